@@ -1,0 +1,109 @@
+using KickDuel.Engine.Scene;
+using KickDuel.Engine.Sequences;
+
+namespace KickDuel.Engine.Hosting;
+
+/// <summary>
+/// Everything one device owns: its clock, frame time, dispatcher, objects, screens, sequences and
+/// every global access point of the game (through <see cref="DeviceSlot{T}"/>). The window runs one
+/// device; tests run two side by side on one thread and switch <see cref="Current"/> with <see cref="Enter"/>.
+/// </summary>
+public sealed partial class DeviceContext
+{
+    [ProcessWide("the device whose code is running on this thread")]
+    [ThreadStatic]
+    private static DeviceContext? t_current;
+
+    [ProcessWide("slot ids are handed out once per slot field and mean the same on every device")]
+    private static int s_slotCount;
+
+    private object?[] _slots = new object?[32];
+    private bool[] _slotSet = new bool[32];
+
+    public DeviceContext(string name, IClock clock)
+    {
+        Name = name;
+        Clock = clock;
+        Time = new FrameTime();
+        World = new World(this);
+        Screens = new ScreenManager(this);
+        Sequences = new SequenceRunner(this);
+    }
+
+    public static DeviceContext Current =>
+        t_current ?? throw new InvalidOperationException("No device is current on this thread; enter one first.");
+
+    public static DeviceContext? CurrentOrNull => t_current;
+
+    public string Name { get; }
+
+    public IClock Clock { get; }
+
+    public FrameTime Time { get; }
+
+    public Dispatcher Dispatcher { get; } = new();
+
+    public World World { get; }
+
+    public ScreenManager Screens { get; }
+
+    public SequenceRunner Sequences { get; }
+
+    /// <summary>Makes this device current until the returned scope is disposed.</summary>
+    public Scope Enter()
+    {
+        var previous = t_current;
+        t_current = this;
+        return new Scope(previous);
+    }
+
+    public void Run(Action action)
+    {
+        using var _ = Enter();
+        action();
+    }
+
+    public T Run<T>(Func<T> action)
+    {
+        using var _ = Enter();
+        return action();
+    }
+
+    internal static int AllocateSlotIndex() => Interlocked.Increment(ref s_slotCount) - 1;
+
+    internal T GetSlot<T>(DeviceSlot<T> slot)
+    {
+        EnsureSlotCapacity(slot.Index);
+        if (!_slotSet[slot.Index])
+        {
+            _slotSet[slot.Index] = true;
+            _slots[slot.Index] = slot.CreateInitial();
+        }
+
+        return (T)_slots[slot.Index]!;
+    }
+
+    internal void SetSlot<T>(DeviceSlot<T> slot, T value)
+    {
+        EnsureSlotCapacity(slot.Index);
+        _slotSet[slot.Index] = true;
+        _slots[slot.Index] = value;
+    }
+
+    private void EnsureSlotCapacity(int index)
+    {
+        if (index < _slots.Length)
+        {
+            return;
+        }
+
+        var size = Math.Max(_slots.Length * 2, index + 1);
+        Array.Resize(ref _slots, size);
+        Array.Resize(ref _slotSet, size);
+    }
+
+    public readonly struct Scope(DeviceContext? previous) : IDisposable
+    {
+        public void Dispose() => t_current = previous;
+    }
+}

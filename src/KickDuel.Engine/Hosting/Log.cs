@@ -1,0 +1,38 @@
+namespace KickDuel.Engine.Hosting;
+
+/// <summary>
+/// One small logger. Lines begin with the class name in brackets. Callers never pass a password,
+/// key or token value. The sink is process-wide on purpose: both devices of a test write to one console.
+/// </summary>
+public static class Log
+{
+    private static volatile LogSink _sink = new(LogLevel.Info, Console.Error.WriteLine);
+
+    public static LogLevel MinLevel => _sink.MinLevel;
+
+    /// <summary>Replaces the sink (the program sets it once at start; tests capture lines).</summary>
+    public static void Configure(LogLevel minLevel, Action<string> write) => _sink = new LogSink(minLevel, write);
+
+    public static void Debug(string source, string message) => Write(LogLevel.Debug, source, message);
+
+    public static void Info(string source, string message) => Write(LogLevel.Info, source, message);
+
+    public static void Warning(string source, string message) => Write(LogLevel.Warning, source, message);
+
+    public static void Error(string source, string message) => Write(LogLevel.Error, source, message);
+
+    public static void Write(LogLevel level, string source, string message)
+    {
+        var sink = _sink;
+        if (level < sink.MinLevel)
+        {
+            return;
+        }
+
+        var device = DeviceContext.CurrentOrNull?.Name;
+        var prefix = device is null ? string.Empty : device + " ";
+        sink.Write($"{prefix}[{source}] {message}");
+    }
+
+    private sealed record LogSink(LogLevel MinLevel, Action<string> Write);
+}

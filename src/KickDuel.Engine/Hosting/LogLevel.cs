@@ -1,0 +1,9 @@
+namespace KickDuel.Engine.Hosting;
+
+public enum LogLevel
+{
+    Debug,
+    Info,
+    Warning,
+    Error,
+}

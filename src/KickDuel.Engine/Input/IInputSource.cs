@@ -1,0 +1,29 @@
+using System.Numerics;
+
+namespace KickDuel.Engine.Input;
+
+/// <summary>The backend's input: the pointer in window pixels, keys, typed text and the clipboard.</summary>
+public interface IInputSource
+{
+    /// <summary>Refreshes the state for a new frame.</summary>
+    void Poll();
+
+    Vector2 PointerPosition { get; }
+
+    /// <summary>The primary button (or touch) is held.</summary>
+    bool PointerDown { get; }
+
+    float Wheel { get; }
+
+    bool IsKeyDown(Key key);
+
+    /// <summary>Pressed in this frame, auto-repeat included.</summary>
+    bool WasKeyPressed(Key key);
+
+    /// <summary>Characters typed since the last poll.</summary>
+    string TypedText { get; }
+
+    string GetClipboard();
+
+    void SetClipboard(string text);
+}
