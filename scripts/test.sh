@@ -1,0 +1,17 @@
+#!/usr/bin/env bash
+# Runs every test project (under a virtual display, for the window tests) and prints one summary line.
+set -uo pipefail
+cd "$(dirname "$0")/.."
+log=$(mktemp)
+# A null ALSA device lets the audio tests open a device on machines without a sound card.
+printf 'pcm.!default { type null }\n' > "${TMPDIR:-/tmp}/kickduel-null-alsa.conf"
+export ALSA_CONFIG_PATH="${TMPDIR:-/tmp}/kickduel-null-alsa.conf"
+run=(dotnet test KickDuel.slnx -c Release "$@")
+if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
+  run=(xvfb-run -a -s "-screen 0 2560x720x24" "${run[@]}")
+fi
+"${run[@]}" 2>&1 | tee "$log"
+status=${PIPESTATUS[0]}
+awk '/^(Passed|Failed)! +- /{for(i=1;i<=NF;i++){if($i=="Failed:")f+=$(i+1);if($i=="Passed:")p+=$(i+1);if($i=="Skipped:")s+=$(i+1)}} END{printf "%d passed, %d failed, %d skipped\n",p,f,s}' "$log"
+rm -f "$log"
+exit "$status"
