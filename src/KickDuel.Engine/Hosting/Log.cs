@@ -6,6 +6,7 @@ namespace KickDuel.Engine.Hosting;
 /// </summary>
 public static class Log
 {
+    [ProcessWide("one console for every device of the process")]
     private static volatile LogSink _sink = new(LogLevel.Info, Console.Error.WriteLine);
 
     public static LogLevel MinLevel => _sink.MinLevel;
