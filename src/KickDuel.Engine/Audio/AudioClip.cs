@@ -10,4 +10,33 @@ public sealed class AudioClip(string name, short[] samples, int sampleRate = 441
     public int SampleRate { get; } = sampleRate;
 
     public double Length => Samples.Length / (double)SampleRate;
+
+    /// <summary>Largest absolute sample as a fraction of full scale (0 … 1).</summary>
+    public double Peak()
+    {
+        var peak = 0;
+        foreach (var s in Samples)
+        {
+            peak = Math.Max(peak, Math.Abs((int)s));
+        }
+
+        return peak / 32768.0;
+    }
+
+    /// <summary>Root mean square as a fraction of full scale.</summary>
+    public double Rms()
+    {
+        if (Samples.Length == 0)
+        {
+            return 0;
+        }
+
+        double sum = 0;
+        foreach (var s in Samples)
+        {
+            sum += (double)s * s;
+        }
+
+        return Math.Sqrt(sum / Samples.Length) / 32768.0;
+    }
 }

@@ -12,8 +12,14 @@ public interface IAudioBackend
 
     void Stop(int voice);
 
+    /// <summary>Holds a voice where it is; <see cref="Resume"/> goes on from there.</summary>
+    void Pause(int voice);
+
+    void Resume(int voice);
+
     void SetVolume(int voice, float volume);
 
+    /// <summary>True while the voice exists: sounding or paused, not finished and not stopped.</summary>
     bool IsPlaying(int voice);
 
     /// <summary>Called once a frame (streams refill, finished voices are released).</summary>

@@ -1,0 +1,8 @@
+namespace KickDuel.Engine.Audio;
+
+public enum FilterKind
+{
+    LowPass,
+    HighPass,
+    BandPass,
+}

@@ -1,0 +1,9 @@
+namespace KickDuel.Engine.Audio;
+
+public enum Waveform
+{
+    Sine,
+    Square,
+    Triangle,
+    Saw,
+}
