@@ -1,0 +1,34 @@
+namespace KickDuel.Net.Messages;
+
+/// <summary>First byte of every packet. Client messages below 64, server messages from 64.</summary>
+public enum MessageTag : byte
+{
+    Hello = 1,
+    JoinAny = 2,
+    MakeRoom = 3,
+    Rejoin = 4,
+    LeaveRoom = 5,
+    SetRoomFlag = 6,
+    SetProperties = 7,
+    SpawnRequest = 8,
+    DespawnRequest = 9,
+    CallRequest = 10,
+    StateRequest = 11,
+    Ping = 12,
+    Bye = 13,
+
+    Welcome = 64,
+    Refused = 65,
+    RoomJoined = 66,
+    JoinFailed = 67,
+    PlayerEntered = 68,
+    PlayerLeft = 69,
+    MasterSwitched = 70,
+    PropertiesChanged = 71,
+    Spawned = 72,
+    Despawned = 73,
+    RelayedCall = 74,
+    RelayedState = 75,
+    Pong = 76,
+    LeftRoom = 77,
+}

@@ -1,0 +1,12 @@
+namespace KickDuel.Net.Protocol;
+
+/// <summary>Codes of a refused room request, as carried by the failure events.</summary>
+public static class JoinFailCode
+{
+    public const int NoMatchFound = 32760;
+    public const int NameTaken = 32766;
+    public const int InvalidRequest = 32765;
+    public const int AlreadyInRoom = 32764;
+    public const int RoomGone = 32758;
+    public const int SeatGone = 32757;
+}

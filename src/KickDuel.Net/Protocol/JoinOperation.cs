@@ -1,0 +1,9 @@
+namespace KickDuel.Net.Protocol;
+
+/// <summary>Which room request a failure answers.</summary>
+public enum JoinOperation : byte
+{
+    JoinAny = 1,
+    MakeRoom = 2,
+    Rejoin = 3,
+}

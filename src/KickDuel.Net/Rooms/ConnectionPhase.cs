@@ -1,0 +1,8 @@
+namespace KickDuel.Net.Rooms;
+
+internal enum ConnectionPhase
+{
+    AwaitingHello,
+    Verifying,
+    Ready,
+}

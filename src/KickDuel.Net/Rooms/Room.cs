@@ -1,0 +1,61 @@
+using KickDuel.Net.Protocol;
+
+namespace KickDuel.Net.Rooms;
+
+/// <summary>State of one room; changed only by <see cref="RoomCore"/>.</summary>
+internal sealed class Room(string name, string gameVersion, RoomRules rules, long serial)
+{
+    public string Name { get; } = name;
+
+    public string GameVersion { get; } = gameVersion;
+
+    public RoomRules Rules { get; } = rules;
+
+    /// <summary>Creation order; random joins fill the oldest room first.</summary>
+    public long Serial { get; } = serial;
+
+    public bool IsOpen { get; set; } = true;
+
+    public bool IsVisible { get; set; } = true;
+
+    public List<Seat> Seats { get; } = [];
+
+    public int MasterId { get; set; }
+
+    public int NextPlayerId { get; set; } = 1;
+
+    public int NextSeq { get; set; } = 1;
+
+    public Dictionary<string, PropertyValue> Properties { get; } = new(StringComparer.Ordinal);
+
+    public List<ReplayEntry> Log { get; } = [];
+
+    /// <summary>Live spawns by id (their entries are also in <see cref="Log"/>).</summary>
+    public Dictionary<int, ReplayEntry> Spawns { get; } = [];
+
+    public int BufferedCount { get; set; }
+
+    /// <summary>When the last active player went away; NaN while someone is here.</summary>
+    public double EmptySince { get; set; } = double.NaN;
+
+    public bool IsEmpty => !double.IsNaN(EmptySince);
+
+    public int ActiveCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var s in Seats)
+            {
+                if (s.IsActive)
+                {
+                    n++;
+                }
+            }
+
+            return n;
+        }
+    }
+
+    public Seat? FindSeat(int playerId) => Seats.Find(s => s.Id == playerId);
+}

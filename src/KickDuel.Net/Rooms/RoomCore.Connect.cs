@@ -1,0 +1,119 @@
+using KickDuel.Net.Codec;
+using KickDuel.Net.Messages;
+using KickDuel.Net.Protocol;
+
+namespace KickDuel.Net.Rooms;
+
+public sealed partial class RoomCore
+{
+    private void OnHello(RoomConnection conn, HelloMessage hello)
+    {
+        if (hello.Protocol != WireLimits.ProtocolVersion)
+        {
+            Refuse(conn, ConnectFailCause.ProtocolMismatch, $"Wire protocol {hello.Protocol} is not spoken here (server: {WireLimits.ProtocolVersion}).");
+            return;
+        }
+
+        if (!_options.AcceptedVersions.Contains(hello.GameVersion))
+        {
+            Refuse(conn, ConnectFailCause.VersionMismatch, $"Game version \"{hello.GameVersion}\" is not served here.");
+            return;
+        }
+
+        conn.GameVersion = hello.GameVersion;
+        conn.NickName = hello.NickName;
+        conn.UserId = hello.UserId;
+        if (_options.Verifier is not { } verifier)
+        {
+            Accept(conn);
+            return;
+        }
+
+        conn.Phase = ConnectionPhase.Verifying;
+        var id = conn.Id;
+        var claimed = hello.UserId;
+        Task<AuthVerdict> check;
+        try
+        {
+            check = verifier.VerifyAsync(hello.Token, CancellationToken.None);
+        }
+        catch (Exception ex)
+        {
+            check = Task.FromResult(AuthVerdict.Reject("verifier failed: " + ex.GetType().Name));
+        }
+
+        check.ContinueWith(
+            t => _transport.Post(() => FinishVerify(id, claimed, t.IsCompletedSuccessfully ? t.Result : AuthVerdict.Reject("verifier failed"))),
+            TaskScheduler.Default);
+    }
+
+    private void FinishVerify(int connectionId, string claimedUserId, AuthVerdict verdict)
+    {
+        if (!_connections.TryGetValue(connectionId, out var conn) || conn.Phase != ConnectionPhase.Verifying)
+        {
+            return;
+        }
+
+        if (!verdict.Ok)
+        {
+            Refuse(conn, ConnectFailCause.AuthenticationFailed, "Login was not accepted: " + verdict.Reason);
+        }
+        else if (!string.Equals(verdict.VerifiedUserId, claimedUserId, StringComparison.Ordinal))
+        {
+            Refuse(conn, ConnectFailCause.UserIdMismatch, "The user id does not match the login.");
+        }
+        else
+        {
+            Accept(conn);
+        }
+    }
+
+    private void Accept(RoomConnection conn)
+    {
+        conn.Phase = ConnectionPhase.Ready;
+        Write($"connect {conn.Id} {conn.NickName} version {conn.GameVersion}");
+        _w.Reset();
+        new WelcomeMessage(ServerTimePrecise).WriteTo(_w);
+        _transport.Send(conn.Id, _w.Span, PacketChannel.Ordered);
+    }
+
+    private void Refuse(RoomConnection conn, ConnectFailCause cause, string text)
+    {
+        Write($"refused {conn.Id}: {cause}");
+        _connections.Remove(conn.Id);
+        _w.Reset();
+        new RefusedMessage(cause, text).WriteTo(_w);
+        _transport.Drop(conn.Id, _w.Span);
+    }
+
+    /// <summary>Drops a misbehaving client; its seat is held as for a lost link, nobody else is touched.</summary>
+    private void Kick(RoomConnection conn, string reason)
+    {
+        Stats.Kicked++;
+        Write($"dropped {conn.Id} {conn.NickName}: {reason}");
+        _connections.Remove(conn.Id);
+        if (conn.Room is { } room && conn.Seat is { } seat)
+        {
+            SeatLost(room, seat);
+        }
+
+        _w.Reset();
+        new RefusedMessage(ConnectFailCause.Kicked, reason).WriteTo(_w);
+        _transport.Drop(conn.Id, _w.Span);
+    }
+
+    private void OnPing(RoomConnection conn, PingMessage ping)
+    {
+        _w.Reset();
+        PongMessage.Write(_w, ping.ClientTime, ServerTimePrecise);
+        _transport.Send(conn.Id, _w.Span, PacketChannel.Unreliable);
+    }
+
+    private void OnBye(RoomConnection conn, ByeMessage bye)
+    {
+        if (bye.Leave)
+        {
+            OnLeave(conn);
+        }
+    }
+}

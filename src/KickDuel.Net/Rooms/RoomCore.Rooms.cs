@@ -1,0 +1,222 @@
+using System.Security.Cryptography;
+using System.Text;
+using KickDuel.Net.Messages;
+using KickDuel.Net.Protocol;
+
+namespace KickDuel.Net.Rooms;
+
+public sealed partial class RoomCore
+{
+    private void OnMakeRoom(RoomConnection conn, MakeRoomMessage make)
+    {
+        if (conn.Room is not null)
+        {
+            JoinFailed(conn, JoinOperation.MakeRoom, JoinFailCode.AlreadyInRoom, "Already in a room.");
+        }
+        else if (string.IsNullOrWhiteSpace(make.Name) || !make.Rules.IsValid)
+        {
+            JoinFailed(conn, JoinOperation.MakeRoom, JoinFailCode.InvalidRequest, "Invalid room name or settings.");
+        }
+        else if (_rooms.ContainsKey(make.Name))
+        {
+            JoinFailed(conn, JoinOperation.MakeRoom, JoinFailCode.NameTaken, "A game with the specified id already exist.");
+        }
+        else if (_rooms.Count >= _options.MaxRooms)
+        {
+            JoinFailed(conn, JoinOperation.MakeRoom, JoinFailCode.InvalidRequest, "The server holds too many rooms.");
+        }
+        else
+        {
+            var room = new Room(make.Name, conn.GameVersion, make.Rules, ++_roomSerial);
+            _rooms.Add(room.Name, room);
+            Write($"room created {room.Name} by {conn.NickName} (max {room.Rules.MaxPlayers})");
+            SeatNewPlayer(room, conn);
+        }
+    }
+
+    private void OnJoinAny(RoomConnection conn)
+    {
+        if (conn.Room is not null)
+        {
+            JoinFailed(conn, JoinOperation.JoinAny, JoinFailCode.AlreadyInRoom, "Already in a room.");
+            return;
+        }
+
+        Room? best = null;
+        foreach (var room in _rooms.Values)
+        {
+            if (room.IsOpen && room.IsVisible && !room.IsEmpty && room.Seats.Count < room.Rules.MaxPlayers
+                && room.GameVersion == conn.GameVersion && (best is null || room.Serial < best.Serial))
+            {
+                best = room;
+            }
+        }
+
+        if (best is null)
+        {
+            JoinFailed(conn, JoinOperation.JoinAny, JoinFailCode.NoMatchFound, "No match found");
+            return;
+        }
+
+        SeatNewPlayer(best, conn);
+    }
+
+    private void OnRejoin(RoomConnection conn, RejoinMessage rejoin)
+    {
+        if (conn.Room is not null)
+        {
+            JoinFailed(conn, JoinOperation.Rejoin, JoinFailCode.AlreadyInRoom, "Already in a room.");
+            return;
+        }
+
+        if (!_rooms.TryGetValue(rejoin.RoomName, out var room) || room.GameVersion != conn.GameVersion)
+        {
+            JoinFailed(conn, JoinOperation.Rejoin, JoinFailCode.RoomGone, "The room does not exist any more.");
+            return;
+        }
+
+        var given = Encoding.UTF8.GetBytes(rejoin.SeatToken);
+        var seat = room.Seats.Find(s => CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(s.Token), given));
+        if (seat is null)
+        {
+            JoinFailed(conn, JoinOperation.Rejoin, JoinFailCode.SeatGone, "The seat is no longer held.");
+            return;
+        }
+
+        if (seat.Connection is { } old)
+        {
+            // The server had not noticed the old link die yet; the rejoin takes the seat over.
+            old.Room = null;
+            old.Seat = null;
+            _connections.Remove(old.Id);
+            Write($"seat {room.Name}/{seat.Id} taken over from link {old.Id}");
+            _w.Reset();
+            new RefusedMessage(ConnectFailCause.Kicked, "The seat was taken over by a rejoin.").WriteTo(_w);
+            _transport.Drop(old.Id, _w.Span);
+        }
+
+        seat.Connection = conn;
+        conn.Room = room;
+        conn.Seat = seat;
+        room.EmptySince = double.NaN;
+        Write($"rejoin {room.Name} player {seat.Id} {seat.Member.NickName}");
+        SendRoomJoined(room, seat, isRejoin: true);
+    }
+
+    private void OnLeave(RoomConnection conn)
+    {
+        if (conn.Room is { } room && conn.Seat is { } seat)
+        {
+            FinalDeparture(room, seat, "left");
+            Send(conn.Id, LeftRoomMessage.Instance, PacketChannel.Ordered);
+        }
+    }
+
+    private void OnSetFlag(RoomConnection conn, SetRoomFlagMessage flag)
+    {
+        if (conn.Room is not { } room)
+        {
+            return;
+        }
+
+        if (flag.Flag == RoomFlag.Open)
+        {
+            room.IsOpen = flag.Value;
+        }
+        else
+        {
+            room.IsVisible = flag.Value;
+        }
+    }
+
+    private void SeatNewPlayer(Room room, RoomConnection conn)
+    {
+        var member = new RoomMember(room.NextPlayerId++, conn.NickName, conn.UserId);
+        var seat = new Seat(member, _options.SeatTokenFactory()) { Connection = conn };
+        room.Seats.Add(seat);
+        if (room.MasterId == 0)
+        {
+            room.MasterId = seat.Id;
+        }
+
+        room.EmptySince = double.NaN;
+        conn.Room = room;
+        conn.Seat = seat;
+        Write($"join {room.Name} player {seat.Id} {member.NickName}");
+        SendRoomJoined(room, seat, isRejoin: false);
+        Broadcast(room, new PlayerEnteredMessage(member), except: seat);
+    }
+
+    /// <summary>Players and properties, then the replay of spawns and buffered calls in their original order.</summary>
+    private void SendRoomJoined(Room room, Seat seat, bool isRejoin)
+    {
+        var players = room.Seats.ConvertAll(s => s.Member);
+        var joined = new RoomJoinedMessage(
+            room.Name, seat.Id, room.MasterId, seat.Token, isRejoin, room.IsOpen, room.IsVisible, room.Rules,
+            players, [.. room.Properties], [.. room.Spawns.Keys]);
+        var id = seat.Connection!.Id;
+        Send(id, joined, PacketChannel.Ordered);
+        foreach (var entry in room.Log)
+        {
+            // A returning device already ran its own buffered calls (All runs at once on the caller; Others is not for it).
+            if (isRejoin && !entry.IsSpawn && entry.SenderId == seat.Id)
+            {
+                continue;
+            }
+
+            _transport.Send(id, entry.Packet, PacketChannel.Ordered);
+        }
+    }
+
+    private void SeatLost(Room room, Seat seat)
+    {
+        seat.Connection = null;
+        seat.InactiveSince = Now;
+        Write($"away {room.Name} player {seat.Id} (held {room.Rules.PlayerTtlMs} ms)");
+        if (room.Rules.PlayerTtlMs == 0)
+        {
+            FinalDeparture(room, seat, "link lost");
+        }
+        else if (room.ActiveCount == 0)
+        {
+            room.EmptySince = Now;
+        }
+    }
+
+    /// <summary>Leave or time-to-live end: the player is gone for good, with its objects; the master passes on.</summary>
+    private void FinalDeparture(Room room, Seat seat, string why)
+    {
+        room.Seats.Remove(seat);
+        if (seat.Connection is { } conn)
+        {
+            conn.Room = null;
+            conn.Seat = null;
+            seat.Connection = null;
+        }
+
+        Write($"leave {room.Name} player {seat.Id} {seat.Member.NickName}: {why}");
+        Broadcast(room, new PlayerLeftMessage(seat.Id), except: null);
+        foreach (var entry in room.Spawns.Values.Where(e => e.SenderId == seat.Id).ToList())
+        {
+            RemoveSpawn(room, entry.Seq);
+        }
+
+        if (room.MasterId == seat.Id)
+        {
+            var next = room.Seats.Find(s => s.IsActive) ?? (room.Seats.Count > 0 ? room.Seats[0] : null);
+            room.MasterId = next?.Id ?? 0;
+            if (next is not null)
+            {
+                Broadcast(room, new MasterSwitchedMessage(next.Id), except: null);
+            }
+        }
+
+        if (room.ActiveCount == 0 && !room.IsEmpty)
+        {
+            room.EmptySince = Now;
+        }
+    }
+
+    private void JoinFailed(RoomConnection conn, JoinOperation op, int code, string text) =>
+        Send(conn.Id, new JoinFailedMessage(op, code, text), PacketChannel.Ordered);
+}

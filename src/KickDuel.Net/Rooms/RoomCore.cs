@@ -1,0 +1,169 @@
+using KickDuel.Net.Codec;
+using KickDuel.Net.Messages;
+using KickDuel.Net.Protocol;
+using KickDuel.Net.Timing;
+
+namespace KickDuel.Net.Rooms;
+
+/// <summary>
+/// The room rules, once, for the socket server and the in-memory hub. Transport-free and single-threaded:
+/// the host calls it from one thread at a time. Every packet is untrusted; a malformed one drops its sender.
+/// </summary>
+public sealed partial class RoomCore
+{
+    private readonly RoomCoreOptions _options;
+    private readonly IRoomTransport _transport;
+    private readonly ITimeSource _clock;
+    private readonly Dictionary<int, RoomConnection> _connections = [];
+    private readonly Dictionary<string, Room> _rooms = new(StringComparer.Ordinal);
+    private readonly PacketWriter _w = new(512);
+    private readonly List<Room> _scratchRooms = [];
+    private long _roomSerial;
+
+    public RoomCore(RoomCoreOptions options, IRoomTransport transport, ITimeSource clock)
+    {
+        _options = options;
+        _transport = transport;
+        _clock = clock;
+    }
+
+    public RoomCoreStats Stats { get; } = new();
+
+    public int ConnectionCount => _connections.Count;
+
+    public int RoomCount => _rooms.Count;
+
+    /// <summary>The server clock, in fractional milliseconds.</summary>
+    public double ServerTimePrecise => _clock.NowMs + _options.ServerTimeOffsetMs;
+
+    /// <summary>The server clock as the game sees it: ms, signed 32-bit, wrapping.</summary>
+    public int ServerTime => ServerClock.ToWire(ServerTimePrecise);
+
+    private double Now => _clock.NowMs;
+
+    public void Connected(int connectionId)
+    {
+        _connections[connectionId] = new RoomConnection(connectionId, Now, _options);
+    }
+
+    /// <summary>A link closed. A farewell carrying a leave makes it a final departure; otherwise the seat is held.</summary>
+    public void Disconnected(int connectionId, ReadOnlySpan<byte> farewell)
+    {
+        if (!_connections.Remove(connectionId, out var conn))
+        {
+            return;
+        }
+
+        var leaving = MessageCodec.TryReadClient(farewell, out var msg) && msg is ByeMessage { Leave: true };
+        Write($"disconnect {conn.Id} {conn.NickName}{(leaving ? " (leaving)" : string.Empty)}");
+        if (conn.Room is { } room && conn.Seat is { } seat)
+        {
+            if (leaving)
+            {
+                FinalDeparture(room, seat, "left");
+            }
+            else
+            {
+                SeatLost(room, seat);
+            }
+        }
+    }
+
+    public void Receive(int connectionId, ReadOnlySpan<byte> packet, PacketChannel channel)
+    {
+        if (!_connections.TryGetValue(connectionId, out var conn))
+        {
+            return;
+        }
+
+        Stats.PacketsReceived++;
+        var now = Now;
+        if (!conn.Messages.TryTake(1, now) || !conn.Bytes.TryTake(packet.Length, now))
+        {
+            Stats.RateLimited++;
+            Kick(conn, "rate limit exceeded");
+            return;
+        }
+
+        if (!MessageCodec.TryReadClient(packet, out var message))
+        {
+            Stats.Malformed++;
+            Kick(conn, "malformed packet");
+            return;
+        }
+
+        Dispatch(conn, message!, channel);
+    }
+
+    /// <summary>Expires seats and empty rooms; call it often (every few milliseconds is fine).</summary>
+    public void Tick()
+    {
+        var now = Now;
+        _scratchRooms.Clear();
+        foreach (var room in _rooms.Values)
+        {
+            if (room.IsEmpty || room.Seats.Count != room.ActiveCount)
+            {
+                _scratchRooms.Add(room);
+            }
+        }
+
+        foreach (var room in _scratchRooms)
+        {
+            for (var i = room.Seats.Count - 1; i >= 0 && i < room.Seats.Count; i--)
+            {
+                var seat = room.Seats[i];
+                if (!seat.IsActive && now - seat.InactiveSince >= room.Rules.PlayerTtlMs)
+                {
+                    FinalDeparture(room, seat, "time-to-live ran out");
+                }
+            }
+
+            if (room.IsEmpty && now - room.EmptySince >= room.Rules.EmptyRoomTtlMs)
+            {
+                _rooms.Remove(room.Name);
+                Write($"room closed {room.Name}");
+            }
+        }
+    }
+
+    private void Dispatch(RoomConnection conn, ClientMessage message, PacketChannel channel)
+    {
+        if (conn.Phase != ConnectionPhase.Ready)
+        {
+            if (conn.Phase == ConnectionPhase.AwaitingHello && message is HelloMessage hello)
+            {
+                OnHello(conn, hello);
+            }
+            else if (message is not PingMessage)
+            {
+                Stats.Malformed++;
+                Kick(conn, "message before hello");
+            }
+
+            return;
+        }
+
+        switch (message)
+        {
+            case PingMessage ping: OnPing(conn, ping); break;
+            case CallRequestMessage call: OnCall(conn, call); break;
+            case StateRequestMessage state: OnState(conn, state); break;
+            case SetPropertiesMessage props: OnSetProperties(conn, props); break;
+            case SpawnRequestMessage spawn: OnSpawn(conn, spawn); break;
+            case DespawnRequestMessage despawn: OnDespawn(conn, despawn); break;
+            case JoinAnyMessage: OnJoinAny(conn); break;
+            case MakeRoomMessage make: OnMakeRoom(conn, make); break;
+            case RejoinMessage rejoin: OnRejoin(conn, rejoin); break;
+            case LeaveRoomMessage: OnLeave(conn); break;
+            case SetRoomFlagMessage flag: OnSetFlag(conn, flag); break;
+            case ByeMessage bye: OnBye(conn, bye); break;
+            default:
+                Stats.Malformed++;
+                Kick(conn, "unexpected " + message.GetType().Name);
+                break;
+        }
+    }
+
+    private void Write(string line) => _options.Log?.Invoke("[RoomCore] " + line);
+}

@@ -1,0 +1,35 @@
+using System.Security.Cryptography;
+
+namespace KickDuel.Net.Rooms;
+
+/// <summary>Settings of the room rules and the per-client caps.</summary>
+public sealed class RoomCoreOptions
+{
+    public const string DefaultGameVersion = "_PRODUCT_PENALTY_1.0.0";
+
+    /// <summary>Game versions served; any other is refused with <c>VersionMismatch</c>.</summary>
+    public IReadOnlyCollection<string> AcceptedVersions { get; init; } = [DefaultGameVersion];
+
+    /// <summary>Optional login check; none by default.</summary>
+    public IAuthVerifier? Verifier { get; init; }
+
+    /// <summary>Added to the core's clock to form the server clock; the default is arbitrary so clients never rely on it starting at 0.</summary>
+    public double ServerTimeOffsetMs { get; init; } = RandomNumberGenerator.GetInt32(0, int.MaxValue);
+
+    public Func<string> SeatTokenFactory { get; init; } = () => Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
+
+    public int MaxRooms { get; init; } = 20_000;
+
+    public int MaxPropertiesPerRoom { get; init; } = 256;
+
+    public int MaxBufferedPerRoom { get; init; } = 4096;
+
+    public int MaxSpawnsPerRoom { get; init; } = 1024;
+
+    /// <summary>Sustained messages per second a client may send; bursts up to twice that.</summary>
+    public double MessagesPerSecond { get; init; } = 300;
+
+    public double BytesPerSecond { get; init; } = 256 * 1024;
+
+    public Action<string>? Log { get; init; }
+}

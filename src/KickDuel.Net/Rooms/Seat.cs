@@ -1,0 +1,20 @@
+using KickDuel.Net.Protocol;
+
+namespace KickDuel.Net.Rooms;
+
+/// <summary>A player's place in a room; it outlives a dropped link for the room's player time-to-live.</summary>
+internal sealed class Seat(RoomMember member, string token)
+{
+    public RoomMember Member { get; } = member;
+
+    public int Id => Member.Id;
+
+    public string Token { get; } = token;
+
+    /// <summary>The live link, or null while the player is away.</summary>
+    public RoomConnection? Connection { get; set; }
+
+    public double InactiveSince { get; set; }
+
+    public bool IsActive => Connection is not null;
+}

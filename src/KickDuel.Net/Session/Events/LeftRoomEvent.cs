@@ -1,0 +1,4 @@
+namespace KickDuel.Net.Session.Events;
+
+/// <summary>This device left its room for good.</summary>
+public sealed record LeftRoomEvent : SessionEvent;

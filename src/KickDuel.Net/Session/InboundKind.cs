@@ -1,0 +1,7 @@
+namespace KickDuel.Net.Session;
+
+internal enum InboundKind
+{
+    Packet,
+    LinkDown,
+}

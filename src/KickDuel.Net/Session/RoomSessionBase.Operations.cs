@@ -1,0 +1,272 @@
+using System.Text;
+using KickDuel.Net.Codec;
+using KickDuel.Net.Messages;
+using KickDuel.Net.Protocol;
+using KickDuel.Net.Session.Events;
+
+namespace KickDuel.Net.Session;
+
+public abstract partial class RoomSessionBase
+{
+    public bool Connect(string gameVersion, string nickName, string userId, string? token = null)
+    {
+        if (LinkState != SessionLinkState.Disconnected)
+        {
+            return false;
+        }
+
+        _version = gameVersion;
+        _nick = nickName;
+        _userId = userId;
+        _token = token;
+        _rejoinPending = false;
+        StartLink();
+        return true;
+    }
+
+    public void Disconnect()
+    {
+        if (LinkState == SessionLinkState.Disconnected)
+        {
+            return;
+        }
+
+        // Leaving is part of a deliberate disconnect, so the room does not hold the seat.
+        CloseLink(MessageCodec.Encode(new ByeMessage(Leave: true)));
+        ForgetRoom();
+        Generation++;
+        LinkState = SessionLinkState.Disconnected;
+        _rejoinPending = false;
+        Raise(new DisconnectedEvent(ConnectFailCause.ClientDisconnect, "Disconnected by the client."));
+    }
+
+    public bool LeaveRoom()
+    {
+        if (_room is null)
+        {
+            return false;
+        }
+
+        SendMessage(LeaveRoomMessage.Instance);
+        ForgetRoom();
+        _awaitingLeft = true;
+        Raise(new LeftRoomEvent());
+        return true;
+    }
+
+    public bool Rejoin()
+    {
+        if (_room is not null || _lastRoom is null)
+        {
+            return false;
+        }
+
+        _rejoinPending = true;
+        switch (LinkState)
+        {
+            case SessionLinkState.Disconnected:
+                StartLink();
+                break;
+            case SessionLinkState.Connected:
+                SendRejoin();
+                break;
+        }
+
+        return true;
+    }
+
+    public bool JoinAnyRoom()
+    {
+        if (LinkState != SessionLinkState.Connected || _room is not null || _rejoinPending)
+        {
+            return false;
+        }
+
+        SendMessage(JoinAnyMessage.Instance);
+        return true;
+    }
+
+    public bool MakeRoom(string name, RoomRules rules)
+    {
+        if (LinkState != SessionLinkState.Connected || _room is not null || _rejoinPending
+            || string.IsNullOrWhiteSpace(name) || !Fits(name, WireLimits.MaxNameBytes) || !rules.IsValid)
+        {
+            return false;
+        }
+
+        SendMessage(new MakeRoomMessage(name, rules));
+        return true;
+    }
+
+    public bool SetRoomOpen(bool open) => SetFlag(RoomFlag.Open, open);
+
+    public bool SetRoomVisible(bool visible) => SetFlag(RoomFlag.Visible, visible);
+
+    public bool SetRoomProperties(IReadOnlyCollection<KeyValuePair<string, PropertyValue>> pairs)
+    {
+        if (_room is null || pairs.Count == 0 || pairs.Count > WireLimits.MaxPropertiesPerMessage)
+        {
+            return false;
+        }
+
+        foreach (var (key, value) in pairs)
+        {
+            if (key.Length == 0 || !Fits(key, WireLimits.MaxNameBytes) || (value.IsString && !Fits(value.Text, WireLimits.MaxTextBytes))
+                || (key[0] == '#' && !IsMasterClient))
+            {
+                Log($"properties not sent (key \"{key}\")");
+                return false;
+            }
+        }
+
+        return SendChecked(new SetPropertiesMessage([.. pairs]));
+    }
+
+    public uint Spawn(string template, Vec3 position, Vec3 rotation, byte group)
+    {
+        if (_room is null || template.Length == 0 || !Fits(template, WireLimits.MaxNameBytes))
+        {
+            return 0;
+        }
+
+        if (++_nextRequestId == 0)
+        {
+            _nextRequestId = 1;
+        }
+
+        SendMessage(new SpawnRequestMessage(_nextRequestId, template, position, rotation, group));
+        return _nextRequestId;
+    }
+
+    public bool Despawn(int spawnId)
+    {
+        if (_room is null || !_held.Contains(spawnId))
+        {
+            return false;
+        }
+
+        SendMessage(new DespawnRequestMessage(spawnId));
+        return true;
+    }
+
+    public bool SendCall(int viewId, string name, RelayTarget target, IReadOnlyList<CallArg> args, out CallEvent? runHere)
+    {
+        runHere = null;
+        if (_room is null || viewId == 0 || name.Length == 0 || !Fits(name, WireLimits.MaxNameBytes) || !ArgsFit(args))
+        {
+            return false;
+        }
+
+        _w.Reset();
+        CallRequestMessage.Write(_w, viewId, name, target, args);
+        if (_w.Length > WireLimits.MaxPacketBytes)
+        {
+            return false;
+        }
+
+        SendPacket(_w.Span, PacketChannel.Ordered);
+        if (target is RelayTarget.All or RelayTarget.AllBuffered)
+        {
+            runHere = new CallEvent(viewId, name, [.. args], LocalPlayer!, GetServerTime(), 0);
+        }
+
+        return true;
+    }
+
+    public bool SendState(int viewId, IReadOnlyList<CallArg> values)
+    {
+        if (_room is null || viewId == 0 || !ArgsFit(values))
+        {
+            return false;
+        }
+
+        foreach (var v in values)
+        {
+            if (!v.IsFinite)
+            {
+                return false;
+            }
+        }
+
+        _w.Reset();
+        StateRequestMessage.Write(_w, viewId, values);
+        if (_w.Length > WireLimits.MaxPacketBytes)
+        {
+            return false;
+        }
+
+        SendPacket(_w.Span, PacketChannel.Sequenced);
+        return true;
+    }
+
+    private void StartLink()
+    {
+        Generation++;
+        LinkState = SessionLinkState.Connecting;
+        _awaitingLeft = false;
+        OpenLink(MessageCodec.Encode(new HelloMessage(WireLimits.ProtocolVersion, _version, _nick, _userId, _token)));
+    }
+
+    private void SendRejoin() => SendMessage(new RejoinMessage(_lastRoom!.Name, _lastRoom.SeatToken));
+
+    private bool SetFlag(RoomFlag flag, bool value)
+    {
+        if (_room is null)
+        {
+            return false;
+        }
+
+        SendMessage(new SetRoomFlagMessage(flag, value));
+        if (flag == RoomFlag.Open)
+        {
+            _room.IsOpen = value;
+        }
+        else
+        {
+            _room.IsVisible = value;
+        }
+
+        return true;
+    }
+
+    private bool SendChecked(ClientMessage message)
+    {
+        _w.Reset();
+        message.WriteTo(_w);
+        if (_w.Length > WireLimits.MaxPacketBytes)
+        {
+            return false;
+        }
+
+        SendPacket(_w.Span, PacketChannel.Ordered);
+        return true;
+    }
+
+    private void ForgetRoom()
+    {
+        _room = null;
+        _lastRoom = null;
+        _held.Clear();
+        _highestSeq = 0;
+    }
+
+    private static bool ArgsFit(IReadOnlyList<CallArg> args)
+    {
+        if (args.Count > WireLimits.MaxArgs)
+        {
+            return false;
+        }
+
+        foreach (var a in args)
+        {
+            if (a.Kind == CallArgKind.String && !Fits(a.AsString, WireLimits.MaxTextBytes))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static bool Fits(string text, int maxBytes) => text.Length <= maxBytes && Encoding.UTF8.GetByteCount(text) <= maxBytes;
+}

@@ -1,0 +1,27 @@
+using KickDuel.Net.Protocol;
+
+namespace KickDuel.Net.Session;
+
+/// <summary>The room as this device knows it.</summary>
+internal sealed class RoomState(string name, int localId, string seatToken, RoomRules rules)
+{
+    public string Name { get; } = name;
+
+    public int LocalId { get; } = localId;
+
+    public string SeatToken { get; } = seatToken;
+
+    public RoomRules Rules { get; set; } = rules;
+
+    public int MasterId { get; set; }
+
+    public bool IsOpen { get; set; } = true;
+
+    public bool IsVisible { get; set; } = true;
+
+    public List<RoomMember> Players { get; } = [];
+
+    public Dictionary<string, PropertyValue> Properties { get; } = new(StringComparer.Ordinal);
+
+    public RoomMember Member(int id) => Players.Find(p => p.Id == id) ?? new RoomMember(id, string.Empty, string.Empty);
+}
