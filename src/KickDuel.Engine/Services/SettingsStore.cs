@@ -1,0 +1,96 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using KickDuel.Engine.Hosting;
+
+namespace KickDuel.Engine.Services;
+
+/// <summary>
+/// The persistent key-value store: one JSON object in the user's config folder. Reads and writes work
+/// on memory; <see cref="Save"/> makes them durable with an atomic replace. A file that cannot be read is
+/// moved aside (settings.json.bad-N) so that nothing the player had is overwritten, and defaults are used.
+/// Secrets do not belong here; they go to the secure store.
+/// </summary>
+public sealed partial class SettingsStore
+{
+    public const string FileName = "settings.json";
+
+    private readonly JsonObject _values;
+
+    public SettingsStore(string filePath)
+    {
+        FilePath = Path.GetFullPath(filePath);
+        _values = Load(FilePath);
+    }
+
+    /// <summary>The store of the freedesktop rules: $XDG_CONFIG_HOME/kickduel/settings.json or ~/.config/kickduel/settings.json.</summary>
+    public static SettingsStore ForUser() => new(Path.Combine(XdgFolders.Config, FileName));
+
+    public string FilePath { get; }
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public void DeleteKey(string key) => _values.Remove(key);
+
+    public void DeleteAll() => _values.Clear();
+
+    /// <summary>Writes every value to the file; false (with a log line) when the file cannot be written.</summary>
+    public bool Save()
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            AtomicFile.Write(FilePath, WriteJson, ownerOnly: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning(nameof(SettingsStore), $"cannot save {FilePath}: {e.Message}");
+            return false;
+        }
+    }
+
+    // Indented and with only the escapes JSON needs, so that a person can read and edit the file.
+    private void WriteJson(Stream stream)
+    {
+        using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+        _values.WriteTo(writer);
+    }
+
+    private static JsonObject Load(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return [];
+        }
+
+        string reason;
+        try
+        {
+            if (JsonNode.Parse(File.ReadAllBytes(path)) is JsonObject loaded)
+            {
+                // Duplicate keys only surface when the members are first touched.
+                _ = loaded.Count;
+                return loaded;
+            }
+
+            reason = "not a JSON object";
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException or IOException or UnauthorizedAccessException)
+        {
+            reason = e.Message;
+        }
+
+        try
+        {
+            var aside = AtomicFile.MoveAside(path);
+            Log.Warning(nameof(SettingsStore), $"{path} is unreadable ({reason}); moved it to {aside} and using defaults");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning(nameof(SettingsStore), $"{path} is unreadable ({reason}) and could not be moved aside ({e.Message}); using defaults");
+        }
+
+        return [];
+    }
+}
