@@ -1,0 +1,114 @@
+using KickDuel.Engine.Hosting;
+
+namespace KickDuel.Engine.Services;
+
+public sealed partial class HttpService
+{
+    private void Send(HttpMethod method, string url, HttpContent? content, IEnumerable<KeyValuePair<string, string>>? headers, Action<HttpResult> onDone)
+    {
+        if (_disposed.IsCancellationRequested)
+        {
+            content?.Dispose();
+            return;
+        }
+
+        Interlocked.Increment(ref _inFlight);
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            content?.Dispose();
+            Complete(onDone, HttpResult.Failed("not an absolute http(s) address"));
+            return;
+        }
+
+        var request = new HttpRequestMessage(method, uri) { Content = content };
+        if (headers is not null && Headers(request, headers) is { } refused)
+        {
+            request.Dispose();
+            Complete(onDone, HttpResult.Failed($"header \"{refused}\" refused"));
+            return;
+        }
+
+        _ = Run(request, onDone);
+    }
+
+    private async Task Run(HttpRequestMessage request, Action<HttpResult> onDone)
+    {
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(_disposed.Token);
+        limit.CancelAfter(TimeLimit);
+        HttpResult result;
+        try
+        {
+            using (request)
+            using (var reply = await _client.SendAsync(request, HttpCompletionOption.ResponseContentRead, limit.Token).ConfigureAwait(false))
+            {
+                var body = await reply.Content.ReadAsStringAsync(limit.Token).ConfigureAwait(false);
+                result = new HttpResult(false, string.Empty, (int)reply.StatusCode, body);
+            }
+        }
+        catch (OperationCanceledException) when (_disposed.IsCancellationRequested)
+        {
+            Interlocked.Decrement(ref _inFlight);
+            return;
+        }
+        catch (OperationCanceledException)
+        {
+            result = HttpResult.Failed($"no reply within {TimeLimit.TotalSeconds:0.###} s");
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException or ObjectDisposedException)
+        {
+            if (_disposed.IsCancellationRequested)
+            {
+                Interlocked.Decrement(ref _inFlight);
+                return;
+            }
+
+            result = HttpResult.Failed(e.Message);
+        }
+
+        Complete(onDone, result);
+    }
+
+    private void Complete(Action<HttpResult> onDone, HttpResult result) =>
+        _dispatcher.Post(() =>
+        {
+            Interlocked.Decrement(ref _inFlight);
+            if (!_disposed.IsCancellationRequested)
+            {
+                onDone(result);
+            }
+        });
+
+    /// <summary>Adds the headers to the request or its body; returns the name of one that is not allowed.</summary>
+    private static string? Headers(HttpRequestMessage request, IEnumerable<KeyValuePair<string, string>> headers)
+    {
+        foreach (var (name, value) in headers)
+        {
+            // Line breaks would start a header of their own.
+            if (value.AsSpan().IndexOfAny('\r', '\n') >= 0 || string.IsNullOrWhiteSpace(name))
+            {
+                return name;
+            }
+
+            if (request.Headers.TryAddWithoutValidation(name, value))
+            {
+                continue;
+            }
+
+            // Content headers (the form's type) belong to the body; a body-less request has no type to set.
+            if (request.Content is { } body)
+            {
+                body.Headers.Remove(name);
+                if (!body.Headers.TryAddWithoutValidation(name, value))
+                {
+                    return name;
+                }
+            }
+            else if (!name.Equals("Content-Type", StringComparison.OrdinalIgnoreCase))
+            {
+                return name;
+            }
+        }
+
+        return null;
+    }
+}
