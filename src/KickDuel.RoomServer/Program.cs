@@ -1,0 +1,3 @@
+using KickDuel.RoomServer;
+
+return ServerCommandLine.Run(args, Console.Out, Console.Error);

@@ -1,0 +1,102 @@
+using System.Collections.Concurrent;
+using KickDuel.Net.Protocol;
+using KickDuel.Net.Rooms;
+using KickDuel.Net.Timing;
+using LiteNetLib;
+
+namespace KickDuel.RoomServer;
+
+/// <summary>
+/// The room server: the room core behind a LiteNetLib socket. Events are handled on the library's
+/// threads under one lock; drops the core decides are carried out after the event, outside the lock.
+/// Channel 0 is the reliable ordered room stream (and unreliable pings), channel 1 the sequenced state stream.
+/// </summary>
+public sealed partial class RoomServerHost : IDisposable
+{
+    private readonly RoomServerOptions _options;
+    private readonly object _gate = new();
+    private readonly EventBasedNetListener _listener = new();
+    private readonly NetManager _manager;
+    private readonly RoomCore _core;
+    private readonly Dictionary<int, NetPeer> _peers = [];
+    private readonly List<(NetPeer Peer, byte[] Farewell)> _pendingDrops = [];
+    private readonly ConcurrentQueue<Action> _posted = new();
+    private Timer? _ticker;
+    private int _nextConnectionId;
+    private long _unexpectedErrors;
+
+    public RoomServerHost(RoomServerOptions? options = null)
+    {
+        _options = options ?? new RoomServerOptions();
+        _core = new RoomCore(_options.Core, new Transport(this), SystemTimeSource.Instance);
+        _manager = new NetManager(_listener)
+        {
+            UnsyncedEvents = true,
+            ChannelsCount = 2,
+            AutoRecycle = true,
+            DisconnectTimeout = _options.DisconnectTimeoutMs,
+            UpdateTime = 5,
+        };
+        _listener.ConnectionRequestEvent += OnConnectionRequest;
+        _listener.PeerConnectedEvent += OnPeerConnected;
+        _listener.PeerDisconnectedEvent += OnPeerDisconnected;
+        _listener.NetworkReceiveEvent += OnReceive;
+    }
+
+    public int Port => _manager.LocalPort;
+
+    public bool IsRunning => _manager.IsRunning;
+
+    /// <summary>Exceptions caught at the event boundary; a correct server keeps this at 0 under any input.</summary>
+    public long UnexpectedErrors => Interlocked.Read(ref _unexpectedErrors);
+
+    /// <summary>Starts listening; port 0 picks a free one. Returns the port.</summary>
+    public int Start(int port = RoomServerOptions.DefaultPort)
+    {
+        if (!_manager.Start(System.Net.IPAddress.Parse(_options.BindAddress), System.Net.IPAddress.IPv6None, port))
+        {
+            throw new InvalidOperationException($"Room server could not listen on {_options.BindAddress}:{port}.");
+        }
+
+        _ticker = new Timer(_ => Guard(() => DrainAndTick()), null, 10, 10);
+        Write($"listening on {_options.BindAddress}:{Port}");
+        return Port;
+    }
+
+    public void Stop()
+    {
+        _ticker?.Dispose();
+        _ticker = null;
+        if (_manager.IsRunning)
+        {
+            _manager.Stop(true);
+            Write("stopped");
+        }
+    }
+
+    public void Dispose() => Stop();
+
+    /// <summary>Reads core state under the server's lock (tests and benchmarks).</summary>
+    public T Inspect<T>(Func<RoomCore, T> read)
+    {
+        lock (_gate)
+        {
+            return read(_core);
+        }
+    }
+
+    private void DrainAndTick()
+    {
+        lock (_gate)
+        {
+            while (_posted.TryDequeue(out var work))
+            {
+                work();
+            }
+
+            _core.Tick();
+        }
+    }
+
+    private void Write(string line) => _options.Log?.Invoke("[RoomServer] " + line);
+}

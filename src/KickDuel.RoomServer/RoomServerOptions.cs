@@ -1,0 +1,25 @@
+using KickDuel.Net.Rooms;
+
+namespace KickDuel.RoomServer;
+
+/// <summary>Settings of the socket server around the room core.</summary>
+public sealed class RoomServerOptions
+{
+    /// <summary>Default of the connection key setting (not a secret: it only keeps strangers' traffic out).</summary>
+    public const string DefaultConnectionKey = "kickduel-room-1";
+
+    public const int DefaultPort = 5055;
+
+    public string BindAddress { get; init; } = "127.0.0.1";
+
+    public string ConnectionKey { get; init; } = DefaultConnectionKey;
+
+    public int MaxConnections { get; init; } = 8192;
+
+    /// <summary>A silent peer is declared lost after this long.</summary>
+    public int DisconnectTimeoutMs { get; init; } = 5000;
+
+    public RoomCoreOptions Core { get; init; } = new();
+
+    public Action<string>? Log { get; init; }
+}

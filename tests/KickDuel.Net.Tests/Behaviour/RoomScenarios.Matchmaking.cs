@@ -1,0 +1,83 @@
+using KickDuel.Net.Protocol;
+using KickDuel.Net.Session;
+using KickDuel.Net.Session.Events;
+using KickDuel.Net.Tests.Support;
+
+namespace KickDuel.Net.Tests.Behaviour;
+
+public static partial class RoomScenarios
+{
+    private static void Matchmaking(IRoomBackend b)
+    {
+        var a = b.Connected("A");
+        Assert.True(a.Session.JoinAnyRoom());
+        Assert.True(b.WaitUntil(() => a.Has<RandomJoinFailedEvent>()), "no room yet");
+        Assert.Equal(JoinFailCode.NoMatchFound, a.Single<RandomJoinFailedEvent>().Code);
+
+        Assert.True(a.Session.MakeRoom("room-1", Steps.TwoPlayers));
+        Assert.True(b.WaitUntil(() => a.Has<RoomJoinedEvent>()));
+        Assert.True(a.Session.IsMasterClient);
+        Assert.False(a.Single<RoomJoinedEvent>().IsRejoin);
+
+        var taken = b.Connected("T");
+        Assert.True(taken.Session.MakeRoom("room-1", Steps.TwoPlayers));
+        Assert.True(b.WaitUntil(() => taken.Has<CreateRoomFailedEvent>()));
+        Assert.Equal(JoinFailCode.NameTaken, taken.Single<CreateRoomFailedEvent>().Code);
+        Assert.False(taken.Session.MakeRoom("", Steps.TwoPlayers), "an empty name is not sent");
+
+        var bb = b.JoinsAny("B");
+        Assert.True(b.WaitUntil(() => a.Has<PlayerEnteredEvent>()));
+        Assert.Equal("B_id", a.Single<PlayerEnteredEvent>().Player.NickName);
+        Assert.Equal(2, a.Session.Players.Count);
+        Assert.Equal(2, bb.Session.Players.Count);
+        Assert.False(bb.Session.IsMasterClient);
+        Assert.Equal("room-1", bb.Session.RoomName);
+
+        var full = b.Connected("C");
+        Assert.True(full.Session.JoinAnyRoom());
+        Assert.True(b.WaitUntil(() => full.Has<RandomJoinFailedEvent>()), "a full room is not offered");
+    }
+
+    private static void ClosedAndHidden(IRoomBackend b)
+    {
+        var closed = b.MakesRoom("A", "closed", new RoomRules(4, 1000, 1000));
+        var hidden = b.MakesRoom("H", "hidden", new RoomRules(4, 1000, 1000));
+        Assert.True(closed.Session.SetRoomOpen(false));
+        Assert.True(hidden.Session.SetRoomVisible(false));
+        var c = b.Connected("C");
+        b.Pass(50);
+        Assert.True(c.Session.JoinAnyRoom());
+        Assert.True(b.WaitUntil(() => c.Has<RandomJoinFailedEvent>()));
+        Assert.True(hidden.Session.SetRoomVisible(true));
+        b.Pass(50);
+        Assert.True(c.Session.JoinAnyRoom());
+        Assert.True(b.WaitUntil(() => c.Has<RoomJoinedEvent>()));
+        Assert.Equal("hidden", c.Session.RoomName);
+    }
+
+    private static void VersionRefusal(IRoomBackend b)
+    {
+        var d = b.NewDevice("old");
+        Assert.True(d.Session.Connect("_PRODUCT_PENALTY_0.9.0", "old_1", "1"));
+        Assert.True(b.WaitUntil(() => d.Has<ConnectFailedEvent>()));
+        var failed = d.Single<ConnectFailedEvent>();
+        Assert.Equal(ConnectFailCause.VersionMismatch, failed.Cause);
+        Assert.Contains("_PRODUCT_PENALTY_0.9.0", failed.Text);
+        Assert.Equal(SessionLinkState.Disconnected, d.Session.LinkState);
+        Assert.False(d.Has<ConnectedEvent>());
+    }
+
+    private static void MasterSwitch(IRoomBackend b)
+    {
+        var (a, bb) = b.Pair();
+        var aId = a.Session.LocalPlayer!.Id;
+        Assert.True(a.Session.LeaveRoom());
+        Assert.True(b.WaitUntil(() => bb.Has<MasterSwitchedEvent>()));
+        Assert.Equal(aId, bb.Single<PlayerLeftEvent>().Player.Id);
+        Assert.Equal(bb.Session.LocalPlayer!.Id, bb.Single<MasterSwitchedEvent>().NewMaster.Id);
+        Assert.True(bb.Session.IsMasterClient);
+        Assert.Single(bb.Session.Players);
+        Assert.True(a.Has<LeftRoomEvent>());
+        Assert.False(a.Session.IsInRoom);
+    }
+}

@@ -1,0 +1,22 @@
+using KickDuel.Net.Tests.Support;
+
+namespace KickDuel.Net.Tests.Behaviour;
+
+/// <summary>Scenarios of the room rules, written once and run on every backend.</summary>
+public static partial class RoomScenarios
+{
+    public static readonly IReadOnlyDictionary<string, Action<IRoomBackend>> All = new Dictionary<string, Action<IRoomBackend>>
+    {
+        ["matchmaking and its failures"] = Matchmaking,
+        ["closed or hidden rooms are not offered"] = ClosedAndHidden,
+        ["version refusal"] = VersionRefusal,
+        ["master switch on leave"] = MasterSwitch,
+        ["properties reach all, writer too"] = Properties,
+        ["calls keep order and targets"] = CallOrderAndTargets,
+        ["buffered replay to a late joiner"] = LateJoinerReplay,
+        ["rejoin gets only what it has not seen"] = RejoinWithoutDuplicates,
+        ["spawns and despawns"] = SpawnsAndDespawns,
+        ["state streams from the owner"] = StateStreams,
+        ["time-to-live expiry"] = TimeToLiveExpiry,
+    };
+}

@@ -1,0 +1,84 @@
+using System.Diagnostics;
+using KickDuel.Net.Client;
+using KickDuel.Net.Rooms;
+using KickDuel.Net.Session;
+using KickDuel.RoomServer;
+
+namespace KickDuel.Net.Tests.Support;
+
+/// <summary>The real room server on a free loopback port and socket clients; waits are condition waits with deadlines.</summary>
+public sealed class LoopbackBackend : IRoomBackend
+{
+    private readonly List<Device> _devices = [];
+
+    public LoopbackBackend(RoomCoreOptions? core = null, SessionOptions? session = null)
+    {
+        Server = new RoomServerHost(new RoomServerOptions { DisconnectTimeoutMs = 600, Core = core ?? new RoomCoreOptions() });
+        Server.Start(0);
+        SessionOptions = session ?? new SessionOptions();
+    }
+
+    public string Name => "loopback";
+
+    public RoomServerHost Server { get; }
+
+    public SessionOptions SessionOptions { get; }
+
+    public Device NewDevice(string name)
+    {
+        var client = new NetRoomClient(new NetRoomClientOptions { Port = Server.Port, Session = SessionOptions });
+        var d = new Device(name, client);
+        _devices.Add(d);
+        return d;
+    }
+
+    public void Step()
+    {
+        foreach (var d in _devices)
+        {
+            d.Pump();
+        }
+    }
+
+    public bool WaitUntil(Func<bool> condition, double budgetMs = 3000)
+    {
+        var watch = Stopwatch.StartNew();
+        var signals = _devices.Select(d => ((NetRoomClient)d.Session).ArrivalSignal).ToArray();
+        while (true)
+        {
+            Step();
+            if (condition())
+            {
+                return true;
+            }
+
+            if (watch.Elapsed.TotalMilliseconds >= budgetMs)
+            {
+                return false;
+            }
+
+            if (signals.Length > 0)
+            {
+                WaitHandle.WaitAny(signals, 2);
+            }
+        }
+    }
+
+    public void Pass(double ms)
+    {
+        var watch = Stopwatch.StartNew();
+        WaitUntil(() => watch.Elapsed.TotalMilliseconds >= ms, ms + 1000);
+    }
+
+    public void DropLink(Device device) => ((NetRoomClient)device.Session).SimulateLinkLoss();
+
+    public void Dispose()
+    {
+        foreach (var d in _devices)
+        {
+            d.Session.Dispose();
+        }
+
+        Server.Dispose();
+    }
+}
