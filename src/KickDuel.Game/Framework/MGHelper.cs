@@ -1,0 +1,71 @@
+using KickDuel.Engine.Scene;
+
+namespace KickDuel.Game.Framework;
+
+/// <summary>Small helpers used across the game.</summary>
+public static class MGHelper
+{
+    /// <summary>
+    /// Depth first, first match wins: a child whose name matches and that carries a T is returned;
+    /// otherwise its own subtree is searched before its later siblings.
+    /// </summary>
+    public static T? FindChildRecursive<T>(SceneObject? obj, string name)
+        where T : class
+    {
+        if (obj is null)
+        {
+            return null;
+        }
+
+        foreach (var child in obj.Children)
+        {
+            if (!child.IsAlive)
+            {
+                continue;
+            }
+
+            if (child.Name == name && child.GetBehaviour<T>() is { } found)
+            {
+                return found;
+            }
+
+            var deeper = FindChildRecursive<T>(child, name);
+            if (deeper is not null)
+            {
+                return deeper;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The same search for a plain object of that name (a slot, a placement).</summary>
+    public static SceneObject? FindChildRecursive(SceneObject? obj, string name)
+    {
+        if (obj is null)
+        {
+            return null;
+        }
+
+        foreach (var child in obj.Children)
+        {
+            if (!child.IsAlive)
+            {
+                continue;
+            }
+
+            if (child.Name == name)
+            {
+                return child;
+            }
+
+            var deeper = FindChildRecursive(child, name);
+            if (deeper is not null)
+            {
+                return deeper;
+            }
+        }
+
+        return null;
+    }
+}

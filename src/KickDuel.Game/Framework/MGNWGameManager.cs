@@ -1,0 +1,71 @@
+using KickDuel.Engine.Hosting;
+using KickDuel.Engine.Scene;
+using KickDuel.Game.Games.Penalty;
+using KickDuel.Game.StakeClient;
+
+namespace KickDuel.Game.Framework;
+
+/// <summary>
+/// The registry of the current match: the two player entities and the staked match id. Not part of
+/// any screen, so it outlives screen reloads; one per device.
+/// </summary>
+public sealed class MGNWGameManager
+{
+    private static readonly DeviceSlot<MGNWGameManager?> s_i = new();
+
+    private FootballPlayer? m_localPlayer;
+    private FootballPlayer? m_oppPlayer;
+
+    public MGNWGameManager()
+    {
+        _i = this;
+    }
+
+    public static MGNWGameManager? _i
+    {
+        get => s_i.Value;
+        private set => s_i.Value = value;
+    }
+
+    public static MGNWGameManager I => _i ?? new MGNWGameManager();
+
+    /// <summary>The local player's entity; a destroyed one reads as none.</summary>
+    public FootballPlayer? LocalPlayer
+    {
+        get => m_localPlayer.Exists() ? m_localPlayer : null;
+        set => m_localPlayer = value;
+    }
+
+    public FootballPlayer? OppPlayer
+    {
+        get => m_oppPlayer.Exists() ? m_oppPlayer : null;
+        set => m_oppPlayer = value;
+    }
+
+    public string? MatchID { get; set; }
+
+    internal FootballPlayer? LocalPlayerRaw => m_localPlayer;
+
+    internal FootballPlayer? OppPlayerRaw => m_oppPlayer;
+
+    /// <summary>
+    /// The record of a match: the room's master first on both devices, so both build the same record.
+    /// A player whose entity is missing reads as "null".
+    /// </summary>
+    public WGPMatchInfo GetMatchInfo(string matchID, bool isMasterClient)
+    {
+        var master = isMasterClient ? LocalPlayer : OppPlayer;
+        var other = isMasterClient ? OppPlayer : LocalPlayer;
+        return new WGPMatchInfo
+        {
+            MatchID = matchID,
+            Player1 = UserIdOf(master),
+            Player2 = UserIdOf(other),
+            Winner = WGPMatchInfo.NONE,
+            IsClosed = false,
+        };
+    }
+
+    private static string UserIdOf(FootballPlayer? player) =>
+        player is null ? WGPMatchInfo.NONE : player.WGPUserInfo.UserID;
+}

@@ -1,0 +1,39 @@
+using KickDuel.Engine.Hosting;
+using KickDuel.Engine.Scene;
+using KickDuel.Game.Games.Penalty;
+using KickDuel.Game.Shell;
+
+namespace KickDuel.Game.Framework;
+
+/// <summary>
+/// The match screen's locator: the screen's managers, wired by the layout. It owns none of them.
+/// <see cref="I"/> exists exactly while the match screen is loaded.
+/// </summary>
+public sealed class MGNetWorkClassCaller : Behaviour
+{
+    private static readonly DeviceSlot<MGNetWorkClassCaller?> s_i = new();
+
+    public MGNetworkManagerBase? m_nwManager;
+    public PenaltyGameSyncManager? m_gsyncManager;
+    public PenaltyRoomTimer? m_nwRoomTimer;
+    public MGUIHandler? m_uiHandler;
+    public MGBackgroundHandler? m_background;
+
+    /// <summary>The live locator of this device, or none.</summary>
+    public static MGNetWorkClassCaller? I
+    {
+        get => s_i.Value.Exists() ? s_i.Value : null;
+        private set => s_i.Value = value;
+    }
+
+    public override void OnCreated() => I = this;
+
+    public override void OnDestroyed()
+    {
+        // A newer locator may already be registered; only our own entry is cleared.
+        if (ReferenceEquals(s_i.Value, this))
+        {
+            I = null;
+        }
+    }
+}
