@@ -1,0 +1,171 @@
+using System.Globalization;
+
+namespace KickDuel.Desktop.CommandLine;
+
+/// <summary>
+/// Reads the options from the command line, the environment (KICKDUEL_*) and an optional JSON
+/// options file; the command line wins over the environment, the environment over the file.
+/// A new option is one more row in <see cref="Specs"/>.
+/// </summary>
+internal static partial class OptionsParser
+{
+    public const string ConfigOption = "config";
+    public const string ConfigVariable = "KICKDUEL_CONFIG";
+
+    public static readonly IReadOnlyList<OptionSpec> Specs =
+    [
+        new("screen", "NAME", "open this screen first", Configurable: true,
+            (o, v) => o with { Screen = NonEmpty(v, "a screen name") }),
+        new("size", "WxH", "window size in pixels (default: the last size, or 1280x720)", Configurable: true,
+            (o, v) => o with { Size = WindowSize.TryParse(v, out var error) ?? throw new OptionsException(error!) }),
+        new("screenshot", "PATH", "render without user input, save a PNG to PATH and exit", Configurable: false,
+            (o, v) => o with { ScreenshotPath = NonEmpty(v, "a file path") }),
+        new("frames", "N", $"frames to render before the screenshot (default {DesktopOptions.DefaultFrames})", Configurable: false,
+            (o, v) => o with { Frames = Frames(v) }),
+        new(ConfigOption, "PATH", $"options file (JSON, keys are option names; default: {DefaultFileHint}; also {ConfigVariable})", Configurable: false,
+            (o, _) => o),
+        new("help", null, "show this help and exit", Configurable: false,
+            (o, _) => o with { Help = true }),
+    ];
+
+    public static string DefaultFileHint => "$XDG_CONFIG_HOME/kickduel/options.json";
+
+    /// <param name="args">The command line.</param>
+    /// <param name="environment">Environment variables (only KICKDUEL_* are read).</param>
+    /// <param name="defaultFile">The options file read when none is named and it exists.</param>
+    public static DesktopOptions Parse(IReadOnlyList<string> args, IReadOnlyDictionary<string, string> environment, string? defaultFile)
+    {
+        if (args.Any(a => a is "--help" or "-h"))
+        {
+            return new DesktopOptions { Help = true };
+        }
+
+        var given = ReadArguments(args);
+        var options = new DesktopOptions();
+
+        var file = FileToRead(given, environment, defaultFile);
+        if (file is not null)
+        {
+            foreach (var (name, value) in OptionsFile.Read(file))
+            {
+                var spec = Find(name);
+                if (spec is not { Configurable: true })
+                {
+                    throw new OptionsException($"options file {file}: \"{name}\" is not an option that a file can set ({ConfigurableNames()})");
+                }
+
+                options = Apply(options, spec, value, $"options file {file}, \"{name}\"");
+            }
+        }
+
+        foreach (var spec in Specs.Where(s => s.Configurable))
+        {
+            if (environment.TryGetValue(spec.EnvironmentName, out var value) && !string.IsNullOrWhiteSpace(value))
+            {
+                options = Apply(options, spec, value, spec.EnvironmentName);
+            }
+        }
+
+        foreach (var (spec, value) in given)
+        {
+            options = Apply(options, spec, value, "--" + spec.Name);
+        }
+
+        if (options.ScreenshotPath is null && given.Any(g => g.Spec.Name == "frames"))
+        {
+            throw new OptionsException("--frames only goes with --screenshot");
+        }
+
+        return options;
+    }
+
+    private static List<(OptionSpec Spec, string Value)> ReadArguments(IReadOnlyList<string> args)
+    {
+        var given = new List<(OptionSpec Spec, string Value)>();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
+            {
+                throw new OptionsException($"unexpected argument \"{arg}\" (see --help)");
+            }
+
+            var body = arg[2..];
+            string? inline = null;
+            var eq = body.IndexOf('=', StringComparison.Ordinal);
+            if (eq >= 0)
+            {
+                inline = body[(eq + 1)..];
+                body = body[..eq];
+            }
+
+            var spec = Find(body) ?? throw new OptionsException($"unknown option \"--{body}\" (see --help)");
+            if (given.Any(g => g.Spec == spec))
+            {
+                throw new OptionsException($"--{spec.Name} is given twice");
+            }
+
+            string value;
+            if (spec.ValueName is null)
+            {
+                value = inline is null ? string.Empty : throw new OptionsException($"--{spec.Name} takes no value");
+            }
+            else if (inline is not null)
+            {
+                value = inline;
+            }
+            else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            {
+                value = args[++i];
+            }
+            else
+            {
+                throw new OptionsException($"--{spec.Name} needs a value: {spec.Usage}");
+            }
+
+            given.Add((spec, value));
+        }
+
+        return given;
+    }
+
+    private static string? FileToRead(List<(OptionSpec Spec, string Value)> given, IReadOnlyDictionary<string, string> environment, string? defaultFile)
+    {
+        var named = given.FirstOrDefault(g => g.Spec.Name == ConfigOption).Value;
+        if (string.IsNullOrWhiteSpace(named) && environment.TryGetValue(ConfigVariable, out var fromEnv))
+        {
+            named = fromEnv;
+        }
+
+        if (!string.IsNullOrWhiteSpace(named))
+        {
+            return File.Exists(named) ? named : throw new OptionsException($"options file {named} does not exist");
+        }
+
+        return defaultFile is not null && File.Exists(defaultFile) ? defaultFile : null;
+    }
+
+    private static DesktopOptions Apply(DesktopOptions options, OptionSpec spec, string value, string source)
+    {
+        try
+        {
+            return spec.Apply(options, value);
+        }
+        catch (OptionsException e)
+        {
+            throw new OptionsException($"{source}: {e.Message}");
+        }
+    }
+
+    private static OptionSpec? Find(string name) => Specs.FirstOrDefault(s => s.Name == name);
+
+    private static string ConfigurableNames() => string.Join(", ", Specs.Where(s => s.Configurable).Select(s => s.Name));
+
+    private static string NonEmpty(string value, string what) =>
+        string.IsNullOrWhiteSpace(value) ? throw new OptionsException($"needs {what}") : value;
+
+    private static int Frames(string value) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= 100_000
+            ? n
+            : throw new OptionsException($"\"{value}\" is not a frame count from 1 to 100000");
+}

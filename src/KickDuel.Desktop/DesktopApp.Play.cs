@@ -1,0 +1,42 @@
+using KickDuel.Desktop.Backend;
+using KickDuel.Desktop.CommandLine;
+using KickDuel.Desktop.Window;
+using KickDuel.Engine.Hosting;
+using static Raylib_cs.Raylib;
+
+namespace KickDuel.Desktop;
+
+internal static partial class DesktopApp
+{
+    private static int Play(DesktopOptions options, DeviceContext device, RaylibAudio audio, string? screen)
+    {
+        var store = WindowState.UserStore();
+        var remembered = WindowState.Load(store);
+        var host = new Host(device);
+        var stats = new FrameStats();
+        using (var window = GameWindow.Open(options.Size ?? remembered.Size, hidden: false))
+        {
+            using (audio)
+            {
+                window.SetFullscreen(remembered.Fullscreen);
+                audio.Open();
+                LoadFirst(device, screen);
+                while (!WindowShouldClose())
+                {
+                    window.Update();
+                    stats.Begin();
+                    host.Frame();
+                    stats.End();
+                }
+
+                new WindowState(window.WindowedSize, window.IsFullscreen).Save(store);
+            }
+
+            // Textures and fonts go while the window's GL context still exists.
+            (device.Renderer as IDisposable)?.Dispose();
+        }
+
+        Log.Info(nameof(DesktopApp), "closed: " + stats.Summary());
+        return ExitCodes.Ok;
+    }
+}

@@ -1,0 +1,75 @@
+using KickDuel.Desktop.Backend;
+using KickDuel.Desktop.CommandLine;
+using KickDuel.Desktop.Window;
+using KickDuel.Engine.Audio;
+using KickDuel.Engine.Hosting;
+using KickDuel.Engine.Input;
+
+namespace KickDuel.Desktop;
+
+/// <summary>
+/// Runs the game in the window, or renders a screenshot. <c>install</c> registers the game on the
+/// device and names its first screen (the program passes <see cref="GameEntry.Install"/>; tests pass their own).
+/// </summary>
+internal static partial class DesktopApp
+{
+    public const string DeviceName = "game";
+
+    public static int Run(DesktopOptions options, Func<DeviceContext, DesktopOptions, string?> install, TextWriter output, TextWriter error)
+    {
+        if (options.Help)
+        {
+            var probe = new DeviceContext(DeviceName, new VirtualClock());
+            probe.Run(() => install(probe, options));
+            output.Write(HelpText.Build(probe.Screens.Names));
+            return ExitCodes.Ok;
+        }
+
+        if (options.ScreenshotPath is { } shot && ScreenshotProblem(shot) is { } pathProblem)
+        {
+            error.WriteLine($"error: --screenshot {pathProblem}");
+            return ExitCodes.Usage;
+        }
+
+        // The backends exist before the game installs, so it can hold on to them; they act once the window is open.
+        IClock clock = options.IsScreenshot ? new VirtualClock() : new RealClock();
+        var renderer = new RaylibRenderer(FontSet.FromSystem());
+        var audio = options.IsScreenshot ? null : new RaylibAudio();
+        var device = new DeviceContext(DeviceName, clock)
+        {
+            Renderer = renderer,
+            Input = options.IsScreenshot ? new ScriptedInput { PointerPosition = new(-10_000, -10_000) } : new RaylibInput(),
+            Audio = (IAudioBackend?)audio ?? new NullAudio(),
+        };
+        var firstScreen = device.Run(() => install(device, options));
+        var screen = options.Screen ?? firstScreen;
+        if (screen is not null && !device.Screens.Exists(screen))
+        {
+            var names = device.Screens.Names.ToList();
+            error.WriteLine($"error: no screen named \"{screen}\"; screens: {(names.Count == 0 ? "(none registered)" : string.Join(", ", names))}");
+            return ExitCodes.Usage;
+        }
+
+        if (DisplayCheck.Problem() is { } displayProblem)
+        {
+            error.WriteLine("error: " + displayProblem);
+            return ExitCodes.Failure;
+        }
+
+        return options.IsScreenshot
+            ? Screenshot(options, device, (VirtualClock)clock, screen, error)
+            : Play(options, device, audio!, screen);
+    }
+
+    private static void LoadFirst(DeviceContext device, string? screen)
+    {
+        if (screen is not null)
+        {
+            device.Screens.Load(screen);
+        }
+        else
+        {
+            Log.Warning(nameof(DesktopApp), "the game registered no first screen");
+        }
+    }
+}

@@ -1,0 +1,16 @@
+using KickDuel.Desktop.CommandLine;
+using KickDuel.Engine.Hosting;
+
+namespace KickDuel.Desktop;
+
+/// <summary>The one call through which the game registers its screens and draw passes on the device.</summary>
+internal static class GameEntry
+{
+    /// <summary>Registers the game on <paramref name="device"/> and returns the screen to open when none is asked for.</summary>
+    public static string? Install(DeviceContext device, DesktopOptions options)
+    {
+        _ = device;
+        _ = options;
+        return null;
+    }
+}

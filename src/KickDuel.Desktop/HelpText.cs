@@ -1,0 +1,33 @@
+using System.Text;
+using KickDuel.Desktop.CommandLine;
+
+namespace KickDuel.Desktop;
+
+internal static class HelpText
+{
+    public static string Build(IEnumerable<string> screens)
+    {
+        var text = new StringBuilder();
+        text.AppendLine("KickDuel: a two-player penalty shoot-out.");
+        text.AppendLine();
+        text.AppendLine("usage: KickDuel [options]          (no options: play)");
+        text.AppendLine();
+        text.AppendLine("options:");
+        var width = OptionsParser.Specs.Max(s => s.Usage.Length) + 2;
+        foreach (var spec in OptionsParser.Specs)
+        {
+            text.Append("  ").Append(spec.Usage.PadRight(width)).AppendLine(spec.Help);
+        }
+
+        text.AppendLine();
+        var configurable = OptionsParser.Specs.Where(s => s.Configurable).ToList();
+        text.AppendLine("The environment (" + string.Join(", ", configurable.Select(s => s.EnvironmentName))
+            + ") and the options file can set " + string.Join(", ", configurable.Select(s => s.Name))
+            + "; the command line wins over the environment, the environment over the file.");
+        text.AppendLine("Fullscreen: Alt+Enter or F11.");
+        text.AppendLine();
+        var names = screens.ToList();
+        text.AppendLine("screens: " + (names.Count == 0 ? "(none registered)" : string.Join(", ", names)));
+        return text.ToString();
+    }
+}

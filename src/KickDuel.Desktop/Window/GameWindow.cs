@@ -1,0 +1,89 @@
+using KickDuel.Desktop.Backend;
+using KickDuel.Desktop.CommandLine;
+using KickDuel.Engine.Hosting;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace KickDuel.Desktop.Window;
+
+/// <summary>
+/// The one raylib window: resizable, vsync, "KickDuel". Fullscreen is borderless (it works without a
+/// window manager and does not change the video mode), toggled with Alt+Enter or F11.
+/// </summary>
+internal sealed class GameWindow : IDisposable
+{
+    public const string Title = "KickDuel";
+
+    private bool _open;
+
+    private GameWindow(WindowSize windowed)
+    {
+        WindowedSize = windowed;
+    }
+
+    /// <summary>The last size the window had while not fullscreen.</summary>
+    public WindowSize WindowedSize { get; private set; }
+
+    public bool IsFullscreen => IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    public static GameWindow Open(WindowSize size, bool hidden)
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = hidden ? ConfigFlags.HiddenWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        SetConfigFlags(flags);
+        InitWindow(size.Width, size.Height, Title);
+        if (!IsWindowReady())
+        {
+            throw new InvalidOperationException("the window could not be opened (no OpenGL?)");
+        }
+
+        // Escape belongs to the game (it closes popups), not to the window.
+        SetExitKey(KeyboardKey.Null);
+        var window = new GameWindow(size) { _open = true };
+        if (!hidden)
+        {
+            SetWindowMinSize(WindowSize.Min, WindowSize.Min);
+            var refresh = GetMonitorRefreshRate(GetCurrentMonitor());
+            SetTargetFPS(refresh is >= 30 and <= 360 ? refresh : 60);
+        }
+
+        return window;
+    }
+
+    public void SetFullscreen(bool fullscreen)
+    {
+        if (fullscreen != IsFullscreen)
+        {
+            ToggleFullscreenMode();
+        }
+    }
+
+    /// <summary>Once a frame: the fullscreen keys, and the windowed size to remember.</summary>
+    public void Update()
+    {
+        if (IsKeyPressed(KeyboardKey.F11) || (IsKeyPressed(KeyboardKey.Enter) && RaylibInput.AltDown()))
+        {
+            ToggleFullscreenMode();
+        }
+
+        if (!IsFullscreen && GetScreenWidth() >= WindowSize.Min && GetScreenHeight() >= WindowSize.Min)
+        {
+            WindowedSize = new WindowSize(GetScreenWidth(), GetScreenHeight());
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_open)
+        {
+            _open = false;
+            CloseWindow();
+        }
+    }
+
+    private void ToggleFullscreenMode()
+    {
+        ToggleBorderlessWindowed();
+        Log.Info(nameof(GameWindow), IsFullscreen ? "fullscreen" : $"windowed {GetScreenWidth()}x{GetScreenHeight()}");
+    }
+}
