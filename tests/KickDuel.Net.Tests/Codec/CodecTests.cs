@@ -1,0 +1,109 @@
+using KickDuel.Net.Codec;
+using KickDuel.Net.Messages;
+using KickDuel.Net.Protocol;
+
+namespace KickDuel.Net.Tests.Codec;
+
+public sealed class CodecTests
+{
+    private static readonly CallArg[] AllKinds = [true, -7, 1.25f, "héllo", new Vec3(1, -2, 3.5f)];
+
+    public static TheoryData<ClientMessage> ClientMessages() =>
+    [
+        new HelloMessage(1, "_V", "nick_1", "u1", "secret"),
+        new HelloMessage(1, "_V", "", "", null),
+        JoinAnyMessage.Instance,
+        new MakeRoomMessage("room", new RoomRules(2, 5000, 1000)),
+        new RejoinMessage("room", "ABCDEF"),
+        LeaveRoomMessage.Instance,
+        new SetRoomFlagMessage(RoomFlag.Visible, false),
+        new SetPropertiesMessage([new("#rt", int.MinValue), new("#id", "m-1")]),
+        new SpawnRequestMessage(uint.MaxValue, "TestPlayer", new Vec3(1, 2, 0), Vec3.Zero, 3),
+        new DespawnRequestMessage(int.MaxValue),
+        new CallRequestMessage(-5, "GotKickPosRPC", RelayTarget.OthersBuffered, AllKinds),
+        new StateRequestMessage(12, AllKinds),
+        new PingMessage(123.456),
+        new ByeMessage(true),
+    ];
+
+    public static TheoryData<ServerMessage> ServerMessages() =>
+    [
+        new WelcomeMessage(1e9 + 0.5),
+        new RefusedMessage(ConnectFailCause.VersionMismatch, "no"),
+        new RoomJoinedMessage("r", 2, 1, "TOKEN", true, false, true, new RoomRules(2, 5000, 1000),
+            [new RoomMember(1, "a_1", "1"), new RoomMember(2, "b_2", "2")], [new("#rt", 5), new("s", "x")], [3, 9]),
+        new JoinFailedMessage(JoinOperation.MakeRoom, 32766, "taken"),
+        new PlayerEnteredMessage(new RoomMember(3, "c", "3")),
+        new PlayerLeftMessage(3),
+        new MasterSwitchedMessage(2),
+        new PropertiesChangedMessage(1, [new("#rt", -1)]),
+        new SpawnedMessage(4, 1, 17, "Ball", new Vec3(0, 1, 0), new Vec3(0, 0, 90), 0),
+        new DespawnedMessage(4),
+        new RelayedCallMessage(1, int.MinValue, -1, "ReadyRPC", 12, AllKinds),
+        new RelayedStateMessage(2, -5, 4, AllKinds),
+        new PongMessage(1.5, 2.5),
+        LeftRoomMessage.Instance,
+    ];
+
+    [Theory]
+    [MemberData(nameof(ClientMessages))]
+    public void Client_messages_survive_the_wire_and_refuse_every_truncation(ClientMessage message)
+    {
+        var bytes = MessageCodec.Encode(message);
+        Assert.True(MessageCodec.TryReadClient(bytes, out var back));
+        Assert.Equal(bytes, MessageCodec.Encode(back!));
+        for (var cut = 0; cut < bytes.Length; cut++)
+        {
+            Assert.False(MessageCodec.TryReadClient(bytes.AsSpan(0, cut), out _), $"cut at {cut}");
+        }
+
+        Assert.False(MessageCodec.TryReadClient([.. bytes, 0], out _), "trailing bytes are refused");
+    }
+
+    [Theory]
+    [MemberData(nameof(ServerMessages))]
+    public void Server_messages_survive_the_wire_and_refuse_every_truncation(ServerMessage message)
+    {
+        var bytes = MessageCodec.Encode(message);
+        Assert.True(MessageCodec.TryReadServer(bytes, out var back));
+        Assert.Equal(bytes, MessageCodec.Encode(back!));
+        for (var cut = 0; cut < bytes.Length; cut++)
+        {
+            Assert.False(MessageCodec.TryReadServer(bytes.AsSpan(0, cut), out _), $"cut at {cut}");
+        }
+    }
+
+    [Fact]
+    public void Hostile_lengths_and_values_are_refused_without_reading_past_the_end()
+    {
+        byte[] hugeString = [(byte)MessageTag.CallRequest, 2, 0xFF, 0xFF, 0xFF, 0xFF, 0x0F];
+        byte[] hugeArgCount = [(byte)MessageTag.StateRequest, 2, 0xFF, 0xFF, 0x03];
+        byte[] overlongVarint = [(byte)MessageTag.DespawnRequest, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0x01];
+        byte[] badBool = [(byte)MessageTag.Bye, 2];
+        byte[] badTarget = [(byte)MessageTag.CallRequest, 2, 1, (byte)'x', 9, 0];
+        byte[] badArgKind = [(byte)MessageTag.StateRequest, 2, 1, 99];
+        byte[] unknownTag = [200];
+        foreach (var packet in new[] { hugeString, hugeArgCount, overlongVarint, badBool, badTarget, badArgKind, unknownTag, [] })
+        {
+            Assert.False(MessageCodec.TryReadClient(packet, out _), Convert.ToHexString(packet));
+        }
+
+        Assert.False(MessageCodec.TryReadClient(new byte[WireLimits.MaxPacketBytes + 1], out _), "oversized packets are refused");
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-1)]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MinValue)]
+    [InlineData(63)]
+    [InlineData(-64)]
+    public void Varints_round_trip_at_the_edges(int value)
+    {
+        var w = new PacketWriter();
+        w.WriteVarInt(value);
+        var r = new PacketReader(w.Span);
+        Assert.Equal(value, r.ReadVarInt());
+        Assert.True(r.CompletedExactly);
+    }
+}

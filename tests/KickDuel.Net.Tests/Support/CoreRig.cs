@@ -1,0 +1,76 @@
+using KickDuel.Net.Codec;
+using KickDuel.Net.Messages;
+using KickDuel.Net.Protocol;
+using KickDuel.Net.Rooms;
+using KickDuel.Net.Timing;
+
+namespace KickDuel.Net.Tests.Support;
+
+/// <summary>The room core with a recording transport, fed raw packets, for rules a well-behaved client never breaks.</summary>
+public sealed class CoreRig : IRoomTransport
+{
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Action> _posted = new();
+
+    public CoreRig(RoomCoreOptions? options = null)
+    {
+        Core = new RoomCore(options ?? new RoomCoreOptions { ServerTimeOffsetMs = 0 }, this, Clock);
+    }
+
+    public ManualTimeSource Clock { get; } = new(1000);
+
+    public RoomCore Core { get; }
+
+    public Dictionary<int, List<ServerMessage>> Inbox { get; } = [];
+
+    public Dictionary<int, ServerMessage?> Dropped { get; } = [];
+
+    public List<T> Got<T>(int id) where T : ServerMessage => Inbox.TryGetValue(id, out var l) ? l.OfType<T>().ToList() : [];
+
+    public void Hello(int id, string version = RoomCoreOptions.DefaultGameVersion, string? token = null)
+    {
+        Core.Connected(id);
+        Send(id, new HelloMessage(WireLimits.ProtocolVersion, version, "nick" + id, "user" + id, token));
+    }
+
+    public void Send(int id, ClientMessage message, PacketChannel channel = PacketChannel.Ordered) =>
+        Core.Receive(id, MessageCodec.Encode(message), channel);
+
+    /// <summary>Two players in room "r": 1 is the master, 2 joined.</summary>
+    public void Pair(RoomRules? rules = null)
+    {
+        Hello(1);
+        Hello(2);
+        Send(1, new MakeRoomMessage("r", rules ?? new RoomRules(2, 1000, 1000)));
+        Send(2, JoinAnyMessage.Instance);
+        Assert.Single(Got<RoomJoinedMessage>(2));
+    }
+
+    /// <summary>Runs work posted by asynchronous checks; returns how many ran.</summary>
+    public int RunPosted()
+    {
+        var n = 0;
+        while (_posted.TryDequeue(out var work))
+        {
+            work();
+            n++;
+        }
+
+        return n;
+    }
+
+    void IRoomTransport.Send(int connectionId, ReadOnlySpan<byte> packet, PacketChannel channel)
+    {
+        Assert.True(MessageCodec.TryReadServer(packet, out var msg), "the core sends only well-formed packets");
+        if (!Inbox.TryGetValue(connectionId, out var list))
+        {
+            Inbox[connectionId] = list = [];
+        }
+
+        list.Add(msg!);
+    }
+
+    void IRoomTransport.Drop(int connectionId, ReadOnlySpan<byte> farewell) =>
+        Dropped[connectionId] = MessageCodec.TryReadServer(farewell, out var msg) ? msg : null;
+
+    void IRoomTransport.Post(Action work) => _posted.Enqueue(work);
+}
