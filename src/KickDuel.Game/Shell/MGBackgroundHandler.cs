@@ -1,0 +1,51 @@
+using System.Globalization;
+using KickDuel.Engine.Hosting;
+using KickDuel.Engine.Scene;
+using KickDuel.Game.Framework;
+using KickDuel.Game.Games.Sumo;
+
+namespace KickDuel.Game.Shell;
+
+/// <summary>
+/// The match screen's background object: the two sumo figures and the numbered slots "Slot01",
+/// "Slot02", … under it. Attach it after its subtree is built: the slots are collected when it is created.
+/// </summary>
+public sealed class MGBackgroundHandler : Behaviour
+{
+    public SumoLocalHandler? m_localSumo;
+    public SumoLocalHandler? m_oppSumo;
+    public List<SceneObject> m_slots = [];
+
+    public override void OnCreated()
+    {
+        // A gap in the numbering ends the list.
+        for (var n = 1; ; n++)
+        {
+            var slot = MGHelper.FindChildRecursive(Object, "Slot" + n.ToString("D2", CultureInfo.InvariantCulture));
+            if (slot is null)
+            {
+                break;
+            }
+
+            m_slots.Add(slot);
+        }
+
+        Log.Info(nameof(MGBackgroundHandler), "Number of slot is " + m_slots.Count.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public SceneObject? GetSlotByIndex(int index) =>
+        index >= 0 && index < m_slots.Count && m_slots[index].IsAlive ? m_slots[index] : null;
+
+    public SceneObject? GetSlotByName(string slotName)
+    {
+        foreach (var slot in m_slots)
+        {
+            if (slot.IsAlive && string.Equals(slot.Name, slotName, StringComparison.Ordinal))
+            {
+                return slot;
+            }
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,105 @@
+using System.Globalization;
+using KickDuel.Engine.Audio;
+using KickDuel.Engine.Hosting;
+using KickDuel.Engine.Scene;
+using KickDuel.Game.Framework;
+
+namespace KickDuel.Game.Shell;
+
+/// <summary>
+/// Plays the game's music (one clip, optional loop) and effects (one-shots that overlap), finds
+/// sounds by identifier, and keeps the two volumes in the settings store. One per device for the
+/// whole run; the mute flag follows the effects volume and is off at the start of every run.
+/// </summary>
+public partial class SoundManager : TSingleton<SoundManager>
+{
+    public const string KEY_SOUND_VOLUME = "SoundVolume";
+    public const string KEY_MUSIC_VOLUME = "MusicVolume";
+    public const float MaxVolumeSound = 1.0f;
+
+    private static readonly DeviceSlot<bool> s_isSoundMute = new();
+
+    public Sound[] Clips = [];
+    public AudioPlayer? m_SfxEffect;
+    public AudioPlayer? m_BgMusic;
+
+    public static bool IsSoundMute
+    {
+        get => s_isSoundMute.Value;
+        set => s_isSoundMute.Value = value;
+    }
+
+    public override void OnCreated()
+    {
+        base.OnCreated();
+        if (!Object.IsAlive)
+        {
+            return; // a duplicate on its way out
+        }
+
+        Init();
+    }
+
+    /// <summary>The stored effects volume, 1 when absent; clamped to 0 … 1 since the file can be edited.</summary>
+    public static float GetSFXSound() => ReadVolume(KEY_SOUND_VOLUME);
+
+    public static float GetBgMusic() => ReadVolume(KEY_MUSIC_VOLUME);
+
+    public void SetSFXSoundVolume(float value)
+    {
+        Log.Info(nameof(SoundManager), "SetSFXSoundVolume: " + value.ToString(CultureInfo.InvariantCulture));
+        var v = Clamp(value);
+        if (m_SfxEffect.Exists())
+        {
+            m_SfxEffect!.Volume = v;
+        }
+
+        Store(KEY_SOUND_VOLUME, v);
+        IsSoundMute = v <= 0.001f;
+    }
+
+    public void SetBgMusicVolume(float value)
+    {
+        Log.Info(nameof(SoundManager), "SetMusicVolume: " + value.ToString(CultureInfo.InvariantCulture));
+        var v = Clamp(value);
+        if (m_BgMusic.Exists())
+        {
+            m_BgMusic!.Volume = v;
+        }
+
+        Store(KEY_MUSIC_VOLUME, v);
+    }
+
+    private void Init()
+    {
+        if (!m_SfxEffect.Exists())
+        {
+            m_SfxEffect = Object.AddBehaviour<AudioPlayer>();
+        }
+
+        if (!m_BgMusic.Exists())
+        {
+            m_BgMusic = Object.AddBehaviour<AudioPlayer>();
+        }
+
+        m_SfxEffect!.Volume = GetSFXSound();
+        m_BgMusic!.Volume = GetBgMusic();
+    }
+
+    private static float ReadVolume(string key) =>
+        GameStores.HasSettings ? Clamp(GameStores.Settings.GetFloat(key, MaxVolumeSound)) : MaxVolumeSound;
+
+    private static float Clamp(float value) => float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, MaxVolumeSound);
+
+    // Saved at once: a volume the player switched must not be lost when the game is closed abruptly.
+    private static void Store(string key, float value)
+    {
+        if (!GameStores.HasSettings)
+        {
+            return;
+        }
+
+        GameStores.Settings.SetFloat(key, value);
+        GameStores.Settings.Save();
+    }
+}
