@@ -1,0 +1,113 @@
+using KickDuel.Desktop.CommandLine;
+
+namespace KickDuel.Desktop.Tests.CommandLine;
+
+public sealed class OptionsParserTests : IDisposable
+{
+    private static readonly Dictionary<string, string> NoEnvironment = [];
+    private readonly string _folder = Directory.CreateTempSubdirectory("kickduel-options-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    public static TheoryData<string[], string> Accepted => new()
+    {
+        { [], "screen= shot= frames=30 size=" },
+        { ["--screen", "IngameScene"], "screen=IngameScene shot= frames=30 size=" },
+        { ["--screenshot", "a.png", "--frames", "5", "--size", "800x450"], "screen= shot=a.png frames=5 size=800x450" },
+        { ["--size=1024X600", "--screenshot=b.png"], "screen= shot=b.png frames=30 size=1024x600" },
+        { ["--screen", "Menü Zwei"], "screen=Menü Zwei shot= frames=30 size=" },
+    };
+
+    public static TheoryData<string[], string> Rejected => new()
+    {
+        { ["--bogus"], "unknown option \"--bogus\"" },
+        { ["stray"], "unexpected argument \"stray\"" },
+        { ["--screen"], "--screen needs a value" },
+        { ["--screen", "--size", "800x450"], "--screen needs a value" },
+        { ["--screenshot="], "--screenshot: needs a file path" },
+        { ["--screenshot", "a.png", "--frames", "0"], "--frames: \"0\" is not a frame count" },
+        { ["--screenshot", "a.png", "--frames", "-3"], "--frames: \"-3\" is not a frame count" },
+        { ["--size", "800"], "--size: \"800\" is not a size like 1280x720" },
+        { ["--size", "100x100"], "--size: \"100x100\" is out of range" },
+        { ["--frames", "5"], "--frames only goes with --screenshot" },
+        { ["--screen", "a", "--screen", "b"], "--screen is given twice" },
+        { ["--config", "/nowhere/options.json"], "options file /nowhere/options.json does not exist" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Accepted))]
+    public void Reads_the_command_line(string[] args, string expected) =>
+        Assert.Equal(expected, Describe(OptionsParser.Parse(args, NoEnvironment, defaultFile: null)));
+
+    [Theory]
+    [MemberData(nameof(Rejected))]
+    public void Rejects_bad_options_with_a_clear_message(string[] args, string message)
+    {
+        var e = Assert.Throws<OptionsException>(() => OptionsParser.Parse(args, NoEnvironment, defaultFile: null));
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void Help_wins_over_everything_else() =>
+        Assert.True(OptionsParser.Parse(["--bogus", "--help"], NoEnvironment, null).Help);
+
+    [Theory]
+    [InlineData(null, null, null, null)]
+    [InlineData("File", null, null, "File")]
+    [InlineData("File", "Env", null, "Env")]
+    [InlineData("File", "Env", "Args", "Args")]
+    [InlineData(null, "Env", "Args", "Args")]
+    public void Command_line_beats_environment_beats_file(string? file, string? env, string? arg, string? expected)
+    {
+        var path = Path.Combine(_folder, "options.json");
+        File.WriteAllText(path, file is null ? "{}" : $$"""{ "screen": "{{file}}", "size": "800x450" }""");
+        var environment = env is null ? NoEnvironment : new Dictionary<string, string> { ["KICKDUEL_SCREEN"] = env };
+        string[] args = arg is null ? [] : ["--screen", arg];
+
+        var options = OptionsParser.Parse(args, environment, defaultFile: path);
+
+        Assert.Equal(expected, options.Screen);
+        Assert.Equal(file is null ? null : new WindowSize(800, 450), options.Size);
+    }
+
+    [Fact]
+    public void A_named_options_file_replaces_the_default_one()
+    {
+        var fallback = Write("default.json", """{ "screen": "Default" }""");
+        var named = Write("named.json", """{ "screen": "Named" }""");
+
+        Assert.Equal("Named", OptionsParser.Parse(["--config", named], NoEnvironment, fallback).Screen);
+        Assert.Equal("Named", OptionsParser.Parse([], new Dictionary<string, string> { ["KICKDUEL_CONFIG"] = named }, fallback).Screen);
+    }
+
+    [Theory]
+    [InlineData("""{ "screen": """, "cannot be read")]
+    [InlineData("""[ "screen" ]""", "must hold one JSON object")]
+    [InlineData("""{ "screenshot": "x.png" }""", "\"screenshot\" is not an option that a file can set")]
+    [InlineData("""{ "size": true }""", "\"size\": the value must be text or a number")]
+    [InlineData("""{ "size": "tiny" }""", "\"size\": \"tiny\" is not a size")]
+    public void A_bad_options_file_is_named_in_the_error(string content, string message)
+    {
+        var path = Write("bad.json", content);
+        var e = Assert.Throws<OptionsException>(() => OptionsParser.Parse([], NoEnvironment, path));
+        Assert.Contains(path, e.Message);
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void A_bad_environment_value_names_the_variable()
+    {
+        var e = Assert.Throws<OptionsException>(() =>
+            OptionsParser.Parse([], new Dictionary<string, string> { ["KICKDUEL_SIZE"] = "huge" }, null));
+        Assert.StartsWith("KICKDUEL_SIZE: \"huge\" is not a size", e.Message);
+    }
+
+    private string Write(string name, string content)
+    {
+        var path = Path.Combine(_folder, name);
+        File.WriteAllText(path, content);
+        return path;
+    }
+
+    private static string Describe(DesktopOptions o) => $"screen={o.Screen} shot={o.ScreenshotPath} frames={o.Frames} size={o.Size}";
+}
