@@ -67,6 +67,9 @@ public abstract partial class RoomSessionBase : IRoomSession
     /// <summary>Round trip of the sample the clock estimate rests on.</summary>
     public double ClockRoundTripMs => _sync.BestRoundTrip;
 
+    /// <summary>Ping samples the clock estimate has to choose from.</summary>
+    public int ClockSampleCount => _sync.SampleCount;
+
     public double KeepAliveMs { get; private set; }
 
     protected ITimeSource Clock { get; }
