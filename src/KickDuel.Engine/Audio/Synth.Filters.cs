@@ -32,13 +32,13 @@ public static partial class Synth
     }
 
     public static float[] Filter(float[] input, FilterKind kind, double hz, double q = 0.7071) =>
-        Filter(input, kind, hz, hz, q);
+        FilterSweep(input, kind, hz, hz, q);
 
     /// <summary>
     /// Two-pole (biquad) filter whose corner or centre moves exponentially from <paramref name="fromHz"/>
     /// to <paramref name="toHz"/> over the buffer. The band-pass has 0 dB at its centre.
     /// </summary>
-    public static float[] Filter(float[] input, FilterKind kind, double fromHz, double toHz, double q = 0.7071)
+    public static float[] FilterSweep(float[] input, FilterKind kind, double fromHz, double toHz, double q = 0.7071)
     {
         var output = new float[input.Length];
         double x1 = 0, x2 = 0, y1 = 0, y2 = 0;

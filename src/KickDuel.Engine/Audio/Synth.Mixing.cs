@@ -37,19 +37,27 @@ public static partial class Synth
             return;
         }
 
-        for (var i = 0; i < part.Length; i++)
+        var g = (float)gain;
+        if (!wrap)
         {
-            var j = offset + i;
-            if (wrap)
+            var from = Math.Max(0, -offset);
+            var to = Math.Min(part.Length, target.Length - offset);
+            for (var i = from; i < to; i++)
             {
-                j = ((j % target.Length) + target.Length) % target.Length;
-            }
-            else if (j < 0 || j >= target.Length)
-            {
-                continue;
+                target[offset + i] += part[i] * g;
             }
 
-            target[j] += (float)(part[i] * gain);
+            return;
+        }
+
+        var j = ((offset % target.Length) + target.Length) % target.Length;
+        for (var i = 0; i < part.Length; i++)
+        {
+            target[j] += part[i] * g;
+            if (++j == target.Length)
+            {
+                j = 0;
+            }
         }
     }
 

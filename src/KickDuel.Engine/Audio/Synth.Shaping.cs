@@ -61,6 +61,19 @@ public static partial class Synth
         return output;
     }
 
+    /// <summary>Multiplies by a level of <paramref name="offset"/> plus a modulation buffer (a tremolo, a swell); past its end the level is the offset.</summary>
+    public static float[] Modulate(float[] input, float[] modulation, double offset)
+    {
+        var output = new float[input.Length];
+        var o = (float)offset;
+        for (var i = 0; i < input.Length; i++)
+        {
+            output[i] = input[i] * (o + (i < modulation.Length ? modulation[i] : 0));
+        }
+
+        return output;
+    }
+
     /// <summary>Soft saturation (tanh), for warmth; <paramref name="drive"/> 1 is gentle.</summary>
     public static float[] Saturate(float[] input, double drive)
     {
