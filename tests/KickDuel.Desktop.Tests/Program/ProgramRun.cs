@@ -1,0 +1,44 @@
+using System.Diagnostics;
+
+namespace KickDuel.Desktop.Tests.Program;
+
+/// <summary>Runs the built program as a player would start it, in a config folder of its own.</summary>
+internal static class ProgramRun
+{
+    public static (int Code, string Output, string Error) Start(string configFolder, bool withDisplay, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "KickDuel.dll"));
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        foreach (var key in start.Environment.Keys.Where(k => k.StartsWith("KICKDUEL_", StringComparison.Ordinal)).ToList())
+        {
+            start.Environment.Remove(key);
+        }
+
+        start.Environment["XDG_CONFIG_HOME"] = configFolder;
+        if (!withDisplay)
+        {
+            start.Environment.Remove("DISPLAY");
+        }
+
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"KickDuel {string.Join(' ', args)} did not exit within 60 s");
+        }
+
+        return (process.ExitCode, output.Result, error.Result);
+    }
+}

@@ -1,0 +1,60 @@
+using KickDuel.Desktop.CommandLine;
+using KickDuel.Desktop.Tests.Backend;
+
+namespace KickDuel.Desktop.Tests.Program;
+
+public sealed class ProgramTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("kickduel-program-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void Help_lists_every_option_and_the_screens()
+    {
+        var (code, output, _) = ProgramRun.Start(_folder, withDisplay: false, "--help");
+
+        Assert.Equal(0, code);
+        foreach (var spec in OptionsParser.Specs)
+        {
+            Assert.Contains(spec.Usage, output);
+        }
+
+        Assert.Contains("screens:", output);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--screen", "NoSuchScreen" }, "no screen named \"NoSuchScreen\"; screens: ")]
+    [InlineData(new[] { "--frames", "5" }, "--frames only goes with --screenshot")]
+    [InlineData(new[] { "--screenshot", "/no/such/folder/shot.png" }, "the folder /no/such/folder does not exist")]
+    [InlineData(new[] { "--screenshot", "shot.jpg" }, "must end in .png")]
+    public void Unusable_requests_exit_2_with_the_reason(string[] args, string message)
+    {
+        var (code, _, error) = ProgramRun.Start(_folder, withDisplay: false, args);
+
+        Assert.Equal(2, code);
+        Assert.Contains(message, error);
+    }
+
+    [Fact]
+    public void Without_a_display_it_says_so_and_writes_nothing()
+    {
+        var shot = Path.Combine(_folder, "shot.png");
+        var (code, _, error) = ProgramRun.Start(_folder, withDisplay: false, "--screenshot", shot);
+
+        Assert.Equal(1, code);
+        Assert.Contains("DISPLAY is not set", error);
+        Assert.False(File.Exists(shot));
+    }
+
+    [DisplayFact]
+    public void A_screenshot_run_writes_a_png_of_the_asked_size()
+    {
+        var shot = Path.Combine(_folder, "shot.png");
+        var (code, _, error) = ProgramRun.Start(_folder, withDisplay: true, "--screenshot", shot, "--size", "800x450", "--frames", "3");
+
+        Assert.True(code == 0, error);
+        using var image = new Screenshot(shot);
+        Assert.Equal((800, 450), (image.Width, image.Height));
+    }
+}
