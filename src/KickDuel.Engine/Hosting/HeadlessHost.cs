@@ -1,6 +1,7 @@
 using KickDuel.Engine.Audio;
 using KickDuel.Engine.Graphics;
 using KickDuel.Engine.Input;
+using KickDuel.Engine.Services;
 
 namespace KickDuel.Engine.Hosting;
 
@@ -13,7 +14,7 @@ public sealed class HeadlessHost
     /// <summary>1/64 s sums exactly in binary floating point.</summary>
     public const double DefaultFrame = 1.0 / 64;
 
-    public HeadlessHost(string name = "device", double frameSeconds = DefaultFrame, VirtualClock? clock = null)
+    public HeadlessHost(string name = "device", double frameSeconds = DefaultFrame, VirtualClock? clock = null, int seed = 1, string? folder = null)
     {
         Clock = clock ?? new VirtualClock();
         OwnsClock = clock is null;
@@ -24,8 +25,14 @@ public sealed class HeadlessHost
             Input = new ScriptedInput(),
             Audio = new NullAudio(),
         };
+        Device.Random = new RandomSource(seed);
+        Folder = folder ?? Path.Combine(Path.GetTempPath(), "kickduel-headless", $"{name}-{Guid.NewGuid():N}");
+        Device.UseFolders(Folder);
         Host = new Host(Device);
     }
+
+    /// <summary>The device's own settings, data and secrets folder.</summary>
+    public string Folder { get; }
 
     public DeviceContext Device { get; }
 

@@ -1,0 +1,8 @@
+namespace KickDuel.Game.Framework.Multiplayer;
+
+public enum LinkState
+{
+    Disconnected,
+    Connecting,
+    Connected,
+}

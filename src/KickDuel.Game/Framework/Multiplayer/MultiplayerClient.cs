@@ -1,0 +1,83 @@
+using KickDuel.Engine.Hosting;
+using KickDuel.Engine.Scene;
+using KickDuel.Net.Protocol;
+using KickDuel.Net.Session;
+
+namespace KickDuel.Game.Framework.Multiplayer;
+
+/// <summary>
+/// One device's side of the multiplayer service: it owns the room session, hands its events to the
+/// device's receivers and networked objects on the main thread (in the dispatcher's drain), and sends
+/// the owned objects' state streams at the session's send rate.
+/// </summary>
+public sealed partial class MultiplayerClient
+{
+    private static readonly DeviceSlot<MultiplayerClient?> s_current = new();
+
+    private readonly DeviceContext _device;
+    private readonly Dictionary<string, Func<SceneObject>> _templates = new(StringComparer.Ordinal);
+    private readonly List<NetEventReceiver> _receivers = [];
+    private readonly StateStream _stream = new();
+    private Func<IRoomSession>? _sessionFactory;
+    private IRoomSession? _session;
+    private double _stateTimer;
+
+    private MultiplayerClient(DeviceContext device)
+    {
+        _device = device;
+        device.Dispatcher.AddPoller(Pump);
+    }
+
+    /// <summary>The current device's client, made on first use.</summary>
+    public static MultiplayerClient Current => s_current.Value ??= new MultiplayerClient(DeviceContext.Current);
+
+    public static MultiplayerClient? CurrentOrNull => DeviceContext.CurrentOrNull is null ? null : s_current.Value;
+
+    public string NickName { get; set; } = string.Empty;
+
+    public string UserId { get; set; } = string.Empty;
+
+    /// <summary>Presented at connect when the server checks logins.</summary>
+    public string? AuthToken { get; set; }
+
+    public IRoomSession? Session => _session;
+
+    internal ViewRegistry Views { get; } = new();
+
+    /// <summary>Set when an object is being spawned, so its view knows its id while its behaviours are created.</summary>
+    internal Net.Session.Events.SpawnInfo? PendingSpawn { get; private set; }
+
+    /// <summary>How sessions are made: a socket client for the room server, or a hub session in tests.</summary>
+    public void UseSessions(Func<IRoomSession> factory) => _sessionFactory = factory;
+
+    /// <summary>A template that builds a networked object; its first behaviour should be its <see cref="NetView"/>.</summary>
+    public void RegisterTemplate(string name, Func<SceneObject> build) => _templates[name] = build;
+
+    internal bool IsOwnedLocally(NetView view)
+    {
+        if (_session is not { IsInRoom: true } session)
+        {
+            return true;
+        }
+
+        return view.SpawnId != 0 ? view.OwnerId == session.LocalPlayer?.Id : session.IsMasterClient;
+    }
+
+    internal IRoomSession EnsureSession()
+    {
+        if (_session is not null)
+        {
+            return _session;
+        }
+
+        if (_sessionFactory is null)
+        {
+            throw new InvalidOperationException("No room service is configured for this device.");
+        }
+
+        _session = _sessionFactory();
+        return _session;
+    }
+
+    internal static NetPlayer ToPlayer(RoomMember m) => new(m.Id, m.NickName, m.UserId);
+}

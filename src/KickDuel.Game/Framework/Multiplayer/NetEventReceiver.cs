@@ -1,0 +1,57 @@
+using KickDuel.Engine.Scene;
+
+namespace KickDuel.Game.Framework.Multiplayer;
+
+/// <summary>
+/// The multiplayer-event receiver: a behaviour that gets every event of the multiplayer service as an
+/// overridable operation, on the main thread. Every live receiver of the device gets every event, in
+/// tree order. None of the base operations do anything.
+/// </summary>
+public abstract class NetEventReceiver : Behaviour
+{
+    public virtual void OnServiceConnected()
+    {
+    }
+
+    public virtual void OnConnectFailed(string cause)
+    {
+    }
+
+    public virtual void OnDisconnected()
+    {
+    }
+
+    /// <summary>Entered a room; <paramref name="isRejoin"/> tells a rejoin after a drop from a fresh join.</summary>
+    public virtual void OnRoomJoined(bool isRejoin)
+    {
+    }
+
+    public virtual void OnLeftRoom()
+    {
+    }
+
+    public virtual void OnRandomJoinFailed()
+    {
+    }
+
+    public virtual void OnCreateRoomFailed(int code, string message)
+    {
+    }
+
+    public virtual void OnPlayerEntered(NetPlayer player)
+    {
+    }
+
+    /// <summary>A player left for good: it left the room, or its time-to-live ran out after a drop.</summary>
+    public virtual void OnPlayerLeft(NetPlayer player)
+    {
+    }
+
+    public virtual void OnMasterSwitched(NetPlayer newMaster)
+    {
+    }
+
+    public virtual void OnRoomPropertiesChanged(IReadOnlyDictionary<string, object> changed)
+    {
+    }
+}
