@@ -51,11 +51,11 @@ internal sealed class HubPair
     }
 
     /// <summary>A makes a room, B joins it.</summary>
-    public void MeetInRoom(string version = "test-1")
+    public void MeetInRoom(string version = "_PRODUCT_PENALTY_1.0.0")
     {
         A.Run(() => Connect(version, "alice"));
         B.Run(() => Connect(version, "bob"));
-        Assert.True(StepUntil(() => A.Run(MultiplayerService.IsConnected) && B.Run(() => MultiplayerService.IsConnected)));
+        Assert.True(StepUntil(() => A.Run(() => MultiplayerService.IsConnected) && B.Run(() => MultiplayerService.IsConnected)));
         A.Run(() => Assert.True(MultiplayerService.MakeRoom("r1", new RoomSettings { MaxPlayers = 2, PlayerTtl = 5000 })));
         Assert.True(StepUntil(() => A.Run(MultiplayerService.IsInRoom)));
         B.Run(() => Assert.True(MultiplayerService.JoinAnyRoom()));
