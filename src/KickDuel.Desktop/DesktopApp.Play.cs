@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using KickDuel.Desktop.Backend;
 using KickDuel.Desktop.CommandLine;
 using KickDuel.Desktop.Window;
@@ -14,6 +15,11 @@ internal static partial class DesktopApp
         var remembered = WindowState.Load(store);
         var host = new Host(device);
         var stats = new FrameStats();
+
+        // Ctrl+C or a polite kill closes like the window's close button: state saved, everything unloaded.
+        var stop = new StopRequest();
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, stop.Handle);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, stop.Handle);
         using (var window = GameWindow.Open(options.Size ?? remembered.Size, hidden: false))
         {
             using (audio)
@@ -21,7 +27,7 @@ internal static partial class DesktopApp
                 window.SetFullscreen(remembered.Fullscreen);
                 audio.Open();
                 LoadFirst(device, screen);
-                while (!WindowShouldClose())
+                while (!stop.Requested && !WindowShouldClose())
                 {
                     window.Update();
                     stats.Begin();

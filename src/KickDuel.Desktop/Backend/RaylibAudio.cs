@@ -129,6 +129,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         }
 
         _open = false;
+        var ready = IsAvailable;
         IsAvailable = false;
         foreach (var v in _voices.Values)
         {
@@ -143,7 +144,10 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         }
 
         _clips.Clear();
-        CloseAudioDevice();
+        if (ready)
+        {
+            CloseAudioDevice();
+        }
     }
 
     private unsafe Sound SoundOf(AudioClip clip)

@@ -43,6 +43,7 @@ internal sealed class GameWindow : IDisposable
         if (!hidden)
         {
             SetWindowMinSize(WindowSize.Min, WindowSize.Min);
+            window.FitMonitor();
             var refresh = GetMonitorRefreshRate(GetCurrentMonitor());
             SetTargetFPS(refresh is >= 30 and <= 360 ? refresh : 60);
         }
@@ -81,9 +82,24 @@ internal sealed class GameWindow : IDisposable
         }
     }
 
+    /// <summary>A size remembered from a larger monitor is cut down to this one.</summary>
+    private void FitMonitor()
+    {
+        var monitor = GetCurrentMonitor();
+        var (mw, mh) = (GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+        if (mw < WindowSize.Min || mh < WindowSize.Min || (WindowedSize.Width <= mw && WindowedSize.Height <= mh))
+        {
+            return;
+        }
+
+        WindowedSize = new WindowSize(Math.Min(WindowedSize.Width, mw), Math.Min(WindowedSize.Height, mh));
+        SetWindowSize(WindowedSize.Width, WindowedSize.Height);
+        SetWindowPosition((mw - WindowedSize.Width) / 2, (mh - WindowedSize.Height) / 2);
+    }
+
     private void ToggleFullscreenMode()
     {
         ToggleBorderlessWindowed();
-        Log.Info(nameof(GameWindow), IsFullscreen ? "fullscreen" : $"windowed {GetScreenWidth()}x{GetScreenHeight()}");
+        Log.Info(nameof(GameWindow), IsFullscreen ? "fullscreen" : "windowed");
     }
 }
