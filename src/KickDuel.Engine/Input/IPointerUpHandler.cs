@@ -1,0 +1,7 @@
+namespace KickDuel.Engine.Input;
+
+/// <summary>The pointer that went down on this object was released, wherever it is now.</summary>
+public interface IPointerUpHandler
+{
+    void OnPointerUp(PointerEvent e);
+}

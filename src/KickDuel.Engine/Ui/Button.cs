@@ -1,0 +1,88 @@
+using System.Numerics;
+using KickDuel.Engine.Graphics;
+using KickDuel.Engine.Input;
+using KickDuel.Engine.Scene;
+
+namespace KickDuel.Engine.Ui;
+
+/// <summary>
+/// A pressable rounded button with a caption label (a child object named "Label", made with the
+/// button). A click is a press and a release both on the button; it runs <see cref="OnClick"/> in
+/// the order the actions were added, only while <see cref="Interactable"/>.
+/// </summary>
+public sealed partial class Button : Widget, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+{
+    private Label? _label;
+
+    public Button()
+    {
+        Size = new Vector2(240, 64);
+    }
+
+    public ActionList OnClick { get; } = new();
+
+    public bool Interactable { get; set; } = true;
+
+    public ButtonStyle Style { get; set; } = ButtonStyle.Primary;
+
+    /// <summary>Replaces the style's background colour (hover, pressed and disabled still derive from it).</summary>
+    public Color? CustomColor { get; set; }
+
+    public float CornerRadius { get; set; } = UiStyle.ButtonRadius;
+
+    /// <summary>An optional picture drawn left of the caption (or centred without one).</summary>
+    public Picture? Icon { get; set; }
+
+    public Label Label => _label ?? throw new InvalidOperationException("Button is not attached.");
+
+    public string Text
+    {
+        get => Label.Text;
+        set => Label.Text = value;
+    }
+
+    public bool IsHovered { get; private set; }
+
+    public bool IsHeld { get; private set; }
+
+    public ButtonVisualState State =>
+        !Interactable ? ButtonVisualState.Disabled
+        : IsHeld && IsHovered ? ButtonVisualState.Pressed
+        : IsHovered ? ButtonVisualState.Hover
+        : ButtonVisualState.Normal;
+
+    public override void OnCreated()
+    {
+        var obj = new SceneObject("Label", Object);
+        _label = obj.AddBehaviour<Label>();
+        _label.Stretch = true;
+        _label.StretchMargin = 4;
+        _label.Bold = true;
+        _label.FontSize = UiStyle.BodySize;
+    }
+
+    public override void OnDisabled()
+    {
+        IsHovered = false;
+        IsHeld = false;
+    }
+
+    /// <summary>Runs the click list as a click would (nothing when not interactable).</summary>
+    public void Click()
+    {
+        if (Interactable && IsActiveAndEnabled)
+        {
+            OnClick.Invoke();
+        }
+    }
+
+    void IPointerEnterHandler.OnPointerEnter(PointerEvent e) => IsHovered = true;
+
+    void IPointerExitHandler.OnPointerExit(PointerEvent e) => IsHovered = false;
+
+    void IPointerDownHandler.OnPointerDown(PointerEvent e) => IsHeld = Interactable;
+
+    void IPointerUpHandler.OnPointerUp(PointerEvent e) => IsHeld = false;
+
+    void IPointerClickHandler.OnPointerClick(PointerEvent e) => Click();
+}

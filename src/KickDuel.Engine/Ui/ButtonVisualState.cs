@@ -1,0 +1,9 @@
+namespace KickDuel.Engine.Ui;
+
+public enum ButtonVisualState
+{
+    Normal,
+    Hover,
+    Pressed,
+    Disabled,
+}

@@ -1,0 +1,8 @@
+namespace KickDuel.Engine.Ui;
+
+public enum HorizontalAlign
+{
+    Left,
+    Center,
+    Right,
+}

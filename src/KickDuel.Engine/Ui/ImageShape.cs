@@ -1,0 +1,8 @@
+namespace KickDuel.Engine.Ui;
+
+public enum ImageShape
+{
+    Rect,
+    RoundedRect,
+    Circle,
+}
