@@ -26,6 +26,7 @@ internal static partial class DesktopApp
             {
                 window.SetFullscreen(remembered.Fullscreen);
                 audio.Open();
+                (device.Renderer as RaylibRenderer)?.Fonts.Preload();
                 LoadFirst(device, screen);
                 while (!stop.Requested && !WindowShouldClose())
                 {

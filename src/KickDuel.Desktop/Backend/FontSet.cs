@@ -68,6 +68,16 @@ internal sealed class FontSet : IDisposable
         return font;
     }
 
+    /// <summary>Rasterises every atlas now (about 0.4 s), so that no text size first shown in play stalls a frame.</summary>
+    public void Preload()
+    {
+        foreach (var size in AtlasSizes)
+        {
+            For(size, bold: false);
+            For(size, bold: true);
+        }
+    }
+
     internal static int AtlasFor(float size)
     {
         foreach (var s in AtlasSizes)

@@ -19,6 +19,8 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
         _fonts = fonts;
     }
 
+    public FontSet Fonts => _fonts;
+
     public int Width => GetScreenWidth();
 
     public int Height => GetScreenHeight();
