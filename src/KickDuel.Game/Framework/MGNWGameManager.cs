@@ -1,5 +1,6 @@
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Scene;
+using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Games.Penalty;
 using KickDuel.Game.StakeClient;
 
@@ -47,6 +48,9 @@ public sealed class MGNWGameManager
     internal FootballPlayer? LocalPlayerRaw => m_localPlayer;
 
     internal FootballPlayer? OppPlayerRaw => m_oppPlayer;
+
+    /// <summary>The record of the current room's match, master first (see the overload).</summary>
+    public WGPMatchInfo GetMatchInfo(string matchID) => GetMatchInfo(matchID, MultiplayerService.IsMasterClient());
 
     /// <summary>
     /// The record of a match: the room's master first on both devices, so both build the same record.

@@ -52,11 +52,11 @@ public static class GameConfig
     /// <summary>The control mode: true = joystick, false = drag. Writing saves the store at once.</summary>
     public static bool JoystickControl
     {
-        get => GameStores.Settings.GetInt(KEY_JOYSTICK_CONTROL, 0) > 0;
+        get => DeviceContext.Current.Settings.GetInt(KEY_JOYSTICK_CONTROL, 0) > 0;
         set
         {
-            GameStores.Settings.SetInt(KEY_JOYSTICK_CONTROL, value ? 1 : 0);
-            GameStores.Settings.Save();
+            DeviceContext.Current.Settings.SetInt(KEY_JOYSTICK_CONTROL, value ? 1 : 0);
+            DeviceContext.Current.Settings.Save();
         }
     }
 }

@@ -86,20 +86,15 @@ public partial class SoundManager : TSingleton<SoundManager>
         m_BgMusic!.Volume = GetBgMusic();
     }
 
-    private static float ReadVolume(string key) =>
-        GameStores.HasSettings ? Clamp(GameStores.Settings.GetFloat(key, MaxVolumeSound)) : MaxVolumeSound;
+    private static float ReadVolume(string key) => Clamp(DeviceContext.Current.Settings.GetFloat(key, MaxVolumeSound));
 
     private static float Clamp(float value) => float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, MaxVolumeSound);
 
     // Saved at once: a volume the player switched must not be lost when the game is closed abruptly.
     private static void Store(string key, float value)
     {
-        if (!GameStores.HasSettings)
-        {
-            return;
-        }
-
-        GameStores.Settings.SetFloat(key, value);
-        GameStores.Settings.Save();
+        var settings = DeviceContext.Current.Settings;
+        settings.SetFloat(key, value);
+        settings.Save();
     }
 }

@@ -11,6 +11,8 @@ public sealed class SoundManagerTests : IDisposable
 {
     private readonly TempFolder _folder = new();
 
+    private string SettingsFile => Path.Combine(_folder.Path, "config", SettingsStore.FileName);
+
     public void Dispose() => _folder.Dispose();
 
     [Fact]
@@ -50,7 +52,8 @@ public sealed class SoundManagerTests : IDisposable
     [InlineData("0.25", 0.25f)]
     public void Stored_volumes_are_clamped_when_read(string json, float expected)
     {
-        File.WriteAllText(_folder.File("settings.json"), $"{{\"SoundVolume\": {json}, \"MusicVolume\": {json}}}");
+        Directory.CreateDirectory(Path.GetDirectoryName(SettingsFile)!);
+        File.WriteAllText(SettingsFile, $"{{\"SoundVolume\": {json}, \"MusicVolume\": {json}}}");
         var (host, sound) = Start();
         host.Run(() =>
         {
@@ -121,10 +124,9 @@ public sealed class SoundManagerTests : IDisposable
 
     private (HeadlessHost Host, SoundManager Sound) Start()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(folder: _folder.Path);
         var sound = host.Run(() =>
         {
-            GameStores.Settings = new SettingsStore(_folder.File("settings.json"));
             var manager = new SoundManager
             {
                 Clips =
@@ -143,7 +145,7 @@ public sealed class SoundManagerTests : IDisposable
         return (host, sound);
     }
 
-    private SettingsStore ReadBack() => new(_folder.File("settings.json"));
+    private SettingsStore ReadBack() => new(SettingsFile);
 
     private static AudioClip Clip(string name, double seconds = 0.1) => new(name, new short[(int)(seconds * 8000)], 8000);
 }

@@ -1,0 +1,109 @@
+using System.Numerics;
+using KickDuel.Engine.Graphics;
+
+namespace KickDuel.Game.Screens;
+
+public static partial class StadiumPainter
+{
+    public const float GOAL_LINE = 338f;
+    public const int STRIPES = 11;
+
+    private static void DrawPitch(IRenderer r, Mapper s)
+    {
+        // Stripes get taller towards the viewer: y = horizon + depth^1.7 of the pitch's height.
+        var top = HORIZON;
+        for (var i = 0; i < STRIPES; i++)
+        {
+            var bottom = HORIZON + ((HEIGHT - HORIZON) * MathF.Pow((i + 1) / (float)STRIPES, 1.7f));
+            r.FillRect(s.Rect(0, top, WIDTH, bottom - top + 1), i % 2 == 0 ? GrassDark : GrassLight);
+            top = bottom;
+        }
+
+        // Soft floodlight pools on the grass.
+        r.FillEllipse(s.Point(640, 470), s.Len(520), s.Len(150), Color.White.WithAlpha(0.04f));
+
+        var lineW = s.Len(3);
+        r.Line(s.Point(0, GOAL_LINE), s.Point(WIDTH, GOAL_LINE), lineW, Line);
+        // Penalty area and goal area as trapezoids that widen towards the viewer.
+        Trapezoid(r, s, 300, 980, GOAL_LINE, 150, 520, lineW);
+        Trapezoid(r, s, 470, 810, GOAL_LINE, 70, 400, lineW);
+        r.FillEllipse(s.Point(640, 528), s.Len(7), s.Len(4), Line);
+        // Arc of the penalty area.
+        Vector2? last = null;
+        for (var a = 20; a <= 160; a += 10)
+        {
+            var rad = a * (MathF.PI / 180f);
+            var p = s.Point(640 + (170 * MathF.Cos(rad)), 520 + (70 * MathF.Sin(rad)));
+            if (last is { } l)
+            {
+                r.Line(l, p, lineW, Line);
+            }
+
+            last = p;
+        }
+    }
+
+    private static void Trapezoid(IRenderer r, Mapper s, float left, float right, float y0, float spread, float y1, float w)
+    {
+        var a = s.Point(left, y0);
+        var b = s.Point(left - spread, y1);
+        var c = s.Point(right + spread, y1);
+        var d = s.Point(right, y0);
+        r.Line(a, b, w, Line);
+        r.Line(b, c, w, Line);
+        r.Line(c, d, w, Line);
+    }
+
+    private static void DrawGoal(IRenderer r, Mapper s)
+    {
+        const float left = 430f, right = 850f, bar = 196f, depth = 26f;
+        // Back of the net: a smaller frame behind the posts, darker mesh.
+        var backTop = bar - 8;
+        var back = s.Rect(left + depth, backTop, right - left - (2 * depth), GOAL_LINE - depth / 2 - backTop);
+        r.FillRect(back, Color.FromHex("#0E2238", 0.35f));
+        Mesh(r, s, left + depth, backTop, right - depth, GOAL_LINE - (depth / 2), Net.Faded(0.7f));
+        Mesh(r, s, left, bar, right, GOAL_LINE, Net);
+        r.Line(s.Point(left, GOAL_LINE), s.Point(left + depth, GOAL_LINE - (depth / 2)), s.Len(2), Net);
+        r.Line(s.Point(right, GOAL_LINE), s.Point(right - depth, GOAL_LINE - (depth / 2)), s.Len(2), Net);
+
+        // Posts and crossbar with a 2-unit darker right edge for depth.
+        const float post = 10f;
+        r.FillRect(s.Rect(left - post, bar - post, right - left + (2 * post), post), Post);
+        r.FillRect(s.Rect(left - post, bar - 2, right - left + (2 * post), 2), PostShade);
+        foreach (var x in (ReadOnlySpan<float>)[left - post, right])
+        {
+            r.FillRect(s.Rect(x, bar - post, post, GOAL_LINE - bar + post), Post);
+            r.FillRect(s.Rect(x + post - 2, bar, 2, GOAL_LINE - bar), PostShade);
+        }
+
+        r.FillEllipse(s.Point(640, GOAL_LINE + 4), s.Len(240), s.Len(6), Color.Black.WithAlpha(0.18f));
+    }
+
+    /// <summary>A diagonal mesh inside the rectangle, one line every 14 units each way.</summary>
+    private static void Mesh(IRenderer r, Mapper s, float x0, float y0, float x1, float y1, Color c)
+    {
+        const float step = 14f;
+        var h = y1 - y0;
+        var w = s.Len(1);
+        for (var x = x0 - h; x < x1; x += step)
+        {
+            Segment(r, s, x, y0, x + h, y1, x0, x1, c, w);
+            Segment(r, s, x + h, y0, x, y1, x0, x1, c, w);
+        }
+    }
+
+    /// <summary>The part of a 45° line that lies between x0 and x1.</summary>
+    private static void Segment(IRenderer r, Mapper s, float ax, float ay, float bx, float by, float x0, float x1, Color c, float w)
+    {
+        var t0 = (x0 - ax) / (bx - ax);
+        var t1 = (x1 - ax) / (bx - ax);
+        var lo = Math.Clamp(MathF.Min(t0, t1), 0f, 1f);
+        var hi = Math.Clamp(MathF.Max(t0, t1), 0f, 1f);
+        if (hi <= lo)
+        {
+            return;
+        }
+
+        r.Line(s.Point(ax + ((bx - ax) * lo), ay + ((by - ay) * lo)), s.Point(ax + ((bx - ax) * hi), ay + ((by - ay) * hi)), w, c);
+    }
+}

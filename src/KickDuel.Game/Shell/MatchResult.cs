@@ -1,0 +1,9 @@
+namespace KickDuel.Game.Shell;
+
+/// <summary>The outcome of a match for the local player.</summary>
+public enum MatchResult
+{
+    Win = 0,
+    Lose = 1,
+    Draw = 2,
+}
