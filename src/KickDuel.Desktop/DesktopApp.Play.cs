@@ -22,7 +22,7 @@ internal static partial class DesktopApp
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, stop.Handle);
         using (var window = GameWindow.Open(options.Size ?? remembered.Size, hidden: false))
         {
-            using (audio)
+            try
             {
                 window.SetFullscreen(remembered.Fullscreen);
                 audio.Open();
@@ -38,9 +38,12 @@ internal static partial class DesktopApp
 
                 new WindowState(window.WindowedSize, window.IsFullscreen).Save(store);
             }
-
-            // Textures and fonts go while the window's GL context still exists.
-            (device.Renderer as IDisposable)?.Dispose();
+            finally
+            {
+                // Sounds, textures and fonts go while the device and the GL context still exist.
+                audio.Dispose();
+                (device.Renderer as IDisposable)?.Dispose();
+            }
         }
 
         Log.Info(nameof(DesktopApp), "closed: " + stats.Summary());

@@ -18,20 +18,26 @@ internal static partial class DesktopApp
         bool saved;
         using (var window = GameWindow.Open(options.Size ?? WindowSize.Default, hidden: true))
         {
-            LoadFirst(device, screen);
-            for (var i = 0; i < options.Frames; i++)
+            try
             {
-                clock.Advance(ScreenshotFrame);
-                stats.Begin();
-                host.Frame(ScreenshotFrame);
-                stats.End();
-            }
+                LoadFirst(device, screen);
+                for (var i = 0; i < options.Frames; i++)
+                {
+                    clock.Advance(ScreenshotFrame);
+                    stats.Begin();
+                    host.Frame(ScreenshotFrame);
+                    stats.End();
+                }
 
-            // Read back after the last frame was drawn and shown.
-            var image = LoadImageFromScreen();
-            saved = ExportImage(image, path) && File.Exists(path);
-            UnloadImage(image);
-            (device.Renderer as IDisposable)?.Dispose();
+                // Read back after the last frame was drawn and shown.
+                var image = LoadImageFromScreen();
+                saved = ExportImage(image, path) && File.Exists(path);
+                UnloadImage(image);
+            }
+            finally
+            {
+                (device.Renderer as IDisposable)?.Dispose();
+            }
         }
 
         if (!saved)

@@ -23,4 +23,13 @@ catch (OptionsException e)
     return ExitCodes.Usage;
 }
 
-return DesktopApp.Run(options, GameEntry.Install, Console.Out, Console.Error);
+try
+{
+    return DesktopApp.Run(options, GameEntry.Install, Console.Out, Console.Error);
+}
+catch (Exception e)
+{
+    // The window is closed by now; say what broke and fail plainly.
+    Console.Error.WriteLine($"error: the game stopped: {e}");
+    return ExitCodes.Failure;
+}
