@@ -22,11 +22,13 @@ public static partial class Synth
     /// <summary>Scales the buffer so that its peak sits at <paramref name="peakDb"/> dBFS and quantises it.</summary>
     public static AudioClip ToClip(string name, float[] buffer, double peakDb)
     {
-        var scaled = Normalize(buffer, peakDb);
-        var samples = new short[scaled.Length];
-        for (var i = 0; i < scaled.Length; i++)
+        var peak = Peak(buffer);
+        var scale = peak == 0 ? 0 : DbToGain(peakDb) / peak * 32767.0;
+        var samples = new short[buffer.Length];
+        for (var i = 0; i < buffer.Length; i++)
         {
-            samples[i] = (short)Math.Clamp(Math.Round(scaled[i] * 32767.0), -32767, 32767);
+            var v = buffer[i] * scale;
+            samples[i] = (short)Math.Clamp((int)(v >= 0 ? v + 0.5 : v - 0.5), -32767, 32767);
         }
 
         return new AudioClip(name, samples, SampleRate);

@@ -52,7 +52,9 @@ public static partial class GameSounds
         }
 
         MixInto(sound, Horn(NoteHz(60), NoteHz(58.8), 0.95), SampleCount(0.96));
-        return Effect(LOSE, Fade(sound, 0, 0.05));
+
+        // A held horn is dense: a lower peak keeps it as loud to the ear as the other effects.
+        return Synth.ToClip(LOSE, Fade(sound, 0, 0.05), EFFECT_PEAK_DB - 4);
     }
 
     /// <summary>A gunshot: a crack, a burst of noise that darkens as it dies, and a low boom.</summary>

@@ -13,7 +13,7 @@ public static partial class GameSounds
         var overtone = Gain(Vibrato(Waveform.Sine, 5500, length, 27, 45), 0.12);
         var trill = Modulate(Mix(tone, overtone), t => 0.78 + (0.22 * Math.Sin(2 * Math.PI * 27 * t)));
         var breath = Gain(Filter(WhiteNoise(length, 101), FilterKind.BandPass, 2750, 3), 0.25);
-        return Effect(READY, Shape(Mix(trill, breath), new Envelope(0.025, 0.05, 0.9, 0.09)));
+        return Synth.ToClip(READY, Shape(Mix(trill, breath), new Envelope(0.025, 0.05, 0.9, 0.09)), EFFECT_PEAK_DB - 1);
     }
 
     /// <summary>A boot on the ball: a low sine thump that drops in pitch, a leather slap and a short click.</summary>
@@ -30,11 +30,11 @@ public static partial class GameSounds
     public static AudioClip GoalCheer()
     {
         const double length = 3.0;
-        var rise = FilterSweep(PinkNoise(length, 301), FilterKind.BandPass, 350, 1700, 0.8);
+        var rise = FilterSweep(PinkNoise(length, 301), FilterKind.BandPass, 300, 2400, 1.2);
         var roarA = Filter(PinkNoise(length, 302), FilterKind.BandPass, 720, 3);
         var roarB = Gain(Filter(PinkNoise(length, 303), FilterKind.BandPass, 1150, 3), 0.7);
         var shrill = Gain(FilterSweep(WhiteNoise(length, 304), FilterKind.BandPass, 2600, 3600, 2), 0.35);
-        var swell = Modulate(Mix(rise, Gain(Mix(roarA, roarB), 1.4), shrill), t => 0.85 + (0.15 * Math.Sin(2 * Math.PI * 2.3 * t)));
+        var swell = Modulate(Mix(Gain(rise, 1.6), Gain(Mix(roarA, roarB), 0.9), shrill), t => 0.85 + (0.15 * Math.Sin(2 * Math.PI * 2.3 * t)));
         return Effect(GOAL, Shape(swell, new Envelope(0.12, 0.5, 0.75, 1.4)));
     }
 

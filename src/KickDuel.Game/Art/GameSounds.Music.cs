@@ -128,8 +128,9 @@ public static partial class GameSounds
         }
 
         MixInto(loop, line, 0, gain, wrap: true);
-        MixInto(loop, Periodic(line, x => LowPass1(x, 2500)), SampleCount(echo), gain * 0.3, wrap: true);
-        MixInto(loop, Periodic(line, x => LowPass1(x, 1800)), SampleCount(2 * echo), gain * 0.12, wrap: true);
+        var dark = Periodic(line, x => LowPass1(x, 2200));
+        MixInto(loop, dark, SampleCount(echo), gain * 0.3, wrap: true);
+        MixInto(loop, dark, SampleCount(2 * echo), gain * 0.12, wrap: true);
     }
 
     // Filters a loop as if it had been playing before: its state at the start is the one at the end.
