@@ -11,7 +11,7 @@ public static partial class GameSounds
         const double length = 0.005;
         var tick = Decay(Tone(Waveform.Sine, 2300, length), 0.0012);
         var grain = Gain(Decay(HighPass1(WhiteNoise(length, 601), 3000), 0.0008), 0.5);
-        return Effect(CLICK, Fade(Mix(tick, grain), 0.0002, 0.001));
+        return Finish(CLICK, Fade(Mix(tick, grain), 0.0002, 0.001));
     }
 
     /// <summary>A rising two-note chime for a successful sign-in.</summary>
@@ -20,7 +20,7 @@ public static partial class GameSounds
         var sound = new float[SampleCount(0.9)];
         MixInto(sound, Bell(79, 0.7), 0);
         MixInto(sound, Bell(84, 0.75), SampleCount(0.12));
-        return Effect(LOGIN_SUCCESS, Fade(sound, 0, 0.05));
+        return Finish(LOGIN_SUCCESS, Fade(sound, 0, 0.05));
     }
 
     /// <summary>Major arpeggio that lands on a ringing chord.</summary>
@@ -38,7 +38,7 @@ public static partial class GameSounds
             MixInto(sound, Pluck(n, 1.2, 0.35), SampleCount(0.48), 0.55);
         }
 
-        return Effect(WIN, Fade(sound, 0, 0.08));
+        return Finish(WIN, Fade(sound, 0, 0.08));
     }
 
     /// <summary>A minor phrase that falls and droops at its end.</summary>
@@ -52,9 +52,7 @@ public static partial class GameSounds
         }
 
         MixInto(sound, Horn(NoteHz(60), NoteHz(58.8), 0.95), SampleCount(0.96));
-
-        // A held horn is dense: a lower peak keeps it as loud to the ear as the other effects.
-        return Synth.ToClip(LOSE, Fade(sound, 0, 0.05), EFFECT_PEAK_DB - 4);
+        return Finish(LOSE, Fade(sound, 0, 0.05));
     }
 
     /// <summary>A gunshot: a crack, a burst of noise that darkens as it dies, and a low boom.</summary>
@@ -64,7 +62,7 @@ public static partial class GameSounds
         var crack = Decay(HighPass1(WhiteNoise(length, 701), 2000), 0.003);
         var burst = Decay(FilterSweep(WhiteNoise(length, 702), FilterKind.LowPass, 7000, 700, 0.8), 0.035);
         var boom = Gain(Decay(Glide(Waveform.Sine, 110, 45, length), 0.07), 0.9);
-        return Effect(ZSHOT, Fade(Saturate(Mix(crack, burst, boom), 1.5), 0.0005, 0.05));
+        return Finish(ZSHOT, Fade(Saturate(Mix(crack, burst, boom), 1.5), 0.0005, 0.05));
     }
 
     /// <summary>The reload: two metallic clicks, slide back and forward.</summary>
@@ -73,11 +71,11 @@ public static partial class GameSounds
         var sound = new float[SampleCount(0.14)];
         MixInto(sound, MetalClick(3200, 0.05, 801), 0);
         MixInto(sound, MetalClick(4300, 0.07, 802), SampleCount(0.065), 0.85);
-        return Effect(BULLET_RELOAD, Fade(sound, 0.0005, 0.01));
+        return Finish(BULLET_RELOAD, Fade(sound, 0.0005, 0.01));
     }
 
     /// <summary>The dry click of an empty gun.</summary>
-    public static AudioClip EmptyClick() => Effect(EMPTY_CLICK, Fade(MetalClick(2500, 0.04, 901), 0.0005, 0.008));
+    public static AudioClip EmptyClick() => Finish(EMPTY_CLICK, Fade(MetalClick(2500, 0.04, 901), 0.0005, 0.008));
 
     /// <summary>A zombie takes a hit: a thud and a short growl.</summary>
     public static AudioClip ZombieHit()
@@ -85,7 +83,7 @@ public static partial class GameSounds
         const double length = 0.4;
         var thud = Decay(Glide(Waveform.Sine, 130, 60, length), 0.04);
         var growl = Shape(Growl(100, 80, length, 1001), new Envelope(0.03, 0.1, 0.6, 0.2));
-        return Effect(ZDAMAGE, Fade(Mix(thud, Gain(growl, 0.8)), 0.001, 0.03));
+        return Finish(ZDAMAGE, Fade(Mix(thud, Gain(growl, 0.8)), 0.001, 0.03));
     }
 
     /// <summary>A zombie falls: a long growl sinking in pitch, then the body hits the ground.</summary>
@@ -95,7 +93,7 @@ public static partial class GameSounds
         MixInto(sound, Shape(Growl(140, 45, 0.9, 1101), new Envelope(0.04, 0.2, 0.7, 0.4)), 0);
         MixInto(sound, Decay(Glide(Waveform.Sine, 90, 40, 0.3), 0.05), SampleCount(0.85), 0.9);
         MixInto(sound, Decay(LowPass1(WhiteNoise(0.3, 1102), 900), 0.03), SampleCount(0.85), 0.5);
-        return Effect(ZDEATH, Fade(sound, 0, 0.04));
+        return Finish(ZDEATH, Fade(sound, 0, 0.04));
     }
 
     private static float[] Pluck(double note, double length, double decay)

@@ -33,7 +33,7 @@ public static partial class GameSounds
             (74, 2), (71, 1), (67, 1),
         ];
         Melody(loop, melody, beat, 0.3, 0.75 * beat);
-        return Synth.ToClip(BG_MUSIC, loop, MUSIC_PEAK_DB);
+        return Finish(BG_MUSIC, loop);
     }
 
     /// <summary>The match screen's menu loop: F major, 80 BPM, Fmaj7 – Dm7 – Bbmaj7 – C, pad, bass, a plucked arpeggio and a short tune.</summary>
@@ -66,7 +66,7 @@ public static partial class GameSounds
             (70, 1), (72, 1), (74, 0.5), (72, 0.5), (69, 1),
         ];
         Melody(loop, melody, beat, 0.25, 0.5 * beat);
-        return Synth.ToClip(BG_MENU, loop, MUSIC_PEAK_DB);
+        return Finish(BG_MENU, loop);
     }
 
     /// <summary>A low crowd murmur with slow swells, made to loop (12 s).</summary>
@@ -85,7 +85,7 @@ public static partial class GameSounds
         var swell = Mix(Gain(Tone(Waveform.Sine, 2 / length, render), 0.25), Gain(Tone(Waveform.Sine, 3 / length, render, 0.16), 0.2));
         var crowd = Modulate(Mix(body, babble, rumble), swell, 0.6);
         var looped = Loop(crowd, SampleCount(length), SampleCount(fade));
-        return Synth.ToClip(BG_MATCH, looped, AMBIENCE_PEAK_DB);
+        return Finish(BG_MATCH, looped);
     }
 
     // Warm pad: two detuned saws through a low-pass, slow to swell and to fade.

@@ -85,5 +85,18 @@ public static partial class GameSounds
         return all;
     }
 
-    private static AudioClip Effect(string name, float[] buffer) => Synth.ToClip(name, buffer, EFFECT_PEAK_DB);
+    /// <summary>
+    /// The peak a clip is normalised to, in dBFS. Dense sounds (the held horn of the lose phrase, the
+    /// whistle) sit a little lower so that they are about as loud to the ear as the other effects.
+    /// </summary>
+    public static double PeakDb(string name) => name switch
+    {
+        BG_MUSIC or BG_MENU => MUSIC_PEAK_DB,
+        BG_MATCH => AMBIENCE_PEAK_DB,
+        LOSE => EFFECT_PEAK_DB - 4,
+        READY => EFFECT_PEAK_DB - 1,
+        _ => EFFECT_PEAK_DB,
+    };
+
+    private static AudioClip Finish(string name, float[] buffer) => Synth.ToClip(name, buffer, PeakDb(name));
 }
