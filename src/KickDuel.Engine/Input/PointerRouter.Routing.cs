@@ -56,13 +56,17 @@ public sealed partial class PointerRouter
         return null;
     }
 
+    private void SetEventDelta(Vector2 screenDelta)
+    {
+        _event.ScreenDelta = screenDelta;
+        _event.Delta = new Vector2(screenDelta.X, -screenDelta.Y) / Canvas.Of(_device).Scale;
+    }
+
     private void FillEvent()
     {
-        var canvas = Canvas.Of(_device);
         _event.ScreenPosition = ScreenPosition;
         _event.Position = LayoutPosition;
-        _event.ScreenDelta = ScreenDelta;
-        _event.Delta = new Vector2(ScreenDelta.X, -ScreenDelta.Y) / canvas.Scale;
+        SetEventDelta(ScreenDelta);
         _event.HitObject = HitObject;
         _event.PressObject = _down;
         _event.PressScreenPosition = _pressAt;
@@ -81,7 +85,7 @@ public sealed partial class PointerRouter
         {
             if (!_hoverNext.Contains(old))
             {
-                Deliver<IPointerExitHandler>(old, static (h, e) => h.OnPointerExit(e), checkEvents: false);
+                Deliver<IPointerExitHandler>(old, static (h, e) => h.OnPointerExit(e));
             }
         }
 
@@ -128,6 +132,12 @@ public sealed partial class PointerRouter
             IsDragging = true;
             FillEvent();
             Deliver<IDragHandler>(_drag, static (h, e) => h.OnBeginDrag(e));
+
+            // The first step carries the movement since the press, so the steps sum to the whole drag.
+            SetEventDelta(ScreenPosition - _pressAt);
+            Deliver<IDragHandler>(_drag, static (h, e) => h.OnDrag(e));
+            SetEventDelta(ScreenDelta);
+            return;
         }
 
         if (IsDragging && ScreenDelta != Vector2.Zero)
@@ -165,6 +175,9 @@ public sealed partial class PointerRouter
         _event.PressObject = null;
     }
 
+    /// <summary>The pointer is over the object or one of the widgets under it (and events may reach it).</summary>
+    public bool IsHovering(SceneObject obj) => InChain(HitObject, obj) && UiTree.AllowsEvents(obj);
+
     private static bool InChain(SceneObject? from, SceneObject target)
     {
         for (var o = from; o is not null; o = o.Parent)
@@ -197,10 +210,10 @@ public sealed partial class PointerRouter
     }
 
     /// <summary>Calls every live, enabled handler of that kind on the object, unless a non-interactable group covers it.</summary>
-    private void Deliver<T>(SceneObject? obj, Action<T, PointerEvent> call, bool checkEvents = true)
+    private void Deliver<T>(SceneObject? obj, Action<T, PointerEvent> call)
         where T : class
     {
-        if (obj is null || !obj.IsAlive || (checkEvents && !UiTree.AllowsEvents(obj)))
+        if (obj is null || !obj.IsAlive || !UiTree.AllowsEvents(obj))
         {
             return;
         }

@@ -10,7 +10,7 @@ namespace KickDuel.Engine.Ui;
 /// button). A click is a press and a release both on the button; it runs <see cref="OnClick"/> in
 /// the order the actions were added, only while <see cref="Interactable"/>.
 /// </summary>
-public sealed partial class Button : Widget, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+public sealed partial class Button : Widget, IPointerDownHandler, IPointerClickHandler
 {
     private Label? _label;
 
@@ -41,9 +41,10 @@ public sealed partial class Button : Widget, IPointerEnterHandler, IPointerExitH
         set => Label.Text = value;
     }
 
-    public bool IsHovered { get; private set; }
+    public bool IsHovered => IsActiveAndEnabled && Object.World.Device.Pointer.IsHovering(Object);
 
-    public bool IsHeld { get; private set; }
+    /// <summary>The press being held started on this button.</summary>
+    public bool IsHeld => Interactable && IsActiveAndEnabled && Object.World.Device.Pointer is { IsDown: true } p && ReferenceEquals(p.PressObject, Object);
 
     public ButtonVisualState State =>
         !Interactable ? ButtonVisualState.Disabled
@@ -61,12 +62,6 @@ public sealed partial class Button : Widget, IPointerEnterHandler, IPointerExitH
         _label.FontSize = UiStyle.BodySize;
     }
 
-    public override void OnDisabled()
-    {
-        IsHovered = false;
-        IsHeld = false;
-    }
-
     /// <summary>Runs the click list as a click would (nothing when not interactable).</summary>
     public void Click()
     {
@@ -76,13 +71,10 @@ public sealed partial class Button : Widget, IPointerEnterHandler, IPointerExitH
         }
     }
 
-    void IPointerEnterHandler.OnPointerEnter(PointerEvent e) => IsHovered = true;
-
-    void IPointerExitHandler.OnPointerExit(PointerEvent e) => IsHovered = false;
-
-    void IPointerDownHandler.OnPointerDown(PointerEvent e) => IsHeld = Interactable;
-
-    void IPointerUpHandler.OnPointerUp(PointerEvent e) => IsHeld = false;
+    // Takes the press, so the held look and the click belong to this button.
+    void IPointerDownHandler.OnPointerDown(PointerEvent e)
+    {
+    }
 
     void IPointerClickHandler.OnPointerClick(PointerEvent e) => Click();
 }

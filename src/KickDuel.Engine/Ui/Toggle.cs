@@ -8,7 +8,7 @@ namespace KickDuel.Engine.Ui;
 /// An on/off switch. A click flips it; <see cref="OnValueChanged"/> runs only when the value really
 /// changes (setting the same value again runs nothing). <see cref="SetIsOnWithoutNotify"/> runs nothing.
 /// </summary>
-public sealed class Toggle : Widget, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler
+public sealed class Toggle : Widget, IPointerClickHandler
 {
     private const float KnobTravelSeconds = 0.12f;
     private bool _isOn;
@@ -27,7 +27,7 @@ public sealed class Toggle : Widget, IPointerClickHandler, IPointerEnterHandler,
 
     public Color OffColor { get; set; } = UiStyle.Disabled;
 
-    public bool IsHovered { get; private set; }
+    public bool IsHovered => IsActiveAndEnabled && Object.World.Device.Pointer.IsHovering(Object);
 
     public bool IsOn
     {
@@ -66,10 +66,6 @@ public sealed class Toggle : Widget, IPointerClickHandler, IPointerEnterHandler,
             IsOn = !IsOn;
         }
     }
-
-    void IPointerEnterHandler.OnPointerEnter(PointerEvent e) => IsHovered = true;
-
-    void IPointerExitHandler.OnPointerExit(PointerEvent e) => IsHovered = false;
 
     protected override void Draw(WidgetPainter painter)
     {
