@@ -1,0 +1,83 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace KickDuel.Desktop.Tests.Program;
+
+/// <summary>The program playing in a real window, with its log lines collected as they come.</summary>
+internal sealed partial class PlaySession : IDisposable
+{
+    private readonly Process _process;
+    private readonly ConcurrentQueue<string> _lines = new();
+
+    public PlaySession(string configFolder, IReadOnlyDictionary<string, string> environment, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "KickDuel.dll"));
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        start.Environment["XDG_CONFIG_HOME"] = configFolder;
+        foreach (var (key, value) in environment)
+        {
+            start.Environment[key] = value;
+        }
+
+        _process = new Process { StartInfo = start };
+        _process.OutputDataReceived += (_, e) => Collect(e.Data);
+        _process.ErrorDataReceived += (_, e) => Collect(e.Data);
+        _process.Start();
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+    }
+
+    public IReadOnlyCollection<string> Lines => _lines;
+
+    public int ProcessId => _process.Id;
+
+    public bool WaitForLine(string part, TimeSpan deadline) =>
+        SpinWait.SpinUntil(() => _lines.Any(l => l.Contains(part, StringComparison.Ordinal)) || _process.HasExited, deadline)
+        && _lines.Any(l => l.Contains(part, StringComparison.Ordinal));
+
+    /// <summary>Asks the program to close (SIGTERM) and returns its exit code.</summary>
+    public int Close(TimeSpan deadline)
+    {
+        _ = Kill(_process.Id, 15);
+        if (!_process.WaitForExit(deadline))
+        {
+            _process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not close after SIGTERM");
+        }
+
+        _process.WaitForExit();
+        return _process.ExitCode;
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            _process.Kill(entireProcessTree: true);
+        }
+
+        _process.Dispose();
+    }
+
+    private void Collect(string? line)
+    {
+        if (line is not null)
+        {
+            _lines.Enqueue(line);
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int Kill(int pid, int signal);
+}

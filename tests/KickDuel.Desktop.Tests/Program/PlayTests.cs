@@ -1,0 +1,87 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+
+namespace KickDuel.Desktop.Tests.Program;
+
+/// <summary>The program in play mode, in a real window under the test display.</summary>
+public sealed class PlayTests : IDisposable
+{
+    private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(30);
+    private readonly string _folder = Directory.CreateTempSubdirectory("kickduel-play-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [DisplayFact]
+    public void Without_a_sound_device_it_plays_silently_says_so_once_and_closes_cleanly_remembering_the_window()
+    {
+        // An ALSA setup whose default device cannot open, on any machine.
+        var alsa = Path.Combine(_folder, "broken-alsa.conf");
+        File.WriteAllText(alsa, "pcm.!default { type hw card 99 }\nctl.!default { type hw card 99 }\n");
+        using var game = new PlaySession(_folder, new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = alsa }, "--size", "640x360");
+
+        Assert.True(game.WaitForLine("[RaylibAudio]", Deadline), string.Join('\n', game.Lines));
+        var code = game.Close(Deadline);
+
+        Assert.Equal(0, code);
+        Assert.Single(game.Lines, l => l.Contains("audio", StringComparison.OrdinalIgnoreCase));
+        Assert.DoesNotContain(game.Lines, l => l.Contains("ALSA", StringComparison.Ordinal));
+        Assert.Equal((640, 360, false), ReadWindowFile());
+    }
+
+    [DisplayFact]
+    public void F11_switches_to_fullscreen_and_the_next_start_comes_back_fullscreen()
+    {
+        if (!Tool("xdotool"))
+        {
+            Assert.Fail("xdotool is not installed (apt-get install xdotool)");
+        }
+
+        using (var game = new PlaySession(_folder, new Dictionary<string, string>(), "--size", "640x360"))
+        {
+            Assert.True(game.WaitForLine("[RaylibAudio]", Deadline), string.Join('\n', game.Lines));
+            var id = Xdotool("search", "--pid", game.ProcessId.ToString(CultureInfo.InvariantCulture), "--name", "^KickDuel$").Split('\n')[0];
+            Assert.False(string.IsNullOrEmpty(id), "the game's window was not found");
+            Xdotool("windowfocus", id);
+
+            // Held until the window has changed: raylib sees a press only across frames.
+            Xdotool("keydown", "--window", id, "F11");
+            var grown = SpinWait.SpinUntil(() => !Xdotool("getwindowgeometry", id).Contains("640x360", StringComparison.Ordinal), Deadline);
+            Xdotool("keyup", "--window", id, "F11");
+            Assert.True(grown, "F11 did not change the window");
+            Assert.Equal(0, game.Close(Deadline));
+        }
+
+        Assert.Equal((640, 360, true), ReadWindowFile());
+
+        using (var again = new PlaySession(_folder, new Dictionary<string, string>()))
+        {
+            Assert.True(again.WaitForLine("[GameWindow] fullscreen", Deadline), string.Join('\n', again.Lines));
+            Assert.Equal(0, again.Close(Deadline));
+        }
+    }
+
+    private (int, int, bool) ReadWindowFile()
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(_folder, "kickduel", "window.json")));
+        var root = doc.RootElement;
+        return (root.GetProperty("window.width").GetInt32(), root.GetProperty("window.height").GetInt32(), root.GetProperty("window.fullscreen").GetBoolean());
+    }
+
+    private static bool Tool(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(p => File.Exists(Path.Combine(p, name)));
+
+    private static string Xdotool(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return output.Trim();
+    }
+}
