@@ -1,0 +1,8 @@
+namespace KickDuel.Engine.Graphics;
+
+internal enum TrackEventKind
+{
+    Started,
+    Complete,
+    Ended,
+}
