@@ -24,6 +24,12 @@ public sealed class Image : Widget
 
     public bool Shadow { get; set; }
 
+    /// <summary>Stroke width of a ring, layout units.</summary>
+    public float RingThickness { get; set; } = 6;
+
+    /// <summary>How much of a ring is drawn, clockwise from the top: 360 is a full ring, 270 a spinner.</summary>
+    public float ArcDegrees { get; set; } = 360;
+
     public Color ShadowColor { get; set; } = UiStyle.Shadow;
 
     /// <summary>A vertical gradient to this colour at the bottom, when set.</summary>
@@ -43,7 +49,7 @@ public sealed class Image : Widget
 
     protected internal override bool HitTest(Vector2 local, Vector2 size)
     {
-        if (Shape != ImageShape.Circle)
+        if (Shape is not (ImageShape.Circle or ImageShape.Ring))
         {
             return base.HitTest(local, size);
         }
@@ -62,7 +68,7 @@ public sealed class Image : Widget
     {
         var r = painter.Bounds;
         var radius = Shape == ImageShape.RoundedRect ? CornerRadius : 0;
-        if (Shadow)
+        if (Shadow && Shape != ImageShape.Ring)
         {
             if (Shape == ImageShape.Circle)
             {
@@ -72,6 +78,21 @@ public sealed class Image : Widget
             {
                 painter.SoftShadow(r, radius, 6, 10, ShadowColor);
             }
+        }
+
+        if (Shape == ImageShape.Ring)
+        {
+            var ringRadius = (MathF.Min(r.Width, r.Height) - RingThickness) / 2;
+            if (ArcDegrees >= 360)
+            {
+                painter.StrokeCircle(r.Center, ringRadius, RingThickness, Color);
+            }
+            else
+            {
+                painter.StrokeArc(r.Center, ringRadius, -90, ArcDegrees, RingThickness, Color);
+            }
+
+            return;
         }
 
         if (Picture is not null)

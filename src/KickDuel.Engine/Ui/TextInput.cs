@@ -16,6 +16,7 @@ public sealed partial class TextInput : Widget, IPointerDownHandler
     private int _caret;
     private int _anchor;
     private double _blinkStart;
+    private string _mask = string.Empty;
 
     public TextInput()
     {
@@ -73,7 +74,23 @@ public sealed partial class TextInput : Widget, IPointerDownHandler
     }
 
     /// <summary>What the field shows: the text, or the mask characters.</summary>
-    public string DisplayText => IsPassword ? new string(MaskChar, _text.Length) : _text;
+    public string DisplayText
+    {
+        get
+        {
+            if (!IsPassword)
+            {
+                return _text;
+            }
+
+            if (_mask.Length != _text.Length || (_mask.Length > 0 && _mask[0] != MaskChar))
+            {
+                _mask = new string(MaskChar, _text.Length);
+            }
+
+            return _mask;
+        }
+    }
 
     public void SetTextWithoutNotify(string? value)
     {

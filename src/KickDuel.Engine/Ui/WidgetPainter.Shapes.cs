@@ -79,6 +79,21 @@ public sealed partial class WidgetPainter
         Renderer.FillEllipse(ToScreen(center), radiusX * scale, radiusY * scale, Tint(c));
     }
 
+    /// <summary>An arc as a polyline; degrees from the +x axis, clockwise on screen (local y is down).</summary>
+    public void StrokeArc(Vector2 center, float radius, float startDegrees, float sweepDegrees, float thickness, Color c)
+    {
+        var segments = Math.Max(4, (int)MathF.Ceiling(MathF.Abs(sweepDegrees) / 10f));
+        var width = MathF.Max(1, thickness * PixelScale);
+        var tint = Tint(c);
+        var prev = ToScreen(center + (Direction(startDegrees) * radius));
+        for (var i = 1; i <= segments; i++)
+        {
+            var next = ToScreen(center + (Direction(startDegrees + (sweepDegrees * i / segments)) * radius));
+            Renderer.Line(prev, next, width, tint);
+            prev = next;
+        }
+    }
+
     public void Line(Vector2 a, Vector2 b, float thickness, Color c) =>
         Renderer.Line(ToScreen(a), ToScreen(b), MathF.Max(1, thickness * PixelScale), Tint(c));
 
@@ -90,7 +105,7 @@ public sealed partial class WidgetPainter
     {
         var center = ToScreen(r.Center);
         var size = new Vector2(r.Width, r.Height) * PixelScale;
-        var dest = new Rect(center.X, center.Y, size.X, size.Y);
+        var dest = new Rect(center.X - (size.X / 2), center.Y - (size.Y / 2), size.X, size.Y);
         Renderer.DrawPicture(picture, new Rect(0, 0, picture.Width, picture.Height), dest, size / 2, ScreenRotation, Tint(tint));
     }
 
@@ -104,6 +119,12 @@ public sealed partial class WidgetPainter
             var layer = new Rect(r.X - grow, r.Y - grow + offsetY, r.Width + (2 * grow), r.Height + (2 * grow));
             FillRoundedRect(layer, radius + grow, c.Faded(1f / (layers + 1)));
         }
+    }
+
+    private static Vector2 Direction(float degrees)
+    {
+        var (sin, cos) = MathF.SinCos(degrees * (MathF.PI / 180f));
+        return new Vector2(cos, sin);
     }
 
     private static float ClampRadius(Rect r, float radius) =>
