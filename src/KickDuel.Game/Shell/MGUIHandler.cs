@@ -1,8 +1,138 @@
+using System.Collections;
+using System.Globalization;
+using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Scene;
+using KickDuel.Engine.Sequences;
+using KickDuel.Engine.Ui;
+using KickDuel.Game.Framework;
+using KickDuel.Game.Framework.Multiplayer;
+using KickDuel.Game.Games.Sumo;
+using KickDuel.Game.StakeClient;
 
 namespace KickDuel.Game.Shell;
 
-/// <summary>The match screen's UI controller: holds every popup and wires their buttons.</summary>
+/// <summary>
+/// The match screen's UI controller: holds the screen's popups, wires their buttons when created,
+/// shows the menu, turns Play into the stake notice and the search, and runs the exit sequence that
+/// leaves the room and reloads the screen. Attach it after the popups: its set-up runs when created.
+/// </summary>
 public sealed partial class MGUIHandler : Behaviour
 {
+    public const string STAKE_NOTICE = "The stake for the match is {0} ORV";
+    public const string CANNOT_CONNECT = "Cannot connect to server!";
+    public const string CREATING_ROOM = "Creating room";
+
+    public Widget? m_quickMatchButton;
+    public Widget? m_exitButton;
+    public PopupNotFoundOpponent? popupNotFound;
+    public PopupMessage? popupDisconnected;
+    public PopupConnecting? popupConnecting;
+    public PopupOpponentLeftRoom? popupOppLeftRoom;
+    public TransferToken? m_popupTransferToken;
+    public PopupSetting? popupSetting;
+    public PopupMenu? popupMenu;
+    public PopupNotification? popupNotify;
+    public PopupNWError? popupNetworkError;
+    public PopupMessage? popupMessage;
+    public PopupConnecting? popupWaitingResult;
+    public SumoCountDown? m_countDown;
+    public SumoCountDown? m_actionCountDown;
+
+    private static MGNetworkManagerBase? NetworkManager => MGNetWorkClassCaller.I?.m_nwManager is { IsAlive: true } nw ? nw : null;
+
+    public override void OnCreated()
+    {
+        popupNotFound?.AddRetryListener(Retry);
+        ShowQuickMatch();
+        if (GameConfig.autoPlay)
+        {
+            OnPlayButtonClicked();
+            GameConfig.autoPlay = false;
+        }
+
+        SoundManager.Instance?.PlayAudio(SoundType.BGMenu, loop: false);
+        popupMenu?.Show();
+    }
+
+    /// <summary>
+    /// The menu's Play: the stake notice, then the search. Until the balance check and matchmaking are
+    /// on this screen, the search shows the connecting popup at once.
+    /// </summary>
+    public void OnPlayButtonClicked()
+    {
+        Log.Info(nameof(MGUIHandler), "OnPlayButtonClicked");
+        var text = string.Format(CultureInfo.InvariantCulture, STAKE_NOTICE, GameConfig.TOKEN_PER_MATCH);
+        MGInformUI.I?.ShowText(text, 3, true);
+        Waitting();
+    }
+
+    public void Waitting()
+    {
+        popupConnecting?.Show();
+        m_quickMatchButton?.Object.SetActive(false);
+        m_exitButton?.Object.SetActive(true);
+    }
+
+    public void StartGame()
+    {
+        popupConnecting?.Hide();
+        m_quickMatchButton?.Object.SetActive(false);
+        m_exitButton?.Object.SetActive(true);
+    }
+
+    public void ShowQuickMatch()
+    {
+        popupConnecting?.Hide();
+        m_quickMatchButton?.Object.SetActive(true);
+        m_exitButton?.Object.SetActive(false);
+    }
+
+    public void ShowNotFoundOpponent()
+    {
+        popupConnecting?.Hide();
+        popupNotFound?.Show();
+    }
+
+    /// <summary>Retry from the no-opponent popup: ask for an own room, or give up with a notice and exit.</summary>
+    public void Retry()
+    {
+        var sent = NetworkManager is { } nw && nw.CreateRoom();
+        if (!sent)
+        {
+            MGInformUI.I?.ShowText(CANNOT_CONNECT, 1.5f, false);
+            OnExitButtonClicked();
+            return;
+        }
+
+        popupNotFound?.Hide();
+        if (popupConnecting is not null)
+        {
+            popupConnecting.OverrideConnecting = CREATING_ROOM;
+        }
+    }
+
+    public void OnExitButtonClicked()
+    {
+        if (NetworkManager is { } nw)
+        {
+            // The coming disconnection is then not reported as an error.
+            nw.CState = CONNECT_STATE.INVALID;
+        }
+
+        StartSequence(ExittingGame());
+    }
+
+    private IEnumerator ExittingGame()
+    {
+        yield return Wait.EndOfFrame;
+        if (MGNetWorkClassCaller.I is not null && MultiplayerService.IsInRoom())
+        {
+            NetworkManager?.ExitGame();
+            yield return Wait.Seconds(0.2);
+            MultiplayerService.LeaveRoom();
+        }
+
+        MultiplayerService.Disconnect();
+        Device.Screens.Load(GameScreens.IngameScene);
+    }
 }

@@ -1,0 +1,21 @@
+using KickDuel.Engine.Graphics;
+using KickDuel.Engine.Hosting;
+
+namespace KickDuel.Game.Screens;
+
+/// <summary>Draws the first active <see cref="StadiumBackdrop"/> of the device over the whole window.</summary>
+public sealed class BackdropPass : IDrawPass
+{
+    public void Draw(DeviceContext device, IRenderer renderer)
+    {
+        var ordered = device.World.Ordered;
+        for (var i = 0; i < ordered.Count; i++)
+        {
+            if (ordered[i] is StadiumBackdrop { IsActiveAndEnabled: true } backdrop)
+            {
+                StadiumPainter.Draw(renderer, new Rect(0, 0, renderer.Width, renderer.Height), device.Time.Time, backdrop.Dim);
+                return;
+            }
+        }
+    }
+}

@@ -1,0 +1,128 @@
+using KickDuel.Engine.Hosting;
+using KickDuel.Engine.Scene;
+using KickDuel.Engine.Ui;
+using KickDuel.Game.Framework;
+
+namespace KickDuel.Game.Shell;
+
+/// <summary>
+/// Base of every popup: the visible content hangs under one root child that shows and hides, with an
+/// optional show clip and hide clip; the close button runs a list of actions. The popup component
+/// itself stays active, so its per-frame work and sequences keep running while it is hidden.
+/// One record per device of the popup shown last, so that showing a popup can hide the one before it.
+/// Build the root and widgets first and set the fields, then attach: the set-up runs when created.
+/// </summary>
+public abstract class BasePopup : Behaviour, IClipEventReceiver
+{
+    public const string ROOT_HIDE = "RootHide";
+
+    private static readonly DeviceSlot<BasePopup?> s_currPopup = new();
+
+    public Button? m_BtnClose;
+    public WidgetClip? m_AnimShow;
+    public WidgetClip? m_AnimHide;
+    public bool m_overlay = true;
+    public ClipPlayer? m_Animation;
+    public SceneObject? m_Root;
+    protected bool m_showing;
+
+    /// <summary>The popup shown last on this device; a destroyed one reads as none.</summary>
+    public static BasePopup? m_currPopup
+    {
+        get => s_currPopup.Value.Exists() ? s_currPopup.Value : null;
+        private set => s_currPopup.Value = value;
+    }
+
+    public bool IsShowing => m_showing;
+
+    public override void OnCreated()
+    {
+        if (m_Root is null && Object.Children.Count > 0)
+        {
+            m_Root = Object.Children[0];
+            m_Root.SetActive(false);
+        }
+
+        if (m_AnimShow is not null || m_AnimHide is not null)
+        {
+            m_Animation ??= Object.GetBehaviour<ClipPlayer>() ?? Object.AddBehaviour<ClipPlayer>();
+            m_Animation.PlayAutomatically = false;
+        }
+
+        if (m_AnimHide is not null)
+        {
+            AddEventToEndHideAnim();
+        }
+
+        m_BtnClose?.OnClick.AddListener(Hide);
+        if (m_AnimShow is not null)
+        {
+            m_Animation!.AddClip(m_AnimShow, m_AnimShow.Name);
+        }
+
+        if (m_AnimHide is not null)
+        {
+            m_Animation!.AddClip(m_AnimHide, m_AnimHide.Name);
+        }
+    }
+
+    public virtual void Show()
+    {
+        m_Root?.SetActive(true);
+        if (m_AnimShow is not null && m_Animation is not null)
+        {
+            Log.Info(GetType().Name, "Show animation");
+            m_Animation.Play(m_AnimShow.Name);
+        }
+        else if (m_AnimHide is not null && m_Animation is not null && m_Animation.IsPlayingClip(m_AnimHide.Name))
+        {
+            // A late end event of a hide still playing must not hide the popup that shows now.
+            m_Animation.Stop();
+        }
+
+        m_showing = true;
+        var last = m_currPopup;
+        if (last is not null && !ReferenceEquals(last, this) && !last.m_overlay && last.IsShowing)
+        {
+            last.Hide();
+        }
+
+        m_currPopup = this;
+    }
+
+    public virtual void Hide()
+    {
+        m_showing = false;
+        if (m_AnimHide is null || m_Animation is null)
+        {
+            RootHide();
+            return;
+        }
+
+        m_Animation.Play(m_AnimHide.Name);
+    }
+
+    public override void OnDestroyed() => m_BtnClose?.OnClick.RemoveAllListeners();
+
+    public void AddCloseListener(Action action) => m_BtnClose?.OnClick.AddListener(action);
+
+    public void RemoveCloseListener(Action action) => m_BtnClose?.OnClick.RemoveListener(action);
+
+    bool IClipEventReceiver.OnClipEvent(string name)
+    {
+        if (name != ROOT_HIDE)
+        {
+            return false;
+        }
+
+        RootHide();
+        return true;
+    }
+
+    /// <summary>The exit sequence of the match screen's UI controller, when there is one.</summary>
+    protected static void ExitThroughController() => MGNetWorkClassCaller.I?.m_uiHandler?.OnExitButtonClicked();
+
+    private void RootHide() => m_Root?.SetActive(false);
+
+    private void AddEventToEndHideAnim() => m_AnimHide!.AddEvent(m_AnimHide.Length, ROOT_HIDE);
+}

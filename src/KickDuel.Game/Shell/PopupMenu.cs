@@ -1,0 +1,69 @@
+using System.Globalization;
+using KickDuel.Engine.Ui;
+using KickDuel.Game.Framework;
+using KickDuel.Game.Framework.Multiplayer;
+using KickDuel.Game.StakeClient;
+
+namespace KickDuel.Game.Shell;
+
+/// <summary>The main menu: the signed-in player's name and balance, Play, Settings and Account.</summary>
+public sealed class PopupMenu : BasePopup
+{
+    public const string NO_ACCOUNT = "No account signed in";
+
+    public Button? m_BtnQuickMatch;
+    public Button? m_BtnSetting;
+    public Button? m_BtnShowInfo;
+    public Label? m_LblCoin;
+    public Label? m_LblUseName;
+    public float m_Coin;
+
+    private static MGUIHandler? Controller => MGNetWorkClassCaller.I?.m_uiHandler;
+
+    public override void OnFirstRun()
+    {
+        base.OnFirstRun();
+        WGPOrvoWalletUser.Load();
+        UpdateInfo();
+        m_BtnSetting?.OnClick.AddListener(OnClickSetting);
+        m_BtnShowInfo?.OnClick.AddListener(OnClickPlayerInfo);
+        m_BtnQuickMatch?.OnClick.AddListener(PlayThroughController);
+    }
+
+    public override void OnFrame() => UpdateInfo();
+
+    /// <summary>The labels follow the stored user at all times; without a signed-in user the room nickname stands in.</summary>
+    public void UpdateInfo()
+    {
+        var balance = WGPOrvoWalletUser.m_balance;
+        if (m_LblCoin is not null && (balance != m_Coin || m_LblCoin.Text.Length == 0))
+        {
+            m_LblCoin.Text = balance.ToString(CultureInfo.InvariantCulture);
+        }
+
+        m_Coin = balance;
+        if (m_LblUseName is not null)
+        {
+            var name = WGPOrvoWalletUser.m_userName;
+            var shown = name.Length > 0 ? name : MultiplayerService.GetLocalNickName();
+            if (m_LblUseName.Text != shown)
+            {
+                m_LblUseName.Text = shown;
+            }
+        }
+    }
+
+    public void OnClickSetting() => Controller?.popupSetting?.Show();
+
+    /// <summary>The account popup comes with sign-in; until then the notice says there is no account.</summary>
+    public void OnClickPlayerInfo() => MGInformUI.I?.ShowText(NO_ACCOUNT, 1.5f, false);
+
+    public override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        m_BtnSetting?.OnClick.RemoveAllListeners();
+        m_BtnQuickMatch?.OnClick.RemoveAllListeners();
+    }
+
+    private static void PlayThroughController() => Controller?.OnPlayButtonClicked();
+}

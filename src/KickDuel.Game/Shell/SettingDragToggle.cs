@@ -1,0 +1,22 @@
+namespace KickDuel.Game.Shell;
+
+/// <summary>The drag choice of the control mode: on while the mode is drag.</summary>
+public sealed class SettingDragToggle : ToggleButtonBase
+{
+    public override void OnEnabled()
+    {
+        if (m_SwitchToggle is not null)
+        {
+            m_SwitchToggle.IsOn = !GameConfig.JoystickControl;
+        }
+    }
+
+    public void ToogleChange(bool valueChange)
+    {
+        if (m_SwitchToggle is not null)
+        {
+            m_SwitchToggle.IsOn = valueChange;
+            m_SwitchToggle.Interactable = !valueChange;
+        }
+    }
+}

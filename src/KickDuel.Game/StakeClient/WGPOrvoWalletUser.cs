@@ -1,0 +1,79 @@
+using KickDuel.Engine.Hosting;
+
+namespace KickDuel.Game.StakeClient;
+
+/// <summary>
+/// The one signed-in user of the stake platform, per device: name, server id, balance and a few
+/// pass-through credentials. Kept between launches: texts in the settings store, credentials only
+/// in the secure store. No credential value is ever logged.
+/// </summary>
+public sealed class WGPOrvoWalletUser
+{
+    public const string KEY_USER_NAME = "username";
+    public const string KEY_USER_ID = "user_id";
+    public const string KEY_ADDRESS = "address";
+    public const string KEY_DEPOSIT = "deposit";
+    public const string KEY_USER_PASSWORD = "userpassword";
+    public const string KEY_PASSWORD = "password";
+    public const string KEY_PRIVATE_KEY = "privateKey";
+
+    private static readonly DeviceSlot<WGPOrvoWalletUser> s_user = new(() => new WGPOrvoWalletUser());
+
+    private string m_name = string.Empty;
+    private string m_userPass = string.Empty;
+    private string m_serverPass = string.Empty;
+    private string m_userId = string.Empty;
+    private string m_key = string.Empty;
+    private string m_addr = string.Empty;
+    private float m_deposit;
+
+    public static string m_userName { get => U.m_name; set => U.m_name = value ?? string.Empty; }
+
+    public static string m_userPassword { get => U.m_userPass; set => U.m_userPass = value ?? string.Empty; }
+
+    public static string m_severPassword { get => U.m_serverPass; set => U.m_serverPass = value ?? string.Empty; }
+
+    public static string m_id { get => U.m_userId; set => U.m_userId = value ?? string.Empty; }
+
+    public static string m_privateKey { get => U.m_key; set => U.m_key = value ?? string.Empty; }
+
+    public static string m_address { get => U.m_addr; set => U.m_addr = value ?? string.Empty; }
+
+    public static float m_balance { get => U.m_deposit; set => U.m_deposit = value; }
+
+    private static WGPOrvoWalletUser U => s_user.Value;
+
+    /// <summary>Reads the seven stored fields; absent keys give empty texts and 0.</summary>
+    public static void Load()
+    {
+        var device = DeviceContext.Current;
+        var settings = device.Settings;
+        m_userName = settings.GetString(KEY_USER_NAME, string.Empty);
+        m_id = settings.GetString(KEY_USER_ID, string.Empty);
+        m_address = settings.GetString(KEY_ADDRESS, string.Empty);
+        m_balance = settings.GetFloat(KEY_DEPOSIT, 0);
+        var secure = device.Secure;
+        m_userPassword = secure.Get(KEY_USER_PASSWORD) ?? string.Empty;
+        m_severPassword = secure.Get(KEY_PASSWORD) ?? string.Empty;
+        m_privateKey = secure.Get(KEY_PRIVATE_KEY) ?? string.Empty;
+    }
+
+    /// <summary>Stores the seven fields and makes both stores durable.</summary>
+    public static void Save()
+    {
+        var device = DeviceContext.Current;
+        var settings = device.Settings;
+        settings.SetString(KEY_USER_NAME, m_userName);
+        settings.SetString(KEY_USER_ID, m_id);
+        settings.SetString(KEY_ADDRESS, m_address);
+        settings.SetFloat(KEY_DEPOSIT, m_balance);
+        settings.Save();
+        var secure = device.Secure;
+        secure.Set(KEY_USER_PASSWORD, m_userPassword);
+        secure.Set(KEY_PASSWORD, m_severPassword);
+        secure.Set(KEY_PRIVATE_KEY, m_privateKey);
+    }
+
+    /// <summary>The nickname under which the player is shown in a room: "{0}_{1}".</summary>
+    public static string GetNetUserName() => m_userName + "_" + m_id;
+}
