@@ -13,6 +13,7 @@ public sealed class WorldDrawPass : IDrawPass
 {
     private readonly List<Entry> _entries = [];
     private readonly WorldDrawContext _context = new();
+    private readonly Comparison<Entry> _order = Compare;
 
     /// <summary>How many drawables the last frame drew.</summary>
     public int LastDrawn { get; private set; }
@@ -36,8 +37,9 @@ public sealed class WorldDrawPass : IDrawPass
             }
         }
 
+        // The list sort with a kept delegate allocates nothing (a struct comparer through the span sort would box).
+        _entries.Sort(_order);
         var span = CollectionsMarshal.AsSpan(_entries);
-        span.Sort(default(EntryOrder));
         _context.BeginPass(renderer, camera);
         foreach (ref readonly var entry in span)
         {
@@ -59,18 +61,15 @@ public sealed class WorldDrawPass : IDrawPass
 
     private readonly record struct Entry(WorldDrawable Drawable, int Layer, int Order, int TreeIndex);
 
-    private readonly struct EntryOrder : IComparer<Entry>
+    private static int Compare(Entry x, Entry y)
     {
-        public int Compare(Entry x, Entry y)
+        var c = x.Layer.CompareTo(y.Layer);
+        if (c != 0)
         {
-            var c = x.Layer.CompareTo(y.Layer);
-            if (c != 0)
-            {
-                return c;
-            }
-
-            c = x.Order.CompareTo(y.Order);
-            return c != 0 ? c : x.TreeIndex.CompareTo(y.TreeIndex);
+            return c;
         }
+
+        c = x.Order.CompareTo(y.Order);
+        return c != 0 ? c : x.TreeIndex.CompareTo(y.TreeIndex);
     }
 }
