@@ -55,13 +55,6 @@ public sealed partial class Button
             var bg = BackgroundColor;
             var body = state == ButtonVisualState.Pressed ? new Rect(r.X, r.Y + 2, r.Width, r.Height - 2) : r;
             painter.FillRoundedRect(body, CornerRadius, bg);
-            if (state != ButtonVisualState.Disabled)
-            {
-                // A faint top highlight gives the face some depth.
-                var sheen = new Rect(body.X + 2, body.Y + 1, body.Width - 4, MathF.Min(body.Height / 2, 14));
-                painter.FillRoundedRect(sheen, MathF.Max(0, CornerRadius - 2), Color.White.WithAlpha(0.07f));
-            }
-
             painter.StrokeRoundedRect(body, CornerRadius, 1, Color.White.WithAlpha(state == ButtonVisualState.Disabled ? 0.05f : 0.14f));
         }
         else if (state == ButtonVisualState.Hover || state == ButtonVisualState.Pressed)

@@ -17,6 +17,7 @@ public sealed partial class Button : Widget, IPointerDownHandler, IPointerClickH
     public Button()
     {
         Size = new Vector2(240, 64);
+        RaycastTarget = true;
     }
 
     public ActionList OnClick { get; } = new();

@@ -9,6 +9,11 @@ namespace KickDuel.Engine.Ui;
 /// </summary>
 public sealed class Image : Widget
 {
+    public Image()
+    {
+        RaycastTarget = true;
+    }
+
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Drawn stretched over the rect, tinted by <see cref="Color"/>; the shape is not filled then.</summary>

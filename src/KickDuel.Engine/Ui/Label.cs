@@ -14,7 +14,6 @@ public sealed partial class Label : Widget
     public Label()
     {
         Size = new Vector2(320, 40);
-        RaycastTarget = false;
     }
 
     public string Text

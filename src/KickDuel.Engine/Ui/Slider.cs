@@ -17,6 +17,7 @@ public sealed class Slider : Widget, IPointerDownHandler, IDragHandler
     public Slider()
     {
         Size = new Vector2(280, 32);
+        RaycastTarget = true;
     }
 
     public ActionList<float> OnValueChanged { get; } = new();

@@ -36,6 +36,18 @@ public sealed partial class TextInput
         var caretX = painter.MeasureText(shown[.._caret], FontSize).X;
         _scroll = Math.Clamp(_scroll, Math.Max(0, caretX - inner.Width), caretX);
         painter.PushClip(inner);
+        try
+        {
+            DrawContent(painter, inner, shown, textTop, caretX, focused, fade);
+        }
+        finally
+        {
+            painter.PopClip();
+        }
+    }
+
+    private void DrawContent(WidgetPainter painter, Rect inner, string shown, float textTop, float caretX, bool focused, float fade)
+    {
         if (SelectionLength > 0 && focused)
         {
             var x0 = painter.MeasureText(shown[..SelectionStart], FontSize).X;
@@ -49,8 +61,6 @@ public sealed partial class TextInput
             var x = inner.X + caretX - _scroll;
             painter.FillRect(new Rect(x, textTop - 2, 2, FontSize + 4), UiStyle.Text);
         }
-
-        painter.PopClip();
     }
 
     /// <summary>The character boundary nearest a local x (layout units from the field's left).</summary>

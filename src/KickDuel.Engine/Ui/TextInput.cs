@@ -21,6 +21,7 @@ public sealed partial class TextInput : Widget, IPointerDownHandler
     public TextInput()
     {
         Size = new Vector2(400, 56);
+        RaycastTarget = true;
     }
 
     public ActionList<string> OnValueChanged { get; } = new();

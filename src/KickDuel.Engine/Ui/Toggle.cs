@@ -17,6 +17,7 @@ public sealed class Toggle : Widget, IPointerClickHandler
     public Toggle()
     {
         Size = new Vector2(64, 34);
+        RaycastTarget = true;
     }
 
     public ActionList<bool> OnValueChanged { get; } = new();

@@ -16,10 +16,7 @@ internal sealed class UiTree
         var roots = world.Roots;
         var toScreen = canvas.LayoutToScreenMatrix;
         var size = canvas.Size;
-        for (var i = 0; i < roots.Count; i++)
-        {
-            Visit(roots[i], toScreen, size, 1f, true, true);
-        }
+        VisitAll(roots, toScreen, size, 1f, true, true);
     }
 
     /// <summary>Whether pointer events may reach the object: no non-interactable group above it.</summary>
@@ -59,10 +56,45 @@ internal sealed class UiTree
             _nodes.Add(new UiNode(widget, toScreen, size, alpha, interactable, blocks));
         }
 
-        var children = obj.Children;
-        for (var i = 0; i < children.Count; i++)
+        VisitAll(obj.Children, toScreen, size, alpha, interactable, blocks);
+    }
+
+    private static int OrderOf(SceneObject obj) => obj.GetBehaviour<Widget>()?.SortOrder ?? 0;
+
+    /// <summary>Siblings by sort order, stable; one pass per distinct order, so nothing is allocated.</summary>
+    private void VisitAll(IReadOnlyList<SceneObject> objects, Matrix3x2 toScreen, Vector2 size, float alpha, bool interactable, bool blocks)
+    {
+        int min = int.MaxValue, max = int.MinValue;
+        for (var i = 0; i < objects.Count; i++)
         {
-            Visit(children[i], toScreen, size, alpha, interactable, blocks);
+            var o = OrderOf(objects[i]);
+            min = Math.Min(min, o);
+            max = Math.Max(max, o);
+        }
+
+        var order = min;
+        while (objects.Count > 0)
+        {
+            var next = int.MaxValue;
+            for (var i = 0; i < objects.Count; i++)
+            {
+                var o = OrderOf(objects[i]);
+                if (o == order)
+                {
+                    Visit(objects[i], toScreen, size, alpha, interactable, blocks);
+                }
+                else if (o > order && o < next)
+                {
+                    next = o;
+                }
+            }
+
+            if (order == max || next == int.MaxValue)
+            {
+                return;
+            }
+
+            order = next;
         }
     }
 }

@@ -9,7 +9,7 @@ namespace KickDuel.Engine.Ui;
 /// root) plus the object's LocalPosition (x, y) in layout units, y up; the object's LocalScale and
 /// LocalRotation turn and grow it about the pivot, and its children with it. A stretched widget fills
 /// its parent (less a margin). A plain <c>Widget</c> draws nothing: a container, or an invisible drag
-/// area. Widgets draw after the world, in tree order: later siblings on top. One widget per object.
+/// area. Widgets draw after the world, in tree order: later siblings on top (see <see cref="SortOrder"/>). One widget per object.
 /// </summary>
 public class Widget : Behaviour
 {
@@ -26,8 +26,15 @@ public class Widget : Behaviour
 
     public float StretchMargin { get; set; }
 
-    /// <summary>Takes the pointer: a press on it is consumed and does not reach widgets below or the world.</summary>
-    public bool RaycastTarget { get; set; } = true;
+    /// <summary>
+    /// Takes the pointer: a press on it is consumed and does not reach widgets below or the world.
+    /// Off for a plain widget and a label (a layout container lets the pointer through); on for images,
+    /// buttons, toggles, inputs and sliders. An invisible drag area is a plain widget with this on.
+    /// </summary>
+    public bool RaycastTarget { get; set; }
+
+    /// <summary>Among siblings, higher orders draw later (on top) and take the pointer first; equal orders keep tree order.</summary>
+    public int SortOrder { get; set; }
 
     /// <summary>The object's local (x, y): offset of the pivot from the anchor point, layout units.</summary>
     public Vector2 Position

@@ -63,20 +63,28 @@ public sealed class CanvasTests
     }
 
     [Fact]
-    public void Widgets_draw_in_tree_order_and_a_faded_group_draws_nothing()
+    public void Widgets_draw_in_tree_order_raised_by_sort_order_and_a_faded_group_draws_nothing()
     {
         var ui = new UiFixture();
-        var back = ui.Build(() =>
+        var (back, notice) = ui.Build(() =>
         {
+            var n = WidgetFactory.Panel("notice", null, new Vector2(300, 60));
+            WidgetFactory.Label("text", n.Object, "notice");
+            n.SortOrder = 10;
             var b = WidgetFactory.Label("back", null, "first");
             WidgetFactory.Label("front", null, "second");
             b.Object.AddBehaviour<AlphaGroup>();
-            return b;
+            return (b, n);
         });
-        Assert.Equal(["first", "second"], ui.Host.Renderer.Texts);
+        Assert.Equal(["first", "second", "notice"], ui.Host.Renderer.Texts);
+        Assert.True(ui.Host.Run(() => ui.Pointer.HitObject == null));
+        ui.MoveTo(new Vector2(640, 360));
+        Assert.True(ui.Host.Run(() => ui.Pointer.HitObject == notice.Object));
+
         back.Object.GetBehaviour<AlphaGroup>()!.Alpha = 0;
+        notice.SortOrder = -1;
         ui.Host.RunFrames(1);
-        Assert.Equal(["second"], ui.Host.Renderer.Texts);
+        Assert.Equal(["notice", "second"], ui.Host.Renderer.Texts);
     }
 
     [Fact]

@@ -8,6 +8,7 @@ public sealed class PointerRoutingTests
     private static PointerProbe Area(string tag, List<string> journal, Vector2 size, Vector2 position)
     {
         var widget = WidgetFactory.Create<Widget>(tag, null, size, position);
+        widget.RaycastTarget = true;
         var probe = widget.Object.AddBehaviour<PointerProbe>();
         probe.Tag = tag;
         probe.Journal = journal;
