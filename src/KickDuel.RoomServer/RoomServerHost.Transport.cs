@@ -16,12 +16,20 @@ public sealed partial class RoomServerHost
                 return;
             }
 
-            switch (channel)
+            var method = channel switch
             {
-                case PacketChannel.Ordered: peer.Send(packet, 0, DeliveryMethod.ReliableOrdered); break;
-                case PacketChannel.Sequenced: peer.Send(packet, 1, DeliveryMethod.Sequenced); break;
-                default: peer.Send(packet, 0, DeliveryMethod.Unreliable); break;
+                PacketChannel.Ordered => DeliveryMethod.ReliableOrdered,
+                PacketChannel.Sequenced => DeliveryMethod.Sequenced,
+                _ => DeliveryMethod.Unreliable,
+            };
+
+            // Only the reliable channel fragments; the library throws on an oversized unreliable datagram.
+            if (method != DeliveryMethod.ReliableOrdered && packet.Length > peer.GetMaxSinglePacketSize(method))
+            {
+                return;
             }
+
+            peer.Send(packet, channel == PacketChannel.Sequenced ? (byte)1 : (byte)0, method);
         }
 
         public void Drop(int connectionId, ReadOnlySpan<byte> farewell)

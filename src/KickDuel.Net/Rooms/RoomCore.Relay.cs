@@ -1,3 +1,4 @@
+using KickDuel.Net.Codec;
 using KickDuel.Net.Messages;
 using KickDuel.Net.Protocol;
 
@@ -34,8 +35,14 @@ public sealed partial class RoomCore
         SendToRoom(room, PacketChannel.Ordered, except: seat);
     }
 
-    private void OnState(RoomConnection conn, StateRequestMessage state)
+    private void OnState(RoomConnection conn, StateRequestMessage state, int size)
     {
+        if (size > WireLimits.MaxStatePacketBytes)
+        {
+            Stats.StatesDropped++;
+            return;
+        }
+
         if (conn.Room is not { } room || conn.Seat is not { } seat || !MayStream(room, seat, state.ViewId))
         {
             Stats.StatesDropped++;

@@ -92,7 +92,7 @@ public sealed partial class RoomCore
             return;
         }
 
-        Dispatch(conn, message!, channel);
+        Dispatch(conn, message!, packet.Length);
     }
 
     /// <summary>Expires seats and empty rooms; call it often (every few milliseconds is fine).</summary>
@@ -127,7 +127,7 @@ public sealed partial class RoomCore
         }
     }
 
-    private void Dispatch(RoomConnection conn, ClientMessage message, PacketChannel channel)
+    private void Dispatch(RoomConnection conn, ClientMessage message, int size)
     {
         if (conn.Phase != ConnectionPhase.Ready)
         {
@@ -148,7 +148,7 @@ public sealed partial class RoomCore
         {
             case PingMessage ping: OnPing(conn, ping); break;
             case CallRequestMessage call: OnCall(conn, call); break;
-            case StateRequestMessage state: OnState(conn, state); break;
+            case StateRequestMessage state: OnState(conn, state, size); break;
             case SetPropertiesMessage props: OnSetProperties(conn, props); break;
             case SpawnRequestMessage spawn: OnSpawn(conn, spawn); break;
             case DespawnRequestMessage despawn: OnDespawn(conn, despawn); break;

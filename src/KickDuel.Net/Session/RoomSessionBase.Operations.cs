@@ -190,7 +190,7 @@ public abstract partial class RoomSessionBase
 
         _w.Reset();
         StateRequestMessage.Write(_w, viewId, values);
-        if (_w.Length > WireLimits.MaxPacketBytes)
+        if (_w.Length > WireLimits.MaxStatePacketBytes)
         {
             return false;
         }

@@ -23,7 +23,7 @@ public sealed class RoomCoreRuleTests
     }
 
     [Fact]
-    public void Non_finite_floats_drop_the_state_packet_only()
+    public void Non_finite_floats_or_an_oversized_update_drop_the_state_packet_only()
     {
         var rig = new CoreRig();
         rig.Pair();
@@ -31,9 +31,10 @@ public sealed class RoomCoreRuleTests
         var id = rig.Got<SpawnedMessage>(1).Single().SpawnId;
         rig.Send(1, new StateRequestMessage(id, [1f, new Vec3(0, float.PositiveInfinity, 0)]), PacketChannel.Sequenced);
         rig.Send(1, new StateRequestMessage(id, [float.NaN]), PacketChannel.Sequenced);
+        rig.Send(1, new StateRequestMessage(id, [new string('x', 950)]), PacketChannel.Sequenced);
         rig.Send(1, new StateRequestMessage(id, [2f]), PacketChannel.Sequenced);
         Assert.Equal([2f], rig.Got<RelayedStateMessage>(2).Select(s => s.Values[0].AsFloat));
-        Assert.Equal(2, rig.Core.Stats.StatesDropped);
+        Assert.Equal(3, rig.Core.Stats.StatesDropped);
         Assert.Empty(rig.Dropped);
     }
 
