@@ -14,17 +14,20 @@ public sealed partial class ParticleEmitter
 
         if (IsEmitting)
         {
+            // Only the part of the frame inside the emission time emits.
+            var active = Duration > 0 ? MathF.Min(dt, Duration - _emitTime) : dt;
             _emitTime += dt;
-            if (Duration > 0 && _emitTime >= Duration)
+            if (active > 0 && Rate > 0)
             {
-                IsEmitting = false;
-            }
-            else if (Rate > 0)
-            {
-                _rateCarry += Rate * dt;
+                _rateCarry += Rate * active;
                 var n = (int)_rateCarry;
                 _rateCarry -= n;
                 Emit(n);
+            }
+
+            if (Rate <= 0 || (Duration > 0 && _emitTime >= Duration))
+            {
+                IsEmitting = false;
             }
         }
 

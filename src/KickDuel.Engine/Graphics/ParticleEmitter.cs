@@ -31,10 +31,10 @@ public sealed partial class ParticleEmitter : WorldDrawable
         }
     }
 
-    /// <summary>The source of every random draw. Unset, a source is made on first use with a seed that is fixed per device and emitter.</summary>
+    /// <summary>The source of every random draw. Unset, a source is made on first use with a seed fixed by the device and the order in which emitters first draw.</summary>
     public RandomSource Random
     {
-        get => _random ??= new RandomSource(s_seeds.Value.Next());
+        get => _random ??= new RandomSource(Device.Run(static () => s_seeds.Value.Next()));
         set => _random = value;
     }
 
@@ -96,10 +96,10 @@ public sealed partial class ParticleEmitter : WorldDrawable
 
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, Count);
 
-    /// <summary>Bursts <see cref="BurstCount"/> particles and starts rate emission.</summary>
+    /// <summary>Bursts <see cref="BurstCount"/> particles and starts rate emission (when there is a rate).</summary>
     public void Play()
     {
-        IsEmitting = true;
+        IsEmitting = Rate > 0;
         _emitTime = 0;
         _rateCarry = 0;
         Emit(BurstCount);
