@@ -38,6 +38,7 @@ public sealed class NetRoomClient : RoomSessionBase
             AutoRecycle = true,
             UpdateTime = 10,
             DisconnectTimeout = TimeoutFor(KeepAliveMs),
+            PingInterval = PingIntervalFor(KeepAliveMs),
         };
         _listener.PeerConnectedEvent += OnPeerConnected;
         _listener.PeerDisconnectedEvent += OnPeerDisconnected;
@@ -54,6 +55,7 @@ public sealed class NetRoomClient : RoomSessionBase
         if (_peer is { } peer)
         {
             _peer = null;
+            Enqueue(InboundKind.LinkDown, _linkGeneration, [], ConnectFailCause.Timeout, "The link was lost.");
             _manager.DisconnectPeerForce(peer);
         }
     }
@@ -125,11 +127,18 @@ public sealed class NetRoomClient : RoomSessionBase
         }
     }
 
-    protected override void OnKeepAliveChanged(double keepAliveMs) => _manager.DisconnectTimeout = TimeoutFor(keepAliveMs);
+    protected override void OnKeepAliveChanged(double keepAliveMs)
+    {
+        _manager.DisconnectTimeout = TimeoutFor(keepAliveMs);
+        _manager.PingInterval = PingIntervalFor(keepAliveMs);
+    }
 
     private protected override bool TryTakeInbound(out Inbound item) => _inbox.TryDequeue(out item);
 
     private static int TimeoutFor(double keepAliveMs) => (int)Math.Clamp(keepAliveMs, 500, int.MaxValue);
+
+    // The library's own pings are what keep a quiet link from timing out, so they must come well inside the time-out.
+    private static int PingIntervalFor(double keepAliveMs) => (int)Math.Clamp(TimeoutFor(keepAliveMs) / 4.0, 100, 1000);
 
     private void OnPeerConnected(NetPeer peer)
     {
@@ -150,6 +159,11 @@ public sealed class NetRoomClient : RoomSessionBase
 
     private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
     {
+        if (info.Reason == DisconnectReason.DisconnectPeerCalled)
+        {
+            return; // closed from this side, which already reported it
+        }
+
         var gen = peer.Tag as int? ?? _linkGeneration;
         var data = info.AdditionalData is { AvailableBytes: > 0 } extra ? extra.RawData.AsSpan(extra.Position, extra.AvailableBytes).ToArray() : [];
         var (cause, text) = info.Reason switch
@@ -168,8 +182,8 @@ public sealed class NetRoomClient : RoomSessionBase
         if (!_disposed && _peer is { } peer && Clock.NowMs - LastServicedAt > KeepAliveMs)
         {
             _peer = null;
-            peer.Disconnect(MessageCodec.Encode(new ByeMessage(Leave: false)));
             Enqueue(InboundKind.LinkDown, _linkGeneration, [], ConnectFailCause.KeepAliveExpired, "The session was not serviced in time.");
+            peer.Disconnect(MessageCodec.Encode(new ByeMessage(Leave: false)));
         }
     }
 

@@ -18,5 +18,7 @@ public static partial class RoomScenarios
         ["spawns and despawns"] = SpawnsAndDespawns,
         ["state streams from the owner"] = StateStreams,
         ["time-to-live expiry"] = TimeToLiveExpiry,
+        ["disconnect leaves the room at once"] = DisconnectLeaves,
+        ["keep-alive bounds an unserviced link"] = KeepAlive,
     };
 }

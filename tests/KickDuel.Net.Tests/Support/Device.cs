@@ -12,8 +12,16 @@ public sealed class Device(string name, IRoomSession session)
 
     public List<SessionEvent> Events { get; } = [];
 
+    /// <summary>While paused the device is not serviced at all, as a game in the background.</summary>
+    public bool Paused { get; set; }
+
     public void Pump()
     {
+        if (Paused)
+        {
+            return;
+        }
+
         Session.Service();
         while (Session.TryPoll(out var ev))
         {

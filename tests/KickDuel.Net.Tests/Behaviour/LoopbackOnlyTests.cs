@@ -1,0 +1,33 @@
+using KickDuel.Net.Client;
+using KickDuel.Net.Protocol;
+using KickDuel.Net.Session.Events;
+using KickDuel.Net.Tests.Support;
+using KickDuel.RoomServer;
+
+namespace KickDuel.Net.Tests.Behaviour;
+
+public sealed class LoopbackOnlyTests
+{
+    [Fact]
+    public void A_wrong_connection_key_is_refused()
+    {
+        using var b = new LoopbackBackend();
+        using var client = new NetRoomClient(new NetRoomClientOptions { Port = b.Server.Port, ConnectionKey = "not-the-key" });
+        var d = new Device("stranger", client);
+        Assert.True(client.Connect(Steps.Version, "s", "1"));
+        Assert.True(SpinWait.SpinUntil(() => { d.Pump(); return d.Has<ConnectFailedEvent>(); }, 5000));
+        Assert.Equal(ConnectFailCause.InvalidRequest, d.Single<ConnectFailedEvent>().Cause);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--help" }, 0, "Usage")]
+    [InlineData(new[] { "--port" }, 2, "Unknown or incomplete option: --port")]
+    [InlineData(new[] { "--bogus" }, 2, "Unknown or incomplete option: --bogus")]
+    public void The_command_line_explains_itself(string[] args, int code, string text)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        Assert.Equal(code, ServerCommandLine.Run(args, output, errors));
+        Assert.Contains(text, output.ToString() + errors.ToString());
+    }
+}
