@@ -67,14 +67,21 @@ public sealed partial class AnimationState
                 continue;
             }
 
-            var alpha = 1f;
-            if (entry.MixingFrom is { } from)
+            if (entry.MixingFrom is { } from && entry.MixDuration > 0)
             {
+                // Crossfade: both poses over what the lower tracks made, then the one toward the other.
+                var alpha = Math.Clamp(entry.MixTime / entry.MixDuration, 0f, 1f);
+                skeleton.MixBase.Save(skeleton);
+                entry.Animation.Apply(skeleton, entry.AnimationTime);
+                skeleton.MixTarget.Save(skeleton);
+                skeleton.MixBase.Load(skeleton);
                 from.Animation.Apply(skeleton, from.AnimationTime);
-                alpha = entry.MixDuration > 0 ? entry.MixTime / entry.MixDuration : 1f;
+                skeleton.MixTarget.BlendInto(skeleton, alpha);
             }
-
-            entry.Animation.Apply(skeleton, entry.AnimationTime, alpha);
+            else
+            {
+                entry.Animation.Apply(skeleton, entry.AnimationTime);
+            }
         }
 
         skeleton.UpdateWorldTransform();

@@ -31,6 +31,11 @@ public sealed class Skeleton
 
     public FigureData Data { get; }
 
+    /// <summary>The pose under a mixing track, and the pose it mixes toward.</summary>
+    internal SkeletonPose MixBase => field ??= new SkeletonPose(_bones.Length, _parts.Length);
+
+    internal SkeletonPose MixTarget => field ??= new SkeletonPose(_bones.Length, _parts.Length);
+
     public IReadOnlyList<Bone> Bones => _bones;
 
     public IReadOnlyList<Part> Parts => _parts;

@@ -156,6 +156,29 @@ public sealed class AnimationStateTests
     }
 
     [Fact]
+    public void With_a_mix_the_new_animation_fades_in_over_the_old_one_and_bones_it_does_not_key_return_to_rest()
+    {
+        var data = FigureSamples.Kicker();
+        var skeleton = new Skeleton(data);
+        var state = new AnimationState(data) { DefaultMix = 0.2f };
+        state.SetAnimation(0, "kick", loop: false);
+        state.Update(0.25f);
+        var idle = state.SetAnimation(0, "idle", loop: true);
+        Assert.Equal(0.2f, idle.MixDuration);
+
+        state.Update(0.1f); // half way through the mix; the kick has moved on to 0.35 s
+        state.Apply(skeleton);
+        Assert.Equal(-90 + (56 / 2f), skeleton.FindBone("legR")!.Rotation, 3);
+        Assert.Equal(0.14f / 2, skeleton.FindBone("hip")!.X, 4);
+        Assert.Equal(2 / 2f, skeleton.FindBone("torso")!.Rotation, 3); // idle keys 2 at 0.1 s, the kick leaves it at rest
+
+        state.Update(0.1f);
+        state.Apply(skeleton);
+        Assert.Equal(-90, skeleton.FindBone("legR")!.Rotation, 3);
+        Assert.Equal(0, skeleton.FindBone("hip")!.X);
+    }
+
+    [Fact]
     public void A_figure_advances_with_the_frame_time_and_draws_its_parts()
     {
         var host = new HeadlessHost();
