@@ -1,0 +1,100 @@
+using System.Globalization;
+using System.Numerics;
+using KickDuel.Engine.Graphics;
+using KickDuel.Engine.Scene;
+using KickDuel.Engine.Ui;
+using KickDuel.Game.Games.Sumo;
+using KickDuel.Game.Shell;
+
+namespace KickDuel.Game.Screens;
+
+public static partial class IngameScreen
+{
+    public const string MENU = "PopupMenu";
+    public const string PLAY = "PlayButton";
+    public const string SETTINGS = "SettingsButton";
+    public const string ACCOUNT = "AccountButton";
+    public const string PLAYER_NAME = "PlayerName";
+    public const string BALANCE = "Balance";
+    public const string EXIT = "ExitButton";
+
+    private static void BuildMenu(SceneObject ui, MGUIHandler controller)
+    {
+        var menuObj = WidgetFactory.Stretched<Widget>(MENU, ui);
+        menuObj.RaycastTarget = false;
+        var root = WidgetFactory.Stretched<Widget>(ShellLayout.ROOT, menuObj.Object);
+        root.RaycastTarget = false;
+
+        // Top bar: the player (left) and the token balance with a gold coin (right).
+        var bar = WidgetFactory.Create<Image>("TopBar", root.Object, new Vector2(1232, 72), new Vector2(0, -16), Anchors.TopCenter);
+        bar.ApplyPanelStyle();
+        var avatar = WidgetFactory.Image("Avatar", bar.Object, new Vector2(48, 48), UiStyle.You, ImageShape.Circle, new Vector2(UiStyle.Padding, 0), Anchors.MiddleLeft);
+        avatar.BorderWidth = 2;
+        avatar.BorderColor = UiStyle.Accent;
+        var name = WidgetFactory.Label(PLAYER_NAME, bar.Object, string.Empty, UiStyle.BodySize, new Vector2(420, 40), new Vector2(86, 0), Anchors.MiddleLeft, bold: true);
+        name.HorizontalAlign = HorizontalAlign.Left;
+        var balance = WidgetFactory.Label(BALANCE, bar.Object, "0", UiStyle.BodySize, new Vector2(220, 40), new Vector2(-70, 0), Anchors.MiddleRight, bold: true);
+        balance.HorizontalAlign = HorizontalAlign.Right;
+        balance.Color = UiStyle.Gold;
+        ShellLayout.Coin("Coin", bar.Object, 36, new Vector2(-UiStyle.Padding, 0), Anchors.MiddleRight);
+
+        var title = WidgetFactory.Label("Title", root.Object, "PENALTY DUEL", UiStyle.TitleSize, new Vector2(700, 64), new Vector2(0, 150), bold: true);
+        title.OutlineWidth = 3;
+        var subtitle = WidgetFactory.Label("Subtitle", root.Object, "Five shots. One keeper. Winner takes the stake.", UiStyle.BodySize, new Vector2(700, 32), new Vector2(0, 104));
+        subtitle.Color = UiStyle.TextSecondary;
+
+        var play = WidgetFactory.Button(PLAY, root.Object, "PLAY", ButtonStyle.Primary, new Vector2(380, 132), new Vector2(0, -10));
+        play.CornerRadius = 22;
+        play.Label.FontSize = UiStyle.TitleSize;
+        play.Label.VerticalAlign = VerticalAlign.Top;
+        play.Label.StretchMargin = 16;
+        var stake = WidgetFactory.Label("Stake", play.Object, "Stake " + GameConfig.TOKEN_PER_MATCH.ToString(CultureInfo.InvariantCulture), UiStyle.BodySize, new Vector2(300, 30), new Vector2(12, 18), Anchors.BottomCenter, bold: true);
+        stake.Pivot = Anchors.BottomCenter;
+        stake.Color = Color.White.WithAlpha(0.9f);
+        ShellLayout.Coin("StakeCoin", play.Object, 24, new Vector2(-62, 21), Anchors.BottomCenter);
+
+        var settings = WidgetFactory.Button(SETTINGS, root.Object, "Settings", ButtonStyle.Secondary, new Vector2(220, 60), new Vector2(-120, -140));
+        var account = WidgetFactory.Button(ACCOUNT, root.Object, "Account", ButtonStyle.Secondary, new Vector2(220, 60), new Vector2(120, -140));
+
+        var menu = new PopupMenu
+        {
+            m_Root = root.Object,
+            m_BtnQuickMatch = play,
+            m_BtnSetting = settings,
+            m_BtnShowInfo = account,
+            m_LblCoin = balance,
+            m_LblUseName = name,
+        };
+        root.Object.SetActive(false);
+        menuObj.Object.Attach(menu);
+        controller.popupMenu = menu;
+        controller.m_quickMatchButton = play;
+    }
+
+    private static void BuildExitControl(SceneObject ui, MGUIHandler controller)
+    {
+        var exit = WidgetFactory.Button(EXIT, ui, "Leave", ButtonStyle.Danger, new Vector2(150, 52), new Vector2(-24, 24), Anchors.BottomRight);
+        exit.Pivot = Anchors.BottomRight;
+        exit.OnClick.AddListener(controller.OnExitButtonClicked);
+        controller.m_exitButton = exit;
+    }
+
+    private static void BuildCountdowns(SceneObject ui, MGUIHandler controller)
+    {
+        controller.m_countDown = Countdown("StartCountDown", ui);
+        controller.m_actionCountDown = Countdown("ActionCountDown", ui);
+    }
+
+    private static SumoCountDown Countdown(string name, SceneObject ui)
+    {
+        var holder = WidgetFactory.Create<Widget>(name, ui, new Vector2(600, 240));
+        holder.RaycastTarget = false;
+        var label = WidgetFactory.Label("Count", holder.Object, "3", UiStyle.CountdownSize, new Vector2(600, 240), bold: true);
+        label.OutlineWidth = 4;
+        label.Color = UiStyle.Gold;
+        var countdown = holder.Object.AddBehaviour<SumoCountDown>();
+        countdown.m_text = label;
+        holder.Object.SetActive(false);
+        return countdown;
+    }
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+using KickDuel.Engine.Scene;
+using KickDuel.Engine.Ui;
+using KickDuel.Game.Framework;
+using KickDuel.Game.Shell;
+
+namespace KickDuel.Game.Screens;
+
+/// <summary>
+/// The match screen as far as the shell goes: the stadium, the locator, the menu and every popup of
+/// the shell, the countdowns and the notice bar. The UI controller is attached last, after the
+/// popups it wires (its set-up runs when created and shows the menu).
+/// </summary>
+public static partial class IngameScreen
+{
+    public static void Build()
+    {
+        var locator = new SceneObject(nameof(MGNetWorkClassCaller)).AddBehaviour<MGNetWorkClassCaller>();
+        new SceneObject("Backdrop").AddBehaviour<StadiumBackdrop>();
+        AddSoundManager(null, false);
+        var background = new SceneObject("Background").AddBehaviour<MGBackgroundHandler>();
+
+        var ui = WidgetFactory.Stretched<Widget>("UI", null);
+        ui.RaycastTarget = false;
+        var controller = new MGUIHandler();
+        BuildMenu(ui.Object, controller);
+        BuildExitControl(ui.Object, controller);
+        BuildCountdowns(ui.Object, controller);
+        BuildPopups(ui.Object, controller);
+        AddNoticeBar();
+
+        locator.m_uiHandler = controller;
+        locator.m_background = background;
+        new SceneObject(nameof(MGUIHandler)).Attach(controller);
+    }
+
+    /// <summary>The run's sound manager (a copy brought by a later screen removes itself), optionally starting music.</summary>
+    public static void AddSoundManager(SoundType? music, bool loop)
+    {
+        var existing = SoundManager.Instance;
+        if (existing is null)
+        {
+            new SceneObject(nameof(SoundManager)).Attach(new SoundManager { Clips = GameBoot.SoundBank });
+            existing = SoundManager.Instance;
+        }
+
+        if (music is { } type)
+        {
+            existing?.PlayAudio(type, loop);
+        }
+    }
+
+    /// <summary>The run's notice bar, made with the first screen; later screens bring it to the front.</summary>
+    public static void AddNoticeBar()
+    {
+        if (MGInformUI.I is { } existing)
+        {
+            ShellLayout.BringToFront(existing.Object);
+            return;
+        }
+
+        var notice = WidgetFactory.Create<Widget>("Notice", null, new Vector2(640, 60), new Vector2(0, -130), Anchors.TopCenter);
+        notice.RaycastTarget = false;
+        var group = notice.Object.AddBehaviour<AlphaGroup>();
+        group.BlocksPointer = false;
+        group.Interactable = false;
+        var bar = WidgetFactory.Create<Image>("Bar", notice.Object, new Vector2(620, 56));
+        bar.Color = Engine.Graphics.Color.FromHex("#101826", 0.92f);
+        bar.Shape = ImageShape.RoundedRect;
+        bar.CornerRadius = 28;
+        bar.BorderWidth = 1;
+        bar.BorderColor = UiStyle.Gold.WithAlpha(0.5f);
+        bar.Shadow = true;
+        bar.RaycastTarget = false;
+        var text = WidgetFactory.Label("Text", bar.Object, string.Empty, UiStyle.BodySize, new Vector2(580, 40), bold: true);
+        notice.Object.Attach(new MGInformUI { m_bar = bar, m_text = text });
+    }
+}

@@ -1,0 +1,8 @@
+namespace KickDuel.Game.Shell;
+
+/// <summary>What <see cref="GameBoot.Install"/> sets up on a device.</summary>
+public sealed class GameBootOptions
+{
+    /// <summary>Synthesize the sound bank (a headless test that plays nothing can skip it).</summary>
+    public bool Sounds { get; init; } = true;
+}

@@ -1,0 +1,101 @@
+using KickDuel.Engine.Ui;
+using KickDuel.Game.Framework;
+using KickDuel.Game.Framework.Multiplayer;
+using KickDuel.Game.Screens;
+using KickDuel.Game.Shell;
+using KickDuel.Game.Tests.Support;
+
+namespace KickDuel.Game.Tests.Screens;
+
+public sealed class IngameSceneTests
+{
+    [Fact]
+    public void Menu_shows_the_player_the_balance_and_play_with_its_stake()
+    {
+        var game = GameDevice.Start(GameScreens.IngameScene);
+        game.Run(() => MultiplayerService.SetLocalNickName("Robin"));
+        game.Frames(1);
+
+        Assert.True(game.Shown("PopupMenu/Root"));
+        Assert.Equal("Robin", game.Text(IngameScreen.PLAYER_NAME));
+        Assert.Equal("0", game.Text(IngameScreen.BALANCE));
+        var texts = game.Host.Renderer.Texts;
+        foreach (var expected in new[] { "PLAY", "Stake 100", "Settings", "Account", "Robin" })
+        {
+            Assert.Contains(expected, texts);
+        }
+
+        Assert.False(game.Shown(IngameScreen.EXIT));
+        Assert.True(game.Run(() => MGNetWorkClassCaller.I?.m_uiHandler is not null));
+    }
+
+    [Fact]
+    public void Play_shows_the_stake_notice_and_the_search_whose_cancel_returns_to_a_fresh_menu()
+    {
+        var game = GameDevice.Start(GameScreens.IngameScene);
+        var loads = game.Device.Screens.LoadCount;
+        var firstController = game.Run(() => MGNetWorkClassCaller.I!.m_uiHandler);
+
+        game.Press(IngameScreen.PLAY);
+        Assert.True(game.Shown("PopupConnecting/Root"));
+        Assert.StartsWith(PopupConnecting.Connecting, game.Text(IngameScreen.CONNECTING_LABEL));
+        Assert.Equal("The stake for the match is 100 ORV", game.Text("Notice/Bar/Text"));
+        Assert.True(game.Shown("Notice"));
+        Assert.False(game.Shown(IngameScreen.PLAY));
+
+        game.Seconds(0.3); // the show clip ends before the card can be pressed where it rests
+        game.Press(IngameScreen.CONNECTING_CLOSE);
+        game.Frames(2);
+
+        Assert.Equal(loads + 1, game.Device.Screens.LoadCount);
+        Assert.True(game.Shown("PopupMenu/Root"));
+        Assert.False(game.Shown("PopupConnecting/Root"));
+        Assert.True(game.Shown(IngameScreen.PLAY));
+        Assert.NotSame(firstController, game.Run(() => MGNetWorkClassCaller.I!.m_uiHandler));
+        // The notice bar and the sound manager outlive the reload; there is one of each.
+        Assert.True(game.Run(() => MGInformUI.I!.IsAlive && SoundManager.Instance!.IsAlive));
+    }
+
+    [Fact]
+    public void Account_without_a_signed_in_user_says_so_in_the_notice_bar()
+    {
+        var game = GameDevice.Start(GameScreens.IngameScene);
+        game.Press(IngameScreen.ACCOUNT);
+        Assert.Equal(PopupMenu.NO_ACCOUNT, game.Text("Notice/Bar/Text"));
+    }
+
+    [Fact]
+    public void Every_shell_popup_of_the_screen_shows_and_its_close_hides_it_or_exits()
+    {
+        var game = GameDevice.Start(GameScreens.IngameScene);
+        var ui = game.Run(() => MGNetWorkClassCaller.I!.m_uiHandler!);
+        // Close only hides the settings and the exit confirmation; the message-like popups exit, which reloads the screen.
+        (Func<MGUIHandler, BasePopup> Pick, bool Exits)[] cases =
+        [
+            (u => u.popupSetting!, false),
+            (u => u.popupNotify!, false),
+            (u => u.popupMessage!, true),
+            (u => u.popupDisconnected!, true),
+            (u => u.popupNotFound!, true),
+            (u => u.popupNetworkError!, true),
+            (u => u.popupOppLeftRoom!, true),
+        ];
+        foreach (var (pick, exits) in cases)
+        {
+            var loads = game.Device.Screens.LoadCount;
+            var popup = game.Run(() => pick(MGNetWorkClassCaller.I!.m_uiHandler!));
+            game.Run(popup.Show);
+            game.Seconds(0.25);
+            Assert.True(game.Run(() => popup.m_Root!.ActiveInHierarchy), popup.Name);
+            game.Press(popup.m_BtnClose!.Name);
+            game.Seconds(0.25);
+            Assert.False(game.Run(() => popup.IsAlive && popup.m_Root!.ActiveInHierarchy), popup.Name);
+            Assert.Equal(loads + (exits ? 1 : 0), game.Device.Screens.LoadCount);
+        }
+
+        _ = ui;
+        game.Run(() => MGNetWorkClassCaller.I!.m_uiHandler!.m_countDown!.StartCount(null));
+        game.Frames(1);
+        Assert.Contains("3", game.Host.Renderer.Texts);
+    }
+}
