@@ -18,6 +18,12 @@ public sealed class Sprite : WorldDrawable
     /// <summary>The sprite's colour: the tint of its picture, or the fill of its shape.</summary>
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>
+    /// Multiplies the colour's alpha. A float, so a fade that steps by a tiny amount a frame still moves
+    /// (the colour's own alpha is only 8 bits).
+    /// </summary>
+    public float Opacity { get; set; } = 1f;
+
     public bool FlipX { get; set; }
 
     public bool FlipY { get; set; }
@@ -66,7 +72,8 @@ public sealed class Sprite : WorldDrawable
     public override void Draw(WorldDrawContext ctx)
     {
         var size = Size;
-        if (size.X == 0 || size.Y == 0 || Color.A == 0)
+        var color = Opacity >= 1f ? Color : Color.Faded(Math.Clamp(Opacity, 0f, 1f));
+        if (size.X == 0 || size.Y == 0 || color.A == 0)
         {
             return;
         }
@@ -75,16 +82,16 @@ public sealed class Sprite : WorldDrawable
         switch (Shape)
         {
             case SpriteShape.Picture when Picture is not null:
-                ctx.DrawPicture(Picture, center, size, Color, FlipX, FlipY);
+                ctx.DrawPicture(Picture, center, size, color, FlipX, FlipY);
                 break;
             case SpriteShape.RoundedRect:
-                ctx.FillRoundedRect(center, size, CornerRadius, Color);
+                ctx.FillRoundedRect(center, size, CornerRadius, color);
                 break;
             case SpriteShape.Ellipse:
-                ctx.FillEllipse(center, MathF.Abs(size.X) / 2, MathF.Abs(size.Y) / 2, Color);
+                ctx.FillEllipse(center, MathF.Abs(size.X) / 2, MathF.Abs(size.Y) / 2, color);
                 break;
             default:
-                ctx.FillRect(center, size, Color);
+                ctx.FillRect(center, size, color);
                 break;
         }
     }

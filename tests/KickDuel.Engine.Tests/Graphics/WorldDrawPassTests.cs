@@ -107,6 +107,9 @@ public sealed class WorldDrawPassTests
             turned.Shape = SpriteShape.Rect;
             turned.Size = new Vector2(2, 1);
             turned.SortingOrder = 1;
+            turned.Color = Color.FromHex("#2F80ED");
+            turned.Opacity = 0.5f;
+            turned.Tint = Color.White.WithAlpha(0.5f);
             var picture = new SceneObject("picture") { LocalRotation = 30, LocalScale = new Vector3(-1, 1, 1) }.AddBehaviour<Sprite>();
             picture.SetPicture(new Picture(50, 25), pixelsPerUnit: 25);
             picture.SortingOrder = 2;
@@ -123,6 +126,7 @@ public sealed class WorldDrawPassTests
         Assert.Equal(72, box.Max(p => p.X) - box.Min(p => p.X), 2);
         Assert.Equal(144, box.Max(p => p.Y) - box.Min(p => p.Y), 2);
         CameraTests.AssertNear(new Vector2(640 - 144, 360), new Vector2(box.Average(p => p.X), box.Average(p => p.Y)));
+        Assert.Equal(Color.FromHex("#2F80ED", 0.25f).A, calls[1].Color.A, tolerance: 1);
 
         // 2 × 1 units; mirrored in x and turned 30° CCW: shown as a vertical flip turned by 180 - 30 (clockwise on screen).
         var pic = calls[2];
