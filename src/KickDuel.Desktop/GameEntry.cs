@@ -1,5 +1,6 @@
 using KickDuel.Desktop.CommandLine;
 using KickDuel.Engine.Hosting;
+using KickDuel.Game.Shell;
 
 namespace KickDuel.Desktop;
 
@@ -9,8 +10,8 @@ internal static class GameEntry
     /// <summary>Registers the game on <paramref name="device"/> and returns the screen to open when none is asked for.</summary>
     public static string? Install(DeviceContext device, DesktopOptions options)
     {
-        _ = device;
-        _ = options;
-        return null;
+        // A screenshot or the help text plays nothing, so the sound bank is not synthesised for them.
+        GameBoot.Install(device, new GameBootOptions { Sounds = !options.IsScreenshot && !options.Help });
+        return GameScreens.FIRST;
     }
 }

@@ -1,5 +1,6 @@
 using KickDuel.Desktop.CommandLine;
 using KickDuel.Desktop.Tests.Backend;
+using KickDuel.Game.Shell;
 
 namespace KickDuel.Desktop.Tests.Program;
 
@@ -20,11 +21,11 @@ public sealed class ProgramTests : IDisposable
             Assert.Contains(spec.Usage, output);
         }
 
-        Assert.Contains("screens:", output);
+        Assert.Contains("screens: " + string.Join(", ", GameScreens.NAMES.Order(StringComparer.Ordinal)), output);
     }
 
     [Theory]
-    [InlineData(new[] { "--screen", "NoSuchScreen" }, "no screen named \"NoSuchScreen\"; screens: ")]
+    [InlineData(new[] { "--screen", "NoSuchScreen" }, "no screen named \"NoSuchScreen\"; screens: IngameScene, Nickname")]
     [InlineData(new[] { "--frames", "5" }, "--frames only goes with --screenshot")]
     [InlineData(new[] { "--screenshot", "/no/such/folder/shot.png" }, "the folder /no/such/folder does not exist")]
     [InlineData(new[] { "--screenshot", "shot.jpg" }, "must end in .png")]
@@ -48,13 +49,26 @@ public sealed class ProgramTests : IDisposable
     }
 
     [DisplayFact]
-    public void A_screenshot_run_writes_a_png_of_the_asked_size()
+    public void A_screenshot_run_renders_the_asked_screen_at_the_asked_size()
     {
-        var shot = Path.Combine(_folder, "shot.png");
-        var (code, _, error) = ProgramRun.Start(_folder, withDisplay: true, "--screenshot", shot, "--size", "800x450", "--frames", "3");
+        var shot = Path.Combine(_folder, "ingame.png");
+        var (code, _, error) = ProgramRun.Start(_folder, withDisplay: true,
+            "--screen", GameScreens.IngameScene, "--screenshot", shot, "--size", "800x450", "--frames", "10");
 
         Assert.True(code == 0, error);
+        Assert.Contains($"[ScreenManager] screen {GameScreens.IngameScene}", error);
         using var image = new Screenshot(shot);
         Assert.Equal((800, 450), (image.Width, image.Height));
+        Assert.True(image.DistinctColours() > 50, "the screenshot is nearly one colour");
+    }
+
+    [DisplayFact]
+    public void Without_a_screen_named_it_opens_the_games_first_screen()
+    {
+        var shot = Path.Combine(_folder, "first.png");
+        var (code, _, error) = ProgramRun.Start(_folder, withDisplay: true, "--screenshot", shot, "--frames", "2");
+
+        Assert.True(code == 0, error);
+        Assert.Contains($"[ScreenManager] screen {GameScreens.FIRST}", error);
     }
 }
