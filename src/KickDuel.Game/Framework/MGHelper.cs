@@ -1,3 +1,4 @@
+using KickDuel.Engine.Graphics;
 using KickDuel.Engine.Scene;
 
 namespace KickDuel.Game.Framework;
@@ -67,5 +68,19 @@ public static class MGHelper
         }
 
         return null;
+    }
+
+    /// <summary>
+    /// False without a figure, animation state or current animation on track 0; otherwise true while
+    /// that animation loops or has not completed.
+    /// </summary>
+    public static bool IsSkelAnimationRunning(Figure? skel)
+    {
+        if (skel is null || !skel.IsAlive || skel.State?.GetCurrent(0) is not { } current)
+        {
+            return false;
+        }
+
+        return current.Loop || !current.IsComplete;
     }
 }

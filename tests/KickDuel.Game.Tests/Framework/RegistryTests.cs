@@ -1,3 +1,4 @@
+using KickDuel.Engine.Graphics;
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Scene;
 using KickDuel.Game.Framework;
@@ -72,6 +73,32 @@ public sealed class RegistryTests
             Assert.Null(MGHelper.FindChildRecursive<Mark>(root, "y"));
             Assert.Null(MGHelper.FindChildRecursive<Mark>(root, "root"));
             _ = sibling;
+        });
+    }
+
+    [Fact]
+    public void Figure_animation_runs_while_it_loops_or_until_it_completes()
+    {
+        var host = new HeadlessHost();
+        host.Run(() =>
+        {
+            var data = new FigureBuilder("probe")
+                .Bone("root")
+                .Animation("once", 0.5f, k => k.Rotate("root", (0, 0), (0.5f, 90)))
+                .Animation("idle", 0.5f, k => k.Rotate("root", (0, 0), (0.5f, 10)))
+                .Build();
+            Assert.False(MGHelper.IsSkelAnimationRunning(null));
+            var figure = new SceneObject("figure").AddBehaviour<Figure>();
+            Assert.False(MGHelper.IsSkelAnimationRunning(figure)); // no state yet
+            figure.Setup(data);
+            Assert.False(MGHelper.IsSkelAnimationRunning(figure)); // nothing on track 0
+            figure.State!.SetAnimation(0, "once", loop: false);
+            Assert.True(MGHelper.IsSkelAnimationRunning(figure));
+            figure.Advance(0.6f);
+            Assert.False(MGHelper.IsSkelAnimationRunning(figure));
+            figure.State.SetAnimation(0, "idle", loop: true);
+            figure.Advance(5f);
+            Assert.True(MGHelper.IsSkelAnimationRunning(figure));
         });
     }
 
