@@ -24,8 +24,8 @@ public sealed class PlayTests : IDisposable
         var code = game.Close(Deadline);
 
         Assert.Equal(0, code);
-        Assert.Single(game.Lines, l => l.Contains("audio", StringComparison.OrdinalIgnoreCase));
-        Assert.DoesNotContain(game.Lines, l => l.Contains("ALSA", StringComparison.Ordinal));
+        Assert.Single(game.Lines, l => l.Contains("[RaylibAudio]", StringComparison.Ordinal));
+        Assert.DoesNotContain(game.Lines, l => l.Contains("ALSA", StringComparison.Ordinal) || l.Contains("AUDIO:", StringComparison.Ordinal));
         Assert.Equal((640, 360, false), ReadWindowFile());
     }
 
@@ -39,7 +39,7 @@ public sealed class PlayTests : IDisposable
 
         using (var game = new PlaySession(_folder, new Dictionary<string, string>(), "--size", "640x360"))
         {
-            Assert.True(game.WaitForLine("[RaylibAudio]", Deadline), string.Join('\n', game.Lines));
+            Assert.True(game.WaitForLine("[ScreenManager] screen", Deadline), string.Join('\n', game.Lines));
             var id = Xdotool("search", "--pid", game.ProcessId.ToString(CultureInfo.InvariantCulture), "--name", "^KickDuel$").Split('\n')[0];
             Assert.False(string.IsNullOrEmpty(id), "the game's window was not found");
             Xdotool("windowfocus", id);
