@@ -38,12 +38,15 @@ public static partial class IngameScreen
         balance.Color = UiStyle.Gold;
         ShellLayout.Coin("Coin", bar.Object, 36, new Vector2(-UiStyle.Padding, 0), Anchors.MiddleRight);
 
-        var title = WidgetFactory.Label("Title", root.Object, "PENALTY DUEL", UiStyle.TitleSize, new Vector2(700, 64), new Vector2(0, 150), bold: true);
+        var card = WidgetFactory.Panel("MenuCard", root.Object, new Vector2(560, 470), new Vector2(0, -40));
+        var title = WidgetFactory.Label("Title", card.Object, "PENALTY DUEL", UiStyle.TitleSize, new Vector2(512, 60), new Vector2(0, -28), Anchors.TopCenter, bold: true);
+        title.Pivot = Anchors.TopCenter;
         title.OutlineWidth = 3;
-        var subtitle = WidgetFactory.Label("Subtitle", root.Object, "Five shots. One keeper. Winner takes the stake.", UiStyle.BodySize, new Vector2(700, 32), new Vector2(0, 104));
+        var subtitle = WidgetFactory.Label("Subtitle", card.Object, "Take turns to shoot and save. Win the duel, take the stake.", UiStyle.SmallSize, new Vector2(512, 26), new Vector2(0, -92), Anchors.TopCenter);
+        subtitle.Pivot = Anchors.TopCenter;
         subtitle.Color = UiStyle.TextSecondary;
 
-        var play = WidgetFactory.Button(PLAY, root.Object, "PLAY", ButtonStyle.Primary, new Vector2(380, 132), new Vector2(0, -10));
+        var play = WidgetFactory.Button(PLAY, card.Object, "PLAY", ButtonStyle.Primary, new Vector2(400, 132), new Vector2(0, 10));
         play.CornerRadius = 22;
         play.Label.FontSize = UiStyle.TitleSize;
         play.Label.VerticalAlign = VerticalAlign.Top;
@@ -53,8 +56,8 @@ public static partial class IngameScreen
         stake.Color = Color.White.WithAlpha(0.9f);
         ShellLayout.Coin("StakeCoin", play.Object, 24, new Vector2(-62, 21), Anchors.BottomCenter);
 
-        var settings = WidgetFactory.Button(SETTINGS, root.Object, "Settings", ButtonStyle.Secondary, new Vector2(220, 60), new Vector2(-120, -140));
-        var account = WidgetFactory.Button(ACCOUNT, root.Object, "Account", ButtonStyle.Secondary, new Vector2(220, 60), new Vector2(120, -140));
+        var settings = WidgetFactory.Button(SETTINGS, card.Object, "Settings", ButtonStyle.Secondary, new Vector2(194, 60), new Vector2(-103, UiStyle.Padding + 8), Anchors.BottomCenter);
+        var account = WidgetFactory.Button(ACCOUNT, card.Object, "Account", ButtonStyle.Secondary, new Vector2(194, 60), new Vector2(103, UiStyle.Padding + 8), Anchors.BottomCenter);
 
         var menu = new PopupMenu
         {

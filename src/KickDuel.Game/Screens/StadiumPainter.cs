@@ -46,16 +46,16 @@ public static partial class StadiumPainter
     {
         foreach (var x in (ReadOnlySpan<float>)[120f, 440f, 840f, 1160f])
         {
-            var c = s.Point(x, 70);
+            var c = s.Point(x, 118);
             r.FillCircle(c, s.Len(70), Color.White.WithAlpha(0.05f));
             r.FillCircle(c, s.Len(38), Color.White.WithAlpha(0.08f));
-            r.FillRoundedRect(s.Rect(x - 34, 58, 68, 24), s.Len(6), Color.FromHex("#2B3E57"));
+            r.FillRoundedRect(s.Rect(x - 34, 106, 68, 24), s.Len(6), Color.FromHex("#2B3E57"));
             for (var i = 0; i < 4; i++)
             {
-                r.FillCircle(s.Point(x - 24 + (i * 16), 70), s.Len(5.5f), Color.FromHex("#FFF6D8"));
+                r.FillCircle(s.Point(x - 24 + (i * 16), 118), s.Len(5.5f), Color.FromHex("#FFF6D8"));
             }
 
-            r.Line(s.Point(x, 82), s.Point(x, CROWD_TOP + 6), s.Len(3), Color.FromHex("#22344C"));
+            r.Line(s.Point(x, 130), s.Point(x, CROWD_TOP + 6), s.Len(3), Color.FromHex("#22344C"));
         }
     }
 

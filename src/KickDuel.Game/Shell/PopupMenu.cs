@@ -10,6 +10,7 @@ namespace KickDuel.Game.Shell;
 public sealed class PopupMenu : BasePopup
 {
     public const string NO_ACCOUNT = "No account signed in";
+    public const string GUEST = "Guest";
 
     public Button? m_BtnQuickMatch;
     public Button? m_BtnSetting;
@@ -32,7 +33,7 @@ public sealed class PopupMenu : BasePopup
 
     public override void OnFrame() => UpdateInfo();
 
-    /// <summary>The labels follow the stored user at all times; without a signed-in user the room nickname stands in.</summary>
+    /// <summary>The labels follow the stored user at all times; without a signed-in user the room nickname (or "Guest") stands in.</summary>
     public void UpdateInfo()
     {
         var balance = WGPOrvoWalletUser.m_balance;
@@ -45,7 +46,8 @@ public sealed class PopupMenu : BasePopup
         if (m_LblUseName is not null)
         {
             var name = WGPOrvoWalletUser.m_userName;
-            var shown = name.Length > 0 ? name : MultiplayerService.GetLocalNickName();
+            var nick = MultiplayerService.GetLocalNickName();
+            var shown = name.Length > 0 ? name : nick.Length > 0 ? nick : GUEST;
             if (m_LblUseName.Text != shown)
             {
                 m_LblUseName.Text = shown;
