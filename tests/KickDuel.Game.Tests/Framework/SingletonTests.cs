@@ -98,6 +98,23 @@ public sealed class SingletonTests
         host.Run(() => Assert.Null(ProbeSound.Instance));
     }
 
+    [Fact]
+    public void TSingletonNet_keeps_the_first_receiver_and_creates_none()
+    {
+        var host = new HeadlessHost();
+        host.Run(() =>
+        {
+            Assert.Null(ProbeNet.Instance);
+            var first = new SceneObject("first").AddBehaviour<ProbeNet>();
+            var second = new SceneObject("second").AddBehaviour<ProbeNet>();
+            Assert.Same(first, ProbeNet.Instance);
+            Assert.False(second.IsAlive);
+            first.Object.Destroy();
+        });
+        host.RunFrames(1);
+        host.Run(() => Assert.Null(ProbeNet.mInstance));
+    }
+
     private static List<T> Find<T>(HeadlessHost host)
         where T : class
     {
@@ -111,6 +128,10 @@ public sealed class SingletonTests
     }
 
     private sealed class ProbeSound : TSingleton<ProbeSound>
+    {
+    }
+
+    private sealed class ProbeNet : TSingletonNet<ProbeNet>
     {
     }
 }

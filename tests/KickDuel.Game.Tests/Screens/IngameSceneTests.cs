@@ -57,6 +57,14 @@ public sealed class IngameSceneTests
     }
 
     [Fact]
+    public void With_the_sound_bank_the_menu_music_plays_once()
+    {
+        var game = GameDevice.Start(GameScreens.IngameScene, sounds: true);
+        Assert.Equal(["BGMenu"], game.Host.Audio.Played);
+        game.Run(() => Assert.False(SoundManager.Instance!.m_BgMusic!.Loop));
+    }
+
+    [Fact]
     public void Account_without_a_signed_in_user_says_so_in_the_notice_bar()
     {
         var game = GameDevice.Start(GameScreens.IngameScene);
