@@ -13,14 +13,14 @@ internal static class HelpText
         text.AppendLine("usage: KickDuel [options]          (no options: play)");
         text.AppendLine();
         text.AppendLine("options:");
-        var width = OptionsParser.Specs.Max(s => s.Usage.Length) + 2;
-        foreach (var spec in OptionsParser.Specs)
+        var width = OptionsParser.Rules.Max(s => s.Usage.Length) + 2;
+        foreach (var rule in OptionsParser.Rules)
         {
-            text.Append("  ").Append(spec.Usage.PadRight(width)).AppendLine(spec.Help);
+            text.Append("  ").Append(rule.Usage.PadRight(width)).AppendLine(rule.Help);
         }
 
         text.AppendLine();
-        var configurable = OptionsParser.Specs.Where(s => s.Configurable).ToList();
+        var configurable = OptionsParser.Rules.Where(s => s.Configurable).ToList();
         text.AppendLine("The environment (" + string.Join(", ", configurable.Select(s => s.EnvironmentName))
             + ") and the options file can set " + string.Join(", ", configurable.Select(s => s.Name))
             + "; the command line wins over the environment, the environment over the file.");

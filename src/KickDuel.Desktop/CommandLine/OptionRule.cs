@@ -4,7 +4,7 @@ namespace KickDuel.Desktop.CommandLine;
 /// One option: its long name, the value it takes (null for a switch), its help line, whether the
 /// environment (KICKDUEL_NAME) and the options file may set it, and how it applies its value.
 /// </summary>
-internal sealed record OptionSpec(
+internal sealed record OptionRule(
     string Name,
     string? ValueName,
     string Help,

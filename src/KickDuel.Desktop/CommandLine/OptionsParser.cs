@@ -5,14 +5,14 @@ namespace KickDuel.Desktop.CommandLine;
 /// <summary>
 /// Reads the options from the command line, the environment (KICKDUEL_*) and an optional JSON
 /// options file; the command line wins over the environment, the environment over the file.
-/// A new option is one more row in <see cref="Specs"/>.
+/// A new option is one more row in <see cref="Rules"/>.
 /// </summary>
 internal static partial class OptionsParser
 {
     public const string ConfigOption = "config";
     public const string ConfigVariable = "KICKDUEL_CONFIG";
 
-    public static readonly IReadOnlyList<OptionSpec> Specs =
+    public static readonly IReadOnlyList<OptionRule> Rules =
     [
         new("screen", "NAME", "open this screen first", Configurable: true,
             (o, v) => o with { Screen = NonEmpty(v, "a screen name") }),
@@ -48,30 +48,30 @@ internal static partial class OptionsParser
         {
             foreach (var (name, value) in OptionsFile.Read(file))
             {
-                var spec = Find(name);
-                if (spec is not { Configurable: true })
+                var rule = Find(name);
+                if (rule is not { Configurable: true })
                 {
                     throw new OptionsException($"options file {file}: \"{name}\" is not an option that a file can set ({ConfigurableNames()})");
                 }
 
-                options = Apply(options, spec, value, $"options file {file}, \"{name}\"");
+                options = Apply(options, rule, value, $"options file {file}, \"{name}\"");
             }
         }
 
-        foreach (var spec in Specs.Where(s => s.Configurable))
+        foreach (var rule in Rules.Where(s => s.Configurable))
         {
-            if (environment.TryGetValue(spec.EnvironmentName, out var value) && !string.IsNullOrWhiteSpace(value))
+            if (environment.TryGetValue(rule.EnvironmentName, out var value) && !string.IsNullOrWhiteSpace(value))
             {
-                options = Apply(options, spec, value, spec.EnvironmentName);
+                options = Apply(options, rule, value, rule.EnvironmentName);
             }
         }
 
-        foreach (var (spec, value) in given)
+        foreach (var (rule, value) in given)
         {
-            options = Apply(options, spec, value, "--" + spec.Name);
+            options = Apply(options, rule, value, "--" + rule.Name);
         }
 
-        if (options.ScreenshotPath is null && given.Any(g => g.Spec.Name == "frames"))
+        if (options.ScreenshotPath is null && given.Any(g => g.Rule.Name == "frames"))
         {
             throw new OptionsException("--frames only goes with --screenshot");
         }
@@ -79,9 +79,9 @@ internal static partial class OptionsParser
         return options;
     }
 
-    private static List<(OptionSpec Spec, string Value)> ReadArguments(IReadOnlyList<string> args)
+    private static List<(OptionRule Rule, string Value)> ReadArguments(IReadOnlyList<string> args)
     {
-        var given = new List<(OptionSpec Spec, string Value)>();
+        var given = new List<(OptionRule Rule, string Value)>();
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -99,16 +99,16 @@ internal static partial class OptionsParser
                 body = body[..eq];
             }
 
-            var spec = Find(body) ?? throw new OptionsException($"unknown option \"--{body}\" (see --help)");
-            if (given.Any(g => g.Spec == spec))
+            var rule = Find(body) ?? throw new OptionsException($"unknown option \"--{body}\" (see --help)");
+            if (given.Any(g => g.Rule == rule))
             {
-                throw new OptionsException($"--{spec.Name} is given twice");
+                throw new OptionsException($"--{rule.Name} is given twice");
             }
 
             string value;
-            if (spec.ValueName is null)
+            if (rule.ValueName is null)
             {
-                value = inline is null ? string.Empty : throw new OptionsException($"--{spec.Name} takes no value");
+                value = inline is null ? string.Empty : throw new OptionsException($"--{rule.Name} takes no value");
             }
             else if (inline is not null)
             {
@@ -120,18 +120,18 @@ internal static partial class OptionsParser
             }
             else
             {
-                throw new OptionsException($"--{spec.Name} needs a value: {spec.Usage}");
+                throw new OptionsException($"--{rule.Name} needs a value: {rule.Usage}");
             }
 
-            given.Add((spec, value));
+            given.Add((rule, value));
         }
 
         return given;
     }
 
-    private static string? FileToRead(List<(OptionSpec Spec, string Value)> given, IReadOnlyDictionary<string, string> environment, string? defaultFile)
+    private static string? FileToRead(List<(OptionRule Rule, string Value)> given, IReadOnlyDictionary<string, string> environment, string? defaultFile)
     {
-        var named = given.FirstOrDefault(g => g.Spec.Name == ConfigOption).Value;
+        var named = given.FirstOrDefault(g => g.Rule.Name == ConfigOption).Value;
         if (string.IsNullOrWhiteSpace(named) && environment.TryGetValue(ConfigVariable, out var fromEnv))
         {
             named = fromEnv;
@@ -145,11 +145,11 @@ internal static partial class OptionsParser
         return defaultFile is not null && File.Exists(defaultFile) ? defaultFile : null;
     }
 
-    private static DesktopOptions Apply(DesktopOptions options, OptionSpec spec, string value, string source)
+    private static DesktopOptions Apply(DesktopOptions options, OptionRule rule, string value, string source)
     {
         try
         {
-            return spec.Apply(options, value);
+            return rule.Apply(options, value);
         }
         catch (OptionsException e)
         {
@@ -157,9 +157,9 @@ internal static partial class OptionsParser
         }
     }
 
-    private static OptionSpec? Find(string name) => Specs.FirstOrDefault(s => s.Name == name);
+    private static OptionRule? Find(string name) => Rules.FirstOrDefault(s => s.Name == name);
 
-    private static string ConfigurableNames() => string.Join(", ", Specs.Where(s => s.Configurable).Select(s => s.Name));
+    private static string ConfigurableNames() => string.Join(", ", Rules.Where(s => s.Configurable).Select(s => s.Name));
 
     private static string NonEmpty(string value, string what) =>
         string.IsNullOrWhiteSpace(value) ? throw new OptionsException($"needs {what}") : value;

@@ -16,9 +16,9 @@ public sealed class ProgramTests : IDisposable
         var (code, output, _) = ProgramRun.Start(_folder, withDisplay: false, "--help");
 
         Assert.Equal(0, code);
-        foreach (var spec in OptionsParser.Specs)
+        foreach (var rule in OptionsParser.Rules)
         {
-            Assert.Contains(spec.Usage, output);
+            Assert.Contains(rule.Usage, output);
         }
 
         Assert.Contains("screens: " + string.Join(", ", GameScreens.NAMES.Order(StringComparer.Ordinal)), output);
