@@ -14,10 +14,25 @@ namespace KickDuel.Game.Shell;
 /// </summary>
 public static class GameBoot
 {
-    private static readonly DeviceSlot<Sound[]> s_soundBank = new(() => []);
+    private static readonly DeviceSlot<Sound[]?> s_soundBank = new();
+    private static readonly DeviceSlot<bool> s_soundsWanted = new();
 
-    /// <summary>The device's (identifier, clip) list that every screen's sound manager plays from.</summary>
-    public static Sound[] SoundBank => s_soundBank.Value;
+    /// <summary>
+    /// The device's (identifier, clip) list that every screen's sound manager plays from; synthesized
+    /// on first use, so a device that never opens a screen (the help text) makes none.
+    /// </summary>
+    public static Sound[] SoundBank
+    {
+        get
+        {
+            if (s_soundBank.Value is null)
+            {
+                s_soundBank.Value = s_soundsWanted.Value ? MakeSoundBank() : [];
+            }
+
+            return s_soundBank.Value;
+        }
+    }
 
     public static ImmutableArray<string> Screens => GameScreens.NAMES;
 
@@ -34,10 +49,8 @@ public static class GameBoot
         }
 
         UiSetup.Install(device);
-        if (options.Sounds)
-        {
-            s_soundBank.Value = MakeSoundBank();
-        }
+        s_soundsWanted.Value = options.Sounds;
+        s_soundBank.Value = null;
 
         device.Screens.Register(GameScreens.Nickname, NicknameScreen.Build);
         device.Screens.Register(GameScreens.IngameScene, IngameScreen.Build);
