@@ -65,6 +65,21 @@ public sealed class IngameSceneTests
     }
 
     [Fact]
+    public void Retry_without_a_way_to_open_a_room_says_so_and_exits_to_a_fresh_menu()
+    {
+        var game = GameDevice.Start(GameScreens.IngameScene);
+        var loads = game.Device.Screens.LoadCount;
+        game.Run(() => MGNetWorkClassCaller.I!.m_uiHandler!.ShowNotFoundOpponent());
+        game.Seconds(0.3);
+        game.Press(IngameScreen.NOT_FOUND_RETRY);
+        game.Frames(1);
+        Assert.Equal(MGUIHandler.CANNOT_CONNECT, game.Text("Notice/Bar/Text"));
+        Assert.Equal(loads + 1, game.Device.Screens.LoadCount);
+        Assert.False(game.Shown("PopupNotFound/Root"));
+        Assert.True(game.Shown("PopupMenu/Root"));
+    }
+
+    [Fact]
     public void Account_without_a_signed_in_user_says_so_in_the_notice_bar()
     {
         var game = GameDevice.Start(GameScreens.IngameScene);
