@@ -82,7 +82,7 @@ public sealed partial class RoomServerHost
         {
             if (_pendingDrops.Count == 0)
             {
-                _manager.TriggerUpdate();
+                Flush();
                 return;
             }
 
@@ -95,6 +95,21 @@ public sealed partial class RoomServerHost
             peer.Disconnect(farewell);
         }
 
-        _manager.TriggerUpdate();
+        Flush();
+    }
+
+    /// <summary>
+    /// Wakes the library's send pass now, unless one was woken very recently: each pass walks every
+    /// peer, so under load the periodic update carries the sends instead.
+    /// </summary>
+    private void Flush()
+    {
+        var now = System.Diagnostics.Stopwatch.GetTimestamp();
+        var last = Interlocked.Read(ref _lastFlush);
+        var gap = Math.Max(_flushGapTicks, _manager.ConnectedPeersCount * _flushGapTicksPerPeer);
+        if (now - last >= gap && Interlocked.CompareExchange(ref _lastFlush, now, last) == last)
+        {
+            _manager.TriggerUpdate();
+        }
     }
 }

@@ -23,11 +23,16 @@ public sealed partial class RoomServerHost : IDisposable
     private readonly ConcurrentQueue<Action> _posted = new();
     private Timer? _ticker;
     private int _nextConnectionId;
+    private long _lastFlush;
+    private readonly long _flushGapTicks;
+    private readonly long _flushGapTicksPerPeer;
     private long _unexpectedErrors;
 
     public RoomServerHost(RoomServerOptions? options = null)
     {
         _options = options ?? new RoomServerOptions();
+        _flushGapTicks = (long)(_options.FlushGapMicros * System.Diagnostics.Stopwatch.Frequency / 1_000_000);
+        _flushGapTicksPerPeer = Math.Max(1, (long)(_options.FlushGapMicrosPerPeer * System.Diagnostics.Stopwatch.Frequency / 1_000_000));
         _core = new RoomCore(_options.Core, new Transport(this), SystemTimeSource.Instance);
         _manager = new NetManager(_listener)
         {
@@ -35,7 +40,8 @@ public sealed partial class RoomServerHost : IDisposable
             ChannelsCount = 2,
             AutoRecycle = true,
             DisconnectTimeout = _options.DisconnectTimeoutMs,
-            UpdateTime = 5,
+            UpdateTime = _options.UpdateTimeMs,
+            PacketPoolSize = 20_000,
         };
         _listener.ConnectionRequestEvent += OnConnectionRequest;
         _listener.PeerConnectedEvent += OnPeerConnected;

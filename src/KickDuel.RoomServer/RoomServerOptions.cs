@@ -19,6 +19,15 @@ public sealed class RoomServerOptions
     /// <summary>A silent peer is declared lost after this long.</summary>
     public int DisconnectTimeoutMs { get; init; } = 5000;
 
+    /// <summary>Period of the library's send pass when nothing wakes it.</summary>
+    public int UpdateTimeMs { get; init; } = 2;
+
+    /// <summary>Least time between two early wake-ups of the send pass (each walks every peer).</summary>
+    public double FlushGapMicros { get; init; } = 250;
+
+    /// <summary>The gap grows with the peers a pass walks.</summary>
+    public double FlushGapMicrosPerPeer { get; init; } = 0.1;
+
     public RoomCoreOptions Core { get; init; } = new();
 
     public Action<string>? Log { get; init; }

@@ -1,0 +1,132 @@
+using System.Diagnostics;
+using KickDuel.Net.Client;
+using KickDuel.Net.Codec;
+using KickDuel.Net.Messages;
+using KickDuel.Net.Protocol;
+using KickDuel.Net.Rooms;
+using LiteNetLib;
+
+namespace KickDuel.Bench.Net;
+
+/// <summary>
+/// A light load client: one manual-mode LiteNetLib manager (no threads of its own) speaking the room
+/// protocol through the real codec. Calls carry the send time so the receiver can time the relay.
+/// </summary>
+internal sealed class LoadPlayer
+{
+    private readonly EventBasedNetListener _listener = new();
+    private readonly NetManager _manager;
+    private readonly PacketWriter _w = new();
+    private readonly int _index;
+    private readonly bool _master;
+    private readonly LatencyStats _latency;
+    private NetPeer? _peer;
+    private double _nextSendAt;
+
+    public LoadPlayer(int index, bool master, LatencyStats latency, double firstSendAt)
+    {
+        _index = index;
+        _master = master;
+        _latency = latency;
+        _nextSendAt = firstSendAt;
+        _manager = new NetManager(_listener) { ChannelsCount = 2, AutoRecycle = true, DisconnectTimeout = 15_000 };
+        _listener.PeerConnectedEvent += OnConnected;
+        _listener.NetworkReceiveEvent += OnReceive;
+        _listener.PeerDisconnectedEvent += (_, info) => Lost = info.Reason.ToString();
+    }
+
+    public bool Welcomed { get; private set; }
+
+    public bool InRoom { get; private set; }
+
+    public int View { get; private set; }
+
+    public string? Lost { get; private set; }
+
+    public long Sent { get; private set; }
+
+    public long Received { get; private set; }
+
+    public void Start(int port)
+    {
+        _manager.StartInManualMode(0);
+        _peer = _manager.Connect("127.0.0.1", port, NetRoomClientOptions.DefaultConnectionKey);
+    }
+
+    public void JoinAny() => Send(JoinAnyMessage.Instance);
+
+    /// <summary>One turn of this player's loop: receive, send what is due, flush.</summary>
+    public void Turn(double nowMs, float elapsedMs, bool traffic)
+    {
+        _manager.PollEvents();
+        if (traffic && View != 0 && nowMs >= _nextSendAt)
+        {
+            _nextSendAt += 50; // 20 calls and 20 state updates per second
+            var ticks = Stopwatch.GetTimestamp();
+            _w.Reset();
+            CallRequestMessage.Write(_w, -1, "LoadRPC", RelayTarget.Others, [(int)(ticks >> 32), (int)ticks]);
+            _peer!.Send(_w.Span, 0, DeliveryMethod.ReliableOrdered);
+            _w.Reset();
+            StateRequestMessage.Write(_w, View, [new Vec3((float)nowMs, 1, 2), 0.5f]);
+            _peer.Send(_w.Span, 1, DeliveryMethod.Sequenced);
+            Sent += 2;
+        }
+
+        _manager.ManualUpdate(elapsedMs);
+    }
+
+    public void Stop() => _manager.Stop(false);
+
+    private void OnConnected(NetPeer peer) =>
+        Send(new HelloMessage(WireLimits.ProtocolVersion, RoomCoreOptions.DefaultGameVersion, "load_" + _index, _index.ToString(System.Globalization.CultureInfo.InvariantCulture), null));
+
+    private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
+    {
+        if (!MessageCodec.TryReadServer(reader.GetRemainingBytesSpan(), out var msg))
+        {
+            return;
+        }
+
+        switch (msg)
+        {
+            case WelcomeMessage:
+                Welcomed = true;
+                if (_master)
+                {
+                    Send(new MakeRoomMessage("load-" + _index, new RoomRules(2, 5000, 1000)));
+                }
+
+                break;
+            case RoomJoinedMessage joined:
+                InRoom = true;
+                if (_master)
+                {
+                    View = -1;
+                }
+                else
+                {
+                    Send(new SpawnRequestMessage(1, "LoadPlayer", Vec3.Zero, Vec3.Zero, 0));
+                }
+
+                break;
+            case SpawnedMessage spawned when !_master && spawned.RequestId == 1 && View == 0:
+                View = spawned.SpawnId;
+                break;
+            case RelayedCallMessage call when call.Args.Count == 2:
+                var sent = ((long)call.Args[0].AsInt << 32) | (uint)call.Args[1].AsInt;
+                _latency.Add(Stopwatch.GetElapsedTime(sent).TotalMilliseconds);
+                Received++;
+                break;
+            case RelayedStateMessage:
+                Received++;
+                break;
+        }
+    }
+
+    private void Send(ClientMessage message)
+    {
+        _w.Reset();
+        message.WriteTo(_w);
+        _peer?.Send(_w.Span, 0, DeliveryMethod.ReliableOrdered);
+    }
+}

@@ -1,0 +1,34 @@
+using BenchmarkDotNet.Attributes;
+
+namespace KickDuel.Bench.Net;
+
+/// <summary>One round trip per operation on loopback: bare echo, bare relay of the same shape, and a room call answered by the other player.</summary>
+[MemoryDiagnoser]
+public class RelayRoundTripBenchmarks
+{
+    private BareLiteNetRig? _bare;
+    private RoomRelayRig? _room;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _bare = new BareLiteNetRig();
+        _room = new RoomRelayRig();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _bare?.Dispose();
+        _room?.Dispose();
+    }
+
+    [Benchmark(Baseline = true)]
+    public void BareEcho() => _bare!.Echo();
+
+    [Benchmark]
+    public void BareRelay() => _bare!.Relay();
+
+    [Benchmark]
+    public void RoomCallAnswered() => _room!.RoundTrip();
+}
