@@ -99,15 +99,35 @@ public sealed partial class RoomServerHost
     }
 
     /// <summary>
-    /// Wakes the library's send pass now, unless one was woken very recently: each pass walks every
-    /// peer, so under load the periodic update carries the sends instead.
+    /// Wakes the library's send pass at once while traffic is light. Each pass walks every peer, so a
+    /// millisecond may spend only a budget of peer visits on early wake-ups; beyond it wake-ups are
+    /// spaced by the gap and the periodic pass carries the rest. A few rooms get every send at once,
+    /// many rooms a bounded pass count.
     /// </summary>
     private void Flush()
     {
         var now = System.Diagnostics.Stopwatch.GetTimestamp();
-        var last = Interlocked.Read(ref _lastFlush);
-        var gap = Math.Max(_flushGapTicks, _manager.ConnectedPeersCount * _flushGapTicksPerPeer);
-        if (now - last >= gap && Interlocked.CompareExchange(ref _lastFlush, now, last) == last)
+        bool wake;
+        lock (_gate)
+        {
+            var bucket = now / TicksPerMs;
+            if (bucket != _flushBucket)
+            {
+                _flushBucket = bucket;
+                _flushesInBucket = 0;
+            }
+
+            var peers = Math.Max(1, _manager.ConnectedPeersCount);
+            var eager = Math.Max(1, _options.WakeBudgetPeersPerMs / peers);
+            var gap = Math.Max(_flushGapTicks, peers * _flushGapTicksPerPeer);
+            wake = ++_flushesInBucket <= eager || now - _lastFlush >= gap;
+            if (wake)
+            {
+                _lastFlush = now;
+            }
+        }
+
+        if (wake)
         {
             _manager.TriggerUpdate();
         }

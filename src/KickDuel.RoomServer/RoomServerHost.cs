@@ -23,7 +23,10 @@ public sealed partial class RoomServerHost : IDisposable
     private readonly ConcurrentQueue<Action> _posted = new();
     private Timer? _ticker;
     private int _nextConnectionId;
+    private static readonly long TicksPerMs = System.Diagnostics.Stopwatch.Frequency / 1000;
     private long _lastFlush;
+    private long _flushBucket;
+    private int _flushesInBucket;
     private readonly long _flushGapTicks;
     private readonly long _flushGapTicksPerPeer;
     private long _unexpectedErrors;

@@ -22,6 +22,9 @@ public sealed class RoomServerOptions
     /// <summary>Period of the library's send pass when nothing wakes it.</summary>
     public int UpdateTimeMs { get; init; } = 2;
 
+    /// <summary>Peer visits per millisecond that early wake-ups of the send pass may cost (at least one wake-up per ms).</summary>
+    public int WakeBudgetPeersPerMs { get; init; } = 250;
+
     /// <summary>Least time between two early wake-ups of the send pass (each walks every peer).</summary>
     public double FlushGapMicros { get; init; } = 250;
 
