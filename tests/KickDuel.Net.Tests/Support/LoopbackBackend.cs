@@ -80,5 +80,6 @@ public sealed class LoopbackBackend : IRoomBackend
         }
 
         Server.Dispose();
+        Assert.Equal(0, Server.UnexpectedErrors);
     }
 }

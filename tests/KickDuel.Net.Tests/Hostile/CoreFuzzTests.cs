@@ -1,0 +1,58 @@
+using KickDuel.Net.Codec;
+using KickDuel.Net.Messages;
+using KickDuel.Net.Protocol;
+using KickDuel.Net.Rooms;
+using KickDuel.Net.Tests.Support;
+using Xunit.Abstractions;
+
+namespace KickDuel.Net.Tests.Hostile;
+
+public sealed class CoreFuzzTests(ITestOutputHelper output)
+{
+    [Theory]
+    [InlineData(11)]
+    [InlineData(12)]
+    public void Hostile_traffic_never_makes_the_core_throw_or_emit_a_malformed_packet(int seed)
+    {
+        output.WriteLine($"seed {seed}");
+        var rig = new CoreRig(new RoomCoreOptions { ServerTimeOffsetMs = 0, MessagesPerSecond = 1e9, BytesPerSecond = 1e12 });
+        var mutator = new PacketMutator(seed);
+        var hello = MessageCodec.Encode(new HelloMessage(WireLimits.ProtocolVersion, Steps.Version, "f", "f", null));
+        var live = new HashSet<int>();
+        var nextId = 100;
+        for (var i = 0; i < 150_000; i++)
+        {
+            if (live.Count < 12)
+            {
+                var id = nextId++;
+                rig.Core.Connected(id);
+                rig.Core.Receive(id, hello, PacketChannel.Ordered);
+                rig.Core.Receive(id, MessageCodec.Encode(new MakeRoomMessage("r" + mutator.Pick(3), new RoomRules(6, 200, 100))), PacketChannel.Ordered);
+                rig.Core.Receive(id, MessageCodec.Encode(JoinAnyMessage.Instance), PacketChannel.Ordered);
+                live.Add(id);
+            }
+
+            var target = live.ElementAt(mutator.Pick(live.Count));
+            var packet = mutator.Pick(4) == 0 ? mutator.Next() : mutator.Semantic();
+            rig.Core.Receive(target, packet, (PacketChannel)mutator.Pick(3));
+            if (mutator.Pick(500) == 0)
+            {
+                rig.Core.Disconnected(target, mutator.Pick(2) == 0 ? MessageCodec.Encode(new ByeMessage(true)) : []);
+                live.Remove(target);
+            }
+
+            if (i % 100 == 0)
+            {
+                rig.Clock.Advance(7);
+                rig.Core.Tick();
+                rig.Inbox.Clear(); // every packet was already checked on the way out
+            }
+
+            live.RemoveWhere(rig.Dropped.ContainsKey);
+        }
+
+        output.WriteLine($"kicked {rig.Core.Stats.Kicked}, calls relayed {rig.Core.Stats.CallsRelayed}, states relayed {rig.Core.Stats.StatesRelayed}, refused {rig.Core.Stats.RulesRefused}");
+        Assert.True(rig.Core.Stats.CallsRelayed > 500, "hostile traffic reached other members");
+        Assert.True(rig.Core.Stats.Kicked > 1000, "malformed traffic was refused");
+    }
+}
