@@ -11,12 +11,16 @@ public sealed class LoopbackBackend : IRoomBackend
 {
     private readonly List<Device> _devices = [];
 
-    public LoopbackBackend(RoomCoreOptions? core = null, SessionOptions? session = null)
+    public LoopbackBackend(RoomCoreOptions? core = null, SessionOptions? session = null, Func<int, LossyUdpRelay>? relay = null)
     {
         Server = new RoomServerHost(new RoomServerOptions { DisconnectTimeoutMs = 600, Core = core ?? new RoomCoreOptions() });
         Server.Start(0);
         SessionOptions = session ?? new SessionOptions();
+        Relay = relay?.Invoke(Server.Port);
     }
+
+    /// <summary>When set, clients reach the server through this lossy relay.</summary>
+    public LossyUdpRelay? Relay { get; }
 
     public string Name => "loopback";
 
@@ -26,7 +30,7 @@ public sealed class LoopbackBackend : IRoomBackend
 
     public Device NewDevice(string name)
     {
-        var client = new NetRoomClient(new NetRoomClientOptions { Port = Server.Port, Session = SessionOptions });
+        var client = new NetRoomClient(new NetRoomClientOptions { Port = Relay?.Port ?? Server.Port, Session = SessionOptions });
         var d = new Device(name, client);
         _devices.Add(d);
         return d;
@@ -79,6 +83,7 @@ public sealed class LoopbackBackend : IRoomBackend
             d.Session.Dispose();
         }
 
+        Relay?.Dispose();
         Server.Dispose();
         Assert.Equal(0, Server.UnexpectedErrors);
     }
