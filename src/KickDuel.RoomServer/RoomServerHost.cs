@@ -60,16 +60,23 @@ public sealed partial class RoomServerHost : IDisposable
     public long UnexpectedErrors => Interlocked.Read(ref _unexpectedErrors);
 
     /// <summary>Starts listening; port 0 picks a free one. Returns the port.</summary>
-    public int Start(int port = RoomServerOptions.DefaultPort)
+    public int Start(int port = RoomServerOptions.DefaultPort) =>
+        TryStart(port) ? Port : throw new InvalidOperationException($"Room server could not listen on {_options.BindAddress}:{port}.");
+
+    /// <summary>
+    /// Starts listening unless the port is taken (for the embedded default: a second game window on
+    /// the same machine finds the first one's server there and connects to it instead).
+    /// </summary>
+    public bool TryStart(int port = RoomServerOptions.DefaultPort)
     {
-        if (!_manager.Start(System.Net.IPAddress.Parse(_options.BindAddress), System.Net.IPAddress.IPv6None, port))
+        if (_manager.IsRunning || !_manager.Start(System.Net.IPAddress.Parse(_options.BindAddress), System.Net.IPAddress.IPv6None, port))
         {
-            throw new InvalidOperationException($"Room server could not listen on {_options.BindAddress}:{port}.");
+            return false;
         }
 
         _ticker = new Timer(_ => Guard(() => DrainAndTick()), null, 10, 10);
         Write($"listening on {_options.BindAddress}:{Port}");
-        return Port;
+        return true;
     }
 
     public void Stop()

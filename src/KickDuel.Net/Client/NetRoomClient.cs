@@ -39,6 +39,8 @@ public sealed class NetRoomClient : RoomSessionBase
             UpdateTime = 10,
             DisconnectTimeout = TimeoutFor(KeepAliveMs),
             PingInterval = PingIntervalFor(KeepAliveMs),
+            MaxConnectAttempts = _options.ConnectAttempts,
+            ReconnectDelay = _options.ConnectRetryMs,
         };
         _listener.PeerConnectedEvent += OnPeerConnected;
         _listener.PeerDisconnectedEvent += OnPeerDisconnected;

@@ -14,5 +14,11 @@ public sealed class NetRoomClientOptions
 
     public string ConnectionKey { get; init; } = DefaultConnectionKey;
 
+    /// <summary>Connection requests sent before the server counts as unreachable.</summary>
+    public int ConnectAttempts { get; init; } = 10;
+
+    /// <summary>Time between two connection requests; attempts x delay bounds how long a dead server takes to report.</summary>
+    public int ConnectRetryMs { get; init; } = 300;
+
     public SessionOptions Session { get; init; } = new();
 }

@@ -19,6 +19,25 @@ public sealed class LoopbackOnlyTests
         Assert.Equal(ConnectFailCause.InvalidRequest, d.Single<ConnectFailedEvent>().Cause);
     }
 
+    [Fact]
+    public void A_second_server_on_a_taken_port_does_not_start_and_a_dead_server_is_reported_unreachable()
+    {
+        using var first = new RoomServerHost();
+        var port = first.Start(0);
+        using (var second = new RoomServerHost())
+        {
+            Assert.False(second.TryStart(port));
+            Assert.False(second.IsRunning);
+        }
+
+        first.Stop();
+        using var client = new NetRoomClient(new NetRoomClientOptions { Port = port, ConnectAttempts = 3, ConnectRetryMs = 100 });
+        var d = new Device("late", client);
+        Assert.True(client.Connect(Steps.Version, "l", "1"));
+        Assert.True(SpinWait.SpinUntil(() => { d.Pump(); return d.Has<ConnectFailedEvent>(); }, 5000));
+        Assert.Equal(ConnectFailCause.Unreachable, d.Single<ConnectFailedEvent>().Cause);
+    }
+
     [Theory]
     [InlineData(new[] { "--help" }, 0, "Usage")]
     [InlineData(new[] { "--port" }, 2, "Unknown or incomplete option: --port")]
