@@ -37,8 +37,8 @@ public sealed partial class SceneObject
 
     public IReadOnlyList<Behaviour> Behaviours => _behaviours;
 
-    /// <summary>False once destroyed (and from the moment destruction was requested).</summary>
-    public bool IsAlive => !IsDestroyed && !DestroyRequested;
+    /// <summary>False once destroyed, from the moment destruction of it or of an object above it was requested.</summary>
+    public bool IsAlive => !IsDestroyed && !DestroyRequested && (Parent is null || Parent.IsAlive);
 
     public bool IsDestroyed { get; private set; }
 

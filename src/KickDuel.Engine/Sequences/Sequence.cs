@@ -44,6 +44,13 @@ public sealed class Sequence
             return false;
         }
 
+        // An owner whose destruction was requested this frame reads as none: its sequences end now, not at the flush.
+        if (!Owner.IsActiveAndEnabled)
+        {
+            Stop();
+            return false;
+        }
+
         if (endOfFramePhase)
         {
             return true;

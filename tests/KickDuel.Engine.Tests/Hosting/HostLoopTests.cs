@@ -119,23 +119,27 @@ public sealed class HostLoopTests
         var host = new HeadlessHost();
         var journal = new List<string>();
         SceneObject target = null!;
+        SceneObject child = null!;
         host.Run(() =>
         {
-            target = new SceneObject("t");
-            Probe.On(new SceneObject("child", target), "child", journal);
+            // The killer runs first, so the child's hooks of the same frame come after the request.
             var killer = Probe.On(new SceneObject("k"), "k", []);
+            target = new SceneObject("t");
+            child = new SceneObject("child", target);
+            Probe.On(child, "child", journal);
             killer.OnFrameAction = () =>
             {
                 if (target.IsAlive)
                 {
                     target.Destroy();
-                    journal.Add($"alive after request: {target.Exists()}");
+                    journal.Add($"alive after request: {target.Exists()} {child.Exists()} {host.Device.World.FindObject("child") is null}");
                 }
             };
         });
         host.RunFrames(2);
-        Assert.Contains("alive after request: False", journal);
-        Assert.Contains("child:destroyed", journal);
+        Assert.Contains("alive after request: False False True", journal);
+        Assert.DoesNotContain("child:frame", journal);
+        Assert.Equal("child:destroyed", journal.Last());
         Assert.True(target.IsDestroyed);
         Assert.Null(host.Device.World.FindObject("t"));
     }

@@ -101,6 +101,33 @@ public sealed class SequenceTests
     }
 
     [Fact]
+    public void Destroying_the_owner_or_an_object_above_it_stops_its_sequences_in_the_same_frame()
+    {
+        var destroy = false;
+        Probe victim = null!;
+        _host.Run(() =>
+        {
+            var holder = new SceneObject("holder");
+            victim = Probe.On(new SceneObject("victim", holder), "v", []);
+            Probe.On(new SceneObject("killer"), "k", []).OnFrameAction = () =>
+            {
+                if (destroy)
+                {
+                    holder.Destroy();
+                }
+            };
+        });
+        _host.RunFrames(1);
+        var s = _host.Run(() => victim.StartSequence(Ticker("v")));
+        _host.RunFrames(1);
+        destroy = true;
+        _host.RunFrames(1);
+        Assert.Equal(["v", "v"], _journal);
+        Assert.True(s.IsFinished);
+        Assert.False(victim.Exists());
+    }
+
+    [Fact]
     public void Hiding_the_owner_ends_its_sequences()
     {
         var s = Start(Ticker("x"));
