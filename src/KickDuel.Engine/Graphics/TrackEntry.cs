@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace KickDuel.Engine.Graphics;
 
 /// <summary>
@@ -85,5 +87,5 @@ public sealed class TrackEntry
 
     internal void RaiseEnded() => Ended?.Invoke(this);
 
-    public override string ToString() => $"{TrackIndex}:{AnimationName}{(Loop ? " (loop)" : "")} @{TrackTime:0.###}";
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{TrackIndex}:{AnimationName}{(Loop ? " (loop)" : "")} @{TrackTime:0.###}");
 }

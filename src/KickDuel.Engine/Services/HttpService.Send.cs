@@ -1,3 +1,4 @@
+using System.Globalization;
 using KickDuel.Engine.Hosting;
 
 namespace KickDuel.Engine.Services;
@@ -52,7 +53,7 @@ public sealed partial class HttpService
         }
         catch (OperationCanceledException)
         {
-            result = HttpResult.Failed($"no reply within {TimeLimit.TotalSeconds:0.###} s");
+            result = HttpResult.Failed(string.Create(CultureInfo.InvariantCulture, $"no reply within {TimeLimit.TotalSeconds:0.###} s"));
         }
         catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException or ObjectDisposedException)
         {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Services;
 
@@ -38,6 +39,23 @@ public sealed class HttpServiceTests
 
     [Fact]
     public void A_server_that_never_answers_is_reported_as_a_failure_after_the_time_limit()
+    {
+        // The reason may be shown to the player: its number is written the same under any culture.
+        var comma = (CultureInfo)CultureInfo.InvariantCulture.Clone();
+        comma.NumberFormat.NumberDecimalSeparator = ",";
+        var culture = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = comma;
+        try
+        {
+            NeverAnswered();
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = culture;
+        }
+    }
+
+    private static void NeverAnswered()
     {
         using var server = new TinyHttpServer(null);
         var dispatcher = new Dispatcher();
