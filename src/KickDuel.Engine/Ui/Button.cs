@@ -47,11 +47,7 @@ public sealed partial class Button : Widget, IPointerDownHandler, IPointerClickH
     /// <summary>The press being held started on this button.</summary>
     public bool IsHeld => Interactable && IsActiveAndEnabled && Object.World.Device.Pointer is { IsDown: true } p && ReferenceEquals(p.PressObject, Object);
 
-    public ButtonVisualState State =>
-        !Interactable ? ButtonVisualState.Disabled
-        : IsHeld && IsHovered ? ButtonVisualState.Pressed
-        : IsHovered ? ButtonVisualState.Hover
-        : ButtonVisualState.Normal;
+    public ButtonVisualState State => WidgetState.Of(this, Interactable);
 
     public override void OnCreated()
     {

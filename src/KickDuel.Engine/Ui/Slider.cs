@@ -26,6 +26,9 @@ public sealed class Slider : Widget, IPointerDownHandler, IDragHandler
 
     public bool WholeNumbers { get; set; }
 
+    /// <summary>Pressed while the knob is held, on the track or off it.</summary>
+    public ButtonVisualState State => WidgetState.Of(this, Interactable, pressedOffWidget: true);
+
     public Color FillColor { get; set; } = UiStyle.Primary;
 
     public float MinValue
@@ -90,11 +93,18 @@ public sealed class Slider : Widget, IPointerDownHandler, IDragHandler
         var width = r.Width - (2 * knobR);
         var y = r.Y + (r.Height / 2);
         var fade = Interactable ? 1f : 0.5f;
+        var state = State;
+        var (fill, knob) = state switch
+        {
+            ButtonVisualState.Hover => (FillColor.Lighten(UiStyle.HoverLighten), knobR + 1),
+            ButtonVisualState.Pressed => (FillColor.Lighten(-UiStyle.PressedDarken), knobR + 2),
+            _ => (FillColor, knobR),
+        };
         painter.FillRoundedRect(new Rect(left, y - (trackH / 2), width, trackH), trackH / 2, UiStyle.Secondary.Faded(fade));
         var x = left + (NormalizedValue * width);
-        painter.FillRoundedRect(new Rect(left, y - (trackH / 2), x - left, trackH), trackH / 2, FillColor.Faded(fade));
-        painter.FillCircle(new Vector2(x, y + 1.5f), knobR, Color.Black.WithAlpha(0.25f * fade));
-        painter.FillCircle(new Vector2(x, y), knobR, Color.White.Faded(fade));
+        painter.FillRoundedRect(new Rect(left, y - (trackH / 2), x - left, trackH), trackH / 2, fill.Faded(fade));
+        painter.FillCircle(new Vector2(x, y + 1.5f), knob, Color.Black.WithAlpha(0.25f * fade));
+        painter.FillCircle(new Vector2(x, y), knob, Color.White.Faded(fade));
     }
 
     private void SetFromPointer(PointerEvent e)

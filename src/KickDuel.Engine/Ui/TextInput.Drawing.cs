@@ -18,8 +18,11 @@ public sealed partial class TextInput
         var r = painter.Bounds;
         var focused = IsFocused;
         var fade = Interactable ? 1f : 0.5f;
-        painter.FillRoundedRect(r, UiStyle.FieldRadius, UiStyle.Field.Faded(fade));
-        painter.StrokeRoundedRect(r, UiStyle.FieldRadius, 1, focused ? UiStyle.Accent : UiStyle.FieldBorder);
+        var state = State;
+        var field = state == ButtonVisualState.Pressed ? UiStyle.Field.Lighten(UiStyle.HoverLighten) : UiStyle.Field;
+        var border = focused ? UiStyle.Accent : state == ButtonVisualState.Hover ? UiStyle.FieldBorder.Faded(2f) : UiStyle.FieldBorder;
+        painter.FillRoundedRect(r, UiStyle.FieldRadius, field.Faded(fade));
+        painter.StrokeRoundedRect(r, UiStyle.FieldRadius, 1, border);
         if (focused)
         {
             painter.StrokeRoundedRect(r.Inflate(3), UiStyle.FieldRadius + 3, 2, UiStyle.Accent.WithAlpha(0.45f));

@@ -42,6 +42,8 @@ public sealed partial class TextInput : Widget, IPointerDownHandler
 
     public float FontSize { get; set; } = UiStyle.BodySize;
 
+    public ButtonVisualState State => WidgetState.Of(this, Interactable);
+
     public bool IsFocused => Object.World.Device is var d && ReferenceEquals(Canvas.Of(d).FocusedInput, this);
 
     /// <summary>Caret index into <see cref="Text"/>, 0..Length.</summary>

@@ -8,7 +8,7 @@ namespace KickDuel.Engine.Ui;
 /// An on/off switch. A click flips it; <see cref="OnValueChanged"/> runs only when the value really
 /// changes (setting the same value again runs nothing). <see cref="SetIsOnWithoutNotify"/> runs nothing.
 /// </summary>
-public sealed class Toggle : Widget, IPointerClickHandler
+public sealed class Toggle : Widget, IPointerDownHandler, IPointerClickHandler
 {
     private const float KnobTravelSeconds = 0.12f;
     private bool _isOn;
@@ -29,6 +29,8 @@ public sealed class Toggle : Widget, IPointerClickHandler
     public Color OffColor { get; set; } = UiStyle.Disabled;
 
     public bool IsHovered => IsActiveAndEnabled && Object.World.Device.Pointer.IsHovering(Object);
+
+    public ButtonVisualState State => WidgetState.Of(this, Interactable);
 
     public bool IsOn
     {
@@ -60,6 +62,11 @@ public sealed class Toggle : Widget, IPointerClickHandler
         _knob = _knob < target ? MathF.Min(target, _knob + step) : MathF.Max(target, _knob - step);
     }
 
+    // Takes the press, so the held look belongs to this switch.
+    void IPointerDownHandler.OnPointerDown(PointerEvent e)
+    {
+    }
+
     void IPointerClickHandler.OnPointerClick(PointerEvent e)
     {
         if (Interactable)
@@ -73,10 +80,12 @@ public sealed class Toggle : Widget, IPointerClickHandler
         var r = painter.Bounds;
         var radius = r.Height / 2;
         var track = Color.Lerp(OffColor, OnColor, _knob);
-        if (IsHovered && Interactable)
+        track = State switch
         {
-            track = track.Lighten(UiStyle.HoverLighten);
-        }
+            ButtonVisualState.Hover => track.Lighten(UiStyle.HoverLighten),
+            ButtonVisualState.Pressed => track.Lighten(-UiStyle.PressedDarken),
+            _ => track,
+        };
 
         var fade = Interactable ? 1f : 0.5f;
         painter.FillRoundedRect(r, radius, track.Faded(fade));
