@@ -23,10 +23,20 @@ public class MGNetworkManagerBase : Behaviour
         set => m_cState = value;
     }
 
-    /// <summary>Asks for a room of this player's own; false when the request could not be sent.</summary>
+    /// <summary>
+    /// Asks for a room of this player's own, named after the signed-in user; false when the request
+    /// could not be sent. Without a signed-in user the nickname names it: the room service refuses an
+    /// empty name, so a guest's retry would otherwise always fail.
+    /// </summary>
     public bool CreateRoom()
     {
-        var sent = MultiplayerService.MakeRoom(WGPOrvoWalletUser.m_userName, new RoomSettings
+        var name = WGPOrvoWalletUser.m_userName;
+        if (string.IsNullOrWhiteSpace(name))
+        {
+            name = MultiplayerService.GetLocalNickName();
+        }
+
+        var sent = MultiplayerService.MakeRoom(name, new RoomSettings
         {
             MaxPlayers = GameConfig.MAXPLAYER,
             PlayerTtl = GameConfig.PLAYER_TTL,

@@ -63,9 +63,34 @@ public sealed class ExitSequenceTests
         Assert.Equal(0, _listener.Calls);
     }
 
+    [Fact]
+    public void Retry_that_sends_the_room_request_hides_not_found_and_captions_the_search_without_showing_it()
+    {
+        ConnectA();
+        var loads = _pair.A.Device.Screens.LoadCount;
+        var ui = _pair.A.Run(() => MGNetWorkClassCaller.I!.m_uiHandler!);
+        _pair.A.Run(ui.ShowNotFoundOpponent);
+        _pair.A.Run(() => ui.popupNotFound!.m_BtnRetry!.Click());
+        _pair.Step(20);
+        _pair.A.Run(() =>
+        {
+            Assert.False(ui.popupNotFound!.IsShowing);
+            Assert.False(ui.popupConnecting!.IsShowing);
+            Assert.Equal(MGUIHandler.CREATING_ROOM, ui.popupConnecting.OverrideConnecting);
+            Assert.Equal(CONNECT_STATE.CREATE_ROOM, _manager.CState);
+            Assert.True(MultiplayerService.IsInRoom());
+        });
+        Assert.Equal(loads, _pair.A.Device.Screens.LoadCount);
+    }
+
     private void ConnectA()
     {
-        _pair.A.Run(() => MultiplayerService.Connect(MGNetworkManagerBase.GameVersion));
+        // A guest: a nickname, nobody signed in.
+        _pair.A.Run(() =>
+        {
+            MultiplayerService.SetLocalNickName("alice");
+            MultiplayerService.Connect(MGNetworkManagerBase.GameVersion);
+        });
         Assert.True(_pair.StepUntil(() => _pair.A.Run(() => MultiplayerService.IsConnected)));
     }
 
