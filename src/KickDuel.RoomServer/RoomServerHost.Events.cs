@@ -7,7 +7,7 @@ public sealed partial class RoomServerHost
 {
     private void OnConnectionRequest(ConnectionRequest request)
     {
-        if (_manager.ConnectedPeersCount >= _options.MaxConnections)
+        if (ConnectedPeers >= _options.MaxConnections)
         {
             request.Reject();
             return;
@@ -117,7 +117,7 @@ public sealed partial class RoomServerHost
                 _flushesInBucket = 0;
             }
 
-            var peers = Math.Max(1, _manager.ConnectedPeersCount);
+            var peers = Math.Max(1, ConnectedPeers);
             var eager = Math.Max(1, _options.WakeBudgetPeersPerMs / peers);
             var gap = Math.Max(_flushGapTicks, peers * _flushGapTicksPerPeer);
             wake = ++_flushesInBucket <= eager || now - _lastFlush >= gap;
@@ -129,7 +129,10 @@ public sealed partial class RoomServerHost
 
         if (wake)
         {
-            _manager.TriggerUpdate();
+            foreach (var m in _managers)
+            {
+                m.TriggerUpdate();
+            }
         }
     }
 }

@@ -16,7 +16,7 @@ public sealed partial class RoomServerHost : IDisposable
     private readonly RoomServerOptions _options;
     private readonly object _gate = new();
     private readonly EventBasedNetListener _listener = new();
-    private readonly NetManager _manager;
+    private readonly NetManager[] _managers;
     private readonly RoomCore _core;
     private readonly Dictionary<int, NetPeer> _peers = [];
     private readonly List<(NetPeer Peer, byte[] Farewell)> _pendingDrops = [];
@@ -37,7 +37,9 @@ public sealed partial class RoomServerHost : IDisposable
         _flushGapTicks = (long)(_options.FlushGapMicros * System.Diagnostics.Stopwatch.Frequency / 1_000_000);
         _flushGapTicksPerPeer = Math.Max(1, (long)(_options.FlushGapMicrosPerPeer * System.Diagnostics.Stopwatch.Frequency / 1_000_000));
         _core = new RoomCore(_options.Core, new Transport(this), SystemTimeSource.Instance);
-        _manager = new NetManager(_listener)
+        // Several sockets on one port (address reuse): the kernel spreads clients across them by source
+        // address, each with its own receive and send threads; the room core stays under the one lock.
+        _managers = [.. Enumerable.Range(0, Math.Max(1, _options.Listeners)).Select(_ => new NetManager(_listener)
         {
             UnsyncedEvents = true,
             ChannelsCount = 2,
@@ -45,16 +47,34 @@ public sealed partial class RoomServerHost : IDisposable
             DisconnectTimeout = _options.DisconnectTimeoutMs,
             UpdateTime = _options.UpdateTimeMs,
             PacketPoolSize = 20_000,
-        };
+            ReuseAddress = _options.Listeners > 1,
+        })];
         _listener.ConnectionRequestEvent += OnConnectionRequest;
         _listener.PeerConnectedEvent += OnPeerConnected;
         _listener.PeerDisconnectedEvent += OnPeerDisconnected;
         _listener.NetworkReceiveEvent += OnReceive;
     }
 
-    public int Port => _manager.LocalPort;
+    public int Port => _managers[0].LocalPort;
 
-    public bool IsRunning => _manager.IsRunning;
+    public bool IsRunning => _managers[0].IsRunning;
+
+    /// <summary>Connected peers on each socket sharing the port.</summary>
+    public IReadOnlyList<int> PeersPerListener => [.. _managers.Select(m => m.ConnectedPeersCount)];
+
+    private int ConnectedPeers
+    {
+        get
+        {
+            var n = 0;
+            foreach (var m in _managers)
+            {
+                n += m.ConnectedPeersCount;
+            }
+
+            return n;
+        }
+    }
 
     /// <summary>Exceptions caught at the event boundary; a correct server keeps this at 0 under any input.</summary>
     public long UnexpectedErrors => Interlocked.Read(ref _unexpectedErrors);
@@ -69,9 +89,19 @@ public sealed partial class RoomServerHost : IDisposable
     /// </summary>
     public bool TryStart(int port = RoomServerOptions.DefaultPort)
     {
-        if (_manager.IsRunning || !_manager.Start(System.Net.IPAddress.Parse(_options.BindAddress), System.Net.IPAddress.IPv6None, port))
+        var address = System.Net.IPAddress.Parse(_options.BindAddress);
+        if (IsRunning || !_managers[0].Start(address, System.Net.IPAddress.IPv6None, port))
         {
             return false;
+        }
+
+        foreach (var extra in _managers.Skip(1))
+        {
+            if (!extra.Start(address, System.Net.IPAddress.IPv6None, Port))
+            {
+                Array.ForEach(_managers, m => m.Stop());
+                return false;
+            }
         }
 
         _ticker = new Timer(_ => Guard(() => DrainAndTick()), null, 10, 10);
@@ -83,9 +113,9 @@ public sealed partial class RoomServerHost : IDisposable
     {
         _ticker?.Dispose();
         _ticker = null;
-        if (_manager.IsRunning)
+        if (IsRunning)
         {
-            _manager.Stop(true);
+            Array.ForEach(_managers, m => m.Stop(true));
             Write("stopped");
         }
     }

@@ -19,6 +19,12 @@ public sealed class RoomServerOptions
     /// <summary>A silent peer is declared lost after this long.</summary>
     public int DisconnectTimeoutMs { get; init; } = 5000;
 
+    /// <summary>
+    /// Sockets sharing the port, each with its own receive and send threads (address reuse, so only for
+    /// a standalone server: the embedded default keeps 1, so a second window finds the port taken).
+    /// </summary>
+    public int Listeners { get; init; } = 1;
+
     /// <summary>Period of the library's send pass when nothing wakes it.</summary>
     public int UpdateTimeMs { get; init; } = 2;
 

@@ -13,6 +13,7 @@ public static class ServerCommandLine
           --bind ADDRESS   address to bind (default 127.0.0.1)
           --key KEY        connection key (default: KICKDUEL_ROOM_KEY, else the built-in default)
           --version V      game version to serve (repeatable; default _PRODUCT_PENALTY_1.0.0)
+          --listeners N    sockets sharing the port, each with its own threads (default 1)
           --help           show this text
         """;
 
@@ -22,6 +23,7 @@ public static class ServerCommandLine
         var bind = "127.0.0.1";
         var key = Environment.GetEnvironmentVariable("KICKDUEL_ROOM_KEY") is { Length: > 0 } k ? k : RoomServerOptions.DefaultConnectionKey;
         var versions = new List<string>();
+        var listeners = 1;
         for (var i = 0; i < args.Length; i++)
         {
             var value = i + 1 < args.Length ? args[i + 1] : null;
@@ -32,6 +34,10 @@ public static class ServerCommandLine
                     return 0;
                 case "--port" when int.TryParse(value, out var p) && p is >= 0 and <= 65535:
                     port = p;
+                    i++;
+                    break;
+                case "--listeners" when int.TryParse(value, out var l) && l is >= 1 and <= 64:
+                    listeners = l;
                     i++;
                     break;
                 case "--bind" when value is not null:
@@ -59,7 +65,7 @@ public static class ServerCommandLine
             AcceptedVersions = versions.Count > 0 ? versions : [RoomCoreOptions.DefaultGameVersion],
             Log = log.WriteLine,
         };
-        using var host = new RoomServerHost(new RoomServerOptions { BindAddress = bind, ConnectionKey = key, Core = core, Log = log.WriteLine });
+        using var host = new RoomServerHost(new RoomServerOptions { BindAddress = bind, ConnectionKey = key, Core = core, Log = log.WriteLine, Listeners = listeners });
         host.Start(port);
         using var stop = new ManualResetEventSlim();
         Console.CancelKeyPress += (_, e) =>

@@ -10,10 +10,11 @@ namespace KickDuel.Bench.Net;
 /// </summary>
 public static class RoomsLoadReport
 {
-    public static void Run(int rooms = 1000, int steadySeconds = 15, int clientThreads = 6)
+    public static void Run(int rooms = 1000, int steadySeconds = 15, int clientThreads = 8, int listeners = 1)
     {
         var port = FreeUdpPort();
-        using var server = StartServer(port);
+        using var server = StartServer(port, listeners);
+        Console.WriteLine($"server: {listeners} socket(s) on the port");
         var players = new List<LoadPlayer>();
         var groups = Enumerable.Range(0, clientThreads).Select(i => new LatencyStats("relay " + i)).ToArray();
         var random = new Random(1);
@@ -73,7 +74,7 @@ public static class RoomsLoadReport
             server.Refresh();
             Console.WriteLine($"server CPU with the links idle: {(server.TotalProcessorTime - idle0).TotalSeconds / idleWall.Elapsed.TotalSeconds * 100:F0}% of one core ({ThreadTicks(server.Id)})");
             Volatile.Write(ref traffic, true);
-            Thread.Sleep(3000); // settle before measuring (benchmark, not a test)
+            Thread.Sleep(8000); // let the start-up burst drain before measuring (benchmark, not a test)
             foreach (var g in groups)
             {
                 g.Clear();
@@ -113,10 +114,10 @@ public static class RoomsLoadReport
         }
     }
 
-    private static Process StartServer(int port)
+    private static Process StartServer(int port, int listeners)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "KickDuel.RoomServer.dll");
-        var info = new ProcessStartInfo("dotnet", [dll, "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture)])
+        var info = new ProcessStartInfo("dotnet", [dll, "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--listeners", listeners.ToString(System.Globalization.CultureInfo.InvariantCulture)])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

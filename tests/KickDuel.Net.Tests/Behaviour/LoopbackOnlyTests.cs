@@ -38,6 +38,20 @@ public sealed class LoopbackOnlyTests
         Assert.Equal(ConnectFailCause.Unreachable, d.Single<ConnectFailedEvent>().Cause);
     }
 
+    [Fact]
+    public void Sockets_sharing_the_port_each_take_a_share_of_the_clients()
+    {
+        using var b = new LoopbackBackend(listeners: 3);
+        for (var i = 0; i < 9; i++)
+        {
+            b.Connected("P" + i);
+        }
+
+        var spread = b.Server.PeersPerListener;
+        Assert.Equal(9, spread.Sum());
+        Assert.True(spread.Count(n => n > 0) >= 2, "peers per socket: " + string.Join(",", spread));
+    }
+
     [Theory]
     [InlineData(new[] { "--help" }, 0, "Usage")]
     [InlineData(new[] { "--port" }, 2, "Unknown or incomplete option: --port")]

@@ -8,7 +8,7 @@ public sealed class RoomBehaviourTable
     public static TheoryData<string, string> Cases()
     {
         var data = new TheoryData<string, string>();
-        foreach (var backend in new[] { "hub", "loopback" })
+        foreach (var backend in new[] { "hub", "loopback", "loopback, 3 sockets on the port" })
         {
             foreach (var scenario in RoomScenarios.All.Keys)
             {
@@ -23,7 +23,12 @@ public sealed class RoomBehaviourTable
     [MemberData(nameof(Cases))]
     public void Behaves(string backend, string scenario)
     {
-        using IRoomBackend b = backend == "hub" ? new HubBackend() : new LoopbackBackend();
+        using IRoomBackend b = backend switch
+        {
+            "hub" => new HubBackend(),
+            "loopback" => new LoopbackBackend(),
+            _ => new LoopbackBackend(listeners: 3),
+        };
         RoomScenarios.All[scenario](b);
     }
 }

@@ -11,9 +11,9 @@ public sealed class LoopbackBackend : IRoomBackend
 {
     private readonly List<Device> _devices = [];
 
-    public LoopbackBackend(RoomCoreOptions? core = null, SessionOptions? session = null, Func<int, LossyUdpRelay>? relay = null)
+    public LoopbackBackend(RoomCoreOptions? core = null, SessionOptions? session = null, Func<int, LossyUdpRelay>? relay = null, int listeners = 1)
     {
-        Server = new RoomServerHost(new RoomServerOptions { DisconnectTimeoutMs = 600, Core = core ?? new RoomCoreOptions() });
+        Server = new RoomServerHost(new RoomServerOptions { DisconnectTimeoutMs = 600, Core = core ?? new RoomCoreOptions(), Listeners = listeners });
         Server.Start(0);
         SessionOptions = session ?? new SessionOptions();
         Relay = relay?.Invoke(Server.Port);
