@@ -57,6 +57,24 @@ public sealed class IngameSceneTests
     }
 
     [Fact]
+    public void Auto_play_at_set_up_presses_play_once_and_is_off_afterwards()
+    {
+        var game = GameDevice.Start(GameScreens.IngameScene);
+        game.Run(() =>
+        {
+            GameConfig.autoPlay = true;
+            game.Device.Screens.Load(GameScreens.IngameScene);
+        });
+        game.Frames(2);
+
+        Assert.False(game.Run(() => GameConfig.autoPlay));
+        Assert.Equal("The stake for the match is 100 ORV", game.Text("Notice/Bar/Text"));
+        Assert.True(game.Shown("PopupConnecting/Root"));
+        Assert.False(game.Shown(IngameScreen.PLAY));
+        Assert.True(game.Shown(IngameScreen.EXIT));
+    }
+
+    [Fact]
     public void With_the_sound_bank_the_menu_music_plays_once()
     {
         var game = GameDevice.Start(GameScreens.IngameScene, sounds: true);
