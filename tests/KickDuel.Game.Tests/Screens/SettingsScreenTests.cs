@@ -17,6 +17,8 @@ public sealed class SettingsScreenTests : IDisposable
     public void Defaults_then_switches_and_mode_kept_across_a_restart()
     {
         var game = Open();
+        // Nothing was stored: the popup's first run wrote the current mode (drag) back.
+        Assert.Equal(0, new SettingsStore(Path.Combine(_folder.Path, "config", SettingsStore.FileName)).GetInt("JoystickControl", -1));
         Assert.True(game.Shown("PopupSetting/Root"));
         Assert.True(game.Shown("SoundSwitch/On") && game.Shown("MusicSwitch/On"));
         Assert.True(game.Run(() => game.Get<Toggle>(SettingsPopup.DRAG_TOGGLE).IsOn && !game.Get<Toggle>(SettingsPopup.JOYSTICK_TOGGLE).IsOn));
