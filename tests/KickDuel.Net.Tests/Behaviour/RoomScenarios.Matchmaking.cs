@@ -45,11 +45,12 @@ public static partial class RoomScenarios
         Assert.True(closed.Session.SetRoomOpen(false));
         Assert.True(hidden.Session.SetRoomVisible(false));
         var c = b.Connected("C");
-        b.Pass(50);
+        b.Barrier(closed);
+        b.Barrier(hidden);
         Assert.True(c.Session.JoinAnyRoom());
         Assert.True(b.WaitUntil(() => c.Has<RandomJoinFailedEvent>()));
         Assert.True(hidden.Session.SetRoomVisible(true));
-        b.Pass(50);
+        b.Barrier(hidden);
         Assert.True(c.Session.JoinAnyRoom());
         Assert.True(b.WaitUntil(() => c.Has<RoomJoinedEvent>()));
         Assert.Equal("hidden", c.Session.RoomName);

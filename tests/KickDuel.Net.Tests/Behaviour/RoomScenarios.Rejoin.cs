@@ -24,12 +24,12 @@ public static partial class RoomScenarios
         Assert.True(a.Session.Despawn(keeper));
         a.Call(-1, "Lost", RelayTarget.Others);
         Assert.True(a.Session.SetRoomProperties([new("#rt", 77)]));
-        b.Pass(100);
+        Assert.True(b.WaitUntil(() => a.Has<RoomPropertiesChangedEvent>(e => e.Changed.ContainsKey("#rt"))), "the server has handled all of A's traffic");
 
         var before = bb.Events.Count;
         Assert.True(bb.Session.Rejoin());
         Assert.True(b.WaitUntil(() => bb.Calls("WhileAway").Count == 1));
-        b.Pass(100);
+        b.Marker(a, bb, "AfterReplay");
         var after = bb.Events.Skip(before).ToList();
         var joined = Assert.Single(after.OfType<RoomJoinedEvent>());
         Assert.True(joined.IsRejoin);
@@ -37,7 +37,7 @@ public static partial class RoomScenarios
         Assert.DoesNotContain(after, e => e is ConnectedEvent);
         Assert.Equal([third], after.OfType<SpawnedEvent>().Select(s => s.Spawn.SpawnId));
         Assert.Equal([keeper], after.OfType<DespawnedEvent>().Select(d => d.SpawnId));
-        Assert.Equal(["WhileAway"], after.OfType<CallEvent>().Select(c => c.Name));
+        Assert.Equal(["WhileAway", "AfterReplay"], after.OfType<CallEvent>().Select(c => c.Name));
         Assert.Equal(77, after.OfType<RoomPropertiesChangedEvent>().Single().Changed["#rt"].Number);
         Assert.True(after.IndexOf(joined) < after.FindIndex(e => e is CallEvent));
         Assert.False(a.Has<PlayerLeftEvent>(), "a drop within the time-to-live is not a departure");

@@ -54,7 +54,7 @@ public static partial class RoomScenarios
         a.Call(player, "First", RelayTarget.AllBuffered, 1);
         a.Call(-2, "Second", RelayTarget.OthersBuffered, 2);
         a.Call(-2, "NotKept", RelayTarget.Others, 3);
-        b.Pass(50);
+        b.Barrier(a);
 
         var late = b.JoinsAny("B");
         Assert.True(b.WaitUntil(() => late.Calls("Second").Count == 1));
@@ -73,7 +73,7 @@ public static partial class RoomScenarios
         Assert.Equal(new Vec3(1, 2, 0), bb.All<SpawnedEvent>().Single(e => e.Spawn.SpawnId == mine).Spawn.Position);
 
         Assert.True(bb.Session.Despawn(mine), "held, so sent");
-        b.Pass(100);
+        b.Marker(bb, a, "AfterDespawn");
         Assert.False(a.Has<DespawnedEvent>(), "only the owner or the master may despawn");
 
         Assert.True(a.Session.Despawn(other), "the master may despawn anything");
@@ -91,7 +91,6 @@ public static partial class RoomScenarios
         for (var i = 1; i <= 5; i++)
         {
             Assert.True(a.Session.SendState(view, [new Vec3(i, 0, 0), (float)i, i % 2 == 0]));
-            b.Pass(20);
         }
 
         Assert.True(b.WaitUntil(() => bb.All<StateEvent>().Any(s => s.Values[1].AsFloat == 5f)));
@@ -106,6 +105,8 @@ public static partial class RoomScenarios
         Assert.True(bb.Session.SendState(view, [1f]));
         Assert.True(a.Session.SendState(-1, [7f]), "the master streams the screen's objects");
         Assert.True(b.WaitUntil(() => bb.Has<StateEvent>(s => s.ViewId == -1)));
+        Assert.True(bb.Session.SendState(-1, [8f]), "sent, but B is not the master");
+        b.Marker(bb, a, "AfterStates");
         Assert.False(a.Has<StateEvent>(), "a non-owner's stream is dropped");
     }
 

@@ -54,6 +54,24 @@ public static class Steps
         return id;
     }
 
+    /// <summary>
+    /// Waits until the server has handled everything this device sent so far: a property write comes
+    /// back to its writer on the same ordered stream, after everything before it.
+    /// </summary>
+    public static void Barrier(this IRoomBackend b, Device d)
+    {
+        var before = d.All<RoomPropertiesChangedEvent>().Count();
+        Assert.True(d.Session.SetRoomProperties([new("barrier", before)]));
+        Assert.True(b.WaitUntil(() => d.All<RoomPropertiesChangedEvent>().Count() > before), $"{d} barrier");
+    }
+
+    /// <summary>Waits until <paramref name="to"/> got a marker call sent by <paramref name="from"/> now, so everything sent before it has arrived.</summary>
+    public static void Marker(this IRoomBackend b, Device from, Device to, string name)
+    {
+        from.Call(-9, name, RelayTarget.Others);
+        Assert.True(b.WaitUntil(() => to.Calls(name).Count == 1), $"{to} gets {name}");
+    }
+
     public static void Call(this Device d, int view, string name, RelayTarget target, params CallArg[] args) =>
         Assert.True(d.Session.SendCall(view, name, target, args, out _), $"{d} sends {name}");
 }
