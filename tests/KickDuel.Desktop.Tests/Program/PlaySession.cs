@@ -25,6 +25,7 @@ internal sealed partial class PlaySession : IDisposable
         }
 
         start.Environment["XDG_CONFIG_HOME"] = configFolder;
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(configFolder, "data"); // secrets and data stay out of the user's folders
         foreach (var (key, value) in environment)
         {
             start.Environment[key] = value;

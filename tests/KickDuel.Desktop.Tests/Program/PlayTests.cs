@@ -61,6 +61,52 @@ public sealed class PlayTests : IDisposable
         }
     }
 
+    [DisplayFact]
+    public void The_settings_popup_opens_in_the_window_and_its_sound_switch_keeps_its_state_across_a_restart()
+    {
+        Assert.True(Tool("xdotool"), "xdotool is not installed (apt-get install xdotool)");
+        var (settings, sound) = SettingsLayout.Find(1280, 720);
+
+        // Off in the first run; the second run must start with it off, so the same press turns it on.
+        foreach (var expected in new[] { "SetSFXSoundVolume: 0", "SetSFXSoundVolume: 1" })
+        {
+            using var game = new PlaySession(_folder, new Dictionary<string, string>(), "--screen", "IngameScene", "--size", "1280x720");
+            Assert.True(game.WaitForLine("[ScreenManager] screen IngameScene", Deadline), string.Join('\n', game.Lines));
+            var id = Xdotool("search", "--pid", game.ProcessId.ToString(CultureInfo.InvariantCulture), "--name", "^KickDuel$").Split('\n')[0];
+            Assert.False(string.IsNullOrEmpty(id), "the game's window was not found");
+            Xdotool("windowfocus", id);
+
+            // A press inside a long first frame is lost, and the card grows into place for a moment:
+            // each press is repeated until its effect shows in the log.
+            Assert.True(PressUntil(game, id, settings, "[PopupSetting] Show animation"), string.Join('\n', game.Lines));
+            Assert.True(PressUntil(game, id, sound, expected), $"no '{expected}' after pressing the sound switch:\n{string.Join('\n', game.Lines)}");
+            Assert.Equal(0, game.Close(Deadline));
+        }
+
+        using var stored = JsonDocument.Parse(File.ReadAllText(Path.Combine(_folder, "kickduel", "settings.json")));
+        Assert.Equal(1f, stored.RootElement.GetProperty("SoundVolume").GetSingle());
+    }
+
+    private static bool PressUntil(PlaySession game, string window, System.Numerics.Vector2 at, string line)
+    {
+        var before = game.Lines.Count(l => l.Contains(line, StringComparison.Ordinal));
+        for (var attempt = 0; attempt < 5; attempt++)
+        {
+            Click(window, at);
+            if (SpinWait.SpinUntil(() => game.Lines.Count(l => l.Contains(line, StringComparison.Ordinal)) > before, TimeSpan.FromSeconds(3)))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>A press held across a few frames (raylib compares the button between frames), at a point of the window.</summary>
+    private static void Click(string window, System.Numerics.Vector2 at) =>
+        Xdotool("mousemove", "--window", window, ((int)at.X).ToString(CultureInfo.InvariantCulture), ((int)at.Y).ToString(CultureInfo.InvariantCulture),
+            "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+
     private (int, int, bool) ReadWindowFile()
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(_folder, "kickduel", "window.json")));

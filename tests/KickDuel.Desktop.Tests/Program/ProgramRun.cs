@@ -25,6 +25,7 @@ internal static class ProgramRun
         }
 
         start.Environment["XDG_CONFIG_HOME"] = configFolder;
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(configFolder, "data"); // secrets and data stay out of the user's folders
         if (!withDisplay)
         {
             start.Environment.Remove("DISPLAY");

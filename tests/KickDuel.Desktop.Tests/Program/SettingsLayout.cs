@@ -1,0 +1,36 @@
+using System.Numerics;
+using KickDuel.Engine.Hosting;
+using KickDuel.Engine.Ui;
+using KickDuel.Game.Screens;
+using KickDuel.Game.Shell;
+
+namespace KickDuel.Desktop.Tests.Program;
+
+/// <summary>Where the settings button and the sound switch sit in a window of a given size, read from the same layout headless.</summary>
+internal static class SettingsLayout
+{
+    public static (Vector2 Settings, Vector2 SoundSwitch) Find(int width, int height)
+    {
+        var host = new HeadlessHost("layout");
+        host.Renderer.Width = width;
+        host.Renderer.Height = height;
+        GameBoot.Install(host.Device, new GameBootOptions { Sounds = false });
+        host.Device.Screens.Load(GameScreens.IngameScene);
+        host.RunFrames(2);
+        var settings = Centre(host, IngameScreen.SETTINGS);
+        host.Input.PointerPosition = settings;
+        host.Input.PointerDown = true;
+        host.RunFrames(1);
+        host.Input.PointerDown = false;
+        host.RunFrames(1);
+        host.RunFor(1);
+        return (settings, Centre(host, SettingsPopup.SOUND_SWITCH));
+    }
+
+    private static Vector2 Centre(HeadlessHost host, string name) => host.Run(() =>
+    {
+        var obj = host.Device.World.FindObject(name) ?? throw new InvalidOperationException($"no object '{name}'");
+        Assert.True(obj.ActiveInHierarchy, $"'{name}' is not shown");
+        return obj.GetBehaviour<Widget>()!.ScreenCenter;
+    });
+}
