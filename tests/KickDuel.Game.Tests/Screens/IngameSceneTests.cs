@@ -1,8 +1,10 @@
+using System.Globalization;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Screens;
 using KickDuel.Game.Shell;
+using KickDuel.Game.StakeClient;
 using KickDuel.Game.Tests.Support;
 
 namespace KickDuel.Game.Tests.Screens;
@@ -27,6 +29,33 @@ public sealed class IngameSceneTests
 
         Assert.False(game.Shown(IngameScreen.EXIT));
         Assert.True(game.Run(() => MGNetWorkClassCaller.I?.m_uiHandler is not null));
+    }
+
+    [Fact]
+    public void Balance_and_stake_follow_the_stored_values_in_invariant_form_under_a_comma_culture()
+    {
+        var culture = CultureInfo.CurrentCulture;
+        var comma = (CultureInfo)CultureInfo.InvariantCulture.Clone();
+        comma.NumberFormat.NumberDecimalSeparator = ",";
+        CultureInfo.CurrentCulture = comma;
+        try
+        {
+            var game = GameDevice.Start(GameScreens.IngameScene);
+            game.Run(() =>
+            {
+                WGPOrvoWalletUser.m_balance = 99.5f;
+                GameConfig.TOKEN_PER_MATCH = 12.5f;
+            });
+            game.Frames(1);
+            Assert.Equal("99.5", game.Text(IngameScreen.BALANCE));
+
+            game.Press(IngameScreen.PLAY);
+            Assert.Equal("The stake for the match is 12.5 ORV", game.Text("Notice/Bar/Text"));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = culture;
+        }
     }
 
     [Fact]
