@@ -1,8 +1,35 @@
+using System.Globalization;
 using BenchmarkDotNet.Running;
+using KickDuel.Bench.Net;
 
 namespace KickDuel.Bench;
 
+/// <summary>
+/// BenchmarkDotNet benchmarks by default (<c>--filter '*HostFrame*'</c> and the like); two load reports
+/// that measure across processes and print their own figures:
+/// <c>--rooms-load [ROOMS] [SECONDS] [LISTENERS]</c> and <c>--latency</c>.
+/// </summary>
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static void Main(string[] args)
+    {
+        switch (args.FirstOrDefault())
+        {
+            case "--rooms-load":
+                RoomsLoadReport.Run(
+                    rooms: Arg(args, 1, 1000),
+                    steadySeconds: Arg(args, 2, 15),
+                    listeners: Arg(args, 3, 1));
+                break;
+            case "--latency":
+                NetLatencyReport.Run();
+                break;
+            default:
+                BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+                break;
+        }
+    }
+
+    private static int Arg(string[] args, int index, int fallback) =>
+        args.Length > index && int.TryParse(args[index], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v > 0 ? v : fallback;
 }
