@@ -40,7 +40,12 @@ public sealed partial class World
         }
     }
 
-    internal void RunFixedStep()
+    internal void RunFixedStep() => RunHook(nameof(Behaviour.FixedStep), static b => b.FixedStep());
+
+    internal void RunFrame() => RunHook(nameof(Behaviour.OnFrame), static b => b.OnFrame());
+
+    /// <summary>One frame or step hook over every behaviour that has had its first run and gets hooks.</summary>
+    private void RunHook(string hook, Action<Behaviour> call)
     {
         var count = Snapshot();
         for (var i = 0; i < count; i++)
@@ -53,35 +58,11 @@ public sealed partial class World
 
             try
             {
-                b.FixedStep();
+                call(b);
             }
             catch (Exception e)
             {
-                Log.Error(b.GetType().Name, $"FixedStep failed on '{b.Name}': {e}");
-            }
-        }
-
-        Array.Clear(_pass, 0, count);
-    }
-
-    internal void RunFrame()
-    {
-        var count = Snapshot();
-        for (var i = 0; i < count; i++)
-        {
-            var b = _pass[i];
-            if (!b.FirstRunDone || !b.IsActiveAndEnabled)
-            {
-                continue;
-            }
-
-            try
-            {
-                b.OnFrame();
-            }
-            catch (Exception e)
-            {
-                Log.Error(b.GetType().Name, $"OnFrame failed on '{b.Name}': {e}");
+                Log.Error(b.GetType().Name, $"{hook} failed on '{b.Name}': {e}");
             }
         }
 
