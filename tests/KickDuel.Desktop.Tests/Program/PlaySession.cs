@@ -12,20 +12,7 @@ internal sealed partial class PlaySession : IDisposable
 
     public PlaySession(string configFolder, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "KickDuel.dll"));
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        start.Environment["XDG_CONFIG_HOME"] = configFolder;
-        start.Environment["XDG_DATA_HOME"] = Path.Combine(configFolder, "data"); // secrets and data stay out of the user's folders
+        var start = ProgramRun.Info(configFolder, args);
         foreach (var (key, value) in environment)
         {
             start.Environment[key] = value;

@@ -5,7 +5,8 @@ namespace KickDuel.Desktop.Tests.Program;
 /// <summary>Runs the built program as a player would start it, in a config folder of its own.</summary>
 internal static class ProgramRun
 {
-    public static (int Code, string Output, string Error) Start(string configFolder, bool withDisplay, params string[] args)
+    /// <summary>The program with these arguments, its settings and data in the folder, no options from the caller's environment.</summary>
+    public static ProcessStartInfo Info(string configFolder, IEnumerable<string> args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -26,6 +27,12 @@ internal static class ProgramRun
 
         start.Environment["XDG_CONFIG_HOME"] = configFolder;
         start.Environment["XDG_DATA_HOME"] = Path.Combine(configFolder, "data"); // secrets and data stay out of the user's folders
+        return start;
+    }
+
+    public static (int Code, string Output, string Error) Start(string configFolder, bool withDisplay, params string[] args)
+    {
+        var start = Info(configFolder, args);
         if (!withDisplay)
         {
             start.Environment.Remove("DISPLAY");
