@@ -63,6 +63,16 @@ public sealed class ProgramTests : IDisposable
     }
 
     [DisplayFact]
+    public void A_picture_that_cannot_be_written_exits_1_with_the_reason()
+    {
+        // /proc exists, so the path passes the checks up front; only the write itself fails, even for root.
+        var (code, _, error) = ProgramRun.Start(_folder, withDisplay: true, "--screenshot", "/proc/kickduel-shot.png", "--frames", "1");
+
+        Assert.Equal(1, code);
+        Assert.Contains("error: --screenshot could not write /proc/kickduel-shot.png", error);
+    }
+
+    [DisplayFact]
     public void Without_a_screen_named_it_opens_the_games_first_screen()
     {
         var shot = Path.Combine(_folder, "first.png");
