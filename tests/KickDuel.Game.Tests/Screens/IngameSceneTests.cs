@@ -101,6 +101,14 @@ public sealed class IngameSceneTests
         Assert.True(game.Shown("PopupConnecting/Root"));
         Assert.False(game.Shown(IngameScreen.PLAY));
         Assert.True(game.Shown(IngameScreen.EXIT));
+
+        // The stake notice stays in place for 2 s (hold 3 half-seconds), then hides.
+        var barY = game.Run(() => game.Find("Notice/Bar").LocalPosition.Y);
+        game.Seconds(1.9);
+        Assert.True(game.Shown("Notice"));
+        Assert.Equal(barY, game.Run(() => game.Find("Notice/Bar").LocalPosition.Y));
+        game.Seconds(0.2);
+        Assert.False(game.Shown("Notice"));
     }
 
     [Fact]
@@ -124,6 +132,13 @@ public sealed class IngameSceneTests
         Assert.Equal(loads + 1, game.Device.Screens.LoadCount);
         Assert.False(game.Shown("PopupNotFound/Root"));
         Assert.True(game.Shown("PopupMenu/Root"));
+
+        // A moving notice: it climbs while it shows and is gone 1.25 s after the call.
+        game.Seconds(1.1);
+        Assert.True(game.Shown("Notice"));
+        Assert.InRange(game.Run(() => game.Find("Notice/Bar").LocalPosition.Y), 40f, 50f);
+        game.Seconds(0.2);
+        Assert.False(game.Shown("Notice"));
     }
 
     [Fact]
