@@ -87,6 +87,30 @@ public sealed class PlayTests : IDisposable
         Assert.Equal(1f, stored.RootElement.GetProperty("SoundVolume").GetSingle());
     }
 
+    [DisplayFact]
+    public void Typing_goes_into_the_focused_field_and_enter_submits_it()
+    {
+        Assert.True(Tool("xdotool"), "xdotool is not installed (apt-get install xdotool)");
+        using var game = new PlaySession(_folder, new Dictionary<string, string>(), "--size", "1280x720");
+        Assert.True(game.WaitForLine("[ScreenManager] screen Nickname", Deadline), string.Join('\n', game.Lines));
+        var id = Xdotool("search", "--pid", game.ProcessId.ToString(CultureInfo.InvariantCulture), "--name", "^KickDuel$").Split('\n')[0];
+        Xdotool("windowfocus", id);
+
+        // Characters are queued by the window, so they survive a long frame; Enter is a key held across frames.
+        Xdotool("type", "--window", id, "Ana 7");
+        var submitted = false;
+        for (var attempt = 0; attempt < 5 && !submitted; attempt++)
+        {
+            Xdotool("keydown", "--window", id, "Return", "sleep", "0.15", "keyup", "--window", id, "Return");
+            submitted = game.WaitForLine("[ScreenManager] screen IngameScene", TimeSpan.FromSeconds(3));
+        }
+
+        Assert.True(submitted, string.Join('\n', game.Lines));
+        Assert.Equal(0, game.Close(Deadline));
+        using var stored = JsonDocument.Parse(File.ReadAllText(Path.Combine(_folder, "kickduel", "settings.json")));
+        Assert.Equal("Ana 7", stored.RootElement.GetProperty("NET_NICKNAME").GetString());
+    }
+
     private static bool PressUntil(PlaySession game, string window, System.Numerics.Vector2 at, string line)
     {
         var before = game.Lines.Count(l => l.Contains(line, StringComparison.Ordinal));
