@@ -38,7 +38,7 @@ public sealed partial class SceneObject
     public IReadOnlyList<Behaviour> Behaviours => _behaviours;
 
     /// <summary>False once destroyed, from the moment destruction of it or of an object above it was requested.</summary>
-    public bool IsAlive => !IsDestroyed && !DestroyRequested && (Parent is null || Parent.IsAlive);
+    public bool IsAlive => !IsDestroyed && !DestroyRequested;
 
     public bool IsDestroyed { get; private set; }
 
@@ -87,6 +87,12 @@ public sealed partial class SceneObject
             {
                 throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant.");
             }
+        }
+
+        // Doomed with its old parent: it still goes at the end of the frame, wherever it moves.
+        if (DestroyRequested)
+        {
+            World.QueueDestroy(this);
         }
 
         var world = keepWorldPosition ? Position : default;
@@ -226,8 +232,18 @@ public sealed partial class SceneObject
             return;
         }
 
-        DestroyRequested = true;
+        MarkDestroyRequested();
         World.QueueDestroy(this);
+    }
+
+    // The whole subtree reads as none from the request on; marking it once keeps IsAlive a flag test.
+    private void MarkDestroyRequested()
+    {
+        DestroyRequested = true;
+        foreach (var child in _children)
+        {
+            child.MarkDestroyRequested();
+        }
     }
 
     internal void DestroyNow()

@@ -119,7 +119,7 @@ public sealed class HostLoopTests
         var host = new HeadlessHost();
         var journal = new List<string>();
         SceneObject target = null!;
-        SceneObject child = null!;
+        SceneObject child = null!, mover = null!;
         host.Run(() =>
         {
             // The killer runs first, so the child's hooks of the same frame come after the request.
@@ -127,11 +127,13 @@ public sealed class HostLoopTests
             target = new SceneObject("t");
             child = new SceneObject("child", target);
             Probe.On(child, "child", journal);
+            mover = new SceneObject("mover", target);
             killer.OnFrameAction = () =>
             {
                 if (target.IsAlive)
                 {
                     target.Destroy();
+                    mover.SetParent(null); // doomed with its parent even when it moves out
                     journal.Add($"alive after request: {target.Exists()} {child.Exists()} {host.Device.World.FindObject("child") is null}");
                 }
             };
@@ -140,6 +142,7 @@ public sealed class HostLoopTests
         Assert.Contains("alive after request: False False True", journal);
         Assert.DoesNotContain("child:frame", journal);
         Assert.Equal("child:destroyed", journal.Last());
+        Assert.True(mover.IsDestroyed);
         Assert.True(target.IsDestroyed);
         Assert.Null(host.Device.World.FindObject("t"));
     }
