@@ -60,10 +60,12 @@ public sealed partial class DeviceContext
 
     public Reachability Reachability { get; set; } = new();
 
-    /// <summary>Settings, data and secrets in one folder of the caller's (a headless device, a test).</summary>
+    /// <summary>
+    /// Settings, data and secrets in one folder of the caller's (a headless device, a test). The folder
+    /// is made by the first write, so devices that store nothing leave nothing behind.
+    /// </summary>
     public void UseFolders(string root)
     {
-        Directory.CreateDirectory(root);
         _settings = new SettingsStore(Path.Combine(root, "config", SettingsStore.FileName));
         _data = new DataFolder(Path.Combine(root, "data"));
         _secure = new FileSecureStore(_data);

@@ -19,6 +19,22 @@ public sealed class DeviceContextTests
     }
 
     [Fact]
+    public void A_headless_device_makes_its_folder_only_when_it_stores_something()
+    {
+        var host = new HeadlessHost("quiet");
+        host.RunFrames(3);
+        Assert.Null(host.Device.Secure.Get("token"));
+        Assert.False(Directory.Exists(host.Folder));
+
+        host.Device.Settings.SetInt("n", 1);
+        Assert.True(host.Device.Settings.Save());
+        Assert.True(host.Device.Secure.Set("token", "t"));
+        Assert.Equal(1, new HeadlessHost("again", folder: host.Folder).Device.Settings.GetInt("n"));
+        Assert.Equal("t", new HeadlessHost("again", folder: host.Folder).Device.Secure.Get("token"));
+        Directory.Delete(host.Folder, recursive: true);
+    }
+
+    [Fact]
     public void Entering_a_device_restores_the_previous_one()
     {
         var a = new HeadlessHost("A");
