@@ -30,7 +30,7 @@ public sealed class PlayTests : IDisposable
     }
 
     [DisplayFact]
-    public void F11_switches_to_fullscreen_and_the_next_start_comes_back_fullscreen()
+    public void F11_switches_to_fullscreen_the_next_start_comes_back_fullscreen_and_alt_enter_returns_to_the_window()
     {
         if (!Tool("xdotool"))
         {
@@ -57,8 +57,18 @@ public sealed class PlayTests : IDisposable
         using (var again = new PlaySession(_folder, new Dictionary<string, string>()))
         {
             Assert.True(again.WaitForLine("[GameWindow] fullscreen", Deadline), string.Join('\n', again.Lines));
+
+            // Alt+Enter toggles back to the remembered window.
+            var id = Xdotool("search", "--pid", again.ProcessId.ToString(CultureInfo.InvariantCulture), "--name", "^KickDuel$").Split('\n')[0];
+            Xdotool("windowfocus", id);
+            Xdotool("keydown", "--window", id, "alt+Return");
+            var windowed = again.WaitForLine("[GameWindow] windowed", Deadline);
+            Xdotool("keyup", "--window", id, "alt+Return");
+            Assert.True(windowed, "Alt+Enter did not leave fullscreen:\n" + string.Join('\n', again.Lines));
             Assert.Equal(0, again.Close(Deadline));
         }
+
+        Assert.Equal((640, 360, false), ReadWindowFile());
     }
 
     [DisplayFact]
