@@ -36,6 +36,7 @@ internal static partial class DesktopApp
                     stats.End();
                 }
 
+                window.SettleSize();
                 new WindowState(window.WindowedSize, window.IsFullscreen).Save(store);
             }
             finally

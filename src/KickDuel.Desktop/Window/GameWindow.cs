@@ -67,10 +67,14 @@ internal sealed class GameWindow : IDisposable
             ToggleFullscreenMode();
         }
 
-        if (!IsFullscreen && GetScreenWidth() >= WindowSize.Min && GetScreenHeight() >= WindowSize.Min)
-        {
-            WindowedSize = new WindowSize(GetScreenWidth(), GetScreenHeight());
-        }
+        TakeWindowedSize();
+    }
+
+    /// <summary>At close: takes in window events not seen yet, so a resize just before the end is remembered too.</summary>
+    public void SettleSize()
+    {
+        PollInputEvents();
+        TakeWindowedSize();
     }
 
     public void Dispose()
@@ -95,6 +99,14 @@ internal sealed class GameWindow : IDisposable
         WindowedSize = new WindowSize(Math.Min(WindowedSize.Width, mw), Math.Min(WindowedSize.Height, mh));
         SetWindowSize(WindowedSize.Width, WindowedSize.Height);
         SetWindowPosition((mw - WindowedSize.Width) / 2, (mh - WindowedSize.Height) / 2);
+    }
+
+    private void TakeWindowedSize()
+    {
+        if (!IsFullscreen && GetScreenWidth() >= WindowSize.Min && GetScreenHeight() >= WindowSize.Min)
+        {
+            WindowedSize = new WindowSize(GetScreenWidth(), GetScreenHeight());
+        }
     }
 
     private void ToggleFullscreenMode()

@@ -72,6 +72,29 @@ public sealed class PlayTests : IDisposable
     }
 
     [DisplayFact]
+    public void A_resized_window_keeps_its_new_size_for_the_next_start()
+    {
+        Assert.True(Tool("xdotool"), "xdotool is not installed (apt-get install xdotool)");
+        using (var game = new PlaySession(_folder, new Dictionary<string, string>(), "--size", "640x360"))
+        {
+            Assert.True(game.WaitForLine("[ScreenManager] screen", Deadline), string.Join('\n', game.Lines));
+            var id = Xdotool("search", "--pid", game.ProcessId.ToString(CultureInfo.InvariantCulture), "--name", "^KickDuel$").Split('\n')[0];
+            Xdotool("windowsize", id, "800", "450");
+            Assert.True(SpinWait.SpinUntil(() => Xdotool("getwindowgeometry", id).Contains("800x450", StringComparison.Ordinal), Deadline));
+
+            // The game takes the size on its next frame; closing waits for the loop to end.
+            Assert.Equal(0, game.Close(Deadline));
+        }
+
+        Assert.Equal((800, 450, false), ReadWindowFile());
+        using var again = new PlaySession(_folder, new Dictionary<string, string>());
+        Assert.True(again.WaitForLine("[ScreenManager] screen", Deadline), string.Join('\n', again.Lines));
+        var next = Xdotool("search", "--pid", again.ProcessId.ToString(CultureInfo.InvariantCulture), "--name", "^KickDuel$").Split('\n')[0];
+        Assert.Contains("800x450", Xdotool("getwindowgeometry", next));
+        Assert.Equal(0, again.Close(Deadline));
+    }
+
+    [DisplayFact]
     public void The_settings_popup_opens_in_the_window_and_its_sound_switch_keeps_its_state_across_a_restart()
     {
         Assert.True(Tool("xdotool"), "xdotool is not installed (apt-get install xdotool)");
