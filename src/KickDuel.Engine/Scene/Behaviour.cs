@@ -24,6 +24,7 @@ public abstract class Behaviour
     private SceneObject? _object;
     private bool _enabled = true;
     private List<Sequence>? _sequences;
+    private bool _destroyRequested;
 
     public SceneObject Object => _object ?? throw new InvalidOperationException("Behaviour is not attached.");
 
@@ -47,7 +48,8 @@ public abstract class Behaviour
     /// <summary>Enabled and its object active in the hierarchy: it gets hooks.</summary>
     public bool IsActiveAndEnabled => IsAlive && _enabled && Object.ActiveInHierarchy;
 
-    public bool IsAlive => _object is { IsAlive: true } && !IsDestroyed;
+    /// <summary>False from the moment its own or its object's destruction was requested.</summary>
+    public bool IsAlive => _object is { IsAlive: true } && !IsDestroyed && !_destroyRequested;
 
     public bool IsDestroyed { get; private set; }
 
@@ -127,11 +129,12 @@ public abstract class Behaviour
     /// <summary>Detaches and destroys just this behaviour at the end of the frame.</summary>
     public void DestroyBehaviour()
     {
-        if (_object is null || IsDestroyed)
+        if (_object is null || IsDestroyed || _destroyRequested)
         {
             return;
         }
 
+        _destroyRequested = true;
         _object.World.QueueDestroy(this);
     }
 

@@ -148,6 +148,29 @@ public sealed class HostLoopTests
     }
 
     [Fact]
+    public void A_behaviour_destroyed_alone_reads_as_none_at_once_and_its_object_stays()
+    {
+        var host = new HeadlessHost();
+        var journal = new List<string>();
+        Probe victim = null!;
+        host.Run(() =>
+        {
+            Probe.On(new SceneObject("k"), "k", []).OnFrameAction = () =>
+            {
+                if (victim.IsAlive)
+                {
+                    victim.DestroyBehaviour();
+                    journal.Add($"alive after request: {victim.Exists()}");
+                }
+            };
+            victim = Probe.On(new SceneObject("v"), "v", journal);
+        });
+        host.RunFrames(2);
+        Assert.Equal(["v:created", "v:enabled", "v:first", "alive after request: False", "v:disabled", "v:destroyed"], journal);
+        Assert.True(host.Run(() => host.Device.World.FindObject("v") is { Behaviours.Count: 0 }));
+    }
+
+    [Fact]
     public void A_failing_hook_is_logged_and_the_frame_goes_on()
     {
         var host = new HeadlessHost();
