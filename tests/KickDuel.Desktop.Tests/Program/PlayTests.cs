@@ -40,7 +40,7 @@ public sealed class PlayTests : IDisposable
         using (var game = new PlaySession(_folder, new Dictionary<string, string>(), "--size", "640x360"))
         {
             Assert.True(game.WaitForLine("[ScreenManager] screen", Deadline), string.Join('\n', game.Lines));
-            var id = Xdotool("search", "--pid", game.ProcessId.ToString(CultureInfo.InvariantCulture), "--name", "^KickDuel$").Split('\n')[0];
+            var id = WindowOf(game);
             Assert.False(string.IsNullOrEmpty(id), "the game's window was not found");
             Xdotool("windowfocus", id);
 
@@ -59,7 +59,7 @@ public sealed class PlayTests : IDisposable
             Assert.True(again.WaitForLine("[GameWindow] fullscreen", Deadline), string.Join('\n', again.Lines));
 
             // Alt+Enter toggles back to the remembered window.
-            var id = Xdotool("search", "--pid", again.ProcessId.ToString(CultureInfo.InvariantCulture), "--name", "^KickDuel$").Split('\n')[0];
+            var id = WindowOf(again);
             Xdotool("windowfocus", id);
             Xdotool("keydown", "--window", id, "alt+Return");
             var windowed = again.WaitForLine("[GameWindow] windowed", Deadline);
@@ -78,7 +78,7 @@ public sealed class PlayTests : IDisposable
         using (var game = new PlaySession(_folder, new Dictionary<string, string>(), "--size", "640x360"))
         {
             Assert.True(game.WaitForLine("[ScreenManager] screen", Deadline), string.Join('\n', game.Lines));
-            var id = Xdotool("search", "--pid", game.ProcessId.ToString(CultureInfo.InvariantCulture), "--name", "^KickDuel$").Split('\n')[0];
+            var id = WindowOf(game);
             Xdotool("windowsize", id, "800", "450");
             Assert.True(SpinWait.SpinUntil(() => Xdotool("getwindowgeometry", id).Contains("800x450", StringComparison.Ordinal), Deadline));
 
@@ -89,7 +89,7 @@ public sealed class PlayTests : IDisposable
         Assert.Equal((800, 450, false), ReadWindowFile());
         using var again = new PlaySession(_folder, new Dictionary<string, string>());
         Assert.True(again.WaitForLine("[ScreenManager] screen", Deadline), string.Join('\n', again.Lines));
-        var next = Xdotool("search", "--pid", again.ProcessId.ToString(CultureInfo.InvariantCulture), "--name", "^KickDuel$").Split('\n')[0];
+        var next = WindowOf(again);
         Assert.Contains("800x450", Xdotool("getwindowgeometry", next));
         Assert.Equal(0, again.Close(Deadline));
     }
@@ -105,7 +105,7 @@ public sealed class PlayTests : IDisposable
         {
             using var game = new PlaySession(_folder, new Dictionary<string, string>(), "--screen", "IngameScene", "--size", "1280x720");
             Assert.True(game.WaitForLine("[ScreenManager] screen IngameScene", Deadline), string.Join('\n', game.Lines));
-            var id = Xdotool("search", "--pid", game.ProcessId.ToString(CultureInfo.InvariantCulture), "--name", "^KickDuel$").Split('\n')[0];
+            var id = WindowOf(game);
             Assert.False(string.IsNullOrEmpty(id), "the game's window was not found");
             Xdotool("windowfocus", id);
 
@@ -126,7 +126,7 @@ public sealed class PlayTests : IDisposable
         Assert.True(Tool("xdotool"), "xdotool is not installed (apt-get install xdotool)");
         using var game = new PlaySession(_folder, new Dictionary<string, string>(), "--size", "1280x720");
         Assert.True(game.WaitForLine("[ScreenManager] screen Nickname", Deadline), string.Join('\n', game.Lines));
-        var id = Xdotool("search", "--pid", game.ProcessId.ToString(CultureInfo.InvariantCulture), "--name", "^KickDuel$").Split('\n')[0];
+        var id = WindowOf(game);
         Xdotool("windowfocus", id);
 
         // Characters are queued by the window, so they survive a long frame; Enter is a key held across frames.
@@ -143,6 +143,10 @@ public sealed class PlayTests : IDisposable
         using var stored = JsonDocument.Parse(File.ReadAllText(Path.Combine(_folder, "kickduel", "settings.json")));
         Assert.Equal("Ana 7", stored.RootElement.GetProperty("NET_NICKNAME").GetString());
     }
+
+    /// <summary>The X window id of the game's window (empty when none is found).</summary>
+    private static string WindowOf(PlaySession game) =>
+        Xdotool("search", "--pid", game.ProcessId.ToString(CultureInfo.InvariantCulture), "--name", "^KickDuel$").Split('\n')[0];
 
     private static bool PressUntil(PlaySession game, string window, System.Numerics.Vector2 at, string line)
     {
