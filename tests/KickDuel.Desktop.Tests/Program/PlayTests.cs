@@ -98,7 +98,7 @@ public sealed class PlayTests : IDisposable
     public void The_settings_popup_opens_in_the_window_and_its_sound_switch_keeps_its_state_across_a_restart()
     {
         Assert.True(Tool("xdotool"), "xdotool is not installed (apt-get install xdotool)");
-        var (settings, sound) = SettingsLayout.Find(1280, 720);
+        var (settings, sound) = SettingsLayout.Find(1280, 720, Path.Combine(_folder, "layout"));
 
         // Off in the first run; the second run must start with it off, so the same press turns it on.
         foreach (var expected in new[] { "SetSFXSoundVolume: 0", "SetSFXSoundVolume: 1" })

@@ -9,9 +9,10 @@ namespace KickDuel.Desktop.Tests.Program;
 /// <summary>Where the settings button and the sound switch sit in a window of a given size, read from the same layout headless.</summary>
 internal static class SettingsLayout
 {
-    public static (Vector2 Settings, Vector2 SoundSwitch) Find(int width, int height)
+    /// <param name="folder">The headless device's own stores (the layout run may write its settings).</param>
+    public static (Vector2 Settings, Vector2 SoundSwitch) Find(int width, int height, string folder)
     {
-        var host = new HeadlessHost("layout");
+        var host = new HeadlessHost("layout", folder: folder);
         host.Renderer.Width = width;
         host.Renderer.Height = height;
         GameBoot.Install(host.Device, new GameBootOptions { Sounds = false });
