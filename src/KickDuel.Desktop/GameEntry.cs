@@ -11,7 +11,14 @@ internal static class GameEntry
     public static string? Install(DeviceContext device, DesktopOptions options)
     {
         // A screenshot or the help text plays nothing, so the sound bank is not synthesised for them.
-        GameBoot.Install(device, new GameBootOptions { Sounds = !options.IsScreenshot && !options.Help });
+        var sounds = !options.IsScreenshot && !options.Help;
+        GameBoot.Install(device, new GameBootOptions { Sounds = sounds });
+        if (sounds)
+        {
+            // Synthesised now, like the fonts, so the first frame of a screen does not stall and lose a press.
+            device.Run(() => _ = GameBoot.SoundBank);
+        }
+
         return GameScreens.FIRST;
     }
 }

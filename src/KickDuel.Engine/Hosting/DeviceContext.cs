@@ -37,6 +37,9 @@ public sealed partial class DeviceContext
 
     public string Name { get; }
 
+    /// <summary>Put before each log line of this device; none in the window, the device name in headless runs of several devices.</summary>
+    public string? LogTag { get; set; }
+
     public IClock Clock { get; }
 
     public FrameTime Time { get; }

@@ -26,6 +26,7 @@ public sealed class HeadlessHost
             Audio = new NullAudio(),
         };
         Device.Random = new RandomSource(seed);
+        Device.LogTag = name;
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "kickduel-headless", $"{name}-{Guid.NewGuid():N}");
         Device.UseFolders(Folder);
         Host = new Host(Device);

@@ -30,7 +30,7 @@ public static class Log
             return;
         }
 
-        var device = DeviceContext.CurrentOrNull?.Name;
+        var device = DeviceContext.CurrentOrNull?.LogTag;
         var prefix = device is null ? string.Empty : device + " ";
         sink.Write($"{prefix}[{source}] {message}");
     }
