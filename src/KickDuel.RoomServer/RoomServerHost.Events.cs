@@ -56,6 +56,7 @@ public sealed partial class RoomServerHost
         var kind = channel == 1 ? PacketChannel.Sequenced : method == DeliveryMethod.ReliableOrdered ? PacketChannel.Ordered : PacketChannel.Unreliable;
         lock (_gate)
         {
+            MarkDirty(peer); // acks for what it sent
             _core.Receive(id, reader.RawData.AsSpan(reader.Position, reader.AvailableBytes), kind);
             while (_posted.TryDequeue(out var work))
             {
@@ -64,7 +65,7 @@ public sealed partial class RoomServerHost
         }
     });
 
-    /// <summary>Runs one event; afterwards carries out the drops it decided and flushes the sends.</summary>
+    /// <summary>Runs one event; afterwards carries out the drops it decided.</summary>
     private void Guard(Action handle)
     {
         try
@@ -82,7 +83,6 @@ public sealed partial class RoomServerHost
         {
             if (_pendingDrops.Count == 0)
             {
-                Flush();
                 return;
             }
 
@@ -93,46 +93,6 @@ public sealed partial class RoomServerHost
         foreach (var (peer, farewell) in drops)
         {
             peer.Disconnect(farewell);
-        }
-
-        Flush();
-    }
-
-    /// <summary>
-    /// Wakes the library's send pass at once while traffic is light. Each pass walks every peer, so a
-    /// millisecond may spend only a budget of peer visits on early wake-ups; beyond it wake-ups are
-    /// spaced by the gap and the periodic pass carries the rest. A few rooms get every send at once,
-    /// many rooms a bounded pass count.
-    /// </summary>
-    private void Flush()
-    {
-        var now = System.Diagnostics.Stopwatch.GetTimestamp();
-        bool wake;
-        lock (_gate)
-        {
-            var bucket = now / TicksPerMs;
-            if (bucket != _flushBucket)
-            {
-                _flushBucket = bucket;
-                _flushesInBucket = 0;
-            }
-
-            var peers = Math.Max(1, ConnectedPeers);
-            var eager = Math.Max(1, _options.WakeBudgetPeersPerMs / peers);
-            var gap = Math.Max(_flushGapTicks, peers * _flushGapTicksPerPeer);
-            wake = ++_flushesInBucket <= eager || now - _lastFlush >= gap;
-            if (wake)
-            {
-                _lastFlush = now;
-            }
-        }
-
-        if (wake)
-        {
-            foreach (var m in _managers)
-            {
-                m.TriggerUpdate();
-            }
         }
     }
 }

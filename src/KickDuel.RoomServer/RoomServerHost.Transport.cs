@@ -30,6 +30,7 @@ public sealed partial class RoomServerHost
             }
 
             peer.Send(packet, channel == PacketChannel.Sequenced ? (byte)1 : (byte)0, method);
+            host.MarkDirty(peer);
         }
 
         public void Drop(int connectionId, ReadOnlySpan<byte> farewell)

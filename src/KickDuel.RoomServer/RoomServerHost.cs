@@ -16,39 +16,35 @@ public sealed partial class RoomServerHost : IDisposable
     private readonly RoomServerOptions _options;
     private readonly object _gate = new();
     private readonly EventBasedNetListener _listener = new();
-    private readonly NetManager[] _managers;
+    private readonly ServerNetManager[] _managers;
     private readonly RoomCore _core;
     private readonly Dictionary<int, NetPeer> _peers = [];
     private readonly List<(NetPeer Peer, byte[] Farewell)> _pendingDrops = [];
     private readonly ConcurrentQueue<Action> _posted = new();
     private Timer? _ticker;
     private int _nextConnectionId;
-    private static readonly long TicksPerMs = System.Diagnostics.Stopwatch.Frequency / 1000;
-    private long _lastFlush;
-    private long _flushBucket;
-    private int _flushesInBucket;
-    private readonly long _flushGapTicks;
-    private readonly long _flushGapTicksPerPeer;
     private long _unexpectedErrors;
+    private readonly HashSet<NetPeer>[] _dirty;
+    private Thread[] _loops = [];
+    private volatile bool _running;
 
     public RoomServerHost(RoomServerOptions? options = null)
     {
         _options = options ?? new RoomServerOptions();
-        _flushGapTicks = (long)(_options.FlushGapMicros * System.Diagnostics.Stopwatch.Frequency / 1_000_000);
-        _flushGapTicksPerPeer = Math.Max(1, (long)(_options.FlushGapMicrosPerPeer * System.Diagnostics.Stopwatch.Frequency / 1_000_000));
         _core = new RoomCore(_options.Core, new Transport(this), SystemTimeSource.Instance);
         // Several sockets on one port (address reuse): the kernel spreads clients across them by source
-        // address, each with its own receive and send threads; the room core stays under the one lock.
-        _managers = [.. Enumerable.Range(0, Math.Max(1, _options.Listeners)).Select(_ => new NetManager(_listener)
+        // address, each driven by its own thread; the room core stays under the one lock.
+        _managers = [.. Enumerable.Range(0, Math.Max(1, _options.Listeners)).Select(_ => new ServerNetManager(_listener)
         {
-            UnsyncedEvents = true,
             ChannelsCount = 2,
             AutoRecycle = true,
             DisconnectTimeout = _options.DisconnectTimeoutMs,
-            UpdateTime = _options.UpdateTimeMs,
             PacketPoolSize = 20_000,
             ReuseAddress = _options.Listeners > 1,
+            IPv6Enabled = false,
+            MaxPacketPerManualReceive = ReceiveBatch,
         })];
+        _dirty = [.. _managers.Select(_ => new HashSet<NetPeer>(ReferenceEqualityComparer.Instance))];
         _listener.ConnectionRequestEvent += OnConnectionRequest;
         _listener.PeerConnectedEvent += OnPeerConnected;
         _listener.PeerDisconnectedEvent += OnPeerDisconnected;
@@ -90,20 +86,23 @@ public sealed partial class RoomServerHost : IDisposable
     public bool TryStart(int port = RoomServerOptions.DefaultPort)
     {
         var address = System.Net.IPAddress.Parse(_options.BindAddress);
-        if (IsRunning || !_managers[0].Start(address, System.Net.IPAddress.IPv6None, port))
+        if (IsRunning || !_managers[0].StartInManualMode(address, System.Net.IPAddress.IPv6None, port))
         {
             return false;
         }
 
         foreach (var extra in _managers.Skip(1))
         {
-            if (!extra.Start(address, System.Net.IPAddress.IPv6None, Port))
+            if (!extra.StartInManualMode(address, System.Net.IPAddress.IPv6None, Port))
             {
                 Array.ForEach(_managers, m => m.Stop());
                 return false;
             }
         }
 
+        _running = true;
+        _loops = [.. _managers.Select((m, i) => new Thread(() => Loop(i)) { IsBackground = true, Name = "room socket " + i })];
+        Array.ForEach(_loops, t => t.Start());
         _ticker = new Timer(_ => Guard(() => DrainAndTick()), null, 10, 10);
         Write($"listening on {_options.BindAddress}:{Port}");
         return true;
@@ -113,6 +112,13 @@ public sealed partial class RoomServerHost : IDisposable
     {
         _ticker?.Dispose();
         _ticker = null;
+        _running = false;
+        foreach (var t in _loops)
+        {
+            t.Join();
+        }
+
+        _loops = [];
         if (IsRunning)
         {
             Array.ForEach(_managers, m => m.Stop(true));

@@ -25,17 +25,11 @@ public sealed class RoomServerOptions
     /// </summary>
     public int Listeners { get; init; } = 1;
 
-    /// <summary>Period of the library's send pass when nothing wakes it.</summary>
-    public int UpdateTimeMs { get; init; } = 2;
-
-    /// <summary>Peer visits per millisecond that early wake-ups of the send pass may cost (at least one wake-up per ms).</summary>
-    public int WakeBudgetPeersPerMs { get; init; } = 250;
-
-    /// <summary>Least time between two early wake-ups of the send pass (each walks every peer).</summary>
-    public double FlushGapMicros { get; init; } = 250;
-
-    /// <summary>The gap grows with the peers a pass walks.</summary>
-    public double FlushGapMicrosPerPeer { get; init; } = 0.1;
+    /// <summary>
+    /// Period of the pass over every peer (library pings, time-outs, resends). Sends do not wait for it:
+    /// the peers a batch of datagrams touched are flushed right after the batch.
+    /// </summary>
+    public int UpdateTimeMs { get; init; } = 10;
 
     public RoomCoreOptions Core { get; init; } = new();
 

@@ -46,7 +46,8 @@ public sealed class LossyLinkTests
         Assert.False(a.Has<PlayerLeftEvent>());
         if (b is LoopbackBackend { Relay: { } relay })
         {
-            Assert.True(relay.Dropped > 10, $"the relay lost only {relay.Dropped} datagrams");
+            // The server merges what it sends a peer into few datagrams, so 5% loss is a handful of them.
+            Assert.True(relay.Dropped > 0, "the relay lost no datagram");
         }
     }
 }
