@@ -22,6 +22,8 @@ internal sealed class LoadPlayer
     private readonly LatencyStats _latency;
     private NetPeer? _peer;
     private double _nextSendAt;
+    private double _lastUpdateAt;
+    private bool _sentThisTurn;
 
     public LoadPlayer(int index, bool master, LatencyStats latency, double firstSendAt)
     {
@@ -56,9 +58,16 @@ internal sealed class LoadPlayer
     public void JoinAny() => Send(JoinAnyMessage.Instance);
 
     /// <summary>One turn of this player's loop: receive, send what is due, flush.</summary>
-    public void Turn(double nowMs, float elapsedMs, bool traffic)
+    public void Turn(double nowMs, bool traffic)
     {
         _manager.PollEvents();
+        if (!traffic || nowMs - _nextSendAt > 50)
+        {
+            // Keep the phase but never catch up on missed sends: a backlog sent at once is a burst the
+            // room would never see from a device, and it would be the burst that gets measured.
+            _nextSendAt += Math.Floor((nowMs - _nextSendAt) / 50) * 50;
+        }
+
         if (traffic && View != 0 && nowMs >= _nextSendAt)
         {
             _nextSendAt += 50; // 20 calls and 20 state updates per second
@@ -70,9 +79,17 @@ internal sealed class LoadPlayer
             StateRequestMessage.Write(_w, View, [new Vec3((float)nowMs, 1, 2), 0.5f]);
             _peer.Send(_w.Span, 1, DeliveryMethod.Sequenced);
             Sent += 2;
+            _sentThisTurn = true;
         }
 
-        _manager.ManualUpdate(elapsedMs);
+        // Like the game's client: the library's pass runs every 10 ms and right after a send, so an
+        // ack rides with the device's own data when there is some, and waits at most 10 ms otherwise.
+        if (_sentThisTurn || nowMs - _lastUpdateAt >= 10)
+        {
+            _manager.ManualUpdate((float)(nowMs - _lastUpdateAt));
+            _lastUpdateAt = nowMs;
+            _sentThisTurn = false;
+        }
     }
 
     public void Stop() => _manager.Stop(false);
@@ -128,5 +145,6 @@ internal sealed class LoadPlayer
         _w.Reset();
         message.WriteTo(_w);
         _peer?.Send(_w.Span, 0, DeliveryMethod.ReliableOrdered);
+        _sentThisTurn = true;
     }
 }

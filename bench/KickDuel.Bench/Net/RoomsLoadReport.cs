@@ -30,17 +30,14 @@ public static class RoomsLoadReport
         var threads = Enumerable.Range(0, clientThreads).Select(t => new Thread(() =>
         {
             var mine = players.Where((_, i) => i % clientThreads == t).ToList();
-            var last = clock.Elapsed.TotalMilliseconds;
             var turns = 0L;
-            var started = last;
+            var started = clock.Elapsed.TotalMilliseconds;
             while (Volatile.Read(ref running))
             {
                 var now = clock.Elapsed.TotalMilliseconds;
-                var elapsed = (float)(now - last);
-                last = now;
                 foreach (var p in mine)
                 {
-                    p.Turn(now, elapsed, Volatile.Read(ref traffic));
+                    p.Turn(now, Volatile.Read(ref traffic));
                 }
 
                 turns++;
