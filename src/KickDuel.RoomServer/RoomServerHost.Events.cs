@@ -53,10 +53,14 @@ public sealed partial class RoomServerHost
             return;
         }
 
+        if (method is DeliveryMethod.ReliableOrdered or DeliveryMethod.ReliableUnordered)
+        {
+            AckLater(peer);
+        }
+
         var kind = channel == 1 ? PacketChannel.Sequenced : method == DeliveryMethod.ReliableOrdered ? PacketChannel.Ordered : PacketChannel.Unreliable;
         lock (_gate)
         {
-            MarkDirty(peer); // acks for what it sent
             _core.Receive(id, reader.RawData.AsSpan(reader.Position, reader.AvailableBytes), kind);
             while (_posted.TryDequeue(out var work))
             {

@@ -12,15 +12,28 @@ public sealed partial class RoomServerHost
     private const int WaitMicros = 1000;
 
     /// <summary>
-    /// One socket's thread: read a batch, handle it, flush just the peers it touched, and every
-    /// <see cref="RoomServerOptions.UpdateTimeMs"/> one pass over all peers (pings, time-outs, resends).
+    /// A peer that sent reliable data is flushed at the latest this long after, so its ack can ride
+    /// with a relay to it (the sender resends after about 25 ms without an ack).
+    /// </summary>
+    private const double AckDelayMs = 10;
+
+    /// <summary>Period of the room core's time-outs (seats, empty rooms).</summary>
+    private const double TickMs = 10;
+
+    /// <summary>Asked of the kernel, which caps it at net.core.rmem_max.</summary>
+    private const int ReceiveBufferBytes = 8 << 20;
+
+    /// <summary>
+    /// One socket's thread: read a batch, handle it, flush just the peers it touched, flush peers whose
+    /// ack is due, and every <see cref="RoomServerOptions.UpdateTimeMs"/> one pass over all peers
+    /// (pings, time-outs, resends). The first socket's thread also runs the core's time-outs.
     /// </summary>
     private void Loop(int index)
     {
         var manager = _managers[index];
         var flushing = new List<NetPeer>();
-        var clock = Stopwatch.StartNew();
         var lastPass = 0.0;
+        var lastTick = 0.0;
         while (_running)
         {
             try
@@ -28,7 +41,21 @@ public sealed partial class RoomServerHost
                 manager.WaitReadable(WaitMicros);
                 manager.PollEvents();
                 FlushDirty(index, flushing);
-                var now = clock.Elapsed.TotalMilliseconds;
+                var now = _clock.Elapsed.TotalMilliseconds;
+                var acks = _acksDue[index];
+                while (acks.TryPeek(out var peer, out var due) && due <= now)
+                {
+                    acks.Dequeue();
+                    _ackQueued[index].Remove(peer);
+                    ServerNetManager.Flush(peer);
+                }
+
+                if (index == 0 && now - lastTick >= TickMs)
+                {
+                    lastTick = now;
+                    Guard(DrainAndTick);
+                }
+
                 if (now - lastPass >= _options.UpdateTimeMs)
                 {
                     manager.ManualUpdate((float)(now - lastPass));
@@ -40,6 +67,16 @@ public sealed partial class RoomServerHost
                 Interlocked.Increment(ref _unexpectedErrors);
                 Write("unexpected error: " + ex);
             }
+        }
+    }
+
+    /// <summary>Notes a peer that owes an ack. Called on its socket's thread.</summary>
+    private void AckLater(NetPeer peer)
+    {
+        var index = _managers.Length == 1 ? 0 : Array.IndexOf(_managers, peer.NetManager);
+        if (index >= 0 && _ackQueued[index].Add(peer))
+        {
+            _acksDue[index].Enqueue(peer, _clock.Elapsed.TotalMilliseconds + AckDelayMs);
         }
     }
 

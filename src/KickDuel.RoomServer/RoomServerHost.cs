@@ -21,10 +21,12 @@ public sealed partial class RoomServerHost : IDisposable
     private readonly Dictionary<int, NetPeer> _peers = [];
     private readonly List<(NetPeer Peer, byte[] Farewell)> _pendingDrops = [];
     private readonly ConcurrentQueue<Action> _posted = new();
-    private Timer? _ticker;
     private int _nextConnectionId;
     private long _unexpectedErrors;
     private readonly HashSet<NetPeer>[] _dirty;
+    private readonly HashSet<NetPeer>[] _ackQueued;
+    private readonly PriorityQueue<NetPeer, double>[] _acksDue;
+    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
     private Thread[] _loops = [];
     private volatile bool _running;
 
@@ -45,6 +47,8 @@ public sealed partial class RoomServerHost : IDisposable
             MaxPacketPerManualReceive = ReceiveBatch,
         })];
         _dirty = [.. _managers.Select(_ => new HashSet<NetPeer>(ReferenceEqualityComparer.Instance))];
+        _ackQueued = [.. _managers.Select(_ => new HashSet<NetPeer>(ReferenceEqualityComparer.Instance))];
+        _acksDue = [.. _managers.Select(_ => new PriorityQueue<NetPeer, double>())];
         _listener.ConnectionRequestEvent += OnConnectionRequest;
         _listener.PeerConnectedEvent += OnPeerConnected;
         _listener.PeerDisconnectedEvent += OnPeerDisconnected;
@@ -100,18 +104,20 @@ public sealed partial class RoomServerHost : IDisposable
             }
         }
 
+        foreach (var m in _managers)
+        {
+            m.WidenReceiveBuffer(ReceiveBufferBytes);
+        }
+
         _running = true;
         _loops = [.. _managers.Select((m, i) => new Thread(() => Loop(i)) { IsBackground = true, Name = "room socket " + i })];
         Array.ForEach(_loops, t => t.Start());
-        _ticker = new Timer(_ => Guard(() => DrainAndTick()), null, 10, 10);
         Write($"listening on {_options.BindAddress}:{Port}");
         return true;
     }
 
     public void Stop()
     {
-        _ticker?.Dispose();
-        _ticker = null;
         _running = false;
         foreach (var t in _loops)
         {

@@ -19,6 +19,15 @@ internal sealed class ServerNetManager(INetEventListener listener) : NetManager(
         }
     }
 
+    /// <summary>Room for bursts: a full buffer drops datagrams, and a dropped call costs a resend (25 ms and more).</summary>
+    public void WidenReceiveBuffer(int bytes)
+    {
+        if (_udpSocketv4 is { } socket)
+        {
+            socket.ReceiveBufferSize = Math.Max(socket.ReceiveBufferSize, bytes);
+        }
+    }
+
     /// <summary>
     /// Sends what is queued for one peer now (acks, reliable and sequenced data, merged into as few
     /// datagrams as fit). Must run on the thread that drives this manager.

@@ -14,7 +14,7 @@ public static class RoomsLoadReport
     {
         var port = FreeUdpPort();
         using var server = StartServer(port, listeners);
-        Console.WriteLine($"server: {listeners} socket(s) on the port");
+        Console.WriteLine($"server: {listeners} socket(s) on the port; load client: {clientThreads} threads");
         var players = new List<LoadPlayer>();
         var groups = Enumerable.Range(0, clientThreads).Select(i => new LatencyStats("relay " + i)).ToArray();
         var random = new Random(1);
@@ -113,7 +113,8 @@ public static class RoomsLoadReport
 
     private static Process StartServer(int port, int listeners)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "KickDuel.RoomServer.dll");
+        // KICKDUEL_LOAD_SERVER names another build of the server (before/after comparisons).
+        var dll = Environment.GetEnvironmentVariable("KICKDUEL_LOAD_SERVER") is { Length: > 0 } other ? other : Path.Combine(AppContext.BaseDirectory, "KickDuel.RoomServer.dll");
         var info = new ProcessStartInfo("dotnet", [dll, "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--listeners", listeners.ToString(System.Globalization.CultureInfo.InvariantCulture)])
         {
             RedirectStandardOutput = true,
