@@ -6,6 +6,9 @@ namespace KickDuel.Game.Screens;
 /// <summary>Draws the first active <see cref="StadiumBackdrop"/> of the device over the whole window.</summary>
 public sealed class BackdropPass : IDrawPass
 {
+    /// <summary>The device's painted stadium, shared by its screens.</summary>
+    public StadiumPictures Pictures { get; } = new();
+
     public void Draw(DeviceContext device, IRenderer renderer)
     {
         var ordered = device.World.Ordered;
@@ -13,7 +16,7 @@ public sealed class BackdropPass : IDrawPass
         {
             if (ordered[i] is StadiumBackdrop { IsActiveAndEnabled: true } backdrop)
             {
-                StadiumPainter.Draw(renderer, new Rect(0, 0, renderer.Width, renderer.Height), device.Time.Time, backdrop.Dim);
+                Pictures.Draw(renderer, device.Time.Time, backdrop.Dim);
                 return;
             }
         }

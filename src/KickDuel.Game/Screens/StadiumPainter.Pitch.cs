@@ -7,8 +7,12 @@ public static partial class StadiumPainter
 {
     public const float GOAL_LINE = 338f;
     public const int STRIPES = 11;
+    public const float GOAL_LEFT = 430f;
+    public const float GOAL_RIGHT = 850f;
+    public const float GOAL_BAR = 196f;
+    public const float GOAL_POST = 10f;
 
-    private static void DrawPitch(IRenderer r, Mapper s)
+    private static void DrawPitch(PictureCanvas r, Mapper s)
     {
         // Stripes get taller towards the viewer: y = horizon + depth^1.7 of the pitch's height.
         var top = HORIZON;
@@ -43,7 +47,7 @@ public static partial class StadiumPainter
         }
     }
 
-    private static void Trapezoid(IRenderer r, Mapper s, float left, float right, float y0, float spread, float y1, float w)
+    private static void Trapezoid(PictureCanvas r, Mapper s, float left, float right, float y0, float spread, float y1, float w)
     {
         var a = s.Point(left, y0);
         var b = s.Point(left - spread, y1);
@@ -54,9 +58,9 @@ public static partial class StadiumPainter
         r.Line(c, d, w, Line);
     }
 
-    private static void DrawGoal(IRenderer r, Mapper s)
+    private static void DrawGoal(PictureCanvas r, Mapper s)
     {
-        const float left = 430f, right = 850f, bar = 196f, depth = 26f;
+        const float left = GOAL_LEFT, right = GOAL_RIGHT, bar = GOAL_BAR, depth = 26f;
         // Back of the net: a smaller frame behind the posts, darker mesh.
         var backTop = bar - 8;
         var back = s.Rect(left + depth, backTop, right - left - (2 * depth), GOAL_LINE - depth / 2 - backTop);
@@ -67,7 +71,7 @@ public static partial class StadiumPainter
         r.Line(s.Point(right, GOAL_LINE), s.Point(right - depth, GOAL_LINE - (depth / 2)), s.Len(2), Net);
 
         // Posts and crossbar with a 2-unit darker right edge for depth.
-        const float post = 10f;
+        const float post = GOAL_POST;
         r.FillRect(s.Rect(left - post, bar - post, right - left + (2 * post), post), Post);
         r.FillRect(s.Rect(left - post, bar - 2, right - left + (2 * post), 2), PostShade);
         foreach (var x in (ReadOnlySpan<float>)[left - post, right])
@@ -80,7 +84,7 @@ public static partial class StadiumPainter
     }
 
     /// <summary>A diagonal mesh inside the rectangle, one line every 14 units each way.</summary>
-    private static void Mesh(IRenderer r, Mapper s, float x0, float y0, float x1, float y1, Color c)
+    private static void Mesh(PictureCanvas r, Mapper s, float x0, float y0, float x1, float y1, Color c)
     {
         const float step = 14f;
         var h = y1 - y0;
@@ -93,7 +97,7 @@ public static partial class StadiumPainter
     }
 
     /// <summary>The part of a 45° line that lies between x0 and x1.</summary>
-    private static void Segment(IRenderer r, Mapper s, float ax, float ay, float bx, float by, float x0, float x1, Color c, float w)
+    private static void Segment(PictureCanvas r, Mapper s, float ax, float ay, float bx, float by, float x0, float x1, Color c, float w)
     {
         var t0 = (x0 - ax) / (bx - ax);
         var t1 = (x1 - ax) / (bx - ax);
