@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace KickDuel.Engine.Graphics;
 
@@ -24,6 +25,7 @@ public sealed partial class PictureCanvas
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => FillPolygon([a, b, c], color);
 
     /// <summary>A convex polygon, points in order (either winding).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FillPolygon(ReadOnlySpan<Vector2> points, Color c)
     {
         var n = points.Length;
@@ -66,9 +68,32 @@ public sealed partial class PictureCanvas
 
         for (var y = y0; y < y1; y++)
         {
-            for (var x = x0; x < x1; x++)
+            // Only the pixels of this row whose centre lies within half a pixel of every edge can be touched.
+            var cy = y + 0.5f;
+            var lo = (float)x0;
+            var hi = (float)x1;
+            for (var i = 0; i < n; i++)
             {
-                var p = new Vector2(x + 0.5f, y + 0.5f);
+                var rest = offsets[i] - 0.5f - (normals[i].Y * cy);
+                if (normals[i].X > 1e-6f)
+                {
+                    lo = MathF.Max(lo, (rest / normals[i].X) - 0.5f);
+                }
+                else if (normals[i].X < -1e-6f)
+                {
+                    hi = MathF.Min(hi, (rest / normals[i].X) + 0.5f);
+                }
+                else if (rest > 0)
+                {
+                    hi = lo;
+                }
+            }
+
+            var from = Math.Max(x0, (int)MathF.Floor(lo));
+            var to = Math.Min(x1, (int)MathF.Ceiling(hi) + 1);
+            for (var x = from; x < to; x++)
+            {
+                var p = new Vector2(x + 0.5f, cy);
                 var d = float.MaxValue;
                 for (var i = 0; i < n; i++)
                 {

@@ -1,11 +1,13 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace KickDuel.Engine.Graphics;
 
 /// <summary>
 /// Paints shapes into a <see cref="Picture"/> on the CPU, in picture pixels, y down, blended over what
 /// is there. Edges are anti-aliased by the distance of each pixel's centre to the edge, so a picture
-/// painted once can stand in for many primitives drawn every frame. Call
+/// painted once can stand in for many primitives drawn every frame. The loops are compiled optimised
+/// at once: a picture is painted in one go, long before tiered compilation would get to them. Call
 /// <see cref="Picture.MarkChanged"/> when done so the backend uploads it again.
 /// </summary>
 public sealed partial class PictureCanvas(Picture picture)
@@ -44,6 +46,7 @@ public sealed partial class PictureCanvas(Picture picture)
     }
 
     /// <summary>Edges that fall inside a pixel cover it partly.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FillRect(Rect r, Color c)
     {
         if (!Span(r.X, r.Right, Width, out var x0, out var x1) || !Span(r.Y, r.Bottom, Height, out var y0, out var y1))
@@ -53,15 +56,12 @@ public sealed partial class PictureCanvas(Picture picture)
 
         for (var y = y0; y < y1; y++)
         {
-            var cy = Overlap(y, r.Y, r.Bottom);
-            for (var x = x0; x < x1; x++)
-            {
-                Blend(x, y, c, cy * Overlap(x, r.X, r.Right));
-            }
+            Row(x0, x1, y, r, c, Overlap(y, r.Y, r.Bottom));
         }
     }
 
     /// <summary>A vertical gradient, <paramref name="top"/> at the top edge to <paramref name="bottom"/> at the bottom edge.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FillRectGradient(Rect r, Color top, Color bottom)
     {
         if (r.Height <= 0 || !Span(r.X, r.Right, Width, out var x0, out var x1) || !Span(r.Y, r.Bottom, Height, out var y0, out var y1))
@@ -72,16 +72,13 @@ public sealed partial class PictureCanvas(Picture picture)
         for (var y = y0; y < y1; y++)
         {
             var c = Color.Lerp(top, bottom, (y + 0.5f - r.Y) / r.Height);
-            var cy = Overlap(y, r.Y, r.Bottom);
-            for (var x = x0; x < x1; x++)
-            {
-                Blend(x, y, c, cy * Overlap(x, r.X, r.Right));
-            }
+            Row(x0, x1, y, r, c, Overlap(y, r.Y, r.Bottom));
         }
     }
 
     public void FillCircle(Vector2 center, float radius, Color c) => FillEllipse(center, radius, radius, c);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FillEllipse(Vector2 center, float radiusX, float radiusY, Color c)
     {
         if (radiusX <= 0 || radiusY <= 0
@@ -94,8 +91,26 @@ public sealed partial class PictureCanvas(Picture picture)
         for (var y = y0; y < y1; y++)
         {
             var v = (y + 0.5f - center.Y) / radiusY;
-            for (var x = x0; x < x1; x++)
+
+            // Columns inside the ellipse one pixel smaller are fully covered; outside one pixel larger, not at all.
+            var (outerLo, outerHi) = RowSpan(center.X, radiusX + 1, (y + 0.5f - center.Y) / (radiusY + 1), x0, x1);
+            var (innerLo, innerHi) = radiusX > 1 && radiusY > 1
+                ? RowSpan(center.X, radiusX - 1, (y + 0.5f - center.Y) / (radiusY - 1), outerLo, outerHi)
+                : (outerLo, outerLo);
+            if (innerHi <= innerLo)
             {
+                innerLo = innerHi = outerLo;
+            }
+
+            for (var x = outerLo; x < outerHi; x++)
+            {
+                if (x == innerLo && innerHi > innerLo)
+                {
+                    BlendRow(x, innerHi, y, c);
+                    x = innerHi - 1;
+                    continue;
+                }
+
                 var u = (x + 0.5f - center.X) / radiusX;
                 var k = MathF.Sqrt((u * u) + (v * v));
 
@@ -107,7 +122,23 @@ public sealed partial class PictureCanvas(Picture picture)
         }
     }
 
+    /// <summary>The columns whose centres lie inside an ellipse row at <paramref name="v"/> (y over the y radius), within [from, to).</summary>
+    private static (int From, int To) RowSpan(float centerX, float radiusX, float v, int from, int to)
+    {
+        var w = 1 - (v * v);
+        if (w <= 0)
+        {
+            return (from, from);
+        }
+
+        var half = radiusX * MathF.Sqrt(w);
+        var lo = Math.Max(from, (int)MathF.Ceiling(centerX - half - 0.5f));
+        var hi = Math.Min(to, (int)MathF.Floor(centerX + half - 0.5f) + 1);
+        return hi > lo ? (lo, hi) : (from, from);
+    }
+
     /// <summary>A rectangle with quarter-circle corners; the radius is limited to half the shorter side.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FillRoundedRect(Rect r, float radius, Color c)
     {
         if (r.Width <= 0 || r.Height <= 0
