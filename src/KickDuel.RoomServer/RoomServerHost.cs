@@ -121,7 +121,10 @@ public sealed partial class RoomServerHost : IDisposable
         _running = false;
         foreach (var t in _loops)
         {
-            t.Join();
+            if (t != Thread.CurrentThread)
+            {
+                t.Join();
+            }
         }
 
         _loops = [];
