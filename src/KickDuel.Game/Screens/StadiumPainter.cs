@@ -33,6 +33,8 @@ public static partial class StadiumPainter
     /// </summary>
     public static void PaintStill(PictureCanvas r, float dim)
     {
+        // A picture painted again (a new dim) must not show its old pixels through the sky's partly covered last row.
+        r.Clear(Color.Clear);
         var s = new Mapper(r.Width, r.Height);
         r.FillRectGradient(s.Rect(0, 0, WIDTH, HORIZON), SkyTop, SkyHorizon);
         DrawFloodlights(r, s);

@@ -32,7 +32,7 @@ public sealed class StadiumPicturesTests
         Assert.Equal(new Rect(0, 0, 1280, 720), r.Pictures.Single().Dest);
 
         // A window being dragged: sizes that do not hold are covered by the old picture, stretched.
-        foreach (var (w, h) in new[] { (1000, 600), (1100, 640), (1920, 1080) })
+        foreach (var (w, h) in new[] { (1000, 600), (1100, 640), (1366, 768) })
         {
             (r.Width, r.Height) = (w, h);
             Frame();
@@ -46,7 +46,7 @@ public sealed class StadiumPicturesTests
         }
 
         var resized = stadium.Still!;
-        Assert.Equal((1920, 1080, 1), (resized.Width, resized.Height, resized.Version));
+        Assert.Equal((1366, 768, 1), (resized.Width, resized.Height, resized.Version));
         Assert.Equal(1, first.Version);
 
         // A new dim paints the same picture again, once.
@@ -55,6 +55,11 @@ public sealed class StadiumPicturesTests
         stadium.Draw(r, t + FRAME, 0.25f);
         Assert.Same(resized, stadium.Still);
         Assert.Equal(2, resized.Version);
+
+        // Painted over, it is the same as painted fresh: nothing of the undimmed picture shows through.
+        var fresh = new StadiumPictures();
+        fresh.Draw(r, 0, 0.25f);
+        Assert.True(fresh.Still!.Rgba.AsSpan().SequenceEqual(resized.Rgba), "the repainted picture differs from a fresh one");
     }
 
     [Theory]
