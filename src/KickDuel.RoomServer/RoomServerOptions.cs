@@ -29,7 +29,7 @@ public sealed class RoomServerOptions
     /// Period of the pass over every peer (library pings, time-outs, resends). Sends do not wait for it:
     /// the peers a batch of datagrams touched are flushed right after the batch.
     /// </summary>
-    public int UpdateTimeMs { get; init; } = 50;
+    public int UpdateTimeMs { get; init; } = 20;
 
     public RoomCoreOptions Core { get; init; } = new();
 
