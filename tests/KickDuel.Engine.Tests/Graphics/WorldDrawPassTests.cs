@@ -2,6 +2,7 @@ using System.Numerics;
 using KickDuel.Engine.Graphics;
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Scene;
+using KickDuel.Engine.Testing;
 
 namespace KickDuel.Engine.Tests.Graphics;
 

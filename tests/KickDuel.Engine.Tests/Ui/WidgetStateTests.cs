@@ -1,6 +1,6 @@
 using System.Numerics;
 using KickDuel.Engine.Hosting;
-using KickDuel.Engine.Tests.Graphics;
+using KickDuel.Engine.Testing;
 using KickDuel.Engine.Ui;
 
 namespace KickDuel.Engine.Tests.Ui;

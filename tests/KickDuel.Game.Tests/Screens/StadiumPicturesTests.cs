@@ -1,6 +1,6 @@
 using KickDuel.Engine.Graphics;
+using KickDuel.Engine.Testing;
 using KickDuel.Game.Screens;
-using KickDuel.Game.Tests.Support;
 
 namespace KickDuel.Game.Tests.Screens;
 
@@ -28,8 +28,8 @@ public sealed class StadiumPicturesTests
 
         var first = stadium.Still!;
         Assert.Equal((1280, 720, 1), (first.Width, first.Height, first.Version));
-        Assert.Same(first, r.Pictures.Single().Picture);
-        Assert.Equal(new Rect(0, 0, 1280, 720), r.Pictures.Single().Dest);
+        Assert.Same(first, r.OfKind("picture").Single().Picture);
+        Assert.Equal(new Rect(0, 0, 1280, 720), r.OfKind("picture").Single().Dest);
 
         // A window being dragged: sizes that do not hold are covered by the old picture, stretched.
         foreach (var (w, h) in new[] { (1000, 600), (1100, 640), (1366, 768) })
@@ -37,7 +37,7 @@ public sealed class StadiumPicturesTests
             (r.Width, r.Height) = (w, h);
             Frame();
             Assert.Same(first, stadium.Still);
-            Assert.Equal(new Rect(0, 0, w, h), r.Pictures.Single().Dest);
+            Assert.Equal(new Rect(0, 0, w, h), r.OfKind("picture").Single().Dest);
         }
 
         while (t < 1)
@@ -95,8 +95,9 @@ public sealed class StadiumPicturesTests
         {
             r.BeginFrame(Color.Black);
             stadium.Draw(r, t, 0);
-            foreach (var (rect, c) in r.Rects)
+            foreach (var light in r.OfKind("rect"))
             {
+                var (rect, c) = (light.Dest, light.Color);
                 Assert.InRange(rect.Y, StadiumPainter.CROWD_TOP, StadiumPainter.HORIZON);
                 Assert.False(
                     rect.Right > StadiumPainter.GOAL_LEFT - StadiumPainter.GOAL_POST && rect.X < StadiumPainter.GOAL_RIGHT + StadiumPainter.GOAL_POST && rect.Bottom > StadiumPainter.GOAL_BAR - StadiumPainter.GOAL_POST,
@@ -110,8 +111,8 @@ public sealed class StadiumPicturesTests
         // Most of the crowd is in front of the stands, not behind the goal, and every light swings.
         Assert.InRange(seen.Count, StadiumPainter.CROWD_LIGHTS / 2, StadiumPainter.CROWD_LIGHTS);
         Assert.All(seen.Values, m => Assert.True(m.Max - m.Min > 40, $"a light only moved {m.Min} … {m.Max}"));
-        Assert.Single(r.Pictures);
-        Assert.Equal(0, r.Others);
+        Assert.Single(r.OfKind("picture"));
+        Assert.All(r.Calls, c => Assert.Contains(c.Kind, new[] { "rect", "picture" }));
     }
 
     private static void AssertNear(Color expected, Color actual)

@@ -1,10 +1,10 @@
 using System.Numerics;
 using KickDuel.Engine.Graphics;
 
-namespace KickDuel.Engine.Tests.Graphics;
+namespace KickDuel.Engine.Testing;
 
 /// <summary>Keeps every primitive of the last frame with its pixel geometry, so tests can check where things land.</summary>
-internal sealed class RecordingRenderer(int width, int height) : IRenderer
+public sealed class RecordingRenderer(int width = 1280, int height = 720) : IRenderer
 {
     public int Width { get; set; } = width;
 
@@ -18,7 +18,7 @@ internal sealed class RecordingRenderer(int width, int height) : IRenderer
     {
     }
 
-    public void FillRect(Rect r, Color c) => Calls.Add(new Drawn("rect", [r.Center], r.Width, r.Height, c));
+    public void FillRect(Rect r, Color c) => Calls.Add(new Drawn("rect", [r.Center], r.Width, r.Height, c) { Dest = r });
 
     public void FillRectGradient(Rect r, Color top, Color bottom) => Calls.Add(new Drawn("gradient", [r.Center], r.Width, r.Height, top));
 
@@ -39,7 +39,7 @@ internal sealed class RecordingRenderer(int width, int height) : IRenderer
     public void FillPolygon(ReadOnlySpan<Vector2> points, Color c) => Calls.Add(new Drawn("polygon", points.ToArray(), 0, 0, c));
 
     public void DrawPicture(Picture picture, Rect source, Rect dest, Vector2 origin, float rotation, Color tint) =>
-        Calls.Add(new Drawn("picture", [dest.Center], dest.Width, dest.Height, tint) { Rotation = rotation, Source = source });
+        Calls.Add(new Drawn("picture", [dest.Center], dest.Width, dest.Height, tint) { Rotation = rotation, Source = source, Dest = dest, Picture = picture });
 
     public void DrawText(string text, Vector2 topLeft, float size, Color c, bool bold = false) =>
         Calls.Add(new Drawn("text", [topLeft + (MeasureText(text, size, bold) / 2)], size, 0, c) { Text = text });
@@ -54,11 +54,19 @@ internal sealed class RecordingRenderer(int width, int height) : IRenderer
     {
     }
 
-    internal sealed record Drawn(string Kind, Vector2[] Points, float A, float B, Color Color)
+    /// <summary>The calls of one kind ("rect", "picture", "circle", "text", ...).</summary>
+    public IEnumerable<Drawn> OfKind(string kind) => Calls.Where(c => c.Kind == kind);
+
+    public sealed record Drawn(string Kind, Vector2[] Points, float A, float B, Color Color)
     {
         public float Rotation { get; init; }
 
         public Rect Source { get; init; }
+
+        /// <summary>The target rectangle of a rect or a picture.</summary>
+        public Rect Dest { get; init; }
+
+        public Picture? Picture { get; init; }
 
         public string Text { get; init; } = "";
     }
