@@ -1,0 +1,37 @@
+using KickDuel.Engine.Graphics;
+
+namespace KickDuel.Game.Games.Penalty;
+
+/// <summary>The kicker figure: stands still and shows the kick through its animation.</summary>
+public sealed class PenaltyKicker : MoveObj
+{
+    public Figure? m_skeleton;
+    public string[] m_animations = ["idle", "kick_right", "kick_left", "kick_up", "lose", "run", "win"];
+    public bool[] m_isLoopAnimations = [true, false, false, false, false, true, false];
+    public KickerState m_state = KickerState.INVALID;
+
+    public void SetState(KickerState state)
+    {
+        if (state == KickerState.INVALID || state == m_state)
+        {
+            return;
+        }
+
+        m_state = state;
+        var i = (int)state;
+        if (i < 0 || i >= m_animations.Length)
+        {
+            return;
+        }
+
+        var loop = i < m_isLoopAnimations.Length && m_isLoopAnimations[i];
+        FigureTrack.Play(m_skeleton, m_animations[i], loop, nameof(PenaltyKicker));
+    }
+
+    // The pose is kept until the next kick; clearing the state lets that kick always apply.
+    public override void ResetMe()
+    {
+        base.ResetMe();
+        m_state = KickerState.INVALID;
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using KickDuel.Engine.Scene;
+using KickDuel.Game.Shell;
+
+namespace KickDuel.Game.Games.Penalty;
+
+/// <summary>
+/// One role view of the penalty set-up: its ball, keeper and kicker figures, goal and aiming control.
+/// It holds both picks of the round and plays the shot from them, tick by tick.
+/// </summary>
+public abstract class StateMatch : Behaviour
+{
+    public const int CENTER_POS_INDEX = 1;
+
+    public Ball? m_ball;
+    public PenaltyGKeeper? m_keeper;
+    public PenaltyGoal? m_goal;
+    public SceneObject? m_control;
+    public PenaltyKicker? m_kicker;
+    public int m_actionTimeOut = 5;
+    public string m_actionString = "GO";
+    public int m_goalKeeperTargetPosIndex;
+    public int m_ballTargetPosIndex;
+    public float m_oldMoveTimer;
+
+    public void SetBallTargetPosIndex(int index) => GotBallTargetPosIndex(index, m_goal);
+
+    public void GotBallTargetPosIndex(int index, PenaltyGoal? oppGoal)
+    {
+        m_ballTargetPosIndex = index;
+        if (m_ball is not null && oppGoal is not null)
+        {
+            m_ball.SetTargetPos(oppGoal.GetTargetPositionByPosIndex(index, m_ball.IsWorldMode()));
+        }
+    }
+
+    public void SetGoalKeeperTargetPosIndex(int index) => GotGoalKeeperTargetPosIndex(index, m_goal);
+
+    /// <summary>The keeper only slides sideways: half-way from the centre spot towards the picked one.</summary>
+    public void GotGoalKeeperTargetPosIndex(int index, PenaltyGoal? oppGoal)
+    {
+        m_goalKeeperTargetPosIndex = index;
+        if (m_keeper is null || oppGoal is null)
+        {
+            return;
+        }
+
+        var world = m_ball?.IsWorldMode() ?? m_keeper.IsWorldMode();
+        var picked = oppGoal.GetTargetPositionByPosIndex(index, world);
+        var center = oppGoal.GetTargetPositionByPosIndex(CENTER_POS_INDEX, world);
+        var start = m_keeper.GetOrgPos();
+        m_keeper.SetTargetPos(new Vector3((picked.X + center.X) / 2f, start.Y, start.Z));
+    }
+
+    public bool IsGoal() => m_goalKeeperTargetPosIndex != m_ballTargetPosIndex;
+
+    public void OnUpdate(float deltaTime, float moveTimer)
+    {
+        m_ball?.OnUpdate(deltaTime, moveTimer);
+        m_keeper?.OnUpdate(deltaTime, moveTimer);
+        if (moveTimer > 0.01f && m_oldMoveTimer <= 0.01f)
+        {
+            Kick();
+        }
+
+        if (m_goal is not null && m_control.Exists())
+        {
+            m_goal.OnTargetMove(m_control!.Position);
+        }
+
+        m_oldMoveTimer = moveTimer;
+    }
+
+    public virtual void ResetMe()
+    {
+        m_ball?.ResetMe();
+        m_keeper?.ResetMe();
+        m_goal?.ResetMe();
+        m_kicker?.ResetMe();
+    }
+
+    /// <summary>The keeper's dive for its pos index; the two views mirror the sides.</summary>
+    protected abstract KeeperState DiveFor(int keeperPosIndex);
+
+    /// <summary>The kick moment as this view shows the kicker figure.</summary>
+    protected virtual void KickerKicks()
+    {
+    }
+
+    private void Kick()
+    {
+        var dive = DiveFor(m_goalKeeperTargetPosIndex);
+        if (dive != KeeperState.Invalid)
+        {
+            m_keeper?.SetState(dive);
+        }
+
+        KickerKicks();
+        SoundManager.Instance?.PlayOneShot(SoundType.Kick);
+    }
+}
