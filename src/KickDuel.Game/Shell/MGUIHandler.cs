@@ -1,11 +1,11 @@
 using System.Collections;
-using System.Globalization;
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Scene;
 using KickDuel.Engine.Sequences;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
+using KickDuel.Game.Games.Penalty;
 using KickDuel.Game.Games.Sumo;
 using KickDuel.Game.StakeClient;
 
@@ -24,16 +24,20 @@ public sealed partial class MGUIHandler : Behaviour
 
     public Widget? m_quickMatchButton;
     public Widget? m_exitButton;
+    public PopupResult? popupResult;
     public PopupNotFoundOpponent? popupNotFound;
     public PopupMessage? popupDisconnected;
     public PopupConnecting? popupConnecting;
+    public PopupReady? popupReady;
     public PopupOpponentLeftRoom? popupOppLeftRoom;
     public TransferToken? m_popupTransferToken;
     public PopupSetting? popupSetting;
     public PopupMenu? popupMenu;
     public PopupNotification? popupNotify;
+    public PopupGameHud? popupHud;
     public PopupNWError? popupNetworkError;
     public PopupMessage? popupMessage;
+    public PopupRoundEnd? popupRoundEnd;
     public PopupConnecting? popupWaitingResult;
     public SumoCountDown? m_countDown;
     public SumoCountDown? m_actionCountDown;
@@ -42,8 +46,15 @@ public sealed partial class MGUIHandler : Behaviour
 
     public override void OnCreated()
     {
+        popupResult?.AddCloseListener(OnExitButtonClicked);
         popupNotFound?.AddRetryListener(Retry);
         ShowQuickMatch();
+        var player = popupHud?.uiPlayer?.Player;
+        var opponent = popupHud?.uiHatter?.Player;
+        BindPanels(popupReady?.uiPlayer, popupReady?.uiOpponent, player, opponent);
+        BindPanels(popupRoundEnd?.uiPlayer, popupRoundEnd?.uiOpponent, player, opponent);
+        popupReady?.ReadyListener(SendReady);
+        popupRoundEnd?.ReadyListener(SendReady);
         if (GameConfig.autoPlay)
         {
             OnPlayButtonClicked();
@@ -55,14 +66,24 @@ public sealed partial class MGUIHandler : Behaviour
     }
 
     /// <summary>
-    /// The menu's Play: the stake notice, then the search. Until the balance check and matchmaking are
-    /// on this screen, the search shows the connecting popup at once.
+    /// The menu's Play. Until stakes are checked on this screen there is no stake notice and no
+    /// balance check: the search starts at once.
     /// </summary>
     public void OnPlayButtonClicked()
     {
         Log.Info(nameof(MGUIHandler), "OnPlayButtonClicked");
-        var text = string.Format(CultureInfo.InvariantCulture, STAKE_NOTICE, GameConfig.TOKEN_PER_MATCH);
-        MGInformUI.I?.ShowText(text, 3, true);
+        ShowWaitingPopup();
+    }
+
+    /// <summary>Starts matchmaking and shows the search; without a connection manager there is nothing to start.</summary>
+    public void ShowWaitingPopup()
+    {
+        if (NetworkManager is null)
+        {
+            return;
+        }
+
+        Log.Info(nameof(MGUIHandler), "OnPlayButtonClicked enter here");
         Waitting();
     }
 
@@ -120,6 +141,24 @@ public sealed partial class MGUIHandler : Behaviour
         }
 
         StartSequence(ExittingGame());
+    }
+
+    private static void BindPanels(InfoUI? mine, InfoUI? theirs, FootballPlayer? player, FootballPlayer? opponent)
+    {
+        if (mine is not null)
+        {
+            mine.Player = player;
+        }
+
+        if (theirs is not null)
+        {
+            theirs.Player = opponent;
+        }
+    }
+
+    // Resolved when pressed, so the connection manager need not exist when the controller is set up.
+    private void SendReady()
+    {
     }
 
     private IEnumerator ExittingGame()

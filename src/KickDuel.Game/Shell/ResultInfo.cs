@@ -2,5 +2,5 @@ using KickDuel.Engine.Graphics;
 
 namespace KickDuel.Game.Shell;
 
-/// <summary>The title picture shown for one result.</summary>
-public sealed record ResultInfo(MatchResult result, Picture? sprite);
+/// <summary>The title shown for one result: its picture, and the word and colour written over it.</summary>
+public sealed record ResultInfo(MatchResult result, Picture? sprite, string title = "", Color? color = null);

@@ -32,7 +32,7 @@ public sealed class IngameSceneTests
     }
 
     [Fact]
-    public void Balance_and_stake_follow_the_stored_values_in_invariant_form_under_a_comma_culture()
+    public void Balance_follows_the_stored_value_in_invariant_form_under_a_comma_culture()
     {
         var culture = CultureInfo.CurrentCulture;
         var comma = (CultureInfo)CultureInfo.InvariantCulture.Clone();
@@ -48,9 +48,6 @@ public sealed class IngameSceneTests
             });
             game.Frames(1);
             Assert.Equal("99.5", game.Text(IngameScreen.BALANCE));
-
-            game.Press(IngameScreen.PLAY);
-            Assert.Equal("The stake for the match is 12.5 ORV", game.Text("Notice/Bar/Text"));
         }
         finally
         {
@@ -59,18 +56,20 @@ public sealed class IngameSceneTests
     }
 
     [Fact]
-    public void Play_shows_the_stake_notice_and_the_search_whose_cancel_returns_to_a_fresh_menu()
+    public void Play_shows_the_search_at_once_whose_cancel_returns_to_a_fresh_menu()
     {
         var game = GameDevice.Start(GameScreens.IngameScene);
+        AddConnectionManager(game);
         var loads = game.Device.Screens.LoadCount;
         var firstController = game.Run(() => MGNetWorkClassCaller.I!.m_uiHandler);
 
         game.Press(IngameScreen.PLAY);
         Assert.True(game.Shown("PopupConnecting/Root"));
         Assert.StartsWith(PopupConnecting.Connecting, game.Text(IngameScreen.CONNECTING_LABEL));
-        Assert.Equal("The stake for the match is 100 ORV", game.Text("Notice/Bar/Text"));
-        Assert.True(game.Shown("Notice"));
+        // Until stakes are checked on this screen there is no stake notice.
+        Assert.False(game.Shown("Notice"));
         Assert.False(game.Shown(IngameScreen.PLAY));
+        Assert.True(game.Shown(IngameScreen.EXIT));
 
         game.Seconds(0.3); // the show clip ends before the card can be pressed where it rests
         game.Press(IngameScreen.CONNECTING_CLOSE);
@@ -97,18 +96,8 @@ public sealed class IngameSceneTests
         game.Frames(2);
 
         Assert.False(game.Run(() => GameConfig.autoPlay));
-        Assert.Equal("The stake for the match is 100 ORV", game.Text("Notice/Bar/Text"));
-        Assert.True(game.Shown("PopupConnecting/Root"));
-        Assert.False(game.Shown(IngameScreen.PLAY));
-        Assert.True(game.Shown(IngameScreen.EXIT));
-
-        // The stake notice stays in place for 2 s (hold 3 half-seconds), then hides.
-        var barY = game.Run(() => game.Find("Notice/Bar").LocalPosition.Y);
-        game.Seconds(1.9);
-        Assert.True(game.Shown("Notice"));
-        Assert.Equal(barY, game.Run(() => game.Find("Notice/Bar").LocalPosition.Y));
-        game.Seconds(0.2);
         Assert.False(game.Shown("Notice"));
+        Assert.True(game.Shown("PopupMenu/Root"));
     }
 
     [Fact]
@@ -183,4 +172,8 @@ public sealed class IngameSceneTests
         game.Frames(1);
         Assert.Contains("3", game.Host.Renderer.Texts);
     }
+
+    /// <summary>A connection manager in the locator, as the match layout wires one.</summary>
+    private static void AddConnectionManager(GameDevice game) => game.Run(() =>
+        MGNetWorkClassCaller.I!.m_nwManager = new Engine.Scene.SceneObject("NetworkManager").AddBehaviour<MGNetworkManagerBase>());
 }

@@ -1,0 +1,87 @@
+using System.Globalization;
+using KickDuel.Engine.Scene;
+using KickDuel.Engine.Ui;
+
+namespace KickDuel.Game.Games.Penalty;
+
+/// <summary>
+/// A player panel: the bound player's name and rounds won, and its round markers (one filled dot per
+/// round won). The widgets are set by the layout and may be absent.
+/// </summary>
+public class InfoUI : Behaviour
+{
+    public Label? lblName;
+    public Label? lblScore;
+    public Image? imgAvatar;
+    public Slider? m_tapSilder;
+    public UIRoundInfo?[] m_roundInfos = new UIRoundInfo?[3];
+    public bool m_IsActive;
+    public FootballPlayer? m_Player;
+
+    private int m_shownWins = -1;
+
+    /// <summary>An empty player is ignored, so a late or missing entity never blanks a panel.</summary>
+    public FootballPlayer? Player
+    {
+        get => m_Player;
+        set
+        {
+            if (!value.Exists())
+            {
+                return;
+            }
+
+            m_Player = value;
+            m_shownWins = -1;
+            Active(true);
+        }
+    }
+
+    public virtual void Active(bool active)
+    {
+        lblName?.Object.SetActive(active);
+        lblScore?.Object.SetActive(active);
+        if (m_Player.Exists() && HasIdentity(m_Player!) && lblName is not null)
+        {
+            lblName.Text = m_Player!.WGPUserInfo.UserName;
+        }
+    }
+
+    public void SetRoundInfo(int roundIndex, bool win)
+    {
+        if (roundIndex >= 0 && roundIndex < m_roundInfos.Length)
+        {
+            m_roundInfos[roundIndex]?.SetInfo(win);
+        }
+    }
+
+    public override void OnFirstRun() => Active(m_IsActive);
+
+    public override void OnFrame()
+    {
+        if (!m_Player.Exists())
+        {
+            return;
+        }
+
+        var wins = m_Player!.RoundWinCounter;
+        if (wins == m_shownWins)
+        {
+            return;
+        }
+
+        // Only on a change: the label and the dots cost nothing while the count stands still.
+        m_shownWins = wins;
+        if (lblScore is not null)
+        {
+            lblScore.Text = wins.ToString(CultureInfo.InvariantCulture);
+        }
+
+        for (var i = 0; i < m_roundInfos.Length; i++)
+        {
+            SetRoundInfo(i, i < wins);
+        }
+    }
+
+    private static bool HasIdentity(FootballPlayer player) => player.WGPUserInfo.UserName.Length > 0;
+}

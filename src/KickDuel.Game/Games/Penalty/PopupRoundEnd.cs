@@ -1,0 +1,91 @@
+using KickDuel.Engine.Ui;
+using KickDuel.Game.Framework;
+using KickDuel.Game.Games.Sumo;
+using KickDuel.Game.Shell;
+
+namespace KickDuel.Game.Games.Penalty;
+
+/// <summary>
+/// Between two rounds: the next round's number, both panels, and a countdown after which this
+/// device confirms its readiness on its own. The ready button stays hidden; a press of it (or the
+/// countdown) sends readiness once per showing.
+/// </summary>
+public sealed class PopupRoundEnd : BasePopup
+{
+    public InfoUI? uiPlayer;
+    public InfoUI? uiOpponent;
+    public Button? m_BtnReady;
+    public Label? m_waitForOpponent;
+    public Label? m_roundText;
+    public SumoCountDown? m_countDown;
+    public bool m_readyClicked = true;
+    public Action? readyButtonClick;
+
+    public override void OnFirstRun()
+    {
+        base.OnFirstRun();
+        m_BtnReady?.OnClick.AddListener(ReadyButtonClick);
+        m_waitForOpponent?.Object.SetActive(false);
+        AddCloseListener(ExitThroughController);
+    }
+
+    public override void Show()
+    {
+        base.Show();
+        m_waitForOpponent?.Object.SetActive(false);
+        m_BtnReady?.Object.SetActive(false);
+        m_countDown?.StartCount(null);
+        m_readyClicked = false;
+    }
+
+    /// <summary>Hiding ends the showing: its countdown no longer confirms readiness.</summary>
+    public override void Hide()
+    {
+        base.Hide();
+        m_readyClicked = true;
+    }
+
+    public override void OnFrame()
+    {
+        // Only while shown, so a waiting popup shown between rounds by someone else stays visible.
+        if (m_showing && MGNetWorkClassCaller.I?.m_uiHandler?.popupWaitingResult is { IsShowing: true } waiting)
+        {
+            waiting.Hide();
+        }
+
+        if (m_readyClicked)
+        {
+            return;
+        }
+
+        m_countDown?.OnUpdate(Time.DeltaTime);
+        if (m_countDown is null || m_countDown.IsFinished())
+        {
+            ReadyButtonClick();
+        }
+    }
+
+    public void ReadyButtonClick()
+    {
+        m_readyClicked = true;
+        m_BtnReady?.Object.SetActive(false);
+        m_waitForOpponent?.Object.SetActive(true);
+        readyButtonClick?.Invoke();
+    }
+
+    /// <summary>
+    /// The one action readiness runs. The button's press keeps running <see cref="ReadyButtonClick"/>,
+    /// which calls it, so a press sends once and the countdown does not send again.
+    /// </summary>
+    public void ReadyListener(Action listener)
+    {
+        readyButtonClick = listener;
+    }
+
+    public override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        m_BtnReady?.OnClick.RemoveAllListeners();
+        m_BtnClose?.OnClick.RemoveAllListeners();
+    }
+}

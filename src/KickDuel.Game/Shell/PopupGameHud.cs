@@ -1,0 +1,49 @@
+using System.Globalization;
+using KickDuel.Engine.Ui;
+using KickDuel.Game.Framework;
+using KickDuel.Game.Framework.Multiplayer;
+using KickDuel.Game.Games.Penalty;
+
+namespace KickDuel.Game.Shell;
+
+/// <summary>The in-match display: both panels, the round, the action button and the exit.</summary>
+public sealed class PopupGameHud : BasePopup
+{
+    public const string ROUND_TEXT = "Round {0}";
+
+    public InfoUI? uiPlayer;
+    public InfoUI? uiHatter;
+    public CountDownTime? countTime;
+    public Button? btnExit;
+    public Button? m_actionButton;
+    public Label? m_roundText;
+
+    public override void OnFirstRun()
+    {
+        base.OnFirstRun();
+        btnExit?.OnClick.AddListener(OnClickExit);
+    }
+
+    /// <summary>Round indexes count from 0, the label from 1.</summary>
+    public void SetRoundText(int roundIndex)
+    {
+        if (m_roundText is not null)
+        {
+            m_roundText.Text = string.Format(CultureInfo.InvariantCulture, ROUND_TEXT, roundIndex + 1);
+        }
+    }
+
+    public void RegisterActionListener(Action action) => m_actionButton?.OnClick.AddListener(action);
+
+    /// <summary>The exit confirmation; also what Esc does during a match.</summary>
+    public void OnClickExit() => MGNetWorkClassCaller.I?.m_uiHandler?.popupNotify?.Show();
+
+    /// <summary>A diagnostic control: drops the link to the room service.</summary>
+    public void TestDisconnect() => MultiplayerService.Disconnect();
+
+    public override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        btnExit?.OnClick.RemoveAllListeners();
+    }
+}

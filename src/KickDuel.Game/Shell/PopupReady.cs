@@ -1,0 +1,41 @@
+using KickDuel.Engine.Ui;
+using KickDuel.Game.Games.Penalty;
+
+namespace KickDuel.Game.Shell;
+
+/// <summary>The ready check before the match: both panels and Ready, which stays hidden once pressed.</summary>
+public sealed class PopupReady : BasePopup
+{
+    public InfoUI? uiPlayer;
+    public InfoUI? uiOpponent;
+    public Button? m_BtnReady;
+    public Label? m_waitForOpponent;
+
+    public override void OnFirstRun()
+    {
+        base.OnFirstRun();
+        m_BtnReady?.OnClick.AddListener(ReadyButtonClick);
+        m_waitForOpponent?.Object.SetActive(false);
+        AddCloseListener(ExitThroughController);
+    }
+
+    public void ReadyListener(Action action) => m_BtnReady?.OnClick.AddListener(action);
+
+    public void ReadyButtonClick()
+    {
+        if (m_BtnReady is not null)
+        {
+            m_BtnReady.Object.SetActive(false);
+            SoundManager.Instance?.PlayOneShot(SoundType.Ready);
+        }
+
+        m_waitForOpponent?.Object.SetActive(true);
+    }
+
+    public override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        m_BtnReady?.OnClick.RemoveAllListeners();
+        m_BtnClose?.OnClick.RemoveAllListeners();
+    }
+}
