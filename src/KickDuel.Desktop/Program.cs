@@ -1,6 +1,7 @@
 using System.Collections;
 using KickDuel.Desktop;
 using KickDuel.Desktop.CommandLine;
+using KickDuel.Desktop.Rooms;
 using KickDuel.Engine.Services;
 
 DesktopOptions options;
@@ -25,7 +26,9 @@ catch (OptionsException e)
 
 try
 {
-    return DesktopApp.Run(options, GameEntry.Install, Console.Out, Console.Error);
+    // Only a playing window talks to a room server; the embedded one lives as long as the window.
+    using var rooms = options.IsPlay ? RoomLink.Open(options) : null;
+    return DesktopApp.Run(options, (device, o) => GameEntry.Install(device, o, rooms), Console.Out, Console.Error);
 }
 catch (Exception e)
 {

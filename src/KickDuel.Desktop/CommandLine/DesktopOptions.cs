@@ -18,5 +18,17 @@ internal sealed record DesktopOptions
     /// <summary>The window size asked for; null for the remembered (or default) size.</summary>
     public WindowSize? Size { get; init; }
 
+    /// <summary>A standalone room server to use; null to start one in the window (or join another window's).</summary>
+    public RoomServerAddress? RoomServer { get; init; }
+
+    /// <summary>The loopback port of the room server a window starts, or finds another window's on.</summary>
+    public int RoomPort { get; init; } = KickDuel.RoomServer.RoomServerOptions.DefaultPort;
+
+    /// <summary>The room server's connection key; null for the built-in default (which both ends share).</summary>
+    public string? RoomKey { get; init; }
+
     public bool IsScreenshot => ScreenshotPath is not null;
+
+    /// <summary>Playing in a window (not a screenshot, not the help text): the only run that talks to a room server.</summary>
+    public bool IsPlay => !Help && !IsScreenshot;
 }

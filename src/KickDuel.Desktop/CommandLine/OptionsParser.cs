@@ -22,6 +22,12 @@ internal static partial class OptionsParser
             (o, v) => o with { ScreenshotPath = NonEmpty(v, "a file path") }),
         new("frames", "N", $"frames to render before the screenshot (default {DesktopOptions.DefaultFrames})", Configurable: false,
             (o, v) => o with { Frames = Frames(v) }),
+        new("room-server", "HOST:PORT", "play through this standalone room server (default: start one in the window, or join the one another window started)", Configurable: true,
+            (o, v) => o with { RoomServer = RoomServerAddress.TryParse(v, out var error) ?? throw new OptionsException(error!) }),
+        new("room-port", "N", $"loopback port of the room server a window starts or joins (default {KickDuel.RoomServer.RoomServerOptions.DefaultPort})", Configurable: true,
+            (o, v) => o with { RoomPort = Port(v) }),
+        new("room-key", "KEY", "the room server's connection key (default: the built-in one, which the server shares)", Configurable: true,
+            (o, v) => o with { RoomKey = NonEmpty(v, "a key") }),
         new(ConfigOption, "PATH", $"options file (JSON, keys are option names; default: {DefaultFileHint}; also {ConfigVariable})", Configurable: false,
             (o, _) => o),
         new("help", null, "show this help and exit", Configurable: false,
@@ -163,6 +169,11 @@ internal static partial class OptionsParser
 
     private static string NonEmpty(string value, string what) =>
         string.IsNullOrWhiteSpace(value) ? throw new OptionsException($"needs {what}") : value;
+
+    private static int Port(string value) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= 65535
+            ? n
+            : throw new OptionsException($"\"{value}\" is not a port from 1 to 65535");
 
     private static int Frames(string value) =>
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= 100_000

@@ -34,6 +34,40 @@ public sealed class OptionsParserTests : IDisposable
         { ["--config", "/nowhere/options.json"], "options file /nowhere/options.json does not exist" },
     };
 
+    public static TheoryData<string[], string, string> RoomServerChoices => new()
+    {
+        { [], "", "server= port=5055 key=default" },
+        { ["--room-server", "rooms.example.org:6000"], "", "server=rooms.example.org:6000 port=5055 key=default" },
+        { ["--room-server=[::1]:5055", "--room-key", "k2"], "", "server=[::1]:5055 port=5055 key=set" },
+        { ["--room-port", "6123"], "", "server= port=6123 key=default" },
+        { [], "10.0.0.2:7000", "server=10.0.0.2:7000 port=5055 key=default" },
+        { ["--room-server", "127.0.0.1:5056"], "10.0.0.2:7000", "server=127.0.0.1:5056 port=5055 key=default" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RoomServerChoices))]
+    public void Reads_the_room_server_from_the_command_line_or_the_environment(string[] args, string variable, string expected)
+    {
+        var environment = variable.Length == 0 ? NoEnvironment : new Dictionary<string, string> { ["KICKDUEL_ROOM_SERVER"] = variable };
+        var o = OptionsParser.Parse(args, environment, defaultFile: null);
+        Assert.Equal(expected, $"server={o.RoomServer} port={o.RoomPort} key={(o.RoomKey is null ? "default" : "set")}");
+    }
+
+    [Theory]
+    [InlineData("--room-server", "localhost", "is not an address like 127.0.0.1:5055")]
+    [InlineData("--room-server", ":5055", "is not an address like 127.0.0.1:5055")]
+    [InlineData("--room-server", "::1:5055", "is not an address like 127.0.0.1:5055")]
+    [InlineData("--room-server", "host:0", "needs a port from 1 to 65535")]
+    [InlineData("--room-server", "host:70000", "needs a port from 1 to 65535")]
+    [InlineData("--room-server", "host:port", "needs a port from 1 to 65535")]
+    [InlineData("--room-port", "0", "\"0\" is not a port")]
+    [InlineData("--room-key", " ", "--room-key: needs a key")]
+    public void Rejects_a_bad_room_server_setting(string option, string value, string message)
+    {
+        var e = Assert.Throws<OptionsException>(() => OptionsParser.Parse([option, value], NoEnvironment, defaultFile: null));
+        Assert.Contains(message, e.Message);
+    }
+
     [Theory]
     [MemberData(nameof(Accepted))]
     public void Reads_the_command_line(string[] args, string expected) =>

@@ -1,0 +1,104 @@
+using KickDuel.Desktop.CommandLine;
+using KickDuel.Engine.Hosting;
+using KickDuel.Net.Client;
+using KickDuel.Net.Rooms;
+using KickDuel.Net.Session;
+using KickDuel.RoomServer;
+
+namespace KickDuel.Desktop.Rooms;
+
+/// <summary>
+/// The room server a playing window talks to: a standalone one when configured, else one started in
+/// this process on the loopback port, else (the port is taken: another window got there first) that
+/// window's. Makes the game's socket sessions for it and, at dispose, closes them and stops its own server.
+/// </summary>
+internal sealed class RoomLink : IDisposable
+{
+    private const string Loopback = "127.0.0.1";
+
+    private readonly RoomServerHost? _server;
+    private readonly string _key;
+    private readonly List<NetRoomClient> _sessions = [];
+
+    private RoomLink(string host, int port, string key, RoomServerHost? server)
+    {
+        Host = host;
+        Port = port;
+        _key = key;
+        _server = server;
+    }
+
+    public string Host { get; }
+
+    public int Port { get; }
+
+    /// <summary>True when this process runs the server (the first window).</summary>
+    public bool StartedHere => _server is not null;
+
+    public static RoomLink Open(DesktopOptions options)
+    {
+        var key = options.RoomKey ?? RoomServerOptions.DefaultConnectionKey;
+        if (options.RoomServer is { } configured)
+        {
+            Log.Info(nameof(RoomLink), $"room server {configured} (standalone)");
+            return new RoomLink(configured.Host, configured.Port, key, null);
+        }
+
+        var server = new RoomServerHost(new RoomServerOptions
+        {
+            BindAddress = Loopback,
+            ConnectionKey = key,
+            Log = Relay,
+            Core = new RoomCoreOptions { Log = Relay },
+        });
+        if (server.TryStart(options.RoomPort))
+        {
+            Log.Info(nameof(RoomLink), $"room server {Loopback}:{server.Port} (started in this window)");
+            return new RoomLink(Loopback, server.Port, key, server);
+        }
+
+        server.Dispose();
+        Log.Info(nameof(RoomLink), $"room server {Loopback}:{options.RoomPort} (the port is taken: joining the server another window started)");
+        return new RoomLink(Loopback, options.RoomPort, key, null);
+    }
+
+    /// <summary>A socket session for this server (the game's session factory).</summary>
+    public IRoomSession CreateSession()
+    {
+        var session = new NetRoomClient(new NetRoomClientOptions
+        {
+            Host = Host,
+            Port = Port,
+            ConnectionKey = _key,
+            Session = new SessionOptions { Log = Relay },
+        });
+        _sessions.Add(session);
+        return session;
+    }
+
+    /// <summary>The server and session lines come as "[Source] text"; they go to the game's log under their own source.</summary>
+    private static void Relay(string line)
+    {
+        var end = line.IndexOf("] ", StringComparison.Ordinal);
+        if (line.StartsWith('[') && end > 1)
+        {
+            Log.Info(line[1..end], line[(end + 2)..]);
+        }
+        else
+        {
+            Log.Info(nameof(RoomLink), line);
+        }
+    }
+
+    public void Dispose()
+    {
+        // Sessions first, so the other window hears a departure now rather than at its time-out.
+        foreach (var session in _sessions)
+        {
+            session.Dispose();
+        }
+
+        _sessions.Clear();
+        _server?.Dispose();
+    }
+}

@@ -1,0 +1,108 @@
+using System.Diagnostics;
+using KickDuel.Desktop.CommandLine;
+using KickDuel.Desktop.Rooms;
+using KickDuel.Net.Client;
+using KickDuel.Net.Protocol;
+using KickDuel.Net.Rooms;
+using KickDuel.Net.Session;
+using KickDuel.RoomServer;
+
+namespace KickDuel.Desktop.Tests.Rooms;
+
+public sealed class RoomLinkTests
+{
+    private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(10);
+
+    [Fact]
+    public void The_first_window_starts_the_server_and_a_second_one_joins_it()
+    {
+        var options = new DesktopOptions { RoomPort = FreePort.Udp() };
+        using var first = RoomLink.Open(options);
+        using var second = RoomLink.Open(options);
+
+        Assert.True(first.StartedHere);
+        Assert.False(second.StartedHere);
+        Assert.Equal((first.Host, first.Port), (second.Host, second.Port));
+
+        var a = first.CreateSession();
+        var b = second.CreateSession();
+        Connect(a, "alice");
+        Connect(b, "bob");
+        Assert.True(Until(() => a.LinkState == SessionLinkState.Connected && b.LinkState == SessionLinkState.Connected, a, b));
+        Assert.True(a.MakeRoom("r1", new RoomRules(2, 5000, 0)));
+        Assert.True(Until(() => a.IsInRoom, a, b));
+        Assert.True(b.JoinAnyRoom());
+        Assert.True(Until(() => b.IsInRoom && a.Players.Count == 2, a, b));
+        Assert.Equal("r1", b.RoomName);
+    }
+
+    [Fact]
+    public void A_configured_server_is_used_with_its_key_and_none_is_started()
+    {
+        using var standalone = new RoomServerHost(new RoomServerOptions { ConnectionKey = "other-key" });
+        var port = standalone.Start(0);
+        var embeddedPort = FreePort.Udp();
+        var options = new DesktopOptions
+        {
+            RoomServer = new RoomServerAddress("127.0.0.1", port),
+            RoomKey = "other-key",
+            RoomPort = embeddedPort,
+        };
+
+        using var link = RoomLink.Open(options);
+        Assert.False(link.StartedHere);
+        Assert.Equal(port, link.Port);
+        var session = link.CreateSession();
+        Connect(session, "alice");
+        Assert.True(Until(() => session.LinkState == SessionLinkState.Connected, session));
+
+        // Nothing took the embedded port.
+        using var probe = new RoomServerHost();
+        Assert.True(probe.TryStart(embeddedPort));
+    }
+
+    [Fact]
+    public void Closing_the_link_closes_its_sessions_and_frees_the_port()
+    {
+        var options = new DesktopOptions { RoomPort = FreePort.Udp() };
+        var link = RoomLink.Open(options);
+        var session = link.CreateSession();
+        Connect(session, "alice");
+        Assert.True(Until(() => session.LinkState == SessionLinkState.Connected, session));
+
+        link.Dispose();
+
+        Assert.Equal(SessionLinkState.Disconnected, session.LinkState);
+        using var next = RoomLink.Open(options);
+        Assert.True(next.StartedHere);
+    }
+
+    private static void Connect(IRoomSession session, string nick) =>
+        Assert.True(session.Connect(RoomCoreOptions.DefaultGameVersion, nick, nick + "-id"));
+
+    /// <summary>Services the sessions as the game's frame would, until the condition holds or the deadline passes.</summary>
+    private static bool Until(Func<bool> condition, params IRoomSession[] sessions)
+    {
+        var watch = Stopwatch.StartNew();
+        var signals = sessions.Select(s => ((NetRoomClient)s).ArrivalSignal).ToArray();
+        while (watch.Elapsed < Deadline)
+        {
+            foreach (var s in sessions)
+            {
+                s.Service();
+                while (s.TryPoll(out _))
+                {
+                }
+            }
+
+            if (condition())
+            {
+                return true;
+            }
+
+            WaitHandle.WaitAny(signals, 5);
+        }
+
+        return condition();
+    }
+}
