@@ -19,12 +19,18 @@ public sealed class MGNetWorkClassCaller : Behaviour
     public MGUIHandler? m_uiHandler;
     public MGBackgroundHandler? m_background;
 
+    /// <summary>The match manager of a screen whose game is not the penalty game (a test screen, another game).</summary>
+    public MGGameSyncManagerBase? m_gameSync;
+
     /// <summary>The live locator of this device, or none.</summary>
     public static MGNetWorkClassCaller? I
     {
         get => s_i.Value.Exists() ? s_i.Value : null;
         private set => s_i.Value = value;
     }
+
+    /// <summary>The screen's match manager as the framework sees it: the penalty manager when set, else <see cref="m_gameSync"/>.</summary>
+    public MGGameSyncManagerBase? GameSync => m_gsyncManager.Exists() ? m_gsyncManager : m_gameSync.Exists() ? m_gameSync : null;
 
     public override void OnCreated() => I = this;
 

@@ -1,4 +1,5 @@
-using KickDuel.Engine.Scene;
+using System.Globalization;
+using KickDuel.Engine.Hosting;
 using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Shell;
 using KickDuel.Game.StakeClient;
@@ -6,16 +7,35 @@ using KickDuel.Game.StakeClient;
 namespace KickDuel.Game.Framework;
 
 /// <summary>
-/// The match screen's owner of the connection to the room service. So far: the matchmaking state,
-/// creating the player's own room and telling the opponent that this player leaves; connecting,
-/// random joins and the ready handshake join it with the match.
+/// The match screen's owner of the connection to the room service: connects when the screen starts,
+/// runs matchmaking, decides when the room is complete, carries the ready handshake's remote calls
+/// (through the <see cref="NetView"/> on its object, a scene view with the same id on both devices),
+/// tells the opponent when this player leaves, and watches the link during a match.
 /// </summary>
-public class MGNetworkManagerBase : Behaviour
+public partial class MGNetworkManagerBase : NetEventReceiver
 {
     public const string GameVersion = "_PRODUCT_PENALTY_1.0.0";
     public const int EMPTY_ROOM_TTL = 1000;
 
+    /// <summary>Settings key of this installation's random id, the user id part of a guest's nickname.</summary>
+    public const string INSTALL_ID = "INSTALL_ID";
+
+    public const string WAITING_FOR_OPPONENT = "Waiting for other user join into your room";
+    public const string GAME_IS_OVER = "Game is over";
+    public const string CANNOT_CONNECT = "Cannot connect to server!";
+    public const string DISCONNECTED = "Disconnected to server!";
+    public const float NO_ROOM_POPUP_DELAY = 2.5f;
+    public const float REJOIN_AFTER = 1.0f;
+
+    public string m_prefabName = "TestPlayer";
+    public int m_maxPlayers = 2;
+    public bool inRoom;
+    public bool isConnectable;
+    public bool isQuickMatchClick;
+    public float timerToShowNoRoomPopup;
     public CONNECT_STATE m_cState = CONNECT_STATE.INVALID;
+    public float m_networkAvaibableTimer;
+    public bool m_oneTimeCall;
 
     public CONNECT_STATE CState
     {
@@ -23,38 +43,65 @@ public class MGNetworkManagerBase : Behaviour
         set => m_cState = value;
     }
 
-    /// <summary>
-    /// Asks for a room of this player's own, named after the signed-in user; false when the request
-    /// could not be sent. Without a signed-in user the nickname names it: the room service refuses an
-    /// empty name, so a guest's retry would otherwise always fail.
-    /// </summary>
-    public bool CreateRoom()
-    {
-        var name = WGPOrvoWalletUser.m_userName;
-        if (string.IsNullOrWhiteSpace(name))
-        {
-            name = MultiplayerService.GetLocalNickName();
-        }
+    protected static MGGameSyncManagerBase? GameSync => MGNetWorkClassCaller.I?.GameSync;
 
-        var sent = MultiplayerService.MakeRoom(name, new RoomSettings
-        {
-            MaxPlayers = GameConfig.MAXPLAYER,
-            PlayerTtl = GameConfig.PLAYER_TTL,
-            EmptyRoomTtl = EMPTY_ROOM_TTL,
-        });
-        m_cState = sent ? CONNECT_STATE.CREATE_ROOM : CONNECT_STATE.INVALID;
-        return sent;
+    protected static MGUIHandler? Ui => MGNetWorkClassCaller.I?.m_uiHandler;
+
+    protected NetView? View => Object.GetBehaviour<NetView>();
+
+    public override void OnCreated()
+    {
+        WGPOrvoWalletUser.Load();
+        var nickName = LocalNickName();
+        MultiplayerService.SetLocalNickName(nickName);
+        isConnectable = Device.Reachability.IsReachable;
+        MultiplayerService.SetUserId(nickName);
+        MultiplayerService.SetBackgroundKeepAlive(GameConfig.MAXBACKGROUNDTIMEOUT);
+        m_cState = CONNECT_STATE.INVALID;
     }
 
-    /// <summary>Tells the opponent (also one who joins later) that this player leaves, at once.</summary>
-    public void ExitGame()
+    public override void OnFirstRun()
     {
-        if (Object.GetBehaviour<NetView>() is not { } view)
+        Log.Info(nameof(MGNetworkManagerBase), "[MGNetworkManagerBase] Start");
+        isQuickMatchClick = false;
+        if (MultiplayerService.GetLinkState() != LinkState.Connected)
         {
-            return;
+            Log.Info(nameof(MGNetworkManagerBase), "[MGNetworkManagerBase] AttemptConnection");
+            MultiplayerService.Connect(GameVersion);
+            Log.Info(nameof(MGNetworkManagerBase), "ConnectNetwork != Connected");
+        }
+    }
+
+    public override void OnFrame() => timerToShowNoRoomPopup += Time.DeltaTime;
+
+    /// <summary>
+    /// The signed-in user's multiplayer name; until sign-in exists, the nickname screen's name and
+    /// this installation's random id, in the same "{0}_{1}" form.
+    /// </summary>
+    private string LocalNickName()
+    {
+        if (WGPOrvoWalletUser.m_userName.Length > 0 && WGPOrvoWalletUser.m_id.Length > 0)
+        {
+            return WGPOrvoWalletUser.GetNetUserName();
         }
 
-        view.CallRemote("OtherPlayerExitGameRPC", CallTarget.OthersBuffered);
-        MultiplayerService.FlushOutgoing();
+        var settings = Device.Settings;
+        var name = settings.GetString(MGLoginHandler.NET_NICKNAME, string.Empty);
+        if (name.Length == 0)
+        {
+            name = "Player";
+        }
+
+        var id = settings.GetString(INSTALL_ID, string.Empty);
+        if (id.Length == 0 || id.Contains('_', StringComparison.Ordinal))
+        {
+            var random = Device.Random;
+            id = random.Range(0, int.MaxValue).ToString("x8", CultureInfo.InvariantCulture)
+                + random.Range(0, 0xFFFF).ToString("x4", CultureInfo.InvariantCulture);
+            settings.SetString(INSTALL_ID, id);
+            settings.Save();
+        }
+
+        return string.Format(CultureInfo.InvariantCulture, "{0}_{1}", name, id);
     }
 }

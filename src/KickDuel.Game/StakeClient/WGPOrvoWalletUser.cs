@@ -7,7 +7,7 @@ namespace KickDuel.Game.StakeClient;
 /// pass-through credentials. Kept between launches: texts in the settings store, credentials only
 /// in the secure store. No credential value is ever logged.
 /// </summary>
-public sealed class WGPOrvoWalletUser
+public sealed partial class WGPOrvoWalletUser
 {
     public const string KEY_USER_NAME = "username";
     public const string KEY_USER_ID = "user_id";

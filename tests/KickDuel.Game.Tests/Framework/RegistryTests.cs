@@ -104,8 +104,11 @@ public sealed class RegistryTests
 
     private static void Register(string local, string opp)
     {
-        MGNWGameManager.I.LocalPlayer = Player(local);
-        MGNWGameManager.I.OppPlayer = Player(opp);
+        // Outside a room every player object registers as the local one when created: assign after.
+        var mine = Player(local);
+        var theirs = Player(opp);
+        MGNWGameManager.I.LocalPlayer = mine;
+        MGNWGameManager.I.OppPlayer = theirs;
     }
 
     private static FootballPlayer Player(string userId)

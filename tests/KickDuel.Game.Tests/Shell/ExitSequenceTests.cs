@@ -70,14 +70,19 @@ public sealed class ExitSequenceTests
         var loads = _pair.A.Device.Screens.LoadCount;
         var ui = _pair.A.Run(() => MGNetWorkClassCaller.I!.m_uiHandler!);
         _pair.A.Run(ui.ShowNotFoundOpponent);
-        _pair.A.Run(() => ui.popupNotFound!.m_BtnRetry!.Click());
+        _pair.A.Run(() =>
+        {
+            ui.popupNotFound!.m_BtnRetry!.Click();
+            Assert.Equal(MGUIHandler.CREATING_ROOM, ui.popupConnecting!.OverrideConnecting);
+            Assert.Equal(CONNECT_STATE.CREATE_ROOM, _manager.CState);
+        });
         _pair.Step(20);
+
+        // Once in the room the connection manager captions the wait for the opponent.
         _pair.A.Run(() =>
         {
             Assert.False(ui.popupNotFound!.IsShowing);
             Assert.False(ui.popupConnecting!.IsShowing);
-            Assert.Equal(MGUIHandler.CREATING_ROOM, ui.popupConnecting.OverrideConnecting);
-            Assert.Equal(CONNECT_STATE.CREATE_ROOM, _manager.CState);
             Assert.True(MultiplayerService.IsInRoom());
         });
         Assert.Equal(loads, _pair.A.Device.Screens.LoadCount);

@@ -1,24 +1,45 @@
+using System.Numerics;
 using KickDuel.Engine.Scene;
 using KickDuel.Game.Framework;
+using KickDuel.Game.Framework.Multiplayer;
+using KickDuel.Game.Games.Sumo;
 using KickDuel.Game.StakeClient;
 
 namespace KickDuel.Game.Games.Penalty;
 
 /// <summary>
-/// The penalty game's player object: the platform identity of its player and the match counters.
-/// The networked side (ownership, state stream, calls) joins it with the match framework.
+/// The penalty game's networked player, one per room member on every device: it registers as the
+/// local or the opponent's player, binds itself to the player panels, carries the platform identity
+/// taken from its nickname and the match counters, and mirrors its position through the state stream.
+/// The template puts its <see cref="NetView"/> first, so ownership is known when it is created.
 /// </summary>
-public sealed class FootballPlayer : Behaviour
+public sealed partial class FootballPlayer : MGNetworkEntity
 {
     public const string TAG = "[FootballPlayer] ";
 
-    public WGPOrvoWalletUserShort m_wgpUserInfo;
+    /// <summary>Share of the remaining distance the opponent's copy closes per second of step time.</summary>
+    public const float FOLLOW_RATE = 7.5f;
+
+    public NetPlayer? m_pPlayer;
+    public SumoResources m_localResources = new();
+    public SumoResources m_oppResources = new();
+    public SceneObject? m_transform;
     public int m_score;
     public int m_roundWinCounter;
+    public Vector3 m_desiredPos;
+    public bool m_firstUpdate = true;
+    public WGPOrvoWalletUserShort m_wgpUserInfo;
+    public SumoLocalHandler? m_localHandler;
+    public int m_roundIndex;
+    public bool m_gotAskFromOpp;
+    public bool m_finishedRound;
 
-    public WGPOrvoWalletUserShort WGPUserInfo => m_wgpUserInfo;
+    public NetPlayer? PPlayer => m_pPlayer;
 
     public int RoundWinCounter => m_roundWinCounter;
+
+    /// <summary>A copy: the record is a value.</summary>
+    public WGPOrvoWalletUserShort WGPUserInfo => m_wgpUserInfo;
 
     public void IncreaseRoundWinCounter() => m_roundWinCounter++;
 
@@ -26,23 +47,12 @@ public sealed class FootballPlayer : Behaviour
 
     public void AddScore(int add) => m_score += add;
 
-    public override void OnDestroyed()
+    /// <summary>The per-round reset; the round wins stay.</summary>
+    public void ResetMe(int roundIndex)
     {
-        var registry = MGNWGameManager._i;
-        if (registry is null)
-        {
-            return;
-        }
-
-        // Clear only our own slot: the registry may already hold a newer entity.
-        if (ReferenceEquals(registry.LocalPlayerRaw, this))
-        {
-            registry.LocalPlayer = null;
-        }
-
-        if (ReferenceEquals(registry.OppPlayerRaw, this))
-        {
-            registry.OppPlayer = null;
-        }
+        m_score = 0;
+        m_roundIndex = roundIndex;
+        m_gotAskFromOpp = false;
+        m_finishedRound = false;
     }
 }

@@ -1,0 +1,65 @@
+using System.Collections;
+using KickDuel.Engine.Sequences;
+using KickDuel.Game.Shell;
+
+namespace KickDuel.Game.Framework;
+
+public abstract partial class MGGameSyncManagerBase
+{
+    // Never cleared on this screen: the per-round reset clears m_gameFinished, but a match ends once.
+    private bool m_resultShown;
+
+    /// <summary>Ends the match with a known result (the opponent left): sound, winner and result popup.</summary>
+    public void FinishGame(MatchResult result)
+    {
+        if (!BeginFinish())
+        {
+            return;
+        }
+
+        ShowResult(result);
+    }
+
+    /// <summary>Ends the match on the round wins, after the end of this frame. Runs once per match.</summary>
+    public Sequence FinishGame() => StartSequence(FinishingGame());
+
+    private IEnumerator FinishingGame()
+    {
+        if (!BeginFinish())
+        {
+            yield break;
+        }
+
+        yield return Wait.EndOfFrame;
+        var registry = MGNWGameManager.I;
+        var playerScore = registry.LocalPlayer?.RoundWinCounter ?? 0;
+        var opponentScore = registry.OppPlayer?.RoundWinCounter ?? 0;
+        ShowResult(playerScore, opponentScore);
+    }
+
+    private bool BeginFinish()
+    {
+        m_gameFinished = true;
+        if (m_resultShown)
+        {
+            return false;
+        }
+
+        m_resultShown = true;
+        HideCountdowns();
+        return true;
+    }
+
+    /// <summary>A draw is neither player's win: no winner's name and a sound that is not the win sound.</summary>
+    public static SoundType ResultSound(MatchResult result) => result switch
+    {
+        MatchResult.Win => SoundType.Win,
+        MatchResult.Lose => SoundType.Lose,
+        _ => SoundType.Ready,
+    };
+
+    public static MatchResult ResultOf(int playerScore, int opponentScore) =>
+        playerScore > opponentScore ? MatchResult.Win
+        : playerScore < opponentScore ? MatchResult.Lose
+        : MatchResult.Draw;
+}

@@ -1,0 +1,210 @@
+using System.Collections;
+using KickDuel.Engine.Hosting;
+using KickDuel.Engine.Sequences;
+using KickDuel.Game.Framework.Multiplayer;
+using KickDuel.Game.Shell;
+using KickDuel.Game.StakeClient;
+
+namespace KickDuel.Game.Framework;
+
+public partial class MGNetworkManagerBase
+{
+    /// <summary>Starts matchmaking; a device not yet connected connects first and joins when it is.</summary>
+    public void JoinRandomRoom()
+    {
+        m_cState = CONNECT_STATE.FINDING_ROOM;
+        isQuickMatchClick = true;
+        timerToShowNoRoomPopup = 0;
+        if (MultiplayerService.GetLinkState() == LinkState.Connected)
+        {
+            MultiplayerService.JoinAnyRoom();
+        }
+        else
+        {
+            MultiplayerService.Connect(GameVersion);
+        }
+    }
+
+    /// <summary>
+    /// Asks for a room of this player's own, named after the signed-in user; false when the request
+    /// could not be sent. Without a signed-in user the nickname names it: the room service refuses an
+    /// empty name, so a guest's retry would otherwise always fail.
+    /// </summary>
+    public bool CreateRoom()
+    {
+        var name = WGPOrvoWalletUser.m_userName;
+        if (string.IsNullOrWhiteSpace(name))
+        {
+            name = MultiplayerService.GetLocalNickName();
+        }
+
+        var sent = MultiplayerService.MakeRoom(name, new RoomSettings
+        {
+            MaxPlayers = GameConfig.MAXPLAYER,
+            PlayerTtl = GameConfig.PLAYER_TTL,
+            EmptyRoomTtl = EMPTY_ROOM_TTL,
+        });
+        m_cState = sent ? CONNECT_STATE.CREATE_ROOM : CONNECT_STATE.INVALID;
+        return sent;
+    }
+
+    /// <summary>Connects afresh; no code of the game calls it.</summary>
+    public void ConnectNetwork()
+    {
+        GameSync?.timeOut.Stop();
+        if (MultiplayerService.GetLinkState() == LinkState.Connected)
+        {
+            MultiplayerService.Disconnect();
+            Log.Info(nameof(MGNetworkManagerBase), "ConnectNetwork Disconnect");
+            MultiplayerService.Connect(GameVersion);
+        }
+        else
+        {
+            MultiplayerService.Connect(GameVersion);
+            Log.Info(nameof(MGNetworkManagerBase), "ConnectNetwork != Connected");
+        }
+    }
+
+    public override void OnServiceConnected()
+    {
+        Log.Info(nameof(MGNetworkManagerBase), "connected to the room service");
+        if (isQuickMatchClick)
+        {
+            MultiplayerService.JoinAnyRoom();
+        }
+    }
+
+    public override void OnRandomJoinFailed()
+    {
+        if (GameSync is { IsGameStarted: true })
+        {
+            ShowMessage(CANNOT_CONNECT);
+            return;
+        }
+
+        Log.Info(nameof(MGNetworkManagerBase), "no open room to join");
+        StartSequence(ShowNoRoomPopup());
+    }
+
+    /// <summary>Never earlier than 2.5 s after the request, so a quick refusal does not flash past.</summary>
+    private IEnumerator ShowNoRoomPopup()
+    {
+        yield return Wait.EndOfFrame;
+        var rest = NO_ROOM_POPUP_DELAY - timerToShowNoRoomPopup;
+        if (rest > 0)
+        {
+            yield return Wait.Seconds(rest);
+        }
+
+        Ui?.popupNotFound?.Show();
+    }
+
+    public override void OnRoomJoined(bool isRejoin)
+    {
+        Log.Info(nameof(MGNetworkManagerBase), isRejoin ? "rejoined the room" : "joined room " + MultiplayerService.GetRoomName());
+        if (isRejoin)
+        {
+            // The match goes on with its round state; the player object is still there.
+            return;
+        }
+
+        if (GameSync is { IsStarted: true })
+        {
+            ShowMessage(GAME_IS_OVER);
+            return;
+        }
+
+        // A fresh room never reuses the id of an earlier match.
+        MGNWGameManager.I.MatchID = string.Empty;
+        if (Ui?.popupConnecting is { } connecting)
+        {
+            connecting.OverrideConnecting = WAITING_FOR_OPPONENT;
+        }
+
+        m_cState = CONNECT_STATE.WAITING_OPP;
+        SpawnLocalPlayer();
+        inRoom = true;
+        if (MultiplayerService.IsMasterClient())
+        {
+            GameSync?.timeOut.Start(GameConfig.TimeOut);
+        }
+    }
+
+    private void SpawnLocalPlayer()
+    {
+        if (GameSync is { IsGameStarted: true })
+        {
+            return;
+        }
+
+        var x = Device.Random.Range(-4, 4);
+        MultiplayerService.SpawnNetworked(m_prefabName, new System.Numerics.Vector3(x, 2, 0), 0, 0);
+
+        // For the joiner the room is complete as soon as it has entered.
+        if (!MultiplayerService.IsMasterClient())
+        {
+            OnRoomReady();
+        }
+    }
+
+    public override void OnPlayerEntered(NetPlayer player)
+    {
+        if (GameSync is { IsGameStarted: true })
+        {
+            return;
+        }
+
+        Log.Info(nameof(MGNetworkManagerBase), "player entered: " + player.NickName);
+        if (!MultiplayerService.IsMasterClient() || MultiplayerService.GetPlayerList().Length < m_maxPlayers)
+        {
+            return;
+        }
+
+        var mine = MultiplayerService.GetLocalNickName();
+        Log.Info(nameof(MGNetworkManagerBase), "Mine: " + mine);
+        Log.Info(nameof(MGNetworkManagerBase), "oppUser: " + player.NickName);
+        if (!string.Equals(mine, player.NickName, StringComparison.Ordinal))
+        {
+            OnRoomReady();
+            return;
+        }
+
+        // The same account on two devices never reaches the match; the room stays open.
+        Ui?.popupConnecting?.Hide();
+        Ui?.popupMessage?.Show();
+    }
+
+    /// <summary>The room is complete: the master closes it; both show the ready popup.</summary>
+    public void OnRoomReady()
+    {
+        MultiplayerService.SetBackgroundKeepAlive(GameConfig.BACKGROUNDTIMEOUT);
+        var ui = Ui;
+        if (MultiplayerService.IsMasterClient())
+        {
+            MultiplayerService.SetRoomOpen(false);
+            MultiplayerService.SetRoomVisible(false);
+            ui?.popupConnecting?.Hide();
+            ShowReadyPopup();
+            GameSync?.timeOut.Stop();
+        }
+        else
+        {
+            ShowReadyPopup();
+            ui?.popupNotFound?.Hide();
+            ui?.popupConnecting?.Hide();
+        }
+
+        m_cState = CONNECT_STATE.DONE;
+    }
+
+    protected static void ShowMessage(string text)
+    {
+        if (Ui?.popupMessage is not { } popup)
+        {
+            return;
+        }
+
+        popup.Info = text;
+        popup.Show();
+    }
+}

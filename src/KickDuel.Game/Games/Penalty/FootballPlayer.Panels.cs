@@ -1,0 +1,13 @@
+namespace KickDuel.Game.Games.Penalty;
+
+public sealed partial class FootballPlayer
+{
+    private void BindLocalPanels()
+    {
+    }
+
+    private void BindOpponentPanels(bool includeRoundEnd)
+    {
+        _ = includeRoundEnd;
+    }
+}
