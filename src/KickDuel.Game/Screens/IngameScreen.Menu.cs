@@ -78,7 +78,8 @@ public static partial class IngameScreen
     {
         var exit = WidgetFactory.Button(EXIT, ui, "Leave", ButtonStyle.Danger, new Vector2(150, 52), new Vector2(-24, 24), Anchors.BottomRight);
         exit.Pivot = Anchors.BottomRight;
-        exit.OnClick.AddListener(controller.OnExitButtonClicked);
+
+        // The HUD's exit: while it can be pressed a match is on, so it asks before leaving.
         controller.m_exitButton = exit;
     }
 

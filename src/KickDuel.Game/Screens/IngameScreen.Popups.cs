@@ -23,9 +23,10 @@ public static partial class IngameScreen
 
     private static void BuildPopups(SceneObject ui, MGUIHandler controller)
     {
+        BuildMatchPopups(ui, controller);
         controller.popupSetting = SettingsPopup.Build(ui);
         controller.popupConnecting = Connecting(ui, CONNECTING, closable: true, caption: string.Empty);
-        controller.popupWaitingResult = Connecting(ui, WAITING_RESULT, closable: false, caption: "Waiting for opponent");
+        controller.popupWaitingResult = Connecting(ui, WAITING_RESULT, closable: false, caption: WAITING_FOR_OPPONENT);
         controller.popupMessage = Message<PopupMessage>(ui, MESSAGE, "Notice", string.Empty, MESSAGE_CLOSE);
         controller.popupDisconnected = Message<PopupMessage>(ui, DISCONNECTED, "Disconnected", "The connection to the server was lost.", "DisconnectedOk");
         controller.popupNotFound = NotFound(ui);

@@ -14,6 +14,8 @@ namespace KickDuel.Game.Shell;
 /// </summary>
 public sealed class PopupResult : BasePopup
 {
+    public const string NO_WINNER = "No winner";
+
     public Label? m_LblWinerScore;
     public Label? m_LblWinerName;
     public Image? m_ImgWinerAvatar;
@@ -76,7 +78,7 @@ public sealed class PopupResult : BasePopup
         // A draw has no winner: no name, and a face in neither team's colour.
         if (m_LblWinerName is not null)
         {
-            m_LblWinerName.Text = result == MatchResult.Draw ? string.Empty : m_winerName;
+            m_LblWinerName.Text = result == MatchResult.Draw ? NO_WINNER : m_winerName;
         }
 
         if (result == MatchResult.Draw && m_ImgWinerAvatar is not null)

@@ -55,7 +55,8 @@ public class InfoUI : Behaviour
         }
     }
 
-    public override void OnFirstRun() => Active(m_IsActive);
+    /// <summary>A player bound before the panel first ran keeps its panel shown.</summary>
+    public override void OnFirstRun() => Active(m_IsActive || m_Player.Exists());
 
     public override void OnFrame()
     {
