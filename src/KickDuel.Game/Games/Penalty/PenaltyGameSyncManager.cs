@@ -1,8 +1,133 @@
+using System.Numerics;
+using KickDuel.Engine.Scene;
 using KickDuel.Game.Framework;
+using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.Games.Penalty;
 
-/// <summary>The penalty game's match manager, held by the locator as its match clock.</summary>
-public sealed class PenaltyGameSyncManager : MGGameSyncManagerBase
+/// <summary>
+/// The penalty game's match manager: turns the match clock's game into rounds. Each round one device
+/// kicks and the other keeps goal; each sends its pick to the other, and each device plays and scores
+/// the shot as soon as it holds both, so both reach the same round results without a referee.
+/// </summary>
+public sealed partial class PenaltyGameSyncManager : MGGameSyncManagerBase
 {
+    public const float PICK_SPEED = 10.0f;
+    public const string ROUND_TEXT = "Round {0}";
+
+    public int m_roundCounter;
+    public bool m_oneRoundStarted;
+    public bool m_roundFinished;
+    public SwitchState? m_switchState;
+    public bool m_actionClicked;
+    public bool m_isSentKickPos;
+    public bool m_isSentGoalPos;
+    public bool m_isGotKickPos;
+    public bool m_isGotGoalPos;
+
+    private bool _actionListenerAdded;
+
+    private static MGUIHandler? Ui => MGNetWorkClassCaller.I?.m_uiHandler is { IsAlive: true } ui ? ui : null;
+
+    public override void OnCreated()
+    {
+        base.OnCreated();
+        m_oneRoundStarted = false;
+        HookActionButton();
+    }
+
+    // The UI controller may be built after this object: the button is wired once both exist.
+    public override void OnFirstRun()
+    {
+        base.OnFirstRun();
+        HookActionButton();
+    }
+
+    public override void OnFrame()
+    {
+        base.OnFrame();
+        Ui?.popupHud?.countTime?.UpdateTimer(m_roundCounter + 1);
+        if (!m_oneRoundStarted)
+        {
+            m_oneRoundStarted = m_gameStarted;
+            if (!m_oneRoundStarted)
+            {
+                return;
+            }
+        }
+
+        if (!m_gameFinished && MGNetWorkClassCaller.I?.m_nwManager is { IsAlive: true } nw)
+        {
+            nw.HandleRejoin();
+        }
+    }
+
+    /// <summary>The first round's roles: the room's master kicks first.</summary>
+    public override void ReadyToPlay()
+    {
+        base.ReadyToPlay();
+        if (m_oneRoundStarted || m_switchState is null)
+        {
+            return;
+        }
+
+        if (Framework.Multiplayer.MultiplayerService.IsMasterClient())
+        {
+            m_switchState.SwitchKicker(Vector3.Zero);
+        }
+        else
+        {
+            m_switchState.SwitchKeeper(Vector3.Zero);
+        }
+    }
+
+    /// <summary>Countdowns and the shot advance only on the match clock's ticks.</summary>
+    public override bool FixedStep(float stepTime)
+    {
+        if (!base.FixedStep(stepTime))
+        {
+            return false;
+        }
+
+        if (Ui is { } ui)
+        {
+            ui.m_countDown?.OnUpdate(DeltaTime);
+            ui.m_actionCountDown?.OnUpdate(DeltaTime);
+        }
+
+        m_switchState?.OnUpdate(DeltaTime);
+        return true;
+    }
+
+    /// <summary>The pick may be made: the round runs and its start countdown is over.</summary>
+    public bool CanClick()
+    {
+        if (!m_gameStarted || MGNetWorkClassCaller.I is null)
+        {
+            return false;
+        }
+
+        var count = Ui?.m_countDown;
+        return count is null || count.IsFinished();
+    }
+
+    private void HookActionButton()
+    {
+        if (_actionListenerAdded || Ui?.popupHud is not { } hud)
+        {
+            return;
+        }
+
+        _actionListenerAdded = true;
+        hud.RegisterActionListener(OnLocalClickedActionButton);
+        SetActionButton(false);
+    }
+
+    private static void SetActionButton(bool interactable)
+    {
+        if (Ui?.popupHud?.m_actionButton is { } button)
+        {
+            button.Interactable = interactable;
+        }
+    }
 }

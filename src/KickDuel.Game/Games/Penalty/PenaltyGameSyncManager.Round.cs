@@ -1,0 +1,105 @@
+using KickDuel.Engine.Hosting;
+using KickDuel.Game.Framework;
+using KickDuel.Game.Shell;
+
+namespace KickDuel.Game.Games.Penalty;
+
+public sealed partial class PenaltyGameSyncManager
+{
+    /// <summary>A round starts on both devices at the common start: the start countdown, then the picks.</summary>
+    public override void StartGame()
+    {
+        // A finished match prepares no further round, whatever starts the clock.
+        if (m_gameFinished)
+        {
+            return;
+        }
+
+        var wasStarted = m_gameStarted;
+        base.StartGame();
+        if (wasStarted)
+        {
+            return;
+        }
+
+        m_oneRoundStarted = true;
+        m_roundFinished = false;
+        SoundManager.Instance?.StopBgMusic();
+        var ui = Ui;
+        ui?.popupRoundEnd?.Hide();
+        ui?.m_countDown?.StartCount(OnFinishingStartCountDown);
+        ui?.popupHud?.SetRoundText(m_roundCounter);
+    }
+
+    public void OnFinishingStartCountDown()
+    {
+        var view = ActiveRoleView();
+        if (Ui?.m_actionCountDown is { } action && view is not null)
+        {
+            action.m_maxCount = view.m_actionTimeOut;
+            action.m_actionString = view.m_actionString;
+        }
+
+        SetActionButton(true);
+        if (m_switchState is not null)
+        {
+            m_switchState.ActiveDrag = true;
+        }
+
+        Ui?.m_actionCountDown?.StartCount(OnFinishingActionCountDown);
+    }
+
+    /// <summary>The local pick: the action button, or the end of the action countdown. Once a round.</summary>
+    public void OnLocalClickedActionButton()
+    {
+        var gm = MGNetWorkClassCaller.I?.m_gsyncManager;
+        if (gm is null || !gm.CanClick() || m_actionClicked || m_switchState is null)
+        {
+            return;
+        }
+
+        m_actionClicked = true;
+        SetActionButton(false);
+        m_switchState.ActiveDrag = false;
+        SoundManager.Instance?.PlayOneShot(SoundType.Ready);
+        Ui?.m_actionCountDown?.StopCount();
+
+        bool opponentPicked;
+        if (m_switchState.IsGoalKeeperTurn())
+        {
+            var keeper = m_switchState.goalKeeper!;
+            var index = keeper.m_goal?.GetTargetPosIndex() ?? -1;
+            SendGoalPos(index, PICK_SPEED);
+            keeper.SetGoalKeeperTargetPosIndex(index);
+            opponentPicked = m_isGotKickPos;
+        }
+        else
+        {
+            var kicker = m_switchState.kicker!;
+            var index = kicker.m_goal?.GetTargetPosIndex() ?? -1;
+            SendKickPos(index, PICK_SPEED);
+            kicker.SetBallTargetPosIndex(index);
+            opponentPicked = m_isGotGoalPos;
+        }
+
+        if (opponentPicked)
+        {
+            RoundFinished();
+        }
+    }
+
+    // Its later call after a pick by the button is stopped by the pick's own guard.
+    public void OnFinishingActionCountDown() => OnLocalClickedActionButton();
+
+    private StateMatch? ActiveRoleView()
+    {
+        if (m_switchState is null)
+        {
+            return null;
+        }
+
+        return m_switchState.IsGoalKeeperTurn() ? m_switchState.goalKeeper : m_switchState.kicker;
+    }
+
+    private static void LogLine(string text) => Log.Info(nameof(PenaltyGameSyncManager), text);
+}

@@ -1,0 +1,150 @@
+using System.Collections;
+using System.Globalization;
+using KickDuel.Engine.Sequences;
+using KickDuel.Game.Framework;
+using KickDuel.Game.Shell;
+
+namespace KickDuel.Game.Games.Penalty;
+
+public sealed partial class PenaltyGameSyncManager
+{
+    public const float PRE_GO_WAIT = 1f;
+    public const float RESULT_PAUSE = 2f;
+    public const int LAST_ROUND = 6;
+
+    /// <summary>Both picks are held: the shot plays, once a round and never after the match ended.</summary>
+    public void RoundFinished()
+    {
+        if (m_gameFinished || m_roundFinished)
+        {
+            return;
+        }
+
+        m_roundFinished = true;
+        Ui?.popupWaitingResult?.Hide();
+        StartSequence(OnRoundFinished());
+    }
+
+    /// <summary>
+    /// The shot, the round win, a pause, then the end or the next round. The opponent may leave at any
+    /// point and so finish the match: then the sequence ends quietly and prepares nothing.
+    /// </summary>
+    public IEnumerator OnRoundFinished()
+    {
+        var switcher = m_switchState;
+        if (switcher is null)
+        {
+            yield break;
+        }
+
+        switcher.PreGo();
+        yield return Wait.Seconds(PRE_GO_WAIT);
+        if (m_gameFinished)
+        {
+            yield break;
+        }
+
+        switcher.GO();
+        while (!switcher.IsFinished())
+        {
+            if (m_gameFinished)
+            {
+                yield break;
+            }
+
+            yield return Wait.NextFrame;
+        }
+
+        if (m_gameFinished)
+        {
+            yield break;
+        }
+
+        ScoreShot(switcher);
+        SetRoundInfo();
+        LogLine("Round counter is " + m_roundCounter.ToString(CultureInfo.InvariantCulture));
+        yield return Wait.Seconds(RESULT_PAUSE);
+        if (m_gameFinished)
+        {
+            yield break;
+        }
+
+        if (m_roundCounter >= LAST_ROUND || CheckEndGame())
+        {
+            FinishGame();
+            yield break;
+        }
+
+        m_roundCounter++;
+        ResetGameSyncHere();
+        switcher.Switch();
+        if (Ui?.popupRoundEnd is { } roundEnd)
+        {
+            roundEnd.Show();
+            if (roundEnd.m_roundText is not null)
+            {
+                roundEnd.m_roundText.Text = string.Format(CultureInfo.InvariantCulture, ROUND_TEXT, m_roundCounter + 1);
+            }
+        }
+    }
+
+    /// <summary>The round win goes to the player who scored; a save wins nothing.</summary>
+    public void SetRoundInfo()
+    {
+        var registry = MGNWGameManager.I;
+        var local = registry.LocalPlayer;
+        var opp = registry.OppPlayer;
+        var localScore = local?.m_score ?? 0;
+        var oppScore = opp?.m_score ?? 0;
+        if (localScore > oppScore)
+        {
+            SoundManager.Instance?.PlayOneShot(SoundType.Goal);
+            local!.IncreaseRoundWinCounter();
+        }
+        else if (oppScore > localScore)
+        {
+            opp!.IncreaseRoundWinCounter();
+        }
+    }
+
+    /// <summary>The early end: a lead of two once both players have kicked equally often.</summary>
+    public bool CheckEndGame()
+    {
+        var registry = MGNWGameManager.I;
+        var local = registry.LocalPlayer?.m_roundWinCounter ?? 0;
+        var opp = registry.OppPlayer?.m_roundWinCounter ?? 0;
+        return local != opp && Math.Abs(local - opp) >= 2 && m_roundCounter % 2 == 1;
+    }
+
+    /// <summary>
+    /// Clears the round state and stops the clock until the next common start. The ready flags stay:
+    /// the base clears them when the round starts, so an early Ready of the opponent is kept.
+    /// </summary>
+    public void ResetGameSyncHere()
+    {
+        m_gameReady = false;
+        m_gameStarted = false;
+        m_gameFinished = false;
+        m_isGotGoalPos = false;
+        m_actionClicked = false;
+        m_isSentKickPos = false;
+        m_isSentGoalPos = false;
+        m_isGotKickPos = false;
+        var registry = MGNWGameManager.I;
+        registry.LocalPlayer?.ResetMe(m_roundCounter);
+        registry.OppPlayer?.ResetMe(m_roundCounter);
+    }
+
+    private void ScoreShot(SwitchState switcher)
+    {
+        if (!switcher.IsGoal())
+        {
+            return;
+        }
+
+        LogLine("GOALLLLLLL");
+        var registry = MGNWGameManager.I;
+        var kicker = switcher.IsKickerTurn() ? registry.LocalPlayer : registry.OppPlayer;
+        kicker?.AddScore(1);
+    }
+}
