@@ -80,7 +80,14 @@ public sealed class PenaltyRig
         Camera = cam.AddBehaviour<Camera2D>();
 
         var sounds = new SceneObject("Sounds").AddBehaviour<SoundManager>();
-        sounds.Clips = [new Sound(SoundType.Kick, new AudioClip("kick", new short[64]))];
+        sounds.Clips =
+        [
+            new Sound(SoundType.Kick, new AudioClip("kick", new short[64])),
+            new Sound(SoundType.Goal, new AudioClip("goal", new short[64])),
+            new Sound(SoundType.Win, new AudioClip("win", new short[64])),
+            new Sound(SoundType.Lose, new AudioClip("lose", new short[64])),
+            new Sound(SoundType.Ready, new AudioClip("ready", new short[64])),
+        ];
 
         KickView = BuildView<Kicker>("KickView", [(0, -2f), (1, 0f), (2, 2f)]);
         KickView.m_goalShake = KickView.m_goal!.Object.AddBehaviour<PenaltyGoalShake>();
