@@ -7,10 +7,10 @@ namespace KickDuel.Game.Tests.Framework.Multiplayer;
 /// <summary>Two headless devices on one virtual clock, joined through the in-memory hub.</summary>
 internal sealed class HubPair
 {
-    public HubPair(HubLinkOptions? link = null, int seed = 7)
+    public HubPair(HubLinkOptions? link = null, int seed = 7, Net.Rooms.RoomCoreOptions? options = null)
     {
         Clock = new VirtualClock();
-        Hub = new InMemoryHub(new DeviceClockTimeSource(Clock), seed);
+        Hub = new InMemoryHub(new DeviceClockTimeSource(Clock), seed, options);
         A = Device("A", link);
         B = Device("B", link);
     }
@@ -32,6 +32,17 @@ internal sealed class HubPair
             Hub.Pump();
             A.RunFrames(1);
             B.RunFrames(1);
+        }
+    }
+
+    /// <summary>Lock-step frames in which one device is not serviced (a stalled window).</summary>
+    public void StepWithout(HeadlessHost stalled, double seconds)
+    {
+        for (var t = 0.0; t < seconds; t += HeadlessHost.DefaultFrame)
+        {
+            Clock.Advance(HeadlessHost.DefaultFrame);
+            Hub.Pump();
+            (stalled == A ? B : A).RunFrames(1);
         }
     }
 
