@@ -31,10 +31,8 @@ public abstract partial class MGGameSyncManagerBase
         }
 
         yield return Wait.EndOfFrame;
-        var registry = MGNWGameManager.I;
-        var playerScore = registry.LocalPlayer?.RoundWinCounter ?? 0;
-        var opponentScore = registry.OppPlayer?.RoundWinCounter ?? 0;
-        ShowResult(playerScore, opponentScore);
+        var (local, opponent) = HudPlayers();
+        ShowResult(local?.RoundWinCounter ?? 0, opponent?.RoundWinCounter ?? 0);
     }
 
     private bool BeginFinish()

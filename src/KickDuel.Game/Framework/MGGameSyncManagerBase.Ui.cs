@@ -1,3 +1,4 @@
+using KickDuel.Game.Games.Penalty;
 using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.Framework;
@@ -5,6 +6,14 @@ namespace KickDuel.Game.Framework;
 public abstract partial class MGGameSyncManagerBase
 {
     private static MGUIHandler? Ui => MGNetWorkClassCaller.I?.m_uiHandler;
+
+    /// <summary>The players of the HUD's two panels; the registry's when a panel holds none.</summary>
+    private static (FootballPlayer? Local, FootballPlayer? Opponent) HudPlayers()
+    {
+        var hud = Ui?.popupHud;
+        var registry = MGNWGameManager.I;
+        return (hud?.uiPlayer?.Player ?? registry.LocalPlayer, hud?.uiHatter?.Player ?? registry.OppPlayer);
+    }
 
     private static void ShowMatchUi()
     {
@@ -14,11 +23,14 @@ public abstract partial class MGGameSyncManagerBase
         }
 
         ui.StartGame();
+        ui.popupReady?.Hide();
         ui.popupMenu?.Hide();
+        ui.popupHud?.Show();
     }
 
     private static void ShowOpponentLeft()
     {
+        Ui?.popupReady?.Hide();
         Ui?.popupOppLeftRoom?.Show();
     }
 
@@ -29,20 +41,38 @@ public abstract partial class MGGameSyncManagerBase
             return;
         }
 
-        ui.m_countDown?.StopCount();
-        ui.m_countDown?.Object.SetActive(false);
-        ui.m_actionCountDown?.StopCount();
-        ui.m_actionCountDown?.Object.SetActive(false);
+        // Hidden at once: a countdown that is only stopped still calls back on its next update.
+        foreach (var countDown in new[] { ui.m_countDown, ui.m_actionCountDown })
+        {
+            if (countDown is not null)
+            {
+                countDown.StopCount();
+                countDown.Object.SetActive(false);
+            }
+        }
     }
 
     private static void ShowResult(MatchResult result)
     {
         SoundManager.Instance?.PlayOneShot(ResultSound(result));
+        if (Ui?.popupResult is not { } popup)
+        {
+            return;
+        }
+
+        var (local, opponent) = HudPlayers();
+        if (result != MatchResult.Draw)
+        {
+            popup.Winer = result == MatchResult.Lose ? opponent : local;
+        }
+
+        popup.SetResult(result);
     }
 
     private static void ShowResult(int playerScore, int opponentScore)
     {
-        SoundManager.Instance?.PlayOneShot(ResultSound(ResultOf(playerScore, opponentScore)));
+        ShowResult(ResultOf(playerScore, opponentScore));
         Ui?.popupWaitingResult?.Hide();
+        Ui?.popupRoundEnd?.Hide();
     }
 }

@@ -80,9 +80,7 @@ public sealed partial class FootballPlayer
     }
 
     /// <summary>The round is decided: the match manager's round-end sequence runs.</summary>
-    public void OnResultCallBack()
-    {
-    }
+    public void OnResultCallBack() => MGNetWorkClassCaller.I?.m_gsyncManager?.RoundFinished();
 
     /// <summary>The room member this copy stands for: its spawner, else the first other player.</summary>
     private NetPlayer? OtherPlayer()
