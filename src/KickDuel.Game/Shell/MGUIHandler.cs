@@ -84,6 +84,7 @@ public sealed partial class MGUIHandler : Behaviour
         }
 
         Log.Info(nameof(MGUIHandler), "OnPlayButtonClicked enter here");
+        NetworkManager.JoinRandomRoom();
         Waitting();
     }
 
@@ -157,9 +158,7 @@ public sealed partial class MGUIHandler : Behaviour
     }
 
     // Resolved when pressed, so the connection manager need not exist when the controller is set up.
-    private void SendReady()
-    {
-    }
+    private static void SendReady() => NetworkManager?.Ready();
 
     private IEnumerator ExittingGame()
     {
@@ -173,5 +172,6 @@ public sealed partial class MGUIHandler : Behaviour
 
         MultiplayerService.Disconnect();
         Device.Screens.Load(GameScreens.IngameScene);
+        MGNetWorkClassCaller.I?.m_gsyncManager?.timeOut.Stop();
     }
 }

@@ -56,35 +56,6 @@ public sealed class IngameSceneTests
     }
 
     [Fact]
-    public void Play_shows_the_search_at_once_whose_cancel_returns_to_a_fresh_menu()
-    {
-        var game = GameDevice.Start(GameScreens.IngameScene);
-        AddConnectionManager(game);
-        var loads = game.Device.Screens.LoadCount;
-        var firstController = game.Run(() => MGNetWorkClassCaller.I!.m_uiHandler);
-
-        game.Press(IngameScreen.PLAY);
-        Assert.True(game.Shown("PopupConnecting/Root"));
-        Assert.StartsWith(PopupConnecting.Connecting, game.Text(IngameScreen.CONNECTING_LABEL));
-        // Until stakes are checked on this screen there is no stake notice.
-        Assert.False(game.Shown("Notice"));
-        Assert.False(game.Shown(IngameScreen.PLAY));
-        Assert.True(game.Shown(IngameScreen.EXIT));
-
-        game.Seconds(0.3); // the show clip ends before the card can be pressed where it rests
-        game.Press(IngameScreen.CONNECTING_CLOSE);
-        game.Frames(2);
-
-        Assert.Equal(loads + 1, game.Device.Screens.LoadCount);
-        Assert.True(game.Shown("PopupMenu/Root"));
-        Assert.False(game.Shown("PopupConnecting/Root"));
-        Assert.True(game.Shown(IngameScreen.PLAY));
-        Assert.NotSame(firstController, game.Run(() => MGNetWorkClassCaller.I!.m_uiHandler));
-        // The notice bar and the sound manager outlive the reload; there is one of each.
-        Assert.True(game.Run(() => MGInformUI.I!.IsAlive && SoundManager.Instance!.IsAlive));
-    }
-
-    [Fact]
     public void Auto_play_at_set_up_presses_play_once_and_is_off_afterwards()
     {
         var game = GameDevice.Start(GameScreens.IngameScene);
@@ -173,7 +144,4 @@ public sealed class IngameSceneTests
         Assert.Contains("3", game.Host.Renderer.Texts);
     }
 
-    /// <summary>A connection manager in the locator, as the match layout wires one.</summary>
-    private static void AddConnectionManager(GameDevice game) => game.Run(() =>
-        MGNetWorkClassCaller.I!.m_nwManager = new Engine.Scene.SceneObject("NetworkManager").AddBehaviour<MGNetworkManagerBase>());
 }

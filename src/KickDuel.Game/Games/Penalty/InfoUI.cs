@@ -84,5 +84,5 @@ public class InfoUI : Behaviour
         }
     }
 
-    private static bool HasIdentity(FootballPlayer player) => player.WGPUserInfo.UserName.Length > 0;
+    private static bool HasIdentity(FootballPlayer player) => player.PPlayer is not null;
 }

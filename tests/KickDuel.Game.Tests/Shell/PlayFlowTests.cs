@@ -1,0 +1,79 @@
+using KickDuel.Engine.Hosting;
+using KickDuel.Engine.Scene;
+using KickDuel.Engine.Ui;
+using KickDuel.Game.Framework;
+using KickDuel.Game.Framework.Multiplayer;
+using KickDuel.Game.Screens;
+using KickDuel.Game.Shell;
+using KickDuel.Game.Tests.Framework.Multiplayer;
+
+namespace KickDuel.Game.Tests.Shell;
+
+/// <summary>Play on the match screen with a room service behind it, pressed through the pointer.</summary>
+public sealed class PlayFlowTests
+{
+    private readonly HubPair _pair = new();
+    private readonly MGNetworkManagerBase _manager;
+
+    public PlayFlowTests()
+    {
+        var host = _pair.A;
+        GameBoot.Install(host.Device, new GameBootOptions { Sounds = false });
+        host.Device.Screens.Load(GameScreens.IngameScene);
+        host.RunFrames(1);
+        _manager = host.Run(() =>
+            MGNetWorkClassCaller.I!.m_nwManager ??= WithView(new SceneObject("NetworkManager")).AddBehaviour<MGNetworkManagerBase>());
+        host.Run(() => MultiplayerService.SetLocalNickName("alice"));
+    }
+
+    [Fact]
+    public void Play_starts_the_search_at_once_without_a_stake_notice_and_cancel_returns_to_a_fresh_menu()
+    {
+        var loads = _pair.A.Device.Screens.LoadCount;
+        Press(IngameScreen.PLAY);
+
+        _pair.A.Run(() =>
+        {
+            Assert.True(Find(IngameScreen.CONNECTING + "/Root").ActiveInHierarchy);
+            Assert.False(Find(IngameScreen.PLAY).ActiveInHierarchy);
+            Assert.True(Find(IngameScreen.EXIT).ActiveInHierarchy);
+            Assert.False(MGInformUI.I is { Object.ActiveSelf: true });
+        });
+        Assert.Equal(CONNECT_STATE.FINDING_ROOM, _manager.CState);
+        Assert.True(_pair.StepUntil(() => _pair.A.Run(() => MultiplayerService.IsConnected)));
+
+        _pair.Step(20);
+        Press(IngameScreen.CONNECTING_CLOSE);
+        _pair.Step(20);
+        Assert.Equal(loads + 1, _pair.A.Device.Screens.LoadCount);
+        _pair.A.Run(() =>
+        {
+            Assert.True(Find("PopupMenu/Root").ActiveInHierarchy);
+            Assert.False(MultiplayerService.IsConnected);
+        });
+    }
+
+    private static SceneObject WithView(SceneObject obj)
+    {
+        obj.AddBehaviour<NetView>().SceneViewId = 1;
+        return obj;
+    }
+
+    private SceneObject Find(string path)
+    {
+        var parts = path.Split('/');
+        var obj = _pair.A.Device.World.FindObject(parts[0])!;
+        return parts.Skip(1).Aggregate(obj, (o, p) => o.FindChild(p)!);
+    }
+
+    private void Press(string name)
+    {
+        var center = _pair.A.Run(() => Find(name).GetBehaviour<Widget>()!.ScreenCenter);
+        _pair.A.Input.PointerPosition = center;
+        _pair.Step();
+        _pair.A.Input.PointerDown = true;
+        _pair.Step();
+        _pair.A.Input.PointerDown = false;
+        _pair.Step();
+    }
+}
