@@ -175,6 +175,15 @@ public sealed partial class PointerRouter
         _event.PressObject = null;
     }
 
+    /// <summary>
+    /// Whether a press at the widget's centre would reach it (no other widget lies on top there and
+    /// events may reach it): the keyboard presses only what the pointer could. Uses this frame's tree.
+    /// </summary>
+    public bool Reaches(Widget widget) =>
+        widget.IsActiveAndEnabled
+        && InChain(HitTest(Canvas.Of(_device).Tree.Nodes, widget.ScreenCenter), widget.Object)
+        && UiTree.AllowsEvents(widget.Object);
+
     /// <summary>The pointer is over the object or one of the widgets under it (and events may reach it).</summary>
     public bool IsHovering(SceneObject obj) => InChain(HitObject, obj) && UiTree.AllowsEvents(obj);
 

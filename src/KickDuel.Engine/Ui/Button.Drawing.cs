@@ -65,6 +65,12 @@ public sealed partial class Button
             painter.Line(new Vector2(x, underline), new Vector2(x + w, underline), 1.5f, Label.Color);
         }
 
+        if (IsFocused && state != ButtonVisualState.Disabled)
+        {
+            var ring = new Rect(r.X - 5, r.Y - 5, r.Width + 10, r.Height + 10);
+            painter.StrokeRoundedRect(ring, CornerRadius + 5, 2.5f, UiStyle.Gold);
+        }
+
         if (Icon is { } icon)
         {
             var side = r.Height * 0.55f;

@@ -47,6 +47,9 @@ public sealed partial class Button : Widget, IPointerDownHandler, IPointerClickH
     /// <summary>The press being held started on this button.</summary>
     public bool IsHeld => Interactable && IsActiveAndEnabled && Object.World.Device.Pointer is { IsDown: true } p && ReferenceEquals(p.PressObject, Object);
 
+    /// <summary>Holds the keyboard focus (drawn as a ring while it can be pressed).</summary>
+    public bool IsFocused => IsActiveAndEnabled && ReferenceEquals(Canvas.FocusedButton, this);
+
     public ButtonVisualState State => WidgetState.Of(this, Interactable);
 
     public override void OnCreated()

@@ -48,6 +48,9 @@ public sealed class Canvas
     /// <summary>The text input that gets the keyboard, if any.</summary>
     public TextInput? FocusedInput { get; private set; }
 
+    /// <summary>The button Enter or Space presses (keyboard play); one keyboard focus, so a focused input clears it.</summary>
+    public Button? FocusedButton { get; private set; }
+
     public bool DrawPassInstalled { get; internal set; }
 
     internal UiTree Tree { get; } = new();
@@ -80,8 +83,24 @@ public sealed class Canvas
 
         var old = FocusedInput;
         FocusedInput = input;
+        if (input is not null)
+        {
+            FocusedButton = null;
+        }
+
         old?.FocusChanged(false);
         input?.FocusChanged(true);
+    }
+
+    /// <summary>Gives the keyboard to a button (or to none); a focused text input loses it.</summary>
+    public void FocusButton(Button? button)
+    {
+        if (button is not null)
+        {
+            Focus(null);
+        }
+
+        FocusedButton = button;
     }
 
     internal void RebuildTree() => Tree.Rebuild(Device.World, this);

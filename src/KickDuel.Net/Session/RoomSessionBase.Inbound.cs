@@ -30,7 +30,7 @@ public abstract partial class RoomSessionBase
 
         switch (message)
         {
-            case PongMessage pong: _sync.Add(pong.ClientTime, pong.ServerTime, item.ReceivedAt); break;
+            case PongMessage pong: OnPong(pong, item.ReceivedAt); break;
             case WelcomeMessage: OnWelcome(); break;
             case RefusedMessage refused:
                 CloseLink([]);
@@ -124,6 +124,7 @@ public abstract partial class RoomSessionBase
         LinkState = SessionLinkState.Connected;
         _pingsSent = 0;
         _nextPingAt = 0;
+        _unansweredSince = double.NaN;
         SendPingIfDue();
         if (_rejoinPending && _lastRoom is not null)
         {

@@ -25,6 +25,8 @@ public abstract partial class RoomSessionBase : IRoomSession
     private uint _nextRequestId;
     private double _nextPingAt;
     private int _pingsSent;
+    private double _lastRoundTrip = double.NaN;
+    private double _unansweredSince = double.NaN;
     private string _version = string.Empty;
     private string _nick = string.Empty;
     private string _userId = string.Empty;
@@ -66,6 +68,24 @@ public abstract partial class RoomSessionBase : IRoomSession
 
     /// <summary>Round trip of the sample the clock estimate rests on.</summary>
     public double ClockRoundTripMs => _sync.BestRoundTrip;
+
+    /// <summary>
+    /// The latest ping's round trip in ms, or the wait for an unanswered ping when that is longer (a
+    /// stalled link shows as slow before its next answer); NaN until answered and while not connected.
+    /// </summary>
+    public double RoundTripMs
+    {
+        get
+        {
+            if (LinkState != SessionLinkState.Connected || double.IsNaN(_lastRoundTrip))
+            {
+                return double.NaN;
+            }
+
+            var waiting = double.IsNaN(_unansweredSince) ? 0 : Clock.NowMs - _unansweredSince;
+            return Math.Max(_lastRoundTrip, waiting);
+        }
+    }
 
     /// <summary>Ping samples the clock estimate has to choose from.</summary>
     public int ClockSampleCount => _sync.SampleCount;
@@ -166,6 +186,25 @@ public abstract partial class RoomSessionBase : IRoomSession
         _w.Reset();
         PingMessage.Write(_w, now);
         SendPacket(_w.Span, PacketChannel.Unreliable);
+        if (double.IsNaN(_unansweredSince))
+        {
+            _unansweredSince = now;
+        }
+    }
+
+    private void OnPong(PongMessage pong, double receivedAt)
+    {
+        _sync.Add(pong.ClientTime, pong.ServerTime, receivedAt);
+        if (receivedAt >= pong.ClientTime)
+        {
+            _lastRoundTrip = receivedAt - pong.ClientTime;
+        }
+
+        // An answer to the oldest unanswered ping or a later one: nothing older is still awaited.
+        if (pong.ClientTime >= _unansweredSince)
+        {
+            _unansweredSince = double.NaN;
+        }
     }
 
     private void Log(string line) => Options.Log?.Invoke("[RoomSession] " + line);

@@ -128,6 +128,9 @@ public static class MultiplayerService
     public static Dictionary<string, object> GetRoomProperties() =>
         C.Session?.RoomProperties.ToDictionary(p => p.Key, p => p.Value.Value, StringComparer.Ordinal) ?? [];
 
+    /// <summary>Round trip to the room server in ms (the latest ping, or a longer wait for an answer); NaN when not known.</summary>
+    public static double RoundTripMs => C.Session is Net.Session.RoomSessionBase s ? s.RoundTripMs : double.NaN;
+
     /// <summary>One ms clock for the room, signed 32-bit, wrapping; 0 until known.</summary>
     public static int GetServerTime() => C.Session?.GetServerTime() ?? 0;
 

@@ -1,0 +1,88 @@
+using KickDuel.Engine.Hosting;
+using KickDuel.Engine.Scene;
+using KickDuel.Engine.Ui;
+
+namespace KickDuel.Game.Play;
+
+/// <summary>
+/// The keyboard's button focus on one device: it moves through the buttons a press could reach, in
+/// draw order, so a button under an open popup is never focused or pressed.
+/// </summary>
+public sealed class ButtonFocus(DeviceContext device)
+{
+    private readonly List<Button> _reachable = [];
+
+    private Canvas Canvas => Canvas.Of(device);
+
+    public Button? Focused => Canvas.FocusedButton;
+
+    /// <summary>Buttons that a press at their centre reaches now, interactable ones only, in draw order.</summary>
+    public IReadOnlyList<Button> Reachable()
+    {
+        _reachable.Clear();
+        foreach (var root in device.World.Roots)
+        {
+            Collect(root);
+        }
+
+        return _reachable;
+    }
+
+    public bool CanPress(Button? button) => button is { Interactable: true } && device.Pointer.Reaches(button);
+
+    /// <summary>Moves the focus by <paramref name="step"/> buttons (wrapping); from no focus to the first (or last).</summary>
+    public void Move(int step)
+    {
+        var buttons = Reachable();
+        if (buttons.Count == 0)
+        {
+            Canvas.FocusButton(null);
+            return;
+        }
+
+        var at = Focused is { } f ? IndexOf(buttons, f) : -1;
+        var next = at < 0 ? (step > 0 ? 0 : buttons.Count - 1) : ((at + step) % buttons.Count + buttons.Count) % buttons.Count;
+        Canvas.FocusButton(buttons[next]);
+    }
+
+    /// <summary>A focus that a popup covered or hid goes to the first button the player can reach now.</summary>
+    public void KeepValid()
+    {
+        if (Focused is { } f && !CanPress(f))
+        {
+            var buttons = Reachable();
+            Canvas.FocusButton(buttons.Count > 0 ? buttons[0] : null);
+        }
+    }
+
+    private static int IndexOf(IReadOnlyList<Button> buttons, Button b)
+    {
+        for (var i = 0; i < buttons.Count; i++)
+        {
+            if (ReferenceEquals(buttons[i], b))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private void Collect(SceneObject obj)
+    {
+        if (!obj.ActiveSelf || !obj.IsAlive)
+        {
+            return;
+        }
+
+        if (obj.GetBehaviour<Button>() is { } b && CanPress(b))
+        {
+            _reachable.Add(b);
+        }
+
+        foreach (var child in obj.Children)
+        {
+            Collect(child);
+        }
+    }
+}

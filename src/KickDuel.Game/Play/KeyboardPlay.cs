@@ -1,0 +1,106 @@
+using KickDuel.Engine.Input;
+using KickDuel.Engine.Scene;
+using KickDuel.Engine.Ui;
+using KickDuel.Game.Framework;
+using KickDuel.Game.Games.Penalty;
+using KickDuel.Game.Shell;
+
+namespace KickDuel.Game.Play;
+
+/// <summary>
+/// Every action from the keyboard. During a match (the HUD shows): 1, 2, 3 and Left, Up, Right put
+/// the aiming control on the left, top or right spot as seen on screen; Space or Enter presses the
+/// action button; Esc opens the exit confirmation (and closes it again). Elsewhere, and whenever the
+/// action button cannot be pressed, Tab (Shift+Tab back) or the arrows move a focus ring over the
+/// buttons a press could reach and Space or Enter presses the focused one. A focused text field keeps
+/// every key to itself. Presses go through the buttons' own click, so their rules apply.
+/// </summary>
+public sealed class KeyboardPlay : Behaviour
+{
+    private ButtonFocus? _focus;
+    private bool _typing;
+
+    public override void OnFrame()
+    {
+        var device = Object.World.Device;
+        var input = device.Input;
+
+        // Also the frame after: the field may have taken this frame's Enter and let go of the focus first.
+        var typedLastFrame = _typing;
+        _typing = Canvas.Of(device).FocusedInput is not null;
+        if (_typing || typedLastFrame)
+        {
+            return;
+        }
+
+        _focus ??= new ButtonFocus(device);
+        _focus.KeepValid();
+        var ui = MGNetWorkClassCaller.I?.m_uiHandler;
+        var hud = ui?.popupHud is { IsShowing: true } shown ? shown : null;
+        if (hud is not null && input.WasKeyPressed(Key.Escape))
+        {
+            ToggleExitConfirmation(ui!, hud);
+            return;
+        }
+
+        if (hud is not null && AimSlot(input) is { } slot && Object.World.FindFirst<SwitchState>() is { } switcher
+            && KeyboardAim.AimAt(switcher, slot))
+        {
+            return;
+        }
+
+        if (input.WasKeyPressed(Key.Tab))
+        {
+            _focus.Move(input.IsKeyDown(Key.LeftShift) || input.IsKeyDown(Key.RightShift) ? -1 : 1);
+        }
+        else if (hud is null && (input.WasKeyPressed(Key.Right) || input.WasKeyPressed(Key.Down)))
+        {
+            _focus.Move(1);
+        }
+        else if (hud is null && (input.WasKeyPressed(Key.Left) || input.WasKeyPressed(Key.Up)))
+        {
+            _focus.Move(-1);
+        }
+
+        if (input.WasKeyPressed(Key.Space) || input.WasKeyPressed(Key.Enter))
+        {
+            Press(hud?.m_actionButton);
+        }
+    }
+
+    private static int? AimSlot(IInputSource input) =>
+        input.WasKeyPressed(Key.One) || input.WasKeyPressed(Key.Left) ? KeyboardAim.SCREEN_LEFT
+        : input.WasKeyPressed(Key.Two) || input.WasKeyPressed(Key.Up) ? KeyboardAim.SCREEN_TOP
+        : input.WasKeyPressed(Key.Three) || input.WasKeyPressed(Key.Right) ? KeyboardAim.SCREEN_RIGHT
+        : null;
+
+    private static void ToggleExitConfirmation(MGUIHandler ui, PopupGameHud hud)
+    {
+        if (ui.popupNotify is { IsShowing: true } open)
+        {
+            open.Hide();
+        }
+        else
+        {
+            hud.OnClickExit();
+        }
+    }
+
+    // The action button while it can be pressed; otherwise the focused button, and with none focused
+    // yet the first press only shows where the focus is.
+    private void Press(Button? action)
+    {
+        if (_focus!.CanPress(action))
+        {
+            action!.Click();
+        }
+        else if (_focus.CanPress(_focus.Focused))
+        {
+            _focus.Focused!.Click();
+        }
+        else
+        {
+            _focus.Move(1);
+        }
+    }
+}

@@ -1,0 +1,159 @@
+using System.Numerics;
+using KickDuel.Engine.Input;
+using KickDuel.Engine.Scene;
+using KickDuel.Engine.Ui;
+
+namespace KickDuel.Game.Tests.Play;
+
+public sealed class KeyboardPlayTests
+{
+    // Kick view: pos 0 left, 1 top, 2 right. Keeper view mirrored: pos 0 right, 2 left.
+    public static TheoryData<bool, Key, int> Aims => new()
+    {
+        { true, Key.One, 0 }, { true, Key.Two, 1 }, { true, Key.Three, 2 },
+        { true, Key.Left, 0 }, { true, Key.Up, 1 }, { true, Key.Right, 2 },
+        { false, Key.One, 2 }, { false, Key.Two, 1 }, { false, Key.Three, 0 },
+        { false, Key.Left, 2 }, { false, Key.Up, 1 }, { false, Key.Right, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Aims))]
+    public void A_key_puts_the_aiming_control_on_the_spot_seen_there_on_screen(bool kicker, Key key, int posIndex)
+    {
+        var f = new MatchFixture();
+        f.StartAiming(kicker);
+
+        f.Key(key);
+
+        f.Game.Run(() =>
+        {
+            var view = f.Switcher.ActiveView()!;
+            var spot = view.m_goal!.m_targets.Single(t => t.m_posIndex == posIndex);
+            Assert.Equal(posIndex, view.m_goal.GetTargetPosIndex());
+            Assert.True(spot.IsSelected());
+            Assert.True(Vector3.Distance(spot.Object.Position, view.m_control!.Position) < 1e-4f);
+        });
+    }
+
+    [Fact]
+    public void Aim_keys_move_nothing_while_aiming_is_closed_or_no_match_runs()
+    {
+        var f = new MatchFixture();
+        f.StartAiming(kicker: true);
+        f.Game.Run(() => f.Switcher.ActiveDrag = false);
+        f.Key(Key.One);
+        Assert.Equal(-1, f.Game.Run(() => f.Switcher.kicker!.m_goal!.GetTargetPosIndex()));
+
+        f.Game.Run(() =>
+        {
+            f.Switcher.ActiveDrag = true;
+            f.Hud.Hide();
+        });
+        f.Key(Key.Three);
+        Assert.Equal(Vector3.Zero, f.Game.Run(() => f.Switcher.kicker!.m_control!.LocalPosition));
+    }
+
+    [Fact]
+    public void Space_and_Enter_press_the_action_button_only_while_a_press_could()
+    {
+        var f = new MatchFixture();
+        f.StartAiming(kicker: true);
+
+        f.Key(Key.Space);
+        f.Key(Key.Enter);
+        Assert.Equal(2, f.ActionClicks);
+
+        f.Game.Run(() => f.Hud.m_actionButton!.Interactable = false);
+        f.Key(Key.Space);
+        Assert.Equal(2, f.ActionClicks);
+
+        // Under the exit confirmation the action button cannot be reached.
+        f.Game.Run(() => f.Hud.m_actionButton!.Interactable = true);
+        f.Key(Key.Escape);
+        Assert.True(f.Game.Run(() => f.Ui.popupNotify!.IsShowing));
+        f.Key(Key.Space);
+        Assert.Equal(2, f.ActionClicks);
+    }
+
+    [Fact]
+    public void Esc_opens_and_closes_the_exit_confirmation_during_a_match_only()
+    {
+        var f = new MatchFixture();
+        f.Key(Key.Escape);
+        Assert.False(f.Game.Run(() => f.Ui.popupNotify!.IsShowing));
+
+        f.StartAiming(kicker: true);
+        f.Key(Key.Escape);
+        Assert.True(f.Game.Run(() => f.Ui.popupNotify!.IsShowing));
+        f.Key(Key.Escape);
+        Assert.False(f.Game.Run(() => f.Ui.popupNotify!.IsShowing));
+    }
+
+    [Fact]
+    public void The_focus_moves_over_the_buttons_a_press_reaches_and_Enter_presses_the_focused_one()
+    {
+        var f = new MatchFixture();
+        var canvas = f.Game.Run(() => Canvas.Of(f.Game.Device));
+
+        // The first Enter only shows where the focus is.
+        f.Key(Key.Enter);
+        var first = f.Game.Run(() => canvas.FocusedButton);
+        Assert.NotNull(first);
+        f.Key(Key.Tab);
+        var second = f.Game.Run(() => canvas.FocusedButton);
+        Assert.NotSame(first, second);
+        f.KeyWith(Key.LeftShift, Key.Tab);
+        Assert.Same(first, f.Game.Run(() => canvas.FocusedButton));
+
+        var pressed = 0;
+        f.Game.Run(() => first!.OnClick.AddListener(() => pressed++));
+        f.Key(Key.Space);
+        Assert.Equal(1, pressed);
+
+        // An open popup takes the focus and keeps it among its own buttons.
+        var notify = f.Game.Run(() =>
+        {
+            f.Ui.popupNotify!.Show();
+            return f.Ui.popupNotify.Object;
+        });
+        f.Game.Frames(30);
+        for (var i = 0; i < 4; i++)
+        {
+            Assert.True(f.Game.Run(() => Under(canvas.FocusedButton!.Object, notify)), $"focus on {f.Game.Run(() => canvas.FocusedButton?.Object.Name)}");
+            f.Key(Key.Tab);
+        }
+    }
+
+    [Fact]
+    public void A_focused_text_field_keeps_the_keys()
+    {
+        var f = new MatchFixture();
+        f.StartAiming(kicker: true);
+        var field = f.Game.Run(() =>
+        {
+            var input = WidgetFactory.TextInput("Field", f.Game.Device.World.FindObject("UI"), "name", position: new Vector2(0, 200));
+            return input;
+        });
+        f.Game.Frames(1);
+        f.Game.Run(field.Focus);
+
+        f.Key(Key.Space);
+        f.Key(Key.One);
+
+        Assert.Equal(0, f.ActionClicks);
+        Assert.Equal(-1, f.Game.Run(() => f.Switcher.kicker!.m_goal!.GetTargetPosIndex()));
+    }
+
+    private static bool Under(SceneObject obj, SceneObject ancestor)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+        {
+            if (ReferenceEquals(o, ancestor))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}
