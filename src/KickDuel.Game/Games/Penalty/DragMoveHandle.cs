@@ -20,8 +20,12 @@ public sealed class DragMoveHandle : Behaviour, IPointerDownHandler, IDragHandle
 
     public bool IsDrag { get; private set; }
 
+    // Switched off and on again while the pointer stays held: the last position seen is stale.
+    private bool _stale;
+
     public void OnPointerDown(PointerEvent e)
     {
+        _stale = false;
         m_PrevPos = WithTargetDepth(GetWorldPos(e.ScreenPosition));
         m_PrevPos = ClampPos(m_PrevPos);
     }
@@ -31,6 +35,14 @@ public sealed class DragMoveHandle : Behaviour, IPointerDownHandler, IDragHandle
         IsDrag = true;
         m_currPos = GetWorldPos(e.ScreenPosition) with { Z = m_PrevPos.Z };
         m_currPos = ClampPos(m_currPos);
+        if (_stale)
+        {
+            // The drag goes on from here; the movement while switched off does not count.
+            _stale = false;
+            m_PrevPos = WithTargetDepth(m_currPos);
+            return;
+        }
+
         Move();
     }
 
@@ -43,7 +55,11 @@ public sealed class DragMoveHandle : Behaviour, IPointerDownHandler, IDragHandle
     public void OnDrop(PointerEvent e) => IsDrag = false;
 
     // Switched off mid-drag (the pick): the drag is over, the control stays where it is.
-    public override void OnDisabled() => IsDrag = false;
+    public override void OnDisabled()
+    {
+        IsDrag = false;
+        _stale = true;
+    }
 
     public void Move()
     {

@@ -110,6 +110,22 @@ public sealed class DragMoveHandleTests
     }
 
     [Fact]
+    public void Switched_off_and_on_during_a_held_drag_the_control_does_not_jump_by_the_movement_in_between()
+    {
+        Pointer(100, 100, false);
+        Pointer(100, 100, true);
+        Pointer(172, 100, true);
+        Assert.Equal(new Vector3(1, 2, -1), ControlAt);
+        _host.Run(() => _drag.Enabled = false); // the pick
+        Pointer(600, 100, true);
+        _host.Run(() => _drag.Enabled = true); // the next round, the pointer still held
+        Pointer(610, 100, true);
+        Pointer(682, 100, true);
+        Pointer(682, 100, false);
+        Assert.Equal(new Vector3(2, 2, -1), ControlAt);
+    }
+
+    [Fact]
     public void ClampPos_keeps_a_position_inside_the_visible_screen_at_its_depth()
     {
         _host.Run(() =>
