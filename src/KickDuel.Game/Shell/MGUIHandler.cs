@@ -88,6 +88,29 @@ public sealed partial class MGUIHandler : Behaviour
         Waitting();
     }
 
+    /// <summary>
+    /// Esc: during a match it asks before leaving, and a second press takes the question back.
+    /// False when it does nothing here (no match on, or the result already shows).
+    /// </summary>
+    public bool OnEscapePressed()
+    {
+        if (popupHud is not { IsShowing: true } hud || popupResult is { IsShowing: true })
+        {
+            return false;
+        }
+
+        if (popupNotify is { IsShowing: true } notify)
+        {
+            notify.Hide();
+        }
+        else
+        {
+            hud.OnClickExit();
+        }
+
+        return true;
+    }
+
     public void Waitting()
     {
         popupConnecting?.Show();

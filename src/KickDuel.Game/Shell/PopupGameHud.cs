@@ -10,6 +10,8 @@ namespace KickDuel.Game.Shell;
 public sealed class PopupGameHud : BasePopup
 {
     public const string ROUND_TEXT = "Round {0}";
+    public const string SHOOT = "SHOOT";
+    public const string SAVE = "SAVE";
 
     public InfoUI? uiPlayer;
     public InfoUI? uiHatter;
@@ -22,6 +24,21 @@ public sealed class PopupGameHud : BasePopup
     {
         base.OnFirstRun();
         btnExit?.OnClick.AddListener(OnClickExit);
+    }
+
+    /// <summary>The action button says what this device's player does this round.</summary>
+    public override void OnFrame()
+    {
+        if (m_actionButton is null || MGNetWorkClassCaller.I?.m_gsyncManager?.m_switchState is not { } roles)
+        {
+            return;
+        }
+
+        var text = roles.IsGoalKeeperTurn() ? SAVE : SHOOT;
+        if (m_actionButton.Text != text)
+        {
+            m_actionButton.Text = text;
+        }
     }
 
     /// <summary>Round indexes count from 0, the label from 1.</summary>

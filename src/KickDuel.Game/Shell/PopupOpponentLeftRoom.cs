@@ -1,11 +1,23 @@
+using KickDuel.Game.Framework;
+using KickDuel.Game.StakeClient;
+
 namespace KickDuel.Game.Shell;
 
-/// <summary>The opponent left before the match began; close hides it and exits.</summary>
+/// <summary>The opponent left before the match began: nobody won. Close hides it and exits.</summary>
 public sealed class PopupOpponentLeftRoom : BasePopup
 {
     public override void OnFirstRun()
     {
         base.OnFirstRun();
         AddCloseListener(ExitThroughController);
+    }
+
+    public override void Show()
+    {
+        base.Show();
+        if (!string.IsNullOrEmpty(MGNWGameManager._i?.MatchID))
+        {
+            MGNetWorkClassCaller.I?.m_uiHandler?.m_popupTransferToken?.EndGame(WGPMatchInfo.NONE);
+        }
     }
 }

@@ -1,6 +1,7 @@
 using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Games.Penalty;
 using KickDuel.Game.Screens;
+using KickDuel.Game.Shell;
 using KickDuel.Game.Tests.Support;
 
 namespace KickDuel.Game.Tests.Shell;
@@ -60,6 +61,22 @@ public sealed class MatchFlowPopupTests
         Assert.False(_f.Game.Shown(IngameScreen.NOTIFY + "/Root"));
         Assert.True(_f.Game.Shown(IngameScreen.HUD + "/Root"));
         Assert.Equal(loads, _f.Game.Device.Screens.LoadCount);
+    }
+
+    [Fact]
+    public void Escape_asks_only_during_a_match_and_a_second_press_takes_the_question_back()
+    {
+        Assert.False(_f.Game.Run(() => _f.Ui.OnEscapePressed()));
+        _f.Game.Run(() => _f.Ui.popupHud!.Show());
+
+        Assert.True(_f.Game.Run(() => _f.Ui.OnEscapePressed()));
+        Assert.True(_f.Game.Run(() => _f.Ui.popupNotify!.IsShowing));
+        Assert.True(_f.Game.Run(() => _f.Ui.OnEscapePressed()));
+        Assert.False(_f.Game.Run(() => _f.Ui.popupNotify!.IsShowing));
+
+        _f.Game.Run(() => _f.Ui.popupResult!.SetResult(MatchResult.Win));
+        Assert.False(_f.Game.Run(() => _f.Ui.OnEscapePressed()));
+        Assert.False(_f.Game.Run(() => _f.Ui.popupNotify!.IsShowing));
     }
 
     [Fact]

@@ -92,6 +92,16 @@ public sealed class ResultPopupTests
         Assert.Equal("u-kestrel", Reported());
     }
 
+    [Theory]
+    [InlineData("match-7", WGPMatchInfo.NONE)]
+    [InlineData("", NotReported)]
+    public void The_opponent_leaving_before_the_match_settles_with_no_winner(string matchId, string reported)
+    {
+        Prepare(matchId);
+        _f.Game.Run(() => _f.Ui.popupOppLeftRoom!.Show());
+        Assert.Equal(reported, Reported());
+    }
+
     [Fact]
     public void Its_button_exits_to_a_fresh_menu()
     {
