@@ -13,10 +13,13 @@ public sealed class NetworkIndicator : Behaviour
 
     public NetworkIcon? m_icon;
 
-    /// <summary>The icon in the top-right corner of <paramref name="ui"/> (the match screen's UI root), hidden at first.</summary>
+    /// <summary>
+    /// The icon in the top-right corner of <paramref name="ui"/> (the match screen's UI root), just below
+    /// the opponent's HUD panel, hidden at first.
+    /// </summary>
     public static NetworkIndicator Build(SceneObject ui)
     {
-        var holder = WidgetFactory.Create<Widget>(NAME, ui, new Vector2(52, 34), new Vector2(-16, -16), Anchors.TopRight, Anchors.TopRight);
+        var holder = WidgetFactory.Create<Widget>(NAME, ui, new Vector2(52, 34), new Vector2(-24, -116), Anchors.TopRight, Anchors.TopRight);
         holder.RaycastTarget = false;
         var icon = WidgetFactory.Create<NetworkIcon>("Icon", holder.Object, new Vector2(52, 34));
         icon.RaycastTarget = false;

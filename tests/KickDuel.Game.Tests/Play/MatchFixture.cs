@@ -13,8 +13,8 @@ using KickDuel.Game.Tests.Support;
 namespace KickDuel.Game.Tests.Play;
 
 /// <summary>
-/// The match screen with a HUD (action and exit buttons) under its popups, both role views with
-/// three spots each (keeper view mirrored), a camera, and keyboard play installed.
+/// The match screen (its own HUD and popups) with both role views of three spots each (keeper view
+/// mirrored), a camera, and keyboard play installed.
 /// </summary>
 internal sealed class MatchFixture
 {
@@ -72,18 +72,10 @@ internal sealed class MatchFixture
     private void Build()
     {
         Ui = MGNetWorkClassCaller.I!.m_uiHandler!;
-        var hudRoot = WidgetFactory.Stretched<Widget>("TestHud", null);
-        var root = WidgetFactory.Stretched<Widget>("Root", hudRoot.Object);
-        var action = WidgetFactory.Button("Action", root.Object, "SHOOT!", ButtonStyle.Primary, new Vector2(240, 80), new Vector2(0, 60), Anchors.BottomCenter);
-        var exit = WidgetFactory.Button("HudExit", root.Object, "Exit", ButtonStyle.Danger, new Vector2(120, 50), new Vector2(24, -24), Anchors.TopLeft);
-        action.OnClick.AddListener(() => ActionClicks++);
-        Hud = new PopupGameHud { m_actionButton = action, btnExit = exit };
-        hudRoot.Object.Attach(Hud);
-        Ui.popupHud = Hud;
-
-        // The HUD lies below the popups, as on the real screen.
+        Hud = Ui.popupHud!;
+        Hud.m_actionButton!.Interactable = true;
+        Hud.m_actionButton.OnClick.AddListener(() => ActionClicks++);
         var ui = Game.Device.World.FindObject("UI")!;
-        ShellLayout.BringToFront(ui);
 
         var camera = new SceneObject("Camera").AddBehaviour<Camera2D>();
         camera.HalfHeight = 5;
