@@ -28,6 +28,9 @@ public sealed class PaintedView : WorldDrawable
 
     public Picture? Picture => m_picture;
 
+    /// <summary>Opaque and as large as any window's view: nothing under it needs drawing (the stadium backdrop is skipped).</summary>
+    public bool CoversWindow { get; set; }
+
     /// <summary>How many times the picture was painted (a resize that settles paints once more).</summary>
     public int PaintCount { get; private set; }
 

@@ -11,7 +11,7 @@ public static partial class PenaltyPainter
     public static void PaintKickBackdrop(PictureCanvas c, PaintMapper m)
     {
         c.Clear(Color.Clear);
-        PaintStadium(c, m, KICK_HORIZON + 0.3f, 3.75f, 5.7f, 1f);
+        PaintStadium(c, m, KICK_HORIZON + 0.3f, 3.75f, 4.45f, 0.8f);
         PaintBoards(c, m, KICK_HORIZON, KICK_HORIZON + 0.3f, 1.9f);
 
         // Stripes get taller towards the viewer.

@@ -1,0 +1,130 @@
+using System.Numerics;
+using KickDuel.Engine.Graphics;
+using KickDuel.Engine.Scene;
+using KickDuel.Game.Games.Penalty;
+
+namespace KickDuel.Game.Art;
+
+/// <summary>
+/// The effects of one role view, read from its shot every frame: a puff of dust when the ball leaves,
+/// "GOAL!" with the net rippling (and confetti when the local player scored), or "SAVED!" with a
+/// flash at the gloves. In the kick view the kicker's own figure stays in its state (the game never
+/// changes it there), so the kick is shown on a higher animation track over it.
+/// </summary>
+public sealed class MatchEffects : Behaviour
+{
+    /// <summary>The animation track of the shown kick; track 0 belongs to the figure's state.</summary>
+    public const int OVERLAY_TRACK = 1;
+
+    public StateMatch? m_view;
+    public ParticleEmitter? m_dust;
+    public ParticleEmitter? m_confetti;
+    public PopText? m_pop;
+    public BurstView? m_ripple;
+    public BurstView? m_flash;
+
+    /// <summary>A goal in this view is the local player's goal.</summary>
+    public bool m_localScores;
+
+    /// <summary>Show the kick on the kicker figure's overlay track (the kick view).</summary>
+    public bool m_kickOverlay;
+
+    private bool m_kicked;
+    private bool m_ended;
+
+    public override void OnFrame()
+    {
+        var ball = m_view?.m_ball;
+        if (ball is null || !ball.IsAlive)
+        {
+            return;
+        }
+
+        if (!ball.m_go)
+        {
+            // Reset: the next shot plays its effects again.
+            if (m_kicked)
+            {
+                m_pop?.Hide();
+            }
+
+            m_kicked = false;
+            m_ended = false;
+            EndOverlay(force: true);
+            return;
+        }
+
+        var at = new Vector2(ball.Object.Position.X, ball.Object.Position.Y);
+        if (!m_kicked && Vector3.Distance(ball.Object.Position, ball.m_worldMode ? ball.m_orgPos : ball.Object.Parent!.TransformPoint(ball.m_orgPos)) > 1e-3f)
+        {
+            m_kicked = true;
+            Kicked();
+        }
+
+        if (!m_ended && (ball.m_inGoalPos || ball.m_randomPos))
+        {
+            m_ended = true;
+            if (ball.m_inGoalPos)
+            {
+                Goal(at);
+            }
+            else
+            {
+                Saved(at);
+            }
+        }
+
+        EndOverlay(force: false);
+    }
+
+    private void Kicked()
+    {
+        if (m_dust is not null)
+        {
+            m_dust.Play();
+        }
+
+        if (m_kickOverlay && m_view?.m_kicker?.m_skeleton?.State is { } state)
+        {
+            var name = m_view.m_ballTargetPosIndex switch
+            {
+                0 => PenaltyFigures.KICK_LEFT,
+                2 => PenaltyFigures.KICK_RIGHT,
+                _ => PenaltyFigures.KICK_UP,
+            };
+            if (state.Data.FindAnimation(name) is { } anim)
+            {
+                state.SetAnimation(OVERLAY_TRACK, anim, false);
+            }
+        }
+    }
+
+    private void Goal(Vector2 at)
+    {
+        m_pop?.Show("GOAL!", m_localScores ? PenaltyPalette.GOLD : PenaltyPalette.OPPONENT);
+        m_ripple?.Show(at);
+        if (m_localScores)
+        {
+            m_confetti?.Play();
+        }
+    }
+
+    private void Saved(Vector2 at)
+    {
+        m_pop?.Show("SAVED!", m_localScores ? Color.White : PenaltyPalette.GOLD);
+        m_flash?.Show(at);
+    }
+
+    private void EndOverlay(bool force)
+    {
+        if (m_view?.m_kicker?.m_skeleton?.State is not { } state || state.GetCurrent(OVERLAY_TRACK) is not { } entry)
+        {
+            return;
+        }
+
+        if (force || entry.IsComplete)
+        {
+            state.ClearTrack(OVERLAY_TRACK);
+        }
+    }
+}
