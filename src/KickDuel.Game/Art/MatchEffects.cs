@@ -32,6 +32,14 @@ public sealed class MatchEffects : Behaviour
     private bool m_kicked;
     private bool m_ended;
 
+    // A view that hides (the role swap) ends its effects; its next shot starts fresh.
+    public override void OnDisabled()
+    {
+        m_pop?.Hide();
+        m_kicked = false;
+        m_ended = false;
+    }
+
     public override void OnFrame()
     {
         var ball = m_view?.m_ball;
