@@ -3,7 +3,6 @@ using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Games.Penalty;
-using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.Play;
 
@@ -35,15 +34,16 @@ public sealed class KeyboardPlay : Behaviour
 
         _focus ??= new ButtonFocus(device);
         _focus.KeepValid();
-        var ui = MGNetWorkClassCaller.I?.m_uiHandler;
+        var locator = MGNetWorkClassCaller.I;
+        var ui = locator?.m_uiHandler;
         var hud = ui?.popupHud is { IsShowing: true } shown ? shown : null;
-        if (hud is not null && input.WasKeyPressed(Key.Escape))
+        if (hud is not null && input.WasKeyPressed(Key.Escape) && ui!.OnEscapePressed())
         {
-            ToggleExitConfirmation(ui!, hud);
             return;
         }
 
-        if (hud is not null && AimSlot(input) is { } slot && Object.World.FindFirst<SwitchState>() is { } switcher
+        if (hud is not null && AimSlot(input) is { } slot
+            && (locator?.m_gsyncManager?.m_switchState ?? Object.World.FindFirst<SwitchState>()) is { } switcher
             && KeyboardAim.AimAt(switcher, slot))
         {
             return;
@@ -73,18 +73,6 @@ public sealed class KeyboardPlay : Behaviour
         : input.WasKeyPressed(Key.Two) || input.WasKeyPressed(Key.Up) ? KeyboardAim.SCREEN_TOP
         : input.WasKeyPressed(Key.Three) || input.WasKeyPressed(Key.Right) ? KeyboardAim.SCREEN_RIGHT
         : null;
-
-    private static void ToggleExitConfirmation(MGUIHandler ui, PopupGameHud hud)
-    {
-        if (ui.popupNotify is { IsShowing: true } open)
-        {
-            open.Hide();
-        }
-        else
-        {
-            hud.OnClickExit();
-        }
-    }
 
     // The action button while it can be pressed; otherwise the focused button, and with none focused
     // yet the first press only shows where the focus is.
