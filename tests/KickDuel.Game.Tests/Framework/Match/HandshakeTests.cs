@@ -87,7 +87,7 @@ public sealed class HandshakeTests
     [Fact]
     public void A_rejoin_after_a_drop_skips_the_room_joined_steps_and_the_match_goes_on()
     {
-        var m = new MatchPair();
+        var m = new MatchPair(withUi: true);
         m.MeetInRoom();
         Assert.True(m.BothReadyAndStart());
         m.B.Run(() => MGNWGameManager.I.MatchID = "m-1");
@@ -100,6 +100,7 @@ public sealed class HandshakeTests
         m.B.Run(() =>
         {
             Assert.Equal(CONNECT_STATE.DONE, m.ScreenB.Net.CState);
+            Assert.False(m.ScreenB.Locator.m_uiHandler!.popupMessage!.IsShowing, "no 'Game is over' on a rejoin");
             Assert.Equal("m-1", MGNWGameManager.I.MatchID);
             Assert.True(m.ScreenB.Net.isConnectable);
             Assert.True(m.ScreenB.Sync.IsGameStarted);

@@ -69,7 +69,11 @@ internal sealed class TestScreen
         locator.m_nwRoomTimer = timer;
         if (withUi)
         {
-            locator.m_uiHandler = new SceneObject("UI").AddBehaviour<MGUIHandler>();
+            var message = new SceneObject("Message");
+            new SceneObject("Root", message);
+            var ui = new SceneObject("UI").AddBehaviour<MGUIHandler>();
+            ui.popupMessage = message.AddBehaviour<PopupMessage>();
+            locator.m_uiHandler = ui;
         }
 
         return new TestScreen { Locator = locator, Net = net, Sync = sync, Timer = timer, Spy = spy };
