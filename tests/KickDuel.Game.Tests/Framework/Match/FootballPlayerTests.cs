@@ -1,0 +1,61 @@
+using System.Numerics;
+using KickDuel.Engine.Hosting;
+using KickDuel.Game.Framework;
+using KickDuel.Game.Framework.Multiplayer;
+using KickDuel.Game.Games.Penalty;
+
+namespace KickDuel.Game.Tests.Framework.Match;
+
+public sealed class FootballPlayerTests
+{
+    [Fact]
+    public void Each_device_registers_its_own_player_as_local_and_the_copy_as_the_opponent_with_names_from_the_nicknames()
+    {
+        var m = new MatchPair();
+        m.MeetInRoom();
+        Check(m.A, "alice", "bob", m.B);
+        Check(m.B, "bob", "alice", m.A);
+
+        static void Check(HeadlessHost host, string me, string opponent, HeadlessHost other)
+        {
+            var otherId = other.Run(() => other.Device.Settings.GetString(MGNetworkManagerBase.INSTALL_ID));
+            host.Run(() =>
+            {
+                var local = MGNWGameManager.I.LocalPlayer!;
+                var opp = MGNWGameManager.I.OppPlayer!;
+                Assert.True(local.Object.GetBehaviour<NetView>()!.IsOwnedLocally);
+                Assert.False(opp.Object.GetBehaviour<NetView>()!.IsOwnedLocally);
+                Assert.Equal(me, local.WGPUserInfo.UserName);
+                Assert.Equal((opponent, otherId, 0f), (opp.WGPUserInfo.UserName, opp.WGPUserInfo.UserID, opp.WGPUserInfo.UserBalance));
+                Assert.Equal(MultiplayerService.GetLocalPlayer()!.Id, local.PPlayer!.Id);
+                Assert.Equal(MultiplayerService.GetOtherPlayers()[0].Id, opp.PPlayer!.Id);
+
+                // Both are driven by the match clock, in the order they first ran.
+                Assert.Contains(local, MGNetWorkClassCaller.I!.GameSync!.m_entities);
+                Assert.Contains(opp, MGNetWorkClassCaller.I!.GameSync!.m_entities);
+            });
+            Assert.Matches("^[0-9a-f]{12}$", otherId);
+        }
+    }
+
+    [Fact]
+    public void The_opponents_copy_jumps_to_the_first_position_and_glides_towards_later_ones()
+    {
+        var m = new MatchPair();
+        m.MeetInRoom();
+        var copy = m.B.Run(() => MGNWGameManager.I.OppPlayer!);
+        var mine = m.A.Run(() => MGNWGameManager.I.LocalPlayer!);
+        Assert.True(m.StepUntil(() => !copy.m_firstUpdate));
+        Assert.Equal(m.A.Run(() => mine.Object.Position), m.B.Run(() => copy.Object.Position));
+
+        Assert.True(m.BothReadyAndStart());
+        var start = m.B.Run(() => copy.Object.Position);
+        m.A.Run(() => mine.Object.Position = start + new Vector3(10, 0, 0));
+        Assert.True(m.StepUntil(() => copy.m_desiredPos.X > start.X + 9));
+        var x = m.B.Run(() => copy.Object.Position.X);
+        Assert.InRange(x, start.X, start.X + 5);
+
+        m.Pair.Step(128);
+        Assert.InRange(m.B.Run(() => copy.Object.Position.X), start.X + 9.9f, start.X + 10.01f);
+    }
+}
