@@ -70,6 +70,9 @@ public partial class MGNetworkManagerBase : NetEventReceiver
             MultiplayerService.Connect(GameVersion);
             Log.Info(nameof(MGNetworkManagerBase), "ConnectNetwork != Connected");
         }
+
+        // The session may first exist now: the keep-alive set when created had nothing to reach.
+        MultiplayerService.SetBackgroundKeepAlive(GameConfig.MAXBACKGROUNDTIMEOUT);
     }
 
     public override void OnFrame() => timerToShowNoRoomPopup += Time.DeltaTime;

@@ -9,11 +9,11 @@ namespace KickDuel.Game.Tests.Framework.Match;
 /// <summary>Two devices on the hub, each with a test match screen; A makes the room, B joins it.</summary>
 internal sealed class MatchPair
 {
-    public MatchPair(bool withUi = false, Net.Rooms.RoomCoreOptions? options = null)
+    public MatchPair(bool withUi = false, Net.Rooms.RoomCoreOptions? options = null, string nickB = "bob")
     {
         Pair = new HubPair(options: options);
         ScreenA = A.Run(() => TestScreen.Open("alice", withUi));
-        ScreenB = B.Run(() => TestScreen.Open("bob", withUi));
+        ScreenB = B.Run(() => TestScreen.Open(nickB, withUi));
     }
 
     public HubPair Pair { get; }

@@ -73,6 +73,9 @@ internal sealed class TestScreen
             new SceneObject("Root", message);
             var ui = new SceneObject("UI").AddBehaviour<MGUIHandler>();
             ui.popupMessage = message.AddBehaviour<PopupMessage>();
+            var notFound = new SceneObject("NotFound");
+            new SceneObject("Root", notFound);
+            ui.popupNotFound = notFound.AddBehaviour<PopupNotFoundOpponent>();
             locator.m_uiHandler = ui;
         }
 

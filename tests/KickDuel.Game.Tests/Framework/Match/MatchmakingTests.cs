@@ -1,0 +1,57 @@
+using KickDuel.Game.Framework;
+using KickDuel.Game.Framework.Multiplayer;
+
+namespace KickDuel.Game.Tests.Framework.Match;
+
+public sealed class MatchmakingTests
+{
+    [Fact]
+    public void Play_before_the_connection_joins_once_connected_and_no_room_shows_not_found_no_earlier_than_2_5_s()
+    {
+        var m = new MatchPair(withUi: true);
+        m.Pair.Step(1);
+        m.A.Run(() => Assert.False(MultiplayerService.IsConnected));
+        m.A.Run(m.ScreenA.Net.JoinRandomRoom);
+        var notFound = m.A.Run(() => m.ScreenA.Locator.m_uiHandler!.popupNotFound!);
+
+        m.Pair.Step(150); // 2.34 s
+        Assert.True(m.A.Run(() => MultiplayerService.IsConnected));
+        Assert.False(notFound.IsShowing);
+        Assert.True(m.StepUntil(() => notFound.IsShowing, 0.5));
+        Assert.Equal(CONNECT_STATE.FINDING_ROOM, m.ScreenA.Net.CState);
+    }
+
+    [Fact]
+    public void The_joiner_is_done_at_once_the_creator_only_when_the_second_player_enters()
+    {
+        var m = new MatchPair();
+        Assert.True(m.StepUntil(() => m.A.Run(() => MultiplayerService.IsConnected) && m.B.Run(() => MultiplayerService.IsConnected)));
+        m.A.Run(() => m.ScreenA.Net.CreateRoom());
+        Assert.True(m.StepUntil(() => m.ScreenA.Net.inRoom));
+        m.Pair.Step(30);
+        Assert.Equal(CONNECT_STATE.WAITING_OPP, m.ScreenA.Net.CState);
+        Assert.True(m.ScreenA.Sync.timeOut.Counting);
+
+        m.B.Run(m.ScreenB.Net.JoinRandomRoom);
+        Assert.True(m.StepUntil(() => m.ScreenB.Net.inRoom));
+        Assert.Equal(CONNECT_STATE.DONE, m.ScreenB.Net.CState);
+        Assert.True(m.StepUntil(() => m.ScreenA.Net.CState == CONNECT_STATE.DONE));
+        Assert.False(m.ScreenA.Sync.timeOut.Counting);
+    }
+
+    [Fact]
+    public void The_same_account_on_two_devices_never_completes_the_room()
+    {
+        // Both devices draw the same installation id from the same seed: equal nicknames.
+        var m = new MatchPair(withUi: true, nickB: "alice");
+        Assert.True(m.StepUntil(() => m.A.Run(() => MultiplayerService.IsConnected) && m.B.Run(() => MultiplayerService.IsConnected)));
+        m.A.Run(() => m.ScreenA.Net.CreateRoom());
+        Assert.True(m.StepUntil(() => m.ScreenA.Net.inRoom));
+        m.B.Run(m.ScreenB.Net.JoinRandomRoom);
+        Assert.True(m.StepUntil(() => m.A.Run(() => MultiplayerService.GetPlayerList().Length) == 2));
+        m.Pair.Step(30);
+
+        Assert.Equal(CONNECT_STATE.WAITING_OPP, m.ScreenA.Net.CState);
+        Assert.True(m.A.Run(() => m.ScreenA.Locator.m_uiHandler!.popupMessage!.IsShowing));
+    }
+}
