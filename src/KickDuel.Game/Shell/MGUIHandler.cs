@@ -1,7 +1,5 @@
-using System.Collections;
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Scene;
-using KickDuel.Engine.Sequences;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
@@ -13,7 +11,7 @@ namespace KickDuel.Game.Shell;
 
 /// <summary>
 /// The match screen's UI controller: holds the screen's popups, wires their buttons when created,
-/// shows the menu, turns Play into the stake notice and the search, and runs the exit sequence that
+/// shows the menu, turns Play into the search for a room, and runs the exit sequence that
 /// leaves the room and reloads the screen. Attach it after the popups: its set-up runs when created.
 /// </summary>
 public sealed partial class MGUIHandler : Behaviour
@@ -156,17 +154,6 @@ public sealed partial class MGUIHandler : Behaviour
         }
     }
 
-    public void OnExitButtonClicked()
-    {
-        if (NetworkManager is { } nw)
-        {
-            // The coming disconnection is then not reported as an error.
-            nw.CState = CONNECT_STATE.INVALID;
-        }
-
-        StartSequence(ExittingGame());
-    }
-
     private static void BindPanels(InfoUI? mine, InfoUI? theirs, FootballPlayer? player, FootballPlayer? opponent)
     {
         if (mine is not null)
@@ -182,19 +169,4 @@ public sealed partial class MGUIHandler : Behaviour
 
     // Resolved when pressed, so the connection manager need not exist when the controller is set up.
     private static void SendReady() => NetworkManager?.Ready();
-
-    private IEnumerator ExittingGame()
-    {
-        yield return Wait.EndOfFrame;
-        if (MGNetWorkClassCaller.I is not null && MultiplayerService.IsInRoom())
-        {
-            NetworkManager?.ExitGame();
-            yield return Wait.Seconds(0.2);
-            MultiplayerService.LeaveRoom();
-        }
-
-        MultiplayerService.Disconnect();
-        Device.Screens.Load(GameScreens.IngameScene);
-        MGNetWorkClassCaller.I?.m_gsyncManager?.timeOut.Stop();
-    }
 }
