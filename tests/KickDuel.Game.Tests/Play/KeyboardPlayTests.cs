@@ -8,31 +8,28 @@ namespace KickDuel.Game.Tests.Play;
 public sealed class KeyboardPlayTests
 {
     // Kick view: pos 0 left, 1 top, 2 right. Keeper view mirrored: pos 0 right, 2 left.
-    public static TheoryData<bool, Key, int> Aims => new()
-    {
-        { true, Key.One, 0 }, { true, Key.Two, 1 }, { true, Key.Three, 2 },
-        { true, Key.Left, 0 }, { true, Key.Up, 1 }, { true, Key.Right, 2 },
-        { false, Key.One, 2 }, { false, Key.Two, 1 }, { false, Key.Three, 0 },
-        { false, Key.Left, 2 }, { false, Key.Up, 1 }, { false, Key.Right, 0 },
-    };
-
     [Theory]
-    [MemberData(nameof(Aims))]
-    public void A_key_puts_the_aiming_control_on_the_spot_seen_there_on_screen(bool kicker, Key key, int posIndex)
+    [InlineData(true, new[] { 0, 1, 2, 0, 1, 2 })]
+    [InlineData(false, new[] { 2, 1, 0, 2, 1, 0 })]
+    public void A_key_puts_the_aiming_control_on_the_spot_seen_there_on_screen(bool kicker, int[] posIndices)
     {
         var f = new MatchFixture();
         f.StartAiming(kicker);
+        Key[] keys = [Key.One, Key.Two, Key.Three, Key.Left, Key.Up, Key.Right];
 
-        f.Key(key);
-
-        f.Game.Run(() =>
+        for (var i = 0; i < keys.Length; i++)
         {
-            var view = f.Switcher.ActiveView()!;
-            var spot = view.m_goal!.m_targets.Single(t => t.m_posIndex == posIndex);
-            Assert.Equal(posIndex, view.m_goal.GetTargetPosIndex());
-            Assert.True(spot.IsSelected());
-            Assert.True(Vector3.Distance(spot.Object.Position, view.m_control!.Position) < 1e-4f);
-        });
+            f.Key(keys[i]);
+            var posIndex = posIndices[i];
+            f.Game.Run(() =>
+            {
+                var view = f.Switcher.ActiveView()!;
+                var spot = view.m_goal!.m_targets.Single(t => t.m_posIndex == posIndex);
+                Assert.True(posIndex == view.m_goal.GetTargetPosIndex(), $"{keys[i]}: spot {view.m_goal.GetTargetPosIndex()}, not {posIndex}");
+                Assert.True(spot.IsSelected());
+                Assert.True(Vector3.Distance(spot.Object.Position, view.m_control!.Position) < 1e-4f);
+            });
+        }
     }
 
     [Fact]
