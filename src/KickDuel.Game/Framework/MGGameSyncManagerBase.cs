@@ -58,6 +58,9 @@ public abstract partial class MGGameSyncManagerBase : Behaviour
         timeOut.OnTimeOutHandle = static () => MGNetWorkClassCaller.I?.m_uiHandler?.ShowNotFoundOpponent();
     }
 
+    /// <summary>Derived managers call the base first.</summary>
+    public override void OnFirstRun() => netView ??= Object.GetBehaviour<NetView>();
+
     public override void OnDestroyed()
     {
         if (ReferenceEquals(s_i.Value, this))

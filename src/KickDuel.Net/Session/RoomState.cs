@@ -23,5 +23,17 @@ internal sealed class RoomState(string name, int localId, string seatToken, Room
 
     public Dictionary<string, PropertyValue> Properties { get; } = new(StringComparer.Ordinal);
 
-    public RoomMember Member(int id) => Players.Find(p => p.Id == id) ?? new RoomMember(id, string.Empty, string.Empty);
+    /// <summary>A plain loop: ownership checks read it on every match tick, so it must not allocate.</summary>
+    public RoomMember Member(int id)
+    {
+        foreach (var p in Players)
+        {
+            if (p.Id == id)
+            {
+                return p;
+            }
+        }
+
+        return new RoomMember(id, string.Empty, string.Empty);
+    }
 }

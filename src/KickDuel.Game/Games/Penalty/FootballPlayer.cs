@@ -17,6 +17,9 @@ public sealed partial class FootballPlayer : MGNetworkEntity
 {
     public const string TAG = "[FootballPlayer] ";
 
+    /// <summary>The name under which <see cref="CreateTemplate"/> is registered for the connection manager's spawn.</summary>
+    public const string TEMPLATE = "FootballPlayer";
+
     /// <summary>Share of the remaining distance the opponent's copy closes per second of step time.</summary>
     public const float FOLLOW_RATE = 7.5f;
 
@@ -46,6 +49,15 @@ public sealed partial class FootballPlayer : MGNetworkEntity
     public int GetScore() => m_score;
 
     public void AddScore(int add) => m_score += add;
+
+    /// <summary>The spawn template: the view first, so ownership is known when the player is created.</summary>
+    public static SceneObject CreateTemplate()
+    {
+        var obj = new SceneObject(TEMPLATE);
+        obj.AddBehaviour<NetView>();
+        obj.AddBehaviour<FootballPlayer>();
+        return obj;
+    }
 
     /// <summary>The per-round reset; the round wins stay.</summary>
     public void ResetMe(int roundIndex)

@@ -30,13 +30,7 @@ internal sealed class TestScreen
     {
         var device = Engine.Hosting.DeviceContext.Current;
         device.Settings.SetString(MGLoginHandler.NET_NICKNAME, nickName);
-        MultiplayerClient.Current.RegisterTemplate(Template, () =>
-        {
-            var obj = new SceneObject("player");
-            obj.AddBehaviour<NetView>();
-            obj.AddBehaviour<FootballPlayer>();
-            return obj;
-        });
+        MultiplayerClient.Current.RegisterTemplate(Template, FootballPlayer.CreateTemplate);
         TestScreen? built = null;
         device.Screens.Register(GameScreens.IngameScene, () => built = Build(withUi));
         return built = Build(withUi);
