@@ -1,0 +1,6 @@
+using KickDuel.Game.Shell;
+
+namespace KickDuel.Game.Testing;
+
+/// <summary>What one device saw of a whole match: its rounds, both players' round wins and its result.</summary>
+public sealed record DeviceOutcome(string Device, string Player, string Opponent, IReadOnlyList<RoundRecord> Rounds, int PlayerWins, int OpponentWins, MatchResult? Result);

@@ -1,0 +1,32 @@
+using KickDuel.Engine.Hosting;
+using KickDuel.Game.Framework.Multiplayer;
+using KickDuel.Net.Hub;
+using KickDuel.Net.Session;
+
+namespace KickDuel.Game.Testing;
+
+/// <summary>Both devices on the in-memory hub, on the pair's virtual clock: a match runs in a fraction of its game time.</summary>
+public sealed class HubMatchLink : IMatchLink
+{
+    private readonly HubLinkOptions? _link;
+
+    public HubMatchLink(VirtualClock clock, int seed, HubLinkOptions? link = null)
+    {
+        Hub = new InMemoryHub(new DeviceClockTimeSource(clock), seed);
+        _link = link;
+    }
+
+    public InMemoryHub Hub { get; }
+
+    public IRoomSession CreateSession() => Hub.CreateSession(_link);
+
+    public void Pump() => Hub.Pump();
+
+    public void Pace(double deviceNow)
+    {
+    }
+
+    public void Dispose()
+    {
+    }
+}

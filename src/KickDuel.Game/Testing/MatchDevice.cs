@@ -1,0 +1,113 @@
+using System.Numerics;
+using KickDuel.Engine.Hosting;
+using KickDuel.Engine.Ui;
+using KickDuel.Game.Framework;
+using KickDuel.Game.Framework.Multiplayer;
+using KickDuel.Game.Games.Penalty;
+using KickDuel.Game.Shell;
+
+namespace KickDuel.Game.Testing;
+
+/// <summary>
+/// One player's headless device with the game installed, on the match screen. Everything a test does
+/// to it goes through the real input path (a scripted pointer); reads go through the locator.
+/// </summary>
+public sealed class MatchDevice
+{
+    internal MatchDevice(HeadlessHost host, string playerName)
+    {
+        Host = host;
+        PlayerName = playerName;
+        Recorder = new MatchRecorder(this);
+    }
+
+    public HeadlessHost Host { get; }
+
+    public string PlayerName { get; }
+
+    public PointerScript Pointer { get; } = new();
+
+    public MatchRecorder Recorder { get; }
+
+    public void Run(Action action) => Host.Run(action);
+
+    public T Run<T>(Func<T> action) => Host.Run(action);
+
+    public MGUIHandler? Ui => Run(() => MGNetWorkClassCaller.I?.m_uiHandler);
+
+    public PenaltyGameSyncManager? Match => Run(() => MGNetWorkClassCaller.I?.m_gsyncManager);
+
+    public MGNetworkManagerBase? Network => Run(() => MGNetWorkClassCaller.I?.m_nwManager);
+
+    public bool IsMaster => Run(MultiplayerService.IsMasterClient);
+
+    public bool IsInRoom => Run(MultiplayerService.IsInRoom);
+
+    /// <summary>True while the widget can take a press: alive, shown, interactable.</summary>
+    public bool CanPress(Widget? widget) => widget is not null && Run(() => widget.IsAlive && widget.Object.ActiveInHierarchy && widget.IsActiveAndEnabled && (widget is not Button b || b.Interactable));
+
+    /// <summary>Queues a press on the widget's centre; false when it cannot take one now.</summary>
+    public bool Press(Widget? widget)
+    {
+        if (widget is null || !CanPress(widget))
+        {
+            return false;
+        }
+
+        Pointer.Press(Run(() => widget.ScreenCenter));
+        return true;
+    }
+
+    /// <summary>
+    /// Queues a drag of the active view's aiming control onto the spot with that pos index, as a
+    /// finger would: down on the control, moved by the distance to the spot, released.
+    /// </summary>
+    public bool AimAt(int posIndex)
+    {
+        var path = Run(() => AimPath(posIndex));
+        if (path is not { } p)
+        {
+            return false;
+        }
+
+        Pointer.Drag(p.From, p.To);
+        return true;
+    }
+
+    /// <summary>The pos index of the spot the active view's goal highlights, or -1.</summary>
+    public int HighlightedSpot => Run(() =>
+    {
+        var view = ActiveView();
+        return view?.m_goal?.m_currTargetIndicator is { } spot ? spot.m_posIndex : -1;
+    });
+
+    private (Vector2 From, Vector2 To)? AimPath(int posIndex)
+    {
+        var view = ActiveView();
+        if (view?.m_control is not { } control || view.m_goal is not { } goal || Engine.Graphics.Camera2D.Main is not { } camera)
+        {
+            return null;
+        }
+
+        var spot = goal.m_targets.FirstOrDefault(t => t.m_posIndex == posIndex);
+        if (spot is null)
+        {
+            return null;
+        }
+
+        var from = camera.WorldToScreen(control.Position);
+        var to = from + (camera.WorldToScreen(spot.Object.Position) - from);
+        return (from, to);
+    }
+
+    private static StateMatch? ActiveView()
+    {
+        var switcher = MGNetWorkClassCaller.I?.m_gsyncManager?.m_switchState;
+        if (switcher is null)
+        {
+            return null;
+        }
+
+        return switcher.IsKickerTurn() ? switcher.kicker : switcher.IsGoalKeeperTurn() ? switcher.goalKeeper : null;
+    }
+}

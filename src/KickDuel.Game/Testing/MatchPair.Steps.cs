@@ -1,0 +1,110 @@
+using System.Globalization;
+using KickDuel.Engine.Ui;
+using KickDuel.Game.Framework;
+using KickDuel.Game.Shell;
+
+namespace KickDuel.Game.Testing;
+
+/// <summary>The steps of a match as the players take them, each waiting with a budget of game time.</summary>
+public sealed partial class MatchPair
+{
+    /// <summary>Game seconds one round may take, from the end of the last one to the end of this one.</summary>
+    public const double ROUND_BUDGET = 40;
+
+    /// <summary>A presses Play and finds no room, makes its own, and B's Play joins it: both see the ready popup.</summary>
+    public void MeetInRoom()
+    {
+        Require(Press(A, ui => ui.popupMenu?.m_BtnQuickMatch), "A presses Play");
+        Require(StepUntil(() => A.Run(() => Ui()?.popupNotFound?.IsShowing == true), 15), "A finds no open room");
+        Require(Press(A, ui => ui.popupNotFound?.m_BtnRetry), "A asks for its own room");
+        Require(StepUntil(() => A.Run(() => MGNetWorkClassCaller.I?.m_nwManager?.CState == CONNECT_STATE.WAITING_OPP), 15), "A waits in its room");
+        Require(Press(B, ui => ui.popupMenu?.m_BtnQuickMatch), "B presses Play");
+        Require(StepUntil(() => Both(() => Ui()?.popupReady?.IsShowing == true), 15), "both see the ready popup");
+    }
+
+    /// <summary>Both press Ready; the first round starts on both.</summary>
+    public void BothReady()
+    {
+        Require(Press(A, ui => ui.popupReady?.m_BtnReady), "A presses Ready");
+        Require(Press(B, ui => ui.popupReady?.m_BtnReady), "B presses Ready");
+        Require(StepUntil(() => Both(() => MGNetWorkClassCaller.I?.m_gsyncManager?.IsGameStarted == true), 15), "the first round starts on both");
+    }
+
+    /// <summary>
+    /// One round: waits for both action buttons, aims each device that has a pick at its spot and
+    /// presses the action button (or, with <paramref name="pressA"/>/<paramref name="pressB"/> false,
+    /// leaves the pick to the countdown), then waits until both devices have recorded the round.
+    /// </summary>
+    public void PlayRound(int? pickA, int? pickB, bool pressA = true, bool pressB = true)
+    {
+        var doneA = A.Recorder.Rounds.Count;
+        var doneB = B.Recorder.Rounds.Count;
+        Require(StepUntil(() => Both(ActionReady), ROUND_BUDGET), $"round {doneA + 1}: both action buttons are live");
+        Aim(A, pickA);
+        Aim(B, pickB);
+        Settle();
+        if (pressA && pickA is not null)
+        {
+            Require(Press(A, ui => ui.popupHud?.m_actionButton), "A presses the action button");
+        }
+
+        if (pressB && pickB is not null)
+        {
+            Require(Press(B, ui => ui.popupHud?.m_actionButton), "B presses the action button");
+        }
+
+        Require(StepUntil(() => A.Recorder.Rounds.Count > doneA && B.Recorder.Rounds.Count > doneB, ROUND_BUDGET), $"round {doneA + 1} ends on both");
+    }
+
+    /// <summary>Plays rounds until the result shows on both; <paramref name="pick"/> gives each device's spot per round.</summary>
+    public void PlayMatch(Func<int, MatchDevice, int> pick)
+    {
+        while (!(A.Recorder.Result.HasValue && B.Recorder.Result.HasValue))
+        {
+            var round = A.Recorder.Rounds.Count;
+            if (round >= 7)
+            {
+                Require(StepUntil(() => A.Recorder.Result.HasValue && B.Recorder.Result.HasValue, ROUND_BUDGET), "the result shows on both");
+                break;
+            }
+
+            PlayRound(pick(round, A), pick(round, B));
+        }
+    }
+
+    /// <summary>Queues a press on the widget the selector picks on that device and plays it.</summary>
+    public bool Press(MatchDevice device, Func<MGUIHandler, Widget?> select)
+    {
+        var widget = device.Run(() => Ui() is { } ui ? select(ui) : null);
+        if (!device.Press(widget))
+        {
+            return false;
+        }
+
+        Settle();
+        return true;
+    }
+
+    public bool Both(Func<bool> onDevice) => A.Run(onDevice) && B.Run(onDevice);
+
+    private static bool ActionReady() =>
+        Ui()?.popupHud?.m_actionButton is { Interactable: true } button && button.Object.ActiveInHierarchy;
+
+    private static MGUIHandler? Ui() => MGNetWorkClassCaller.I?.m_uiHandler;
+
+    private static void Aim(MatchDevice device, int? pick)
+    {
+        if (pick is { } spot && !device.AimAt(spot))
+        {
+            throw new InvalidOperationException($"{device.Host.Device.Name} cannot aim at spot {spot}");
+        }
+    }
+
+    private void Require(bool happened, string step)
+    {
+        if (!happened)
+        {
+            throw new InvalidOperationException(string.Create(CultureInfo.InvariantCulture, $"step '{step}' did not happen (seed {Seed}, game time {Clock.Now:0.00} s)"));
+        }
+    }
+}

@@ -1,0 +1,113 @@
+using KickDuel.Engine.Hosting;
+using KickDuel.Game.Framework;
+using KickDuel.Game.Framework.Multiplayer;
+using KickDuel.Game.Shell;
+using KickDuel.Net.Hub;
+
+namespace KickDuel.Game.Testing;
+
+/// <summary>
+/// Two players' devices on one virtual clock, stepped in lock-step (link, A, B every frame), each
+/// with the whole game on its match screen. Tests, the match simulation and the benchmarks drive it.
+/// </summary>
+public sealed partial class MatchPair : IDisposable
+{
+    /// <summary>One fixed step per frame, so the match clock ticks on every frame.</summary>
+    public const double FRAME = 0.02;
+
+    private readonly IMatchLink _link;
+
+    private MatchPair(VirtualClock clock, IMatchLink link, int seed)
+    {
+        Clock = clock;
+        _link = link;
+        Seed = seed;
+        A = CreateDevice("A", "alice", seed);
+        B = CreateDevice("B", "bob", seed + 1);
+    }
+
+    public VirtualClock Clock { get; }
+
+    public int Seed { get; }
+
+    public MatchDevice A { get; }
+
+    public MatchDevice B { get; }
+
+    /// <summary>The hub both devices use, or none on sockets.</summary>
+    public InMemoryHub? Hub => (_link as HubMatchLink)?.Hub;
+
+    public IEnumerable<MatchDevice> Devices => [A, B];
+
+    public static MatchPair OnHub(int seed = 7, HubLinkOptions? link = null)
+    {
+        var clock = new VirtualClock();
+        return new MatchPair(clock, new HubMatchLink(clock, seed, link), seed);
+    }
+
+    public static MatchPair OnServer(string host, int port, int seed = 7) =>
+        new(new VirtualClock(), new SocketMatchLink(host, port), seed);
+
+    /// <summary>One lock-step frame: the clock, the link, then each device with its queued pointer.</summary>
+    public void Step(int frames = 1) => StepOnly(frames, A, B);
+
+    /// <summary>Frames in which only the given devices run; the others stall (a frozen window).</summary>
+    public void StepOnly(int frames, params MatchDevice[] running)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Clock.Advance(FRAME);
+            _link.Pace(Clock.Now);
+            _link.Pump();
+            foreach (var device in running)
+            {
+                device.Pointer.Apply(device.Host.Input);
+                device.Host.RunFrames(1);
+                device.Recorder.Observe();
+            }
+        }
+    }
+
+    /// <summary>Steps until the condition holds or the budget of game seconds is spent.</summary>
+    public bool StepUntil(Func<bool> condition, double budgetSeconds)
+    {
+        for (var t = 0.0; t < budgetSeconds; t += FRAME)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Step();
+        }
+
+        return condition();
+    }
+
+    /// <summary>Steps until every queued pointer action of both devices has been played.</summary>
+    public void Settle() => StepUntil(() => A.Pointer.IsIdle && B.Pointer.IsIdle, 5);
+
+    public void Dispose()
+    {
+        foreach (var device in Devices)
+        {
+            device.Run(() => MultiplayerService.Disconnect());
+        }
+
+        _link.Dispose();
+    }
+
+    private MatchDevice CreateDevice(string name, string player, int seed)
+    {
+        var host = new HeadlessHost(name, FRAME, Clock, seed);
+        GameBoot.Install(host.Device, new GameBootOptions { Sounds = false });
+        host.Run(() =>
+        {
+            MultiplayerClient.Current.UseSessions(_link.CreateSession);
+            host.Device.Settings.SetString(MGLoginHandler.NET_NICKNAME, player);
+            host.Device.Settings.Save();
+            host.Device.Screens.Load(GameScreens.FIRST);
+        });
+        return new MatchDevice(host, player);
+    }
+}

@@ -1,0 +1,63 @@
+using KickDuel.Game.Framework;
+using KickDuel.Game.Framework.Multiplayer;
+using KickDuel.Game.Shell;
+
+namespace KickDuel.Game.Testing;
+
+/// <summary>
+/// Watches one device's match after every step and writes down each finished round: when the round
+/// counter moves on, or when the match finishes, the round that just ended is complete.
+/// </summary>
+public sealed class MatchRecorder(MatchDevice device)
+{
+    private readonly List<RoundRecord> _rounds = [];
+    private int _lastCounter;
+    private bool _finished;
+    private bool _kickerIsMaster;
+
+    public IReadOnlyList<RoundRecord> Rounds => _rounds;
+
+    /// <summary>The result the result popup shows, once it shows.</summary>
+    public MatchResult? Result { get; private set; }
+
+    public void Observe() => device.Run(() =>
+    {
+        var match = MGNetWorkClassCaller.I?.m_gsyncManager;
+        if (match is null || _finished)
+        {
+            return;
+        }
+
+        var master = MultiplayerService.IsMasterClient();
+        if (match.m_switchState is { } switcher && match.IsGameStarted)
+        {
+            _kickerIsMaster = switcher.IsKickerTurn() == master;
+        }
+
+        if (match.m_roundCounter != _lastCounter)
+        {
+            Write(_lastCounter, master);
+            _lastCounter = match.m_roundCounter;
+        }
+
+        if (match.IsGameFinished && MGNetWorkClassCaller.I?.m_uiHandler?.popupResult is { IsShowing: true } result)
+        {
+            Write(_lastCounter, master);
+            Result = result.m_result;
+            _finished = true;
+        }
+    });
+
+    private void Write(int round, bool master)
+    {
+        if (_rounds.Count > 0 && _rounds[^1].Round == round)
+        {
+            return;
+        }
+
+        var registry = MGNWGameManager.I;
+        var local = registry.LocalPlayer?.m_roundWinCounter ?? 0;
+        var opp = registry.OppPlayer?.m_roundWinCounter ?? 0;
+        _rounds.Add(new RoundRecord(round, _kickerIsMaster, master ? local : opp, master ? opp : local));
+    }
+}

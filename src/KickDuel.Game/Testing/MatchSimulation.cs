@@ -1,0 +1,51 @@
+using KickDuel.Game.Framework;
+using KickDuel.Game.Shell;
+
+namespace KickDuel.Game.Testing;
+
+/// <summary>
+/// One whole match between two headless devices on the in-memory hub, with picks drawn from a seed:
+/// both players aim at their seeded spot and press the action button in every round.
+/// </summary>
+public static class MatchSimulation
+{
+    public static (DeviceOutcome A, DeviceOutcome B) Run(int seed)
+    {
+        using var pair = MatchPair.OnHub(seed);
+        var picks = new Dictionary<MatchDevice, Random>
+        {
+            [pair.A] = new Random(seed),
+            [pair.B] = new Random(unchecked((seed * 31) + 17)),
+        };
+        pair.MeetInRoom();
+        pair.BothReady();
+        pair.PlayMatch((_, device) => picks[device].Next(3));
+        return (Outcome(pair.A, pair.B), Outcome(pair.B, pair.A));
+    }
+
+    /// <summary>True when both devices recorded the same rounds and opposite (or both drawn) results.</summary>
+    public static bool Agree(DeviceOutcome a, DeviceOutcome b) =>
+        a.Rounds.SequenceEqual(b.Rounds)
+        && a.PlayerWins == b.OpponentWins
+        && a.OpponentWins == b.PlayerWins
+        && a.Result is { } ra && b.Result is { } rb
+        && ra switch
+        {
+            MatchResult.Win => rb == MatchResult.Lose,
+            MatchResult.Lose => rb == MatchResult.Win,
+            _ => rb == MatchResult.Draw,
+        };
+
+    private static DeviceOutcome Outcome(MatchDevice device, MatchDevice other) => device.Run(() =>
+    {
+        var registry = MGNWGameManager.I;
+        return new DeviceOutcome(
+            device.Host.Device.Name,
+            device.PlayerName,
+            other.PlayerName,
+            [.. device.Recorder.Rounds],
+            registry.LocalPlayer?.m_roundWinCounter ?? 0,
+            registry.OppPlayer?.m_roundWinCounter ?? 0,
+            device.Recorder.Result);
+    });
+}
