@@ -14,8 +14,13 @@ public sealed class MatchRecorder(MatchDevice device)
     private int _lastCounter;
     private bool _finished;
     private bool _kickerIsMaster;
+    private bool _started;
+    private readonly List<int> _startServerTimes = [];
 
     public IReadOnlyList<RoundRecord> Rounds => _rounds;
+
+    /// <summary>The server time (ms) at which each round was first seen started on this device.</summary>
+    public IReadOnlyList<int> StartServerTimes => _startServerTimes;
 
     /// <summary>The result the result popup shows, once it shows.</summary>
     public MatchResult? Result { get; private set; }
@@ -29,6 +34,12 @@ public sealed class MatchRecorder(MatchDevice device)
         }
 
         var master = MultiplayerService.IsMasterClient();
+        if (match.IsGameStarted && !_started)
+        {
+            _startServerTimes.Add(MultiplayerService.GetServerTime());
+        }
+
+        _started = match.IsGameStarted;
         if (match.m_switchState is { } switcher && match.IsGameStarted)
         {
             _kickerIsMaster = switcher.IsKickerTurn() == master;

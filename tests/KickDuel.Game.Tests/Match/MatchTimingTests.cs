@@ -1,0 +1,79 @@
+using KickDuel.Game.Framework;
+using KickDuel.Game.Framework.Multiplayer;
+using KickDuel.Game.Shell;
+using KickDuel.Game.Testing;
+using KickDuel.Game.Tests.Support;
+using KickDuel.Net.Hub;
+
+namespace KickDuel.Game.Tests.Match;
+
+/// <summary>Picks, the ready handshake and the link under way: early and countdown picks, a late report, a short drop.</summary>
+[Collection("log")]
+public sealed class MatchTimingTests
+{
+    [Fact]
+    public void An_early_pick_is_kept_and_the_countdown_sends_its_own_pick_once()
+    {
+        using var logB = new LogLines("B");
+        using var pair = MatchPair.OnHub();
+        pair.MeetInRoom();
+        pair.BothReady();
+
+        // A (kicking) picks at once; B aims but lets the action countdown pick for it.
+        pair.PlayRound(0, 2, pressA: true, pressB: false);
+
+        var sent = logB.Lines.Count(l => l.Contains("SendGoalPos ", StringComparison.Ordinal));
+        Assert.Equal(1, sent);
+        Assert.Equal(pair.A.Recorder.Rounds, pair.B.Recorder.Rounds);
+        Assert.Equal(1, pair.A.Recorder.Rounds[0].MasterWins);
+    }
+
+    [Fact]
+    public void A_late_client_report_restamps_the_start_and_both_start_together()
+    {
+        using var logA = new LogLines("A");
+        using var pair = MatchPair.OnHub();
+        pair.MeetInRoom();
+        Assert.True(pair.Press(pair.B, ui => ui.popupReady?.m_BtnReady));
+
+        // B's window stalls while A presses Ready and stamps the start: B reports 6 s late.
+        var ready = pair.A.Run(() => MGNetWorkClassCaller.I!.m_uiHandler!.popupReady!.m_BtnReady);
+        Assert.True(pair.A.Press(ready));
+        pair.StepOnly(50 * 6, pair.A);
+        Assert.True(pair.StepUntil(() => pair.Both(() => MGNetWorkClassCaller.I?.m_gsyncManager?.IsGameStarted == true), 20));
+
+        var stamps = logA.Lines.Count(l => l.Contains("Set prop for roomStartTimestamp: ", StringComparison.Ordinal));
+        Assert.Equal(2, stamps);
+        Assert.InRange(Math.Abs(pair.A.Recorder.StartServerTimes[0] - pair.B.Recorder.StartServerTimes[0]), 0, 20);
+    }
+
+    [Fact]
+    public void A_short_drop_rejoins_and_the_match_goes_on_with_its_round_wins()
+    {
+        using var pair = MatchPair.OnHub(seed: 5);
+        pair.MeetInRoom();
+        pair.BothReady();
+        pair.PlayRound(2, 0);
+        Assert.Equal(1, pair.B.Recorder.Rounds[0].MasterWins);
+
+        Assert.True(pair.StepUntil(() => pair.B.Run(() => MGNetWorkClassCaller.I?.m_gsyncManager?.IsGameStarted == true), MatchPair.ROUND_BUDGET));
+        pair.B.Run(() => ((HubSession)MultiplayerClient.Current.Session!).CutLink());
+        Assert.True(pair.StepUntil(() => pair.B.Run(() => MGNetWorkClassCaller.I!.m_uiHandler!.popupNetworkError!.IsShowing), 5));
+        Assert.True(pair.StepUntil(() => pair.B.Run(() => MultiplayerService.IsInRoom() && !MGNetWorkClassCaller.I!.m_uiHandler!.popupNetworkError!.IsShowing), 5));
+
+        pair.PlayMatch((round, device) => 2);
+
+        Assert.True(MatchSimulation.Agree(Outcome(pair.A), Outcome(pair.B)));
+        Assert.Equal(pair.A.Recorder.Rounds, pair.B.Recorder.Rounds);
+        Assert.Equal(1, pair.A.Recorder.Rounds[^1].MasterWins);
+    }
+
+    private static DeviceOutcome Outcome(MatchDevice device) => device.Run(() => new DeviceOutcome(
+        device.Host.Device.Name,
+        device.PlayerName,
+        string.Empty,
+        device.Recorder.Rounds,
+        MGNWGameManager.I.LocalPlayer?.m_roundWinCounter ?? -1,
+        MGNWGameManager.I.OppPlayer?.m_roundWinCounter ?? -1,
+        device.Recorder.Result));
+}
