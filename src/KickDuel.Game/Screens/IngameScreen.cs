@@ -31,6 +31,7 @@ public static partial class IngameScreen
 
         locator.m_uiHandler = controller;
         locator.m_background = background;
+        BuildManagers(locator, null);
         new SceneObject(nameof(MGUIHandler)).Attach(controller);
     }
 
