@@ -11,6 +11,9 @@ public sealed partial class MatchPair
     /// <summary>Game seconds one round may take, from the end of the last one to the end of this one.</summary>
     public const double ROUND_BUDGET = 40;
 
+    /// <summary>Frames a player takes to react to a popup that just appeared (its show clip runs meanwhile).</summary>
+    public const int PLAYER_PAUSE = 20;
+
     /// <summary>A presses Play and finds no room, makes its own, and B's Play joins it: both see the ready popup.</summary>
     public void MeetInRoom()
     {
@@ -25,6 +28,7 @@ public sealed partial class MatchPair
     /// <summary>Both press Ready; the first round starts on both.</summary>
     public void BothReady()
     {
+        Step(PLAYER_PAUSE);
         Require(Press(A, ui => ui.popupReady?.m_BtnReady), "A presses Ready");
         Require(Press(B, ui => ui.popupReady?.m_BtnReady), "B presses Ready");
         Require(StepUntil(() => Both(() => MGNetWorkClassCaller.I?.m_gsyncManager?.IsGameStarted == true), 15), "the first round starts on both");

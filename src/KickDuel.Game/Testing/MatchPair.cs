@@ -24,6 +24,9 @@ public sealed partial class MatchPair : IDisposable
         Seed = seed;
         A = CreateDevice("A", "alice", seed);
         B = CreateDevice("B", "bob", seed + 1);
+
+        // The first screen forwards to the match screen; wait for its menu on both.
+        StepUntil(() => Both(() => MGNetWorkClassCaller.I?.m_uiHandler?.popupMenu?.IsShowing == true), 5);
     }
 
     public VirtualClock Clock { get; }
