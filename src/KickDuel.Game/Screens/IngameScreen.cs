@@ -2,6 +2,7 @@ using System.Numerics;
 using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Framework;
+using KickDuel.Game.Play;
 using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.Screens;
@@ -32,6 +33,7 @@ public static partial class IngameScreen
         locator.m_uiHandler = controller;
         locator.m_background = background;
         BuildManagers(locator, null);
+        DesktopPlay.Install(ui.Object);
         new SceneObject(nameof(MGUIHandler)).Attach(controller);
     }
 

@@ -12,6 +12,9 @@ public sealed class PopupMenu : BasePopup
     public const string NO_ACCOUNT = "No account signed in";
     public const string GUEST = "Guest";
 
+    private string m_lastNick = string.Empty;
+    private string m_lastNickName = GUEST;
+
     public Button? m_BtnQuickMatch;
     public Button? m_BtnSetting;
     public Button? m_BtnShowInfo;
@@ -47,12 +50,25 @@ public sealed class PopupMenu : BasePopup
         {
             var name = WGPOrvoWalletUser.m_userName;
             var nick = MultiplayerService.GetLocalNickName();
-            var shown = name.Length > 0 ? name : nick.Length > 0 ? nick : GUEST;
+            var shown = name.Length > 0 ? name : NameOfNick(nick);
             if (m_LblUseName.Text != shown)
             {
                 m_LblUseName.Text = shown;
             }
         }
+    }
+
+    /// <summary>The player's part of a room nickname ("{name}_{id}"), worked out once per nickname.</summary>
+    private string NameOfNick(string nick)
+    {
+        if (!ReferenceEquals(nick, m_lastNick))
+        {
+            m_lastNick = nick;
+            m_lastNickName = nick.Length == 0 ? GUEST
+                : WGPOrvoWalletUser.GetUserNameAndIDFronNetUser(nick, out var userName, out _) ? userName : nick;
+        }
+
+        return m_lastNickName;
     }
 
     public void OnClickSetting() => Controller?.popupSetting?.Show();

@@ -73,9 +73,8 @@ internal sealed class MatchFixture
         Hud = Ui.popupHud!;
         Hud.m_actionButton!.Interactable = true;
         Hud.m_actionButton.OnClick.AddListener(() => ActionClicks++);
-        var ui = Game.Device.World.FindObject("UI")!;
 
-        Switcher = PenaltyField.Build(null);
-        DesktopPlay.Install(ui);
+        // The screen builds the match world and installs keyboard play itself.
+        Switcher = MGNetWorkClassCaller.I!.m_gsyncManager!.m_switchState!;
     }
 }

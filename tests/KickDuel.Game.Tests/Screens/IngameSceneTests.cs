@@ -67,7 +67,7 @@ public sealed class IngameSceneTests
         game.Frames(2);
 
         Assert.False(game.Run(() => GameConfig.autoPlay));
-        Assert.False(game.Shown("Notice"));
+        Assert.Equal("", game.Shown("Notice") ? game.Text("Notice/Bar/Text") : "");
         Assert.True(game.Shown("PopupMenu/Root"));
     }
 

@@ -30,12 +30,13 @@ public sealed class NicknameScreenTests : IDisposable
         game.Frames(2);
 
         Assert.Equal(GameScreens.IngameScene, game.Device.Screens.Current);
-        Assert.Equal("Keeper_7", game.Run(MultiplayerService.GetLocalNickName));
+        // The match screen adds the installation's id: "{name}_{id}".
+        Assert.StartsWith("Keeper_7_", game.Run(MultiplayerService.GetLocalNickName), StringComparison.Ordinal);
         Assert.Equal("Keeper_7", game.Text(IngameScreen.PLAYER_NAME));
         Assert.Equal("Keeper_7", new SettingsStore(Path.Combine(_folder.Path, "config", SettingsStore.FileName)).GetString(MGLoginHandler.NET_NICKNAME));
 
         var again = GameDevice.Start(GameScreens.Nickname, _folder.Path);
         Assert.Equal(GameScreens.IngameScene, again.Device.Screens.Current);
-        Assert.Equal("Keeper_7", again.Run(MultiplayerService.GetLocalNickName));
+        Assert.StartsWith("Keeper_7_", again.Run(MultiplayerService.GetLocalNickName), StringComparison.Ordinal);
     }
 }

@@ -49,7 +49,9 @@ public sealed class PlayFlowTests
         _pair.A.Run(() =>
         {
             Assert.True(Find("PopupMenu/Root").ActiveInHierarchy);
-            Assert.False(MultiplayerService.IsConnected);
+
+            // A fresh connection manager, not searching (it connects again on its own).
+            Assert.Equal(CONNECT_STATE.INVALID, MGNetWorkClassCaller.I!.m_nwManager!.CState);
         });
     }
 

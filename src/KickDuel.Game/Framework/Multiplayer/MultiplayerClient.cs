@@ -63,6 +63,12 @@ public sealed partial class MultiplayerClient
         return view.SpawnId != 0 ? view.OwnerId == session.LocalPlayer?.Id : session.IsMasterClient;
     }
 
+    internal bool HasSessions => _session is not null || _sessionFactory is not null;
+
+    /// <summary>A connect that cannot start is reported like any failed connect, between frames.</summary>
+    internal void ReportConnectFailed(string cause) =>
+        _device.Dispatcher.Post(() => Broadcast(r => r.OnConnectFailed(cause)));
+
     internal IRoomSession EnsureSession()
     {
         if (_session is not null)

@@ -26,6 +26,13 @@ public static class MultiplayerService
     /// <summary><see cref="NetEventReceiver.OnServiceConnected"/> or <see cref="NetEventReceiver.OnConnectFailed"/> follows.</summary>
     public static bool Connect(string gameVersion)
     {
+        if (!C.HasSessions)
+        {
+            Log.Error(nameof(MultiplayerService), "no room service is configured");
+            C.ReportConnectFailed("No room service is configured.");
+            return false;
+        }
+
         var session = C.EnsureSession();
         var started = session.Connect(gameVersion, C.NickName, C.UserId, C.AuthToken);
         Log.Info(nameof(MultiplayerService), started ? $"connecting as {C.NickName}" : "connect ignored: a link is already up");

@@ -1,0 +1,30 @@
+using KickDuel.Game.Shell;
+using KickDuel.Game.Testing;
+using KickDuel.RoomServer;
+
+namespace KickDuel.Game.Tests.Match;
+
+/// <summary>The same match over real sockets through the room server on loopback, in real time.</summary>
+public sealed class LoopbackMatchTests
+{
+    [Fact]
+    public void A_match_through_the_room_server_ends_the_same_on_both_devices()
+    {
+        using var server = new RoomServerHost();
+        var port = server.Start(0);
+        using var pair = MatchPair.OnServer("127.0.0.1", port);
+
+        pair.MeetInRoom();
+        pair.BothReady();
+
+        // The master scores in rounds 0 and 2 and saves in 1 and 3: 2-0 after the fourth shot.
+        pair.PlayMatch((round, device) => round % 2 == 0 ? (device == pair.A ? 2 : 0) : 2);
+
+        Assert.Equal(4, pair.A.Recorder.Rounds.Count);
+        Assert.Equal(pair.A.Recorder.Rounds, pair.B.Recorder.Rounds);
+        Assert.Equal((2, 0), (pair.A.Recorder.Rounds[^1].MasterWins, pair.A.Recorder.Rounds[^1].OtherWins));
+        Assert.Equal(MatchResult.Win, pair.A.Recorder.Result);
+        Assert.Equal(MatchResult.Lose, pair.B.Recorder.Result);
+        Assert.InRange(Math.Abs(pair.A.Recorder.StartServerTimes[0] - pair.B.Recorder.StartServerTimes[0]), 0, 40);
+    }
+}
