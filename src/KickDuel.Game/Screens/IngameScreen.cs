@@ -20,6 +20,7 @@ public static partial class IngameScreen
         new SceneObject("Backdrop").AddBehaviour<StadiumBackdrop>();
         AddSoundManager(null, false);
         var background = new SceneObject("Background").AddBehaviour<MGBackgroundHandler>();
+        var switchState = PenaltyField.Build(null);
 
         var ui = WidgetFactory.Stretched<Widget>("UI", null);
         ui.RaycastTarget = false;
@@ -32,7 +33,7 @@ public static partial class IngameScreen
 
         locator.m_uiHandler = controller;
         locator.m_background = background;
-        BuildManagers(locator, null);
+        BuildManagers(locator, switchState);
         DesktopPlay.Install(ui.Object);
         new SceneObject(nameof(MGUIHandler)).Attach(controller);
     }
