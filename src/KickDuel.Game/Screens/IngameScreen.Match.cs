@@ -8,7 +8,7 @@ namespace KickDuel.Game.Screens;
 public static partial class IngameScreen
 {
     /// <summary>The template the connection manager spawns for each player.</summary>
-    public const string FOOTBALL_PLAYER = nameof(FootballPlayer);
+    public const string FOOTBALL_PLAYER = FootballPlayer.TEMPLATE;
 
     /// <summary>Screen view ids of the objects that carry remote calls: the same on both devices.</summary>
     public const int NETWORK_MANAGER_VIEW = 1;
@@ -20,7 +20,7 @@ public static partial class IngameScreen
     /// </summary>
     private static void BuildManagers(MGNetWorkClassCaller locator, SwitchState? switchState)
     {
-        MultiplayerClient.Current.RegisterTemplate(FOOTBALL_PLAYER, BuildFootballPlayer);
+        MultiplayerClient.Current.RegisterTemplate(FOOTBALL_PLAYER, FootballPlayer.CreateTemplate);
 
         var network = new SceneObject(nameof(MGNetworkManagerBase));
         network.AddBehaviour<NetView>().SceneViewId = NETWORK_MANAGER_VIEW;
@@ -37,13 +37,5 @@ public static partial class IngameScreen
         locator.m_nwManager = manager;
         locator.m_nwRoomTimer = roomTimer;
         locator.m_gsyncManager = sync;
-    }
-
-    private static SceneObject BuildFootballPlayer()
-    {
-        var obj = new SceneObject(FOOTBALL_PLAYER);
-        obj.AddBehaviour<NetView>();
-        obj.AddBehaviour<FootballPlayer>();
-        return obj;
     }
 }
