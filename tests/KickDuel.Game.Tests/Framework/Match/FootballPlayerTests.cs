@@ -58,4 +58,27 @@ public sealed class FootballPlayerTests
         m.Pair.Step(128);
         Assert.InRange(m.B.Run(() => copy.Object.Position.X), start.X + 9.9f, start.X + 10.01f);
     }
+
+    [Fact]
+    public void A_round_decision_request_names_the_same_scorer_on_both_devices_and_is_taken_once_per_round()
+    {
+        var m = new MatchPair();
+        m.MeetInRoom();
+        var bobOnA = m.A.Run(() => MGNWGameManager.I.OppPlayer!);
+        m.A.Run(() =>
+        {
+            bobOnA.AskOpponentRPC(MGNetworkEntity.MASTER_CLIENT, 0, 100); // the own side: ignored
+            bobOnA.AskOpponentRPC(MGNetworkEntity.CLIENT, 1, 100); // another round: ignored
+            Assert.False(bobOnA.m_gotAskFromOpp);
+
+            // No fighter has finished here, so the asking side wins.
+            bobOnA.AskOpponentRPC(MGNetworkEntity.CLIENT, 0, 100);
+            bobOnA.AskOpponentRPC(MGNetworkEntity.CLIENT, 0, 50);
+            Assert.True(bobOnA.m_gotAskFromOpp);
+        });
+        m.Pair.Step(20);
+
+        m.A.Run(() => Assert.Equal((0, 1), (MGNWGameManager.I.LocalPlayer!.m_score, MGNWGameManager.I.OppPlayer!.m_score)));
+        m.B.Run(() => Assert.Equal((1, 0), (MGNWGameManager.I.LocalPlayer!.m_score, MGNWGameManager.I.OppPlayer!.m_score)));
+    }
 }

@@ -54,4 +54,17 @@ public sealed class MatchmakingTests
         Assert.Equal(CONNECT_STATE.WAITING_OPP, m.ScreenA.Net.CState);
         Assert.True(m.A.Run(() => m.ScreenA.Locator.m_uiHandler!.popupMessage!.IsShowing));
     }
+
+    [Fact]
+    public void The_masters_wait_for_an_opponent_ends_in_the_not_found_popup()
+    {
+        var m = new MatchPair(withUi: true);
+        Assert.True(m.StepUntil(() => m.A.Run(() => MultiplayerService.IsConnected)));
+        m.A.Run(() => m.ScreenA.Net.CreateRoom());
+        Assert.True(m.StepUntil(() => m.ScreenA.Sync.timeOut.Counting));
+        m.A.Run(() => m.ScreenA.Sync.timeOut.TimeOut = 0.5f);
+        var notFound = m.A.Run(() => m.ScreenA.Locator.m_uiHandler!.popupNotFound!);
+        Assert.False(notFound.IsShowing);
+        Assert.True(m.StepUntil(() => notFound.IsShowing, 1));
+    }
 }
