@@ -17,6 +17,7 @@ public static partial class IngameScreen
     public const string ROUND_END = "PopupRoundEnd";
     public const string ROUND_END_TEXT = "RoundEndText";
     public const string ROUND_END_WAITING = "RoundEndWaiting";
+    public const string ROUND_END_LEAVE = "RoundEndLeave";
     public const string WAITING_FOR_OPPONENT = "Waiting for opponent";
     public const string TRANSFER_TOKEN = "TransferToken";
 
@@ -76,6 +77,9 @@ public static partial class IngameScreen
             m_roundText = round,
             m_countDown = countdown,
             m_waitForOpponent = WaitingLabel(ROUND_END_WAITING, card, UiStyle.Padding),
+
+            // Between rounds the HUD lies under this popup: leaving must be possible from here.
+            m_BtnClose = ShellLayout.CardButton(ROUND_END_LEAVE, card, "Leave", ButtonStyle.Secondary, -290, 130),
         };
         ShellLayout.AddClips(popup);
         obj.Attach(popup);

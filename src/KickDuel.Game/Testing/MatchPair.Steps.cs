@@ -28,7 +28,6 @@ public sealed partial class MatchPair
     /// <summary>Both press Ready; the first round starts on both.</summary>
     public void BothReady()
     {
-        Step(PLAYER_PAUSE);
         Require(Press(A, ui => ui.popupReady?.m_BtnReady), "A presses Ready");
         Require(Press(B, ui => ui.popupReady?.m_BtnReady), "B presses Ready");
         Require(StepUntil(() => Both(() => MGNetWorkClassCaller.I?.m_gsyncManager?.IsGameStarted == true), 15), "the first round starts on both");
@@ -76,9 +75,13 @@ public sealed partial class MatchPair
         }
     }
 
-    /// <summary>Queues a press on the widget the selector picks on that device and plays it.</summary>
+    /// <summary>
+    /// After a player's pause (a popup that just appeared finishes its show clip meanwhile), queues a
+    /// press on the widget the selector picks on that device and plays it.
+    /// </summary>
     public bool Press(MatchDevice device, Func<MGUIHandler, Widget?> select)
     {
+        Step(PLAYER_PAUSE);
         var widget = device.Run(() => Ui() is { } ui ? select(ui) : null);
         if (!device.Press(widget))
         {

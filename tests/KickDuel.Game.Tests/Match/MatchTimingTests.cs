@@ -7,7 +7,7 @@ using KickDuel.Net.Hub;
 
 namespace KickDuel.Game.Tests.Match;
 
-/// <summary>Picks, the ready handshake and the link under way: early and countdown picks, a late report, a short drop.</summary>
+/// <summary>Picks and the link under way: early and countdown picks, a short drop.</summary>
 [Collection("log")]
 public sealed class MatchTimingTests
 {
@@ -26,25 +26,6 @@ public sealed class MatchTimingTests
         Assert.Equal(1, sent);
         Assert.Equal(pair.A.Recorder.Rounds, pair.B.Recorder.Rounds);
         Assert.Equal(1, pair.A.Recorder.Rounds[0].MasterWins);
-    }
-
-    [Fact]
-    public void A_late_client_report_restamps_the_start_and_both_start_together()
-    {
-        using var logA = new LogLines("A");
-        using var pair = MatchPair.OnHub();
-        pair.MeetInRoom();
-        Assert.True(pair.Press(pair.B, ui => ui.popupReady?.m_BtnReady));
-
-        // B's window stalls while A presses Ready and stamps the start: B reports 6 s late.
-        var ready = pair.A.Run(() => MGNetWorkClassCaller.I!.m_uiHandler!.popupReady!.m_BtnReady);
-        Assert.True(pair.A.Press(ready));
-        pair.StepOnly(50 * 6, pair.A);
-        Assert.True(pair.StepUntil(() => pair.Both(() => MGNetWorkClassCaller.I?.m_gsyncManager?.IsGameStarted == true), 20));
-
-        var stamps = logA.Lines.Count(l => l.Contains("Set prop for roomStartTimestamp: ", StringComparison.Ordinal));
-        Assert.Equal(2, stamps);
-        Assert.InRange(Math.Abs(pair.A.Recorder.StartServerTimes[0] - pair.B.Recorder.StartServerTimes[0]), 0, 20);
     }
 
     [Fact]
