@@ -41,8 +41,11 @@ public sealed partial class BallView : WorldDrawable
     /// <summary>Turn of the pattern in degrees (it rolls with the distance travelled).</summary>
     public float Spin { get; set; }
 
-    /// <summary>The radius drawn now, in world units.</summary>
-    public float DrawnRadius => Radius * MathF.Pow(MathF.Max(Scale, 0), Perspective);
+    /// <summary>
+    /// The radius drawn now, in world units. The scale law is unbounded during the end effects; the
+    /// drawing keeps to the flight's range so a ball that drops past its target does not balloon.
+    /// </summary>
+    public float DrawnRadius => Radius * MathF.Pow(Math.Clamp(Scale, MathF.Min(NearScale, FarScale) * 0.9f, MathF.Max(NearScale, FarScale)), Perspective);
 
     private float Scale => MathF.Abs(Object.LossyScale.X);
 

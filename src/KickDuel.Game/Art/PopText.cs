@@ -55,12 +55,8 @@ public sealed class PopText : WorldDrawable
         var alpha = 1f - fade;
         var size = Size * MathF.Max(scale, 0.05f);
         var at = new Vector2(0, fade * 0.4f);
-        var outline = size * 0.05f;
-        var dark = PenaltyPalette.OUTLINE.WithAlpha(0.85f * alpha);
-        foreach (var d in (ReadOnlySpan<Vector2>)[new(1, 0), new(-1, 0), new(0, 1), new(0, -1), new(0.7f, -0.7f), new(-0.7f, -0.7f)])
-        {
-            ctx.DrawText(Text, at + (d * outline), size, dark, bold: true);
-        }
+        // One drop shadow: big text is costly to fill, a ring of outline copies would multiply that.
+        ctx.DrawText(Text, at + new Vector2(size * 0.04f, -size * 0.06f), size, PenaltyPalette.OUTLINE.WithAlpha(0.9f * alpha), bold: true);
 
         ctx.DrawText(Text, at, size, Color.Faded(alpha), bold: true);
     }

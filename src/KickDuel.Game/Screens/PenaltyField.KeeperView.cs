@@ -15,8 +15,13 @@ public static partial class PenaltyField
         var view = new SceneObject(KEEPER_VIEW, root);
         Painted("Backdrop", view, Vector2.Zero, BACKDROP_SIZE, PenaltyPainter.PaintKeeperBackdrop, SortingLayers.Background, 0, covers: true);
 
-        // The frame and net stand between the camera and the keeper, over the figures.
-        Painted("Frame", view, Vector2.Zero, BACKDROP_SIZE, PenaltyPainter.PaintKeeperFrame, SortingLayers.Foreground, 0);
+        // The net between the camera and the keeper, over the figures, at low alpha.
+        var net = Place("Net", view, Vector2.Zero).AddBehaviour<NetOverlay>();
+        net.Min = new Vector2(-KEEP_POST_X, -HALF_HEIGHT - 2);
+        net.Max = new Vector2(KEEP_POST_X, KEEP_BAR);
+        net.Step = 0.9f;
+        net.Color = PenaltyPalette.NET.Faded(0.3f);
+        net.SortingLayer = SortingLayers.Foreground;
 
         var goalObj = Place("Goal", view, KEEP_GOAL_CENTER);
         var mouthMin = new Vector2(-KEEP_POST_X, KEEP_GOAL_LINE - KEEP_GOAL_CENTER.Y);

@@ -49,18 +49,17 @@ public static partial class PenaltyPainter
 
         // Inside the goal the net shades the grass.
         c.FillRect(m.Box(m.Left, m.Bottom, m.Right, KEEP_GOAL_LINE - 0.05f), Color.Black.WithAlpha(0.22f));
+        PaintKeeperFrame(c, m);
     }
 
     /// <summary>
-    /// The goal frame around the keeper view: posts and crossbar close to the camera and the net over
-    /// everything at low alpha, denser outside the frame where the side and roof nets are.
+    /// The goal frame around the keeper view: posts and crossbar close to the camera, the side and roof
+    /// nets outside them (the net in front of the keeper is drawn live over the figures).
     /// </summary>
-    public static void PaintKeeperFrame(PictureCanvas c, PaintMapper m)
+    private static void PaintKeeperFrame(PictureCanvas c, PaintMapper m)
     {
-        c.Clear(Color.Clear);
         var net = PenaltyPalette.NET;
         const float outer = KEEP_POST_X + KEEP_POST_W;
-        Mesh(c, m, -KEEP_POST_X, m.Bottom, KEEP_POST_X, KEEP_BAR, 0.9f, 0.03f, net.Faded(0.28f));
         foreach (var s in (ReadOnlySpan<float>)[-1f, 1f])
         {
             var left = s < 0 ? m.Left : outer;
