@@ -2,6 +2,7 @@ using System.Collections;
 using KickDuel.Desktop;
 using KickDuel.Desktop.CommandLine;
 using KickDuel.Desktop.Rooms;
+using KickDuel.Desktop.Simulation;
 using KickDuel.Engine.Services;
 
 DesktopOptions options;
@@ -22,6 +23,11 @@ catch (OptionsException e)
 {
     Console.Error.WriteLine("error: " + e.Message);
     return ExitCodes.Usage;
+}
+
+if (options.SimulateMatch)
+{
+    return SimulateMatchCommand.Run(options.Seed, Console.Out, Console.Error);
 }
 
 try

@@ -27,8 +27,14 @@ internal sealed record DesktopOptions
     /// <summary>The room server's connection key; null for the built-in default (which both ends share).</summary>
     public string? RoomKey { get; init; }
 
+    /// <summary>Play one match headless between two simulated devices and report it, instead of opening a window.</summary>
+    public bool SimulateMatch { get; init; }
+
+    /// <summary>Seed of the simulated players' picks; null for a fresh one.</summary>
+    public int? Seed { get; init; }
+
     public bool IsScreenshot => ScreenshotPath is not null;
 
-    /// <summary>Playing in a window (not a screenshot, not the help text): the only run that talks to a room server.</summary>
-    public bool IsPlay => !Help && !IsScreenshot;
+    /// <summary>Playing in a window (not a screenshot, the help text or a simulation): the only run that talks to a room server.</summary>
+    public bool IsPlay => !Help && !IsScreenshot && !SimulateMatch;
 }

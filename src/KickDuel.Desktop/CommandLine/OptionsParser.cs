@@ -28,6 +28,10 @@ internal static partial class OptionsParser
             (o, v) => o with { RoomPort = Port(v) }),
         new("room-key", "KEY", "the room server's connection key (default: the built-in one, which the server shares)", Configurable: true,
             (o, v) => o with { RoomKey = NonEmpty(v, "a key") }),
+        new("simulate-match", null, "play one match between two simulated devices without a window, print one JSON line per device and exit (0: both agree)", Configurable: false,
+            (o, _) => o with { SimulateMatch = true }),
+        new("seed", "N", "seed of the simulated players' picks (with --simulate-match)", Configurable: false,
+            (o, v) => o with { Seed = Seed(v) }),
         new(ConfigOption, "PATH", $"options file (JSON, keys are option names; default: {DefaultFileHint}; also {ConfigVariable})", Configurable: false,
             (o, _) => o),
         new("help", null, "show this help and exit", Configurable: false,
@@ -80,6 +84,16 @@ internal static partial class OptionsParser
         if (options.ScreenshotPath is null && given.Any(g => g.Rule.Name == "frames"))
         {
             throw new OptionsException("--frames only goes with --screenshot");
+        }
+
+        if (!options.SimulateMatch && given.Any(g => g.Rule.Name == "seed"))
+        {
+            throw new OptionsException("--seed only goes with --simulate-match");
+        }
+
+        if (options.SimulateMatch && options.IsScreenshot)
+        {
+            throw new OptionsException("--simulate-match opens no window, so it takes no --screenshot");
         }
 
         return options;
@@ -169,6 +183,11 @@ internal static partial class OptionsParser
 
     private static string NonEmpty(string value, string what) =>
         string.IsNullOrWhiteSpace(value) ? throw new OptionsException($"needs {what}") : value;
+
+    private static int Seed(string value) =>
+        int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
+            ? n
+            : throw new OptionsException($"\"{value}\" is not a whole number");
 
     private static int Port(string value) =>
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= 65535

@@ -11,6 +11,9 @@ public sealed class DrawPipeline
 
     public IReadOnlyList<IDrawPass> Passes => _passes;
 
+    /// <summary>False: frames draw nothing (a headless simulation that nobody watches).</summary>
+    public bool Enabled { get; set; } = true;
+
     public void Add(IDrawPass pass) => _passes.Add(pass);
 
     /// <summary>Puts a pass at a place in the order (0 draws first, under the others).</summary>
@@ -32,6 +35,11 @@ public sealed class DrawPipeline
 
     internal void Draw(DeviceContext device, IRenderer renderer)
     {
+        if (!Enabled)
+        {
+            return;
+        }
+
         renderer.BeginFrame(ClearColor);
         foreach (var pass in _passes)
         {

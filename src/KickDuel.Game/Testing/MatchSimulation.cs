@@ -12,6 +12,12 @@ public static class MatchSimulation
     public static (DeviceOutcome A, DeviceOutcome B) Run(int seed)
     {
         using var pair = MatchPair.OnHub(seed);
+
+        // Nobody watches a simulation: drawing would be most of its time.
+        foreach (var device in pair.Devices)
+        {
+            device.Host.Device.Drawing.Enabled = false;
+        }
         var picks = new Dictionary<MatchDevice, Random>
         {
             [pair.A] = new Random(seed),

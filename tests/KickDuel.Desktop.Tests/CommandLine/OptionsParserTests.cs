@@ -32,6 +32,10 @@ public sealed class OptionsParserTests : IDisposable
         { ["--frames", "5"], "--frames only goes with --screenshot" },
         { ["--screen", "a", "--screen", "b"], "--screen is given twice" },
         { ["--config", "/nowhere/options.json"], "options file /nowhere/options.json does not exist" },
+        { ["--seed", "5"], "--seed only goes with --simulate-match" },
+        { ["--simulate-match", "--seed", "x"], "--seed: \"x\" is not a whole number" },
+        { ["--simulate-match", "--screenshot", "a.png"], "--simulate-match opens no window" },
+        { ["--simulate-match=yes"], "--simulate-match takes no value" },
     };
 
     public static TheoryData<string[], string, string> RoomServerChoices => new()
@@ -79,6 +83,15 @@ public sealed class OptionsParserTests : IDisposable
     {
         var e = Assert.Throws<OptionsException>(() => OptionsParser.Parse(args, NoEnvironment, defaultFile: null));
         Assert.Contains(message, e.Message);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--simulate-match" }, null)]
+    [InlineData(new[] { "--simulate-match", "--seed", "-3" }, -3)]
+    public void A_simulation_is_no_play_and_starts_no_room_server(string[] args, int? seed)
+    {
+        var o = OptionsParser.Parse(args, NoEnvironment, defaultFile: null);
+        Assert.Equal((true, seed, false), (o.SimulateMatch, o.Seed, o.IsPlay));
     }
 
     [Fact]

@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using System.Text.Json;
+using KickDuel.Engine.Hosting;
+using KickDuel.Game.Testing;
+
+namespace KickDuel.Desktop.Simulation;
+
+/// <summary>
+/// <c>--simulate-match</c>: one whole match between two headless devices on one virtual clock through
+/// the in-memory hub, one JSON line per device on the output, exit 0 only when both saw the same match.
+/// </summary>
+internal static class SimulateMatchCommand
+{
+    public static int Run(int? seed, TextWriter output, TextWriter error)
+    {
+        var chosen = seed ?? Random.Shared.Next();
+
+        // Hundreds of info lines would cost more than the match; warnings and errors still show. The
+        // process ends after the report, so the log stays so.
+        Log.Configure(LogLevel.Warning, error.WriteLine);
+        DeviceOutcome a, b;
+        var watch = Stopwatch.StartNew();
+        try
+        {
+            (a, b) = MatchSimulation.Run(chosen);
+        }
+        catch (Exception e)
+        {
+            error.WriteLine($"error: the simulated match broke off (seed {chosen}): {e}");
+            return ExitCodes.Failure;
+        }
+
+        return Report(chosen, a, b, watch.Elapsed.TotalMilliseconds, output, error);
+    }
+
+    /// <summary>Writes both devices' lines; 0 when they agree on every round and on the result.</summary>
+    public static int Report(int seed, DeviceOutcome a, DeviceOutcome b, double wallMs, TextWriter output, TextWriter error)
+    {
+        var agree = MatchSimulation.Agree(a, b);
+        output.WriteLine(Line(seed, a, wallMs, agree));
+        output.WriteLine(Line(seed, b, wallMs, agree));
+        if (!agree)
+        {
+            error.WriteLine($"error: the two devices disagree about the match (seed {seed})");
+            return ExitCodes.Failure;
+        }
+
+        return ExitCodes.Ok;
+    }
+
+    private static string Line(int seed, DeviceOutcome o, double wallMs, bool agree)
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteString("device", o.Device);
+            json.WriteNumber("seed", seed);
+            json.WriteString("player", o.Player);
+            json.WriteString("opponent", o.Opponent);
+            json.WriteNumber("roundsPlayed", o.Rounds.Count);
+            json.WriteNumber("playerRoundWins", o.PlayerWins);
+            json.WriteNumber("opponentRoundWins", o.OpponentWins);
+            if (o.Result is { } result)
+            {
+                json.WriteString("result", result.ToString());
+            }
+            else
+            {
+                json.WriteNull("result");
+            }
+
+            json.WriteStartArray("rounds");
+            foreach (var r in o.Rounds)
+            {
+                json.WriteStartObject();
+                json.WriteNumber("round", r.Round);
+                json.WriteBoolean("masterKicked", r.MasterKicked);
+                json.WriteNumber("masterWins", r.MasterWins);
+                json.WriteNumber("otherWins", r.OtherWins);
+                json.WriteEndObject();
+            }
+
+            json.WriteEndArray();
+            json.WriteNumber("wallMs", Math.Round(wallMs, 1));
+            json.WriteBoolean("agree", agree);
+            json.WriteEndObject();
+        }
+
+        return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
+    }
+}

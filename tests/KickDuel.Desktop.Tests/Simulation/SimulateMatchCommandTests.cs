@@ -1,0 +1,65 @@
+using System.Text.Json;
+using KickDuel.Desktop.Simulation;
+using KickDuel.Desktop.Tests.Program;
+using KickDuel.Game.Shell;
+using KickDuel.Game.Testing;
+
+namespace KickDuel.Desktop.Tests.Simulation;
+
+public sealed class SimulateMatchCommandTests : IDisposable
+{
+    private static readonly RoundRecord[] FourRounds =
+    [
+        new(0, true, 1, 0), new(1, false, 1, 0), new(2, true, 2, 0), new(3, false, 2, 0),
+    ];
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("kickduel-simulate-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void The_program_plays_a_seeded_match_and_both_devices_report_the_same_one()
+    {
+        var (code, output, error) = ProgramRun.Start(_folder, withDisplay: false, "--simulate-match", "--seed", "11");
+
+        Assert.True(code == 0, error);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal(2, lines.Length);
+        using var a = JsonDocument.Parse(lines[0]);
+        using var b = JsonDocument.Parse(lines[1]);
+        var (ra, rb) = (a.RootElement, b.RootElement);
+        Assert.Equal(11, ra.GetProperty("seed").GetInt32());
+        Assert.InRange(ra.GetProperty("roundsPlayed").GetInt32(), 4, 7);
+        Assert.Equal(ra.GetProperty("roundsPlayed").GetInt32(), rb.GetProperty("roundsPlayed").GetInt32());
+        Assert.Equal(ra.GetProperty("playerRoundWins").GetInt32(), rb.GetProperty("opponentRoundWins").GetInt32());
+        Assert.Equal(ra.GetProperty("rounds").GetRawText(), rb.GetProperty("rounds").GetRawText());
+        Assert.Contains(ra.GetProperty("result").GetString(), new[] { "Win", "Lose", "Draw" });
+        Assert.True(ra.GetProperty("wallMs").GetDouble() > 0);
+    }
+
+    public static TheoryData<DeviceOutcome, int> Outcomes => new()
+    {
+        { Outcome("B", FourRounds, 0, 2, MatchResult.Lose), ExitCodes.Ok },
+        { Outcome("B", FourRounds, 0, 2, MatchResult.Win), ExitCodes.Failure },
+        { Outcome("B", FourRounds[..3], 0, 2, MatchResult.Lose), ExitCodes.Failure },
+        { Outcome("B", FourRounds, 0, 2, null), ExitCodes.Failure },
+    };
+
+    [Theory]
+    [MemberData(nameof(Outcomes))]
+    public void Exits_non_zero_unless_both_devices_saw_the_same_match(DeviceOutcome b, int expected)
+    {
+        var a = Outcome("A", FourRounds, 2, 0, MatchResult.Win);
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        Assert.Equal(expected, SimulateMatchCommand.Report(5, a, b, 12.5, output, error));
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.All(lines, l => Assert.Equal(expected == ExitCodes.Ok, JsonDocument.Parse(l).RootElement.GetProperty("agree").GetBoolean()));
+        Assert.Equal(expected != ExitCodes.Ok, error.ToString().Contains("disagree", StringComparison.Ordinal));
+    }
+
+    private static DeviceOutcome Outcome(string device, RoundRecord[] rounds, int wins, int opponentWins, MatchResult? result) =>
+        new(device, device == "A" ? "alice" : "bob", device == "A" ? "bob" : "alice", rounds, wins, opponentWins, result);
+}
