@@ -11,8 +11,8 @@ public sealed partial class MatchPair
     /// <summary>Game seconds one round may take, from the end of the last one to the end of this one.</summary>
     public const double ROUND_BUDGET = 40;
 
-    /// <summary>Frames a player takes to react to a popup that just appeared (its show clip runs meanwhile).</summary>
-    public const int PLAYER_PAUSE = 20;
+    /// <summary>Seconds a player takes to react to a popup that just appeared (its show clip runs meanwhile).</summary>
+    public const double PLAYER_PAUSE = 0.4;
 
     /// <summary>A presses Play and finds no room, makes its own, and B's Play joins it: both see the ready popup.</summary>
     public void MeetInRoom()
@@ -81,7 +81,7 @@ public sealed partial class MatchPair
     /// </summary>
     public bool Press(MatchDevice device, Func<MGUIHandler, Widget?> select)
     {
-        Step(PLAYER_PAUSE);
+        Step((int)Math.Ceiling(PLAYER_PAUSE / FrameSeconds));
         var widget = device.Run(() => Ui() is { } ui ? select(ui) : null);
         if (!device.Press(widget))
         {

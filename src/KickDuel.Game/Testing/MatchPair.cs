@@ -15,21 +15,30 @@ public sealed partial class MatchPair : IDisposable
     /// <summary>One fixed step per frame, so the match clock ticks on every frame.</summary>
     public const double FRAME = 0.02;
 
-    private readonly IMatchLink _link;
+    /// <summary>Five fixed steps per frame: the match plays the same, with a fifth of the frames.</summary>
+    public const double FAST_FRAME = 0.1;
 
-    private MatchPair(VirtualClock clock, IMatchLink link, int seed)
+    private readonly IMatchLink _link;
+    private readonly bool _draws;
+
+    private MatchPair(VirtualClock clock, IMatchLink link, int seed, double frame = FRAME, bool draws = true, string tag = "")
     {
         Clock = clock;
+        FrameSeconds = frame;
+        _draws = draws;
         _link = link;
         Seed = seed;
-        A = CreateDevice("A", "alice", seed);
-        B = CreateDevice("B", "bob", seed + 1);
+        A = CreateDevice(tag + "A", "alice", seed);
+        B = CreateDevice(tag + "B", "bob", seed + 1);
 
         // The first screen forwards to the match screen; wait for its menu on both.
         StepUntil(() => Both(() => MGNetWorkClassCaller.I?.m_uiHandler?.popupMenu?.IsShowing == true), 5);
     }
 
     public VirtualClock Clock { get; }
+
+    /// <summary>Game time of one pair step.</summary>
+    public double FrameSeconds { get; }
 
     public int Seed { get; }
 
@@ -42,10 +51,18 @@ public sealed partial class MatchPair : IDisposable
 
     public IEnumerable<MatchDevice> Devices => [A, B];
 
-    public static MatchPair OnHub(int seed = 7, HubLinkOptions? link = null)
+    /// <summary>Both devices on the in-memory hub; <paramref name="tag"/> prefixes their names ("A", "B") in the log.</summary>
+    public static MatchPair OnHub(int seed = 7, HubLinkOptions? link = null, string tag = "")
     {
         var clock = new VirtualClock();
-        return new MatchPair(clock, new HubMatchLink(clock, seed, link), seed);
+        return new MatchPair(clock, new HubMatchLink(clock, seed, link), seed, tag: tag);
+    }
+
+    /// <summary>A pair for simulations: long frames and no drawing, for a match in a fraction of a second.</summary>
+    public static MatchPair FastOnHub(int seed)
+    {
+        var clock = new VirtualClock();
+        return new MatchPair(clock, new HubMatchLink(clock, seed), seed, FAST_FRAME, draws: false);
     }
 
     public static MatchPair OnServer(string host, int port, int seed = 7) =>
@@ -59,7 +76,7 @@ public sealed partial class MatchPair : IDisposable
     {
         for (var i = 0; i < frames; i++)
         {
-            Clock.Advance(FRAME);
+            Clock.Advance(FrameSeconds);
             _link.Pace(Clock.Now);
             _link.Pump();
             foreach (var device in running)
@@ -74,7 +91,7 @@ public sealed partial class MatchPair : IDisposable
     /// <summary>Steps until the condition holds or the budget of game seconds is spent.</summary>
     public bool StepUntil(Func<bool> condition, double budgetSeconds)
     {
-        for (var t = 0.0; t < budgetSeconds; t += FRAME)
+        for (var t = 0.0; t < budgetSeconds; t += FrameSeconds)
         {
             if (condition())
             {
@@ -102,7 +119,8 @@ public sealed partial class MatchPair : IDisposable
 
     private MatchDevice CreateDevice(string name, string player, int seed)
     {
-        var host = new HeadlessHost(name, FRAME, Clock, seed);
+        var host = new HeadlessHost(name, FrameSeconds, Clock, seed);
+        host.Device.Drawing.Enabled = _draws;
         GameBoot.Install(host.Device, new GameBootOptions { Sounds = false });
         host.Run(() =>
         {

@@ -11,13 +11,7 @@ public static class MatchSimulation
 {
     public static (DeviceOutcome A, DeviceOutcome B) Run(int seed)
     {
-        using var pair = MatchPair.OnHub(seed);
-
-        // Nobody watches a simulation: drawing would be most of its time.
-        foreach (var device in pair.Devices)
-        {
-            device.Host.Device.Drawing.Enabled = false;
-        }
+        using var pair = MatchPair.FastOnHub(seed);
         var picks = new Dictionary<MatchDevice, Random>
         {
             [pair.A] = new Random(seed),

@@ -14,8 +14,8 @@ public sealed class MatchTimingTests
     [Fact]
     public void An_early_pick_is_kept_and_the_countdown_sends_its_own_pick_once()
     {
-        using var logB = new LogLines("B");
-        using var pair = MatchPair.OnHub();
+        using var logB = new LogLines("earlyB");
+        using var pair = MatchPair.OnHub(tag: "early");
         pair.MeetInRoom();
         pair.BothReady();
 
