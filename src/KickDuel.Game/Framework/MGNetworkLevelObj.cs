@@ -81,7 +81,7 @@ public class MGNetworkLevelObj : MGNetworkEntity
     [RemoteCall]
     public void DieByRPC(string s)
     {
-        Log.Info(nameof(MGNetworkLevelObj), "[MGNetworkLevelObj] DieByRPC " + s);
+        Log.Info(nameof(MGNetworkLevelObj), "DieByRPC " + s);
         if (View is not { } view || view.SpawnId == 0)
         {
             Object.Destroy();
@@ -90,7 +90,7 @@ public class MGNetworkLevelObj : MGNetworkEntity
 
         if (view.IsOwnedLocally)
         {
-            Log.Info(nameof(MGNetworkLevelObj), "[MGNetworkLevelObj] " + Name + " Deleted");
+            Log.Info(nameof(MGNetworkLevelObj), Name + " Deleted");
             MultiplayerService.DespawnNetworked(Object);
         }
     }

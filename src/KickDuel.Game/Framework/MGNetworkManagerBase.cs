@@ -62,11 +62,11 @@ public partial class MGNetworkManagerBase : NetEventReceiver
 
     public override void OnFirstRun()
     {
-        Log.Info(nameof(MGNetworkManagerBase), "[MGNetworkManagerBase] Start");
+        Log.Info(nameof(MGNetworkManagerBase), "Start");
         isQuickMatchClick = false;
         if (MultiplayerService.GetLinkState() != LinkState.Connected)
         {
-            Log.Info(nameof(MGNetworkManagerBase), "[MGNetworkManagerBase] AttemptConnection");
+            Log.Info(nameof(MGNetworkManagerBase), "AttemptConnection");
             MultiplayerService.Connect(GameVersion);
             Log.Info(nameof(MGNetworkManagerBase), "ConnectNetwork != Connected");
         }

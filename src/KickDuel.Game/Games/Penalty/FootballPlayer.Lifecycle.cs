@@ -27,7 +27,7 @@ public sealed partial class FootballPlayer
         m_wgpUserInfo = new WGPOrvoWalletUserShort(0, string.Empty, string.Empty);
         if (OtherPlayer() is not { } other)
         {
-            Log.Info(nameof(FootballPlayer), TAG + "the opponent has already left");
+            Log.Info(nameof(FootballPlayer), "the opponent has already left");
             return;
         }
 

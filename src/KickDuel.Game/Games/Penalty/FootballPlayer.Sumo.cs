@@ -18,7 +18,7 @@ public sealed partial class FootballPlayer
     [RemoteCall]
     public void AskOpponentRPC(string s, int roundIndex, int severTimeStamp)
     {
-        Log.Info(nameof(FootballPlayer), TAG + "AskOpponentRPC " + s);
+        Log.Info(nameof(FootballPlayer), "AskOpponentRPC " + s);
         if (m_gotAskFromOpp)
         {
             return;
@@ -26,7 +26,7 @@ public sealed partial class FootballPlayer
 
         if (roundIndex != m_roundIndex)
         {
-            Log.Info(nameof(FootballPlayer), TAG + "Diff round index");
+            Log.Info(nameof(FootballPlayer), "Diff round index");
             return;
         }
 
@@ -38,8 +38,8 @@ public sealed partial class FootballPlayer
 
         var finish = LocalFinishTime();
         var winner = severTimeStamp == finish ? BOTH : finish < severTimeStamp ? mine : s;
-        Log.Info(nameof(FootballPlayer), TAG + "AskOpponentRPC Death by " + winner);
-        Log.Info(nameof(FootballPlayer), TAG + "Opp FT is " + severTimeStamp);
+        Log.Info(nameof(FootballPlayer), "AskOpponentRPC Death by " + winner);
+        Log.Info(nameof(FootballPlayer), "Opp FT is " + severTimeStamp);
         StartSequence(AnnounceWinner(winner));
         m_gotAskFromOpp = true;
     }
@@ -52,7 +52,7 @@ public sealed partial class FootballPlayer
             return;
         }
 
-        Log.Info(nameof(FootballPlayer), TAG + "WinIsRPC " + s);
+        Log.Info(nameof(FootballPlayer), "WinIsRPC " + s);
         var registry = MGNWGameManager.I;
         if (s == BOTH)
         {
@@ -80,7 +80,7 @@ public sealed partial class FootballPlayer
             return;
         }
 
-        Log.Info(nameof(FootballPlayer), TAG + "opponent taps " + Math.Clamp(counter, 0, TAP_FULL));
+        Log.Info(nameof(FootballPlayer), "opponent taps " + Math.Clamp(counter, 0, TAP_FULL));
     }
 
     /// <summary>Sends this player's taps to the other device.</summary>
