@@ -86,6 +86,11 @@ public sealed partial class PenaltyGameSyncManager
         {
             RoundFinished();
         }
+        else
+        {
+            // The shot waits for the opponent's pick: say so (hidden again when the shot starts).
+            Ui?.popupWaitingResult?.Show();
+        }
     }
 
     // Its later call after a pick by the button is stopped by the pick's own guard.
