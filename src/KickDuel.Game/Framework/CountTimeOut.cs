@@ -5,6 +5,9 @@ public sealed class CountTimeOut
 {
     public float m_CurrTime;
     public bool m_Counting;
+
+    // Summed in double: past 2^17 s a float sum gains less than a 0.02 s step, so a long wait would run late.
+    private double m_elapsed;
     public Action? OnTimeOutHandle;
 
     public float TimeOut { get; set; }
@@ -16,12 +19,14 @@ public sealed class CountTimeOut
         TimeOut = time;
         m_Counting = true;
         m_CurrTime = 0;
+        m_elapsed = 0;
     }
 
     public void Stop()
     {
         m_Counting = false;
         m_CurrTime = 0;
+        m_elapsed = 0;
     }
 
     /// <summary>On expiry counting stops, the time counted so far stays, and the handler runs.</summary>
@@ -32,8 +37,9 @@ public sealed class CountTimeOut
             return;
         }
 
-        m_CurrTime += deltaTime;
-        if (m_CurrTime >= TimeOut)
+        m_elapsed += deltaTime;
+        m_CurrTime = (float)m_elapsed;
+        if (m_elapsed >= TimeOut)
         {
             m_Counting = false;
             OnTimeOutHandle?.Invoke();

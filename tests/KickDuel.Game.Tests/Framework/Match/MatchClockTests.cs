@@ -141,6 +141,24 @@ public sealed class MatchClockTests
         });
     }
 
+    [Fact]
+    public void The_long_wait_for_an_opponent_fires_after_12_5_million_steps_not_hours_late()
+    {
+        var timeOut = new CountTimeOut();
+        var fired = 0;
+        timeOut.OnTimeOutHandle = () => fired++;
+        timeOut.Start(KickDuel.Game.Shell.GameConfig.TimeOut);
+        var steps = 0;
+        while (timeOut.Counting && steps < 20_000_000)
+        {
+            timeOut.Update(0.02f);
+            steps++;
+        }
+
+        Assert.Equal(1, fired);
+        Assert.InRange(steps, 12_500_000, 12_500_001);
+    }
+
     [Theory]
     [InlineData(false, false, false)]
     [InlineData(true, false, false)]
