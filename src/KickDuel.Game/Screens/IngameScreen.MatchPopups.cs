@@ -76,10 +76,8 @@ public static partial class IngameScreen
             uiOpponent = theirs,
             m_roundText = round,
             m_countDown = countdown,
-            m_waitForOpponent = WaitingLabel(ROUND_END_WAITING, card, UiStyle.Padding),
-
-            // Between rounds the HUD lies under this popup: leaving must be possible from here.
-            m_BtnClose = ShellLayout.CardButton(ROUND_END_LEAVE, card, "Leave", ButtonStyle.Secondary, -290, 130),
+            m_waitForOpponent = WaitingLabel(ROUND_END_WAITING, card, UiStyle.Padding + 11, 360),
+            m_BtnClose = ShellLayout.CardButton(ROUND_END_LEAVE, card, "Leave", ButtonStyle.Secondary, -270, 160),
         };
         ShellLayout.AddClips(popup);
         obj.Attach(popup);
@@ -99,9 +97,9 @@ public static partial class IngameScreen
         return (mine, theirs);
     }
 
-    private static Label WaitingLabel(string name, Image card, float bottom)
+    private static Label WaitingLabel(string name, Image card, float bottom, float width = 500)
     {
-        var label = WidgetFactory.Label(name, card.Object, WAITING_FOR_OPPONENT, UiStyle.BodySize, new Vector2(500, 34), new Vector2(0, bottom), Anchors.BottomCenter);
+        var label = WidgetFactory.Label(name, card.Object, WAITING_FOR_OPPONENT, UiStyle.BodySize, new Vector2(width, 34), new Vector2(0, bottom), Anchors.BottomCenter);
         label.Color = UiStyle.TextSecondary;
         label.RaycastTarget = false;
         return label;

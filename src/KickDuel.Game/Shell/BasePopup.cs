@@ -69,6 +69,7 @@ public abstract class BasePopup : Behaviour, IClipEventReceiver
     public virtual void Show()
     {
         m_Root?.SetActive(true);
+        LetPointerThrough(false);
         if (m_AnimShow is not null && m_Animation is not null)
         {
             Log.Info(GetType().Name, "Show animation");
@@ -93,6 +94,9 @@ public abstract class BasePopup : Behaviour, IClipEventReceiver
     public virtual void Hide()
     {
         m_showing = false;
+
+        // While its hide clip fades it out, the popup no longer takes presses meant for what shows next.
+        LetPointerThrough(true);
         if (m_AnimHide is null || m_Animation is null)
         {
             RootHide();
@@ -123,6 +127,18 @@ public abstract class BasePopup : Behaviour, IClipEventReceiver
     protected static void ExitThroughController() => MGNetWorkClassCaller.I?.m_uiHandler?.OnExitButtonClicked();
 
     private void RootHide() => m_Root?.SetActive(false);
+
+    private void LetPointerThrough(bool through)
+    {
+        if (m_Root is null)
+        {
+            return;
+        }
+
+        var group = m_Root.GetBehaviour<AlphaGroup>() ?? m_Root.AddBehaviour<AlphaGroup>();
+        group.BlocksPointer = !through;
+        group.Interactable = !through;
+    }
 
     private void AddEventToEndHideAnim() => m_AnimHide!.AddEvent(m_AnimHide.Length, ROOT_HIDE);
 }

@@ -44,6 +44,25 @@ public sealed class MatchFlowPopupTests
     }
 
     [Fact]
+    public void A_popup_fading_out_lets_a_press_through_to_the_popup_shown_in_its_place()
+    {
+        var loads = _f.Game.Device.Screens.LoadCount;
+        _f.Game.Run(() => _f.Ui.popupConnecting!.Show());
+        _f.Game.Seconds(0.3);
+
+        // The room is complete: the search fades out over the ready popup, which is pressed at once.
+        _f.Game.Run(() =>
+        {
+            _f.Ui.popupConnecting!.Hide();
+            _f.Ui.popupReady!.Show();
+        });
+        _f.Game.Press(IngameScreen.READY_LEAVE);
+        _f.Game.Frames(2);
+
+        Assert.Equal(loads + 1, _f.Game.Device.Screens.LoadCount);
+    }
+
+    [Fact]
     public void The_hud_exit_asks_first_and_stay_keeps_the_match()
     {
         var loads = _f.Game.Device.Screens.LoadCount;
