@@ -7,7 +7,8 @@ namespace KickDuel.Bench;
 /// <summary>
 /// BenchmarkDotNet benchmarks by default (<c>--filter '*HostFrame*'</c> and the like); two load reports
 /// that measure across processes and print their own figures:
-/// <c>--rooms-load [ROOMS] [SECONDS] [LISTENERS]</c> and <c>--latency</c>.
+/// <c>--rooms-load [ROOMS] [SECONDS] [LISTENERS]</c> and <c>--latency</c>; and
+/// <c>--round-starts [MATCHES]</c>, how far apart the two devices start each round.
 /// </summary>
 public static class Program
 {
@@ -20,6 +21,9 @@ public static class Program
                     rooms: Arg(args, 1, 1000),
                     steadySeconds: Arg(args, 2, 15),
                     listeners: Arg(args, 3, 1));
+                break;
+            case "--round-starts":
+                Match.RoundStartReport.Run(matches: Arg(args, 1, 10));
                 break;
             case "--latency":
                 NetLatencyReport.Run();
