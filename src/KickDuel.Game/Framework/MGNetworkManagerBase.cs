@@ -79,7 +79,8 @@ public partial class MGNetworkManagerBase : NetEventReceiver
 
     /// <summary>
     /// The signed-in user's multiplayer name; until sign-in exists, the nickname screen's name and
-    /// this installation's random id, in the same "{0}_{1}" form.
+    /// this installation's random id, in the same "{0}_{1}" form; a second window running at the same
+    /// time adds its slot number to the id.
     /// </summary>
     private string LocalNickName()
     {
@@ -103,6 +104,13 @@ public partial class MGNetworkManagerBase : NetEventReceiver
                 + random.Range(0, 0xFFFF).ToString("x4", CultureInfo.InvariantCulture);
             settings.SetString(INSTALL_ID, id);
             settings.Save();
+        }
+
+        // A second window of this installation running at the same time is another player.
+        var slot = InstanceSlot.Acquire(Device);
+        if (slot > 1)
+        {
+            id += "-" + slot.ToString(CultureInfo.InvariantCulture);
         }
 
         return string.Format(CultureInfo.InvariantCulture, "{0}_{1}", name, id);

@@ -67,4 +67,20 @@ public sealed class MatchmakingTests
         Assert.False(notFound.IsShowing);
         Assert.True(m.StepUntil(() => notFound.IsShowing, 1));
     }
+
+    [Fact]
+    public void Two_windows_of_one_installation_get_different_nicknames_and_each_keeps_its_own()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "kickduel-tests", "install-" + Guid.NewGuid().ToString("N"));
+        var first = new Engine.Hosting.HeadlessHost("first", folder: folder);
+        var second = new Engine.Hosting.HeadlessHost("second", folder: folder);
+        var nickFirst = first.Run(() => { TestScreen.Open("alice"); return MultiplayerService.GetLocalNickName(); });
+        var nickSecond = second.Run(() => { TestScreen.Open("alice"); return MultiplayerService.GetLocalNickName(); });
+        var again = first.Run(() => { TestScreen.Open("alice"); return MultiplayerService.GetLocalNickName(); });
+
+        var id = first.Run(() => first.Device.Settings.GetString(MGNetworkManagerBase.INSTALL_ID));
+        Assert.Equal("alice_" + id, nickFirst);
+        Assert.Equal("alice_" + id + "-2", nickSecond);
+        Assert.Equal(nickFirst, again);
+    }
 }
