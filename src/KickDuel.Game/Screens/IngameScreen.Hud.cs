@@ -43,8 +43,8 @@ public static partial class IngameScreen
         round.RaycastTarget = false;
         var time = roundPill.Object.AddBehaviour<CountDownTime>();
 
-        var action = WidgetFactory.Button(ACTION, root.Object, ACTION_SHOOT, ButtonStyle.Primary, new Vector2(380, 80), new Vector2(0, 28), Anchors.BottomCenter);
-        action.CornerRadius = 40;
+        var action = WidgetFactory.Button(ACTION, root.Object, ACTION_SHOOT, ButtonStyle.Primary, new Vector2(320, 68), new Vector2(0, 14), Anchors.BottomCenter);
+        action.CornerRadius = 34;
         action.Label.FontSize = UiStyle.HeadingSize;
         action.Icon = BallIcon();
 
