@@ -1,3 +1,6 @@
+using KickDuel.Game.Framework.Multiplayer;
+using KickDuel.Game.Shell;
+
 namespace KickDuel.Game.Framework;
 
 public abstract partial class MGGameSyncManagerBase
@@ -83,13 +86,13 @@ public abstract partial class MGGameSyncManagerBase
         }
         else if (!gm.IsGameFinished)
         {
-            FinishGame(Shell.MatchResult.Win);
+            FinishGame(MatchResult.Win);
         }
 
-        if (Multiplayer.MultiplayerService.IsInRoom())
+        if (MultiplayerService.IsInRoom())
         {
-            Multiplayer.MultiplayerService.Disconnect();
-            Multiplayer.MultiplayerService.LeaveRoom();
+            MultiplayerService.Disconnect();
+            MultiplayerService.LeaveRoom();
         }
     }
 }
