@@ -132,6 +132,23 @@ public sealed class MatchFlowPopupTests
     }
 
     [Fact]
+    public void A_hud_panel_bound_while_the_hud_is_hidden_keeps_its_name_when_the_hud_first_shows()
+    {
+        _f.Game.Run(() =>
+        {
+            _f.Local.m_pPlayer = new NetPlayer(1, "Robin_u-robin");
+            _f.Ui.popupHud!.uiPlayer!.Player = _f.Local;
+        });
+        _f.Game.Frames(1);
+        _f.Game.Run(() => _f.Ui.popupHud!.Show());
+        _f.Game.Frames(2);
+
+        Assert.True(_f.Game.Shown(IngameScreen.HUD_PLAYER + "/Name"));
+        Assert.Equal("Robin", _f.Game.Text(IngameScreen.HUD_PLAYER + "/Name"));
+        Assert.True(_f.Game.Shown(IngameScreen.HUD_PLAYER + "/Score"));
+    }
+
+    [Fact]
     public void A_panel_shows_round_wins_as_a_number_and_as_dots_and_ignores_markers_out_of_range()
     {
         var panel = _f.Game.Run(() => _f.Ui.popupHud!.uiPlayer!);
