@@ -36,22 +36,34 @@ public sealed class ButtonFocus(DeviceContext device)
         var buttons = Reachable();
         if (buttons.Count == 0)
         {
-            Canvas.FocusButton(null);
+            Set(null);
             return;
         }
 
         var at = Focused is { } f ? IndexOf(buttons, f) : -1;
         var next = at < 0 ? (step > 0 ? 0 : buttons.Count - 1) : ((at + step) % buttons.Count + buttons.Count) % buttons.Count;
-        Canvas.FocusButton(buttons[next]);
+        Set(buttons[next]);
     }
 
-    /// <summary>A focus that a popup covered or hid goes to the first button the player can reach now.</summary>
+    /// <summary>
+    /// A focus that a popup covered or hid is dropped, not passed on: a second Enter meant for the
+    /// button that went away must not press one the player has not seen focused (a popup's Cancel).
+    /// </summary>
     public void KeepValid()
     {
         if (Focused is { } f && !CanPress(f))
         {
-            var buttons = Reachable();
-            Canvas.FocusButton(buttons.Count > 0 ? buttons[0] : null);
+            Set(null);
+        }
+    }
+
+    // Only keys move the focus, so a line each time is little, and shows where the keyboard is.
+    private void Set(Button? button)
+    {
+        if (!ReferenceEquals(Focused, button))
+        {
+            Canvas.FocusButton(button);
+            Log.Info(nameof(ButtonFocus), "focus " + (button?.Object.Name ?? "none"));
         }
     }
 

@@ -1,3 +1,4 @@
+using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Input;
 using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
@@ -11,7 +12,8 @@ namespace KickDuel.Game.Play;
 /// the aiming control on the left, top or right spot as seen on screen; Space or Enter presses the
 /// action button; Esc opens the exit confirmation (and closes it again). Elsewhere, and whenever the
 /// action button cannot be pressed, Tab (Shift+Tab back) or the arrows move a focus ring over the
-/// buttons a press could reach and Space or Enter presses the focused one. A focused text field keeps
+/// buttons a press could reach and Space or Enter presses the focused one; with none focused (or the
+/// focused one gone under a popup) the first press only shows the ring. A focused text field keeps
 /// every key to itself. Presses go through the buttons' own click, so their rules apply.
 /// </summary>
 public sealed class KeyboardPlay : Behaviour
@@ -80,11 +82,13 @@ public sealed class KeyboardPlay : Behaviour
     {
         if (_focus!.CanPress(action))
         {
-            action!.Click();
+            Log.Info(nameof(KeyboardPlay), "press " + action!.Object.Name);
+            action.Click();
         }
         else if (_focus.CanPress(_focus.Focused))
         {
-            _focus.Focused!.Click();
+            Log.Info(nameof(KeyboardPlay), "press " + _focus.Focused!.Object.Name);
+            _focus.Focused.Click();
         }
         else
         {

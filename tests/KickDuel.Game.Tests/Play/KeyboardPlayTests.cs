@@ -107,13 +107,18 @@ public sealed class KeyboardPlayTests
         f.Key(Key.Space);
         Assert.Equal(1, pressed);
 
-        // An open popup takes the focus and keeps it among its own buttons.
+        // A popup over the focused button drops the focus: the next Enter only shows the ring, on
+        // the popup, and Tab keeps to the popup's buttons.
+        f.Key(Key.Tab);
         var notify = f.Game.Run(() =>
         {
             f.Ui.popupNotify!.Show();
             return f.Ui.popupNotify.Object;
         });
         f.Game.Frames(30);
+        Assert.Null(f.Game.Run(() => canvas.FocusedButton));
+        f.Key(Key.Enter);
+        Assert.True(f.Game.Run(() => f.Ui.popupNotify!.IsShowing));
         for (var i = 0; i < 4; i++)
         {
             Assert.True(f.Game.Run(() => Under(canvas.FocusedButton!.Object, notify)), $"focus on {f.Game.Run(() => canvas.FocusedButton?.Object.Name)}");
