@@ -15,7 +15,7 @@ public static partial class PenaltyPainter
     private static void PaintStadium(PictureCanvas c, PaintMapper m, float crowdBottom, float crowdTop, float lightsY, float scale)
     {
         c.FillRectGradient(m.Box(m.Left, crowdTop, m.Right, m.Top), PenaltyPalette.SKY_TOP, PenaltyPalette.SKY_HORIZON);
-        foreach (var x in (ReadOnlySpan<float>)[-10.5f, -6.2f, 6.2f, 10.5f])
+        foreach (var x in (ReadOnlySpan<float>)[-11.5f, -6.2f, 6.2f, 11.5f])
         {
             var at = m.Point(x * scale, lightsY);
             c.FillCircle(at, m.Len(1.5f * scale), Color.White.WithAlpha(0.05f));

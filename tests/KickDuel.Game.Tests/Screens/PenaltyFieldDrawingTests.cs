@@ -4,6 +4,8 @@ using KickDuel.Engine.Testing;
 using KickDuel.Game.Art;
 using KickDuel.Game.Games.Penalty;
 using KickDuel.Game.Screens;
+using KickDuel.Game.Shell;
+using KickDuel.Game.Tests.Support;
 
 namespace KickDuel.Game.Tests.Screens;
 
@@ -34,6 +36,35 @@ public sealed class PenaltyFieldDrawingTests
         Assert.Contains(calls, c => c.Kind == "circle" && c.Color == PenaltyPalette.BALL && Vector2.Distance(c.Points[0], ballAt) < 1);
         Assert.True(rig.Run(() => view.m_ball!.Object.Position != view.m_ball.GetOrgPos()), "the ball is in flight");
         Assert.Contains(calls, c => c.Kind == "polygon" && c.Color == PenaltyPalette.BALL_PATCH);
+    }
+
+    [Fact]
+    public void On_the_match_screen_a_shot_draws_the_field_under_the_menu()
+    {
+        var game = GameDevice.Start(GameScreens.IngameScene);
+        var renderer = new RecordingRenderer(1280, 720);
+        game.Run(() => game.Device.Renderer = renderer);
+        var switcher = game.Get<SwitchState>(nameof(SwitchState));
+        game.Run(() =>
+        {
+            switcher.SwitchKicker(Vector3.Zero);
+            switcher.kicker!.SetBallTargetPosIndex(2);
+            switcher.GO();
+            for (var i = 0; i < 6; i++)
+            {
+                switcher.OnUpdate(PenaltyFieldRig.Tick);
+            }
+        });
+        game.Frames(1);
+
+        var goal = game.Run(() => switcher.kicker!.m_goal!.Object.GetBehaviour<PaintedView>()!.Picture);
+        var calls = renderer.Calls;
+        var goalAt = calls.FindIndex(c => c.Picture is not null && c.Picture == goal);
+        var menuAt = calls.FindIndex(c => c.Kind == "text" && c.Text == "PLAY");
+        Assert.InRange(goalAt, 0, menuAt);
+        Assert.Contains(calls.Take(menuAt), c => c.Color == PenaltyPalette.YOU);
+        Assert.Contains(calls.Take(menuAt), c => c.Color == PenaltyPalette.OPPONENT);
+        Assert.Contains(calls.Take(menuAt), c => c.Kind == "circle" && c.Color == PenaltyPalette.BALL);
     }
 
     [Fact]
