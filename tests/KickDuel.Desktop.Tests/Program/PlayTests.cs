@@ -5,6 +5,7 @@ using System.Text.Json;
 namespace KickDuel.Desktop.Tests.Program;
 
 /// <summary>The program in play mode, in a real window under the test display.</summary>
+[Collection(WindowsCollection.Name)]
 public sealed class PlayTests : IDisposable
 {
     private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(30);

@@ -1,0 +1,126 @@
+using System.Diagnostics;
+using System.Globalization;
+using KickDuel.Desktop.Tests.Rooms;
+
+namespace KickDuel.Desktop.Tests.Program;
+
+/// <summary>
+/// Two windows on one display play a whole match from the keyboard: the first starts the room server,
+/// the second finds it; Play, Retry and Ready by Tab and Enter, the aim by number keys, the picks by
+/// the action countdown.
+/// </summary>
+[Collection(WindowsCollection.Name)]
+public sealed class TwoWindowMatchTests : IDisposable
+{
+    private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(40);
+    private readonly string _folder = Directory.CreateTempSubdirectory("kickduel-two-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [DisplayFact]
+    public void Two_windows_play_a_match_to_its_result_from_the_keyboard()
+    {
+        Assert.True(Xdo.Installed, "xdotool is not installed (apt-get install xdotool)");
+        var port = FreePort.Udp().ToString(CultureInfo.InvariantCulture);
+        using var a = Start("alice", port);
+        Assert.True(a.Game.WaitForLine("(started in this window)", Deadline), a.Log);
+        using var b = Start("bob", port);
+        Assert.True(b.Game.WaitForLine("(the port is taken: joining the server another window started)", Deadline), b.Log);
+        foreach (var w in new[] { a, b })
+        {
+            Assert.True(w.Game.WaitForLine("connected to the room service", Deadline), w.Log);
+            w.FindWindow();
+        }
+
+        // A finds no room and opens its own; B's Play joins it.
+        a.Press("PlayButton");
+        Assert.True(a.Game.WaitForLine("[PopupNotFoundOpponent] Show animation", Deadline), a.Log);
+        a.Press("NotFoundRetry");
+        Assert.True(a.Game.WaitForLine("joined room", Deadline), a.Log);
+        b.Press("PlayButton");
+        foreach (var w in new[] { a, b })
+        {
+            Assert.True(w.Game.WaitForLine("[PopupReady] Show animation", Deadline), w.Log);
+            w.Press("ReadyButton");
+        }
+
+        // The aim keys in every round; the countdown sends the aimed spot. A kicks first: its 1 is the
+        // left spot (0), B's 3 the right one as the keeper sees it, which is the same spot: a save.
+        var watch = Stopwatch.StartNew();
+        while (!(a.Has("[PopupResult] Show animation") && b.Has("[PopupResult] Show animation")) && watch.Elapsed < TimeSpan.FromMinutes(4))
+        {
+            a.Key("1");
+            b.Key("3");
+            Thread.Sleep(700);
+        }
+
+        Assert.True(a.Has("[PopupResult] Show animation") && b.Has("[PopupResult] Show animation"), a.Log + "\n---\n" + b.Log);
+        Assert.Contains(a.Game.Lines, l => l.Contains("SendKickPos 0", StringComparison.Ordinal));
+        Assert.Contains(b.Game.Lines, l => l.Contains("SendGoalPos 0", StringComparison.Ordinal));
+        Assert.Equal(a.Winner, b.Winner);
+        Assert.Equal(0, b.Game.Close(Deadline));
+        Assert.Equal(0, a.Game.Close(Deadline));
+    }
+
+    private Window Start(string player, string port)
+    {
+        var config = Path.Combine(_folder, player);
+        Directory.CreateDirectory(Path.Combine(config, "kickduel"));
+        File.WriteAllText(Path.Combine(config, "kickduel", "settings.json"), $$"""{ "NET_NICKNAME": "{{player}}" }""");
+        return new Window(new PlaySession(config, new Dictionary<string, string>(), "--size", "800x450", "--room-port", port));
+    }
+
+    private sealed class Window(PlaySession game) : IDisposable
+    {
+        private string _id = string.Empty;
+
+        public PlaySession Game { get; } = game;
+
+        public string Log => string.Join('\n', Game.Lines);
+
+        public string? Winner => Game.Lines.LastOrDefault(l => l.Contains("[PopupResult] Winner is ", StringComparison.Ordinal));
+
+        public bool Has(string part) => Game.Lines.Any(l => l.Contains(part, StringComparison.Ordinal));
+
+        public void FindWindow()
+        {
+            var pid = Game.ProcessId.ToString(CultureInfo.InvariantCulture);
+            Assert.True(SpinWait.SpinUntil(() => (_id = Xdo.Run("search", "--all", "--pid", pid, "--name", "^KickDuel$").Split('\n')[0]).Length > 0, Deadline), Log);
+        }
+
+        /// <summary>A key held across frames, so a long frame cannot swallow it.</summary>
+        public void Key(string key)
+        {
+            Xdo.Run("windowfocus", "--sync", _id);
+            Xdo.Run("keydown", key, "sleep", "0.15", "keyup", key);
+        }
+
+        /// <summary>Tab until the button has the focus (Tab never presses), then Enter until its press shows.</summary>
+        public void Press(string button)
+        {
+            for (var i = 0; i < 12 && LastFocus() != button; i++)
+            {
+                var before = Count("[ButtonFocus] focus ");
+                Key("Tab");
+                SpinWait.SpinUntil(() => Count("[ButtonFocus] focus ") > before, TimeSpan.FromSeconds(2));
+            }
+
+            Assert.True(LastFocus() == button, $"no focus on {button}:\n{Log}");
+            var pressed = Count("[KeyboardPlay] press " + button);
+            for (var i = 0; i < 4 && Count("[KeyboardPlay] press " + button) == pressed; i++)
+            {
+                Key("Return");
+                SpinWait.SpinUntil(() => Count("[KeyboardPlay] press " + button) > pressed, TimeSpan.FromSeconds(3));
+            }
+
+            Assert.True(Count("[KeyboardPlay] press " + button) > pressed, $"{button} was not pressed:\n{Log}");
+        }
+
+        public void Dispose() => Game.Dispose();
+
+        private string? LastFocus() =>
+            Game.Lines.LastOrDefault(l => l.Contains("[ButtonFocus] focus ", StringComparison.Ordinal))?.Split("[ButtonFocus] focus ")[1];
+
+        private int Count(string part) => Game.Lines.Count(l => l.Contains(part, StringComparison.Ordinal));
+    }
+}
