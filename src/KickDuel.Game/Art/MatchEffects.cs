@@ -8,8 +8,9 @@ namespace KickDuel.Game.Art;
 /// <summary>
 /// The effects of one role view, read from its shot every frame: a puff of dust when the ball leaves,
 /// "GOAL!" with the net rippling (and confetti when the local player scored), or "SAVED!" with a
-/// flash at the gloves. In the kick view the kicker's own figure stays in its state (the game never
-/// changes it there), so the kick is shown on a higher animation track over it.
+/// flash at the gloves; then the kicker cheers or hangs its head. The kicker's state animation keeps
+/// track 0 (in the kick view the game never changes it), so the shown kick and the reaction play on a
+/// higher track over it until the view is reset.
 /// </summary>
 public sealed class MatchEffects : Behaviour
 {
@@ -31,6 +32,8 @@ public sealed class MatchEffects : Behaviour
 
     private bool m_kicked;
     private bool m_ended;
+    private bool m_goal;
+    private bool m_reacted;
 
     // A view that hides (the role swap) ends its effects; its next shot starts fresh.
     public override void OnDisabled()
@@ -38,6 +41,7 @@ public sealed class MatchEffects : Behaviour
         m_pop?.Hide();
         m_kicked = false;
         m_ended = false;
+        m_reacted = false;
     }
 
     public override void OnFrame()
@@ -58,7 +62,8 @@ public sealed class MatchEffects : Behaviour
 
             m_kicked = false;
             m_ended = false;
-            EndOverlay(force: true);
+            m_reacted = false;
+            ClearOverlay();
             return;
         }
 
@@ -72,6 +77,7 @@ public sealed class MatchEffects : Behaviour
         if (!m_ended && (ball.m_inGoalPos || ball.m_randomPos))
         {
             m_ended = true;
+            m_goal = ball.m_inGoalPos;
             if (ball.m_inGoalPos)
             {
                 Goal(at);
@@ -82,7 +88,7 @@ public sealed class MatchEffects : Behaviour
             }
         }
 
-        EndOverlay(force: false);
+        React();
     }
 
     private void Kicked()
@@ -123,14 +129,29 @@ public sealed class MatchEffects : Behaviour
         m_flash?.Show(at);
     }
 
-    private void EndOverlay(bool force)
+    /// <summary>Once the kick has played out, the kicker cheers a goal or hangs its head at a save, until the reset.</summary>
+    private void React()
     {
-        if (m_view?.m_kicker?.m_skeleton?.State is not { } state || state.GetCurrent(OVERLAY_TRACK) is not { } entry)
+        if (!m_ended || m_reacted || m_view?.m_kicker?.m_skeleton?.State is not { } state)
         {
             return;
         }
 
-        if (force || entry.IsComplete)
+        if (state.GetCurrent(OVERLAY_TRACK) is { IsComplete: false } || state.GetCurrent(0) is { Loop: false, IsComplete: false })
+        {
+            return;
+        }
+
+        m_reacted = true;
+        if (state.Data.FindAnimation(m_goal ? PenaltyFigures.WIN : PenaltyFigures.LOSE) is { } anim)
+        {
+            state.SetAnimation(OVERLAY_TRACK, anim, false);
+        }
+    }
+
+    private void ClearOverlay()
+    {
+        if (m_view?.m_kicker?.m_skeleton?.State is { } state && state.GetCurrent(OVERLAY_TRACK) is not null)
         {
             state.ClearTrack(OVERLAY_TRACK);
         }

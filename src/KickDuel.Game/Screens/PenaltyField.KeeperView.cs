@@ -14,6 +14,10 @@ public static partial class PenaltyField
     {
         var view = new SceneObject(KEEPER_VIEW, root);
         Painted("Backdrop", view, Vector2.Zero, BACKDROP_SIZE, PenaltyPainter.PaintKeeperBackdrop, SortingLayers.Background, 0, covers: true);
+        var crowd = Place("Crowd", view, Vector2.Zero).AddBehaviour<CrowdTwinkle>();
+        crowd.SortingLayer = SortingLayers.Background;
+        crowd.Size = 0.035f;
+        crowd.Scatter(new Vector2(-KEEP_POST_X, KEEP_HORIZON + 0.25f), new Vector2(KEEP_POST_X, KEEP_HORIZON + 1.4f), 60);
 
         // The net between the camera and the keeper, over the figures, at low alpha.
         var net = Place("Net", view, Vector2.Zero).AddBehaviour<NetOverlay>();

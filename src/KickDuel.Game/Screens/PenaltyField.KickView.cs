@@ -14,6 +14,9 @@ public static partial class PenaltyField
     {
         var view = new SceneObject(KICK_VIEW, root);
         Painted("Backdrop", view, Vector2.Zero, BACKDROP_SIZE, PenaltyPainter.PaintKickBackdrop, SortingLayers.Background, 0, covers: true);
+        var crowd = Place("Crowd", view, Vector2.Zero).AddBehaviour<CrowdTwinkle>();
+        crowd.SortingLayer = SortingLayers.Background;
+        crowd.Scatter(new Vector2(-BACKDROP_SIZE.X / 2, KICK_HORIZON + 0.45f), new Vector2(BACKDROP_SIZE.X / 2, 3.6f), 110);
 
         var goalObj = Place("Goal", view, KICK_GOAL_CENTER);
         var picture = goalObj.AddBehaviour<PaintedView>();

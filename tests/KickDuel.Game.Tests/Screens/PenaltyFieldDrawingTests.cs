@@ -140,16 +140,36 @@ public sealed class PenaltyFieldDrawingTests
         Assert.False(rig.Run(() => effects.m_pop!.IsShowing));
     }
 
-    [Fact]
-    public void In_the_kick_view_the_kicker_is_seen_kicking_while_its_state_stays()
+    [Theory]
+    [InlineData(true, 2, 0, PenaltyFigures.KICK_RIGHT, PenaltyFigures.WIN)]
+    [InlineData(true, 1, 1, PenaltyFigures.KICK_UP, PenaltyFigures.LOSE)]
+    [InlineData(false, 2, 0, null, PenaltyFigures.WIN)]
+    [InlineData(false, 0, 0, null, PenaltyFigures.LOSE)]
+    public void The_kicker_is_seen_kicking_then_cheers_a_goal_or_hangs_its_head_over_its_state(bool kickView, int ballPick, int keeperPick, string? shownKick, string reaction)
     {
         var rig = new PenaltyFieldRig();
-        rig.Shot(kicker: true, ballPick: 2, keeperPick: 0, ticks: 3);
+        rig.Shot(kickView, ballPick, keeperPick, ticks: 3);
         rig.Host.RunFrames(1);
-        var kicker = rig.KickView.m_kicker!;
-        Assert.Equal(KickerState.INVALID, rig.Run(() => kicker.m_state));
-        Assert.Equal(PenaltyFigures.KICK_RIGHT, rig.Run(() => kicker.m_skeleton!.State!.GetCurrent(MatchEffects.OVERLAY_TRACK)?.AnimationName));
-        rig.Host.RunFor(1.2);
-        Assert.Null(rig.Run(() => kicker.m_skeleton!.State!.GetCurrent(MatchEffects.OVERLAY_TRACK)));
+        var kicker = (kickView ? (StateMatch)rig.KickView : rig.KeeperView).m_kicker!;
+        string? Overlay() => rig.Run(() => kicker.m_skeleton!.State!.GetCurrent(MatchEffects.OVERLAY_TRACK)?.AnimationName);
+
+        // The kick view's kicker keeps its state; the keeper view's kicks by its state.
+        Assert.Equal(kickView ? KickerState.INVALID : ballPick == 0 ? KickerState.KICK_RIGHT : KickerState.KICK_LEFT, rig.Run(() => kicker.m_state));
+        Assert.Equal(shownKick, Overlay());
+        rig.Run(() =>
+        {
+            for (var i = 0; i < 40; i++)
+            {
+                rig.Switcher.OnUpdate(PenaltyFieldRig.Tick);
+            }
+        });
+        rig.Host.RunFor(1);
+        Assert.Equal(reaction, Overlay());
+
+        rig.Run(rig.Switcher.Switch);
+        rig.Host.RunFrames(1);
+        rig.Run(rig.Switcher.Switch);
+        rig.Host.RunFrames(1);
+        Assert.Null(Overlay());
     }
 }
