@@ -4,6 +4,7 @@ using KickDuel.Net.Client;
 using KickDuel.Net.Rooms;
 using KickDuel.Net.Session;
 using KickDuel.RoomServer;
+using LiteNetLib;
 
 namespace KickDuel.Desktop.Rooms;
 
@@ -15,6 +16,8 @@ namespace KickDuel.Desktop.Rooms;
 internal sealed class RoomLink : IDisposable
 {
     private const string Loopback = "127.0.0.1";
+
+    private static readonly NetLibraryLog s_netLog = new();
 
     private readonly RoomServerHost? _server;
     private readonly string _key;
@@ -37,6 +40,7 @@ internal sealed class RoomLink : IDisposable
 
     public static RoomLink Open(DesktopOptions options)
     {
+        NetDebug.Logger = s_netLog;
         var key = options.RoomKey ?? RoomServerOptions.DefaultConnectionKey;
         if (options.RoomServer is { } configured)
         {
@@ -51,7 +55,10 @@ internal sealed class RoomLink : IDisposable
             Log = Relay,
             Core = new RoomCoreOptions { Log = Relay },
         });
-        if (server.TryStart(options.RoomPort))
+        s_netLog.Probing = true;
+        var started = server.TryStart(options.RoomPort);
+        s_netLog.Probing = false;
+        if (started)
         {
             Log.Info(nameof(RoomLink), $"room server {Loopback}:{server.Port} (started in this window)");
             return new RoomLink(Loopback, server.Port, key, server);
