@@ -3,6 +3,7 @@ using KickDuel.Desktop.Backend;
 using KickDuel.Desktop.CommandLine;
 using KickDuel.Desktop.Window;
 using KickDuel.Engine.Hosting;
+using KickDuel.Game.Testing;
 using static Raylib_cs.Raylib;
 
 namespace KickDuel.Desktop;
@@ -15,6 +16,7 @@ internal static partial class DesktopApp
         var remembered = WindowState.Load(store);
         var host = new Host(device);
         var stats = new FrameStats();
+        var midShot = options.ShotScreenshotPath is null ? null : new MidShotCue();
 
         // Ctrl+C or a polite kill closes like the window's close button: state saved, everything unloaded.
         var stop = new StopRequest();
@@ -34,6 +36,10 @@ internal static partial class DesktopApp
                     stats.Begin();
                     host.Frame();
                     stats.End();
+                    if (midShot is not null && device.Run(midShot.Due))
+                    {
+                        SaveMidShot(options.ShotScreenshotPath!);
+                    }
                 }
 
                 window.SettleSize();
@@ -49,5 +55,22 @@ internal static partial class DesktopApp
 
         Log.Info(nameof(DesktopApp), "closed: " + stats.Summary());
         return ExitCodes.Ok;
+    }
+
+    /// <summary>The frame just drawn, read back from the window; a failure is logged and play goes on.</summary>
+    private static void SaveMidShot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var image = LoadImageFromScreen();
+        var saved = ExportImage(image, full) && File.Exists(full);
+        UnloadImage(image);
+        if (saved)
+        {
+            Log.Info(nameof(DesktopApp), $"shot screenshot saved {full}");
+        }
+        else
+        {
+            Log.Warning(nameof(DesktopApp), $"shot screenshot could not write {full}");
+        }
     }
 }

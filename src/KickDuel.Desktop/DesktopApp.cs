@@ -4,6 +4,7 @@ using KickDuel.Desktop.Window;
 using KickDuel.Engine.Audio;
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Input;
+using KickDuel.Game.Testing;
 
 namespace KickDuel.Desktop;
 
@@ -31,6 +32,12 @@ internal static partial class DesktopApp
             return ExitCodes.Usage;
         }
 
+        if (options.ShotScreenshotPath is { } midShot && ScreenshotProblem(midShot) is { } midShotProblem)
+        {
+            error.WriteLine($"error: --shot-screenshot {midShotProblem}");
+            return ExitCodes.Usage;
+        }
+
         // The backends exist before the game installs, so it can hold on to them; they act once the window is open.
         IClock clock = options.IsScreenshot ? new VirtualClock() : new RealClock();
         var renderer = new RaylibRenderer(FontSet.FromSystem());
@@ -38,7 +45,7 @@ internal static partial class DesktopApp
         var device = new DeviceContext(DeviceName, clock)
         {
             Renderer = renderer,
-            Input = options.IsScreenshot ? new ScriptedInput { PointerPosition = new(-10_000, -10_000) } : new RaylibInput(),
+            Input = PlayInput(options),
             Audio = (IAudioBackend?)audio ?? new NullAudio(),
         };
         var firstScreen = device.Run(() => install(device, options));
@@ -59,6 +66,17 @@ internal static partial class DesktopApp
         return options.IsScreenshot
             ? Screenshot(options, device, (VirtualClock)clock, screen, error)
             : Play(options, device, audio!, screen);
+    }
+
+    private static IInputSource PlayInput(DesktopOptions options)
+    {
+        if (options.IsScreenshot)
+        {
+            return new ScriptedInput { PointerPosition = new(-10_000, -10_000) };
+        }
+
+        // The bot's hand takes the mouse's place only; keys still come from the window.
+        return options.Bot is { } seed ? new MatchBotInput(new RaylibInput(), new MatchBot(seed)) : new RaylibInput();
     }
 
     private static void LoadFirst(DeviceContext device, string? screen)

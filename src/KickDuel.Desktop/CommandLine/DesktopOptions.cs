@@ -33,6 +33,12 @@ internal sealed record DesktopOptions
     /// <summary>Seed of the simulated players' picks; null for a fresh one.</summary>
     public int? Seed { get; init; }
 
+    /// <summary>Seed of the bot that plays in the window with its own pointer; null for the mouse.</summary>
+    public int? Bot { get; init; }
+
+    /// <summary>Where to save a PNG of the window half-way through the first shot it plays; null for none.</summary>
+    public string? ShotScreenshotPath { get; init; }
+
     public bool IsScreenshot => ScreenshotPath is not null;
 
     /// <summary>Playing in a window (not a screenshot, the help text or a simulation): the only run that talks to a room server.</summary>

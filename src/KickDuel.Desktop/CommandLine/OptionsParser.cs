@@ -32,6 +32,10 @@ internal static partial class OptionsParser
             (o, _) => o with { SimulateMatch = true }),
         new("seed", "N", "seed of the simulated players' picks (with --simulate-match)", Configurable: false,
             (o, v) => o with { Seed = Seed(v) }),
+        new("bot", "SEED", "play by itself: a bot's pointer replaces the mouse, picks spots from SEED and logs one JSON line at the result", Configurable: false,
+            (o, v) => o with { Bot = Seed(v) }),
+        new("shot-screenshot", "PATH", "while playing, save a PNG of the window half-way through the first shot", Configurable: false,
+            (o, v) => o with { ShotScreenshotPath = NonEmpty(v, "a file path") }),
         new(ConfigOption, "PATH", $"options file (JSON, keys are option names; default: {DefaultFileHint}; also {ConfigVariable})", Configurable: false,
             (o, _) => o),
         new("help", null, "show this help and exit", Configurable: false,
@@ -94,6 +98,11 @@ internal static partial class OptionsParser
         if (options.SimulateMatch && options.IsScreenshot)
         {
             throw new OptionsException("--simulate-match opens no window, so it takes no --screenshot");
+        }
+
+        if (!options.IsPlay && (options.Bot is not null || options.ShotScreenshotPath is not null))
+        {
+            throw new OptionsException("--bot and --shot-screenshot only go with a playing window (not with --screenshot or --simulate-match)");
         }
 
         return options;

@@ -56,32 +56,7 @@ internal static class SimulateMatchCommand
             json.WriteStartObject();
             json.WriteString("device", o.Device);
             json.WriteNumber("seed", seed);
-            json.WriteString("player", o.Player);
-            json.WriteString("opponent", o.Opponent);
-            json.WriteNumber("roundsPlayed", o.Rounds.Count);
-            json.WriteNumber("playerRoundWins", o.PlayerWins);
-            json.WriteNumber("opponentRoundWins", o.OpponentWins);
-            if (o.Result is { } result)
-            {
-                json.WriteString("result", result.ToString());
-            }
-            else
-            {
-                json.WriteNull("result");
-            }
-
-            json.WriteStartArray("rounds");
-            foreach (var r in o.Rounds)
-            {
-                json.WriteStartObject();
-                json.WriteNumber("round", r.Round);
-                json.WriteBoolean("masterKicked", r.MasterKicked);
-                json.WriteNumber("masterWins", r.MasterWins);
-                json.WriteNumber("otherWins", r.OtherWins);
-                json.WriteEndObject();
-            }
-
-            json.WriteEndArray();
+            DeviceOutcomeJson.WriteFields(json, o);
             json.WriteNumber("wallMs", Math.Round(wallMs, 1));
             json.WriteBoolean("agree", agree);
             json.WriteEndObject();

@@ -18,7 +18,7 @@ public sealed class MatchDevice
     {
         Host = host;
         PlayerName = playerName;
-        Recorder = new MatchRecorder(this);
+        Recorder = new MatchRecorder(host.Device);
     }
 
     public HeadlessHost Host { get; }
@@ -44,7 +44,7 @@ public sealed class MatchDevice
     public bool IsInRoom => Run(MultiplayerService.IsInRoom);
 
     /// <summary>True while the widget can take a press: alive, shown, interactable.</summary>
-    public bool CanPress(Widget? widget) => widget is not null && Run(() => widget.IsAlive && widget.Object.ActiveInHierarchy && widget.IsActiveAndEnabled && (widget is not Button b || b.Interactable));
+    public bool CanPress(Widget? widget) => widget is not null && Run(() => MatchAim.CanPress(widget));
 
     /// <summary>Queues a press on the widget's centre; false when it cannot take one now.</summary>
     public bool Press(Widget? widget)
@@ -64,7 +64,7 @@ public sealed class MatchDevice
     /// </summary>
     public bool AimAt(int posIndex)
     {
-        var path = Run(() => AimPath(posIndex));
+        var path = Run(() => MatchAim.Path(posIndex));
         if (path is not { } p)
         {
             return false;
@@ -77,37 +77,7 @@ public sealed class MatchDevice
     /// <summary>The pos index of the spot the active view's goal highlights, or -1.</summary>
     public int HighlightedSpot => Run(() =>
     {
-        var view = ActiveView();
+        var view = MatchAim.ActiveView();
         return view?.m_goal?.m_currTargetIndicator is { } spot ? spot.m_posIndex : -1;
     });
-
-    private (Vector2 From, Vector2 To)? AimPath(int posIndex)
-    {
-        var view = ActiveView();
-        if (view?.m_control is not { } control || view.m_goal is not { } goal || Engine.Graphics.Camera2D.Main is not { } camera)
-        {
-            return null;
-        }
-
-        var spot = goal.m_targets.FirstOrDefault(t => t.m_posIndex == posIndex);
-        if (spot is null)
-        {
-            return null;
-        }
-
-        var from = camera.WorldToScreen(control.Position);
-        var to = from + (camera.WorldToScreen(spot.Object.Position) - from);
-        return (from, to);
-    }
-
-    private static StateMatch? ActiveView()
-    {
-        var switcher = MGNetWorkClassCaller.I?.m_gsyncManager?.m_switchState;
-        if (switcher is null)
-        {
-            return null;
-        }
-
-        return switcher.IsKickerTurn() ? switcher.kicker : switcher.IsGoalKeeperTurn() ? switcher.goalKeeper : null;
-    }
 }

@@ -1,3 +1,4 @@
+using KickDuel.Engine.Hosting;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Shell;
@@ -8,7 +9,7 @@ namespace KickDuel.Game.Testing;
 /// Watches one device's match after every step and writes down each finished round: when the round
 /// counter moves on, or when the match finishes, the round that just ended is complete.
 /// </summary>
-public sealed class MatchRecorder(MatchDevice device)
+public sealed class MatchRecorder(DeviceContext device)
 {
     private readonly List<RoundRecord> _rounds = [];
     private int _lastCounter;

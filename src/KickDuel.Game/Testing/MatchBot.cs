@@ -1,0 +1,191 @@
+using System.Numerics;
+using KickDuel.Engine.Hosting;
+using KickDuel.Engine.Input;
+using KickDuel.Engine.Ui;
+using KickDuel.Game.Framework;
+using KickDuel.Game.Shell;
+
+namespace KickDuel.Game.Testing;
+
+/// <summary>
+/// A player's hand for a real window: each frame it looks at the screen and, like the two-device
+/// harness, presses Play, Retry on the not-found popup, Ready, and in every round drags the aiming
+/// control onto a seeded spot and presses the action button; the round-end popup readies by itself.
+/// Its pointer stands in for the mouse (<see cref="MatchBotInput"/>), so every press goes through the
+/// pointer routing and the widgets' own click rules. At the result it logs one JSON line.
+/// </summary>
+public sealed partial class MatchBot
+{
+    public const string LOG_SOURCE = nameof(MatchBot);
+
+    /// <summary>A press whose effect has not shown after this many seconds was lost in a long frame: press again.</summary>
+    public const double RETRY_AFTER = 1.5;
+
+    private readonly Random _picks;
+    private readonly PointerScript _script = new();
+    private readonly ScriptedInput _hand = new() { PointerPosition = new Vector2(-10_000, -10_000) };
+    private MatchRecorder? _recorder;
+    private Widget? _seen;
+    private double _seenAt;
+    private Widget? _pressed;
+    private double _pressedAt;
+    private int _aimedRound = -1;
+    private bool _typedName;
+    private bool _wanted;
+    private string _typing = string.Empty;
+
+    public MatchBot(int seed)
+    {
+        Seed = seed;
+        _picks = new Random(seed);
+        PlayerName = "Bot" + seed.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public int Seed { get; }
+
+    /// <summary>The nickname the bot types when the nickname screen asks for one.</summary>
+    public string PlayerName { get; }
+
+    public Vector2 PointerPosition => _hand.PointerPosition;
+
+    public bool PointerDown => _hand.PointerDown;
+
+    /// <summary>What the device saw of the match, once its result popup shows.</summary>
+    public DeviceOutcome? Outcome { get; private set; }
+
+    /// <summary>Text the bot types this frame (taken once).</summary>
+    public string TakeTyped()
+    {
+        var text = _typing;
+        _typing = string.Empty;
+        return text;
+    }
+
+    /// <summary>Once a frame on the current device, before the frame routes the pointer.</summary>
+    public void Step()
+    {
+        var device = DeviceContext.Current;
+        _recorder ??= new MatchRecorder(device);
+        _recorder.Observe();
+        if (Outcome is null && _recorder.Result is not null)
+        {
+            Report(device);
+        }
+
+        if (_script.IsIdle && Outcome is null)
+        {
+            Decide(device);
+        }
+
+        _script.Apply(_hand);
+    }
+
+    private void Decide(DeviceContext device)
+    {
+        _wanted = false;
+        Choose(device);
+        if (!_wanted)
+        {
+            // Nothing to press now: whatever shows next gets a fresh pause.
+            _seen = null;
+        }
+    }
+
+    private void Choose(DeviceContext device)
+    {
+        if (device.World.FindFirst<MGLoginHandler>() is { } login)
+        {
+            Nickname(device, login);
+            return;
+        }
+
+        if (MGNetWorkClassCaller.I?.m_uiHandler is not { } ui)
+        {
+            return;
+        }
+
+        if (ui.popupResult is { IsShowing: true })
+        {
+            return;
+        }
+
+        if (ui.popupNotFound is { IsShowing: true } notFound)
+        {
+            Want(device, notFound.m_BtnRetry);
+        }
+        else if (ui.popupReady is { IsShowing: true } ready)
+        {
+            Want(device, ready.m_BtnReady);
+        }
+        else if (ui.popupHud?.m_actionButton is { } action && MatchAim.CanPress(action) && device.Pointer.Reaches(action))
+        {
+            Shoot(device, action);
+        }
+        else if (ui.popupMenu is { IsShowing: true } menu)
+        {
+            Want(device, menu.m_BtnQuickMatch);
+        }
+    }
+
+    private void Nickname(DeviceContext device, MGLoginHandler login)
+    {
+        if (login.m_inputText is { } field && field.Text.Length == 0 && !_typedName)
+        {
+            _typing = PlayerName;
+            _typedName = true;
+            return;
+        }
+
+        Want(device, login.m_okButton);
+    }
+
+    /// <summary>Aims once per round at the seeded spot, then presses the action button.</summary>
+    private void Shoot(DeviceContext device, Button action)
+    {
+        var round = MGNetWorkClassCaller.I?.m_gsyncManager?.m_roundCounter ?? -1;
+        if (round != _aimedRound)
+        {
+            var spot = _picks.Next(3);
+            if (MatchAim.Path(spot) is { } path)
+            {
+                _aimedRound = round;
+                Log.Info(LOG_SOURCE, $"round {round + 1}: aims at spot {spot}");
+                _script.Drag(path.From, path.To);
+            }
+
+            return;
+        }
+
+        Want(device, action);
+    }
+
+    /// <summary>
+    /// Presses the widget at its centre once it could take the press and a player's pause has passed
+    /// since it appeared; presses again only when the first press showed no effect for a while.
+    /// </summary>
+    private void Want(DeviceContext device, Widget? widget)
+    {
+        if (widget is null || !MatchAim.CanPress(widget) || !device.Pointer.Reaches(widget))
+        {
+            return;
+        }
+
+        _wanted = true;
+        var now = device.Time.Time;
+        if (!ReferenceEquals(widget, _seen))
+        {
+            _seen = widget;
+            _seenAt = now;
+            return;
+        }
+
+        if (now - _seenAt < MatchPair.PLAYER_PAUSE || (ReferenceEquals(widget, _pressed) && now - _pressedAt < RETRY_AFTER))
+        {
+            return;
+        }
+
+        _pressed = widget;
+        _pressedAt = now;
+        _script.Press(widget.ScreenCenter);
+    }
+}
