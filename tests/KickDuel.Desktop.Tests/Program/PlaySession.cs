@@ -30,6 +30,8 @@ internal sealed partial class PlaySession : IDisposable
 
     public int ProcessId => _process.Id;
 
+    public bool HasExited => _process.HasExited;
+
     public bool WaitForLine(string part, TimeSpan deadline) =>
         SpinWait.SpinUntil(() => _lines.Any(l => l.Contains(part, StringComparison.Ordinal)) || _process.HasExited, deadline)
         && _lines.Any(l => l.Contains(part, StringComparison.Ordinal));

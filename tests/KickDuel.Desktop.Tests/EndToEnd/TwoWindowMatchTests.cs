@@ -1,0 +1,87 @@
+using System.Globalization;
+using System.Text.Json;
+using KickDuel.Desktop.Tests.Backend;
+using KickDuel.Desktop.Tests.Program;
+using KickDuel.Game.Art;
+using KickDuel.Game.Testing;
+using KickDuel.RoomServer;
+
+namespace KickDuel.Desktop.Tests.EndToEnd;
+
+/// <summary>Two game windows under the test display play a whole match through a room server, each played by its bot.</summary>
+public sealed class TwoWindowMatchTests : IDisposable
+{
+    // A match takes one to two minutes of real time.
+    private static readonly TimeSpan MatchDeadline = TimeSpan.FromMinutes(4);
+    private static readonly TimeSpan CloseDeadline = TimeSpan.FromSeconds(30);
+    private readonly string _folder = Directory.CreateTempSubdirectory("kickduel-e2e-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [DisplayFact]
+    public void Two_bot_windows_play_a_match_to_the_result_popup_and_agree_and_a_mid_shot_picture_shows_goal_figures_and_ball()
+    {
+        using var server = new RoomServerHost(new RoomServerOptions { BindAddress = "127.0.0.1" });
+        var address = "127.0.0.1:" + server.Start(0).ToString(CultureInfo.InvariantCulture);
+        var shot = Path.Combine(_folder, "shot.png");
+        using var a = Window("a", "--room-server", address, "--bot", "11", "--shot-screenshot", shot);
+        using var b = Window("b", "--room-server", address, "--bot", "12");
+
+        SpinWait.SpinUntil(() => (ResultLine(a) is not null && ResultLine(b) is not null) || a.HasExited || b.HasExited, MatchDeadline);
+        Assert.True(ResultLine(a) is not null && ResultLine(b) is not null, "no result on both windows:\n" + Log(a) + "\n---\n" + Log(b));
+        Assert.Equal(0, a.Close(CloseDeadline));
+        Assert.Equal(0, b.Close(CloseDeadline));
+
+        using var resultA = JsonDocument.Parse(ResultLine(a)!);
+        using var resultB = JsonDocument.Parse(ResultLine(b)!);
+        var ra = resultA.RootElement;
+        var rb = resultB.RootElement;
+        Assert.Equal(ra.GetProperty("rounds").GetRawText(), rb.GetProperty("rounds").GetRawText());
+        var rounds = ra.GetProperty("roundsPlayed").GetInt32();
+        Assert.InRange(rounds, 4, 7);
+        Assert.Equal(rounds, ra.GetProperty("rounds").GetArrayLength());
+        Assert.Equal(ra.GetProperty("playerRoundWins").GetInt32(), rb.GetProperty("opponentRoundWins").GetInt32());
+        Assert.Equal(ra.GetProperty("opponentRoundWins").GetInt32(), rb.GetProperty("playerRoundWins").GetInt32());
+        Assert.NotEqual(ra.GetProperty("master").GetBoolean(), rb.GetProperty("master").GetBoolean());
+        var results = (ra.GetProperty("result").GetString(), rb.GetProperty("result").GetString());
+        Assert.Contains(results, new (string?, string?)[] { ("Win", "Lose"), ("Lose", "Win"), ("Draw", "Draw") });
+        Assert.Equal(rb.GetProperty("player").GetString(), ra.GetProperty("opponent").GetString());
+
+        Assert.Contains(a.Lines, l => l.Contains("[DesktopApp] shot screenshot saved", StringComparison.Ordinal));
+        AssertShowsAShot(shot);
+    }
+
+    private static void AssertShowsAShot(string path)
+    {
+        using var image = new Screenshot(path);
+        Assert.True(image.DistinctColours() > 200, $"{path} looks blank: {image.DistinctColours()} colours");
+        var picture = new ShotPicture(image);
+        var goal = picture.Goal();
+        Assert.True(goal is not null, $"{path}: no two white goal posts");
+        var (left, right, top, bottom) = goal.Value;
+
+        // The keeper (red) stands in the goal; the kicker (blue) in front of it, below the goal line.
+        var keeper = picture.Count(PenaltyPalette.OPPONENT, left, top, right, bottom);
+        var kicker = picture.Count(PenaltyPalette.YOU, 0, bottom, image.Width, image.Height);
+        var figure = image.Width * image.Height / 2000;
+        Assert.True(keeper >= figure, $"{path}: {keeper} red keeper pixels in the goal, want {figure}");
+        Assert.True(kicker >= figure, $"{path}: {kicker} blue kicker pixels below the goal, want {figure}");
+        Assert.True(picture.Ball(goal.Value) is not null, $"{path}: no white ball");
+    }
+
+    private PlaySession Window(string name, params string[] args)
+    {
+        var folder = Directory.CreateDirectory(Path.Combine(_folder, name)).FullName;
+        return new PlaySession(folder, new Dictionary<string, string>(), [.. args, "--size", "800x450"]);
+    }
+
+    /// <summary>The JSON the bot logged at the result popup, or null before it.</summary>
+    private static string? ResultLine(PlaySession game)
+    {
+        var marker = $"[{MatchBot.LOG_SOURCE}] {MatchBot.RESULT_PREFIX}";
+        var line = game.Lines.FirstOrDefault(l => l.Contains(marker, StringComparison.Ordinal));
+        return line?[(line.IndexOf(marker, StringComparison.Ordinal) + marker.Length)..];
+    }
+
+    private static string Log(PlaySession game) => string.Join('\n', game.Lines.TakeLast(60));
+}
