@@ -13,6 +13,7 @@ public sealed class TwoWindowMatchTests : IDisposable
 {
     // A match takes one to two minutes of real time.
     private static readonly TimeSpan MatchDeadline = TimeSpan.FromMinutes(4);
+    private static readonly TimeSpan StartDeadline = TimeSpan.FromSeconds(60);
     private static readonly TimeSpan CloseDeadline = TimeSpan.FromSeconds(30);
     private readonly string _folder = Directory.CreateTempSubdirectory("kickduel-e2e-").FullName;
 
@@ -25,6 +26,10 @@ public sealed class TwoWindowMatchTests : IDisposable
         var address = "127.0.0.1:" + server.Start(0).ToString(CultureInfo.InvariantCulture);
         var shot = Path.Combine(_folder, "shot.png");
         using var a = Window("a", "--room-server", address, "--bot", "11", "--shot-screenshot", shot);
+
+        // As in the two-device harness, the second player presses Play once the first waits in its room:
+        // two players who both find no room each wait in their own.
+        Assert.True(a.WaitForLine("joined room", StartDeadline), "the first window made no room:\n" + Log(a));
         using var b = Window("b", "--room-server", address, "--bot", "12");
 
         SpinWait.SpinUntil(() => (ResultLine(a) is not null && ResultLine(b) is not null) || a.HasExited || b.HasExited, MatchDeadline);
