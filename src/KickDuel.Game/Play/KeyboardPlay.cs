@@ -13,7 +13,8 @@ namespace KickDuel.Game.Play;
 /// action button; Esc opens the exit confirmation (and closes it again). Elsewhere, and whenever the
 /// action button cannot be pressed, Tab (Shift+Tab back) or the arrows move a focus ring over the
 /// buttons a press could reach and Space or Enter presses the focused one; with none focused (or the
-/// focused one gone under a popup) the first press only shows the ring. A focused text field keeps
+/// focused one gone under a popup) the first press only shows the ring, except during a match, where
+/// only Tab shows it. A focused text field keeps
 /// every key to itself. Presses go through the buttons' own click, so their rules apply.
 /// </summary>
 public sealed class KeyboardPlay : Behaviour
@@ -66,7 +67,7 @@ public sealed class KeyboardPlay : Behaviour
 
         if (input.WasKeyPressed(Key.Space) || input.WasKeyPressed(Key.Enter))
         {
-            Press(hud?.m_actionButton);
+            Press(hud?.m_actionButton, inMatch: hud is not null);
         }
     }
 
@@ -77,8 +78,9 @@ public sealed class KeyboardPlay : Behaviour
         : null;
 
     // The action button while it can be pressed; otherwise the focused button, and with none focused
-    // yet the first press only shows where the focus is.
-    private void Press(Button? action)
+    // yet the first press only shows where the focus is. Not during a match: Space hammered before the
+    // action opens must not walk the focus onto the exit and through its confirmation.
+    private void Press(Button? action, bool inMatch)
     {
         if (_focus!.CanPress(action))
         {
@@ -90,7 +92,7 @@ public sealed class KeyboardPlay : Behaviour
             Log.Info(nameof(KeyboardPlay), "press " + _focus.Focused!.Object.Name);
             _focus.Focused.Click();
         }
-        else
+        else if (!inMatch)
         {
             _focus.Move(1);
         }

@@ -73,6 +73,25 @@ public sealed class KeyboardPlayTests
     }
 
     [Fact]
+    public void Space_hammered_before_the_action_opens_presses_nothing()
+    {
+        var f = new MatchFixture();
+        f.StartAiming(kicker: true);
+        f.Game.Run(() => f.Hud.m_actionButton!.Interactable = false);
+        var loads = f.Game.Run(() => f.Game.Device.Screens.LoadCount);
+
+        for (var i = 0; i < 8; i++)
+        {
+            f.Key(i % 2 == 0 ? Key.Space : Key.Enter);
+            Assert.False(f.Game.Run(() => f.Ui.popupNotify!.IsShowing), $"press {i + 1} opened the exit confirmation");
+            Assert.Null(f.Game.Run(() => Canvas.Of(f.Game.Device).FocusedButton));
+        }
+
+        Assert.Equal(0, f.ActionClicks);
+        Assert.Equal(loads, f.Game.Run(() => f.Game.Device.Screens.LoadCount));
+    }
+
+    [Fact]
     public void Esc_opens_and_closes_the_exit_confirmation_during_a_match_only()
     {
         var f = new MatchFixture();

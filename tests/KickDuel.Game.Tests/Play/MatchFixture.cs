@@ -50,10 +50,11 @@ internal sealed class MatchFixture
 
     public void StartAiming(bool kicker)
     {
-        // As the round start does: the menu goes, the HUD shows.
+        // As the round start does: the menu goes, the exit control and the HUD show.
         Game.Run(() =>
         {
             Ui.popupMenu?.Hide();
+            Ui.StartGame();
             Hud.Show();
             if (kicker)
             {
