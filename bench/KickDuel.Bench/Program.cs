@@ -8,7 +8,7 @@ namespace KickDuel.Bench;
 /// BenchmarkDotNet benchmarks by default (<c>--filter '*HostFrame*'</c> and the like); two load reports
 /// that measure across processes and print their own figures:
 /// <c>--rooms-load [ROOMS] [SECONDS] [LISTENERS]</c> and <c>--latency</c>; and
-/// <c>--round-starts [MATCHES]</c>, how far apart the two devices start each round.
+/// <c>--round-starts [MATCHES] [sockets]</c>, how far apart the two devices start each round.
 /// </summary>
 public static class Program
 {
@@ -23,7 +23,7 @@ public static class Program
                     listeners: Arg(args, 3, 1));
                 break;
             case "--round-starts":
-                Match.RoundStartReport.Run(matches: Arg(args, 1, 10));
+                Match.RoundStartReport.Run(matches: Arg(args, 1, 10), sockets: args.Contains("sockets"));
                 break;
             case "--latency":
                 NetLatencyReport.Run();

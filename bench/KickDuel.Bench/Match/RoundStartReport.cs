@@ -2,6 +2,7 @@ using System.Globalization;
 using KickDuel.Engine.Hosting;
 using KickDuel.Game.Testing;
 using KickDuel.Net.Hub;
+using KickDuel.RoomServer;
 
 namespace KickDuel.Bench.Match;
 
@@ -13,7 +14,9 @@ public static class RoundStartReport
 {
     private const int FixedStepMs = 20;
 
-    public static void Run(int matches)
+    /// <param name="matches">Matches per hub link.</param>
+    /// <param name="sockets">Also one match over loopback sockets through the room server (it runs in wall time, about 100 s).</param>
+    public static void Run(int matches, bool sockets)
     {
         Log.Configure(LogLevel.Warning, Console.Error.WriteLine);
         (string Name, HubLinkOptions Link)[] links =
@@ -32,16 +35,34 @@ public static class RoundStartReport
                 gaps.AddRange(StartGaps(seed, link));
             }
 
-            gaps.Sort();
-            var over = gaps.Count(g => g > FixedStepMs);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  {name,-30} rounds {gaps.Count,4}  median {gaps[gaps.Count / 2],3}  max {gaps[^1],3}  over one step {over}"));
+            Print(name, gaps);
         }
+
+        if (sockets)
+        {
+            using var server = new RoomServerHost();
+            var port = server.Start(0);
+            using var pair = MatchPair.OnServer("127.0.0.1", port, seed: 1);
+            Print("loopback sockets, room server", Play(pair, 1));
+        }
+    }
+
+    private static void Print(string name, List<int> gaps)
+    {
+        gaps.Sort();
+        var over = gaps.Count(g => g > FixedStepMs);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  {name,-30} rounds {gaps.Count,4}  median {gaps[gaps.Count / 2],3}  max {gaps[^1],3}  over one step {over}"));
     }
 
     private static IEnumerable<int> StartGaps(int seed, HubLinkOptions link)
     {
         using var pair = MatchPair.OnHub(seed, link);
+        return Play(pair, seed);
+    }
+
+    private static List<int> Play(MatchPair pair, int seed)
+    {
         foreach (var device in pair.Devices)
         {
             device.Host.Device.Drawing.Enabled = false;
@@ -59,6 +80,6 @@ public static class RoundStartReport
         }
 
         // Server time wraps as a signed 32-bit number; the difference is taken the same way.
-        return a.Zip(b, (x, y) => Math.Abs(unchecked(x - y)));
+        return [.. a.Zip(b, (x, y) => Math.Abs(unchecked(x - y)))];
     }
 }
