@@ -74,31 +74,8 @@ public static partial class PenaltyPainter
     }
 
     /// <summary>A diagonal mesh in a box, lines every <paramref name="step"/> units both ways.</summary>
-    private static void Mesh(PictureCanvas c, PaintMapper m, float left, float bottom, float right, float top, float step, float width, Color color)
-    {
-        var h = top - bottom;
-        var w = m.Len(width);
-        for (var x = left - h; x < right; x += step)
-        {
-            Segment(c, m, x, bottom, x + h, top, left, right, w, color);
-            Segment(c, m, x + h, bottom, x, top, left, right, w, color);
-        }
-    }
-
-    /// <summary>The part of a 45° line that lies between x0 and x1.</summary>
-    private static void Segment(PictureCanvas c, PaintMapper m, float ax, float ay, float bx, float by, float x0, float x1, float w, Color color)
-    {
-        var t0 = (x0 - ax) / (bx - ax);
-        var t1 = (x1 - ax) / (bx - ax);
-        var lo = Math.Clamp(MathF.Min(t0, t1), 0f, 1f);
-        var hi = Math.Clamp(MathF.Max(t0, t1), 0f, 1f);
-        if (hi <= lo)
-        {
-            return;
-        }
-
-        c.Line(m.Point(ax + ((bx - ax) * lo), ay + ((by - ay) * lo)), m.Point(ax + ((bx - ax) * hi), ay + ((by - ay) * hi)), w, color);
-    }
+    private static void Mesh(PictureCanvas c, PaintMapper m, float left, float bottom, float right, float top, float step, float width, Color color) =>
+        NetMesh.Paint(c, m.Point, left, bottom, right, top, step, m.Len(width), color);
 
     private static void Line(PictureCanvas c, PaintMapper m, Vector2 a, Vector2 b, float width, Color color) =>
         c.Line(m.Point(a.X, a.Y), m.Point(b.X, b.Y), m.Len(width), color);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using KickDuel.Engine.Graphics;
+using KickDuel.Game.Art;
 
 namespace KickDuel.Game.Screens;
 
@@ -83,31 +84,6 @@ public static partial class StadiumPainter
         r.FillEllipse(s.Point(640, GOAL_LINE + 4), s.Len(240), s.Len(6), Color.Black.WithAlpha(0.18f));
     }
 
-    /// <summary>A diagonal mesh inside the rectangle, one line every 14 units each way.</summary>
-    private static void Mesh(PictureCanvas r, Mapper s, float x0, float y0, float x1, float y1, Color c)
-    {
-        const float step = 14f;
-        var h = y1 - y0;
-        var w = s.Len(1);
-        for (var x = x0 - h; x < x1; x += step)
-        {
-            Segment(r, s, x, y0, x + h, y1, x0, x1, c, w);
-            Segment(r, s, x + h, y0, x, y1, x0, x1, c, w);
-        }
-    }
-
-    /// <summary>The part of a 45° line that lies between x0 and x1.</summary>
-    private static void Segment(PictureCanvas r, Mapper s, float ax, float ay, float bx, float by, float x0, float x1, Color c, float w)
-    {
-        var t0 = (x0 - ax) / (bx - ax);
-        var t1 = (x1 - ax) / (bx - ax);
-        var lo = Math.Clamp(MathF.Min(t0, t1), 0f, 1f);
-        var hi = Math.Clamp(MathF.Max(t0, t1), 0f, 1f);
-        if (hi <= lo)
-        {
-            return;
-        }
-
-        r.Line(s.Point(ax + ((bx - ax) * lo), ay + ((by - ay) * lo)), s.Point(ax + ((bx - ax) * hi), ay + ((by - ay) * hi)), w, c);
-    }
+    private static void Mesh(PictureCanvas r, Mapper s, float x0, float y0, float x1, float y1, Color c) =>
+        NetMesh.Paint(r, s.Point, x0, y0, x1, y1, 14f, s.Len(1), c);
 }
