@@ -156,18 +156,22 @@ public sealed partial class MatchBot
             return;
         }
 
-        Want(device, action);
+        if (Want(device, action))
+        {
+            var shown = MatchAim.ActiveView()?.m_goal?.m_currTargetIndicator is { } spot ? spot.m_posIndex : -1;
+            Log.Info(LOG_SOURCE, $"round {round + 1}: presses the action button on spot {shown}");
+        }
     }
 
     /// <summary>
     /// Presses the widget at its centre once it could take the press and a player's pause has passed
-    /// since it appeared; presses again only when the first press showed no effect for a while.
+    /// since it appeared; presses again only when the first press showed no effect for a while. True when it queued a press.
     /// </summary>
-    private void Want(DeviceContext device, Widget? widget)
+    private bool Want(DeviceContext device, Widget? widget)
     {
         if (widget is null || !MatchAim.CanPress(widget) || !device.Pointer.Reaches(widget))
         {
-            return;
+            return false;
         }
 
         _wanted = true;
@@ -176,16 +180,17 @@ public sealed partial class MatchBot
         {
             _seen = widget;
             _seenAt = now;
-            return;
+            return false;
         }
 
         if (now - _seenAt < MatchPair.PLAYER_PAUSE || (ReferenceEquals(widget, _pressed) && now - _pressedAt < RETRY_AFTER))
         {
-            return;
+            return false;
         }
 
         _pressed = widget;
         _pressedAt = now;
         _script.Press(widget.ScreenCenter);
+        return true;
     }
 }
