@@ -12,9 +12,9 @@ namespace KickDuel.Game.Play;
 /// the aiming control on the left, top or right spot as seen on screen; Space or Enter presses the
 /// action button; Esc opens the exit confirmation (and closes it again). Elsewhere, and whenever the
 /// action button cannot be pressed, Tab (Shift+Tab back) or the arrows move a focus ring over the
-/// buttons a press could reach and Space or Enter presses the focused one; with none focused (or the
-/// focused one gone under a popup) the first press only shows the ring, except during a match, where
-/// only Tab shows it. A focused text field keeps
+/// buttons a press could reach and Space or Enter presses the focused one. Only those keys move the
+/// focus, and a focus that a popup covers is dropped, so a press lands only on a button the player saw
+/// focused. A focused text field keeps
 /// every key to itself. Presses go through the buttons' own click, so their rules apply.
 /// </summary>
 public sealed class KeyboardPlay : Behaviour
@@ -67,7 +67,7 @@ public sealed class KeyboardPlay : Behaviour
 
         if (input.WasKeyPressed(Key.Space) || input.WasKeyPressed(Key.Enter))
         {
-            Press(hud?.m_actionButton, inMatch: hud is not null);
+            Press(hud?.m_actionButton);
         }
     }
 
@@ -77,10 +77,9 @@ public sealed class KeyboardPlay : Behaviour
         : input.WasKeyPressed(Key.Three) || input.WasKeyPressed(Key.Right) ? KeyboardAim.SCREEN_RIGHT
         : null;
 
-    // The action button while it can be pressed; otherwise the focused button, and with none focused
-    // yet the first press only shows where the focus is. Not during a match: Space hammered before the
-    // action opens must not walk the focus onto the exit and through its confirmation.
-    private void Press(Button? action, bool inMatch)
+    // The action button while it can be pressed, else the button focused with Tab. A press never moves
+    // the focus itself: Space hammered while a popup waits would walk it onto the popup's Leave.
+    private void Press(Button? action)
     {
         if (_focus!.CanPress(action))
         {
@@ -91,10 +90,6 @@ public sealed class KeyboardPlay : Behaviour
         {
             Log.Info(nameof(KeyboardPlay), "press " + _focus.Focused!.Object.Name);
             _focus.Focused.Click();
-        }
-        else if (!inMatch)
-        {
-            _focus.Move(1);
         }
     }
 }

@@ -7,7 +7,7 @@ namespace KickDuel.Desktop.Tests.Program;
 /// <summary>
 /// Two windows on one display play a whole match from the keyboard: the first starts the room server,
 /// the second finds it; Play, Retry and Ready by Tab and Enter, the aim by number keys, the picks by
-/// the action countdown.
+/// Space (which during a match presses only the action button, so it can be pressed at any time).
 /// </summary>
 [Collection(WindowsCollection.Name)]
 public sealed class TwoWindowMatchTests : IDisposable
@@ -44,19 +44,21 @@ public sealed class TwoWindowMatchTests : IDisposable
             w.Press("ReadyButton");
         }
 
-        // The aim keys in every round; the countdown sends the aimed spot. A kicks first: its 1 is the
-        // left spot (0), B's 3 the right one as the keeper sees it, which is the same spot: a save.
+        // Aim and shoot in every round. A kicks first: its 1 is the left spot (0), B's 3 the right one
+        // as the keeper sees it, which is the same spot: a save.
         var watch = Stopwatch.StartNew();
         while (!(a.Has("[PopupResult] Show animation") && b.Has("[PopupResult] Show animation")) && watch.Elapsed < TimeSpan.FromMinutes(4))
         {
             a.Key("1");
             b.Key("3");
-            Thread.Sleep(700);
+            a.Key("space");
+            b.Key("space");
         }
 
         Assert.True(a.Has("[PopupResult] Show animation") && b.Has("[PopupResult] Show animation"), a.Log + "\n---\n" + b.Log);
         Assert.Contains(a.Game.Lines, l => l.Contains("SendKickPos 0", StringComparison.Ordinal));
         Assert.Contains(b.Game.Lines, l => l.Contains("SendGoalPos 0", StringComparison.Ordinal));
+        Assert.True(a.Has("[KeyboardPlay] press ActionButton") && b.Has("[KeyboardPlay] press ActionButton"), a.Log);
         Assert.Equal(a.Winner, b.Winner);
         Assert.Equal(0, b.Game.Close(Deadline));
         Assert.Equal(0, a.Game.Close(Deadline));

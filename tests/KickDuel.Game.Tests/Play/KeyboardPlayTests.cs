@@ -73,7 +73,7 @@ public sealed class KeyboardPlayTests
     }
 
     [Fact]
-    public void Space_hammered_before_the_action_opens_presses_nothing()
+    public void Space_hammered_while_nothing_is_focused_presses_nothing()
     {
         var f = new MatchFixture();
         f.StartAiming(kicker: true);
@@ -111,8 +111,10 @@ public sealed class KeyboardPlayTests
         var f = new MatchFixture();
         var canvas = f.Game.Run(() => Canvas.Of(f.Game.Device));
 
-        // The first Enter only shows where the focus is.
+        // Enter alone focuses nothing; Tab shows the ring on the first button.
         f.Key(Key.Enter);
+        Assert.Null(f.Game.Run(() => canvas.FocusedButton));
+        f.Key(Key.Tab);
         var first = f.Game.Run(() => canvas.FocusedButton);
         Assert.NotNull(first);
         f.Key(Key.Tab);
@@ -126,8 +128,8 @@ public sealed class KeyboardPlayTests
         f.Key(Key.Space);
         Assert.Equal(1, pressed);
 
-        // A popup over the focused button drops the focus: the next Enter only shows the ring, on
-        // the popup, and Tab keeps to the popup's buttons.
+        // A popup over the focused button drops the focus, so Enter presses nothing there; Tab shows
+        // the ring on the popup and keeps to its buttons.
         f.Key(Key.Tab);
         var notify = f.Game.Run(() =>
         {
@@ -138,6 +140,7 @@ public sealed class KeyboardPlayTests
         Assert.Null(f.Game.Run(() => canvas.FocusedButton));
         f.Key(Key.Enter);
         Assert.True(f.Game.Run(() => f.Ui.popupNotify!.IsShowing));
+        f.Key(Key.Tab);
         for (var i = 0; i < 4; i++)
         {
             Assert.True(f.Game.Run(() => Under(canvas.FocusedButton!.Object, notify)), $"focus on {f.Game.Run(() => canvas.FocusedButton?.Object.Name)}");
