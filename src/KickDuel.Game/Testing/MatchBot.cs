@@ -21,6 +21,9 @@ public sealed partial class MatchBot
     /// <summary>A press whose effect has not shown after this many seconds was lost in a long frame: press again.</summary>
     public const double RETRY_AFTER = 1.5;
 
+    /// <summary>Shortest wait alone in a room before searching again; the longest is twice as long.</summary>
+    public const float MIN_PATIENCE = 10f;
+
     private readonly Random _picks;
     private readonly PointerScript _script = new();
     private readonly ScriptedInput _hand = new() { PointerPosition = new Vector2(-10_000, -10_000) };
@@ -32,6 +35,8 @@ public sealed partial class MatchBot
     private int _aimedRound = -1;
     private bool _typedName;
     private bool _wanted;
+    private double? _waitingSince;
+    private double _patience;
     private string _typing = string.Empty;
 
     public MatchBot(int seed)
@@ -93,6 +98,11 @@ public sealed partial class MatchBot
 
     private void Choose(DeviceContext device)
     {
+        if (MGNetWorkClassCaller.I?.m_nwManager?.CState != CONNECT_STATE.WAITING_OPP)
+        {
+            _waitingSince = null;
+        }
+
         if (device.World.FindFirst<MGLoginHandler>() is { } login)
         {
             Nickname(device, login);
@@ -121,9 +131,34 @@ public sealed partial class MatchBot
         {
             Shoot(device, action);
         }
+        else if (ui.popupConnecting is { IsShowing: true } waiting && MGNetWorkClassCaller.I?.m_nwManager?.CState == CONNECT_STATE.WAITING_OPP)
+        {
+            WaitAlone(device, waiting.m_BtnClose);
+        }
         else if (ui.popupMenu is { IsShowing: true } menu)
         {
             Want(device, menu.m_BtnQuickMatch);
+        }
+    }
+
+    /// <summary>
+    /// Alone in its own room for longer than its patience, the bot leaves and presses Play again: two
+    /// windows that searched at the same moment each made a room, and one must go to the other's.
+    /// </summary>
+    private void WaitAlone(DeviceContext device, Button? leave)
+    {
+        var now = device.Time.Time;
+        if (_waitingSince is not { } since)
+        {
+            // The device's own random source, not the seed: two windows with one seed must not wait alike.
+            _waitingSince = now;
+            _patience = MIN_PATIENCE + device.Random.Range(0f, MIN_PATIENCE);
+            return;
+        }
+
+        if (now - since >= _patience && Want(device, leave))
+        {
+            Log.Info(LOG_SOURCE, "nobody came: leaves the room to search again");
         }
     }
 

@@ -27,8 +27,8 @@ public sealed class TwoWindowMatchTests : IDisposable
         var shot = Path.Combine(_folder, "shot.png");
         using var a = Window("a", "--room-server", address, "--bot", "11", "--shot-screenshot", shot);
 
-        // As in the two-device harness, the second player presses Play once the first waits in its room:
-        // two players who both find no room each wait in their own.
+        // As in the two-device harness, the second player presses Play once the first waits in its room;
+        // two bots that both found no room would each wait 10-20 s in their own before one searches again.
         Assert.True(a.WaitForLine("joined room", StartDeadline), "the first window made no room:\n" + Log(a));
         using var b = Window("b", "--room-server", address, "--bot", "12");
 

@@ -1,32 +1,35 @@
+using System.Collections.Concurrent;
 using System.Text.Json;
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Input;
-using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Shell;
 using KickDuel.Game.Testing;
-using KickDuel.Game.Tests.Support;
 
 namespace KickDuel.Game.Tests.Match;
 
 /// <summary>Two headless devices, each played only by its bot's pointer from the nickname screen to the result.</summary>
 [Collection("log")]
-public sealed class MatchBotTests
+public sealed class MatchBotTests : IDisposable
 {
     private const double Frame = 0.02;
+    private readonly ConcurrentQueue<string> _log = new();
+
+    public MatchBotTests() => Log.Configure(LogLevel.Info, _log.Enqueue);
+
+    public void Dispose() => Log.Configure(LogLevel.Info, Console.Error.WriteLine);
 
     [Fact]
-    public void Two_bots_type_their_names_meet_play_every_round_and_log_the_same_match()
+    public void Two_bots_that_search_at_once_meet_after_one_leaves_its_room_play_every_round_and_log_the_same_match()
     {
         var clock = new VirtualClock();
         using var link = new HubMatchLink(clock, seed: 5);
         var a = Bot("A", 21, clock, link);
         var b = Bot("B", 22, clock, link);
-        using var log = new LogLines("A");
 
-        // The second player presses Play once the first waits in its room, as in the window test.
-        Assert.True(StepUntil(clock, link, () => a.Host.Run(() => MGNetWorkClassCaller.I?.m_nwManager?.CState == CONNECT_STATE.WAITING_OPP), 30, a.Host));
-        Assert.True(StepUntil(clock, link, () => a.Bot.Outcome is not null && b.Bot.Outcome is not null, 400, a.Host, b.Host));
+        // Both press Play in the same frame, find no room and make their own; the less patient one
+        // leaves its room and joins the other's.
+        Assert.True(StepUntil(clock, link, () => a.Bot.Outcome is not null && b.Bot.Outcome is not null, 400, a.Host, b.Host), string.Join('\n', _log.TakeLast(40)));
 
         var (oa, ob) = (a.Bot.Outcome!, b.Bot.Outcome!);
         Assert.True(MatchSimulation.Agree(oa, ob), $"{oa}\n{ob}");
@@ -34,18 +37,33 @@ public sealed class MatchBotTests
         Assert.StartsWith("Bot21_", oa.Player, StringComparison.Ordinal);
         Assert.Equal(ob.Player, oa.Opponent);
 
-        // Every round's drag put the highlight on the spot the bot aimed at before it pressed.
-        var aimed = log.Lines.Where(l => l.Contains("aims at spot", StringComparison.Ordinal)).Select(l => l[^1]).ToList();
-        var pressed = log.Lines.Where(l => l.Contains("presses the action button on spot", StringComparison.Ordinal)).Select(l => l[^1]).ToList();
-        Assert.Equal(oa.Rounds.Count, aimed.Count);
-        Assert.Equal(aimed, pressed);
+        using var resultA = Json(Lines("A"));
+        using var resultB = Json(Lines("B"));
+        Assert.Equal(oa.Result.ToString(), resultA.RootElement.GetProperty("result").GetString());
+        Assert.Equal(oa.PlayerWins, resultA.RootElement.GetProperty("playerRoundWins").GetInt32());
+        Assert.Equal(oa.Rounds.Count, resultA.RootElement.GetProperty("rounds").GetArrayLength());
+        var joiner = resultA.RootElement.GetProperty("master").GetBoolean() ? "B" : "A";
+        Assert.NotEqual(resultA.RootElement.GetProperty("master").GetBoolean(), resultB.RootElement.GetProperty("master").GetBoolean());
+        Assert.Single(Lines(joiner), l => l.Contains("nobody came", StringComparison.Ordinal));
+        Assert.DoesNotContain(Lines(joiner == "A" ? "B" : "A"), l => l.Contains("nobody came", StringComparison.Ordinal));
 
-        var line = Assert.Single(log.Lines, l => l.StartsWith($"[{MatchBot.LOG_SOURCE}] {MatchBot.RESULT_PREFIX}", StringComparison.Ordinal));
-        using var json = JsonDocument.Parse(line[(line.IndexOf('{', StringComparison.Ordinal))..]);
-        Assert.Equal(oa.Result.ToString(), json.RootElement.GetProperty("result").GetString());
-        Assert.Equal(oa.PlayerWins, json.RootElement.GetProperty("playerRoundWins").GetInt32());
-        Assert.Equal(oa.Rounds.Count, json.RootElement.GetProperty("rounds").GetArrayLength());
-        Assert.True(json.RootElement.GetProperty("master").GetBoolean());
+        // Every round's drag put the highlight on the spot the bot aimed at before it pressed.
+        foreach (var device in new[] { "A", "B" })
+        {
+            var aimed = Lines(device).Where(l => l.Contains("aims at spot", StringComparison.Ordinal)).Select(l => l[^1]).ToList();
+            var pressed = Lines(device).Where(l => l.Contains("presses the action button on spot", StringComparison.Ordinal)).Select(l => l[^1]).ToList();
+            Assert.Equal(oa.Rounds.Count, aimed.Count);
+            Assert.Equal(aimed, pressed);
+        }
+    }
+
+    private List<string> Lines(string device) =>
+        [.. _log.Where(l => l.StartsWith(device + " [" + MatchBot.LOG_SOURCE + "]", StringComparison.Ordinal)).Select(l => l[(device.Length + 1)..])];
+
+    private static JsonDocument Json(List<string> lines)
+    {
+        var line = Assert.Single(lines, l => l.StartsWith($"[{MatchBot.LOG_SOURCE}] {MatchBot.RESULT_PREFIX}", StringComparison.Ordinal));
+        return JsonDocument.Parse(line[line.IndexOf('{', StringComparison.Ordinal)..]);
     }
 
     private static (HeadlessHost Host, MatchBot Bot) Bot(string name, int seed, VirtualClock clock, HubMatchLink link)
