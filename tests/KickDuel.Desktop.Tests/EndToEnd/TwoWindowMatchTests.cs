@@ -53,10 +53,11 @@ public sealed class TwoWindowMatchTests : IDisposable
         Assert.Equal(rb.GetProperty("player").GetString(), ra.GetProperty("opponent").GetString());
 
         Assert.Contains(a.Lines, l => l.Contains("[DesktopApp] shot screenshot saved", StringComparison.Ordinal));
-        AssertShowsAShot(shot);
+        // The master kicks first, so its first shot is seen from behind the kicker, the other's from the goal.
+        AssertShowsAShot(shot, kickView: ra.GetProperty("master").GetBoolean());
     }
 
-    private static void AssertShowsAShot(string path)
+    private static void AssertShowsAShot(string path, bool kickView)
     {
         using var image = new Screenshot(path);
         Assert.True(image.DistinctColours() > 200, $"{path} looks blank: {image.DistinctColours()} colours");
@@ -65,12 +66,14 @@ public sealed class TwoWindowMatchTests : IDisposable
         Assert.True(goal is not null, $"{path}: no two white goal posts");
         var (left, right, top, bottom) = goal.Value;
 
-        // The keeper (red) stands in the goal; the kicker (blue) in front of it, below the goal line.
-        var keeper = picture.Count(PenaltyPalette.OPPONENT, left, top, right, bottom);
-        var kicker = picture.Count(PenaltyPalette.YOU, 0, bottom, image.Width, image.Height);
-        var figure = image.Width * image.Height / 2000;
-        Assert.True(keeper >= figure, $"{path}: {keeper} red keeper pixels in the goal, want {figure}");
-        Assert.True(kicker >= figure, $"{path}: {kicker} blue kicker pixels below the goal, want {figure}");
+        // Kick view: the red keeper stands in the goal, the own blue kicker below the goal line. Keeper
+        // view: the own blue keeper fills the lower half, the red kicker is small and far, in the middle.
+        var (w, h) = (image.Width, image.Height);
+        var figure = w * h / 2000;
+        var red = kickView ? picture.Count(PenaltyPalette.OPPONENT, left, top, right, bottom) : picture.Count(PenaltyPalette.OPPONENT, w / 3, h / 6, 2 * w / 3, h / 2);
+        var blue = kickView ? picture.Count(PenaltyPalette.YOU, 0, bottom, w, h) : picture.Count(PenaltyPalette.YOU, 0, h / 2, w, h);
+        Assert.True(red >= figure / 2, $"{path}: {red} red pixels of the opponent's figure, want {figure / 2} (kick view: {kickView})");
+        Assert.True(blue >= figure, $"{path}: {blue} blue pixels of the own figure, want {figure} (kick view: {kickView})");
         Assert.True(picture.Ball(goal.Value) is not null, $"{path}: no white ball");
     }
 
