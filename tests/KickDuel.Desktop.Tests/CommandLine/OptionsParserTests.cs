@@ -36,6 +36,10 @@ public sealed class OptionsParserTests : IDisposable
         { ["--simulate-match", "--seed", "x"], "--seed: \"x\" is not a whole number" },
         { ["--simulate-match", "--screenshot", "a.png"], "--simulate-match opens no window" },
         { ["--simulate-match=yes"], "--simulate-match takes no value" },
+        { ["--bot", "one"], "--bot: \"one\" is not a whole number" },
+        { ["--bot", "1", "--screenshot", "a.png"], "--bot and --shot-screenshot only go with a playing window" },
+        { ["--shot-screenshot", "a.png", "--simulate-match"], "--bot and --shot-screenshot only go with a playing window" },
+        { ["--shot-screenshot="], "--shot-screenshot: needs a file path" },
     };
 
     public static TheoryData<string[], string, string> RoomServerChoices => new()
@@ -92,6 +96,13 @@ public sealed class OptionsParserTests : IDisposable
     {
         var o = OptionsParser.Parse(args, NoEnvironment, defaultFile: null);
         Assert.Equal((true, seed, false), (o.SimulateMatch, o.Seed, o.IsPlay));
+    }
+
+    [Fact]
+    public void A_bot_window_still_plays_and_names_its_mid_shot_picture()
+    {
+        var options = OptionsParser.Parse(["--bot", "-4", "--shot-screenshot", "s.png"], NoEnvironment, defaultFile: null);
+        Assert.Equal((-4, "s.png", true), (options.Bot, options.ShotScreenshotPath, options.IsPlay));
     }
 
     [Fact]
