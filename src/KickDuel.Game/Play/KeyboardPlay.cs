@@ -45,11 +45,11 @@ public sealed class KeyboardPlay : Behaviour
             return;
         }
 
+        // No return after aiming: a Space in the same frame still shoots, at the new spot.
         if (hud is not null && AimSlot(input) is { } slot
-            && (locator?.m_gsyncManager?.m_switchState ?? Object.World.FindFirst<SwitchState>()) is { } switcher
-            && KeyboardAim.AimAt(switcher, slot))
+            && (locator?.m_gsyncManager?.m_switchState ?? Object.World.FindFirst<SwitchState>()) is { } switcher)
         {
-            return;
+            KeyboardAim.AimAt(switcher, slot);
         }
 
         if (input.WasKeyPressed(Key.Tab))

@@ -56,7 +56,11 @@ public sealed class KeyboardPlayTests
         var f = new MatchFixture();
         f.StartAiming(kicker: true);
 
+        // Aim and shoot in one frame: the press sees the new spot.
+        f.Input.Press(Key.One);
         f.Key(Key.Space);
+        Assert.Equal(1, f.ActionClicks);
+        Assert.Equal(0, f.Game.Run(() => f.Switcher.kicker!.m_goal!.GetTargetPosIndex()));
         f.Key(Key.Enter);
         Assert.Equal(2, f.ActionClicks);
 
