@@ -1,4 +1,3 @@
-using System.Numerics;
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Framework;
