@@ -20,7 +20,7 @@ public static partial class StadiumPainter
         for (var i = 0; i < STRIPES; i++)
         {
             var bottom = HORIZON + ((HEIGHT - HORIZON) * MathF.Pow((i + 1) / (float)STRIPES, 1.7f));
-            r.FillRect(s.Rect(0, top, WIDTH, bottom - top + 1), i % 2 == 0 ? GrassDark : GrassLight);
+            r.FillRect(s.Rect(0, top, WIDTH, bottom - top + 1), i % 2 == 0 ? PenaltyPalette.GRASS_DARK : PenaltyPalette.GRASS_LIGHT);
             top = bottom;
         }
 
@@ -28,11 +28,11 @@ public static partial class StadiumPainter
         r.FillEllipse(s.Point(640, 470), s.Len(520), s.Len(150), Color.White.WithAlpha(0.04f));
 
         var lineW = s.Len(3);
-        r.Line(s.Point(0, GOAL_LINE), s.Point(WIDTH, GOAL_LINE), lineW, Line);
+        r.Line(s.Point(0, GOAL_LINE), s.Point(WIDTH, GOAL_LINE), lineW, PenaltyPalette.LINE);
         // Penalty area and goal area as trapezoids that widen towards the viewer.
         Trapezoid(r, s, 300, 980, GOAL_LINE, 150, 520, lineW);
         Trapezoid(r, s, 470, 810, GOAL_LINE, 70, 400, lineW);
-        r.FillEllipse(s.Point(640, 528), s.Len(7), s.Len(4), Line);
+        r.FillEllipse(s.Point(640, 528), s.Len(7), s.Len(4), PenaltyPalette.LINE);
         // Arc of the penalty area.
         Vector2? last = null;
         for (var a = 20; a <= 160; a += 10)
@@ -41,7 +41,7 @@ public static partial class StadiumPainter
             var p = s.Point(640 + (170 * MathF.Cos(rad)), 520 + (70 * MathF.Sin(rad)));
             if (last is { } l)
             {
-                r.Line(l, p, lineW, Line);
+                r.Line(l, p, lineW, PenaltyPalette.LINE);
             }
 
             last = p;
@@ -54,9 +54,9 @@ public static partial class StadiumPainter
         var b = s.Point(left - spread, y1);
         var c = s.Point(right + spread, y1);
         var d = s.Point(right, y0);
-        r.Line(a, b, w, Line);
-        r.Line(b, c, w, Line);
-        r.Line(c, d, w, Line);
+        r.Line(a, b, w, PenaltyPalette.LINE);
+        r.Line(b, c, w, PenaltyPalette.LINE);
+        r.Line(c, d, w, PenaltyPalette.LINE);
     }
 
     private static void DrawGoal(PictureCanvas r, Mapper s)
@@ -66,19 +66,19 @@ public static partial class StadiumPainter
         var backTop = bar - 8;
         var back = s.Rect(left + depth, backTop, right - left - (2 * depth), GOAL_LINE - depth / 2 - backTop);
         r.FillRect(back, Color.FromHex("#0E2238", 0.35f));
-        Mesh(r, s, left + depth, backTop, right - depth, GOAL_LINE - (depth / 2), Net.Faded(0.7f));
-        Mesh(r, s, left, bar, right, GOAL_LINE, Net);
-        r.Line(s.Point(left, GOAL_LINE), s.Point(left + depth, GOAL_LINE - (depth / 2)), s.Len(2), Net);
-        r.Line(s.Point(right, GOAL_LINE), s.Point(right - depth, GOAL_LINE - (depth / 2)), s.Len(2), Net);
+        Mesh(r, s, left + depth, backTop, right - depth, GOAL_LINE - (depth / 2), PenaltyPalette.NET.Faded(0.7f));
+        Mesh(r, s, left, bar, right, GOAL_LINE, PenaltyPalette.NET);
+        r.Line(s.Point(left, GOAL_LINE), s.Point(left + depth, GOAL_LINE - (depth / 2)), s.Len(2), PenaltyPalette.NET);
+        r.Line(s.Point(right, GOAL_LINE), s.Point(right - depth, GOAL_LINE - (depth / 2)), s.Len(2), PenaltyPalette.NET);
 
         // Posts and crossbar with a 2-unit darker right edge for depth.
         const float post = GOAL_POST;
-        r.FillRect(s.Rect(left - post, bar - post, right - left + (2 * post), post), Post);
-        r.FillRect(s.Rect(left - post, bar - 2, right - left + (2 * post), 2), PostShade);
+        r.FillRect(s.Rect(left - post, bar - post, right - left + (2 * post), post), PenaltyPalette.POST);
+        r.FillRect(s.Rect(left - post, bar - 2, right - left + (2 * post), 2), PenaltyPalette.POST_SHADE);
         foreach (var x in (ReadOnlySpan<float>)[left - post, right])
         {
-            r.FillRect(s.Rect(x, bar - post, post, GOAL_LINE - bar + post), Post);
-            r.FillRect(s.Rect(x + post - 2, bar, 2, GOAL_LINE - bar), PostShade);
+            r.FillRect(s.Rect(x, bar - post, post, GOAL_LINE - bar + post), PenaltyPalette.POST);
+            r.FillRect(s.Rect(x + post - 2, bar, 2, GOAL_LINE - bar), PenaltyPalette.POST_SHADE);
         }
 
         r.FillEllipse(s.Point(640, GOAL_LINE + 4), s.Len(240), s.Len(6), Color.Black.WithAlpha(0.18f));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using KickDuel.Engine.Graphics;
+using KickDuel.Game.Art;
 
 namespace KickDuel.Game.Screens;
 
@@ -17,16 +18,6 @@ public static partial class StadiumPainter
     public const float CROWD_TOP = 150f;
     public const float HORIZON = 312f;
 
-    private static readonly Color SkyTop = Color.FromHex("#0B1A2E");
-    private static readonly Color SkyHorizon = Color.FromHex("#183556");
-    private static readonly Color Crowd = Color.FromHex("#0E2238");
-    private static readonly Color GrassDark = Color.FromHex("#1F6B35");
-    private static readonly Color GrassLight = Color.FromHex("#2A8443");
-    private static readonly Color Line = Color.FromHex("#F4F7F5", 0.85f);
-    private static readonly Color Post = Color.FromHex("#F4F7F5");
-    private static readonly Color PostShade = Color.FromHex("#AEB8BF");
-    private static readonly Color Net = Color.FromHex("#DCE6EE", 0.4f);
-
     /// <summary>
     /// Paints everything but the twinkling lights over the whole canvas, with <paramref name="dim"/>
     /// (0 … 1) of black over it. The lights behind the goal are painted here at their mean glow, under the net.
@@ -36,7 +27,7 @@ public static partial class StadiumPainter
         // A picture painted again (a new dim) must not show its old pixels through the sky's partly covered last row.
         r.Clear(Color.Clear);
         var s = new Mapper(r.Width, r.Height);
-        r.FillRectGradient(s.Rect(0, 0, WIDTH, HORIZON), SkyTop, SkyHorizon);
+        r.FillRectGradient(s.Rect(0, 0, WIDTH, HORIZON), PenaltyPalette.SKY_TOP, PenaltyPalette.SKY_HORIZON);
         DrawFloodlights(r, s);
         DrawCrowd(r, s);
         DrawPitch(r, s);
@@ -66,7 +57,7 @@ public static partial class StadiumPainter
 
     private static void DrawCrowd(PictureCanvas r, Mapper s)
     {
-        r.FillRect(s.Rect(0, CROWD_TOP, WIDTH, HORIZON - CROWD_TOP), Crowd);
+        r.FillRect(s.Rect(0, CROWD_TOP, WIDTH, HORIZON - CROWD_TOP), PenaltyPalette.CROWD);
         r.FillRect(s.Rect(0, CROWD_TOP, WIDTH, 6), Color.FromHex("#1B3350"));
         r.FillRect(s.Rect(0, HORIZON - 18, WIDTH, 18), Color.FromHex("#0A1828"));
         PaintLightsBehindGoal(r, s);
