@@ -33,7 +33,7 @@ public sealed class PlayTests : IDisposable
     [DisplayFact]
     public void F11_switches_to_fullscreen_the_next_start_comes_back_fullscreen_and_alt_enter_returns_to_the_window()
     {
-        if (!Tool("xdotool"))
+        if (!Xdo.Installed)
         {
             Assert.Fail("xdotool is not installed (apt-get install xdotool)");
         }
@@ -43,12 +43,12 @@ public sealed class PlayTests : IDisposable
             Assert.True(game.WaitForLine("[ScreenManager] screen", Deadline), string.Join('\n', game.Lines));
             var id = WindowOf(game);
             Assert.False(string.IsNullOrEmpty(id), "the game's window was not found");
-            Xdotool("windowfocus", id);
+            Xdo.Run("windowfocus", id);
 
             // Held until the window has changed: raylib sees a press only across frames.
-            Xdotool("keydown", "--window", id, "F11");
-            var grown = SpinWait.SpinUntil(() => !Xdotool("getwindowgeometry", id).Contains("640x360", StringComparison.Ordinal), Deadline);
-            Xdotool("keyup", "--window", id, "F11");
+            Xdo.Run("keydown", "--window", id, "F11");
+            var grown = SpinWait.SpinUntil(() => !Xdo.Run("getwindowgeometry", id).Contains("640x360", StringComparison.Ordinal), Deadline);
+            Xdo.Run("keyup", "--window", id, "F11");
             Assert.True(grown, "F11 did not change the window");
             Assert.Equal(0, game.Close(Deadline));
         }
@@ -61,10 +61,10 @@ public sealed class PlayTests : IDisposable
 
             // Alt+Enter toggles back to the remembered window.
             var id = WindowOf(again);
-            Xdotool("windowfocus", id);
-            Xdotool("keydown", "--window", id, "alt+Return");
+            Xdo.Run("windowfocus", id);
+            Xdo.Run("keydown", "--window", id, "alt+Return");
             var windowed = again.WaitForLine("[GameWindow] windowed", Deadline);
-            Xdotool("keyup", "--window", id, "alt+Return");
+            Xdo.Run("keyup", "--window", id, "alt+Return");
             Assert.True(windowed, "Alt+Enter did not leave fullscreen:\n" + string.Join('\n', again.Lines));
             Assert.Equal(0, again.Close(Deadline));
         }
@@ -75,13 +75,13 @@ public sealed class PlayTests : IDisposable
     [DisplayFact]
     public void A_resized_window_keeps_its_new_size_for_the_next_start()
     {
-        Assert.True(Tool("xdotool"), "xdotool is not installed (apt-get install xdotool)");
+        Assert.True(Xdo.Installed, "xdotool is not installed (apt-get install xdotool)");
         using (var game = new PlaySession(_folder, new Dictionary<string, string>(), "--size", "640x360"))
         {
             Assert.True(game.WaitForLine("[ScreenManager] screen", Deadline), string.Join('\n', game.Lines));
             var id = WindowOf(game);
-            Xdotool("windowsize", id, "800", "450");
-            Assert.True(SpinWait.SpinUntil(() => Xdotool("getwindowgeometry", id).Contains("800x450", StringComparison.Ordinal), Deadline));
+            Xdo.Run("windowsize", id, "800", "450");
+            Assert.True(SpinWait.SpinUntil(() => Xdo.Run("getwindowgeometry", id).Contains("800x450", StringComparison.Ordinal), Deadline));
 
             // The game takes the size on its next frame; closing waits for the loop to end.
             Assert.Equal(0, game.Close(Deadline));
@@ -91,14 +91,14 @@ public sealed class PlayTests : IDisposable
         using var again = new PlaySession(_folder, new Dictionary<string, string>());
         Assert.True(again.WaitForLine("[ScreenManager] screen", Deadline), string.Join('\n', again.Lines));
         var next = WindowOf(again);
-        Assert.Contains("800x450", Xdotool("getwindowgeometry", next));
+        Assert.Contains("800x450", Xdo.Run("getwindowgeometry", next));
         Assert.Equal(0, again.Close(Deadline));
     }
 
     [DisplayFact]
     public void The_settings_popup_opens_in_the_window_and_its_sound_switch_keeps_its_state_across_a_restart()
     {
-        Assert.True(Tool("xdotool"), "xdotool is not installed (apt-get install xdotool)");
+        Assert.True(Xdo.Installed, "xdotool is not installed (apt-get install xdotool)");
         var (settings, sound) = SettingsLayout.Find(1280, 720, Path.Combine(_folder, "layout"));
 
         // Off in the first run; the second run must start with it off, so the same press turns it on.
@@ -108,7 +108,7 @@ public sealed class PlayTests : IDisposable
             Assert.True(game.WaitForLine("[ScreenManager] screen IngameScene", Deadline), string.Join('\n', game.Lines));
             var id = WindowOf(game);
             Assert.False(string.IsNullOrEmpty(id), "the game's window was not found");
-            Xdotool("windowfocus", id);
+            Xdo.Run("windowfocus", id);
 
             // A press inside a long first frame is lost, and the card grows into place for a moment:
             // each press is repeated until its effect shows in the log.
@@ -124,18 +124,18 @@ public sealed class PlayTests : IDisposable
     [DisplayFact]
     public void Typing_goes_into_the_focused_field_and_enter_submits_it()
     {
-        Assert.True(Tool("xdotool"), "xdotool is not installed (apt-get install xdotool)");
+        Assert.True(Xdo.Installed, "xdotool is not installed (apt-get install xdotool)");
         using var game = new PlaySession(_folder, new Dictionary<string, string>(), "--size", "1280x720");
         Assert.True(game.WaitForLine("[ScreenManager] screen Nickname", Deadline), string.Join('\n', game.Lines));
         var id = WindowOf(game);
-        Xdotool("windowfocus", id);
+        Xdo.Run("windowfocus", id);
 
         // Characters are queued by the window, so they survive a long frame; Enter is a key held across frames.
-        Xdotool("type", "--window", id, "Ana 7");
+        Xdo.Run("type", "--window", id, "Ana 7");
         var submitted = false;
         for (var attempt = 0; attempt < 5 && !submitted; attempt++)
         {
-            Xdotool("keydown", "--window", id, "Return", "sleep", "0.15", "keyup", "--window", id, "Return");
+            Xdo.Run("keydown", "--window", id, "Return", "sleep", "0.15", "keyup", "--window", id, "Return");
             submitted = game.WaitForLine("[ScreenManager] screen IngameScene", TimeSpan.FromSeconds(3));
         }
 
@@ -147,7 +147,7 @@ public sealed class PlayTests : IDisposable
 
     /// <summary>The X window id of the game's window (empty when none is found).</summary>
     private static string WindowOf(PlaySession game) =>
-        Xdotool("search", "--pid", game.ProcessId.ToString(CultureInfo.InvariantCulture), "--name", "^KickDuel$").Split('\n')[0];
+        Xdo.Run("search", "--pid", game.ProcessId.ToString(CultureInfo.InvariantCulture), "--name", "^KickDuel$").Split('\n')[0];
 
     private static bool PressUntil(PlaySession game, string window, System.Numerics.Vector2 at, string line)
     {
@@ -166,7 +166,7 @@ public sealed class PlayTests : IDisposable
 
     /// <summary>A press held across a few frames (raylib compares the button between frames), at a point of the window.</summary>
     private static void Click(string window, System.Numerics.Vector2 at) =>
-        Xdotool("mousemove", "--window", window, ((int)at.X).ToString(CultureInfo.InvariantCulture), ((int)at.Y).ToString(CultureInfo.InvariantCulture),
+        Xdo.Run("mousemove", "--window", window, ((int)at.X).ToString(CultureInfo.InvariantCulture), ((int)at.Y).ToString(CultureInfo.InvariantCulture),
             "mousedown", "1", "sleep", "0.15", "mouseup", "1");
 
     private (int, int, bool) ReadWindowFile()
@@ -174,22 +174,5 @@ public sealed class PlayTests : IDisposable
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(_folder, "kickduel", "window.json")));
         var root = doc.RootElement;
         return (root.GetProperty("window.width").GetInt32(), root.GetProperty("window.height").GetInt32(), root.GetProperty("window.fullscreen").GetBoolean());
-    }
-
-    private static bool Tool(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(p => File.Exists(Path.Combine(p, name)));
-
-    private static string Xdotool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return output.Trim();
     }
 }
