@@ -12,7 +12,7 @@ public sealed class DepartureTests
     [InlineData(false)]
     public void The_opponents_exit_call_and_its_leaving_check_the_result_once_and_hang_up_quietly(bool duringMatch)
     {
-        var m = new MatchPair(withUi: true);
+        var m = new TestScreenPair(withUi: true);
         m.MeetInRoom();
         if (duringMatch)
         {
@@ -46,7 +46,7 @@ public sealed class DepartureTests
     [Fact]
     public void A_lost_connection_on_the_ready_popup_before_the_first_round_exits()
     {
-        var m = new MatchPair(withUi: true);
+        var m = new TestScreenPair(withUi: true);
         m.MeetInRoom();
         var loads = m.B.Device.Screens.LoadCount;
         m.B.Run(() => ((HubSession)MultiplayerClient.Current.Session!).CutLink());
@@ -57,7 +57,7 @@ public sealed class DepartureTests
     [Fact]
     public void A_lost_connection_while_waiting_for_an_opponent_exits_and_one_during_the_match_does_not()
     {
-        var m = new MatchPair(withUi: true);
+        var m = new TestScreenPair(withUi: true);
         m.MeetInRoom();
         Assert.True(m.BothReadyAndStart());
         var loads = m.A.Device.Screens.LoadCount;

@@ -11,7 +11,7 @@ public sealed class FootballPlayerTests
     [Fact]
     public void Each_device_registers_its_own_player_as_local_and_the_copy_as_the_opponent_with_names_from_the_nicknames()
     {
-        var m = new MatchPair();
+        var m = new TestScreenPair();
         m.MeetInRoom();
         Check(m.A, "alice", "bob", m.B);
         Check(m.B, "bob", "alice", m.A);
@@ -41,7 +41,7 @@ public sealed class FootballPlayerTests
     [Fact]
     public void The_opponents_copy_jumps_to_the_first_position_and_glides_towards_later_ones()
     {
-        var m = new MatchPair();
+        var m = new TestScreenPair();
         m.MeetInRoom();
         var copy = m.B.Run(() => MGNWGameManager.I.OppPlayer!);
         var mine = m.A.Run(() => MGNWGameManager.I.LocalPlayer!);
@@ -62,7 +62,7 @@ public sealed class FootballPlayerTests
     [Fact]
     public void A_round_decision_request_names_the_same_scorer_on_both_devices_and_is_taken_once_per_round()
     {
-        var m = new MatchPair();
+        var m = new TestScreenPair();
         m.MeetInRoom();
         var bobOnA = m.A.Run(() => MGNWGameManager.I.OppPlayer!);
         m.A.Run(() =>

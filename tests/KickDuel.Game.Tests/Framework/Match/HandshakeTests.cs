@@ -9,7 +9,7 @@ public sealed class HandshakeTests
     [Fact]
     public void Both_ready_stamps_once_the_client_reports_both_confirm_and_both_start_at_the_stamp_plus_5000()
     {
-        var m = new MatchPair();
+        var m = new TestScreenPair();
         m.MeetInRoom();
         Assert.True(m.BothReadyAndStart());
 
@@ -35,7 +35,7 @@ public sealed class HandshakeTests
     [Fact]
     public void A_client_report_later_than_4999_ms_restamps_and_the_round_starts_from_the_fresh_stamp()
     {
-        var m = new MatchPair();
+        var m = new TestScreenPair();
         m.MeetInRoom();
 
         // B stalls for 5.5 s right after A stamped, so its report leaves late.
@@ -59,7 +59,7 @@ public sealed class HandshakeTests
     [Fact]
     public void A_peer_ready_that_arrives_before_the_own_round_end_is_kept_and_a_repeated_ready_does_not_restamp()
     {
-        var m = new MatchPair();
+        var m = new TestScreenPair();
         m.MeetInRoom();
         Assert.True(m.BothReadyAndStart());
 
@@ -87,7 +87,7 @@ public sealed class HandshakeTests
     [Fact]
     public void A_rejoin_after_a_drop_skips_the_room_joined_steps_and_the_match_goes_on()
     {
-        var m = new MatchPair(withUi: true);
+        var m = new TestScreenPair(withUi: true);
         m.MeetInRoom();
         Assert.True(m.BothReadyAndStart());
         m.B.Run(() => MGNWGameManager.I.MatchID = "m-1");
@@ -108,19 +108,19 @@ public sealed class HandshakeTests
             Assert.NotNull(MGNWGameManager.I.LocalPlayer);
             Assert.NotNull(MGNWGameManager.I.OppPlayer);
         });
-        Assert.Equal(2, MatchPair.Players(m.A));
-        Assert.Equal(2, MatchPair.Players(m.B));
+        Assert.Equal(2, TestScreenPair.Players(m.A));
+        Assert.Equal(2, TestScreenPair.Players(m.B));
         Assert.Equal(0, m.ScreenA.Sync.ResultChecks);
     }
 
     [Fact]
     public void A_fresh_room_clears_an_earlier_match_id_and_spawns_the_player_once()
     {
-        var m = new MatchPair();
+        var m = new TestScreenPair();
         m.B.Run(() => MGNWGameManager.I.MatchID = "stale");
         m.MeetInRoom();
         m.B.Run(() => Assert.Equal(string.Empty, MGNWGameManager.I.MatchID));
         m.Pair.Step(20);
-        Assert.Equal(2, MatchPair.Players(m.A));
+        Assert.Equal(2, TestScreenPair.Players(m.A));
     }
 }

@@ -16,7 +16,7 @@ public sealed class LevelObjectTests
     [InlineData(true, false, 0, "C", 1500, "C")]
     public void The_asked_device_names_who_hit_first_and_the_object_goes_on_both(bool askMaster, bool dead, int ownTime, string sender, int senderTime, string answer)
     {
-        var m = new MatchPair();
+        var m = new TestScreenPair();
         m.MeetInRoom();
         var (objA, spyA) = m.A.Run(() => Level());
         var (objB, spyB) = m.B.Run(() => Level());
@@ -40,7 +40,7 @@ public sealed class LevelObjectTests
     [Fact]
     public void A_question_carrying_the_own_role_is_ignored()
     {
-        var m = new MatchPair();
+        var m = new TestScreenPair();
         m.MeetInRoom();
         var (obj, spy) = m.A.Run(() => Level());
         m.A.Run(() => obj.AskOpponentRPC(MGNetworkEntity.MASTER_CLIENT, 5));
@@ -52,7 +52,7 @@ public sealed class LevelObjectTests
     [Fact]
     public void A_press_within_0_9_units_hits_it_and_the_other_device_settles_it()
     {
-        var m = new MatchPair();
+        var m = new TestScreenPair();
         m.MeetInRoom();
         var (objA, spyA) = m.A.Run(() => Level(new Vector3(1, 1, 0)));
         m.B.Run(() => Level(new Vector3(1, 1, 0)));
@@ -67,7 +67,7 @@ public sealed class LevelObjectTests
         Assert.Equal([MGNetworkEntity.MASTER_CLIENT], spyA.Answers);
     }
 
-    private static void Press(MatchPair m, Camera2D camera, Vector2 world)
+    private static void Press(TestScreenPair m, Camera2D camera, Vector2 world)
     {
         var input = m.A.Input;
         input.PointerPosition = m.A.Run(() => camera.WorldToScreen(new Vector3(world, 0)));

@@ -8,7 +8,7 @@ public sealed class MatchmakingTests
     [Fact]
     public void Play_before_the_connection_joins_once_connected_and_no_room_shows_not_found_no_earlier_than_2_5_s()
     {
-        var m = new MatchPair(withUi: true);
+        var m = new TestScreenPair(withUi: true);
         m.Pair.Step(1);
         m.A.Run(() => Assert.False(MultiplayerService.IsConnected));
         m.A.Run(m.ScreenA.Net.JoinRandomRoom);
@@ -24,7 +24,7 @@ public sealed class MatchmakingTests
     [Fact]
     public void The_joiner_is_done_at_once_the_creator_only_when_the_second_player_enters()
     {
-        var m = new MatchPair();
+        var m = new TestScreenPair();
         Assert.True(m.StepUntil(() => m.A.Run(() => MultiplayerService.IsConnected) && m.B.Run(() => MultiplayerService.IsConnected)));
         m.A.Run(() => m.ScreenA.Net.CreateRoom());
         Assert.True(m.StepUntil(() => m.ScreenA.Net.inRoom));
@@ -43,7 +43,7 @@ public sealed class MatchmakingTests
     public void The_same_account_on_two_devices_never_completes_the_room()
     {
         // Both devices draw the same installation id from the same seed: equal nicknames.
-        var m = new MatchPair(withUi: true, nickB: "alice");
+        var m = new TestScreenPair(withUi: true, nickB: "alice");
         Assert.True(m.StepUntil(() => m.A.Run(() => MultiplayerService.IsConnected) && m.B.Run(() => MultiplayerService.IsConnected)));
         m.A.Run(() => m.ScreenA.Net.CreateRoom());
         Assert.True(m.StepUntil(() => m.ScreenA.Net.inRoom));
@@ -58,7 +58,7 @@ public sealed class MatchmakingTests
     [Fact]
     public void The_masters_wait_for_an_opponent_ends_in_the_not_found_popup()
     {
-        var m = new MatchPair(withUi: true);
+        var m = new TestScreenPair(withUi: true);
         Assert.True(m.StepUntil(() => m.A.Run(() => MultiplayerService.IsConnected)));
         m.A.Run(() => m.ScreenA.Net.CreateRoom());
         Assert.True(m.StepUntil(() => m.ScreenA.Sync.timeOut.Counting));

@@ -10,7 +10,7 @@ public sealed class RoomClockTests
     [Fact]
     public void Outside_a_room_every_clock_reads_0_and_nothing_is_stamped()
     {
-        var m = new MatchPair();
+        var m = new TestScreenPair();
         m.A.Run(() =>
         {
             var timer = m.ScreenA.Timer;
@@ -26,7 +26,7 @@ public sealed class RoomClockTests
     public void Room_time_counts_across_the_wrap_of_the_server_clock_and_reads_unsigned_in_seconds()
     {
         // The server clock passes int.MaxValue about two seconds in.
-        var m = new MatchPair(options: new RoomCoreOptions { ServerTimeOffsetMs = int.MaxValue - 2000.0 });
+        var m = new TestScreenPair(options: new RoomCoreOptions { ServerTimeOffsetMs = int.MaxValue - 2000.0 });
         m.MeetInRoom();
         m.A.Run(() => m.ScreenA.Timer.ResetRoomStartTimestamp(MGNetworkRoomTimer.StartTimeKey));
         Assert.True(m.StepUntil(() => m.ScreenA.Spy.StartStamps.Count == 1));
@@ -53,7 +53,7 @@ public sealed class RoomClockTests
     [InlineData(0.0, "", false)]
     public void The_client_reports_ready_only_within_2500_ms_of_the_stamp_and_with_a_match_id(double stallSeconds, string matchID, bool ready)
     {
-        var m = new MatchPair();
+        var m = new TestScreenPair();
         m.MeetInRoom();
         m.B.Run(() => MGNWGameManager.I.MatchID = matchID);
         m.A.Run(() => m.ScreenA.Timer.ResetRoomStartTimestamp(MGNetworkRoomTimer.StartTimeKey));
@@ -65,7 +65,7 @@ public sealed class RoomClockTests
     [Fact]
     public void The_master_publishes_one_match_id_and_the_client_takes_it()
     {
-        var m = new MatchPair();
+        var m = new TestScreenPair();
         m.MeetInRoom();
         m.A.Run(() => m.ScreenA.Timer.MasterSetMatchID("m-1"));
         Assert.True(m.StepUntil(() => m.B.Run(() => MGNWGameManager.I.MatchID) == "m-1"));
@@ -80,7 +80,7 @@ public sealed class RoomClockTests
     [Fact]
     public void A_change_with_both_keys_gives_the_client_its_match_id_with_the_penalty_clock_only()
     {
-        var m = new MatchPair();
+        var m = new TestScreenPair();
         m.MeetInRoom();
         m.B.Run(() =>
         {

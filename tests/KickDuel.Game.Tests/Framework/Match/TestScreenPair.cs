@@ -7,9 +7,9 @@ using KickDuel.Net.Hub;
 namespace KickDuel.Game.Tests.Framework.Match;
 
 /// <summary>Two devices on the hub, each with a test match screen; A makes the room, B joins it.</summary>
-internal sealed class MatchPair
+internal sealed class TestScreenPair
 {
-    public MatchPair(bool withUi = false, Net.Rooms.RoomCoreOptions? options = null, string nickB = "bob")
+    public TestScreenPair(bool withUi = false, Net.Rooms.RoomCoreOptions? options = null, string nickB = "bob")
     {
         Pair = new HubPair(options: options);
         ScreenA = A.Run(() => TestScreen.Open("alice", withUi));
