@@ -37,7 +37,7 @@ public sealed class LossyLinkTests
 
         var sa = (RoomSessionBase)a.Session;
         var sb = (RoomSessionBase)bb.Session;
-        Assert.True(b.WaitUntil(() => sa.ClockSampleCount >= 30 && sb.ClockSampleCount >= 30, 20_000));
+        Assert.True(b.WaitUntil(() => sa.ClockSampleCount >= 30 && sb.ClockSampleCount >= 30, 20_000), $"samples A {sa.ClockSampleCount} B {sb.ClockSampleCount}, links {sa.LinkState}/{sb.LinkState}, rtt {sa.RoundTripMs}/{sb.RoundTripMs}");
         var before = sa.ServerTimePrecise;
         var other = sb.ServerTimePrecise;
         var after = sa.ServerTimePrecise;
