@@ -14,6 +14,7 @@ public sealed partial class HttpService
         }
 
         Interlocked.Increment(ref _inFlight);
+        Unanswered(+1);
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             content?.Dispose();
@@ -49,6 +50,7 @@ public sealed partial class HttpService
         catch (OperationCanceledException) when (_disposed.IsCancellationRequested)
         {
             Interlocked.Decrement(ref _inFlight);
+            Unanswered(-1);
             return;
         }
         catch (OperationCanceledException)
@@ -60,6 +62,7 @@ public sealed partial class HttpService
             if (_disposed.IsCancellationRequested)
             {
                 Interlocked.Decrement(ref _inFlight);
+                Unanswered(-1);
                 return;
             }
 
@@ -69,7 +72,8 @@ public sealed partial class HttpService
         Complete(onDone, result);
     }
 
-    private void Complete(Action<HttpResult> onDone, HttpResult result) =>
+    private void Complete(Action<HttpResult> onDone, HttpResult result)
+    {
         _dispatcher.Post(() =>
         {
             Interlocked.Decrement(ref _inFlight);
@@ -78,6 +82,24 @@ public sealed partial class HttpService
                 onDone(result);
             }
         });
+        Unanswered(-1);
+    }
+
+    private void Unanswered(int change)
+    {
+        lock (_answered)
+        {
+            _unanswered += change;
+            if (_unanswered == 0)
+            {
+                _answered.Set();
+            }
+            else
+            {
+                _answered.Reset();
+            }
+        }
+    }
 
     /// <summary>Adds the headers to the request or its body; returns the name of one that is not allowed.</summary>
     private static string? Headers(HttpRequestMessage request, IEnumerable<KeyValuePair<string, string>> headers)

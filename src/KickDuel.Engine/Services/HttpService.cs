@@ -18,7 +18,9 @@ public sealed partial class HttpService : IDisposable
     private readonly Dispatcher _dispatcher;
     private readonly HttpClient _client;
     private readonly CancellationTokenSource _disposed = new();
+    private readonly ManualResetEventSlim _answered = new(true);
     private int _inFlight;
+    private int _unanswered;
 
     /// <param name="handler">The message handler (tests and the program pass their own; null uses sockets).</param>
     public HttpService(Dispatcher dispatcher, TimeSpan? timeLimit = null, HttpMessageHandler? handler = null)
@@ -43,6 +45,12 @@ public sealed partial class HttpService : IDisposable
     /// <summary>Posts the fields, in order, as an application/x-www-form-urlencoded body.</summary>
     public void PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields, IEnumerable<KeyValuePair<string, string>>? headers, Action<HttpResult> onDone) =>
         Send(HttpMethod.Post, url, new FormUrlEncodedContent(fields), headers, onDone);
+
+    /// <summary>
+    /// Blocks until every request sent has its reply queued for the main thread (or the limit passes);
+    /// lets a virtual-time rig treat the server as answering at once.
+    /// </summary>
+    public bool WaitForReplies(TimeSpan limit) => _answered.Wait(limit);
 
     public void Dispose()
     {
