@@ -64,7 +64,10 @@ public sealed class HttpServiceTests
 
         http.Get(server.Url, null, r => result = r);
 
-        Assert.True(SpinWait.SpinUntil(() => dispatcher.Pending > 0, Deadline));
+        // A rig waiting for replies waits while one is missing, and wakes once the failure is queued.
+        Assert.False(http.WaitForReplies(TimeSpan.FromMilliseconds(20)));
+        Assert.True(http.WaitForReplies(Deadline));
+        Assert.Equal(1, dispatcher.Pending);
         dispatcher.Drain();
         Assert.NotNull(result);
         Assert.True(result.IsFailure);
