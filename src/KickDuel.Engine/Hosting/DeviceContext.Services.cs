@@ -15,6 +15,7 @@ public sealed partial class DeviceContext
     private RandomSource? _random;
     private Browser? _browser;
     private DeviceId? _deviceId;
+    private DeepLinkInbox? _deepLinks;
 
     public SettingsStore Settings
     {
@@ -59,6 +60,13 @@ public sealed partial class DeviceContext
     }
 
     public Reachability Reachability { get; set; } = new();
+
+    /// <summary>Links through which the game was opened, and whether a URL scheme has a handler.</summary>
+    public DeepLinkInbox DeepLinks
+    {
+        get => _deepLinks ??= new DeepLinkInbox();
+        set => _deepLinks = value;
+    }
 
     /// <summary>
     /// Settings, data and secrets in one folder of the caller's (a headless device, a test). The folder
