@@ -51,6 +51,10 @@ public static class GameBoot
         UiSetup.Install(device);
         s_soundsWanted.Value = options.Sounds;
         s_soundBank.Value = null;
+        if (options.PlatformUrl is { } platformUrl)
+        {
+            GameConfig.UsePlatformUrl(platformUrl);
+        }
 
         device.Screens.Register(GameScreens.Nickname, NicknameScreen.Build);
         device.Screens.Register(GameScreens.IngameScene, IngameScreen.Build);

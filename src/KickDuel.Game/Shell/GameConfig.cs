@@ -6,7 +6,7 @@ namespace KickDuel.Game.Shell;
 /// Game-wide constants and the few values set at run time. The run-time values are per device;
 /// the control mode lives in the settings store.
 /// </summary>
-public static class GameConfig
+public static partial class GameConfig
 {
     public const float GameTime = 90.0f;
     public const int PLAYER_TTL = 5000;

@@ -1,19 +1,54 @@
 namespace KickDuel.Game.StakeClient;
 
 /// <summary>A staked match as the device keeps it; "null" stands for an unset text.</summary>
-public sealed class WGPMatchInfo
+public sealed partial class WGPMatchInfo
 {
     public const string NONE = "null";
 
-    public string GameTypeId { get; set; } = NONE;
+    public string GameTypeId { get; set => field = value ?? NONE; } = NONE;
 
-    public string MatchID { get; set; } = NONE;
+    public string MatchID { get; set => field = value ?? NONE; } = NONE;
 
-    public string Player1 { get; set; } = NONE;
+    public string Player1 { get; set => field = value ?? NONE; } = NONE;
 
-    public string Player2 { get; set; } = NONE;
+    public string Player2 { get; set => field = value ?? NONE; } = NONE;
 
     public bool IsClosed { get; set; }
 
-    public string Winner { get; set; } = NONE;
+    public string Winner { get; set => field = value ?? NONE; } = NONE;
+
+    public bool ContainsUser(string userID) => Player1 == userID || Player2 == userID;
+
+    /// <summary>Same game type, match and players (exact texts); the closed flag and the winner are not compared.</summary>
+    public bool IsSameMatch(WGPMatchInfo info) =>
+        info is not null
+        && GameTypeId == info.GameTypeId
+        && MatchID == info.MatchID
+        && Player1 == info.Player1
+        && Player2 == info.Player2;
+
+    /// <summary>Copies all six fields into <paramref name="info"/> (a new record when there is none).</summary>
+    public void CopyTo(ref WGPMatchInfo info)
+    {
+        info ??= new WGPMatchInfo();
+        info.GameTypeId = GameTypeId;
+        info.MatchID = MatchID;
+        info.Player1 = Player1;
+        info.Player2 = Player2;
+        info.IsClosed = IsClosed;
+        info.Winner = Winner;
+    }
+
+    public static void Copy(ref WGPMatchInfo from, ref WGPMatchInfo to) => from.CopyTo(ref to);
+
+    /// <summary>A new record with the same six fields.</summary>
+    public WGPMatchInfo Clone()
+    {
+        var copy = new WGPMatchInfo();
+        CopyTo(ref copy);
+        return copy;
+    }
+
+    public override string ToString() =>
+        $"match {MatchID} type {GameTypeId} players {Player1}/{Player2} winner {Winner} closed {IsClosed}";
 }

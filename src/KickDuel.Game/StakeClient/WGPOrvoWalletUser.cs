@@ -26,6 +26,8 @@ public sealed partial class WGPOrvoWalletUser
     private string m_key = string.Empty;
     private string m_addr = string.Empty;
     private float m_deposit;
+    private string m_eth = string.Empty;
+    private string m_orv = string.Empty;
 
     public static string m_userName { get => U.m_name; set => U.m_name = value ?? string.Empty; }
 
@@ -40,6 +42,11 @@ public sealed partial class WGPOrvoWalletUser
     public static string m_address { get => U.m_addr; set => U.m_addr = value ?? string.Empty; }
 
     public static float m_balance { get => U.m_deposit; set => U.m_deposit = value; }
+
+    /// <summary>Blockchain balances as the server gives them; not stored.</summary>
+    public static string m_bc_eth { get => U.m_eth; set => U.m_eth = value ?? string.Empty; }
+
+    public static string m_bc_orv { get => U.m_orv; set => U.m_orv = value ?? string.Empty; }
 
     private static WGPOrvoWalletUser U => s_user.Value;
 
@@ -69,10 +76,18 @@ public sealed partial class WGPOrvoWalletUser
         settings.SetFloat(KEY_DEPOSIT, m_balance);
         settings.Save();
         var secure = device.Secure;
-        secure.Set(KEY_USER_PASSWORD, m_userPassword);
-        secure.Set(KEY_PASSWORD, m_severPassword);
-        secure.Set(KEY_PRIVATE_KEY, m_privateKey);
+        var stored = secure.Set(KEY_USER_PASSWORD, m_userPassword)
+            & secure.Set(KEY_PASSWORD, m_severPassword)
+            & secure.Set(KEY_PRIVATE_KEY, m_privateKey);
+        if (!stored)
+        {
+            Log.Warning(nameof(WGPOrvoWalletUser), "the credentials could not all be stored");
+        }
     }
+
+    /// <summary>True when name, password, id and server password are all known.</summary>
+    public static bool IsUserSignUp() =>
+        m_userName.Length > 0 && m_userPassword.Length > 0 && m_id.Length > 0 && m_severPassword.Length > 0;
 
     /// <summary>The nickname under which the player is shown in a room: "{0}_{1}".</summary>
     public static string GetNetUserName() => m_userName + "_" + m_id;

@@ -1,0 +1,119 @@
+using System.Globalization;
+using KickDuel.Engine.Hosting;
+using KickDuel.Game.Shell;
+
+namespace KickDuel.Game.StakeClient;
+
+/// <summary>
+/// The requests. Each returns at once; the outcome reaches the listener later. Every request carries the
+/// access token when one is known; those that act on an account fail locally ("Not signed in") without one.
+/// </summary>
+public sealed partial class WGPHandler
+{
+    public void UserSignUp(string userName, string password) =>
+        Post(API.Signup, GetAddressWithAPI(API.Signup), [new(_username, userName ?? string.Empty), new(_password, password ?? string.Empty)], false);
+
+    public void UserLogin(string userName, string password) =>
+        Post(API.Login, GetAddressWithAPI(API.Login), [new(_username, userName ?? string.Empty), new(_password, password ?? string.Empty)], false);
+
+    /// <summary>Exchanges the login page's code for a server access token; the verifier proves this client opened the page.</summary>
+    public void LoginByToken(string accessToken, string? codeVerifier = null)
+    {
+        var fields = new List<KeyValuePair<string, string>> { new(_accessToken, accessToken ?? string.Empty) };
+        if (!string.IsNullOrEmpty(codeVerifier))
+        {
+            fields.Add(new(_codeVerifier, codeVerifier));
+        }
+
+        Post(API.Login, GetAddressWithAPI(API.Login), fields, false);
+    }
+
+    public void UserFaucet(string userID) =>
+        Post(API.Faucet, GetAddressWithAPI(API.Faucet), [new(_user_id, userID ?? string.Empty)], true);
+
+    public void UserWithdraw(string userID, float amount) =>
+        Post(API.Withdraw, GetAddressWithAPI(API.Withdraw), [new(_user_id, userID ?? string.Empty), new(_amount, Amount(amount))], true);
+
+    public void UserDeposit(string userID, float amount, string rawData) =>
+        Post(API.Deposit, GetAddressWithAPI(API.Deposit), [new(_user_id, userID ?? string.Empty), new(_amount, Amount(amount)), new(_rawData, rawData ?? string.Empty)], true);
+
+    public void GetGametype() => Get(API.Gametypes, GetAddressWithAPI(API.Gametypes), false);
+
+    /// <summary>Registers a match; the local (master) player is player 1. The room name is not sent.</summary>
+    public void UserPlaygame(string gameTypeId, string roomId, string player1, string player2, float amount) =>
+        Post(
+            API.Playgame,
+            GetAddressWithAPI(API.Playgame),
+            [new(_gameTypeId, gameTypeId ?? string.Empty), new(_player1, player1 ?? string.Empty), new(_player2, player2 ?? string.Empty), new(_amount, Amount(amount))],
+            true);
+
+    public void UserEndGame(string gameID, string winner)
+    {
+        Log.Info(nameof(WGPHandler), "UserEndGame " + gameID + " " + winner);
+        Post(API.Endgame, GetAddressWithAPI(API.Endgame), [new(_gameId, gameID ?? string.Empty), new(_winner, winner ?? string.Empty)], true);
+    }
+
+    public void UserGetBalance(string userID) => Get(API.GetBalance, WithId(API.GetBalance, userID), true);
+
+    public void UserGetHistory(string userID) => Get(API.GetHistory, WithId(API.GetHistory, userID), true);
+
+    public void UserGetMatchInfo(string matchID) => Get(API.GetGameInfo, WithId(API.GetGameInfo, matchID), true);
+
+    /// <summary>The user record by id: the id is appended to "user/me" directly.</summary>
+    public void GetUserInfo(string userID) => Get(API.GetUserInfo, WithId(API.GetUserInfo, userID), true, byId: true);
+
+    /// <summary>The signed-in user's own record.</summary>
+    public void GetUserProfile() => Get(API.GetUserInfo, GetAddressWithAPI(API.GetUserInfo), true);
+
+    /// <summary>Registers this device with its identifier; without one nothing is sent and the listener is not called.</summary>
+    public void UserUpdateDevice()
+    {
+        var deviceId = Device.DeviceId.Value;
+        Log.Info(nameof(WGPHandler), "deviceID: " + deviceId);
+        if (string.IsNullOrEmpty(deviceId))
+        {
+            MGInformUI.I?.ShowText(UPDATE_DEVICE_FAILED, 1.5f, false);
+            return;
+        }
+
+        Post(API.UpdateDeviceLogin, GameConfig.DEVICE_UPDATE_URL, [new(_deviceID, deviceId), new(_appID, APP_LINK)], false);
+    }
+
+    /// <summary>Asks the platform to open its web page.</summary>
+    public void GotoORVPage() => Device.Browser.Open(GameConfig.ORV_URL);
+
+    /// <summary>Silent refresh of the signed-in user from the profile request.</summary>
+    public void UpdateUserInfo()
+    {
+        if (string.IsNullOrEmpty(WGPOrvoWalletUser.m_userName))
+        {
+            return;
+        }
+
+        m_autoUpdate = true;
+        GetUserProfile();
+    }
+
+    private void AfterUserInfo(bool success, string jsonResult, bool byId)
+    {
+        if (!m_autoUpdate)
+        {
+            return;
+        }
+
+        if (!success)
+        {
+            Log.Info(nameof(WGPHandler), "Network error");
+        }
+        else
+        {
+            WGPOrvoWalletUser.GetUser(jsonResult, out var err, byId);
+            Log.Info(nameof(WGPHandler), err);
+        }
+
+        m_autoUpdate = false;
+    }
+
+    /// <summary>Amounts go out as invariant decimal text ("100", "99.5").</summary>
+    private static string Amount(float amount) => amount.ToString(CultureInfo.InvariantCulture);
+}

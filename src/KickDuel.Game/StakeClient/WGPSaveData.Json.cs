@@ -1,0 +1,111 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using KickDuel.Engine.Services;
+
+namespace KickDuel.Game.StakeClient;
+
+/// <summary>
+/// The file's encoding: one UTF-8 JSON object, {"version": 1, "m_pendingMatchs": [records]}, each record
+/// with its six fields. Reading is strict, so a damaged file is recognised instead of half loaded.
+/// </summary>
+public sealed partial class WGPSaveData
+{
+    public const int VERSION = 1;
+
+    private const string KEY_VERSION = "version";
+    private const string KEY_LIST = "m_pendingMatchs";
+
+    public byte[] ToBytes()
+    {
+        var list = new JsonArray();
+        foreach (var m in m_pendingMatchs)
+        {
+            list.Add(new JsonObject
+            {
+                [nameof(WGPMatchInfo.GameTypeId)] = m.GameTypeId,
+                [nameof(WGPMatchInfo.MatchID)] = m.MatchID,
+                [nameof(WGPMatchInfo.Player1)] = m.Player1,
+                [nameof(WGPMatchInfo.Player2)] = m.Player2,
+                [nameof(WGPMatchInfo.IsClosed)] = m.IsClosed,
+                [nameof(WGPMatchInfo.Winner)] = m.Winner,
+            });
+        }
+
+        var root = new JsonObject { [KEY_VERSION] = VERSION, [KEY_LIST] = list };
+        return Encoding.UTF8.GetBytes(JsonHelper.ToJsonText(root));
+    }
+
+    /// <summary>The stored object, or null (with the reason) when the bytes are not one.</summary>
+    public static WGPSaveData? FromBytes(byte[] bytes, out string reason)
+    {
+        reason = string.Empty;
+        JsonNode? root;
+        try
+        {
+            root = JsonNode.Parse(bytes);
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException)
+        {
+            reason = "not JSON";
+            return null;
+        }
+
+        if (root is not JsonObject obj || JsonHelper.MemberInt(obj, KEY_VERSION, -1) != VERSION || obj[KEY_LIST] is not JsonArray list)
+        {
+            reason = "not a pending-match list of this version";
+            return null;
+        }
+
+        var data = new WGPSaveData();
+        foreach (var item in list)
+        {
+            if (ReadRecord(item) is not { } record)
+            {
+                reason = "a record is damaged";
+                return null;
+            }
+
+            data.m_pendingMatchs.Add(record);
+        }
+
+        return data;
+    }
+
+    private static WGPMatchInfo? ReadRecord(JsonNode? item)
+    {
+        if (item is not JsonObject obj
+            || !Text(obj, nameof(WGPMatchInfo.GameTypeId), out var gameType)
+            || !Text(obj, nameof(WGPMatchInfo.MatchID), out var matchId)
+            || !Text(obj, nameof(WGPMatchInfo.Player1), out var player1)
+            || !Text(obj, nameof(WGPMatchInfo.Player2), out var player2)
+            || !Text(obj, nameof(WGPMatchInfo.Winner), out var winner)
+            || obj[nameof(WGPMatchInfo.IsClosed)] is not JsonValue closed
+            || closed.GetValueKind() is not (JsonValueKind.True or JsonValueKind.False))
+        {
+            return null;
+        }
+
+        return new WGPMatchInfo
+        {
+            GameTypeId = gameType,
+            MatchID = matchId,
+            Player1 = player1,
+            Player2 = player2,
+            IsClosed = closed.GetValue<bool>(),
+            Winner = winner,
+        };
+    }
+
+    private static bool Text(JsonObject obj, string key, out string text)
+    {
+        text = string.Empty;
+        if (obj[key] is JsonValue value && value.GetValueKind() == JsonValueKind.String)
+        {
+            text = value.GetValue<string>();
+            return true;
+        }
+
+        return false;
+    }
+}
