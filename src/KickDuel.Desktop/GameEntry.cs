@@ -1,6 +1,8 @@
 using KickDuel.Desktop.CommandLine;
+using KickDuel.Desktop.DeepLinks;
 using KickDuel.Desktop.Rooms;
 using KickDuel.Engine.Hosting;
+using KickDuel.Engine.Services;
 using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Shell;
 
@@ -11,10 +13,20 @@ internal static class GameEntry
 {
     /// <summary>
     /// Registers the game on <paramref name="device"/> and returns the screen to open when none is asked for.
-    /// <paramref name="rooms"/> is the room server the game's sessions go to (null: no play, no sessions).
+    /// <paramref name="rooms"/> is the room server the game's sessions go to (null: no play, no sessions);
+    /// <paramref name="links"/> the link socket this window listens on (null: another window does, or no play).
     /// </summary>
-    public static string? Install(DeviceContext device, DesktopOptions options, RoomLink? rooms)
+    public static string? Install(DeviceContext device, DesktopOptions options, RoomLink? rooms, LinkListener? links = null)
     {
+        var handlers = new SchemeHandlers();
+        device.DeepLinks.SchemeHandled = handlers.IsHandled;
+        links?.Attach(device);
+        if (options.DeepLink is { } link)
+        {
+            // Opened cold through a link: it reaches the game in the first frame, once the first screen is up.
+            device.Dispatcher.Post(() => device.DeepLinks.Deliver(link));
+        }
+
         // A screenshot or the help text plays nothing, so the sound bank is not synthesised for them.
         var sounds = options.IsPlay;
         GameBoot.Install(device, new GameBootOptions { Sounds = sounds });

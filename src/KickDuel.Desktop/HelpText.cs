@@ -11,6 +11,7 @@ internal static class HelpText
         text.AppendLine("KickDuel: a two-player penalty shoot-out.");
         text.AppendLine();
         text.AppendLine("usage: KickDuel [options]          (no options: play)");
+        text.AppendLine("       KickDuel kickduel://kickduel?...   (a sign-in link: handed to the running window, else opens one with it)");
         text.AppendLine();
         text.AppendLine("options:");
         var width = OptionsParser.Rules.Max(s => s.Usage.Length) + 2;

@@ -1,6 +1,7 @@
 using System.Collections;
 using KickDuel.Desktop;
 using KickDuel.Desktop.CommandLine;
+using KickDuel.Desktop.DeepLinks;
 using KickDuel.Desktop.Rooms;
 using KickDuel.Desktop.Simulation;
 using KickDuel.Engine.Services;
@@ -30,11 +31,32 @@ if (options.SimulateMatch)
     return SimulateMatchCommand.Run(options.Seed, Console.Out, Console.Error);
 }
 
+if (options.RegisterScheme)
+{
+    return SchemeRegistration.Run(Console.Out, Console.Error);
+}
+
+var linkSocket = LinkSocket.DefaultPath();
+if (options.DeepLink is { } link)
+{
+    // Opened through a link while a window runs: that window signs in with it, this launch is done.
+    switch (LinkSender.Send(linkSocket, link))
+    {
+        case LinkSender.Outcome.Delivered:
+            Console.Out.WriteLine("the link went to the running game window");
+            return ExitCodes.Ok;
+        case LinkSender.Outcome.Refused:
+            Console.Error.WriteLine("error: the running game window did not take the link");
+            return ExitCodes.Failure;
+    }
+}
+
 try
 {
     // Only a playing window talks to a room server; the embedded one lives as long as the window.
     using var rooms = options.IsPlay ? RoomLink.Open(options) : null;
-    return DesktopApp.Run(options, (device, o) => GameEntry.Install(device, o, rooms), Console.Out, Console.Error);
+    using var links = options.IsPlay ? LinkListener.TryStart(linkSocket) : null;
+    return DesktopApp.Run(options, (device, o) => GameEntry.Install(device, o, rooms, links), Console.Out, Console.Error);
 }
 catch (Exception e)
 {

@@ -39,8 +39,14 @@ internal sealed record DesktopOptions
     /// <summary>Where to save a PNG of the window half-way through the first shot it plays; null for none.</summary>
     public string? ShotScreenshotPath { get; init; }
 
+    /// <summary>Register the game as the user's app for its links and exit.</summary>
+    public bool RegisterScheme { get; init; }
+
+    /// <summary>The link the program was opened with (the launch entry's argument); null for none.</summary>
+    public string? DeepLink { get; init; }
+
     public bool IsScreenshot => ScreenshotPath is not null;
 
     /// <summary>Playing in a window (not a screenshot, the help text or a simulation): the only run that talks to a room server.</summary>
-    public bool IsPlay => !Help && !IsScreenshot && !SimulateMatch;
+    public bool IsPlay => !Help && !IsScreenshot && !SimulateMatch && !RegisterScheme;
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using KickDuel.Desktop.DeepLinks;
 
 namespace KickDuel.Desktop.CommandLine;
 
@@ -36,6 +37,8 @@ internal static partial class OptionsParser
             (o, v) => o with { Bot = Seed(v) }),
         new("shot-screenshot", "PATH", "while playing, save a PNG of the window half-way through the first shot", Configurable: false,
             (o, v) => o with { ShotScreenshotPath = NonEmpty(v, "a file path") }),
+        new("register-scheme", null, "make this program the user's app for kickduel: links (a launch entry and xdg-mime) and exit", Configurable: false,
+            (o, _) => o with { RegisterScheme = true }),
         new(ConfigOption, "PATH", $"options file (JSON, keys are option names; default: {DefaultFileHint}; also {ConfigVariable})", Configurable: false,
             (o, _) => o),
         new("help", null, "show this help and exit", Configurable: false,
@@ -54,8 +57,8 @@ internal static partial class OptionsParser
             return new DesktopOptions { Help = true };
         }
 
-        var given = ReadArguments(args);
-        var options = new DesktopOptions();
+        var given = ReadArguments(args, out var link);
+        var options = new DesktopOptions { DeepLink = link };
 
         var file = FileToRead(given, environment, defaultFile);
         if (file is not null)
@@ -105,15 +108,30 @@ internal static partial class OptionsParser
             throw new OptionsException("--bot and --shot-screenshot only go with a playing window (not with --screenshot or --simulate-match)");
         }
 
+        if (options.DeepLink is not null && !options.IsPlay)
+        {
+            throw new OptionsException("a link argument only goes with a playing window");
+        }
+
         return options;
     }
 
-    private static List<(OptionRule Rule, string Value)> ReadArguments(IReadOnlyList<string> args)
+    private static List<(OptionRule Rule, string Value)> ReadArguments(IReadOnlyList<string> args, out string? link)
     {
         var given = new List<(OptionRule Rule, string Value)>();
+        link = null;
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
+            if (GameLink.LooksLikeLink(arg))
+            {
+                // The link carries a sign-in code, so the messages never repeat it.
+                link = link is null
+                    ? GameLink.IsValid(arg) ? arg : throw new OptionsException($"a link argument must start with {GameLink.Prefix}, hold no spaces and be at most {GameLink.MaxLength} characters")
+                    : throw new OptionsException("only one link argument can be given");
+                continue;
+            }
+
             if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
             {
                 throw new OptionsException($"unexpected argument \"{arg}\" (see --help)");

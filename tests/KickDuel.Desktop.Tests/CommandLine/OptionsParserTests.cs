@@ -42,6 +42,32 @@ public sealed class OptionsParserTests : IDisposable
         { ["--shot-screenshot="], "--shot-screenshot: needs a file path" },
     };
 
+    public static TheoryData<string[], string> RejectedLinks => new()
+    {
+        { ["kickduel://kickduel?token=s1", "kickduel://kickduel?token=s2"], "only one link argument can be given" },
+        { ["KICKDUEL://elsewhere?token=s1"], "a link argument must start with kickduel://kickduel" },
+        { ["kickduel://kickduel?token=s1", "--screenshot", "a.png"], "a link argument only goes with a playing window" },
+        { ["--register-scheme", "kickduel://kickduel?token=s1"], "a link argument only goes with a playing window" },
+    };
+
+    [Fact]
+    public void A_link_argument_opens_a_playing_window_with_it()
+    {
+        var o = OptionsParser.Parse(["kickduel://kickduel?token=Ab_1-x", "--size", "800x450"], NoEnvironment, defaultFile: null);
+        Assert.Equal("kickduel://kickduel?token=Ab_1-x", o.DeepLink);
+        Assert.True(o.IsPlay);
+        Assert.False(OptionsParser.Parse(["--register-scheme"], NoEnvironment, defaultFile: null).IsPlay);
+    }
+
+    [Theory]
+    [MemberData(nameof(RejectedLinks))]
+    public void A_bad_link_argument_is_refused_without_repeating_its_code(string[] args, string message)
+    {
+        var e = Assert.Throws<OptionsException>(() => OptionsParser.Parse(args, NoEnvironment, defaultFile: null));
+        Assert.Contains(message, e.Message);
+        Assert.DoesNotContain("token=s", e.Message);
+    }
+
     public static TheoryData<string[], string, string> RoomServerChoices => new()
     {
         { [], "", "server= port=5055 key=default" },

@@ -29,6 +29,7 @@ internal static class ProgramRun
         start.Environment["KICKDUEL_ROOM_PORT"] = Rooms.FreePort.Udp().ToString(System.Globalization.CultureInfo.InvariantCulture);
         start.Environment["XDG_CONFIG_HOME"] = configFolder;
         start.Environment["XDG_DATA_HOME"] = Path.Combine(configFolder, "data"); // secrets and data stay out of the user's folders
+        start.Environment["XDG_RUNTIME_DIR"] = Path.Combine(configFolder, "run"); // the link socket too
         return start;
     }
 

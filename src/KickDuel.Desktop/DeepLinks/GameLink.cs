@@ -1,0 +1,26 @@
+namespace KickDuel.Desktop.DeepLinks;
+
+/// <summary>The game's own link address, by which the login page hands control back to the game.</summary>
+internal static class GameLink
+{
+    public const string Scheme = "kickduel";
+
+    public const string Prefix = "kickduel://kickduel";
+
+    /// <summary>The launch entry registered for the scheme.</summary>
+    public const string DesktopEntry = "kickduel.desktop";
+
+    /// <summary>The links the game makes are short; anything longer is not one of them.</summary>
+    public const int MaxLength = 2048;
+
+    /// <summary>True for a link the running game may be handed: the game's prefix, bounded, no spaces or control characters.</summary>
+    public static bool IsValid(string? link) =>
+        link is not null
+        && link.Length <= MaxLength
+        && link.StartsWith(Prefix, StringComparison.Ordinal)
+        && !link.Any(c => char.IsControl(c) || char.IsWhiteSpace(c));
+
+    /// <summary>An argument meant as a link (it names the scheme), whether or not it is a valid one.</summary>
+    public static bool LooksLikeLink(string argument) =>
+        argument.StartsWith(Scheme + ":", StringComparison.OrdinalIgnoreCase);
+}

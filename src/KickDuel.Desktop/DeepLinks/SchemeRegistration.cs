@@ -1,0 +1,91 @@
+using System.Text;
+using KickDuel.Engine.Services;
+
+namespace KickDuel.Desktop.DeepLinks;
+
+/// <summary>
+/// <c>--register-scheme</c>: a launch entry for the user that opens "kickduel:" links with this
+/// program, made the scheme's default app through xdg-mime.
+/// </summary>
+internal static class SchemeRegistration
+{
+    /// <summary>The command that starts this program: the app itself, or the runtime with the game's assembly.</summary>
+    public static IReadOnlyList<string> ProgramCommand()
+    {
+        var process = Environment.ProcessPath ?? throw new InvalidOperationException("the program's path is not known");
+        var name = Path.GetFileNameWithoutExtension(process);
+        return name == "dotnet" ? [process, typeof(SchemeRegistration).Assembly.Location] : [process];
+    }
+
+    /// <summary>The launch entry's text; the link comes as the last argument (%u).</summary>
+    public static string Entry(IReadOnlyList<string> command)
+    {
+        var exec = string.Join(' ', command.Select(QuoteArgument)) + " %u";
+        var text = new StringBuilder();
+        text.Append("[Desktop Entry]\n");
+        text.Append("Type=Application\n");
+        text.Append("Name=KickDuel\n");
+        text.Append("Comment=Opens KickDuel's sign-in links in the running game\n");
+        text.Append("Exec=").Append(exec).Append('\n');
+        text.Append("Terminal=false\n");
+        text.Append("NoDisplay=true\n");
+        text.Append("MimeType=").Append(SchemeHandlers.MimeType(GameLink.Scheme)).Append(";\n");
+        return text.ToString();
+    }
+
+    /// <summary>
+    /// One argument of an Exec line: quoted, with the quoting escapes of the launch-entry rules, then
+    /// the string escapes of the file (a backslash doubles) and "%" doubled so it is not a field code.
+    /// </summary>
+    public static string QuoteArgument(string argument)
+    {
+        if (argument.Any(char.IsControl))
+        {
+            throw new ArgumentException("a program path with control characters cannot go into a launch entry", nameof(argument));
+        }
+
+        var quoted = new StringBuilder("\"");
+        foreach (var c in argument)
+        {
+            if (c is '"' or '`' or '$' or '\\')
+            {
+                quoted.Append('\\');
+            }
+
+            quoted.Append(c);
+        }
+
+        quoted.Append('"');
+        return quoted.ToString().Replace("\\", "\\\\", StringComparison.Ordinal).Replace("%", "%%", StringComparison.Ordinal);
+    }
+
+    /// <summary>Writes the entry into the user's applications folder and sets it as the scheme's app; 0 when both worked.</summary>
+    public static int Run(TextWriter output, TextWriter error, SchemeHandlers? handlers = null)
+    {
+        handlers ??= new SchemeHandlers();
+        var folder = Path.Combine(XdgFolders.DataHome, "applications");
+        var path = Path.Combine(folder, GameLink.DesktopEntry);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var temp = path + ".tmp";
+            File.WriteAllText(temp, Entry(ProgramCommand()), new UTF8Encoding(false));
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+        {
+            error.WriteLine($"error: cannot write the launch entry {path}: {e.Message}");
+            return ExitCodes.Failure;
+        }
+
+        output.WriteLine($"wrote {path}");
+        if (!handlers.SetDefault(GameLink.DesktopEntry, GameLink.Scheme))
+        {
+            error.WriteLine($"error: {SchemeHandlers.Tool} could not make {GameLink.DesktopEntry} the app for {GameLink.Scheme}: links (is xdg-utils installed?)");
+            return ExitCodes.Failure;
+        }
+
+        output.WriteLine($"{GameLink.Scheme}: links now open KickDuel ({SchemeHandlers.MimeType(GameLink.Scheme)} -> {GameLink.DesktopEntry})");
+        return ExitCodes.Ok;
+    }
+}

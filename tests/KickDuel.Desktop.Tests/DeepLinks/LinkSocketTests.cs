@@ -1,0 +1,113 @@
+using System.Net.Sockets;
+using System.Runtime.Versioning;
+using System.Text;
+using KickDuel.Desktop.DeepLinks;
+using KickDuel.Engine.Hosting;
+
+namespace KickDuel.Desktop.Tests.DeepLinks;
+
+[UnsupportedOSPlatform("windows")]
+public sealed class LinkSocketTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("kickduel-links-").FullName;
+
+    private string SocketPath => Path.Combine(_folder, "run", LinkSocket.FileName);
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void A_link_sent_to_the_listening_window_reaches_its_inbox_on_the_main_thread_and_nobody_else_can_open_the_socket()
+    {
+        using var listener = LinkListener.TryStart(SocketPath);
+        Assert.NotNull(listener);
+        var device = new DeviceContext("game", new VirtualClock());
+        listener.Attach(device);
+
+        Assert.Equal(LinkSender.Outcome.Delivered, LinkSender.Send(SocketPath, "kickduel://kickduel?token=abc_1-2"));
+
+        // Nothing reaches the game until its frame drains the dispatcher.
+        Assert.False(device.DeepLinks.TryTake(out _));
+        device.Dispatcher.Drain();
+        Assert.True(device.DeepLinks.TryTake(out var link));
+        Assert.Equal("kickduel://kickduel?token=abc_1-2", link);
+
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(SocketPath));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(Path.GetDirectoryName(SocketPath)!));
+    }
+
+    [Theory]
+    [InlineData("https://evil.example/?token=abc")]
+    [InlineData("kickduel://other?token=abc")]
+    [InlineData("kickduel://kickduel?token=a b")]
+    [InlineData("")]
+    public void Texts_that_are_not_game_links_are_refused_and_never_delivered(string text)
+    {
+        using var listener = LinkListener.TryStart(SocketPath)!;
+        var device = new DeviceContext("game", new VirtualClock());
+        listener.Attach(device);
+
+        // Sent raw, as a process other than the game could.
+        var reply = SendRaw(Encoding.UTF8.GetBytes(text + "\n"));
+
+        device.Dispatcher.Drain();
+        Assert.Equal(text.Length == 0 ? string.Empty : LinkListener.Refused, reply);
+        Assert.False(device.DeepLinks.TryTake(out _));
+    }
+
+    [Fact]
+    public void A_text_longer_than_any_link_or_not_utf8_is_refused()
+    {
+        using var listener = LinkListener.TryStart(SocketPath)!;
+        var device = new DeviceContext("game", new VirtualClock());
+        listener.Attach(device);
+
+        Assert.Equal(LinkListener.Refused, SendRaw(Encoding.UTF8.GetBytes(GameLink.Prefix + "?token=" + new string('a', GameLink.MaxLength) + "\n")));
+        Assert.Equal(LinkListener.Refused, SendRaw([.. Encoding.UTF8.GetBytes(GameLink.Prefix + "?token="), 0xff, 0xfe, (byte)'\n']));
+        device.Dispatcher.Drain();
+        Assert.False(device.DeepLinks.TryTake(out _));
+    }
+
+    [Fact]
+    public void A_second_window_leaves_the_socket_to_the_first_a_stale_one_is_replaced_and_a_link_before_the_game_waits()
+    {
+        using (var first = LinkListener.TryStart(SocketPath))
+        {
+            Assert.NotNull(first);
+            Assert.Null(LinkListener.TryStart(SocketPath));
+        }
+
+        Assert.False(File.Exists(SocketPath));
+        Assert.Equal(LinkSender.Outcome.NoWindow, LinkSender.Send(SocketPath, "kickduel://kickduel?token=x"));
+
+        // A window that died left a file behind (a socket whose owner is gone answers no connection either).
+        File.WriteAllText(SocketPath, string.Empty);
+        Assert.Equal(LinkSender.Outcome.NoWindow, LinkSender.Send(SocketPath, "kickduel://kickduel?token=x"));
+        using var next = LinkListener.TryStart(SocketPath);
+        Assert.NotNull(next);
+
+        Assert.Equal(LinkSender.Outcome.Delivered, LinkSender.Send(SocketPath, "kickduel://kickduel?token=early"));
+        var device = new DeviceContext("game", new VirtualClock());
+        next.Attach(device);
+        device.Dispatcher.Drain();
+        Assert.True(device.DeepLinks.TryTake(out var link));
+        Assert.Equal("kickduel://kickduel?token=early", link);
+    }
+
+    private string SendRaw(byte[] bytes)
+    {
+        using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        socket.Connect(new UnixDomainSocketEndPoint(SocketPath));
+        socket.ReceiveTimeout = 5000;
+        socket.Send(bytes);
+        socket.Shutdown(SocketShutdown.Send);
+        var reply = new byte[64];
+        var length = 0;
+        int n;
+        while ((n = socket.Receive(reply, length, reply.Length - length, SocketFlags.None)) > 0)
+        {
+            length += n;
+        }
+
+        return Encoding.ASCII.GetString(reply, 0, length).Trim();
+    }
+}
