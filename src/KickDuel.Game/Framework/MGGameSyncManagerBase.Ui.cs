@@ -1,4 +1,3 @@
-using KickDuel.Game.Games.Penalty;
 using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.Framework;
@@ -8,7 +7,7 @@ public abstract partial class MGGameSyncManagerBase
     private static MGUIHandler? Ui => MGNetWorkClassCaller.I?.m_uiHandler;
 
     /// <summary>The players of the HUD's two panels; the registry's when a panel holds none.</summary>
-    private static (FootballPlayer? Local, FootballPlayer? Opponent) HudPlayers()
+    private static (MGPlayerEntity? Local, MGPlayerEntity? Opponent) HudPlayers()
     {
         var hud = Ui?.popupHud;
         var registry = MGNWGameManager.I;

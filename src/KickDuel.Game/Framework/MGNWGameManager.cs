@@ -1,7 +1,6 @@
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Scene;
 using KickDuel.Game.Framework.Multiplayer;
-using KickDuel.Game.Games.Penalty;
 using KickDuel.Game.StakeClient;
 
 namespace KickDuel.Game.Framework;
@@ -14,8 +13,8 @@ public sealed class MGNWGameManager
 {
     private static readonly DeviceSlot<MGNWGameManager?> s_i = new();
 
-    private FootballPlayer? m_localPlayer;
-    private FootballPlayer? m_oppPlayer;
+    private MGPlayerEntity? m_localPlayer;
+    private MGPlayerEntity? m_oppPlayer;
 
     public MGNWGameManager()
     {
@@ -31,13 +30,13 @@ public sealed class MGNWGameManager
     public static MGNWGameManager I => _i ?? new MGNWGameManager();
 
     /// <summary>The local player's entity; a destroyed one reads as none.</summary>
-    public FootballPlayer? LocalPlayer
+    public MGPlayerEntity? LocalPlayer
     {
         get => m_localPlayer.Exists() ? m_localPlayer : null;
         set => m_localPlayer = value;
     }
 
-    public FootballPlayer? OppPlayer
+    public MGPlayerEntity? OppPlayer
     {
         get => m_oppPlayer.Exists() ? m_oppPlayer : null;
         set => m_oppPlayer = value;
@@ -45,9 +44,9 @@ public sealed class MGNWGameManager
 
     public string? MatchID { get; set; }
 
-    internal FootballPlayer? LocalPlayerRaw => m_localPlayer;
+    internal MGPlayerEntity? LocalPlayerRaw => m_localPlayer;
 
-    internal FootballPlayer? OppPlayerRaw => m_oppPlayer;
+    internal MGPlayerEntity? OppPlayerRaw => m_oppPlayer;
 
     /// <summary>The record of the current room's match, master first (see the overload).</summary>
     public WGPMatchInfo GetMatchInfo(string matchID) => GetMatchInfo(matchID, MultiplayerService.IsMasterClient());
@@ -70,6 +69,6 @@ public sealed class MGNWGameManager
         };
     }
 
-    private static string UserIdOf(FootballPlayer? player) =>
+    private static string UserIdOf(MGPlayerEntity? player) =>
         player is null ? WGPMatchInfo.NONE : player.WGPUserInfo.UserID;
 }

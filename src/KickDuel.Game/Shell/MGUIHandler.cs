@@ -154,7 +154,7 @@ public sealed partial class MGUIHandler : Behaviour
         }
     }
 
-    private static void BindPanels(InfoUI? mine, InfoUI? theirs, FootballPlayer? player, FootballPlayer? opponent)
+    private static void BindPanels(InfoUI? mine, InfoUI? theirs, MGPlayerEntity? player, MGPlayerEntity? opponent)
     {
         if (mine is not null)
         {

@@ -30,7 +30,7 @@ public sealed class PopupResult : BasePopup
     /// The winner's round wins (the score of the last round alone would read 0 or 1), name and face in
     /// the team colour of the side that won.
     /// </summary>
-    public FootballPlayer? Winer
+    public MGPlayerEntity? Winer
     {
         set
         {

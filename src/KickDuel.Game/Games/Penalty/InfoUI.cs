@@ -1,6 +1,7 @@
 using System.Globalization;
 using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
+using KickDuel.Game.Framework;
 
 namespace KickDuel.Game.Games.Penalty;
 
@@ -16,12 +17,12 @@ public class InfoUI : Behaviour
     public Slider? m_tapSilder;
     public UIRoundInfo?[] m_roundInfos = new UIRoundInfo?[3];
     public bool m_IsActive;
-    public FootballPlayer? m_Player;
+    public MGPlayerEntity? m_Player;
 
     private int m_shownWins = -1;
 
     /// <summary>An empty player is ignored, so a late or missing entity never blanks a panel.</summary>
-    public FootballPlayer? Player
+    public MGPlayerEntity? Player
     {
         get => m_Player;
         set
@@ -84,5 +85,5 @@ public class InfoUI : Behaviour
         }
     }
 
-    private static bool HasIdentity(FootballPlayer player) => player.PPlayer is not null;
+    private static bool HasIdentity(MGPlayerEntity player) => player.PPlayer is not null;
 }

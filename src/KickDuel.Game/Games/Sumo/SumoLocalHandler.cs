@@ -3,6 +3,17 @@ using KickDuel.Engine.Scene;
 namespace KickDuel.Game.Games.Sumo;
 
 /// <summary>A sumo fighter figure on the match screen's background, taken by a player entity.</summary>
-public sealed class SumoLocalHandler : Behaviour
+public sealed partial class SumoLocalHandler : Behaviour
 {
+    public STATE m_state = STATE.INVALID;
+
+    public void SetState(STATE state)
+    {
+        if (state == m_state)
+        {
+            return;
+        }
+
+        m_state = state;
+    }
 }

@@ -64,7 +64,7 @@ public sealed class FootballPlayerTests
     {
         var m = new TestScreenPair();
         m.MeetInRoom();
-        var bobOnA = m.A.Run(() => MGNWGameManager.I.OppPlayer!);
+        var bobOnA = m.A.Run(() => (FootballPlayer)MGNWGameManager.I.OppPlayer!);
         m.A.Run(() =>
         {
             bobOnA.AskOpponentRPC(MGNetworkEntity.MASTER_CLIENT, 0, 100); // the own side: ignored

@@ -1,9 +1,9 @@
 using System.Numerics;
 using KickDuel.Game.Framework.Multiplayer;
 
-namespace KickDuel.Game.Games.Penalty;
+namespace KickDuel.Game.Framework;
 
-public sealed partial class FootballPlayer
+public abstract partial class MGPlayerEntity
 {
     public override void UpdateLocalEnity()
     {

@@ -1,13 +1,16 @@
 using KickDuel.Engine.Hosting;
-using KickDuel.Game.Framework;
+using KickDuel.Engine.Scene;
 using KickDuel.Game.Framework.Multiplayer;
+using KickDuel.Game.Games.Penalty;
+using KickDuel.Game.Games.Sumo;
+using KickDuel.Game.Shell;
 using KickDuel.Game.StakeClient;
 
-namespace KickDuel.Game.Games.Penalty;
+namespace KickDuel.Game.Framework;
 
-public sealed partial class FootballPlayer
+public abstract partial class MGPlayerEntity
 {
-    private bool IsMine => View?.IsOwnedLocally ?? true;
+    private static MGUIHandler? Ui => MGNetWorkClassCaller.I?.m_uiHandler;
 
     public override void OnCreated()
     {
@@ -15,11 +18,11 @@ public sealed partial class FootballPlayer
         m_score = 0;
         var registry = MGNWGameManager.I;
         var background = MGNetWorkClassCaller.I?.m_background;
-        if (IsMine)
+        if (IsLocal())
         {
             m_wgpUserInfo = SplitNickName(MultiplayerService.GetLocalNickName());
             registry.LocalPlayer = this;
-            m_localHandler = background?.m_localSumo;
+            BindFighter(background?.m_localSumo);
             return;
         }
 
@@ -27,36 +30,40 @@ public sealed partial class FootballPlayer
         m_wgpUserInfo = new WGPOrvoWalletUserShort(0, string.Empty, string.Empty);
         if (OtherPlayer() is not { } other)
         {
-            Log.Info(nameof(FootballPlayer), "the opponent has already left");
+            Log.Info(GetType().Name, "the opponent has already left");
             return;
         }
 
         m_pPlayer = other;
         BindOpponentPanels(includeRoundEnd: false);
         m_wgpUserInfo = SplitNickName(other.NickName);
-        m_localHandler = background?.m_oppSumo;
+        BindFighter(background?.m_oppSumo);
     }
 
     public override void OnFirstRun()
     {
         base.OnFirstRun();
         var registry = MGNWGameManager.I;
-        if (IsMine)
+        if (IsLocal())
         {
             registry.LocalPlayer = this;
             m_pPlayer = MultiplayerService.GetLocalPlayer();
             BindLocalPanels();
-            return;
         }
-
-        registry.OppPlayer = this;
-        if (OtherPlayer() is not { } other)
+        else
         {
-            return;
+            registry.OppPlayer = this;
+            if (OtherPlayer() is { } other)
+            {
+                m_pPlayer = other;
+                BindOpponentPanels(includeRoundEnd: true);
+            }
         }
 
-        m_pPlayer = other;
-        BindOpponentPanels(includeRoundEnd: true);
+        if (m_localHandler.Exists())
+        {
+            m_localHandler!.SetState(SumoLocalHandler.STATE.INTRO);
+        }
     }
 
     public override void OnDestroyed()
@@ -79,11 +86,11 @@ public sealed partial class FootballPlayer
         base.OnDestroyed();
     }
 
-    /// <summary>The round is decided: the match manager's round-end sequence runs.</summary>
-    public void OnResultCallBack() => MGNetWorkClassCaller.I?.m_gsyncManager?.RoundFinished();
+    /// <summary>Takes the fighter figure of this player, if the screen has one.</summary>
+    protected virtual void BindFighter(SumoLocalHandler? fighter) => m_localHandler = fighter;
 
     /// <summary>The room member this copy stands for: its spawner, else the first other player.</summary>
-    private NetPlayer? OtherPlayer()
+    protected NetPlayer? OtherPlayer()
     {
         var others = MultiplayerService.GetOtherPlayers();
         if (others.Length == 0)
@@ -108,5 +115,40 @@ public sealed partial class FootballPlayer
     {
         WGPOrvoWalletUser.GetUserNameAndIDFronNetUser(nickName, out var userName, out var userID);
         return new WGPOrvoWalletUserShort(0, userName, userID);
+    }
+
+    private void BindLocalPanels()
+    {
+        if (Ui is not { } ui)
+        {
+            return;
+        }
+
+        Bind(ui.popupHud?.uiPlayer);
+        Bind(ui.popupReady?.uiPlayer);
+        Bind(ui.popupRoundEnd?.uiPlayer);
+    }
+
+    private void BindOpponentPanels(bool includeRoundEnd)
+    {
+        if (Ui is not { } ui)
+        {
+            return;
+        }
+
+        Bind(ui.popupHud?.uiHatter);
+        Bind(ui.popupReady?.uiOpponent);
+        if (includeRoundEnd)
+        {
+            Bind(ui.popupRoundEnd?.uiOpponent);
+        }
+    }
+
+    private void Bind(InfoUI? panel)
+    {
+        if (panel is not null)
+        {
+            panel.Player = this;
+        }
     }
 }
