@@ -1,0 +1,122 @@
+using System.Text.RegularExpressions;
+using KickDuel.PlatformServer.Data;
+using KickDuel.PlatformServer.Http;
+using KickDuel.PlatformServer.Security;
+using Microsoft.Data.Sqlite;
+
+namespace KickDuel.PlatformServer.Accounts;
+
+/// <summary>Accounts: sign-up, password check, balances and the faucet.</summary>
+internal sealed partial class AccountStore(PlatformDatabase db, PlatformServerOptions options)
+{
+    public const int MinPasswordLength = 8;
+    public const int MaxPasswordLength = 128;
+
+    private long Now => options.Time.GetUtcNow().ToUnixTimeMilliseconds();
+
+    public static string? UserNameProblem(string name) =>
+        UserNamePattern().IsMatch(name) ? null : "username must be 3 to 32 letters, digits, \"_\", \"-\" or \".\"";
+
+    public static string? PasswordProblem(string password) =>
+        password.Length is < MinPasswordLength or > MaxPasswordLength
+            ? $"password must be {MinPasswordLength} to {MaxPasswordLength} characters"
+            : null;
+
+    public async Task<UserRow> SignUpAsync(string userName, string password)
+    {
+        if (UserNameProblem(userName) is { } badName)
+        {
+            throw PlatformRefusal.BadRequest(badName);
+        }
+
+        if (PasswordProblem(password) is { } badPassword)
+        {
+            throw PlatformRefusal.BadRequest(badPassword);
+        }
+
+        if (Find(userName) is not null)
+        {
+            throw PlatformRefusal.Conflict("username already taken");
+        }
+
+        // Hashing is slow on purpose; keep it out of the write lock.
+        var (hash, salt) = PasswordHasher.Hash(password, options.PasswordIterations);
+        var id = Secrets.NewId();
+        var start = WholeTokens(options.StartingBalance);
+        var now = Now;
+        return await db.WriteAsync(conn =>
+        {
+            using (var insert = conn.CreateCommand())
+            {
+                insert.CommandText = """
+                    INSERT INTO users (id, username, password_hash, password_salt, password_iterations, balance, created_at)
+                    VALUES ($id, $name, $hash, $salt, $iter, 0, $now)
+                    ON CONFLICT(username) DO NOTHING;
+                    """;
+                insert.Parameters.AddWithValue("$id", id);
+                insert.Parameters.AddWithValue("$name", userName);
+                insert.Parameters.AddWithValue("$hash", hash);
+                insert.Parameters.AddWithValue("$salt", salt);
+                insert.Parameters.AddWithValue("$iter", options.PasswordIterations);
+                insert.Parameters.AddWithValue("$now", now);
+                if (insert.ExecuteNonQuery() != 1)
+                {
+                    throw PlatformRefusal.Conflict("username already taken");
+                }
+            }
+
+            if (start > 0)
+            {
+                Ledger.Post(conn, id, start, Ledger.Signup, null, now);
+            }
+
+            return new UserRow(id, userName, start);
+        }).ConfigureAwait(false);
+    }
+
+    /// <summary>The account when the password is right, else null (an unknown name costs the same time).</summary>
+    public UserRow? CheckPassword(string userName, string password)
+    {
+        var row = db.Read(conn =>
+        {
+            using var cmd = conn.CreateCommand();
+            cmd.CommandText = "SELECT id, username, balance, password_hash, password_salt, password_iterations FROM users WHERE username = $n;";
+            cmd.Parameters.AddWithValue("$n", userName);
+            using var r = cmd.ExecuteReader();
+            return r.Read()
+                ? (User: new UserRow(r.GetString(0), r.GetString(1), r.GetInt64(2)), Hash: (byte[])r[3], Salt: (byte[])r[4], Iterations: r.GetInt32(5))
+                : default;
+        });
+        if (row.User is null)
+        {
+            PasswordHasher.Waste(options.PasswordIterations);
+            return null;
+        }
+
+        return PasswordHasher.Verify(password, row.Hash, row.Salt, row.Iterations) ? row.User : null;
+    }
+
+    public UserRow? Find(string userName) => db.Read(conn => Query(conn, "username", userName));
+
+    public UserRow? Get(string id) => db.Read(conn => Get(conn, id));
+
+    public static UserRow? Get(SqliteConnection conn, string id) => Query(conn, "id", id);
+
+    /// <summary>The whole number of tokens in <paramref name="amount"/>; the server keeps whole units only.</summary>
+    public static long WholeTokens(decimal amount) =>
+        amount == decimal.Truncate(amount) && amount is >= 0 and <= long.MaxValue / 4 ? (long)amount : throw new ArgumentOutOfRangeException(nameof(amount), "whole tokens only");
+
+    private static UserRow? Query(SqliteConnection conn, string column, string value)
+    {
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = column == "id"
+            ? "SELECT id, username, balance FROM users WHERE id = $v;"
+            : "SELECT id, username, balance FROM users WHERE username = $v;";
+        cmd.Parameters.AddWithValue("$v", value);
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? new UserRow(r.GetString(0), r.GetString(1), r.GetInt64(2)) : null;
+    }
+
+    [GeneratedRegex("^[A-Za-z0-9_.-]{3,32}$")]
+    private static partial Regex UserNamePattern();
+}

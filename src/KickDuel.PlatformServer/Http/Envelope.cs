@@ -1,0 +1,45 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace KickDuel.PlatformServer.Http;
+
+/// <summary>Every reply is {"error": bool, "data": ...}; on error "data" is the reason as a text.</summary>
+internal static class Envelope
+{
+    public const string JsonContentType = "application/json; charset=utf-8";
+
+    public static Task Ok(HttpContext ctx, JsonNode? data) => Write(ctx, StatusCodes.Status200OK, false, data);
+
+    public static Task Fail(HttpContext ctx, int status, string reason) => Write(ctx, status, true, JsonValue.Create(reason));
+
+    public static async Task Write(HttpContext ctx, int status, bool error, JsonNode? data)
+    {
+        ctx.Response.StatusCode = status;
+        ctx.Response.ContentType = JsonContentType;
+        ctx.Response.Headers.CacheControl = "no-store";
+        await ctx.Response.Body.WriteAsync(Serialize(error, data)).ConfigureAwait(false);
+    }
+
+    public static byte[] Serialize(bool error, JsonNode? data)
+    {
+        using var buffer = new MemoryStream(128);
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteBoolean("error", error);
+            w.WritePropertyName("data");
+            if (data is null)
+            {
+                w.WriteNullValue();
+            }
+            else
+            {
+                data.WriteTo(w);
+            }
+
+            w.WriteEndObject();
+        }
+
+        return buffer.ToArray();
+    }
+}

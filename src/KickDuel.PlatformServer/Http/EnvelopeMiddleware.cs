@@ -1,0 +1,66 @@
+using Microsoft.AspNetCore.Http.Features;
+
+namespace KickDuel.PlatformServer.Http;
+
+/// <summary>
+/// Turns refusals into their envelope, any other failure into a bare "internal error" (the details stay in
+/// the server log), and gives an envelope to every reply the framework would send without a body (404, 405, 413...).
+/// </summary>
+internal sealed class EnvelopeMiddleware(RequestDelegate next, ILogger<EnvelopeMiddleware> log)
+{
+    public async Task InvokeAsync(HttpContext ctx)
+    {
+        try
+        {
+            await next(ctx).ConfigureAwait(false);
+        }
+        catch (PlatformRefusal refusal)
+        {
+            if (!ctx.Response.HasStarted)
+            {
+                ctx.Response.Clear();
+                await Envelope.Fail(ctx, refusal.Status, refusal.Message).ConfigureAwait(false);
+            }
+
+            return;
+        }
+        catch (BadHttpRequestException bad)
+        {
+            if (!ctx.Response.HasStarted)
+            {
+                ctx.Response.Clear();
+                await Envelope.Fail(ctx, bad.StatusCode, "bad request").ConfigureAwait(false);
+            }
+
+            return;
+        }
+        catch (Exception ex) when (!ctx.RequestAborted.IsCancellationRequested)
+        {
+            // Only the type and the route go to the log: messages of framework exceptions may quote input.
+            log.LogError("request {Method} {Route} failed: {Type}\n{Stack}", ctx.Request.Method, RouteOf(ctx), ex.GetType().FullName, ex.StackTrace);
+            if (!ctx.Response.HasStarted)
+            {
+                ctx.Response.Clear();
+                await Envelope.Fail(ctx, StatusCodes.Status500InternalServerError, "internal error").ConfigureAwait(false);
+            }
+
+            return;
+        }
+
+        if (ctx.Response.StatusCode >= 400 && !ctx.Response.HasStarted && ctx.Response.ContentType is null)
+        {
+            var reason = ctx.Response.StatusCode switch
+            {
+                StatusCodes.Status404NotFound => "not found",
+                StatusCodes.Status405MethodNotAllowed => "method not allowed",
+                StatusCodes.Status413PayloadTooLarge => "request too large",
+                StatusCodes.Status415UnsupportedMediaType => "unsupported media type",
+                _ => "request failed",
+            };
+            await Envelope.Fail(ctx, ctx.Response.StatusCode, reason).ConfigureAwait(false);
+        }
+    }
+
+    private static string RouteOf(HttpContext ctx) =>
+        ctx.Features.Get<IEndpointFeature>()?.Endpoint is RouteEndpoint r ? r.RoutePattern.RawText ?? "?" : "?";
+}

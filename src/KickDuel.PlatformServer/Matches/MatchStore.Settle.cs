@@ -1,0 +1,101 @@
+using KickDuel.PlatformServer.Data;
+using Microsoft.Data.Sqlite;
+
+namespace KickDuel.PlatformServer.Matches;
+
+internal sealed partial class MatchStore
+{
+    /// <summary>
+    /// Applies every timeout that has passed: lone reports that now stand, unreported matches refunded.
+    /// Runs before the routes that read or change balances and matches, so no background thread is needed
+    /// and tests drive it by advancing the clock.
+    /// </summary>
+    public async Task<int> SweepAsync()
+    {
+        var now = Now;
+        var anyDue = db.Read(conn =>
+        {
+            using var cmd = conn.CreateCommand();
+            cmd.CommandText = "SELECT 1 FROM matches WHERE state = 'open' AND due_at <= $now LIMIT 1;";
+            cmd.Parameters.AddWithValue("$now", now);
+            return cmd.ExecuteScalar() is not null;
+        });
+        if (!anyDue)
+        {
+            return 0;
+        }
+
+        return await db.WriteAsync(conn =>
+        {
+            var due = new List<MatchRow>();
+            using (var cmd = conn.CreateCommand())
+            {
+                cmd.CommandText = $"SELECT {MatchRow.Columns} FROM matches WHERE state = 'open' AND due_at <= $now ORDER BY due_at LIMIT 500;";
+                cmd.Parameters.AddWithValue("$now", now);
+                using var r = cmd.ExecuteReader();
+                while (r.Read())
+                {
+                    due.Add(MatchRow.Read(r));
+                }
+            }
+
+            foreach (var m in due)
+            {
+                var lone = m.Report1 ?? m.Report2;
+                if (lone is null)
+                {
+                    Close(conn, m, MatchStates.Refunded, null, now);
+                }
+                else
+                {
+                    Close(conn, m, MatchStates.Settled, lone == MatchStates.NoWinner ? null : lone, now);
+                }
+            }
+
+            return due.Count;
+        }).ConfigureAwait(false);
+    }
+
+    /// <summary>When the sweep acts on an open match with these reports.</summary>
+    private long DueAt(MatchRow m, string? report1, long? report1At, string? report2, long? report2At)
+    {
+        if (report1 is null && report2 is null)
+        {
+            return m.CreatedAt + Ms(options.UnreportedRefundTimeout);
+        }
+
+        var (reporter, report, at) = report1 is not null ? (m.Player1, report1, report1At!.Value) : (m.Player2, report2!, report2At!.Value);
+        // A player who names himself the winner must wait for the other side much longer than one who concedes.
+        return at + Ms(report == reporter ? options.LoneReportTimeout : options.ReportWindow);
+    }
+
+    /// <summary>
+    /// Ends an open match and moves the escrow: the pot to <paramref name="winner"/>, else each stake back.
+    /// Must run inside the write transaction that read <paramref name="m"/>.
+    /// </summary>
+    private static void Close(SqliteConnection conn, MatchRow m, string state, string? winner, long now)
+    {
+        using (var update = conn.CreateCommand())
+        {
+            update.CommandText = "UPDATE matches SET state = $s, winner = $w, settled_at = $now WHERE id = $id AND state = 'open';";
+            update.Parameters.AddWithValue("$s", state);
+            update.Parameters.AddWithValue("$w", (object?)winner ?? DBNull.Value);
+            update.Parameters.AddWithValue("$now", now);
+            update.Parameters.AddWithValue("$id", m.Id);
+            if (update.ExecuteNonQuery() != 1)
+            {
+                return;
+            }
+        }
+
+        if (winner is not null)
+        {
+            Ledger.Post(conn, winner, 2 * m.Amount, Ledger.Payout, m.Id, now);
+        }
+        else
+        {
+            Ledger.Post(conn, m.Player1, m.Amount, Ledger.Refund, m.Id, now);
+            Ledger.Post(conn, m.Player2, m.Amount, Ledger.Refund, m.Id, now);
+        }
+    }
+}

@@ -1,0 +1,102 @@
+namespace KickDuel.PlatformServer;
+
+/// <summary>The standalone server's command line: options, then serve until Ctrl+C.</summary>
+public static class PlatformCommandLine
+{
+    /// <summary>Environment variable that holds the room server's shared secret.</summary>
+    public const string SecretVariable = "KICKDUEL_ROOM_AUTH_SECRET";
+
+    public const string Usage = """
+        KickDuel platform server
+
+        Usage: KickDuel.PlatformServer [options]
+          --urls URL                 address to listen on (default http://127.0.0.1:5080; port 0 = any free port)
+          --db PATH                  SQLite file (default: platform.db in the user's data folder)
+          --base-path PATH           path of the API (default /api/v1/)
+          --auth-secret-file PATH    file holding the room server's shared secret (default: env KICKDUEL_ROOM_AUTH_SECRET;
+                                     without either, room servers cannot check tokens here)
+          --game-type ID             game type id to serve (default 5a38e8a93520de0ae28045d9)
+          --help                     show this text
+        """;
+
+    public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter errors)
+    {
+        var options = new PlatformServerOptions { LogToConsole = true };
+        string? secretFile = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            var value = i + 1 < args.Length ? args[i + 1] : null;
+            switch (args[i])
+            {
+                case "--help" or "-h":
+                    output.WriteLine(Usage);
+                    return 0;
+                case "--urls" when value is not null:
+                    options.Urls = value;
+                    i++;
+                    break;
+                case "--db" when value is not null:
+                    options.DatabasePath = value;
+                    i++;
+                    break;
+                case "--base-path" when value is not null:
+                    options.BasePath = value;
+                    i++;
+                    break;
+                case "--auth-secret-file" when value is not null:
+                    secretFile = value;
+                    i++;
+                    break;
+                case "--game-type" when value is not null && !value.Contains('_', StringComparison.Ordinal):
+                    options.GameTypeId = value;
+                    i++;
+                    break;
+                default:
+                    errors.WriteLine($"Unknown or incomplete option: {args[i]}");
+                    errors.WriteLine(Usage);
+                    return 2;
+            }
+        }
+
+        try
+        {
+            options.RoomAuthSecret = ReadSecret(secretFile, Environment.GetEnvironmentVariable(SecretVariable));
+        }
+        catch (IOException ex)
+        {
+            errors.WriteLine($"Cannot read the secret file: {ex.Message}");
+            return 2;
+        }
+        catch (UnauthorizedAccessException ex)
+        {
+            errors.WriteLine($"Cannot read the secret file: {ex.Message}");
+            return 2;
+        }
+
+        await using var host = await PlatformServerHost.StartAsync(options);
+        output.WriteLine($"platform server at {host.BaseUrl} (database {host.DatabasePath}; room token check {(options.RoomAuthSecret is null ? "off" : "on")})");
+        using var stop = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stop.Cancel();
+        };
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Cancel();
+        try
+        {
+            await Task.Delay(Timeout.Infinite, stop.Token);
+        }
+        catch (OperationCanceledException)
+        {
+        }
+
+        return 0;
+    }
+
+    /// <summary>The secret from the file (first line, trimmed) or else from the environment; null when neither has one.</summary>
+    public static string? ReadSecret(string? file, string? environment)
+    {
+        var secret = file is not null ? File.ReadLines(file).FirstOrDefault()?.Trim() : environment?.Trim();
+        return string.IsNullOrEmpty(secret) ? null : secret;
+    }
+}

@@ -1,0 +1,50 @@
+using KickDuel.PlatformServer.Data;
+using KickDuel.PlatformServer.Http;
+using KickDuel.PlatformServer.Routes;
+using Microsoft.AspNetCore.Http.Features;
+
+namespace KickDuel.PlatformServer;
+
+public sealed partial class PlatformServerHost
+{
+    private const string LogCategory = "KickDuel.PlatformServer";
+
+    private static WebApplication Build(PlatformServerOptions options, PlatformDatabase db, string basePath)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
+        builder.WebHost.UseUrls(options.Urls);
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            k.Limits.MaxRequestBodySize = 64 * 1024;
+        });
+        builder.Services.Configure<FormOptions>(f =>
+        {
+            f.ValueCountLimit = 32;
+            f.KeyLengthLimit = 64;
+            f.ValueLengthLimit = 4096;
+        });
+        builder.Logging.ClearProviders();
+        // The framework's own request lines stay off: paths and headers are not for the log.
+        builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        builder.Logging.AddFilter(LogCategory, LogLevel.Information);
+        if (options.LogToConsole)
+        {
+            builder.Logging.AddSimpleConsole(c => c.SingleLine = true);
+        }
+
+        if (options.Log is { } sink)
+        {
+            builder.Logging.AddProvider(new CallbackLoggerProvider(sink));
+        }
+
+        var app = builder.Build();
+        var services = new PlatformServices(options, db, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(LogCategory));
+        app.UseMiddleware<EnvelopeMiddleware>();
+        var api = app.MapGroup(basePath);
+        AccountRoutes.Map(api, services);
+        GameRoutes.Map(api, services);
+        app.MapFallback(ctx => Envelope.Fail(ctx, StatusCodes.Status404NotFound, "not found"));
+        return app;
+    }
+}

@@ -1,0 +1,88 @@
+namespace KickDuel.PlatformServer;
+
+/// <summary>Settings of the platform server (accounts, balances, staked matches, sign-in).</summary>
+public sealed class PlatformServerOptions
+{
+    /// <summary>The game type the client registers its matches under by default.</summary>
+    public const string DefaultGameTypeId = "5a38e8a93520de0ae28045d9";
+
+    /// <summary>PBKDF2-SHA256 work factor recommended by OWASP.</summary>
+    public const int DefaultPasswordIterations = 600_000;
+
+    /// <summary>Address(es) to listen on; port 0 picks any free port.</summary>
+    public string Urls { get; set; } = "http://127.0.0.1:5080";
+
+    /// <summary>Path below which the API routes live; starts and ends with "/".</summary>
+    public string BasePath { get; set; } = "/api/v1/";
+
+    /// <summary>SQLite file; null = "platform.db" in the user's data folder.</summary>
+    public string? DatabasePath { get; set; }
+
+    /// <summary>Tokens a new account starts with.</summary>
+    public decimal StartingBalance { get; set; } = 1000;
+
+    /// <summary>Tokens one faucet claim pays.</summary>
+    public decimal FaucetAmount { get; set; } = 100;
+
+    /// <summary>Shortest time between two faucet claims of one account.</summary>
+    public TimeSpan FaucetInterval { get; set; } = TimeSpan.FromMinutes(10);
+
+    /// <summary>The faucet pays nothing to an account that already holds this much.</summary>
+    public decimal FaucetBalanceCap { get; set; } = 5000;
+
+    /// <summary>A lone report that concedes or names no winner stands after this long.</summary>
+    public TimeSpan ReportWindow { get; set; } = TimeSpan.FromMinutes(10);
+
+    /// <summary>A lone report in the reporter's own favour stands after this long.</summary>
+    public TimeSpan LoneReportTimeout { get; set; } = TimeSpan.FromHours(24);
+
+    /// <summary>A match that nobody reports is refunded after this long.</summary>
+    public TimeSpan UnreportedRefundTimeout { get; set; } = TimeSpan.FromHours(1);
+
+    /// <summary>How long a balance check counts as consent to be staked in a match.</summary>
+    public TimeSpan PlayIntentLifetime { get; set; } = TimeSpan.FromMinutes(10);
+
+    /// <summary>Lifetime of an access token.</summary>
+    public TimeSpan AccessTokenLifetime { get; set; } = TimeSpan.FromHours(24);
+
+    /// <summary>Lifetime of the single-use code the login page hands to the game (at most a minute).</summary>
+    public TimeSpan LoginCodeLifetime { get; set; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>PBKDF2 iterations for new password hashes (stored per account, so it can change later).</summary>
+    public int PasswordIterations { get; set; } = DefaultPasswordIterations;
+
+    /// <summary>Window of the sign-in and sign-up limits below.</summary>
+    public TimeSpan RateLimitWindow { get; set; } = TimeSpan.FromMinutes(15);
+
+    /// <summary>Failed logins allowed per account name in one window.</summary>
+    public int LoginFailuresPerAccount { get; set; } = 10;
+
+    /// <summary>Failed logins allowed per client address in one window.</summary>
+    public int LoginFailuresPerAddress { get; set; } = 50;
+
+    /// <summary>Sign-up attempts allowed per client address in one window.</summary>
+    public int SignupsPerAddress { get; set; } = 50;
+
+    /// <summary>Sign-up attempts allowed per account name in one window.</summary>
+    public int SignupsPerAccount { get; set; } = 5;
+
+    /// <summary>Secret the room server sends in "x-room-secret" to check tokens; null disables that route.</summary>
+    public string? RoomAuthSecret { get; set; }
+
+    /// <summary>Game type listed by "gametypes" and accepted by "playgame".</summary>
+    public string GameTypeId { get; set; } = DefaultGameTypeId;
+
+    public string GameTypeName { get; set; } = "penalty";
+
+    /// <summary>The game's own link; the login page redirects to it with the sign-in code.</summary>
+    public string GameLink { get; set; } = "kickduel://kickduel";
+
+    /// <summary>Clock of every expiry and timeout (tests advance it).</summary>
+    public TimeProvider Time { get; set; } = TimeProvider.System;
+
+    /// <summary>Write the server's own log lines (never passwords, tokens or codes) to the console.</summary>
+    public bool LogToConsole { get; set; }
+
+    /// <summary>Receives the server's own log lines as well, when set.</summary>
+    public Action<string>? Log { get; set; }
+}

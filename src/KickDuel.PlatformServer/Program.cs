@@ -1,0 +1,3 @@
+using KickDuel.PlatformServer;
+
+return await PlatformCommandLine.RunAsync(args, Console.Out, Console.Error);

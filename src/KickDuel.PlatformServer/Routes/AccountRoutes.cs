@@ -1,0 +1,115 @@
+using System.Text.Json.Nodes;
+using KickDuel.PlatformServer.Accounts;
+using KickDuel.PlatformServer.Http;
+
+namespace KickDuel.PlatformServer.Routes;
+
+/// <summary>Sign-up, password login, user records and the faucet.</summary>
+internal static class AccountRoutes
+{
+    public static void Map(IEndpointRouteBuilder api, PlatformServices s)
+    {
+        api.MapPost("signup", ctx => SignUp(ctx, s));
+        api.MapGet("user/me", ctx => Me(ctx, s, null));
+        api.MapGet("user/me{id}", ctx => Me(ctx, s, ctx.Request.RouteValues["id"] as string));
+        api.MapGet("get-balance/{id}", ctx => Balance(ctx, s, ctx.Request.RouteValues["id"] as string));
+        api.MapPost("faucet", ctx => Faucet(ctx, s));
+        api.MapPost("withdraw", ctx => Envelope.Fail(ctx, StatusCodes.Status400BadRequest, "not supported"));
+        api.MapPost("deposit", ctx => Envelope.Fail(ctx, StatusCodes.Status400BadRequest, "not supported"));
+    }
+
+    private static async Task SignUp(HttpContext ctx, PlatformServices s)
+    {
+        var form = await RequestForm.ReadAsync(ctx);
+        var name = form.Require("username");
+        var password = form.Require("password");
+        if (!s.Limits.Take("signup-addr:" + PlatformServices.AddressOf(ctx), s.Options.SignupsPerAddress)
+            || !s.Limits.Take("signup-name:" + name.ToLowerInvariant(), s.Options.SignupsPerAccount))
+        {
+            throw PlatformRefusal.TooMany("too many sign-up attempts, try again later");
+        }
+
+        var user = await s.Accounts.SignUpAsync(name, password);
+        s.Log.LogInformation("signed up {UserId}", user.Id);
+        await ReplyWithToken(ctx, s, user);
+    }
+
+    /// <summary>Password login: the user record plus the access token in "accessToken".</summary>
+    public static async Task PasswordLogin(HttpContext ctx, PlatformServices s, RequestForm form)
+    {
+        var name = form.Require("username");
+        var password = form.Require("password");
+        var user = CheckLogin(ctx, s, name, password) ?? throw PlatformRefusal.Unauthorized("wrong username or password");
+        s.Log.LogInformation("login {UserId}", user.Id);
+        await ReplyWithToken(ctx, s, user);
+    }
+
+    /// <summary>The password check behind both login forms, counted against the account and the address.</summary>
+    public static UserRow? CheckLogin(HttpContext ctx, PlatformServices s, string name, string password)
+    {
+        var accountKey = "login-name:" + name.ToLowerInvariant();
+        var addressKey = "login-addr:" + PlatformServices.AddressOf(ctx);
+        if (!s.Limits.Allows(accountKey, s.Options.LoginFailuresPerAccount) || !s.Limits.Allows(addressKey, s.Options.LoginFailuresPerAddress))
+        {
+            throw PlatformRefusal.TooMany("too many failed logins, try again later");
+        }
+
+        if (password.Length > AccountStore.MaxPasswordLength || s.Accounts.CheckPassword(name, password) is not { } user)
+        {
+            s.Limits.Count(accountKey);
+            s.Limits.Count(addressKey);
+            return null;
+        }
+
+        return user;
+    }
+
+    private static async Task ReplyWithToken(HttpContext ctx, PlatformServices s, UserRow user)
+    {
+        var token = await s.Accounts.IssueTokenAsync(user.Id);
+        var data = user.ToJson();
+        data["accessToken"] = token;
+        await Envelope.Ok(ctx, data);
+    }
+
+    private static Task Me(HttpContext ctx, PlatformServices s, string? id)
+    {
+        var caller = s.RequireCaller(ctx);
+        if (id is not null && id != caller)
+        {
+            throw PlatformRefusal.Forbidden("not your account");
+        }
+
+        var user = s.Accounts.Get(caller) ?? throw PlatformRefusal.NotFound("user not found");
+        return Envelope.Ok(ctx, user.ToJson());
+    }
+
+    private static async Task Balance(HttpContext ctx, PlatformServices s, string? id)
+    {
+        var caller = s.RequireCaller(ctx);
+        if (id != caller)
+        {
+            throw PlatformRefusal.Forbidden("not your account");
+        }
+
+        await s.Matches.SweepAsync();
+        var user = s.Accounts.Get(caller) ?? throw PlatformRefusal.NotFound("user not found");
+        // The pre-play balance check is the player's consent to be staked in the next match.
+        await s.Matches.OpenIntentAsync(caller);
+        await Envelope.Ok(ctx, JsonValue.Create(user.Balance));
+    }
+
+    private static async Task Faucet(HttpContext ctx, PlatformServices s)
+    {
+        var caller = s.RequireCaller(ctx);
+        var form = await RequestForm.ReadAsync(ctx);
+        if (form.Get("user_id") is { Length: > 0 } id && id != caller)
+        {
+            throw PlatformRefusal.Forbidden("not your account");
+        }
+
+        var user = await s.Accounts.FaucetAsync(caller);
+        s.Log.LogInformation("faucet {UserId} -> {Balance}", caller, user.Balance);
+        await Envelope.Ok(ctx, user.ToJson());
+    }
+}

@@ -1,0 +1,29 @@
+using System.Text.Json.Nodes;
+using KickDuel.PlatformServer.Http;
+
+namespace KickDuel.PlatformServer.Routes;
+
+/// <summary>Game types and the login route that dispatches between password and code login.</summary>
+internal static class GameRoutes
+{
+    public static void Map(IEndpointRouteBuilder api, PlatformServices s)
+    {
+        api.MapGet("gametypes", ctx => Envelope.Ok(ctx, new JsonArray(new JsonObject
+        {
+            ["_id"] = s.Options.GameTypeId,
+            ["name"] = s.Options.GameTypeName,
+        })));
+        api.MapPost("login/callback-server", ctx => Login(ctx, s));
+    }
+
+    private static async Task Login(HttpContext ctx, PlatformServices s)
+    {
+        var form = await RequestForm.ReadAsync(ctx);
+        if (form.Get("accessToken") is not null)
+        {
+            throw PlatformRefusal.BadRequest("code login not available yet");
+        }
+
+        await AccountRoutes.PasswordLogin(ctx, s, form);
+    }
+}

@@ -1,0 +1,119 @@
+using System.Text.Json;
+
+namespace KickDuel.PlatformServer.Tests;
+
+/// <summary>A real server on a free loopback port with its own database file, plus a small client.</summary>
+public sealed class ServerFixture : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kd-platform-" + Guid.NewGuid().ToString("N"));
+    private int _names;
+
+    public ServerFixture(Action<PlatformServerOptions>? configure = null)
+    {
+        Directory.CreateDirectory(_dir);
+        Options = new PlatformServerOptions
+        {
+            Urls = "http://127.0.0.1:0",
+            DatabasePath = Path.Combine(_dir, "platform.db"),
+            PasswordIterations = 1000,
+            Time = Clock,
+        };
+        configure?.Invoke(Options);
+        Host = PlatformServerHost.Start(Options);
+        Http = new HttpClient { BaseAddress = new Uri(Host.BaseUrl), Timeout = TimeSpan.FromSeconds(30) };
+    }
+
+    public ManualClock Clock { get; } = new();
+
+    public PlatformServerOptions Options { get; }
+
+    public PlatformServerHost Host { get; }
+
+    public HttpClient Http { get; }
+
+    public string DatabasePath => Options.DatabasePath!;
+
+    public async Task<Reply> Post(string path, params (string Key, string Value)[] fields) =>
+        await Send(new HttpRequestMessage(HttpMethod.Post, path) { Content = new FormUrlEncodedContent(fields.Select(f => KeyValuePair.Create(f.Key, f.Value))) }, null);
+
+    public async Task<Reply> PostAs(Account who, string path, params (string Key, string Value)[] fields) =>
+        await Send(new HttpRequestMessage(HttpMethod.Post, path) { Content = new FormUrlEncodedContent(fields.Select(f => KeyValuePair.Create(f.Key, f.Value))) }, who.Token);
+
+    public Task<Reply> Get(string path, string? token = null) => Send(new HttpRequestMessage(HttpMethod.Get, path), token);
+
+    public Task<Reply> GetAs(Account who, string path) => Get(path, who.Token);
+
+    public async Task<Reply> Send(HttpRequestMessage request, string? token)
+    {
+        if (token is not null)
+        {
+            request.Headers.Add("x-access-token", token);
+        }
+
+        using var response = await Http.SendAsync(request);
+        var body = await response.Content.ReadAsStringAsync();
+        return new Reply((int)response.StatusCode, body);
+    }
+
+    /// <summary>Signs up a fresh account and returns its id and token.</summary>
+    public async Task<Account> SignUp(string? name = null)
+    {
+        name ??= "player_" + Interlocked.Increment(ref _names);
+        var reply = await Post("signup", ("username", name), ("password", "password-" + name));
+        Assert.False(reply.Error, reply.Body);
+        return new Account(reply.Data.GetProperty("_id").GetString()!, name, reply.Data.GetProperty("accessToken").GetString()!);
+    }
+
+    public async Task<long> Balance(Account who)
+    {
+        var reply = await GetAs(who, "get-balance/" + who.Id);
+        Assert.False(reply.Error, reply.Body);
+        return reply.Data.GetInt64();
+    }
+
+    public void Dispose()
+    {
+        Http.Dispose();
+        Host.Dispose();
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
+
+public sealed record Account(string Id, string Name, string Token);
+
+/// <summary>A reply: status and body, with the envelope read (every reply must be one).</summary>
+public sealed record Reply(int Status, string Body)
+{
+    private JsonElement Root => JsonDocument.Parse(Body).RootElement;
+
+    public bool Error
+    {
+        get
+        {
+            var root = Root;
+            Assert.Equal(JsonValueKind.Object, root.ValueKind);
+            var error = root.GetProperty("error");
+            Assert.True(error.ValueKind is JsonValueKind.True or JsonValueKind.False, Body);
+            Assert.True(root.TryGetProperty("data", out _), Body);
+            return error.GetBoolean();
+        }
+    }
+
+    public JsonElement Data => Root.GetProperty("data");
+
+    /// <summary>The reason of a failed reply.</summary>
+    public string Reason
+    {
+        get
+        {
+            Assert.True(Error, Body);
+            return Data.GetString()!;
+        }
+    }
+}
