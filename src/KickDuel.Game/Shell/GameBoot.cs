@@ -56,6 +56,7 @@ public static class GameBoot
             GameConfig.UsePlatformUrl(platformUrl);
         }
 
+        device.Screens.Register(GameScreens.WGPLogin, LoginScreen.Build);
         device.Screens.Register(GameScreens.Nickname, NicknameScreen.Build);
         device.Screens.Register(GameScreens.IngameScene, IngameScreen.Build);
     }

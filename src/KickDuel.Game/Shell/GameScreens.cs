@@ -5,16 +5,19 @@ namespace KickDuel.Game.Shell;
 /// <summary>The game's screens by name.</summary>
 public static class GameScreens
 {
-    /// <summary>The nickname entry screen.</summary>
+    /// <summary>The login screen: sign-in to the game server, then the match screen.</summary>
+    public const string WGPLogin = "WGPLogin";
+
+    /// <summary>The nickname entry screen, a second way into the match screen (by --screen).</summary>
     public const string Nickname = "Nickname";
 
     /// <summary>The match screen: menu, popups, and later the match itself.</summary>
     public const string IngameScene = "IngameScene";
 
     /// <summary>The screen the game opens with.</summary>
-    public const string FIRST = Nickname;
+    public const string FIRST = WGPLogin;
 
-    private static readonly ImmutableArray<string> s_names = [Nickname, IngameScene];
+    private static readonly ImmutableArray<string> s_names = [WGPLogin, Nickname, IngameScene];
 
     public static ImmutableArray<string> NAMES => s_names;
 }

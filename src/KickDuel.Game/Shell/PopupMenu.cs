@@ -73,8 +73,17 @@ public sealed class PopupMenu : BasePopup
 
     public void OnClickSetting() => Controller?.popupSetting?.Show();
 
-    /// <summary>The account popup comes with sign-in; until then the notice says there is no account.</summary>
-    public void OnClickPlayerInfo() => MGInformUI.I?.ShowText(NO_ACCOUNT, 1.5f, false);
+    /// <summary>Opens the account popup; a screen without one (or no signed-in user) says there is no account.</summary>
+    public void OnClickPlayerInfo()
+    {
+        if (WGPOrvoWalletUser.m_id.Length > 0 && Object.World.FindFirst<WGPUserInfoPopup>() is { } account)
+        {
+            account.Show();
+            return;
+        }
+
+        MGInformUI.I?.ShowText(NO_ACCOUNT, 1.5f, false);
+    }
 
     public override void OnDestroyed()
     {

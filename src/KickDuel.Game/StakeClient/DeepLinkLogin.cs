@@ -1,0 +1,148 @@
+using KickDuel.Engine.Hosting;
+using KickDuel.Engine.Scene;
+using KickDuel.Engine.Sequences;
+using KickDuel.Engine.Ui;
+using KickDuel.Game.Shell;
+
+namespace KickDuel.Game.StakeClient;
+
+/// <summary>
+/// The wallet login: opens the game server's login page in the browser with a fresh proof key, takes
+/// the game's link that the page sends back, trades the one-time code in it for a server token, reads
+/// the profile, saves the user and hands over to the sign-in step. A link counts only while this window
+/// waits for one; its code is never logged or shown.
+/// </summary>
+public sealed partial class DeepLinkLogin : Behaviour
+{
+    public const string androidDeepLinkCallback = "kickduel://kickduel";
+    public const string androidDeepLink = "platform://wallet";
+    public const string WALLET_SCHEME = "platform";
+    public const string LOGIN_PATH = "login";
+
+    public const string CALLBACK_FAILED = "OnCallbackDeepLink Failed!";
+    public const string TOKEN_FAILED = "Token Callback Login Failed!";
+    public const string LOGINING = "Logining...";
+    public const string NETWORK_ERROR = "Network error";
+    public const string NO_LOGIN_PENDING = "No sign-in is waiting for this link";
+    public const string BROWSER_FAILED = "Cannot open the login page";
+    public const string CONTINUE_IN_BROWSER = "Continue in your browser";
+    public const float NOTICE_SECONDS = 1.5f;
+
+    /// <summary>Waits between profile attempts after a network failure: doubling from the first, capped.</summary>
+    public const double RETRY_FIRST_SECONDS = 0.5;
+    public const double RETRY_MAX_SECONDS = 8;
+
+    public SceneObject? waitingCanvas;
+
+    /// <summary>Status line of the waiting overlay, when it has one.</summary>
+    public Label? m_waitingText;
+
+    /// <summary>What a finished login leads to; without one the match screen loads.</summary>
+    public Action? m_onSignedIn;
+
+    private string? m_codeVerifier;
+    private int m_profileFailures;
+    private Sequence? m_retry;
+    private Action<string>? m_linkHandler;
+
+    public static string walletAppBundleID => GameConfig.walletAppBundleID;
+
+    public static string webviewLoginLink => GameConfig.BASE_URL + LOGIN_PATH;
+
+    /// <summary>A login page was opened from this window and its link has not come back yet.</summary>
+    public bool IsLoginPending => m_codeVerifier is not null;
+
+    /// <summary>Network failures of the profile request since the last success.</summary>
+    public int ProfileFailures => m_profileFailures;
+
+    public override void OnFirstRun()
+    {
+        ShowWaiting(false, null);
+
+        // A link that started this process belongs to no login of this window: its code cannot be traded.
+        if (Device.DeepLinks.TryTake(out _))
+        {
+            Log.Info(nameof(DeepLinkLogin), "a link from before this window asked for one was dropped");
+        }
+    }
+
+    public override void OnEnabled()
+    {
+        m_linkHandler ??= OnCallbackDeepLink;
+        Device.DeepLinks.Received += m_linkHandler;
+    }
+
+    public override void OnDisabled()
+    {
+        if (m_linkHandler is not null)
+        {
+            Device.DeepLinks.Received -= m_linkHandler;
+        }
+
+        ClearListenerIfMine();
+    }
+
+    public static bool IsAndroidInstalled() => IsInstalledApp();
+
+    /// <summary>Whether the wallet app is installed: a handler for its link scheme is registered.</summary>
+    public static bool IsInstalledApp()
+    {
+        try
+        {
+            return DeviceContext.Current.DeepLinks.SchemeHandled(WALLET_SCHEME);
+        }
+        catch (Exception e)
+        {
+            Log.Info(nameof(DeepLinkLogin), "exception " + e.Message);
+            return false;
+        }
+    }
+
+    public void OnDeeplinkLoginClicked() => OpenDeepLink();
+
+    /// <summary>Opens the login page with a new proof key; an older pending login is replaced.</summary>
+    public void OpenDeepLink()
+    {
+        var verifier = Pkce.NewVerifier();
+        var url = webviewLoginLink + "?uid=" + GameConfig.UID_GAME
+            + "&code_challenge=" + Pkce.Challenge(verifier)
+            + "&code_challenge_method=" + Pkce.METHOD;
+        if (!Device.Browser.Open(url))
+        {
+            m_codeVerifier = null;
+            Notice(BROWSER_FAILED);
+            return;
+        }
+
+        m_codeVerifier = verifier;
+        Notice(CONTINUE_IN_BROWSER);
+    }
+
+    public string GetDeviceId() => Device.DeviceId.Value ?? string.Empty;
+
+    private void ShowWaiting(bool show, string? status)
+    {
+        waitingCanvas?.SetActive(show);
+        if (show && status is not null && m_waitingText is not null)
+        {
+            m_waitingText.Text = status;
+        }
+    }
+
+    private static void Notice(string text) => MGInformUI.I?.ShowText(text, NOTICE_SECONDS, false);
+
+    private static WGPHandler Api => WGPHandler.Instance;
+
+    private void Listen(HandleResultListener listener) => Api.m_handleResultListener = listener;
+
+    private void ClearListener() => Api.m_handleResultListener = null;
+
+    private void ClearListenerIfMine()
+    {
+        // Found, not made: a screen on its way out must not bring the client up again.
+        if (Device.World.FindFirst<WGPHandler>() is { } api && api.m_handleResultListener?.Target == this)
+        {
+            api.m_handleResultListener = null;
+        }
+    }
+}

@@ -1,0 +1,39 @@
+using KickDuel.Engine.Scene;
+using KickDuel.Engine.Ui;
+using KickDuel.Game.Shell;
+
+namespace KickDuel.Game.StakeClient;
+
+/// <summary>A plain login form: its button can be pressed once both fields hold more than white space; it acts on nothing itself.</summary>
+public sealed class LoginPopup : BasePopup
+{
+    public SceneObject? m_loginPopup;
+    public Button? m_loginButton;
+    public TextInput? m_userNameField;
+    public TextInput? m_passwordField;
+
+    public override void OnCreated()
+    {
+        base.OnCreated();
+        if (m_loginButton is not null)
+        {
+            m_loginButton.Interactable = false;
+        }
+    }
+
+    public override void OnFrame()
+    {
+        if (m_loginButton is not null)
+        {
+            m_loginButton.Interactable = !string.IsNullOrWhiteSpace(m_userNameField?.Text) && !string.IsNullOrWhiteSpace(m_passwordField?.Text);
+        }
+    }
+
+    public override void Show() => m_loginPopup?.SetActive(true);
+
+    public override void Hide() => m_loginPopup?.SetActive(false);
+
+    public void Login()
+    {
+    }
+}

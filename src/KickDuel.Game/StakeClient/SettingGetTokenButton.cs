@@ -1,0 +1,10 @@
+using KickDuel.Engine.Hosting;
+using KickDuel.Game.Shell;
+
+namespace KickDuel.Game.StakeClient;
+
+/// <summary>A settings-screen button that only notes its press.</summary>
+public sealed class SettingGetTokenButton : ButtonHandle
+{
+    public override void OnClick() => Log.Info(nameof(SettingGetTokenButton), "SettingGetTokenButton OnClick");
+}

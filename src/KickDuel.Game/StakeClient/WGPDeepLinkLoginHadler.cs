@@ -1,0 +1,32 @@
+using KickDuel.Engine.Ui;
+using KickDuel.Game.Shell;
+
+namespace KickDuel.Game.StakeClient;
+
+/// <summary>The wallet panel of the login screen, shown first: its button starts the wallet login.</summary>
+public sealed class WGPDeepLinkLoginHadler : BasePopup
+{
+    public Button? m_okButton;
+    public DeepLinkLogin? deepLink;
+
+    public WGPDeepLinkLoginHadler()
+    {
+        m_overlay = true;
+    }
+
+    public override void OnFirstRun() => m_okButton?.OnClick.AddListener(OnLoginClicked);
+
+    public override void Show() => base.Show();
+
+    public void OnDeepLink()
+    {
+    }
+
+    public override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        m_okButton?.OnClick.RemoveListener(OnLoginClicked);
+    }
+
+    private void OnLoginClicked() => deepLink?.OnDeeplinkLoginClicked();
+}

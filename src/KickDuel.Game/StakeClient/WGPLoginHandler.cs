@@ -1,0 +1,180 @@
+using KickDuel.Engine.Audio;
+using KickDuel.Engine.Hosting;
+using KickDuel.Engine.Scene;
+using KickDuel.Engine.Ui;
+using KickDuel.Game.Shell;
+
+namespace KickDuel.Game.StakeClient;
+
+/// <summary>
+/// The login screen's controller: brings up the user, the game-server client and the pending-match
+/// store, switches between the wallet, login and sign-up panels, sends the password login or sign-up,
+/// and after every kind of sign-in settles the matches an earlier run left open before it loads the
+/// match screen. Attach it after the panels are set: the set-up runs when created.
+/// </summary>
+public sealed partial class WGPLoginHandler : Behaviour
+{
+    public const string PASSWORD_NOT_MATCH = "Password not match";
+    public const string NETWORK_ERROR = "Network error";
+    public const float NOTICE_SECONDS = 1.5f;
+
+    public WGPLoginPanel? m_signUpCanvas;
+    public WGPLoginPanel? m_loginCanvas;
+    public SceneObject? m_waitingCanvas;
+    public AudioClip? bgSound;
+    public AudioClip? sfxloginSuccess;
+    public WGPDeepLinkLoginHadler? m_deeplinkCanvas;
+    public string m_userName = string.Empty;
+    public string m_password = string.Empty;
+    public bool m_waiting;
+
+    /// <summary>Status line of the waiting overlay, when it has one.</summary>
+    public Label? m_waitingText;
+
+    /// <summary>The buttons that switch panels: wallet panel to login or sign-up, back, and between the two.</summary>
+    public Button? m_loginHereButton;
+    public Button? m_signupHereButton;
+    public Button? m_loginBackButton;
+    public Button? m_signupBackButton;
+    public Button? m_loginToSignupButton;
+    public Button? m_signupToLoginButton;
+
+    private bool m_requestInFlight;
+
+    private static WGPHandler Api => WGPHandler.Instance;
+
+    public override void OnCreated()
+    {
+        WGPOrvoWalletUser.Load();
+        WGPHandler.Initialize();
+        WGPStorage.Initialize();
+    }
+
+    public override void OnFirstRun()
+    {
+        var sound = SoundManager.Instance;
+        if (bgSound is not null)
+        {
+            sound?.PlayMusic(bgSound, true);
+        }
+
+        sound?.PlayAudio(SoundType.BGMusic, true);
+        m_loginCanvas?.Object.SetActive(true);
+        m_loginCanvas?.Hide();
+        m_signUpCanvas?.Hide();
+        if (m_deeplinkCanvas is not null)
+        {
+            m_deeplinkCanvas.Object.SetActive(true);
+            m_deeplinkCanvas.Show();
+            if (m_deeplinkCanvas.deepLink is { } deepLink)
+            {
+                deepLink.m_onSignedIn = OnSignedIn;
+            }
+        }
+
+        ShowWaiting(false, null);
+        m_loginCanvas?.m_okButton?.OnClick.AddListener(OnLoginButtonClicked);
+        m_signUpCanvas?.m_okButton?.OnClick.AddListener(OnSignupButtonClicked);
+        m_loginHereButton?.OnClick.AddListener(OnLoginHereButtonClicked);
+        m_signupHereButton?.OnClick.AddListener(OnSignupHereButtonClicked);
+        m_loginToSignupButton?.OnClick.AddListener(OnSignupHereButtonClicked);
+        m_signupToLoginButton?.OnClick.AddListener(OnLoginHereButtonClicked);
+        m_loginBackButton?.OnClick.AddListener(OnBackToWalletClicked);
+        m_signupBackButton?.OnClick.AddListener(OnBackToWalletClicked);
+    }
+
+    public override void OnDisabled()
+    {
+        // Found, not made: a screen on its way out must not bring the client up again.
+        if (Device.World.FindFirst<WGPHandler>() is { } api && api.m_handleResultListener?.Target == this)
+        {
+            api.m_handleResultListener = null;
+        }
+    }
+
+    public void OnLoginButtonClicked()
+    {
+        if (m_requestInFlight || m_loginCanvas is null)
+        {
+            return;
+        }
+
+        m_waiting = true;
+        m_userName = (m_loginCanvas.m_userNameTextField?.Text ?? string.Empty).Trim();
+        m_password = m_loginCanvas.m_passwordTextField?.Text ?? string.Empty;
+        Send(API.Login, "Signing in ...");
+    }
+
+    public void OnSignupButtonClicked()
+    {
+        if (m_requestInFlight || m_signUpCanvas is null)
+        {
+            return;
+        }
+
+        m_waiting = true;
+        var password = m_signUpCanvas.m_passwordTextField?.Text ?? string.Empty;
+        var confirm = m_signUpCanvas.m_passwordConfirmTextField?.Text ?? string.Empty;
+
+        // Checked whether or not a notice can say so: a mismatch never reaches the server.
+        if (password != confirm)
+        {
+            Notice(PASSWORD_NOT_MATCH);
+            m_waiting = false;
+            return;
+        }
+
+        m_userName = (m_signUpCanvas.m_userNameTextField?.Text ?? string.Empty).Trim();
+        m_password = password;
+        Send(API.Signup, "Creating your account ...");
+    }
+
+    public void OnLoginHereButtonClicked()
+    {
+        Log.Info(nameof(WGPLoginHandler), "OnLoginHereButtonClicked");
+        m_deeplinkCanvas?.Hide();
+        m_signUpCanvas?.Hide();
+        m_loginCanvas?.Show();
+    }
+
+    public void OnSignupHereButtonClicked()
+    {
+        m_deeplinkCanvas?.Hide();
+        m_loginCanvas?.Hide();
+        m_signUpCanvas?.Show();
+    }
+
+    /// <summary>Back from a password panel to the wallet panel.</summary>
+    public void OnBackToWalletClicked()
+    {
+        m_loginCanvas?.Hide();
+        m_signUpCanvas?.Hide();
+        m_deeplinkCanvas?.Show();
+    }
+
+    private void Send(API api, string status)
+    {
+        m_requestInFlight = true;
+        ShowWaiting(true, status);
+        Api.m_handleResultListener = HandleResultListener;
+        if (api == API.Login)
+        {
+            Api.UserLogin(m_userName, m_password);
+        }
+        else
+        {
+            Api.UserSignUp(m_userName, m_password);
+        }
+    }
+
+    private void ShowWaiting(bool show, string? status)
+    {
+        m_waitingCanvas?.SetActive(show);
+        if (show && status is not null && m_waitingText is not null)
+        {
+            m_waitingText.Text = status;
+        }
+    }
+
+    private static void Notice(string text) => MGInformUI.I?.ShowText(text, NOTICE_SECONDS, false);
+}

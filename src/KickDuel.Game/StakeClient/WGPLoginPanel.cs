@@ -1,0 +1,78 @@
+using KickDuel.Engine.Ui;
+using KickDuel.Game.Shell;
+
+namespace KickDuel.Game.StakeClient;
+
+/// <summary>
+/// A password panel of the login screen: the login panel, or with a confirmation field the sign-up
+/// panel. OK can be pressed once the fields are filled; Enter in the last field presses it.
+/// </summary>
+public sealed class WGPLoginPanel : BasePopup
+{
+    public TextInput? m_userNameTextField;
+    public TextInput? m_passwordTextField;
+    public TextInput? m_passwordConfirmTextField;
+    public Button? m_okButton;
+    public bool m_isLogin = true;
+
+    public WGPLoginPanel()
+    {
+        m_isLogin = true;
+        m_overlay = true;
+    }
+
+    public override void OnFirstRun()
+    {
+        base.OnFirstRun();
+        if (m_isLogin && m_userNameTextField is not null && WGPOrvoWalletUser.m_userName.Length > 0)
+        {
+            m_userNameTextField.Text = WGPOrvoWalletUser.m_userName;
+        }
+
+        var last = m_passwordConfirmTextField ?? m_passwordTextField;
+        last?.OnSubmit.AddListener(SubmitWhenFilled);
+    }
+
+    public override void OnFrame()
+    {
+        if (m_okButton is not null)
+        {
+            m_okButton.Interactable = AreFill();
+        }
+    }
+
+    /// <summary>Both fields hold text, and the confirmation too where there is one.</summary>
+    public bool AreFill()
+    {
+        if (m_userNameTextField is null || m_passwordTextField is null
+            || m_userNameTextField.Text.Length == 0 || m_passwordTextField.Text.Length == 0)
+        {
+            return false;
+        }
+
+        return m_passwordConfirmTextField is null || m_passwordConfirmTextField.Text.Length > 0;
+    }
+
+    /// <summary>Shows the panel and puts the cursor in the first empty field.</summary>
+    public override void Show()
+    {
+        base.Show();
+        var first = m_userNameTextField is { Text.Length: > 0 } ? m_passwordTextField : m_userNameTextField;
+        first?.Focus();
+    }
+
+    /// <summary>Clears the typed passwords: nothing secret stays in a hidden field.</summary>
+    public void ClearPasswords()
+    {
+        m_passwordTextField?.SetTextWithoutNotify(string.Empty);
+        m_passwordConfirmTextField?.SetTextWithoutNotify(string.Empty);
+    }
+
+    private void SubmitWhenFilled(string _)
+    {
+        if (AreFill())
+        {
+            m_okButton?.Click();
+        }
+    }
+}

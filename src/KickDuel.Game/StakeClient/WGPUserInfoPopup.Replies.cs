@@ -1,0 +1,98 @@
+using KickDuel.Engine.Hosting;
+using KickDuel.Engine.Services;
+
+namespace KickDuel.Game.StakeClient;
+
+public sealed partial class WGPUserInfoPopup
+{
+    private void OnFaucetReply(bool success, string jsonResult)
+    {
+        if (!success)
+        {
+            Log.Info(nameof(WGPUserInfoPopup), NETWORK_ERROR);
+            Notice(NETWORK_ERROR);
+        }
+        else if (WGPHandler.IsErr(jsonResult, out var err))
+        {
+            Notice(err);
+        }
+        else
+        {
+            WGPOrvoWalletUser.GetUser(jsonResult, out err, false);
+            Notice(err.Length == 0 ? FAUCET_SUCCESS : err);
+            UpdateInfo();
+        }
+
+        m_checkingPopup?.SetActive(false);
+        m_failedResulltPopup?.SetActive(false);
+    }
+
+    private void OnUserInfoReply(bool success, string jsonResult)
+    {
+        var err = NETWORK_ERROR;
+        if (success && WGPOrvoWalletUser.GetUser(jsonResult, out err, false))
+        {
+            ReadChainBalances(jsonResult);
+            ShowPart(waiting: false, failed: false, info: true);
+            ConnectButtons(true);
+            UpdateInfo();
+            return;
+        }
+
+        if (!success)
+        {
+            Log.Info(nameof(WGPUserInfoPopup), NETWORK_ERROR);
+        }
+
+        if (m_failedReasonText is not null)
+        {
+            m_failedReasonText.Text = err;
+        }
+
+        ShowPart(waiting: false, failed: true, info: false);
+    }
+
+    /// <summary>The chain balances are shown when the reply carries them; a reply without them leaves them as they were.</summary>
+    private static void ReadChainBalances(string jsonResult)
+    {
+        var data = JsonHelper.Member(JsonHelper.Parse(jsonResult), "data");
+        if (JsonHelper.HasMember(data, "eth"))
+        {
+            WGPOrvoWalletUser.m_bc_eth = JsonHelper.MemberText(data, "eth");
+        }
+
+        if (JsonHelper.HasMember(data, "orv"))
+        {
+            WGPOrvoWalletUser.m_bc_orv = JsonHelper.MemberText(data, "orv");
+        }
+    }
+
+    /// <summary>Connects (or disconnects) the information panel's five buttons to this popup, never twice.</summary>
+    private void ConnectButtons(bool connect)
+    {
+        if (Info is not { } info)
+        {
+            return;
+        }
+
+        Wire(info.m_closeButton, m_onExit, connect);
+        Wire(info.m_depositButton, m_onDeposit, connect);
+        Wire(info.m_getFreeWGPToken, m_onFreeToken, connect);
+        Wire(info.m_withdrawButton, m_onWithdraw, connect);
+        Wire(info.m_signOut, m_onSignOut, connect);
+    }
+
+    private static void Wire(Engine.Ui.Button? button, Action? action, bool connect)
+    {
+        if (button is null || action is null)
+        {
+            return;
+        }
+
+        button.OnClick.RemoveListener(action);
+        if (connect)
+        {
+            button.OnClick.AddListener(action);
+        }
+    }
+}
