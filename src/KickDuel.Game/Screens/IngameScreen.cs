@@ -29,6 +29,7 @@ public static partial class IngameScreen
         BuildExitControl(ui.Object, controller);
         BuildCountdowns(ui.Object, controller);
         BuildPopups(ui.Object, controller);
+        BuildAccount(ui.Object);
         AddNoticeBar();
 
         locator.m_uiHandler = controller;

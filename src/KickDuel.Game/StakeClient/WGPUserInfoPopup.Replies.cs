@@ -1,5 +1,4 @@
 using KickDuel.Engine.Hosting;
-using KickDuel.Engine.Services;
 
 namespace KickDuel.Game.StakeClient;
 
@@ -32,7 +31,6 @@ public sealed partial class WGPUserInfoPopup
         var err = NETWORK_ERROR;
         if (success && WGPOrvoWalletUser.GetUser(jsonResult, out err, false))
         {
-            ReadChainBalances(jsonResult);
             ShowPart(waiting: false, failed: false, info: true);
             ConnectButtons(true);
             UpdateInfo();
@@ -50,21 +48,6 @@ public sealed partial class WGPUserInfoPopup
         }
 
         ShowPart(waiting: false, failed: true, info: false);
-    }
-
-    /// <summary>The chain balances are shown when the reply carries them; a reply without them leaves them as they were.</summary>
-    private static void ReadChainBalances(string jsonResult)
-    {
-        var data = JsonHelper.Member(JsonHelper.Parse(jsonResult), "data");
-        if (JsonHelper.HasMember(data, "eth"))
-        {
-            WGPOrvoWalletUser.m_bc_eth = JsonHelper.MemberText(data, "eth");
-        }
-
-        if (JsonHelper.HasMember(data, "orv"))
-        {
-            WGPOrvoWalletUser.m_bc_orv = JsonHelper.MemberText(data, "orv");
-        }
     }
 
     /// <summary>Connects (or disconnects) the information panel's five buttons to this popup, never twice.</summary>
