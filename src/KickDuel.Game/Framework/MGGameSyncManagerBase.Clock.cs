@@ -1,5 +1,7 @@
 using KickDuel.Game.Framework.Multiplayer;
+using KickDuel.Engine.Hosting;
 using KickDuel.Game.Shell;
+using KickDuel.Game.StakeClient;
 
 namespace KickDuel.Game.Framework;
 
@@ -63,6 +65,11 @@ public abstract partial class MGGameSyncManagerBase
             return;
         }
 
+        if (!m_isStarted)
+        {
+            ConcedeUntilReported();
+        }
+
         m_isStarted = true;
         timeToConfirm.Start(TimeToConfirm);
         timeOut.Stop();
@@ -94,5 +101,27 @@ public abstract partial class MGGameSyncManagerBase
             MultiplayerService.Disconnect();
             MultiplayerService.LeaveRoom();
         }
+    }
+
+    /// <summary>
+    /// A started match counts as lost until this device reports otherwise: the pending record keeps the
+    /// opponent as its winner (saved), so a crash concedes at the next sign-in and a refund needs a report.
+    /// </summary>
+    private static void ConcedeUntilReported()
+    {
+        var matchID = MGNWGameManager._i?.MatchID;
+        if (string.IsNullOrEmpty(matchID))
+        {
+            return;
+        }
+
+        var opponent = Ui?.m_popupTransferToken?.OpponentUserId() ?? MGNWGameManager.I.OppPlayer?.WGPUserInfo.UserID;
+        if (string.IsNullOrEmpty(opponent) || opponent == WGPMatchInfo.NONE)
+        {
+            Log.Warning(nameof(MGGameSyncManagerBase), "match " + matchID + " started without a known opponent");
+            return;
+        }
+
+        WGPStorage.Instance.UpdateMatchInfo(matchID, opponent);
     }
 }

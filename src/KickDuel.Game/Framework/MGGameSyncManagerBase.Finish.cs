@@ -9,6 +9,9 @@ public abstract partial class MGGameSyncManagerBase
     // Never cleared on this screen: the per-round reset clears m_gameFinished, but a match ends once.
     private bool m_resultShown;
 
+    /// <summary>The match's result popup has been shown: the match is over on this device.</summary>
+    public bool IsResultShown => m_resultShown;
+
     /// <summary>Ends the match with a known result (the opponent left): sound, winner and result popup.</summary>
     public void FinishGame(MatchResult result)
     {

@@ -30,6 +30,7 @@ public abstract partial class MGGameSyncManagerBase
     private static void ShowOpponentLeft()
     {
         Ui?.popupReady?.Hide();
+        Ui?.m_popupSettingToken?.Hide();
         Ui?.popupOppLeftRoom?.Show();
     }
 

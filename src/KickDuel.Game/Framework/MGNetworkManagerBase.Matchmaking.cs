@@ -21,7 +21,7 @@ public partial class MGNetworkManagerBase
         }
         else
         {
-            MultiplayerService.Connect(GameVersion);
+            ConnectService();
         }
     }
 
@@ -56,11 +56,11 @@ public partial class MGNetworkManagerBase
         {
             MultiplayerService.Disconnect();
             Log.Info(nameof(MGNetworkManagerBase), "ConnectNetwork Disconnect");
-            MultiplayerService.Connect(GameVersion);
+            ConnectService();
         }
         else
         {
-            MultiplayerService.Connect(GameVersion);
+            ConnectService();
             Log.Info(nameof(MGNetworkManagerBase), "ConnectNetwork != Connected");
         }
     }
@@ -174,7 +174,7 @@ public partial class MGNetworkManagerBase
         Ui?.popupMessage?.Show();
     }
 
-    /// <summary>The room is complete: the master closes it; both show the ready popup.</summary>
+    /// <summary>The room is complete: the master closes it and registers the stake; the other device shows the ready popup.</summary>
     public void OnRoomReady()
     {
         MultiplayerService.SetBackgroundKeepAlive(GameConfig.BACKGROUNDTIMEOUT);
@@ -189,7 +189,7 @@ public partial class MGNetworkManagerBase
         }
         else
         {
-            ShowReadyPopup();
+            ui?.popupReady?.Show();
             ui?.popupNotFound?.Hide();
             ui?.popupConnecting?.Hide();
         }

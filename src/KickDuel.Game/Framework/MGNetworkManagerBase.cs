@@ -57,7 +57,15 @@ public partial class MGNetworkManagerBase : NetEventReceiver
         isConnectable = Device.Reachability.IsReachable;
         MultiplayerService.SetUserId(nickName);
         MultiplayerService.SetBackgroundKeepAlive(GameConfig.MAXBACKGROUNDTIMEOUT);
+        MultiplayerClient.Current.AuthToken = GameConfig.GAMESERVER_TOKEN;
         m_cState = CONNECT_STATE.INVALID;
+    }
+
+    /// <summary>Connects with the game server's access token, which the room server checks against the nickname's user id.</summary>
+    protected static void ConnectService()
+    {
+        MultiplayerClient.Current.AuthToken = GameConfig.GAMESERVER_TOKEN;
+        MultiplayerService.Connect(GameVersion);
     }
 
     public override void OnFirstRun()
@@ -67,7 +75,7 @@ public partial class MGNetworkManagerBase : NetEventReceiver
         if (MultiplayerService.GetLinkState() != LinkState.Connected)
         {
             Log.Info(nameof(MGNetworkManagerBase), "AttemptConnection");
-            MultiplayerService.Connect(GameVersion);
+            ConnectService();
             Log.Info(nameof(MGNetworkManagerBase), "ConnectNetwork != Connected");
         }
 

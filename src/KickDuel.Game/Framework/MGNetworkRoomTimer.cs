@@ -2,6 +2,7 @@ using System.Collections;
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Sequences;
 using KickDuel.Game.Framework.Multiplayer;
+using KickDuel.Game.StakeClient;
 
 namespace KickDuel.Game.Framework;
 
@@ -104,8 +105,39 @@ public class MGNetworkRoomTimer : NetEventReceiver
             return;
         }
 
+        // The id is sent on to the game server later: one that is not an id of its kind is not taken.
+        if (!WGPHandler.IsValidId(matchID))
+        {
+            Log.Warning(nameof(MGNetworkRoomTimer), "refused a malformed match id from the room");
+            return;
+        }
+
         MGNWGameManager.I.MatchID = matchID;
+        var record = MatchRecordFromRoom(matchID);
+        WGPStorage.Instance.AddPendingMatch(record);
+        MGNetWorkClassCaller.I?.m_uiHandler?.m_popupTransferToken?.Track(record);
         Log.Info(nameof(MGNetworkRoomTimer), "client took match id " + matchID);
+    }
+
+    /// <summary>
+    /// The other device's record of the match: the room's master (the only other player here) is player 1,
+    /// this player is player 2; user ids from the room's nicknames, from the entities where those fail.
+    /// </summary>
+    public static WGPMatchInfo MatchRecordFromRoom(string matchID)
+    {
+        var record = MGNWGameManager.I.GetMatchInfo(matchID, false);
+        var others = MultiplayerService.GetOtherPlayers();
+        if (others.Length > 0 && WGPOrvoWalletUser.GetUserNameAndIDFronNetUser(others[0].NickName, out _, out var masterId))
+        {
+            record.Player1 = masterId;
+        }
+
+        if (WGPOrvoWalletUser.GetUserNameAndIDFronNetUser(MultiplayerService.GetLocalNickName(), out _, out var mine))
+        {
+            record.Player2 = mine;
+        }
+
+        return record;
     }
 
     private IEnumerator Stamping(bool reset)

@@ -4,7 +4,6 @@ using KickDuel.Engine.Ui;
 using KickDuel.Game.Games.Penalty;
 using KickDuel.Game.Games.Sumo;
 using KickDuel.Game.Shell;
-using KickDuel.Game.StakeClient;
 
 namespace KickDuel.Game.Screens;
 
@@ -19,7 +18,6 @@ public static partial class IngameScreen
     public const string ROUND_END_WAITING = "RoundEndWaiting";
     public const string ROUND_END_LEAVE = "RoundEndLeave";
     public const string WAITING_FOR_OPPONENT = "Waiting for opponent";
-    public const string TRANSFER_TOKEN = "TransferToken";
 
     /// <summary>The popups of the match itself, made before the shell's own so that those show over them.</summary>
     private static void BuildMatchPopups(SceneObject ui, MGUIHandler controller)
@@ -28,10 +26,7 @@ public static partial class IngameScreen
         controller.popupReady = Ready(ui);
         controller.popupRoundEnd = RoundEnd(ui);
         controller.popupResult = Result(ui);
-
-        // The settlement has nothing to show until stakes come to this screen.
-        var transfer = new SceneObject(TRANSFER_TOKEN, ui).AddBehaviour<TransferToken>();
-        controller.m_popupTransferToken = transfer;
+        BuildStakePopups(ui, controller);
     }
 
     private static PopupReady Ready(SceneObject ui)

@@ -1,12 +1,19 @@
 using System.Collections;
+using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Sequences;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
+using KickDuel.Game.StakeClient;
 
 namespace KickDuel.Game.Shell;
 
 public sealed partial class MGUIHandler
 {
+    /// <summary>Game seconds the exit waits for a settlement report in flight before it reloads anyway.</summary>
+    public const float REPORT_WAIT = 20f;
+
+    private bool m_exiting;
+
     public void OnExitButtonClicked()
     {
         if (NetworkManager is { } nw)
@@ -15,7 +22,32 @@ public sealed partial class MGUIHandler
             nw.CState = CONNECT_STATE.INVALID;
         }
 
+        if (m_exiting)
+        {
+            return;
+        }
+
+        m_exiting = true;
+        ConcedeIfPlaying();
         StartSequence(ExittingGame());
+    }
+
+    /// <summary>
+    /// Leaving a started match before its result concedes it: the opponent is reported as the winner,
+    /// so leaving never turns a loss into a refund.
+    /// </summary>
+    private void ConcedeIfPlaying()
+    {
+        if (MGNetWorkClassCaller.I?.m_gsyncManager is not { IsStarted: true, IsResultShown: false }
+            || m_popupTransferToken is not { } transfer
+            || string.IsNullOrEmpty(MGNWGameManager._i?.MatchID))
+        {
+            return;
+        }
+
+        var winner = transfer.OpponentUserId();
+        Log.Info(nameof(MGUIHandler), "leaving a started match: reporting the opponent " + winner + " as the winner");
+        transfer.EndGame(winner);
     }
 
     private IEnumerator ExittingGame()
@@ -29,6 +61,15 @@ public sealed partial class MGUIHandler
         }
 
         MultiplayerService.Disconnect();
+
+        // A report on its way gets its answer before this screen (and its listener) goes; every request has a time limit.
+        var waited = 0f;
+        while (m_popupTransferToken is { IsBusy: true } && waited < REPORT_WAIT)
+        {
+            yield return Wait.NextFrame;
+            waited += Time.DeltaTime;
+        }
+
         Device.Screens.Load(GameScreens.IngameScene);
         MGNetWorkClassCaller.I?.m_gsyncManager?.timeOut.Stop();
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
@@ -28,6 +29,8 @@ public sealed partial class MGUIHandler : Behaviour
     public PopupConnecting? popupConnecting;
     public PopupReady? popupReady;
     public PopupOpponentLeftRoom? popupOppLeftRoom;
+    public PopupCheckBalance? m_popupCheckBalance;
+    public PopupSetupToken? m_popupSettingToken;
     public TransferToken? m_popupTransferToken;
     public PopupSetting? popupSetting;
     public PopupMenu? popupMenu;
@@ -64,7 +67,7 @@ public sealed partial class MGUIHandler : Behaviour
     }
 
     /// <summary>
-    /// The menu's Play. Until stakes are checked on this screen there is no stake notice and no
+    /// The menu's Play. Until both players are signed in on this screen there is no stake notice and no
     /// balance check: the search starts at once.
     /// </summary>
     public void OnPlayButtonClicked()
@@ -72,6 +75,9 @@ public sealed partial class MGUIHandler : Behaviour
         Log.Info(nameof(MGUIHandler), "OnPlayButtonClicked");
         ShowWaitingPopup();
     }
+
+    public static string StakeNotice() =>
+        string.Format(CultureInfo.InvariantCulture, STAKE_NOTICE, GameConfig.TOKEN_PER_MATCH.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>Starts matchmaking and shows the search; without a connection manager there is nothing to start.</summary>
     public void ShowWaitingPopup()

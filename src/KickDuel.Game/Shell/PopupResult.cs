@@ -4,7 +4,6 @@ using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Games.Penalty;
-using KickDuel.Game.StakeClient;
 
 namespace KickDuel.Game.Shell;
 
@@ -93,20 +92,16 @@ public sealed class PopupResult : BasePopup
     public override void Show()
     {
         base.Show();
-        var registry = MGNWGameManager._i;
-        if (registry is { LocalPlayer: { } local, OppPlayer: { } opp } && !string.IsNullOrEmpty(registry.MatchID))
+        var ui = MGNetWorkClassCaller.I?.m_uiHandler;
+
+        // The ids come from the match's record, not the entities: an opponent who left has none.
+        if (!string.IsNullOrEmpty(MGNWGameManager._i?.MatchID) && ui?.m_popupTransferToken is { } transfer)
         {
-            var winner = m_result switch
-            {
-                MatchResult.Lose => opp.WGPUserInfo.UserID,
-                MatchResult.Draw => WGPMatchInfo.NONE,
-                _ => local.WGPUserInfo.UserID,
-            };
-            MGNetWorkClassCaller.I?.m_uiHandler?.m_popupTransferToken?.EndGame(winner);
+            var winner = transfer.WinnerFor(m_result);
+            transfer.EndGame(winner);
             Log.Info(nameof(PopupResult), "Winner is " + winner);
         }
 
-        var ui = MGNetWorkClassCaller.I?.m_uiHandler;
         ui?.popupWaitingResult?.Hide();
         ui?.popupRoundEnd?.Hide();
     }

@@ -53,7 +53,6 @@ public sealed class ResultPopupTests
     [Theory]
     [InlineData("", true)]
     [InlineData(null, true)]
-    [InlineData("match-7", false)]
     public void Without_a_match_id_or_an_opponent_it_settles_nothing_but_still_shows_and_hides_the_others(string? matchId, bool withOpponent)
     {
         var popup = Prepare(matchId);
@@ -105,7 +104,7 @@ public sealed class ResultPopupTests
     [Fact]
     public void Its_button_exits_to_a_fresh_menu()
     {
-        var popup = Prepare("match-7");
+        var popup = Prepare(null);
         var loads = _f.Game.Device.Screens.LoadCount;
         _f.Game.Run(() => popup.SetResult(1, 0));
         _f.Game.Seconds(0.3);

@@ -18,6 +18,7 @@ public sealed partial class PenaltyGameSyncManager
         if (!m_oneRoundStarted)
         {
             ui?.popupReady?.Hide();
+            ui?.m_popupSettingToken?.Hide();
             ui?.popupOppLeftRoom?.Show();
         }
         else if (!finished)

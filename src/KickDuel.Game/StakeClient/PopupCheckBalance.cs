@@ -1,0 +1,111 @@
+using KickDuel.Engine.Hosting;
+using KickDuel.Engine.Scene;
+using KickDuel.Engine.Ui;
+using KickDuel.Game.Framework;
+using KickDuel.Game.Shell;
+
+namespace KickDuel.Game.StakeClient;
+
+/// <summary>
+/// Play's balance check: asks the game server for the signed-in player's balance and lets matchmaking
+/// start only when it covers the stake; otherwise the failed sub-panel gives the reason.
+/// </summary>
+public sealed partial class PopupCheckBalance : BasePopup
+{
+    public const string NOT_ENOUGH = "Not enough ORV token to play!";
+    public const string NETWORK_ERROR = "Network error";
+
+    public SceneObject? m_checkingPopup;
+    public SceneObject? m_failedResulltPopup;
+    public Label? m_failedReasonText;
+    public Button? m_BtnRetry;
+    public Button? m_BtnGetToken;
+    public FAILED m_reason = FAILED.NONE;
+
+    private HandleResultListener? m_listener;
+
+    private HandleResultListener Listener => m_listener ??= HandleResultListener;
+
+    public override void OnFirstRun()
+    {
+        base.OnFirstRun();
+        m_BtnRetry?.OnClick.AddListener(CheckBalance);
+        m_BtnGetToken?.OnClick.AddListener(GetWGPTokenButtonClicked);
+    }
+
+    public override void Show()
+    {
+        base.Show();
+        CheckBalance();
+    }
+
+    /// <summary>Asks for the balance again (Show, and Retry of the failed sub-panel).</summary>
+    public void CheckBalance()
+    {
+        var handler = WGPHandler.Instance;
+        handler.m_handleResultListener = Listener;
+        handler.UserGetBalance(WGPOrvoWalletUser.m_id);
+        StakePanels.ShowChecking(m_checkingPopup, m_failedResulltPopup);
+    }
+
+    public void HandleResultListener(API apiMode, bool success, string jsonResult)
+    {
+        // A reply meant for another caller leaves the slot to its owner.
+        if (apiMode != API.GetBalance)
+        {
+            return;
+        }
+
+        StakePanels.Release(Listener);
+        Log.Info(nameof(PopupCheckBalance), "Check balance json respone: " + ReplyRedactor.Redact(jsonResult));
+
+        // Closed meanwhile: the player gave up on this match.
+        if (!IsShowing)
+        {
+            return;
+        }
+
+        m_reason = FAILED.NONE;
+        string reason;
+        if (success)
+        {
+            var balance = WGPHandler.GetBalanceFloat(jsonResult, out var err);
+            if (balance >= GameConfig.TOKEN_PER_MATCH)
+            {
+                Hide();
+                MGNetWorkClassCaller.I?.m_uiHandler?.ShowWaitingPopup();
+                return;
+            }
+
+            if (balance < 0)
+            {
+                m_reason = FAILED.NETWORK;
+                reason = err;
+            }
+            else
+            {
+                m_reason = FAILED.NOT_ENOUGH_COIN;
+                reason = NOT_ENOUGH;
+            }
+        }
+        else
+        {
+            Log.Info(nameof(PopupCheckBalance), NETWORK_ERROR);
+            m_reason = FAILED.NETWORK;
+            reason = NETWORK_ERROR;
+        }
+
+        StakePanels.ShowFailed(m_checkingPopup, m_failedResulltPopup, m_failedReasonText, reason);
+    }
+
+    /// <summary>Free tokens for the signed-in player; the reply is not awaited, Retry checks again.</summary>
+    public void GetWGPTokenButtonClicked() => StakePanels.RequestFreeTokens();
+
+    public override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        StakePanels.Release(Listener);
+        m_BtnRetry?.OnClick.RemoveAllListeners();
+        m_BtnGetToken?.OnClick.RemoveAllListeners();
+    }
+}

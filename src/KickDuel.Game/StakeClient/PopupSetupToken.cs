@@ -1,0 +1,178 @@
+using System.Collections;
+using KickDuel.Engine.Hosting;
+using KickDuel.Engine.Scene;
+using KickDuel.Engine.Sequences;
+using KickDuel.Engine.Ui;
+using KickDuel.Game.Framework;
+using KickDuel.Game.Framework.Multiplayer;
+using KickDuel.Game.Shell;
+
+namespace KickDuel.Game.StakeClient;
+
+/// <summary>
+/// The master's stake step once the room is full: registers the match and its stake with the game
+/// server, keeps it as pending, publishes the match id to the other device ("#id") and shows the
+/// ready popup. A refusal shows its reason with Retry and Close (Close leaves, so the other device learns of it).
+/// </summary>
+public sealed partial class PopupSetupToken : BasePopup
+{
+    public const string NETWORK_ERROR = "Network error";
+    public const string WAITING_TEXT = "Waiting for your opponent…";
+    public const string REGISTERING_TEXT = "Registering the match and its stake…";
+
+    public SceneObject? m_checkingPopup;
+    public SceneObject? m_failedResulltPopup;
+    public Label? m_failedReasonText;
+    public Label? m_checkingText;
+    public Button? m_BtnRetry;
+    public Button? m_BtnGetToken;
+
+    private HandleResultListener? m_listener;
+    private Sequence? m_waiting;
+
+    private HandleResultListener Listener => m_listener ??= HandleResultListener;
+
+    private static MGUIHandler? Ui => MGNetWorkClassCaller.I?.m_uiHandler;
+
+    /// <summary>The opponent has left the room: nothing may be published any more.</summary>
+    private static bool OpponentGone => MGNetWorkClassCaller.I?.m_nwManager is { OpponentGoneHandled: true };
+
+    public override void OnFirstRun()
+    {
+        base.OnFirstRun();
+        m_BtnRetry?.OnClick.AddListener(OnRetryButtonClicked);
+        m_BtnGetToken?.OnClick.AddListener(GetWGPTokenButtonClicked);
+        AddCloseListener(ExitThroughController);
+    }
+
+    public override void Show()
+    {
+        base.Show();
+        StopSequence(m_waiting);
+        SetChecking(WAITING_TEXT);
+        m_waiting = StartSequence(WaitingForOtherPlayer());
+    }
+
+    /// <summary>Once per frame, until both player entities exist (with their user ids); no time limit.</summary>
+    public IEnumerator WaitingForOtherPlayer()
+    {
+        while (true)
+        {
+            if (OpponentGone)
+            {
+                yield break;
+            }
+
+            var registry = MGNWGameManager.I;
+            if (registry is { LocalPlayer: { } local, OppPlayer: { } opp }
+                && local.WGPUserInfo.UserID.Length > 0 && opp.WGPUserInfo.UserID.Length > 0)
+            {
+                SetUpMatch();
+                yield break;
+            }
+
+            yield return Wait.NextFrame;
+        }
+    }
+
+    /// <summary>Registers the match; the local (master) player is player 1.</summary>
+    public void SetUpMatch()
+    {
+        var registry = MGNWGameManager.I;
+        if (registry is not { LocalPlayer: { } local, OppPlayer: { } opp })
+        {
+            return;
+        }
+
+        registry.MatchID = string.Empty;
+        var handler = WGPHandler.Instance;
+        handler.m_handleResultListener = Listener;
+        handler.UserPlaygame(GameConfig.GAMETYPE_ID, MultiplayerService.GetRoomName(), local.WGPUserInfo.UserID, opp.WGPUserInfo.UserID, GameConfig.TOKEN_PER_MATCH);
+        SetChecking(REGISTERING_TEXT);
+    }
+
+    public void HandleResultListener(API apiMode, bool success, string jsonResult)
+    {
+        if (apiMode != API.Playgame)
+        {
+            return;
+        }
+
+        StakePanels.Release(Listener);
+        Log.Info(nameof(PopupSetupToken), "setup token json respone: " + ReplyRedactor.Redact(jsonResult));
+        string reason;
+        if (success)
+        {
+            var record = new WGPMatchInfo();
+            if (record.GetMatchInfoFromJsonServer(jsonResult, out var err) && err.Length == 0)
+            {
+                Registered(record);
+                return;
+            }
+
+            reason = err;
+        }
+        else
+        {
+            Log.Info(nameof(PopupSetupToken), NETWORK_ERROR);
+            reason = NETWORK_ERROR;
+        }
+
+        // The match id stays empty: nothing is published to the other device.
+        StakePanels.ShowFailed(m_checkingPopup, m_failedResulltPopup, m_failedReasonText, reason);
+    }
+
+    public void OnRetryButtonClicked()
+    {
+        if (OpponentGone)
+        {
+            Hide();
+            return;
+        }
+
+        SetUpMatch();
+    }
+
+    public void GetWGPTokenButtonClicked() => StakePanels.RequestFreeTokens();
+
+    public override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        StakePanels.Release(Listener);
+        m_BtnRetry?.OnClick.RemoveAllListeners();
+        m_BtnGetToken?.OnClick.RemoveAllListeners();
+    }
+
+    private void Registered(WGPMatchInfo record)
+    {
+        var registry = MGNWGameManager.I;
+        registry.MatchID = record.MatchID;
+        WGPStorage.Instance.AddPendingMatch(record);
+        var ui = Ui;
+        ui?.m_popupTransferToken?.Track(record);
+        Hide();
+
+        // Both stakes are held now: an opponent who left meanwhile gets both back at once.
+        if (OpponentGone)
+        {
+            Log.Info(nameof(PopupSetupToken), "the opponent left before the match was registered; settling it as no contest");
+            ui?.m_popupTransferToken?.EndGame(WGPMatchInfo.NONE);
+            return;
+        }
+
+        MGNetWorkClassCaller.I?.m_nwRoomTimer?.MasterSetMatchID(record.MatchID);
+        ui?.popupReady?.Show();
+        ui?.popupNotFound?.Hide();
+        ui?.popupConnecting?.Hide();
+    }
+
+    private void SetChecking(string text)
+    {
+        if (m_checkingText is not null)
+        {
+            m_checkingText.Text = text;
+        }
+
+        StakePanels.ShowChecking(m_checkingPopup, m_failedResulltPopup);
+    }
+}
