@@ -5,6 +5,12 @@ namespace KickDuel.Desktop;
 
 internal static class HelpText
 {
+    /// <summary>What a player must know before staking: a started match counts as lost until this device reports otherwise.</summary>
+    public const string StakeRule =
+        "Stakes: once a staked match has started, it counts as lost until this game reports how it ended. "
+        + "Leaving the match concedes it; if the game closes or crashes before the end, "
+        + "the match is settled as a loss at your next sign-in.";
+
     public static string Build(IEnumerable<string> screens)
     {
         var text = new StringBuilder();
@@ -26,6 +32,8 @@ internal static class HelpText
             + ") and the options file can set " + string.Join(", ", configurable.Select(s => s.Name))
             + "; the command line wins over the environment, the environment over the file.");
         text.AppendLine("Fullscreen: Alt+Enter or F11.");
+        text.AppendLine();
+        text.AppendLine(StakeRule);
         text.AppendLine();
         var names = screens.ToList();
         text.AppendLine("screens: " + (names.Count == 0 ? "(none registered)" : string.Join(", ", names)));

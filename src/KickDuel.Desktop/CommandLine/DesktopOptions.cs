@@ -5,6 +5,8 @@ internal sealed record DesktopOptions
 {
     public const int DefaultFrames = 30;
 
+    public const int DefaultPlatformPort = 5080;
+
     public bool Help { get; init; }
 
     /// <summary>The screen to open first; null for the game's own first screen.</summary>
@@ -27,8 +29,17 @@ internal sealed record DesktopOptions
     /// <summary>The room server's connection key; null for the built-in default (which both ends share).</summary>
     public string? RoomKey { get; init; }
 
+    /// <summary>A standalone platform server's base address; null to start one in the window (or use another window's).</summary>
+    public string? PlatformUrl { get; init; }
+
+    /// <summary>The loopback port of the platform server a window starts, or finds another window's on.</summary>
+    public int PlatformPort { get; init; } = DefaultPlatformPort;
+
     /// <summary>Play one match headless between two simulated devices and report it, instead of opening a window.</summary>
     public bool SimulateMatch { get; init; }
+
+    /// <summary>Which duel <see cref="SimulateMatch"/> plays.</summary>
+    public SimulationMode Mode { get; init; } = SimulationMode.Penalty;
 
     /// <summary>Seed of the simulated players' picks; null for a fresh one.</summary>
     public int? Seed { get; init; }

@@ -29,8 +29,14 @@ internal static partial class OptionsParser
             (o, v) => o with { RoomPort = Port(v) }),
         new("room-key", "KEY", "the room server's connection key (default: the built-in one, which the server shares)", Configurable: true,
             (o, v) => o with { RoomKey = NonEmpty(v, "a key") }),
+        new("platform-url", "URL", "play through this standalone platform server, e.g. https://platform.example/api/v1/ (default: start one in the window, or use the one another window started; plain http only to this machine)", Configurable: true,
+            (o, v) => o with { PlatformUrl = PlatformAddress.TryParse(v, out var error) ?? throw new OptionsException(error!) }),
+        new("platform-port", "N", $"loopback port of the platform server a window starts or uses (default {DesktopOptions.DefaultPlatformPort})", Configurable: true,
+            (o, v) => o with { PlatformPort = Port(v) }),
         new("simulate-match", null, "play one match between two simulated devices without a window, print one JSON line per device and exit (0: both agree)", Configurable: false,
             (o, _) => o with { SimulateMatch = true }),
+        new("mode", "NAME", "which duel --simulate-match plays: penalty (default, staked) or sumo", Configurable: false,
+            (o, v) => o with { Mode = Mode(v) }),
         new("seed", "N", "seed of the simulated players' picks (with --simulate-match)", Configurable: false,
             (o, v) => o with { Seed = Seed(v) }),
         new("bot", "SEED", "play by itself: a bot's pointer replaces the mouse, picks spots from SEED and logs one JSON line at the result", Configurable: false,
@@ -96,6 +102,11 @@ internal static partial class OptionsParser
         if (!options.SimulateMatch && given.Any(g => g.Rule.Name == "seed"))
         {
             throw new OptionsException("--seed only goes with --simulate-match");
+        }
+
+        if (!options.SimulateMatch && given.Any(g => g.Rule.Name == "mode"))
+        {
+            throw new OptionsException("--mode only goes with --simulate-match");
         }
 
         if (options.SimulateMatch && options.IsScreenshot)
@@ -215,6 +226,13 @@ internal static partial class OptionsParser
         int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
             ? n
             : throw new OptionsException($"\"{value}\" is not a whole number");
+
+    private static SimulationMode Mode(string value) => value.Trim().ToLowerInvariant() switch
+    {
+        "penalty" => SimulationMode.Penalty,
+        "sumo" => SimulationMode.Sumo,
+        _ => throw new OptionsException($"\"{value}\" is not a mode (penalty, sumo)"),
+    };
 
     private static int Port(string value) =>
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= 65535

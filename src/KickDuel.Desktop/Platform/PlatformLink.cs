@@ -1,0 +1,69 @@
+using KickDuel.Desktop.CommandLine;
+using KickDuel.Engine.Hosting;
+using KickDuel.Engine.Services;
+using KickDuel.PlatformServer;
+
+namespace KickDuel.Desktop.Platform;
+
+/// <summary>
+/// The platform server a playing window signs in with: a standalone one when configured, else one
+/// started in this process on the loopback port (its database in the data folder), else (the port is
+/// taken: another window got there first) that window's. Stops its own server at dispose.
+/// </summary>
+internal sealed class PlatformLink : IDisposable
+{
+    public const string DatabaseFile = "platform.db";
+    private const string Loopback = "127.0.0.1";
+
+    private readonly PlatformServerHost? _server;
+
+    private PlatformLink(string baseUrl, PlatformServerHost? server)
+    {
+        BaseUrl = baseUrl;
+        _server = server;
+    }
+
+    /// <summary>The API's base address (the client's BASE_URL).</summary>
+    public string BaseUrl { get; }
+
+    /// <summary>True when this process runs the server (the first window).</summary>
+    public bool StartedHere => _server is not null;
+
+    public static PlatformLink Open(DesktopOptions options, string roomAuthSecret, DataFolder data)
+    {
+        if (options.PlatformUrl is { } configured)
+        {
+            Log.Info(nameof(PlatformLink), $"platform server {configured} (standalone)");
+            return new PlatformLink(configured, null);
+        }
+
+        var serverOptions = new PlatformServerOptions
+        {
+            Urls = $"http://{Loopback}:{options.PlatformPort.ToString(System.Globalization.CultureInfo.InvariantCulture)}",
+            DatabasePath = data.PathOf(DatabaseFile),
+            RoomAuthSecret = roomAuthSecret,
+            Log = line => Log.Info("PlatformServer", line),
+        };
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(data.Path);
+        }
+        else
+        {
+            // The database holds the accounts: the folder is the owner's only, like the rest of the data folder.
+            Directory.CreateDirectory(data.Path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+
+        if (PlatformServerHost.TryStart(serverOptions, out var server) && server is not null)
+        {
+            Log.Info(nameof(PlatformLink), $"platform server {server.BaseUrl} (started in this window)");
+            return new PlatformLink(server.BaseUrl, server);
+        }
+
+        var url = $"{serverOptions.Urls}/{PlatformAddress.DefaultBasePath}";
+        Log.Info(nameof(PlatformLink), $"platform server {url} (the port is taken: using the server another window started)");
+        return new PlatformLink(url, null);
+    }
+
+    public void Dispose() => _server?.Dispose();
+}
