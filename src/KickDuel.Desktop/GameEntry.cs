@@ -1,5 +1,6 @@
 using KickDuel.Desktop.CommandLine;
 using KickDuel.Desktop.DeepLinks;
+using KickDuel.Desktop.Platform;
 using KickDuel.Desktop.Rooms;
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Services;
@@ -14,9 +15,10 @@ internal static class GameEntry
     /// <summary>
     /// Registers the game on <paramref name="device"/> and returns the screen to open when none is asked for.
     /// <paramref name="rooms"/> is the room server the game's sessions go to (null: no play, no sessions);
+    /// <paramref name="platform"/> the platform server it signs in with (null: the default address);
     /// <paramref name="links"/> the link socket this window listens on (null: another window does, or no play).
     /// </summary>
-    public static string? Install(DeviceContext device, DesktopOptions options, RoomLink? rooms, LinkListener? links = null)
+    public static string? Install(DeviceContext device, DesktopOptions options, RoomLink? rooms, LinkListener? links = null, PlatformLink? platform = null)
     {
         var handlers = new SchemeHandlers();
         device.DeepLinks.SchemeHandled = handlers.IsHandled;
@@ -29,7 +31,7 @@ internal static class GameEntry
 
         // A screenshot or the help text plays nothing, so the sound bank is not synthesised for them.
         var sounds = options.IsPlay;
-        GameBoot.Install(device, new GameBootOptions { Sounds = sounds });
+        GameBoot.Install(device, new GameBootOptions { Sounds = sounds, PlatformUrl = platform?.BaseUrl });
         if (sounds)
         {
             // Synthesised now, like the fonts, so the first frame of a screen does not stall and lose a press.

@@ -2,14 +2,15 @@ using System.Collections;
 using KickDuel.Desktop;
 using KickDuel.Desktop.CommandLine;
 using KickDuel.Desktop.DeepLinks;
+using KickDuel.Desktop.Platform;
 using KickDuel.Desktop.Rooms;
 using KickDuel.Desktop.Simulation;
 using KickDuel.Engine.Services;
 
 DesktopOptions options;
+var environment = new Dictionary<string, string>(StringComparer.Ordinal);
 try
 {
-    var environment = new Dictionary<string, string>(StringComparer.Ordinal);
     foreach (DictionaryEntry e in Environment.GetEnvironmentVariables())
     {
         if (e.Key is string key && key.StartsWith("KICKDUEL_", StringComparison.Ordinal) && e.Value is string value)
@@ -51,12 +52,25 @@ if (options.DeepLink is { } link)
     }
 }
 
+string? roomAuthSecret = null;
 try
 {
-    // Only a playing window talks to a room server; the embedded one lives as long as the window.
+    // Both servers a window may start share it, so the room server can ask who holds a token.
+    roomAuthSecret = options.IsPlay ? RoomAuthSecret.Resolve(environment, DataFolder.ForUser()) : null;
+}
+catch (OptionsException e)
+{
+    Console.Error.WriteLine("error: " + e.Message);
+    return ExitCodes.Usage;
+}
+
+try
+{
+    // Only a playing window talks to the servers; embedded ones live as long as the window.
+    using var platform = options.IsPlay ? PlatformLink.Open(options, roomAuthSecret!, DataFolder.ForUser()) : null;
     using var rooms = options.IsPlay ? RoomLink.Open(options) : null;
     using var links = options.IsPlay ? LinkListener.TryStart(linkSocket) : null;
-    return DesktopApp.Run(options, (device, o) => GameEntry.Install(device, o, rooms, links), Console.Out, Console.Error);
+    return DesktopApp.Run(options, (device, o) => GameEntry.Install(device, o, rooms, links, platform), Console.Out, Console.Error);
 }
 catch (Exception e)
 {

@@ -22,9 +22,10 @@ public sealed class TwoWindowMatchTests : IDisposable
     {
         Assert.True(Xdo.Installed, "xdotool is not installed (apt-get install xdotool)");
         var port = FreePort.Udp().ToString(CultureInfo.InvariantCulture);
-        using var a = Start("alice", port);
+        var platformPort = FreePort.Tcp().ToString(CultureInfo.InvariantCulture);
+        using var a = Start("alice", port, platformPort);
         Assert.True(a.Game.WaitForLine("(started in this window)", Deadline), a.Log);
-        using var b = Start("bob", port);
+        using var b = Start("bob", port, platformPort);
         Assert.True(b.Game.WaitForLine("(the port is taken: joining the server another window started)", Deadline), b.Log);
         foreach (var w in new[] { a, b })
         {
@@ -64,12 +65,12 @@ public sealed class TwoWindowMatchTests : IDisposable
         Assert.Equal(0, a.Game.Close(Deadline));
     }
 
-    private Window Start(string player, string port)
+    private Window Start(string player, string port, string platformPort)
     {
         var config = Path.Combine(_folder, player);
         Directory.CreateDirectory(Path.Combine(config, "kickduel"));
         File.WriteAllText(Path.Combine(config, "kickduel", "settings.json"), $$"""{ "NET_NICKNAME": "{{player}}" }""");
-        return new Window(new PlaySession(config, new Dictionary<string, string>(), "--size", "800x450", "--room-port", port));
+        return new Window(new PlaySession(config, new Dictionary<string, string>(), "--size", "800x450", "--room-port", port, "--platform-port", platformPort));
     }
 
     private sealed class Window(PlaySession game) : IDisposable
