@@ -44,6 +44,11 @@ public sealed partial class PlatformServerHost
         var api = app.MapGroup(basePath);
         AccountRoutes.Map(api, services);
         GameRoutes.Map(api, services);
+        MatchRoutes.Map(api, services);
+        LoginPageRoutes.Map(api, services);
+        RoomRoutes.Map(api, services);
+        DeviceRoutes.Map(api, services);
+        RootPageRoutes.Map(app, services);
         app.MapFallback(ctx => Envelope.Fail(ctx, StatusCodes.Status404NotFound, "not found"));
         return app;
     }

@@ -20,6 +20,8 @@ internal sealed class PlatformServices(PlatformServerOptions options, PlatformDa
 
     public MatchStore Matches { get; } = new(db, options);
 
+    public LoginCodes Codes { get; } = new(db, options);
+
     public AttemptLimiter Limits { get; } = new(options.Time, options.RateLimitWindow);
 
     public ILogger Log { get; } = log;

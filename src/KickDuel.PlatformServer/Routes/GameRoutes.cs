@@ -19,9 +19,14 @@ internal static class GameRoutes
     private static async Task Login(HttpContext ctx, PlatformServices s)
     {
         var form = await RequestForm.ReadAsync(ctx);
-        if (form.Get("accessToken") is not null)
+        if (form.Get("accessToken") is { } code)
         {
-            throw PlatformRefusal.BadRequest("code login not available yet");
+            // The code from the login page's redirect, bound to this client by its PKCE verifier.
+            var userId = await s.Codes.ExchangeAsync(code, form.Get("code_verifier"));
+            var token = await s.Accounts.IssueTokenAsync(userId);
+            s.Log.LogInformation("code login {UserId}", userId);
+            await Envelope.Ok(ctx, JsonValue.Create(token));
+            return;
         }
 
         await AccountRoutes.PasswordLogin(ctx, s, form);
