@@ -76,14 +76,18 @@ public sealed partial class WGPOrvoWalletUser
         settings.SetFloat(KEY_DEPOSIT, m_balance);
         settings.Save();
         var secure = device.Secure;
-        var stored = secure.Set(KEY_USER_PASSWORD, m_userPassword)
-            & secure.Set(KEY_PASSWORD, m_severPassword)
-            & secure.Set(KEY_PRIVATE_KEY, m_privateKey);
+        var stored = Keep(secure, KEY_USER_PASSWORD, m_userPassword)
+            & Keep(secure, KEY_PASSWORD, m_severPassword)
+            & Keep(secure, KEY_PRIVATE_KEY, m_privateKey);
         if (!stored)
         {
             Log.Warning(nameof(WGPOrvoWalletUser), "the credentials could not all be stored");
         }
     }
+
+    // An empty secret is no secret: the key is removed rather than stored empty.
+    private static bool Keep(Engine.Services.ISecureStore secure, string key, string value) =>
+        value.Length == 0 ? secure.Delete(key) : secure.Set(key, value);
 
     /// <summary>True when name, password, id and server password are all known.</summary>
     public static bool IsUserSignUp() =>

@@ -18,7 +18,7 @@ public sealed partial class WGPStorage
     {
         var copy = new WGPSaveData();
         WGPSaveData.Copy(m_saveData, copy);
-        LastSaveFailed = !DeviceContext.Current.Data.WriteBytes(DataFileName, copy.ToBytes());
+        LastSaveFailed = !Device.Data.WriteBytes(DataFileName, copy.ToBytes());
         if (LastSaveFailed)
         {
             Log.Warning(nameof(WGPStorage), $"pending matches not saved; {copy.m_pendingMatchs.Count} kept in memory");
@@ -27,7 +27,7 @@ public sealed partial class WGPStorage
 
     public void Load()
     {
-        var data = DeviceContext.Current.Data;
+        var data = Device.Data;
         if (!data.Exists(DataFileName))
         {
             ClearClosedMatch();
@@ -47,9 +47,9 @@ public sealed partial class WGPStorage
         Log.Info(nameof(WGPStorage), $"{m_saveData.m_pendingMatchs.Count} pending matches loaded");
     }
 
-    private static void MoveAside(string why)
+    private void MoveAside(string why)
     {
-        var path = DeviceContext.Current.Data.PathOf(DataFileName);
+        var path = Device.Data.PathOf(DataFileName);
         if (path is null)
         {
             return;
