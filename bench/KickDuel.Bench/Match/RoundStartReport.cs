@@ -42,7 +42,7 @@ public static class RoundStartReport
         {
             using var server = new RoomServerHost();
             var port = server.Start(0);
-            using var pair = MatchPair.OnServer("127.0.0.1", port, seed: 1);
+            using var pair = MatchPair.OnServer(BenchPlatform.BaseUrl, "127.0.0.1", port, seed: 1);
             Print("loopback sockets, room server", Play(pair, 1));
         }
     }
@@ -57,7 +57,7 @@ public static class RoundStartReport
 
     private static IEnumerable<int> StartGaps(int seed, HubLinkOptions link)
     {
-        using var pair = MatchPair.OnHub(seed, link);
+        using var pair = MatchPair.OnHub(BenchPlatform.BaseUrl, seed, link);
         return Play(pair, seed);
     }
 

@@ -24,7 +24,7 @@ public class SimulateMatchBenchmark
     [Benchmark]
     public int SevenRoundMatch()
     {
-        var (a, b) = MatchSimulation.Run(_seed);
+        var (a, b) = MatchSimulation.Run(BenchPlatform.BaseUrl, _seed);
         return MatchSimulation.Agree(a, b) ? a.Rounds.Count : throw new InvalidOperationException($"seed {_seed}: the devices disagree");
     }
 
@@ -33,7 +33,7 @@ public class SimulateMatchBenchmark
     {
         for (var seed = 1; seed < 100; seed++)
         {
-            if (MatchSimulation.Run(seed).A.Rounds.Count == 7)
+            if (MatchSimulation.Run(BenchPlatform.BaseUrl, seed).A.Rounds.Count == 7)
             {
                 return seed;
             }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using KickDuel.Engine.Hosting;
 using KickDuel.Game.Testing;
+using KickDuel.PlatformServer;
 
 namespace KickDuel.Desktop.Simulation;
 
@@ -22,7 +23,9 @@ internal static class SimulateMatchCommand
         var watch = Stopwatch.StartNew();
         try
         {
-            (a, b) = MatchSimulation.Run(chosen);
+            // The stakes go through a platform server of the run's own.
+            using var platform = new ScratchPlatform();
+            (a, b) = MatchSimulation.Run(platform.BaseUrl, chosen);
         }
         catch (Exception e)
         {

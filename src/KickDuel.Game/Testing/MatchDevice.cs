@@ -24,6 +24,11 @@ public sealed class MatchDevice
 
     public string PlayerName { get; }
 
+    /// <summary>The platform account this device signs up with.</summary>
+    public string UserName { get; init; } = string.Empty;
+
+    public string Password { get; init; } = string.Empty;
+
     public PointerScript Pointer { get; } = new();
 
     public MatchRecorder Recorder { get; }

@@ -18,21 +18,28 @@ public sealed partial class MatchPair : IDisposable
     /// <summary>Five fixed steps per frame: the match plays the same, with a fifth of the frames.</summary>
     public const double FAST_FRAME = 0.1;
 
+    /// <summary>Wall time a step waits for the platform server's replies before it gives up.</summary>
+    public static readonly TimeSpan ReplyLimit = TimeSpan.FromSeconds(15);
+
     private readonly IMatchLink _link;
     private readonly bool _draws;
+    private readonly string _platformUrl;
 
-    private MatchPair(VirtualClock clock, IMatchLink link, int seed, double frame = FRAME, bool draws = true, string tag = "")
+    private MatchPair(string platformUrl, VirtualClock clock, IMatchLink link, int seed, double frame = FRAME, bool draws = true, string tag = "")
     {
         Clock = clock;
         FrameSeconds = frame;
         _draws = draws;
         _link = link;
+        _platformUrl = platformUrl;
         Seed = seed;
         A = CreateDevice(tag + "A", "alice", seed);
         B = CreateDevice(tag + "B", "bob", seed + 1);
 
-        // The first screen forwards to the match screen; wait for its menu on both.
-        StepUntil(() => Both(() => MGNetWorkClassCaller.I?.m_uiHandler?.popupMenu?.IsShowing == true), 5);
+        // Each player signs up on the first screen, which then loads the match screen; wait for its menu on both.
+        SignUp(A);
+        SignUp(B);
+        Require(StepUntil(() => Both(() => MGNetWorkClassCaller.I?.m_uiHandler?.popupMenu?.IsShowing == true), SIGN_IN_BUDGET), "both reach the match screen's menu");
     }
 
     public VirtualClock Clock { get; }
@@ -51,22 +58,25 @@ public sealed partial class MatchPair : IDisposable
 
     public IEnumerable<MatchDevice> Devices => [A, B];
 
-    /// <summary>Both devices on the in-memory hub; <paramref name="tag"/> prefixes their names ("A", "B") in the log.</summary>
-    public static MatchPair OnHub(int seed = 7, HubLinkOptions? link = null, string tag = "")
+    /// <summary>
+    /// Both devices on the in-memory hub, signed up with the platform server at <paramref name="platformUrl"/>;
+    /// <paramref name="tag"/> prefixes their names ("A", "B") in the log.
+    /// </summary>
+    public static MatchPair OnHub(string platformUrl, int seed = 7, HubLinkOptions? link = null, string tag = "")
     {
         var clock = new VirtualClock();
-        return new MatchPair(clock, new HubMatchLink(clock, seed, link), seed, tag: tag);
+        return new MatchPair(platformUrl, clock, new HubMatchLink(clock, seed, link), seed, tag: tag);
     }
 
     /// <summary>A pair for simulations: long frames and no drawing, for a match in a fraction of a second.</summary>
-    public static MatchPair FastOnHub(int seed)
+    public static MatchPair FastOnHub(string platformUrl, int seed)
     {
         var clock = new VirtualClock();
-        return new MatchPair(clock, new HubMatchLink(clock, seed), seed, FAST_FRAME, draws: false);
+        return new MatchPair(platformUrl, clock, new HubMatchLink(clock, seed), seed, FAST_FRAME, draws: false);
     }
 
-    public static MatchPair OnServer(string host, int port, int seed = 7) =>
-        new(new VirtualClock(), new SocketMatchLink(host, port), seed);
+    public static MatchPair OnServer(string platformUrl, string host, int port, int seed = 7) =>
+        new(platformUrl, new VirtualClock(), new SocketMatchLink(host, port), seed);
 
     /// <summary>One lock-step frame: the clock, the link, then each device with its queued pointer.</summary>
     public void Step(int frames = 1) => StepOnly(frames, A, B);
@@ -76,6 +86,7 @@ public sealed partial class MatchPair : IDisposable
     {
         for (var i = 0; i < frames; i++)
         {
+            AwaitReplies();
             Clock.Advance(FrameSeconds);
             _link.Pace(Clock.Now);
             _link.Pump();
@@ -121,14 +132,15 @@ public sealed partial class MatchPair : IDisposable
     {
         var host = new HeadlessHost(name, FrameSeconds, Clock, seed);
         host.Device.Drawing.Enabled = _draws;
-        GameBoot.Install(host.Device, new GameBootOptions { Sounds = false });
+        GameBoot.Install(host.Device, new GameBootOptions { Sounds = false, PlatformUrl = _platformUrl });
         host.Run(() =>
         {
             MultiplayerClient.Current.UseSessions(_link.CreateSession);
-            host.Device.Settings.SetString(MGLoginHandler.NET_NICKNAME, player);
-            host.Device.Settings.Save();
-            host.Device.Screens.Load(GameScreens.FIRST);
+            host.Device.Screens.Load(GameScreens.WGPLogin);
         });
-        return new MatchDevice(host, player);
+
+        // Accounts are new on every run: the same server may serve many pairs.
+        var fresh = Guid.NewGuid().ToString("N");
+        return new MatchDevice(host, player) { UserName = player + "-" + fresh[..10], Password = "pw-" + fresh[10..] };
     }
 }

@@ -9,9 +9,10 @@ namespace KickDuel.Game.Testing;
 /// </summary>
 public static class MatchSimulation
 {
-    public static (DeviceOutcome A, DeviceOutcome B) Run(int seed)
+    /// <summary>Plays the match; both players sign up and stake with the platform server at <paramref name="platformUrl"/>.</summary>
+    public static (DeviceOutcome A, DeviceOutcome B) Run(string platformUrl, int seed)
     {
-        using var pair = MatchPair.FastOnHub(seed);
+        using var pair = MatchPair.FastOnHub(platformUrl, seed);
         var picks = new Dictionary<MatchDevice, Random>
         {
             [pair.A] = new Random(seed),

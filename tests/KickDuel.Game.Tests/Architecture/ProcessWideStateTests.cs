@@ -1,3 +1,4 @@
+using System.CodeDom.Compiler;
 using System.Collections;
 using System.Reflection;
 using System.Runtime.CompilerServices;
@@ -16,7 +17,8 @@ public sealed class ProcessWideStateTests
         {
             foreach (var type in assembly.GetTypes())
             {
-                if (type.IsDefined(typeof(CompilerGeneratedAttribute)) || type.IsEnum)
+                // Source-generated types (the regex generator's cached instances) are the generator's business.
+                if (type.IsDefined(typeof(CompilerGeneratedAttribute)) || type.IsDefined(typeof(GeneratedCodeAttribute)) || type.IsEnum)
                 {
                     continue;
                 }

@@ -1,5 +1,6 @@
 using KickDuel.Game.Shell;
 using KickDuel.Game.Testing;
+using KickDuel.Game.Tests.Support;
 using KickDuel.RoomServer;
 
 namespace KickDuel.Game.Tests.Match;
@@ -12,7 +13,7 @@ public sealed class LoopbackMatchTests
     {
         using var server = new RoomServerHost();
         var port = server.Start(0);
-        using var pair = MatchPair.OnServer("127.0.0.1", port);
+        using var pair = MatchPair.OnServer(PlatformFixture.BaseUrl, "127.0.0.1", port);
 
         pair.MeetInRoom();
         pair.BothReady();

@@ -76,7 +76,7 @@ public sealed class MatchBotTests : IDisposable
         host.Run(() =>
         {
             MultiplayerClient.Current.UseSessions(link.CreateSession);
-            host.Device.Screens.Load(GameScreens.FIRST);
+            host.Device.Screens.Load(GameScreens.Nickname);
         });
         return (host, bot);
     }

@@ -1,6 +1,7 @@
 using KickDuel.Game.Framework;
 using KickDuel.Game.Shell;
 using KickDuel.Game.Testing;
+using KickDuel.Game.Tests.Support;
 
 namespace KickDuel.Game.Tests.Match;
 
@@ -10,7 +11,7 @@ public sealed class MatchDepartureTests
     [Fact]
     public void Leaving_at_the_ready_popup_shows_the_opponent_left_popup()
     {
-        using var pair = MatchPair.OnHub();
+        using var pair = MatchPair.OnHub(PlatformFixture.BaseUrl);
         pair.MeetInRoom();
 
         Assert.True(pair.Press(pair.A, ui => ui.popupReady?.m_BtnClose));
@@ -23,7 +24,7 @@ public sealed class MatchDepartureTests
     [Fact]
     public void Leaving_between_rounds_gives_the_win_and_no_further_round()
     {
-        using var pair = MatchPair.OnHub();
+        using var pair = MatchPair.OnHub(PlatformFixture.BaseUrl);
         pair.MeetInRoom();
         pair.BothReady();
         pair.PlayRound(2, 2);
@@ -37,7 +38,7 @@ public sealed class MatchDepartureTests
     [Fact]
     public void Leaving_during_a_round_gives_the_win_and_no_further_round()
     {
-        using var pair = MatchPair.OnHub();
+        using var pair = MatchPair.OnHub(PlatformFixture.BaseUrl);
         pair.MeetInRoom();
         pair.BothReady();
         Assert.True(pair.StepUntil(() => pair.A.Run(() => Ui()?.popupHud?.m_actionButton?.Interactable == true), 10));

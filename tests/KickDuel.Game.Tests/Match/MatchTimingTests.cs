@@ -15,7 +15,7 @@ public sealed class MatchTimingTests
     public void An_early_pick_is_kept_and_the_countdown_sends_its_own_pick_once()
     {
         using var logB = new LogLines("earlyB");
-        using var pair = MatchPair.OnHub(tag: "early");
+        using var pair = MatchPair.OnHub(PlatformFixture.BaseUrl, tag: "early");
         pair.MeetInRoom();
         pair.BothReady();
 
@@ -31,7 +31,7 @@ public sealed class MatchTimingTests
     [Fact]
     public void A_short_drop_rejoins_and_the_match_goes_on_with_its_round_wins()
     {
-        using var pair = MatchPair.OnHub(seed: 5);
+        using var pair = MatchPair.OnHub(PlatformFixture.BaseUrl, seed: 5);
         pair.MeetInRoom();
         pair.BothReady();
         pair.PlayRound(2, 0);

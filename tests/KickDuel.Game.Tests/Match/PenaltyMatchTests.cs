@@ -1,6 +1,7 @@
 using KickDuel.Game.Framework;
 using KickDuel.Game.Shell;
 using KickDuel.Game.Testing;
+using KickDuel.Game.Tests.Support;
 
 namespace KickDuel.Game.Tests.Match;
 
@@ -25,7 +26,7 @@ public sealed class PenaltyMatchTests
     [MemberData(nameof(EndRules))]
     public void The_end_rule_holds_and_both_devices_agree_on_every_round(string rule, int[] shots, int rounds, int winsA, int winsB, MatchResult resultA)
     {
-        using var pair = MatchPair.OnHub(seed: rule.Length);
+        using var pair = MatchPair.OnHub(PlatformFixture.BaseUrl, seed: rule.Length);
         pair.MeetInRoom();
         pair.BothReady();
         pair.PlayMatch((round, device) => Pick(shots[round], round, device == pair.A));
@@ -46,7 +47,7 @@ public sealed class PenaltyMatchTests
     [InlineData(11)]
     public void A_seeded_match_ends_the_same_on_both_devices(int seed)
     {
-        var (a, b) = MatchSimulation.Run(seed);
+        var (a, b) = MatchSimulation.Run(PlatformFixture.BaseUrl, seed);
 
         Assert.True(MatchSimulation.Agree(a, b), $"seed {seed}: A {Describe(a)} / B {Describe(b)}");
         Assert.InRange(a.Rounds.Count, 4, 7);

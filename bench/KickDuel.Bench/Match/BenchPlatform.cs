@@ -1,0 +1,16 @@
+using KickDuel.PlatformServer;
+
+namespace KickDuel.Bench.Match;
+
+/// <summary>The platform server the match benchmarks sign their players up with, one per process.</summary>
+public static class BenchPlatform
+{
+    private static readonly Lazy<ScratchPlatform> Server = new(() =>
+    {
+        var platform = new ScratchPlatform();
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => platform.Dispose();
+        return platform;
+    });
+
+    public static string BaseUrl => Server.Value.BaseUrl;
+}
