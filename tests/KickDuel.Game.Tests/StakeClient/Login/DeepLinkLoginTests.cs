@@ -1,0 +1,149 @@
+using System.Security.Cryptography;
+using System.Text;
+using KickDuel.Game.Screens;
+using KickDuel.Game.Shell;
+using KickDuel.Game.StakeClient;
+
+namespace KickDuel.Game.Tests.StakeClient.Login;
+
+public sealed class DeepLinkLoginTests
+{
+    private const string LOGIN = "login/callback-server";
+    private const string PROFILE = "user/me";
+
+    [Theory]
+    [InlineData("kickduel://kickduel?token=Ab_9-z", "Ab_9-z")]
+    [InlineData("kickduel://kickduel?token=abc=def", "abc")]
+    [InlineData("kickduel://kickduel?token=", "")]
+    [InlineData("kickduel://kickduel", "")]
+    [InlineData("kickduel://kickduel?token=ab%3Cc", "")]
+    [InlineData("kickduel://kickduel?token=abc&x=1", "")]
+    [InlineData("kickduel://kickduel?token=a b", "")]
+    [InlineData(null, "")]
+    public void The_code_is_the_text_between_the_first_two_equals_signs_and_only_of_safe_characters(string? link, string code) =>
+        Assert.Equal(code, DeepLinkLogin.ParseToken(link));
+
+    [Theory]
+    [InlineData(1, 0.5)]
+    [InlineData(2, 1.0)]
+    [InlineData(4, 4.0)]
+    [InlineData(5, 8.0)]
+    [InlineData(40, 8.0)]
+    public void The_profile_retry_waits_longer_after_each_failure_up_to_a_cap(int failures, double seconds) =>
+        Assert.Equal(seconds, DeepLinkLogin.RetryDelay(failures));
+
+    [Fact]
+    public void A_wallet_login_opens_the_page_with_a_challenge_trades_the_code_with_its_verifier_reads_the_profile_and_settles_pending_matches()
+    {
+        using var rig = new LoginRig(() => WGPStorage.Instance.AddPendingMatch(PendingSettlementTests.Match("m1", "gt", "u1", "u9", "u9")));
+        rig.Server.Route = r => r.Path switch
+        {
+            LOGIN => FakePlatform.Ok("\"srv-token\""),
+            PROFILE => FakePlatform.User("u1", "ann", 700),
+            "get-gameinfo/m1" => PendingSettlementTests.ServerMatch("m1", "u1", "u9", closed: false),
+            "endgame" => PendingSettlementTests.ServerMatch("m1", "u1", "u9", closed: true),
+            _ => FakePlatform.Refused("unexpected"),
+        };
+        rig.Press(LoginScreen.DEEP_LINK_LOGIN);
+        var page = Assert.Single(rig.Opened);
+        const string prefix = FakePlatform.BASE + "login?uid=3&code_challenge=";
+        Assert.StartsWith(prefix, page, StringComparison.Ordinal);
+        Assert.EndsWith("&code_challenge_method=S256", page, StringComparison.Ordinal);
+        var challenge = page[prefix.Length..page.IndexOf('&', prefix.Length)];
+
+        rig.Run(() => rig.Device.DeepLinks.Deliver("kickduel://kickduel?token=Code_1-x"));
+        rig.Frames(16);
+
+        Assert.Equal([LOGIN, PROFILE, "get-gameinfo/m1", "endgame"], rig.Server.Paths);
+        var login = rig.Server.Requests[0];
+        Assert.Equal("Code_1-x", login.Form["accessToken"]);
+        var verifier = login.Form["code_verifier"];
+        Assert.True(verifier.Length >= 43);
+        Assert.Equal(challenge, Convert.ToBase64String(SHA256.HashData(Encoding.ASCII.GetBytes(verifier))).TrimEnd('=').Replace('+', '-').Replace('/', '_'));
+        Assert.Equal("srv-token", rig.Server.Requests[1].Header("x-access-token"));
+        Assert.Equal(GameScreens.IngameScene, rig.Screen);
+        Assert.Equal("u1", rig.Run(() => rig.Device.Settings.GetString(WGPOrvoWalletUser.KEY_USER_ID, string.Empty)));
+        Assert.Empty(rig.Run(() => WGPStorage.Instance.m_saveData.m_pendingMatchs));
+    }
+
+    [Fact]
+    public void A_link_counts_only_while_this_window_waits_for_one_and_only_once()
+    {
+        using var rig = new LoginRig();
+        rig.Server.Route = r => r.Path == LOGIN ? FakePlatform.Refused("code expired") : null;
+        rig.Run(() => rig.Device.DeepLinks.Deliver("kickduel://kickduel?token=stolen"));
+        rig.Frames(3);
+        Assert.Empty(rig.Server.Requests);
+        Assert.Equal(DeepLinkLogin.NO_LOGIN_PENDING, rig.Notice);
+
+        rig.Press(LoginScreen.DEEP_LINK_LOGIN);
+        rig.Run(() => rig.Device.DeepLinks.Deliver("kickduel://kickduel?token=<script>"));
+        rig.Frames(3);
+        Assert.Empty(rig.Server.Requests);
+        Assert.Equal(DeepLinkLogin.TOKEN_FAILED, rig.Notice);
+
+        rig.Run(() => rig.Device.DeepLinks.Deliver("kickduel://kickduel?token=good"));
+        rig.Frames(3);
+        rig.Run(() => rig.Device.DeepLinks.Deliver("kickduel://kickduel?token=again"));
+        rig.Frames(3);
+        Assert.Equal(["good"], rig.Server.Requests.Select(r => r.Form["accessToken"]));
+    }
+
+    [Fact]
+    public void A_refused_code_shows_the_reason_and_returns_to_the_idle_panel()
+    {
+        using var rig = new LoginRig();
+        rig.Server.Route = r => r.Path == LOGIN ? FakePlatform.Refused("code expired") : FakePlatform.User("u1", "ann", 1);
+        rig.Press(LoginScreen.DEEP_LINK_LOGIN);
+        rig.Run(() => rig.Device.DeepLinks.Deliver("kickduel://kickduel?token=abc"));
+        rig.Frames(4);
+
+        Assert.Equal([LOGIN], rig.Server.Paths);
+        Assert.Equal("\"code expired\"", rig.Notice);
+        Assert.False(rig.Shown(LoginScreen.WAITING));
+        Assert.True(rig.Shown(LoginScreen.DEEP_LINK_LOGIN));
+        Assert.Null(rig.Run(() => GameConfig.GAMESERVER_TOKEN));
+        Assert.Equal(GameScreens.WGPLogin, rig.Screen);
+    }
+
+    [Fact]
+    public void The_profile_is_asked_again_after_network_failures_with_growing_waits_and_a_refusal_stops_it()
+    {
+        using var rig = new LoginRig();
+        var failures = 2;
+        rig.Server.Route = r => r.Path switch
+        {
+            LOGIN => FakePlatform.Ok("\"srv\""),
+            PROFILE => Interlocked.Decrement(ref failures) >= 0 ? null : FakePlatform.User("u1", "ann", 5),
+            _ => null,
+        };
+        int Profiles() => rig.Server.Paths.Count(p => p == PROFILE);
+
+        rig.Press(LoginScreen.DEEP_LINK_LOGIN);
+        rig.Run(() => rig.Device.DeepLinks.Deliver("kickduel://kickduel?token=abc"));
+        rig.Frames(3);
+        Assert.Equal(1, Profiles());
+        Assert.True(rig.Shown(LoginScreen.WAITING));
+        rig.Seconds(0.4);
+        Assert.Equal(1, Profiles());
+        rig.Seconds(0.2);
+        Assert.Equal(2, Profiles());
+        rig.Seconds(0.85);
+        Assert.Equal(2, Profiles());
+        rig.Seconds(0.25);
+        Assert.Equal(3, Profiles());
+        rig.Frames(3);
+        Assert.Equal(GameScreens.IngameScene, rig.Screen);
+
+        using var refused = new LoginRig();
+        refused.Server.Route = r => r.Path == LOGIN ? FakePlatform.Ok("\"srv\"") : FakePlatform.Refused("token revoked");
+        refused.Press(LoginScreen.DEEP_LINK_LOGIN);
+        refused.Run(() => refused.Device.DeepLinks.Deliver("kickduel://kickduel?token=abc"));
+        refused.Frames(4);
+        Assert.Equal("\"token revoked\"", refused.Notice);
+        refused.Seconds(3);
+        Assert.Equal([LOGIN, PROFILE], refused.Server.Paths);
+        Assert.Equal(GameScreens.WGPLogin, refused.Screen);
+        Assert.False(refused.Shown(LoginScreen.WAITING));
+    }
+}
