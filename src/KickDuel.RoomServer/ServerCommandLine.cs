@@ -14,8 +14,62 @@ public static class ServerCommandLine
           --key KEY        connection key (default: KICKDUEL_ROOM_KEY, else the built-in default)
           --version V      game version to serve (repeatable; default _PRODUCT_PENALTY_1.0.0)
           --listeners N    sockets sharing the port, each with its own threads (default 1)
+          --platform-url URL         check each client's login token with this platform server
+                                     (its API base, e.g. http://127.0.0.1:5080/api/v1/; default: env KICKDUEL_PLATFORM_URL)
+          --auth-secret-file PATH    file holding the secret shared with the platform server
+                                     (default: env KICKDUEL_ROOM_AUTH_SECRET); needed with --platform-url
           --help           show this text
         """;
+
+    public const string PlatformUrlVariable = "KICKDUEL_PLATFORM_URL";
+
+    /// <summary>Holds the shared secret; it never goes on the command line, where any user could read it.</summary>
+    public const string SecretVariable = "KICKDUEL_ROOM_AUTH_SECRET";
+
+    /// <summary>
+    /// The token check for a platform URL and secret (from the file, else the environment); none without a URL.
+    /// False, with the reason written, when the settings are incomplete or unreadable.
+    /// </summary>
+    public static bool TryMakeVerifier(string? platformUrl, string? secretFile, string? secretFromEnvironment, TextWriter errors, out PlatformAuthVerifier? verifier)
+    {
+        verifier = null;
+        if (platformUrl is null)
+        {
+            if (secretFile is not null)
+            {
+                errors.WriteLine("--auth-secret-file needs --platform-url");
+                return false;
+            }
+
+            return true;
+        }
+
+        if (!Uri.TryCreate(platformUrl, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
+        {
+            errors.WriteLine($"Not an http(s) address: {platformUrl}");
+            return false;
+        }
+
+        string? secret;
+        try
+        {
+            secret = secretFile is not null ? File.ReadLines(secretFile).FirstOrDefault()?.Trim() : secretFromEnvironment?.Trim();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"Cannot read the secret file: {ex.Message}");
+            return false;
+        }
+
+        if (string.IsNullOrEmpty(secret))
+        {
+            errors.WriteLine($"--platform-url needs the shared secret: --auth-secret-file PATH or env {SecretVariable}");
+            return false;
+        }
+
+        verifier = new PlatformAuthVerifier(uri, secret);
+        return true;
+    }
 
     public static int Run(string[] args, TextWriter output, TextWriter errors)
     {
@@ -24,6 +78,8 @@ public static class ServerCommandLine
         var key = Environment.GetEnvironmentVariable("KICKDUEL_ROOM_KEY") is { Length: > 0 } k ? k : RoomServerOptions.DefaultConnectionKey;
         var versions = new List<string>();
         var listeners = 1;
+        var platformUrl = Environment.GetEnvironmentVariable(PlatformUrlVariable) is { Length: > 0 } u ? u : null;
+        string? secretFile = null;
         for (var i = 0; i < args.Length; i++)
         {
             var value = i + 1 < args.Length ? args[i + 1] : null;
@@ -48,6 +104,14 @@ public static class ServerCommandLine
                     key = value;
                     i++;
                     break;
+                case "--platform-url" when value is not null:
+                    platformUrl = value;
+                    i++;
+                    break;
+                case "--auth-secret-file" when value is not null:
+                    secretFile = value;
+                    i++;
+                    break;
                 case "--version" when value is not null:
                     versions.Add(value);
                     i++;
@@ -59,12 +123,20 @@ public static class ServerCommandLine
             }
         }
 
+        if (!TryMakeVerifier(platformUrl, secretFile, Environment.GetEnvironmentVariable(SecretVariable), errors, out var verifier))
+        {
+            return 2;
+        }
+
+        using var verifierLifetime = verifier;
         var log = TextWriter.Synchronized(output);
         var core = new RoomCoreOptions
         {
             AcceptedVersions = versions.Count > 0 ? versions : [RoomCoreOptions.DefaultGameVersion],
             Log = log.WriteLine,
+            Verifier = verifier,
         };
+        log.WriteLine(verifier is null ? "login tokens: not checked" : $"login tokens: checked with {platformUrl}");
         using var host = new RoomServerHost(new RoomServerOptions { BindAddress = bind, ConnectionKey = key, Core = core, Log = log.WriteLine, Listeners = listeners });
         host.Start(port);
         using var stop = new ManualResetEventSlim();

@@ -62,10 +62,22 @@ public sealed partial class RoomCore
         {
             Refuse(conn, ConnectFailCause.UserIdMismatch, "The user id does not match the login.");
         }
+        else if (!string.Equals(NickNameUserId(conn.NickName), verdict.VerifiedUserId, StringComparison.Ordinal))
+        {
+            // The opponent learns the user id (and so whom the stake is settled with) from the nickname.
+            Refuse(conn, ConnectFailCause.UserIdMismatch, "The nickname does not carry the signed-in user id.");
+        }
         else
         {
             Accept(conn);
         }
+    }
+
+    /// <summary>The id part of a nickname "name_id": the text after its last "_", or null.</summary>
+    public static string? NickNameUserId(string nickName)
+    {
+        var i = nickName.LastIndexOf('_');
+        return i > 0 && i < nickName.Length - 1 ? nickName[(i + 1)..] : null;
     }
 
     private void Accept(RoomConnection conn)

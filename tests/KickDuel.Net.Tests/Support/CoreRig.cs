@@ -29,7 +29,7 @@ public sealed class CoreRig : IRoomTransport
     public void Hello(int id, string version = RoomCoreOptions.DefaultGameVersion, string? token = null)
     {
         Core.Connected(id);
-        Send(id, new HelloMessage(WireLimits.ProtocolVersion, version, "nick" + id, "user" + id, token));
+        Send(id, new HelloMessage(WireLimits.ProtocolVersion, version, "nick_user" + id, "user" + id, token));
     }
 
     public void Send(int id, ClientMessage message, PacketChannel channel = PacketChannel.Ordered) =>

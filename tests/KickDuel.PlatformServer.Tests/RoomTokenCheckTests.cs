@@ -1,0 +1,96 @@
+using KickDuel.Net.Client;
+using KickDuel.Net.Protocol;
+using KickDuel.Net.Rooms;
+using KickDuel.Net.Session.Events;
+using KickDuel.RoomServer;
+
+namespace KickDuel.PlatformServer.Tests;
+
+public sealed class RoomTokenCheckTests : IDisposable
+{
+    private const string Secret = "test-room-secret";
+    private readonly ServerFixture _s = new(o => o.RoomAuthSecret = Secret);
+
+    public void Dispose() => _s.Dispose();
+
+    private Task<Reply> VerifyRaw(string? secret, string token)
+    {
+        var req = new HttpRequestMessage(HttpMethod.Post, "room/verify-token") { Content = new FormUrlEncodedContent([KeyValuePair.Create("accessToken", token)]) };
+        if (secret is not null)
+        {
+            req.Headers.Add("x-room-secret", secret);
+        }
+
+        return _s.Send(req, null);
+    }
+
+    [Fact]
+    public async Task TheRouteNamesTheTokensUserOnlyToTheHolderOfTheSecret()
+    {
+        var who = await _s.SignUp();
+        Assert.Equal(who.Id, (await VerifyRaw(Secret, who.Token)).Data.GetProperty("_id").GetString());
+        Assert.Equal("room secret refused", (await VerifyRaw(null, who.Token)).Reason);
+        Assert.Equal("room secret refused", (await VerifyRaw("guess", who.Token)).Reason);
+        Assert.Equal("access token invalid or expired", (await VerifyRaw(Secret, "forged")).Reason);
+
+        using var closed = new ServerFixture();
+        var off = await closed.Send(new HttpRequestMessage(HttpMethod.Post, "room/verify-token"), null);
+        Assert.Equal(404, off.Status);
+    }
+
+    [Fact]
+    public async Task TheVerifierAcceptsOnlyATokenThePlatformVouchesFor()
+    {
+        var who = await _s.SignUp();
+        using var verifier = new PlatformAuthVerifier(new Uri(_s.Host.BaseUrl), Secret);
+        Assert.Equal(AuthVerdict.Accept(who.Id), await verifier.VerifyAsync(who.Token, CancellationToken.None));
+        Assert.Equal("access token invalid or expired", (await verifier.VerifyAsync("forged", CancellationToken.None)).Reason);
+        Assert.False((await verifier.VerifyAsync(null, CancellationToken.None)).Ok);
+
+        using var wrongSecret = new PlatformAuthVerifier(new Uri(_s.Host.BaseUrl), "other");
+        Assert.Equal("room secret refused", (await wrongSecret.VerifyAsync(who.Token, CancellationToken.None)).Reason);
+
+        using var nowhere = new PlatformAuthVerifier(new Uri("http://127.0.0.1:1/api/v1/"), Secret);
+        Assert.Equal("platform server unreachable", (await nowhere.VerifyAsync(who.Token, CancellationToken.None)).Reason);
+    }
+
+    [Theory]
+    [InlineData("own", "own", ConnectFailCause.None)]
+    [InlineData("own", "other", ConnectFailCause.UserIdMismatch)]
+    [InlineData("other", "own", ConnectFailCause.UserIdMismatch)]
+    [InlineData("forged", "own", ConnectFailCause.AuthenticationFailed)]
+    public async Task TheRoomServerAdmitsOnlyTheSignedInUserUnderHisOwnNickname(string token, string nickId, ConnectFailCause expected)
+    {
+        var me = await _s.SignUp("anna_b");
+        var other = await _s.SignUp();
+        using var verifier = new PlatformAuthVerifier(new Uri(_s.Host.BaseUrl), Secret);
+        using var room = new RoomServerHost(new RoomServerOptions { Core = new RoomCoreOptions { Verifier = verifier } });
+        var port = room.Start(0);
+        using var client = new NetRoomClient(new NetRoomClientOptions { Port = port });
+        var presented = token switch { "own" => me.Token, "other" => other.Token, _ => "forged" };
+        client.Connect(RoomCoreOptions.DefaultGameVersion, "anna_b_" + (nickId == "own" ? me.Id : other.Id), me.Id, presented);
+
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        SessionEventOutcome? outcome = null;
+        while (outcome is null && DateTime.UtcNow < deadline)
+        {
+            client.Service();
+            while (client.TryPoll(out var ev))
+            {
+                outcome = ev switch
+                {
+                    ConnectedEvent => new SessionEventOutcome(ConnectFailCause.None),
+                    ConnectFailedEvent f => new SessionEventOutcome(f.Cause),
+                    DisconnectedEvent d => new SessionEventOutcome(d.Cause),
+                    _ => outcome,
+                };
+            }
+
+            client.ArrivalSignal.WaitOne(20);
+        }
+
+        Assert.Equal(expected, outcome?.Cause);
+    }
+
+    private sealed record SessionEventOutcome(ConnectFailCause Cause);
+}

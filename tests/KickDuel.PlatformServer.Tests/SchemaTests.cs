@@ -1,0 +1,79 @@
+using Microsoft.Data.Sqlite;
+
+namespace KickDuel.PlatformServer.Tests;
+
+public sealed class SchemaTests
+{
+    [Fact]
+    public async Task AccountsSurviveARestartAndTheFileIsInWalModeWithItsSchemaVersion()
+    {
+        string path;
+        Account who;
+        using (var s = new ServerFixture())
+        {
+            who = await s.SignUp("keeper");
+            path = s.DatabasePath;
+            var copy = Path.Combine(Path.GetTempPath(), "kd-restart-" + Guid.NewGuid().ToString("N") + ".db");
+            s.Host.Dispose();
+            File.Copy(path, copy);
+            path = copy;
+        }
+
+        try
+        {
+            using (var conn = new SqliteConnection($"Data Source={path};Pooling=False"))
+            {
+                conn.Open();
+                Assert.Equal(1L, LedgerAudit.Scalar(conn, "SELECT version FROM schema_version"));
+                using var cmd = conn.CreateCommand();
+                cmd.CommandText = "PRAGMA journal_mode;";
+                Assert.Equal("wal", cmd.ExecuteScalar());
+            }
+
+            await using var again = await PlatformServerHost.StartAsync(new PlatformServerOptions { Urls = "http://127.0.0.1:0", DatabasePath = path, PasswordIterations = 1000 });
+            using var http = new HttpClient();
+            var reply = await http.PostAsync(again.BaseUrl + "login/callback-server", new FormUrlEncodedContent(new Dictionary<string, string> { ["username"] = "keeper", ["password"] = "password-keeper" }));
+            Assert.Contains(who.Id, await reply.Content.ReadAsStringAsync());
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void AFileFromANewerServerIsNotTouched()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "kd-newer-" + Guid.NewGuid().ToString("N") + ".db");
+        try
+        {
+            using (var conn = new SqliteConnection($"Data Source={path};Pooling=False"))
+            {
+                conn.Open();
+                using var cmd = conn.CreateCommand();
+                cmd.CommandText = "CREATE TABLE schema_version (version INTEGER NOT NULL); INSERT INTO schema_version VALUES (99);";
+                cmd.ExecuteNonQuery();
+            }
+
+            var ex = Assert.Throws<InvalidOperationException>(() => PlatformServerHost.Start(new PlatformServerOptions { Urls = "http://127.0.0.1:0", DatabasePath = path }));
+            Assert.Contains("schema version 99", ex.Message);
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void TryStartSaysFalseWhenThePortIsTaken()
+    {
+        using var first = new ServerFixture();
+        var dir = Path.Combine(Path.GetTempPath(), "kd-port-" + Guid.NewGuid().ToString("N"));
+        Assert.False(PlatformServerHost.TryStart(new PlatformServerOptions { Urls = $"http://127.0.0.1:{first.Host.Port}", DatabasePath = Path.Combine(dir, "p.db") }, out var host));
+        Assert.Null(host);
+        SqliteConnection.ClearAllPools();
+        Directory.Delete(dir, recursive: true);
+    }
+}
