@@ -76,4 +76,51 @@ public sealed class PlatformServerClientTests(PlatformServerFixture platform) : 
         Assert.True(missing.Success);
         Assert.True(WGPHandler.IsErr(missing.Json, out _));
     }
+
+    [Fact]
+    public void A_registered_match_parses_into_the_store_and_both_reports_pay_the_winner()
+    {
+        using var one = new ClientRig(platform.Server.BaseUrl);
+        using var two = new ClientRig(platform.Server.BaseUrl);
+        var p1 = SignUp(one, NewName(), "first-pass-1");
+        var p2 = SignUp(two, NewName(), "second-pass-2");
+
+        // The balance checks are both players' consent to be staked.
+        Assert.Equal(1000f, WGPHandler.GetBalanceFloat(one.Request(c => c.UserGetBalance(p1)).Json, out _));
+        Assert.Equal(1000f, WGPHandler.GetBalanceFloat(two.Request(c => c.UserGetBalance(p2)).Json, out _));
+
+        var played = one.Request(c => c.UserPlaygame(GameConfig.GAMETYPE_ID, "room-1", p1, p2, 100));
+        var match = new WGPMatchInfo();
+        one.Host.Run(() =>
+        {
+            Assert.True(match.GetMatchInfoFromJsonServer(played.Json, out var err), err);
+            Assert.True(WGPHandler.IsValidId(match.MatchID), match.MatchID);
+            Assert.Equal((p1, p2, false, "null"), (match.Player1, match.Player2, match.IsClosed, match.Winner));
+            WGPStorage.Instance.AddPendingMatch(match);
+        });
+
+        // The other device's record from the room id: found by id and players, not the same record.
+        var info = two.Request(c => c.UserGetMatchInfo(match.MatchID));
+        two.Host.Run(() =>
+        {
+            Assert.True(WGPMatchInfo.GetMatchInfo(info.Json, out var server, out var err), err);
+            var fromRoom = new WGPMatchInfo { MatchID = match.MatchID, Player1 = p1, Player2 = p2 };
+            Assert.True(server.ContainsUser(p2) && !server.IsSameMatch(fromRoom));
+        });
+
+        var first = one.Request(c => c.UserEndGame(match.MatchID, p2));
+        var second = two.Request(c => c.UserEndGame(match.MatchID, p2));
+        Assert.Equal(match.MatchID, WGPHandler.GetMatchID(first.Json, out var e1));
+        Assert.Equal(match.MatchID, WGPHandler.GetMatchID(second.Json, out var e2));
+        Assert.Equal(("", ""), (e1, e2));
+
+        var closed = one.Request(c => c.UserGetMatchInfo(match.MatchID));
+        one.Host.Run(() =>
+        {
+            Assert.True(WGPMatchInfo.GetMatchInfo(closed.Json, out var server, out _));
+            Assert.Equal((true, p2), (server.IsClosed, server.Winner));
+        });
+        Assert.Equal(900f, WGPHandler.GetBalanceFloat(one.Request(c => c.UserGetBalance(p1)).Json, out _));
+        Assert.Equal(1100f, WGPHandler.GetBalanceFloat(two.Request(c => c.UserGetBalance(p2)).Json, out _));
+    }
 }
