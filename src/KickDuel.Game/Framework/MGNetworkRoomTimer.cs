@@ -121,7 +121,7 @@ public class MGNetworkRoomTimer : NetEventReceiver
 
     /// <summary>
     /// The other device's record of the match: the room's master (the only other player here) is player 1,
-    /// this player is player 2; user ids from the room's nicknames, from the entities where those fail.
+    /// this player is player 2. The master's id comes from its room nickname, the entities fill what that lacks.
     /// </summary>
     public static WGPMatchInfo MatchRecordFromRoom(string matchID)
     {
@@ -132,7 +132,8 @@ public class MGNetworkRoomTimer : NetEventReceiver
             record.Player1 = masterId;
         }
 
-        if (WGPOrvoWalletUser.GetUserNameAndIDFronNetUser(MultiplayerService.GetLocalNickName(), out _, out var mine))
+        if (record.Player2 == WGPMatchInfo.NONE
+            && WGPOrvoWalletUser.GetUserNameAndIDFronNetUser(MultiplayerService.GetLocalNickName(), out _, out var mine))
         {
             record.Player2 = mine;
         }
