@@ -15,7 +15,7 @@ public static class GameScreens
     public const string IngameScene = "IngameScene";
 
     /// <summary>The screen the game opens with.</summary>
-    public const string FIRST = Nickname;
+    public const string FIRST = WGPLogin;
 
     private static readonly ImmutableArray<string> s_names = [WGPLogin, Nickname, IngameScene];
 
