@@ -14,10 +14,13 @@ public static class GameScreens
     /// <summary>The match screen: menu, popups, and later the match itself.</summary>
     public const string IngameScene = "IngameScene";
 
+    /// <summary>The shooting level: zombies in a night yard, online in a room of shooters.</summary>
+    public const string ShootingTestLevel = "ShootingTestLevel";
+
     /// <summary>The screen the game opens with.</summary>
     public const string FIRST = WGPLogin;
 
-    private static readonly ImmutableArray<string> s_names = [WGPLogin, Nickname, IngameScene];
+    private static readonly ImmutableArray<string> s_names = [WGPLogin, Nickname, IngameScene, ShootingTestLevel];
 
     public static ImmutableArray<string> NAMES => s_names;
 }

@@ -1,0 +1,41 @@
+using KickDuel.Engine.Scene;
+using KickDuel.Game.Framework.Multiplayer;
+
+namespace KickDuel.Game.Games.Shooting;
+
+/// <summary>
+/// Removes its object once its timer runs out; a spawned object is removed by the master on both
+/// devices, and the other device waits for that removal.
+/// </summary>
+public class MGSelfDestroy : Behaviour
+{
+    public float m_timer = 0.2f;
+    public NetView? m_netView;
+
+    public override void OnCreated() => m_netView = Object.GetBehaviour<NetView>();
+
+    public override void OnFrame()
+    {
+        m_timer -= Time.DeltaTime;
+        if (ShouldDestroy())
+        {
+            DestroyMe();
+        }
+    }
+
+    public virtual bool ShouldDestroy() => m_timer <= 0;
+
+    public virtual void DestroyMe()
+    {
+        if (m_netView is not { IsAlive: true } view || view.SpawnId == 0)
+        {
+            Object.Destroy();
+            return;
+        }
+
+        if (MultiplayerService.IsMasterClient())
+        {
+            MultiplayerService.DespawnNetworked(Object);
+        }
+    }
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using KickDuel.Engine.Graphics;
+using KickDuel.Engine.Scene;
+using KickDuel.Engine.Ui;
+
+namespace KickDuel.Game.Games.Shooting;
+
+/// <summary>
+/// The effects of a hit: the zombie's death figure with blood and a hit flash, or a score that flies
+/// from the zombie to a player's avatar and bursts there. It hides its own object when done; hiding it
+/// clears the figure and the effects. The layout sets its parts before it is attached.
+/// </summary>
+public sealed partial class MGZDeathEffect : Behaviour
+{
+    public const string DEATH_ANIMATION = "animation";
+    public const float MAX_SPEED_FACTOR = 3f;
+    public const float RING_SPIN = 720f;
+
+    public Figure? m_skelEx;
+    public ParticleEmitter? m_bloodEffect;
+    public ParticleEmitter? m_deathEffect;
+    public ParticleEmitter? m_moveEffect;
+    public ParticleEmitter? m_endEffect;
+    public ParticleEmitter? m_damageEffect;
+    public Widget? m_waitingCircle;
+    public Vector3 m_skelOrgScale = Vector3.One;
+    public Vector3 m_circleOrgScale = Vector3.One;
+    public bool m_endEffectTriggered;
+    public bool m_moveEffectTriggered;
+    public bool m_damage;
+    public Vector3 m_startPos;
+    public Vector3 m_endPos;
+    public float m_movementFactor;
+    public float m_movementSpeedFactor = 1f;
+
+    public Vector3 StartPos
+    {
+        get => m_startPos;
+        set => m_startPos = value;
+    }
+
+    public Vector3 EndPos
+    {
+        get => m_endPos;
+        set => m_endPos = value;
+    }
+
+    public override void OnCreated()
+    {
+        if (m_waitingCircle is not null)
+        {
+            m_circleOrgScale = m_waitingCircle.Object.LocalScale;
+        }
+
+        if (m_skelEx is not null)
+        {
+            m_skelOrgScale = m_skelEx.Object.LocalScale;
+        }
+    }
+
+    /// <summary>The death at a point: the figure's death animation, blood and the hit flash.</summary>
+    public void Damage(Vector3 startPos)
+    {
+        m_startPos = startPos;
+        m_damage = true;
+        Place(m_bloodEffect, startPos);
+        m_skelEx?.State?.SetAnimation(0, DEATH_ANIMATION, false);
+        m_bloodEffect?.Play();
+        if (m_skelEx is not null)
+        {
+            var figure = m_skelEx.Object;
+            figure.LocalScale = m_skelOrgScale * 0.5f;
+            figure.Rotation = Device.Random.Range(0f, 360f);
+            figure.Position = startPos;
+        }
+
+        // Placed first: a burst leaves where the effect stands when it plays.
+        Place(m_damageEffect, startPos);
+        m_damageEffect?.Play();
+        m_waitingCircle?.Object.SetActive(false);
+    }
+
+    /// <summary>
+    /// Starts the score's flight from the hit to <paramref name="endPos"/>. It ends the damage phase, so
+    /// a flight can follow a hit.
+    /// </summary>
+    public void FlyTo(Vector3 endPos)
+    {
+        m_deathEffect?.Stop();
+        Place(m_moveEffect, m_startPos);
+        m_moveEffect?.Play();
+        m_endPos = endPos;
+        m_movementFactor = 0;
+        m_movementSpeedFactor = 1;
+        m_endEffectTriggered = false;
+        m_moveEffectTriggered = true;
+        m_damage = false;
+    }
+
+    public override void OnDisabled()
+    {
+        m_skelEx?.State?.ClearTracks();
+        m_deathEffect?.Stop(clear: true);
+        m_moveEffect?.Stop(clear: true);
+        m_endEffect?.Stop(clear: true);
+    }
+
+    private static void Place(ParticleEmitter? effect, Vector3 at)
+    {
+        if (effect is not null)
+        {
+            effect.Object.Position = at;
+        }
+    }
+}

@@ -1,0 +1,51 @@
+using System.Globalization;
+using KickDuel.Engine.Scene;
+using KickDuel.Engine.Ui;
+
+namespace KickDuel.Game.Games.Shooting;
+
+/// <summary>Keeps the level's HUD current: who is in the yard, how many zombies are left, and the card once none are.</summary>
+public sealed class ShootingHud : Behaviour
+{
+    public ShootingNetworkManager? m_network;
+    public Label? m_status;
+    public Label? m_left;
+    public SceneObject? m_clearedCard;
+    public List<MGTestLevelOnline> m_zombies = [];
+
+    public int ZombiesLeft
+    {
+        get
+        {
+            var left = 0;
+            foreach (var zombie in m_zombies)
+            {
+                if (zombie.IsAlive && !zombie.m_death)
+                {
+                    left++;
+                }
+            }
+
+            return left;
+        }
+    }
+
+    public override void OnFrame()
+    {
+        if (m_status is not null && m_network is not null)
+        {
+            m_status.Text = m_network.StatusText;
+        }
+
+        var left = ZombiesLeft;
+        if (m_left is not null)
+        {
+            m_left.Text = left == 1 ? "1 zombie left" : left.ToString(CultureInfo.InvariantCulture) + " zombies left";
+        }
+
+        if (left == 0 && m_clearedCard is { ActiveSelf: false } card)
+        {
+            card.SetActive(true);
+        }
+    }
+}

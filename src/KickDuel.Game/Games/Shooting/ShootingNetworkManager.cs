@@ -1,0 +1,149 @@
+using System.Globalization;
+using KickDuel.Engine.Hosting;
+using KickDuel.Game.Framework;
+using KickDuel.Game.Framework.Multiplayer;
+using KickDuel.Game.Shell;
+using KickDuel.Game.StakeClient;
+
+namespace KickDuel.Game.Games.Shooting;
+
+/// <summary>
+/// The shooting level's connection: it connects with a game version of its own, so shooters only
+/// meet shooters, joins any open room or makes one, and reports who is in the yard. No stake, no
+/// ready step and no match clock. Without a room service the level plays offline.
+/// </summary>
+public sealed partial class ShootingNetworkManager : NetEventReceiver
+{
+    public const string GameVersion = "_PRODUCT_SHOOTING_1.0.0";
+    public const int EMPTY_ROOM_TTL = 1000;
+
+    public const string TEXT_CONNECTING = "Connecting…";
+    public const string TEXT_FINDING = "Looking for a yard…";
+    public const string TEXT_WAITING = "Waiting for a second shooter";
+    public const string TEXT_TOGETHER = "Two shooters in the yard";
+    public const string TEXT_PARTNER_LEFT = "Your partner left the yard";
+    public const string TEXT_OFFLINE = "Playing offline";
+
+    public ShootingLink m_state = ShootingLink.CONNECTING;
+
+    public ShootingLink State => m_state;
+
+    public string StatusText => m_state switch
+    {
+        ShootingLink.CONNECTING => TEXT_CONNECTING,
+        ShootingLink.FINDING_ROOM => TEXT_FINDING,
+        ShootingLink.WAITING_PARTNER => TEXT_WAITING,
+        ShootingLink.TOGETHER => TEXT_TOGETHER,
+        ShootingLink.PARTNER_LEFT => TEXT_PARTNER_LEFT,
+        _ => TEXT_OFFLINE,
+    };
+
+    public override void OnCreated()
+    {
+        if (MultiplayerService.GetLocalNickName().Length == 0)
+        {
+            var nickName = LocalNickName();
+            MultiplayerService.SetLocalNickName(nickName);
+            MultiplayerService.SetUserId(nickName);
+        }
+    }
+
+    public override void OnFirstRun()
+    {
+        Log.Info(nameof(ShootingNetworkManager), "Start");
+
+        // A link left over from the match screen speaks the penalty game's version.
+        if (MultiplayerService.GetLinkState() != LinkState.Disconnected)
+        {
+            MultiplayerService.Disconnect();
+        }
+
+        if (GameConfig.GAMESERVER_TOKEN is { Length: > 0 } token)
+        {
+            MultiplayerClient.Current.AuthToken = token;
+        }
+
+        m_state = MultiplayerService.Connect(GameVersion) ? ShootingLink.CONNECTING : ShootingLink.OFFLINE;
+    }
+
+    public override void OnServiceConnected()
+    {
+        Log.Info(nameof(ShootingNetworkManager), "connected; looking for a room");
+        m_state = MultiplayerService.JoinAnyRoom() ? ShootingLink.FINDING_ROOM : ShootingLink.OFFLINE;
+    }
+
+    public override void OnRandomJoinFailed()
+    {
+        var made = MultiplayerService.MakeRoom(MultiplayerService.GetLocalNickName(), new RoomSettings
+        {
+            MaxPlayers = GameConfig.MAXPLAYER,
+            PlayerTtl = GameConfig.PLAYER_TTL,
+            EmptyRoomTtl = EMPTY_ROOM_TTL,
+        });
+        Log.Info(nameof(ShootingNetworkManager), made ? "no open room; making one" : "no room could be made");
+        if (!made)
+        {
+            m_state = ShootingLink.OFFLINE;
+        }
+    }
+
+    public override void OnRoomJoined(bool isRejoin)
+    {
+        Log.Info(nameof(ShootingNetworkManager), "in room " + MultiplayerService.GetRoomName());
+        m_state = MultiplayerService.GetPlayerList().Length >= GameConfig.MAXPLAYER ? ShootingLink.TOGETHER : ShootingLink.WAITING_PARTNER;
+    }
+
+    public override void OnPlayerEntered(NetPlayer player)
+    {
+        Log.Info(nameof(ShootingNetworkManager), "shooter entered: " + player.NickName);
+        if (MultiplayerService.GetPlayerList().Length >= GameConfig.MAXPLAYER)
+        {
+            m_state = ShootingLink.TOGETHER;
+            if (MultiplayerService.IsMasterClient())
+            {
+                MultiplayerService.SetRoomOpen(false);
+            }
+        }
+    }
+
+    public override void OnPlayerLeft(NetPlayer player)
+    {
+        Log.Info(nameof(ShootingNetworkManager), "shooter left: " + player.NickName);
+        m_state = ShootingLink.PARTNER_LEFT;
+    }
+
+    public override void OnConnectFailed(string cause)
+    {
+        Log.Warning(nameof(ShootingNetworkManager), "Cause: " + cause);
+        m_state = ShootingLink.OFFLINE;
+    }
+
+    public override void OnCreateRoomFailed(int code, string message)
+    {
+        Log.Warning(nameof(ShootingNetworkManager), "room not made: " + code.ToString(CultureInfo.InvariantCulture) + " " + message);
+        m_state = ShootingLink.OFFLINE;
+    }
+
+    public override void OnDisconnected()
+    {
+        // The hang-up of the old link arrives after the new one started.
+        if (MultiplayerService.GetLinkState() == LinkState.Disconnected)
+        {
+            Log.Info(nameof(ShootingNetworkManager), "disconnected; the yard goes on offline");
+            m_state = ShootingLink.OFFLINE;
+        }
+    }
+
+    /// <summary>The signed-in player's name, else the nickname screen's name with a random tag.</summary>
+    private string LocalNickName()
+    {
+        if (WGPOrvoWalletUser.m_userName.Length > 0 && WGPOrvoWalletUser.m_id.Length > 0)
+        {
+            return WGPOrvoWalletUser.GetNetUserName();
+        }
+
+        var name = Device.Settings.GetString(MGLoginHandler.NET_NICKNAME, string.Empty);
+        var tag = Device.Random.Range(0, int.MaxValue).ToString("x8", CultureInfo.InvariantCulture);
+        return string.Format(CultureInfo.InvariantCulture, "{0}_{1}", name.Length > 0 ? name : "Shooter", tag);
+    }
+}
