@@ -12,7 +12,7 @@ public static class ServerCommandLine
           --port N         UDP port to listen on (default 5055)
           --bind ADDRESS   address to bind (default 127.0.0.1)
           --key KEY        connection key (default: KICKDUEL_ROOM_KEY, else the built-in default)
-          --version V      game version to serve (repeatable; default _PRODUCT_PENALTY_1.0.0)
+          --version V      game version to serve (repeatable; default: the penalty, sumo and shooting games)
           --listeners N    sockets sharing the port, each with its own threads (default 1)
           --platform-url URL         check each client's login token with this platform server
                                      (its API base, e.g. http://127.0.0.1:5080/api/v1/; default: env KICKDUEL_PLATFORM_URL)
@@ -132,7 +132,7 @@ public static class ServerCommandLine
         var log = TextWriter.Synchronized(output);
         var core = new RoomCoreOptions
         {
-            AcceptedVersions = versions.Count > 0 ? versions : [RoomCoreOptions.DefaultGameVersion],
+            AcceptedVersions = versions.Count > 0 ? versions : [.. RoomCoreOptions.GameVersions],
             Log = log.WriteLine,
             Verifier = verifier,
         };

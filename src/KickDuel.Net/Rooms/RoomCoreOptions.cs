@@ -6,9 +6,14 @@ namespace KickDuel.Net.Rooms;
 public sealed class RoomCoreOptions
 {
     public const string DefaultGameVersion = "_PRODUCT_PENALTY_1.0.0";
+    public const string SumoGameVersion = "_PRODUCT_SUMO_1.0.0";
+    public const string ShootingGameVersion = "_PRODUCT_SHOOTING_1.0.0";
+
+    /// <summary>Every game of the product; players of one only ever meet players of the same one.</summary>
+    public static IReadOnlyCollection<string> GameVersions { get; } = [DefaultGameVersion, SumoGameVersion, ShootingGameVersion];
 
     /// <summary>Game versions served; any other is refused with <c>VersionMismatch</c>.</summary>
-    public IReadOnlyCollection<string> AcceptedVersions { get; init; } = [DefaultGameVersion];
+    public IReadOnlyCollection<string> AcceptedVersions { get; init; } = GameVersions;
 
     /// <summary>Optional login check; none by default.</summary>
     public IAuthVerifier? Verifier { get; init; }

@@ -24,9 +24,11 @@ public sealed partial class BulletHolderManager
         StartSequence(Reloading());
     }
 
+    // Each step waits for its time from the start, so the frames' overshoot does not add up.
     private IEnumerator Reloading()
     {
-        yield return Wait.Seconds(m_timeWaitForReload);
+        var due = Time.Time + m_timeWaitForReload;
+        yield return Until(due);
         m_reloadText?.Object.SetActive(false);
         for (var i = 0; i < m_maxBullet; i++)
         {
@@ -45,9 +47,12 @@ public sealed partial class BulletHolderManager
                 }
             }
 
-            yield return Wait.Seconds(m_timeWaitForDisplay);
+            due += m_timeWaitForDisplay;
+            yield return Until(due);
         }
 
         m_isReload = false;
     }
+
+    private Wait Until(double due) => Wait.Until(() => Time.Time >= due - 1e-6);
 }

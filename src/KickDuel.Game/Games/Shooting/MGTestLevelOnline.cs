@@ -38,7 +38,9 @@ public sealed class MGTestLevelOnline : MGNetworkEntity
         if (Vector2.Distance(new Vector2(world.X, world.Y), new Vector2(here.X, here.Y)) <= HIT_RADIUS)
         {
             m_death = true;
-            View?.CallRemote("DieByRPC", CallTarget.All, SenderName());
+
+            // Buffered, so a shooter who enters the yard later sees this zombie gone as well.
+            View?.CallRemote("DieByRPC", CallTarget.AllBuffered, SenderName());
         }
     }
 
