@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using KickDuel.Engine.Graphics;
 using KickDuel.Engine.Scene;
@@ -15,7 +16,7 @@ public static partial class ShootingTestLevel
     public const string ZOMBIES = "Zombies";
 
     /// <summary>Where each zombie's body centre stands, and its size (the nearer, the larger).</summary>
-    public static readonly (Vector2 At, float Scale)[] Spots =
+    public static readonly ImmutableArray<(Vector2 At, float Scale)> Spots =
     [
         (new(-5.6f, -1.45f), 0.78f),
         (new(-1.2f, -1.3f), 0.74f),
@@ -25,7 +26,7 @@ public static partial class ShootingTestLevel
         (new(0.9f, -3.0f), 1.08f),
     ];
 
-    private static readonly Color[] s_shirts =
+    private static readonly ImmutableArray<Color> s_shirts =
         [ShootingPalette.SHIRT, Color.FromHex("#5A6B4A"), Color.FromHex("#7A4A4A"), Color.FromHex("#4A5A7A"), ShootingPalette.SHIRT, Color.FromHex("#6B5A3A")];
 
     private static List<MGTestLevelOnline> BuildWorld()
