@@ -8,6 +8,9 @@ namespace KickDuel.Game.StakeClient;
 /// The game's one client of the game server. Each request runs as a timed sequence owned by this
 /// service, so it completes across screen changes, and its outcome goes to the one result listener
 /// installed at completion time. Stopping the service's sequences (sign-out) abandons what is in flight.
+/// A request refused on this device (no access token, an id that may not go into an address, plain http
+/// to another host) arrives a frame later as a reply with the envelope {"error":true,"data":reason}, so
+/// callers show the reason as they show a server's, and "Network error" keeps meaning the network.
 /// </summary>
 public sealed partial class WGPHandler : MGSingleton<WGPHandler>
 {
