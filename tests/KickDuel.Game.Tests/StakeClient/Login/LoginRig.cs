@@ -12,13 +12,18 @@ internal sealed class LoginRig : IDisposable
     private readonly TempFolder _folder = new();
     private readonly List<string> _opened = [];
 
-    public LoginRig(Action? before = null, string screen = GameScreens.WGPLogin)
+    /// <param name="platformUrl">A real game server to talk to instead of the fake one.</param>
+    public LoginRig(Action? before = null, string screen = GameScreens.WGPLogin, string? platformUrl = null)
     {
         Host = new HeadlessHost("login", folder: _folder.Path);
-        GameBoot.Install(Host.Device, new GameBootOptions { Sounds = false });
+        GameBoot.Install(Host.Device, new GameBootOptions { Sounds = false, PlatformUrl = platformUrl });
         Host.Run(() =>
         {
-            Device.Http = new HttpService(Device.Dispatcher, handler: Server);
+            if (platformUrl is null)
+            {
+                Device.Http = new HttpService(Device.Dispatcher, handler: Server);
+            }
+
             Device.Browser = new Browser(["kickduel"], start =>
             {
                 _opened.Add(start.ArgumentList[0]);
