@@ -8,7 +8,8 @@ namespace KickDuel.Bench;
 /// BenchmarkDotNet benchmarks by default (<c>--filter '*HostFrame*'</c> and the like); two load reports
 /// that measure across processes and print their own figures:
 /// <c>--rooms-load [ROOMS] [SECONDS] [LISTENERS]</c> and <c>--latency</c>; and
-/// <c>--round-starts [MATCHES] [sockets]</c>, how far apart the two devices start each round.
+/// <c>--round-starts [MATCHES] [sockets]</c>, how far apart the two devices start each round;
+/// <c>--platform-balance</c> and <c>--platform-matches [SECONDS] [CLIENTS]</c>, the platform server's request rates.
 /// </summary>
 public static class Program
 {
@@ -24,6 +25,12 @@ public static class Program
                 break;
             case "--round-starts":
                 Match.RoundStartReport.Run(matches: Arg(args, 1, 10), sockets: args.Contains("sockets"));
+                break;
+            case "--platform-balance":
+                Platform.PlatformLoadReport.RunBalance(seconds: Arg(args, 1, 10), clients: Arg(args, 2, 16));
+                break;
+            case "--platform-matches":
+                Platform.PlatformLoadReport.RunMatches(seconds: Arg(args, 1, 10), clients: Arg(args, 2, 16));
                 break;
             case "--latency":
                 NetLatencyReport.Run();

@@ -16,14 +16,19 @@ public sealed class ConcurrentSettlementTests : IDisposable
             matches.Add((p1, p2, await _s.Register(p1, p2)));
         }
 
-        // Each player fires its report several times at once, on every match at once.
+        // Each player fires its report several times at once, on every match at once, mixed with refused
+        // reports of a stranger that commit alongside them and must undo nothing but themselves.
+        var stranger = await _s.SignUp();
         var reports = matches.SelectMany(m => Enumerable.Range(0, 6).SelectMany(_ => new[]
         {
             _s.Report(m.P1, m.Id, m.P1.Id),
+            _s.Report(stranger, m.Id, stranger.Id),
             _s.Report(m.P2, m.Id, m.P1.Id),
         })).ToList();
         var replies = await Task.WhenAll(reports);
-        Assert.All(replies, r => Assert.False(r.Error, r.Body));
+        Assert.Equal(matches.Count * 6, replies.Count(r => r.Error && r.Reason == "not a player of this match"));
+        Assert.All(replies.Where(r => r.Status == 200), r => Assert.False(r.Error, r.Body));
+        Assert.Equal(matches.Count * 12, replies.Count(r => r.Status == 200));
 
         foreach (var (p1, p2, id) in matches)
         {

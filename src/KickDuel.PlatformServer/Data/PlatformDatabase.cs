@@ -1,16 +1,22 @@
+using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
 namespace KickDuel.PlatformServer.Data;
 
 /// <summary>
 /// The SQLite file: WAL so reads never wait for the writer, synchronous=FULL so a committed settlement
-/// survives a power cut. Writes are serialised in process and run under BEGIN IMMEDIATE, so two writers
-/// (also a second process on the same file) never interleave.
+/// survives a power cut. One writer loop runs every write under BEGIN IMMEDIATE (so a second process on
+/// the same file never interleaves) and commits the writes that queued up meanwhile together: each in its
+/// own savepoint, so one write's failure undoes only that write, and one disk flush for the lot.
+/// A write's caller hears of it only after the commit.
 /// </summary>
 internal sealed partial class PlatformDatabase : IDisposable
 {
+    private const int MaxBatch = 64;
+
     private readonly string _connectionString;
-    private readonly SemaphoreSlim _writeGate = new(1, 1);
+    private readonly Channel<IWrite> _queue = Channel.CreateUnbounded<IWrite>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Task _writer;
 
     public PlatformDatabase(string path)
     {
@@ -28,9 +34,23 @@ internal sealed partial class PlatformDatabase : IDisposable
             Pooling = true,
             DefaultTimeout = 30,
         }.ToString();
-        using var conn = Open();
-        Exec(conn, "PRAGMA journal_mode=WAL;");
-        Migrate(conn);
+        using (var conn = Open())
+        {
+            Exec(conn, "PRAGMA journal_mode=WAL;");
+            Migrate(conn);
+        }
+
+        _writer = Task.Run(WriterLoop);
+    }
+
+    private interface IWrite
+    {
+        bool Durable { get; }
+
+        /// <summary>Runs the work; false (with the error kept) when it threw.</summary>
+        bool Run(SqliteConnection conn);
+
+        void Complete(Exception? batchFailure);
     }
 
     public string Path { get; }
@@ -43,32 +63,20 @@ internal sealed partial class PlatformDatabase : IDisposable
         return conn;
     }
 
-    /// <summary>Runs <paramref name="work"/> in one write transaction: all of it is committed, or none.</summary>
-    public async Task<T> WriteAsync<T>(Func<SqliteConnection, T> work)
+    /// <summary>
+    /// Runs <paramref name="work"/> atomically in a write transaction: all of it is committed, or none.
+    /// Not <paramref name="durable"/>: when nothing durable shares the commit, it is not flushed to disk at
+    /// once (for data whose loss in a power cut harms nobody, like a play intent).
+    /// </summary>
+    public Task<T> WriteAsync<T>(Func<SqliteConnection, T> work, bool durable = true)
     {
-        await _writeGate.WaitAsync().ConfigureAwait(false);
-        try
+        var write = new Write<T>(work, durable);
+        if (!_queue.Writer.TryWrite(write))
         {
-            using var conn = Open();
-            Exec(conn, "BEGIN IMMEDIATE;");
-            T result;
-            try
-            {
-                result = work(conn);
-                Exec(conn, "COMMIT;");
-            }
-            catch
-            {
-                Exec(conn, "ROLLBACK;");
-                throw;
-            }
+            throw new ObjectDisposedException(nameof(PlatformDatabase));
+        }
 
-            return result;
-        }
-        finally
-        {
-            _writeGate.Release();
-        }
+        return write.Task;
     }
 
     public T Read<T>(Func<SqliteConnection, T> work)
@@ -86,7 +94,112 @@ internal sealed partial class PlatformDatabase : IDisposable
 
     public void Dispose()
     {
-        _writeGate.Dispose();
+        _queue.Writer.TryComplete();
+        _writer.GetAwaiter().GetResult();
         SqliteConnection.ClearAllPools();
+    }
+
+    private async Task WriterLoop()
+    {
+        var batch = new List<IWrite>(MaxBatch);
+        while (await _queue.Reader.WaitToReadAsync().ConfigureAwait(false))
+        {
+            batch.Clear();
+            while (batch.Count < MaxBatch && _queue.Reader.TryRead(out var write))
+            {
+                batch.Add(write);
+            }
+
+            Exception? failure = null;
+            try
+            {
+                Commit(batch);
+            }
+            catch (Exception ex)
+            {
+                failure = ex;
+            }
+
+            foreach (var write in batch)
+            {
+                write.Complete(failure);
+            }
+        }
+    }
+
+    private void Commit(List<IWrite> batch)
+    {
+        using var conn = Open();
+        if (!batch.Exists(w => w.Durable))
+        {
+            // Open() sets FULL again for the next user of this pooled connection.
+            Exec(conn, "PRAGMA synchronous=NORMAL;");
+        }
+
+        Exec(conn, "BEGIN IMMEDIATE;");
+        try
+        {
+            foreach (var write in batch)
+            {
+                Exec(conn, "SAVEPOINT w;");
+                Exec(conn, write.Run(conn) ? "RELEASE w;" : "ROLLBACK TO w; RELEASE w;");
+            }
+
+            Exec(conn, "COMMIT;");
+        }
+        catch
+        {
+            try
+            {
+                Exec(conn, "ROLLBACK;");
+            }
+            catch (SqliteException)
+            {
+                // Already rolled back by SQLite itself.
+            }
+
+            throw;
+        }
+    }
+
+    private sealed class Write<T>(Func<SqliteConnection, T> work, bool durable) : IWrite
+    {
+        private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T? _result;
+        private Exception? _error;
+
+        public bool Durable { get; } = durable;
+
+        public Task<T> Task => _done.Task;
+
+        public bool Run(SqliteConnection conn)
+        {
+            try
+            {
+                _result = work(conn);
+                return true;
+            }
+            catch (Exception ex)
+            {
+                _error = ex;
+                return false;
+            }
+        }
+
+        public void Complete(Exception? batchFailure)
+        {
+            if (batchFailure is not null)
+            {
+                _done.TrySetException(batchFailure);
+            }
+            else if (_error is not null)
+            {
+                _done.TrySetException(_error);
+            }
+            else
+            {
+                _done.TrySetResult(_result!);
+            }
+        }
     }
 }

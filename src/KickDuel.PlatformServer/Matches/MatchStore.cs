@@ -24,7 +24,7 @@ internal sealed partial class MatchStore(PlatformDatabase db, PlatformServerOpti
             cmd.Parameters.AddWithValue("$u", userId);
             cmd.Parameters.AddWithValue("$e", expires);
             return cmd.ExecuteNonQuery();
-        });
+        }, durable: false);
     }
 
     public MatchRow? Get(string id) => db.Read(conn => Get(conn, id));

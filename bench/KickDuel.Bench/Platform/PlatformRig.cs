@@ -1,0 +1,81 @@
+using System.Net.Http.Json;
+using System.Text.Json;
+using KickDuel.PlatformServer;
+
+namespace KickDuel.Bench.Platform;
+
+/// <summary>A platform server on a loopback port with a fresh SQLite file, and a client with enough connections.</summary>
+public sealed class PlatformRig : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kd-bench-platform-" + Guid.NewGuid().ToString("N"));
+    private int _names;
+
+    public PlatformRig(int connections)
+    {
+        Directory.CreateDirectory(_dir);
+        Host = PlatformServerHost.Start(new PlatformServerOptions
+        {
+            Urls = "http://127.0.0.1:0",
+            DatabasePath = Path.Combine(_dir, "platform.db"),
+            // Only the set-up signs up and no measured route hashes a password.
+            PasswordIterations = 1000,
+            SignupsPerAddress = int.MaxValue,
+            StartingBalance = 1_000_000,
+        });
+        Http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = connections, PooledConnectionLifetime = Timeout.InfiniteTimeSpan })
+        {
+            BaseAddress = new Uri(Host.BaseUrl),
+        };
+    }
+
+    public PlatformServerHost Host { get; }
+
+    public HttpClient Http { get; }
+
+    public string GameTypeId => PlatformServerOptions.DefaultGameTypeId;
+
+    public async Task<(string Id, string Token)> SignUp()
+    {
+        var name = "bench_" + Interlocked.Increment(ref _names);
+        using var res = await Http.PostAsync("signup", new FormUrlEncodedContent(new Dictionary<string, string> { ["username"] = name, ["password"] = "password-" + name }));
+        var data = (await res.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("data");
+        return (data.GetProperty("_id").GetString()!, data.GetProperty("accessToken").GetString()!);
+    }
+
+    /// <summary>Sends and reads the reply; a reply whose envelope says error counts as a failure of the run.</summary>
+    public async Task<JsonElement> Send(HttpMethod method, string path, string? token, IEnumerable<KeyValuePair<string, string>>? form = null)
+    {
+        using var req = new HttpRequestMessage(method, path);
+        if (form is not null)
+        {
+            req.Content = new FormUrlEncodedContent(form);
+        }
+
+        if (token is not null)
+        {
+            req.Headers.Add("x-access-token", token);
+        }
+
+        using var res = await Http.SendAsync(req);
+        var body = await res.Content.ReadFromJsonAsync<JsonElement>();
+        if (body.GetProperty("error").GetBoolean())
+        {
+            throw new InvalidOperationException($"{path}: {body.GetProperty("data")}");
+        }
+
+        return body.GetProperty("data");
+    }
+
+    public void Dispose()
+    {
+        Http.Dispose();
+        Host.Dispose();
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
