@@ -16,6 +16,9 @@ internal static partial class DesktopApp
 {
     public const string DeviceName = "game";
 
+    public const string BotUserVariable = "KICKDUEL_BOT_USER";
+    public const string BotPasswordVariable = "KICKDUEL_BOT_PASSWORD";
+
     public static int Run(DesktopOptions options, Func<DeviceContext, DesktopOptions, string?> install, TextWriter output, TextWriter error)
     {
         if (options.Help)
@@ -75,8 +78,21 @@ internal static partial class DesktopApp
             return new ScriptedInput { PointerPosition = new(-10_000, -10_000) };
         }
 
-        // The bot's hand takes the mouse's place only; keys still come from the window.
-        return options.Bot is { } seed ? new MatchBotInput(new RaylibInput(), new MatchBot(seed)) : new RaylibInput();
+        if (options.Bot is not { } seed)
+        {
+            return new RaylibInput();
+        }
+
+        // The bot's hand takes the mouse's place only; keys still come from the window. A test that made
+        // the bot's account on the server names it in the environment (never on the command line).
+        var bot = new MatchBot(seed);
+        if (Environment.GetEnvironmentVariable(BotUserVariable) is { Length: > 0 } user
+            && Environment.GetEnvironmentVariable(BotPasswordVariable) is { Length: > 0 } password)
+        {
+            bot.UseAccount(user, password);
+        }
+
+        return new MatchBotInput(new RaylibInput(), bot);
     }
 
     private static void LoadFirst(DeviceContext device, string? screen)

@@ -4,6 +4,7 @@ using KickDuel.Engine.Input;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Shell;
+using KickDuel.Game.StakeClient;
 
 namespace KickDuel.Game.Testing;
 
@@ -101,6 +102,12 @@ public sealed partial class MatchBot
         if (MGNetWorkClassCaller.I?.m_nwManager?.CState != CONNECT_STATE.WAITING_OPP)
         {
             _waitingSince = null;
+        }
+
+        if (device.World.FindFirst<WGPLoginHandler>() is not null)
+        {
+            SignIn(device);
+            return;
         }
 
         if (device.World.FindFirst<MGLoginHandler>() is { } login)
