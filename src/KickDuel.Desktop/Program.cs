@@ -6,6 +6,7 @@ using KickDuel.Desktop.Platform;
 using KickDuel.Desktop.Rooms;
 using KickDuel.Desktop.Simulation;
 using KickDuel.Engine.Services;
+using KickDuel.RoomServer;
 
 DesktopOptions options;
 var environment = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -57,6 +58,10 @@ try
 {
     // Both servers a window may start share it, so the room server can ask who holds a token.
     roomAuthSecret = options.IsPlay ? RoomAuthSecret.Resolve(environment, DataFolder.ForUser()) : null;
+    if (options.IsPlay && options.PlatformUrl is not null && options.RoomServer is null && !RoomAuthSecret.IsConfigured(environment))
+    {
+        throw new OptionsException($"--platform-url with the window's own room server needs {RoomAuthSecret.Variable} (the platform server's room secret), or a --room-server that checks tokens itself");
+    }
 }
 catch (OptionsException e)
 {
@@ -68,7 +73,7 @@ try
 {
     // Only a playing window talks to the servers; embedded ones live as long as the window.
     using var platform = options.IsPlay ? PlatformLink.Open(options, roomAuthSecret!, DataFolder.ForUser()) : null;
-    using var rooms = options.IsPlay ? RoomLink.Open(options) : null;
+    using var rooms = platform is null ? null : RoomLink.Open(options, new PlatformAuthVerifier(new Uri(platform.BaseUrl), roomAuthSecret!));
     using var links = options.IsPlay ? LinkListener.TryStart(linkSocket) : null;
     return DesktopApp.Run(options, (device, o) => GameEntry.Install(device, o, rooms, links, platform), Console.Out, Console.Error);
 }

@@ -18,6 +18,10 @@ internal static class RoomAuthSecret
     /// <summary>Shorter secrets are guessable; a configured one must be at least this long.</summary>
     public const int MinLength = 16;
 
+    /// <summary>True when the environment names the secret (a standalone platform server's).</summary>
+    public static bool IsConfigured(IReadOnlyDictionary<string, string> environment) =>
+        environment.TryGetValue(Variable, out var configured) && !string.IsNullOrWhiteSpace(configured);
+
     public static string Resolve(IReadOnlyDictionary<string, string> environment, DataFolder data)
     {
         if (environment.TryGetValue(Variable, out var configured) && !string.IsNullOrWhiteSpace(configured))

@@ -20,15 +20,17 @@ internal sealed class RoomLink : IDisposable
     private static readonly NetLibraryLog s_netLog = new();
 
     private readonly RoomServerHost? _server;
+    private readonly PlatformAuthVerifier? _verifier;
     private readonly string _key;
     private readonly List<NetRoomClient> _sessions = [];
 
-    private RoomLink(string host, int port, string key, RoomServerHost? server)
+    private RoomLink(string host, int port, string key, RoomServerHost? server, PlatformAuthVerifier? verifier = null)
     {
         Host = host;
         Port = port;
         _key = key;
         _server = server;
+        _verifier = verifier;
     }
 
     public string Host { get; }
@@ -38,13 +40,15 @@ internal sealed class RoomLink : IDisposable
     /// <summary>True when this process runs the server (the first window).</summary>
     public bool StartedHere => _server is not null;
 
-    public static RoomLink Open(DesktopOptions options)
+    /// <param name="verifier">Checks each player's access token with the platform server; null lets any token in (tests only).</param>
+    public static RoomLink Open(DesktopOptions options, PlatformAuthVerifier? verifier = null)
     {
         NetDebug.Logger = s_netLog;
         var key = options.RoomKey ?? RoomServerOptions.DefaultConnectionKey;
         if (options.RoomServer is { } configured)
         {
             Log.Info(nameof(RoomLink), $"room server {configured} (standalone)");
+            verifier?.Dispose();
             return new RoomLink(configured.Host, configured.Port, key, null);
         }
 
@@ -53,18 +57,19 @@ internal sealed class RoomLink : IDisposable
             BindAddress = Loopback,
             ConnectionKey = key,
             Log = Relay,
-            Core = new RoomCoreOptions { Log = Relay },
+            Core = new RoomCoreOptions { Log = Relay, Verifier = verifier },
         });
         s_netLog.Probing = true;
         var started = server.TryStart(options.RoomPort);
         s_netLog.Probing = false;
         if (started)
         {
-            Log.Info(nameof(RoomLink), $"room server {Loopback}:{server.Port} (started in this window)");
-            return new RoomLink(Loopback, server.Port, key, server);
+            Log.Info(nameof(RoomLink), $"room server {Loopback}:{server.Port} (started in this window); login tokens {(verifier is null ? "not checked" : "checked with the platform server")}");
+            return new RoomLink(Loopback, server.Port, key, server, verifier);
         }
 
         server.Dispose();
+        verifier?.Dispose();
         Log.Info(nameof(RoomLink), $"room server {Loopback}:{options.RoomPort} (the port is taken: joining the server another window started)");
         return new RoomLink(Loopback, options.RoomPort, key, null);
     }
@@ -107,5 +112,6 @@ internal sealed class RoomLink : IDisposable
 
         _sessions.Clear();
         _server?.Dispose();
+        _verifier?.Dispose();
     }
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using KickDuel.Desktop.CommandLine;
+using KickDuel.Desktop.Platform;
 using KickDuel.Desktop.Rooms;
 using KickDuel.Net.Client;
 using KickDuel.Net.Protocol;
@@ -75,6 +76,32 @@ public sealed class RoomLinkTests
         Assert.Equal(SessionLinkState.Disconnected, session.LinkState);
         using var next = RoomLink.Open(options);
         Assert.True(next.StartedHere);
+    }
+
+    [Fact]
+    public void The_window_s_room_server_admits_a_token_its_platform_server_vouches_for_and_refuses_a_forged_one()
+    {
+        var data = Directory.CreateTempSubdirectory("kickduel-rooms-").FullName;
+        try
+        {
+            const string secret = "shared-room-secret-1";
+            var options = new DesktopOptions { RoomPort = FreePort.Udp(), PlatformPort = FreePort.Tcp() };
+            using var platform = PlatformLink.Open(options, secret, new Engine.Services.DataFolder(data));
+            using var link = RoomLink.Open(options, new PlatformAuthVerifier(new Uri(platform.BaseUrl), secret));
+            using var accounts = new PlatformAccounts(platform.BaseUrl);
+            var anna = accounts.SignUp("anna-" + Guid.NewGuid().ToString("N")[..8], "a-long-password-1");
+
+            var admitted = link.CreateSession();
+            Assert.True(admitted.Connect(RoomCoreOptions.DefaultGameVersion, "anna_" + anna.UserId, anna.UserId, anna.Token));
+            var forged = link.CreateSession();
+            Assert.True(forged.Connect(RoomCoreOptions.DefaultGameVersion, "anna_" + anna.UserId, anna.UserId, "forged"));
+
+            Assert.True(Until(() => admitted.LinkState == SessionLinkState.Connected && forged.LinkState == SessionLinkState.Disconnected, admitted, forged));
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
     }
 
     private static void Connect(IRoomSession session, string nick) =>
