@@ -1,5 +1,6 @@
 using System.Numerics;
 using KickDuel.Engine.Scene;
+using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Games.Shooting;
 
 namespace KickDuel.Game.Tests.Games.Shooting;
@@ -75,6 +76,66 @@ public sealed class ZombieKillTests
         Assert.False(living.m_death);
         Assert.True(living.IsAlive);
     }
+
+    [Fact]
+    public void A_second_announcement_of_a_death_changes_nothing()
+    {
+        var rig = new ShootingRig();
+        var zombie = ShootingRig.Zombie(rig.A, 4)!;
+        var other = ShootingRig.Zombie(rig.B, 4)!;
+        rig.A.Run(() =>
+        {
+            zombie.DieByRPC(MGTestLevelOnline.BY_CLIENT);
+            zombie.DieByRPC(MGTestLevelOnline.BY_MASTER);
+            zombie.Die(1234);
+        });
+        rig.Pair.Step(5);
+
+        Assert.False(zombie.IsAlive);
+        Assert.Equal(MGTestLevelOnline.BY_CLIENT, zombie.m_deathBy);
+
+        // Removed locally: a zombie of the screen is not taken from the other device this way.
+        Assert.True(other.IsAlive);
+    }
+
+    [Fact]
+    public void A_spawned_zombie_is_removed_by_the_master_once_for_both_devices()
+    {
+        var rig = new ShootingRig();
+        foreach (var host in new[] { rig.A, rig.B })
+        {
+            host.Run(() => MultiplayerClient.Current.RegisterTemplate("SpawnedZombie", () =>
+            {
+                var obj = new SceneObject("SpawnedZombie");
+                obj.AddBehaviour<NetView>();
+                obj.AddBehaviour<MGTestLevelOnline>();
+                return obj;
+            }));
+        }
+
+        rig.B.Run(() => Assert.True(MultiplayerService.SpawnNetworked("SpawnedZombie", new Vector3(0, -2, 0), 0)));
+        Assert.True(rig.Pair.StepUntil(() => Spawned(rig.A) is not null && Spawned(rig.B) is not null, 2));
+        var onA = Spawned(rig.A)!;
+        var onB = Spawned(rig.B)!;
+
+        // The other device never removes it itself; it waits for the master.
+        rig.B.Run(() => onB.DieBy(MGTestLevelOnline.BY_CLIENT));
+        rig.Pair.Step(20);
+        Assert.True(onB.IsAlive);
+
+        rig.A.Run(() =>
+        {
+            onA.DieBy(MGTestLevelOnline.BY_CLIENT);
+            onA.DieBy(MGTestLevelOnline.BY_MASTER);
+        });
+        Assert.True(rig.Pair.StepUntil(() => !onA.IsAlive && !onB.IsAlive, 2));
+        rig.A.Run(() => onA.DieBy(MGTestLevelOnline.BY_MASTER));
+        rig.Pair.Step(5);
+        Assert.NotNull(ShootingRig.Zombie(rig.A, 0));
+    }
+
+    private static MGTestLevelOnline? Spawned(Engine.Hosting.HeadlessHost host) => host.Run(() =>
+        host.Device.World.FindObject("SpawnedZombie")?.GetBehaviour<MGTestLevelOnline>());
 
     private static bool DeathEffectShown(Engine.Hosting.HeadlessHost host, int index) => host.Run(() =>
     {

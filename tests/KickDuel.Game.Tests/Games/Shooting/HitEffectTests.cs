@@ -1,0 +1,129 @@
+using System.Numerics;
+using KickDuel.Engine.Graphics;
+using KickDuel.Engine.Hosting;
+using KickDuel.Engine.Scene;
+using KickDuel.Game.Art;
+using KickDuel.Game.Games.Shooting;
+
+namespace KickDuel.Game.Tests.Games.Shooting;
+
+public sealed class HitEffectTests
+{
+    [Fact]
+    public void A_bullet_hole_pops_up_stays_then_fades_and_goes()
+    {
+        var host = new HeadlessHost();
+        var hole = host.Run(() =>
+        {
+            var obj = new SceneObject("Hole");
+            obj.AddBehaviour<Sprite>();
+            return obj.AddBehaviour<MGBulletHole>();
+        });
+        Assert.Equal(0, host.Run(() => hole.Object.LocalScale.X));
+
+        host.RunFrames(1);
+        Assert.Equal(0.35f, host.Run(() => hole.Object.LocalScale.X), 4);
+        host.RunFrames(1);
+        Assert.Equal(0.5775f, host.Run(() => hole.Object.LocalScale.X), 4);
+
+        host.RunFor(1.3);
+        Assert.Equal(1f, host.Run(() => hole.m_renderer!.Opacity));
+        host.RunFor(0.5);
+        Assert.InRange(host.Run(() => hole.m_renderer!.Opacity), 0.4f, 0.7f);
+        Assert.True(hole.IsAlive);
+        Assert.True(host.RunUntil(() => !hole.Object.IsAlive, 0.6));
+        Assert.True(host.Device.Time.Time < 2.4);
+    }
+
+    [Fact]
+    public void A_self_destroying_object_of_the_screen_goes_when_its_time_is_up()
+    {
+        var host = new HeadlessHost();
+        var gone = host.Run(() => new SceneObject("Spark").AddBehaviour<MGSelfDestroy>());
+        host.RunFor(0.17);
+        Assert.True(gone.Object.IsAlive);
+        host.RunFor(0.05);
+        Assert.False(gone.Object.IsAlive);
+    }
+
+    [Fact]
+    public void The_death_shows_the_figure_and_blood_until_both_end_then_hides()
+    {
+        var host = new HeadlessHost();
+        var effect = host.Run(() => Effect());
+        host.Run(() => effect.Damage(new Vector3(2, -1, 0)));
+
+        host.Run(() =>
+        {
+            Assert.Equal(new Vector3(2, -1, 0), effect.m_skelEx!.Object.Position);
+            Assert.Equal(0.5f, effect.m_skelEx.Object.LocalScale.X);
+            Assert.True(effect.m_bloodEffect!.IsPlaying);
+            Assert.Equal(new Vector3(2, -1, 0), effect.m_damageEffect!.Object.Position);
+        });
+        host.RunFor(ZombieSplat.SECONDS - 0.1);
+        Assert.True(host.Run(() => effect.Object.ActiveSelf));
+        Assert.True(host.RunUntil(() => !effect.Object.ActiveSelf, 1));
+        Assert.Null(host.Run(() => effect.m_skelEx!.State!.GetCurrent(0)));
+    }
+
+    [Fact]
+    public void The_score_flies_to_its_target_bursts_there_once_and_then_hides_even_right_after_a_hit()
+    {
+        var host = new HeadlessHost();
+        var effect = host.Run(() => Effect());
+        var end = new Vector3(-6, 4, 0);
+        var arrivals = 0;
+        host.Run(() =>
+        {
+            effect.Damage(new Vector3(2, -1, 0));
+            effect.FlyTo(end);
+            Assert.False(effect.m_damage);
+        });
+
+        var wasPlaying = false;
+        while (host.Run(() => effect.Object.ActiveSelf) && host.Device.Time.Time < 5)
+        {
+            host.RunFrames(1);
+            var playing = host.Run(() => effect.m_endEffect!.IsEmitting || effect.m_endEffect.Count > 0);
+            if (playing && !wasPlaying)
+            {
+                arrivals++;
+                Assert.Equal(end, host.Run(() => effect.m_endEffect!.Object.Position));
+            }
+
+            wasPlaying = playing;
+            Assert.InRange(effect.m_movementSpeedFactor, 1f, MGZDeathEffect.MAX_SPEED_FACTOR);
+        }
+
+        Assert.Equal(1, arrivals);
+        Assert.True(effect.m_endEffectTriggered);
+        Assert.False(host.Run(() => effect.Object.ActiveSelf));
+        Assert.InRange(host.Device.Time.Time, 0.6, 2.5);
+    }
+
+    private static MGZDeathEffect Effect()
+    {
+        var obj = new SceneObject("Effect");
+        var figure = new SceneObject("Splat", obj).AddBehaviour<Figure>();
+        figure.Setup(ZombieSplat.Build());
+        var effect = new MGZDeathEffect
+        {
+            m_skelEx = figure,
+            m_bloodEffect = Burst(obj, "Blood", 0.3f),
+            m_damageEffect = Burst(obj, "Flash", 0.2f),
+            m_moveEffect = Burst(obj, "Trail", 0.2f),
+            m_endEffect = Burst(obj, "Arrival", 0.4f),
+        };
+        effect.m_moveEffect.Rate = 40;
+        obj.Attach(effect);
+        return effect;
+    }
+
+    private static ParticleEmitter Burst(SceneObject parent, string name, float life)
+    {
+        var emitter = new SceneObject(name, parent).AddBehaviour<ParticleEmitter>();
+        emitter.BurstCount = 10;
+        emitter.Lifetime = new FloatRange(life, life);
+        return emitter;
+    }
+}
