@@ -38,10 +38,10 @@ public static class ShootingYardPainter
             c.FillCircle(m.Point(x, y), m.Len(0.012f + (0.02f * Next(ref seed))), Color.White.WithAlpha(0.25f + (0.5f * Next(ref seed))));
         }
 
-        var moon = new Vector2(6.6f, 4.3f);
-        for (var r = 1.6f; r > 0.7f; r -= 0.15f)
+        var moon = new Vector2(4.6f, 4.4f);
+        for (var r = 1.6f; r > 0.62f; r -= 0.04f)
         {
-            c.FillCircle(m.Point(moon.X, moon.Y), m.Len(r), Color.FromHex("#DCE6EE", 0.035f));
+            c.FillCircle(m.Point(moon.X, moon.Y), m.Len(r), Color.FromHex("#DCE6EE", 0.01f));
         }
 
         c.FillCircle(m.Point(moon.X, moon.Y), m.Len(0.62f), Color.FromHex("#E9EEF2"));
@@ -170,17 +170,21 @@ public static class ShootingYardPainter
     /// <summary>A wall lamp: its arm, a warm bulb and the light it throws on the bricks below.</summary>
     private static void Lamp(PictureCanvas c, PaintMapper m, Vector2 at)
     {
-        for (var i = 0; i < 10; i++)
+        // The cone in thin strips that widen and fade towards the ground: no visible bands.
+        const int strips = 140;
+        var reach = at.Y - 0.1f - GROUND_Y;
+        for (var i = 0; i < strips; i++)
         {
-            var t = i / 10f;
-            var y = at.Y - 0.2f - (t * 3.4f);
-            var half = 0.25f + (t * 1.5f);
-            c.FillEllipse(m.Point(at.X, y), m.Len(half), m.Len(0.4f), ShootingPalette.LAMP_GLOW.WithAlpha(0.025f));
+            var t = i / (float)strips;
+            var top = at.Y - 0.1f - (t * reach);
+            var half = 0.2f + (t * 1.7f);
+            var fade = (1 - t) * (1 - t);
+            c.FillRect(m.Box(at.X - half, top - (reach / strips), at.X + half, top), ShootingPalette.LAMP_GLOW.WithAlpha(0.01f + (0.07f * fade)));
         }
 
-        for (var r = 1.3f; r > 0.2f; r -= 0.12f)
+        for (var r = 1.3f; r > 0.15f; r -= 0.035f)
         {
-            c.FillCircle(m.Point(at.X, at.Y), m.Len(r), ShootingPalette.LAMP_GLOW.WithAlpha(0.03f));
+            c.FillCircle(m.Point(at.X, at.Y), m.Len(r), ShootingPalette.LAMP_GLOW.WithAlpha(0.012f));
         }
 
         c.Line(m.Point(at.X, at.Y + 0.45f), m.Point(at.X, at.Y + 0.1f), m.Len(0.05f), ShootingPalette.OUTLINE);

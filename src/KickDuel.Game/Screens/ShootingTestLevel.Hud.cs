@@ -55,7 +55,7 @@ public static partial class ShootingTestLevel
         hintText.Color = UiStyle.TextSecondary;
 
         var cleared = BuildClearedCard(ui, network);
-        var hud = new ShootingHud { m_network = network, m_status = status, m_left = left, m_clearedCard = cleared };
+        var hud = new ShootingHud { m_network = network, m_status = status, m_statusDot = dot, m_left = left, m_clearedCard = cleared };
         ui.Attach(hud);
         return hud;
     }

@@ -9,7 +9,7 @@ namespace KickDuel.Game.Screens;
 
 public static partial class ShootingTestLevel
 {
-    public const float HOLE_SIZE = 0.42f;
+    public const float HOLE_SIZE = 0.55f;
 
     private static void BuildInput(BulletHolderManager magazine)
     {

@@ -10,6 +10,7 @@ public sealed class ShootingHud : Behaviour
     public ShootingNetworkManager? m_network;
     public Label? m_status;
     public Label? m_left;
+    public Image? m_statusDot;
     public SceneObject? m_clearedCard;
     public List<MGTestLevelOnline> m_zombies = [];
 
@@ -35,6 +36,16 @@ public sealed class ShootingHud : Behaviour
         if (m_status is not null && m_network is not null)
         {
             m_status.Text = m_network.StatusText;
+        }
+
+        if (m_statusDot is not null && m_network is not null)
+        {
+            m_statusDot.Color = m_network.State switch
+            {
+                ShootingLink.TOGETHER => UiStyle.Primary,
+                ShootingLink.OFFLINE => UiStyle.Disabled.Lighten(0.25f),
+                _ => UiStyle.Gold,
+            };
         }
 
         var left = ZombiesLeft;
