@@ -21,11 +21,7 @@ internal sealed partial class PlatformDatabase : IDisposable
     public PlatformDatabase(string path)
     {
         Path = path;
-        var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir))
-        {
-            Directory.CreateDirectory(dir);
-        }
+        PrepareFile(path);
 
         _connectionString = new SqliteConnectionStringBuilder
         {
@@ -83,6 +79,41 @@ internal sealed partial class PlatformDatabase : IDisposable
     {
         using var conn = Open();
         return work(conn);
+    }
+
+    /// <summary>The file holds password and token hashes: a new one (and a new folder) is the owner's only.</summary>
+    private static void PrepareFile(string path)
+    {
+        var full = System.IO.Path.GetFullPath(path);
+        var dir = System.IO.Path.GetDirectoryName(full);
+        if (OperatingSystem.IsWindows())
+        {
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+
+            return;
+        }
+
+        if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir))
+        {
+            Directory.CreateDirectory(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+
+        try
+        {
+            using var _ = new FileStream(full, new FileStreamOptions
+            {
+                Mode = FileMode.CreateNew,
+                Access = FileAccess.Write,
+                UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite,
+            });
+        }
+        catch (IOException) when (File.Exists(full))
+        {
+            // Already there (SQLite keeps its mode for the -wal and -shm files).
+        }
     }
 
     public static void Exec(SqliteConnection conn, string sql)

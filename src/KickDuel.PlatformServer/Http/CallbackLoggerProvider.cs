@@ -20,7 +20,7 @@ internal sealed class CallbackLoggerProvider(Action<string> sink) : ILoggerProvi
         {
             if (IsEnabled(logLevel))
             {
-                sink("[PlatformServer] " + formatter(state, exception));
+                sink(formatter(state, exception));
             }
         }
     }
