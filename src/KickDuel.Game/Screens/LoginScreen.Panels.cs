@@ -95,6 +95,7 @@ public static partial class LoginScreen
         var overlay = WidgetFactory.Dim(WAITING, ui);
         overlay.Color = Engine.Graphics.Color.Black.WithAlpha(0.55f);
         var plate = WidgetFactory.Panel("WaitingPlate", overlay.Object, new Vector2(360, 200));
+        plate.Color = Engine.Graphics.Color.FromHex("#101826", 0.97f);
         var icon = WidgetFactory.Image("WaitingIcon", plate.Object, new Vector2(72, 72), UiStyle.Accent, ImageShape.Ring, new Vector2(0, 30));
         icon.RingThickness = 7;
         icon.ArcDegrees = 270;
