@@ -9,8 +9,8 @@ namespace KickDuel.Game.StakeClient;
 
 public sealed partial class WGPUserInfoPopup
 {
-    /// <summary>Longest wait for the match screen's exit sequence before the login screen loads anyway.</summary>
-    public const double EXIT_WAIT_SECONDS = 3;
+    /// <summary>Longest wait for the match screen's exit sequence (which may wait for a report) before the login screen loads anyway.</summary>
+    public const double EXIT_WAIT_SECONDS = MGUIHandler.REPORT_WAIT + 2;
 
     /// <summary>
     /// Abandons the client's requests, forgets the server token, leaves a room the way the match
@@ -24,30 +24,29 @@ public sealed partial class WGPUserInfoPopup
         api.m_handleResultListener = null;
         StopAllSequences();
         GameConfig.GAMESERVER_TOKEN = null;
-        StartSequence(SigningOut());
-    }
-
-    private IEnumerator SigningOut()
-    {
         if (MultiplayerService.IsInRoom() && MGNetWorkClassCaller.I?.m_uiHandler is { } ui)
         {
             // The exit sequence tells the opponent and settles as a deliberate exit does; it ends by
-            // reloading the match screen, and the login screen is asked for right after it.
+            // reloading the match screen. Started first, it runs first in every frame, so the wait
+            // below sees that reload asked for in the same frame and asks for the login screen instead.
             ui.OnExitButtonClicked();
-            var deadline = Time.Time + EXIT_WAIT_SECONDS;
-            yield return Wait.Until(() => Device.Screens.Pending is not null || Time.Time >= deadline);
+            StartSequence(AfterExit(Time.Time + EXIT_WAIT_SECONDS));
+            return;
         }
-        else
+
+        if (MGNetWorkClassCaller.I?.m_nwManager is { IsAlive: true } nw)
         {
-            if (MGNetWorkClassCaller.I?.m_nwManager is { IsAlive: true } nw)
-            {
-                // The coming disconnection is then not reported as an error.
-                nw.CState = CONNECT_STATE.INVALID;
-            }
-
-            MultiplayerService.Disconnect();
+            // The coming disconnection is then not reported as an error.
+            nw.CState = CONNECT_STATE.INVALID;
         }
 
+        MultiplayerService.Disconnect();
+        Device.Screens.Load(GameScreens.WGPLogin);
+    }
+
+    private IEnumerator AfterExit(double deadline)
+    {
+        yield return Wait.Until(() => Device.Screens.Pending is not null || Time.Time >= deadline);
         Device.Screens.Load(GameScreens.WGPLogin);
     }
 }
