@@ -3,6 +3,8 @@ using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Sequences;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
+using KickDuel.Game.Games.Sumo;
+using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.Games.Penalty;
 
@@ -13,8 +15,6 @@ namespace KickDuel.Game.Games.Penalty;
 /// </summary>
 public sealed partial class FootballPlayer
 {
-    public const int TAP_FULL = 20;
-
     [RemoteCall]
     public void AskOpponentRPC(string s, int roundIndex, int severTimeStamp)
     {
@@ -41,6 +41,11 @@ public sealed partial class FootballPlayer
         Log.Info(nameof(FootballPlayer), "AskOpponentRPC Death by " + winner);
         Log.Info(nameof(FootballPlayer), "Opp FT is " + severTimeStamp);
         StartSequence(AnnounceWinner(winner));
+        if (m_localHandler is { IsAlive: true } fighter)
+        {
+            fighter.m_fullPower = true;
+        }
+
         m_gotAskFromOpp = true;
     }
 
@@ -66,29 +71,19 @@ public sealed partial class FootballPlayer
         else
         {
             registry.OppPlayer?.AddScore(1);
+            if (m_localHandler is { IsAlive: true } fighter)
+            {
+                fighter.SetTapCount(GameConfig.TOUCH_FULL_BAR_NUMBER);
+            }
         }
 
         OnResultCallBack();
         m_finishedRound = true;
     }
 
-    [RemoteCall]
-    public void GetTapCountFromOpp(int counter)
-    {
-        if (View is { IsOwnedLocally: true } || m_localHandler is null)
-        {
-            return;
-        }
-
-        Log.Info(nameof(FootballPlayer), "opponent taps " + Math.Clamp(counter, 0, TAP_FULL));
-    }
-
-    /// <summary>Sends this player's taps to the other device.</summary>
-    public void SendTapCount(int tapCount) =>
-        View?.CallRemote("GetTapCountFromOpp", CallTarget.OthersBuffered, tapCount);
-
-    /// <summary>A fighter that has not finished has the latest possible finish time.</summary>
-    private static int LocalFinishTime() => int.MaxValue;
+    /// <summary>The local player's fighter's finish time; one that has not finished (or no fighter) has the latest possible.</summary>
+    private static int LocalFinishTime() =>
+        MGNWGameManager.I.LocalPlayer?.m_localHandler is { IsAlive: true } fighter ? fighter.m_finishedServerTimeStamp : SumoLocalHandler.NOT_FINISHED;
 
     private IEnumerator AnnounceWinner(string winner)
     {

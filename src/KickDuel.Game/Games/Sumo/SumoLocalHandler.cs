@@ -1,11 +1,37 @@
+using System.Numerics;
+using KickDuel.Engine.Graphics;
+using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Scene;
+using KickDuel.Game.Framework;
+using KickDuel.Game.Framework.Multiplayer;
+using KickDuel.Game.Games.Penalty;
 
 namespace KickDuel.Game.Games.Sumo;
 
-/// <summary>A sumo fighter figure on the match screen's background, taken by a player entity.</summary>
+/// <summary>
+/// One sumo fighter: its animated figure and state, the local player's taps, the meter and the
+/// shove. The figure hangs under this object; the opponent's object is mirrored, so on both
+/// fighters +x points at the other one and a shove by the tap difference moves them the same way.
+/// </summary>
 public sealed partial class SumoLocalHandler : Behaviour
 {
+    public const int NOT_FINISHED = int.MaxValue;
+
+    public bool m_isLocal;
+    public Figure? m_skel;
+    public InfoUI? m_uiInfo;
+    public SumoTap m_tapHandler = new();
+    public bool m_fullPower;
+    public int m_finishedServerTimeStamp = NOT_FINISHED;
+    public MGPlayerEntity? m_nwPlayer;
     public STATE m_state = STATE.INVALID;
+    public SumoLocalHandler? m_oppSumo;
+    public float m_stepDistance = 0.1f;
+    public bool m_started;
+
+    public InfoUI? UIInfo => m_uiInfo;
+
+    public SumoTap TapHanlder => m_tapHandler;
 
     public void SetState(STATE state)
     {
@@ -15,5 +41,119 @@ public sealed partial class SumoLocalHandler : Behaviour
         }
 
         m_state = state;
+        if (state is STATE.INVALID or STATE.COUNT)
+        {
+            return;
+        }
+
+        FigureTrack.Play(m_skel, ANIMATIONS[(int)state], Loops(state), nameof(SumoLocalHandler));
+    }
+
+    public void ResetMe()
+    {
+        m_tapHandler.ResetMe();
+        SetMeter(0);
+        m_fullPower = false;
+        m_state = STATE.INVALID;
+        m_started = false;
+        if (m_skel.Exists())
+        {
+            m_skel!.Object.LocalPosition = Vector3.Zero;
+        }
+
+        Log.Info(nameof(SumoLocalHandler), "ResetMe");
+        m_finishedServerTimeStamp = NOT_FINISHED;
+    }
+
+    /// <summary>The count as the other device reported it; the meter follows.</summary>
+    public void SetTapCount(int tapCount)
+    {
+        m_tapHandler.m_tapCount = SumoTap.Clamp(tapCount);
+        SetMeter(m_tapHandler.GetPercentage());
+    }
+
+    public override void OnFrame()
+    {
+        if (m_isLocal && Device.Pointer.WorldPressedThisFrame)
+        {
+            TakeTap();
+        }
+
+        SetMeter(m_tapHandler.GetPercentage());
+        if (m_state != STATE.INVALID && !MGHelper.IsSkelAnimationRunning(m_skel))
+        {
+            SetState(Next(m_state));
+        }
+
+        var other = m_oppSumo.Exists() ? m_oppSumo!.m_tapHandler.m_tapCount : 0;
+        if (!m_started && m_tapHandler.m_tapCount + other != 0)
+        {
+            SetState(STATE.PREPARE);
+            m_started = true;
+        }
+
+        Shove(other);
+    }
+
+    /// <summary>A tap of the local player, while the match takes taps and this fighter has not finished.</summary>
+    public void TakeTap()
+    {
+        if (m_fullPower || !MatchTakesTaps())
+        {
+            return;
+        }
+
+        if (m_tapHandler.Tap())
+        {
+            // The full meter is not sent as a count: the round's decision carries it.
+            MultiplayerService.FlushOutgoing();
+            m_nwPlayer?.OnFullMeter();
+            return;
+        }
+
+        if (m_nwPlayer.Exists())
+        {
+            m_nwPlayer!.SendTapCount(m_tapHandler.m_tapCount);
+            MultiplayerService.FlushOutgoing();
+        }
+    }
+
+    /// <summary>Halfway toward the tap difference in steps, per frame; counts past the full meter move nothing more.</summary>
+    private void Shove(int otherCount)
+    {
+        if (!m_skel.Exists())
+        {
+            return;
+        }
+
+        var d = SumoTap.Clamp(m_tapHandler.m_tapCount) - SumoTap.Clamp(otherCount);
+        var obj = m_skel!.Object;
+        var p = obj.LocalPosition;
+        obj.LocalPosition = p with { X = p.X + (((m_stepDistance * d) - p.X) * 0.5f) };
+    }
+
+    private void SetMeter(float value)
+    {
+        if (m_uiInfo.Exists() && m_uiInfo!.m_tapSilder is { } slider)
+        {
+            slider.SetValueWithoutNotify(value);
+        }
+    }
+
+    /// <summary>The screen's match manager allows input: the penalty match's, else the duel's.</summary>
+    private static bool MatchTakesTaps()
+    {
+        var locator = MGNetWorkClassCaller.I;
+        if (locator is null)
+        {
+            return false;
+        }
+
+        if (locator.m_gsyncManager.Exists())
+        {
+            return locator.m_gsyncManager!.CanClick();
+        }
+
+        return locator.m_gameSync is SumoGameSyncManager duel && duel.IsAlive && duel.CanClick();
     }
 }

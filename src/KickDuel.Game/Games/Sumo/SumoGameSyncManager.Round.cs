@@ -1,0 +1,180 @@
+using System.Collections;
+using System.Globalization;
+using KickDuel.Engine.Sequences;
+using KickDuel.Game.Framework;
+using KickDuel.Game.Framework.Multiplayer;
+using KickDuel.Game.Shell;
+
+namespace KickDuel.Game.Games.Sumo;
+
+public sealed partial class SumoGameSyncManager
+{
+    public const float RESULT_PAUSE = 2.5f;
+
+    /// <summary>A round starts on both devices at the common start: the fighters step in, the start countdown runs.</summary>
+    public override void StartGame()
+    {
+        if (m_gameFinished)
+        {
+            return;
+        }
+
+        var wasStarted = m_gameStarted;
+        base.StartGame();
+        if (wasStarted)
+        {
+            return;
+        }
+
+        m_oneRoundStarted = true;
+        m_roundFinished = false;
+        SoundManager.Instance?.StopBgMusic();
+        SetFighters(SumoLocalHandler.STATE.INTRO);
+
+        var ui = Ui;
+        ui?.popupRoundEnd?.Hide();
+        ui?.m_countDown?.StartCount(OnFinishingStartCountDown);
+        ui?.popupHud?.SetRoundText(m_roundCounter);
+    }
+
+    public void OnFinishingStartCountDown()
+    {
+        if (Ui?.m_actionCountDown is not { } action)
+        {
+            return;
+        }
+
+        action.m_maxCount = m_roundTime;
+        action.m_actionString = TIME_UP;
+        action.StartCount(OnFinishingActionCountDown);
+    }
+
+    /// <summary>Time is up. Only the master calls an undecided round even, and not while its own question waits for its answer.</summary>
+    public void OnFinishingActionCountDown()
+    {
+        if (m_gameFinished || m_finishedRound || m_gotAskFromOpp || !MultiplayerService.IsMasterClient())
+        {
+            return;
+        }
+
+        if (MGNWGameManager.I.LocalPlayer is not SumoPlayer { IsAlive: true } me || me.m_localHandler is { m_fullPower: true })
+        {
+            return;
+        }
+
+        LogLine("time is up: the round is even");
+        me.AnnounceDraw();
+    }
+
+    /// <summary>The round is decided here: its end sequence runs, once a round and never after the match ended.</summary>
+    public void RoundFinished()
+    {
+        if (m_gameFinished || m_roundFinished)
+        {
+            return;
+        }
+
+        m_roundFinished = true;
+        Ui?.popupWaitingResult?.Hide();
+        if (Ui?.m_actionCountDown is { } action)
+        {
+            // Hidden, not only stopped: a stopped countdown still calls back on its next update.
+            action.StopCount();
+            action.Object.SetActive(false);
+        }
+
+        StartSequence(OnRoundFinished());
+    }
+
+    /// <summary>The round win, a pause while the fighters show it, then the end or the next round.</summary>
+    public IEnumerator OnRoundFinished()
+    {
+        SetRoundInfo();
+        LogLine("Round counter is " + m_roundCounter.ToString(CultureInfo.InvariantCulture));
+        yield return Wait.Seconds(RESULT_PAUSE);
+        if (m_gameFinished)
+        {
+            yield break;
+        }
+
+        if (m_roundCounter >= LAST_ROUND || CheckEndGame())
+        {
+            FinishGame();
+            yield break;
+        }
+
+        m_roundCounter++;
+        ResetGameSyncHere();
+        if (Ui?.popupRoundEnd is { } roundEnd)
+        {
+            roundEnd.Show();
+            if (roundEnd.m_roundText is not null)
+            {
+                roundEnd.m_roundText.Text = string.Format(CultureInfo.InvariantCulture, ROUND_TEXT, m_roundCounter + 1);
+            }
+        }
+    }
+
+    /// <summary>The round win goes to the player who scored alone; an even round wins nothing.</summary>
+    public void SetRoundInfo()
+    {
+        var registry = MGNWGameManager.I;
+        var local = registry.LocalPlayer;
+        var opp = registry.OppPlayer;
+        var localScore = local?.m_score ?? 0;
+        var oppScore = opp?.m_score ?? 0;
+        if (localScore > oppScore)
+        {
+            SoundManager.Instance?.PlayOneShot(SoundType.Goal);
+            local!.IncreaseRoundWinCounter();
+        }
+        else if (oppScore > localScore)
+        {
+            opp!.IncreaseRoundWinCounter();
+        }
+    }
+
+    /// <summary>Best of three: two round wins take the match.</summary>
+    public bool CheckEndGame()
+    {
+        var registry = MGNWGameManager.I;
+        var local = registry.LocalPlayer?.m_roundWinCounter ?? 0;
+        var opp = registry.OppPlayer?.m_roundWinCounter ?? 0;
+        return Math.Max(local, opp) >= ROUNDS_TO_WIN;
+    }
+
+    /// <summary>Clears this device's round flags and the players' round state, and stops the clock until the next common start.</summary>
+    public void ResetGameSyncHere()
+    {
+        m_gameReady = false;
+        m_gameStarted = false;
+        m_gameFinished = false;
+        m_gotAskFromOpp = false;
+        m_finishedRound = false;
+        var registry = MGNWGameManager.I;
+        registry.LocalPlayer?.ResetMe(m_roundCounter);
+        registry.OppPlayer?.ResetMe(m_roundCounter);
+    }
+
+    /// <summary>
+    /// The opponent left. Before any round it is the opponent-left popup; once a round has started,
+    /// also between rounds, the local player wins. Then this device hangs up.
+    /// </summary>
+    public override void CheckGameResult()
+    {
+        var ui = Ui;
+        if (!m_oneRoundStarted)
+        {
+            ui?.popupReady?.Hide();
+            ui?.popupOppLeftRoom?.Show();
+        }
+        else if (!m_gameFinished)
+        {
+            FinishGame(MatchResult.Win);
+            ui?.popupRoundEnd?.Hide();
+            ui?.popupWaitingResult?.Hide();
+        }
+
+        Hangup();
+    }
+}

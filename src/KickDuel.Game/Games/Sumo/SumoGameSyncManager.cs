@@ -1,0 +1,117 @@
+using KickDuel.Engine.Hosting;
+using KickDuel.Game.Framework;
+using KickDuel.Game.Framework.Multiplayer;
+using KickDuel.Game.Shell;
+
+namespace KickDuel.Game.Games.Sumo;
+
+/// <summary>
+/// The sumo duel's match manager, on the match clock like the penalty match: rounds that start on
+/// both devices at the common start, a start countdown, then a race of taps until one round
+/// decision arrives or the time runs out. Best of three; the round flags of this device live here.
+/// </summary>
+public sealed partial class SumoGameSyncManager : MGGameSyncManagerBase
+{
+    public const string ROUND_TEXT = "Round {0}";
+    public const string TIME_UP = "TIME!";
+
+    /// <summary>Round wins that take the match.</summary>
+    public const int ROUNDS_TO_WIN = 2;
+
+    /// <summary>The index of the third and last round.</summary>
+    public const int LAST_ROUND = 2;
+
+    public int m_roundCounter;
+    public bool m_oneRoundStarted;
+
+    /// <summary>The round-end sequence of this round has started.</summary>
+    public bool m_roundFinished;
+
+    /// <summary>This device answered (or ended) this round's question; it asks and answers no more.</summary>
+    public bool m_gotAskFromOpp;
+
+    /// <summary>This round's result was taken on this device.</summary>
+    public bool m_finishedRound;
+
+    /// <summary>Whole seconds of tapping per round before the master calls it even.</summary>
+    public int m_roundTime = 10;
+
+    private static MGUIHandler? Ui => MGNetWorkClassCaller.I?.m_uiHandler is { IsAlive: true } ui ? ui : null;
+
+    public override void OnCreated()
+    {
+        base.OnCreated();
+        m_oneRoundStarted = false;
+    }
+
+    public override void OnFrame()
+    {
+        base.OnFrame();
+        Ui?.popupHud?.countTime?.UpdateTimer(m_roundCounter + 1);
+        if (!m_oneRoundStarted)
+        {
+            m_oneRoundStarted = m_gameStarted;
+            if (!m_oneRoundStarted)
+            {
+                return;
+            }
+        }
+
+        if (!m_gameFinished && MGNetWorkClassCaller.I?.m_nwManager is { IsAlive: true } nw)
+        {
+            nw.HandleRejoin();
+        }
+    }
+
+    /// <summary>Countdowns advance only on the match clock's ticks.</summary>
+    public override bool FixedStep(float stepTime)
+    {
+        if (!base.FixedStep(stepTime))
+        {
+            return false;
+        }
+
+        if (Ui is { } ui)
+        {
+            ui.m_countDown?.OnUpdate(DeltaTime);
+            ui.m_actionCountDown?.OnUpdate(DeltaTime);
+        }
+
+        return true;
+    }
+
+    /// <summary>Taps count while the round runs past its start countdown and is not yet decided.</summary>
+    public bool CanClick()
+    {
+        if (!m_gameStarted || m_gameFinished || m_finishedRound || m_roundFinished || MGNetWorkClassCaller.I is null)
+        {
+            return false;
+        }
+
+        var count = Ui?.m_countDown;
+        return count is null || count.IsFinished();
+    }
+
+    private static void LogLine(string text) => Log.Info(nameof(SumoGameSyncManager), text);
+
+    private static void SetFighters(SumoLocalHandler.STATE state)
+    {
+        var registry = MGNWGameManager.I;
+        foreach (var player in (ReadOnlySpan<MGPlayerEntity?>)[registry.LocalPlayer, registry.OppPlayer])
+        {
+            if (player?.m_localHandler is { IsAlive: true } fighter)
+            {
+                fighter.SetState(state);
+            }
+        }
+    }
+
+    private static void Hangup()
+    {
+        if (MultiplayerService.IsInRoom())
+        {
+            MultiplayerService.Disconnect();
+            MultiplayerService.LeaveRoom();
+        }
+    }
+}

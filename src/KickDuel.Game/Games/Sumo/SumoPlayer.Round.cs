@@ -1,0 +1,153 @@
+using System.Collections;
+using System.Globalization;
+using KickDuel.Engine.Hosting;
+using KickDuel.Engine.Scene;
+using KickDuel.Engine.Sequences;
+using KickDuel.Game.Framework;
+using KickDuel.Game.Framework.Multiplayer;
+using KickDuel.Game.Shell;
+
+namespace KickDuel.Game.Games.Sumo;
+
+/// <summary>
+/// The round's decision. Each device holds both players, so the flags that let a round be asked and
+/// decided once live on the device's duel manager, not on either player object.
+/// </summary>
+public sealed partial class SumoPlayer
+{
+    public override void OnFullMeter() => FullPower();
+
+    /// <summary>This player filled the meter: stamp the finish time and ask the opponent who was first.</summary>
+    public void FullPower()
+    {
+        var duel = Duel;
+        if (!m_localHandler.Exists() || m_localHandler!.m_fullPower || duel is null || duel.m_gotAskFromOpp || duel.m_finishedRound)
+        {
+            return;
+        }
+
+        var fighter = m_localHandler;
+        fighter.m_fullPower = true;
+        var finish = MGNetWorkClassCaller.I?.m_nwRoomTimer is { } timer ? timer.RoomTimestamp : MultiplayerService.GetServerTime();
+        fighter.m_finishedServerTimeStamp = finish;
+        var role = GetNetworkTypeString();
+        View?.CallRemote(ASK_RPC, CallTarget.OthersBuffered, role, m_roundIndex, finish);
+        MultiplayerService.FlushOutgoing();
+        Log.Info(nameof(SumoPlayer), "Local Ask AskOpponentRPC " + role + " " + finish.ToString(CultureInfo.InvariantCulture));
+        MGNetWorkClassCaller.I?.m_uiHandler?.popupWaitingResult?.Show();
+    }
+
+    /// <summary>The opponent filled its meter: decide by the two finish times and announce the winner to both devices.</summary>
+    [RemoteCall]
+    public void AskOpponentRPC(string s, int roundIndex, int severTimeStamp)
+    {
+        Log.Info(nameof(SumoPlayer), "AskOpponentRPC " + s);
+        var duel = Duel;
+        if (duel is null || duel.m_gotAskFromOpp || duel.m_finishedRound)
+        {
+            return;
+        }
+
+        if (roundIndex != m_roundIndex)
+        {
+            Log.Info(nameof(SumoPlayer), "Diff round index");
+            return;
+        }
+
+        var mine = GetNetworkTypeString();
+        if (s == mine)
+        {
+            return;
+        }
+
+        var local = MGNWGameManager.I.LocalPlayer?.m_localHandler;
+        var t = local.Exists() ? local!.m_finishedServerTimeStamp : SumoLocalHandler.NOT_FINISHED;
+        var winner = Decide(mine, t, s, severTimeStamp);
+        duel.m_gotAskFromOpp = true;
+        StartSequence(AnnounceWinner(winner));
+        Log.Info(nameof(SumoPlayer), "AskOpponentRPC Death by " + winner);
+
+        // Both fighters stop here: the answering device never asks a question of its own this round.
+        if (m_localHandler.Exists())
+        {
+            m_localHandler!.m_fullPower = true;
+        }
+
+        if (local.Exists())
+        {
+            local!.m_fullPower = true;
+        }
+
+        Log.Info(nameof(SumoPlayer), mine + " " + t.ToString(CultureInfo.InvariantCulture));
+        Log.Info(nameof(SumoPlayer), "Opp FT is " + severTimeStamp.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The round's winner on both devices: the first scores, both on equal times; a leftover of an earlier round is dropped.</summary>
+    [RemoteCall]
+    public void WinIsRPC(string s, CallInfo info)
+    {
+        var duel = Duel;
+        if (duel is null || duel.m_finishedRound || IsBeforeRoundStart(info))
+        {
+            return;
+        }
+
+        duel.m_finishedRound = true;
+        Log.Info(nameof(SumoPlayer), "WinIsRPC " + s);
+        var registry = MGNWGameManager.I;
+        var mine = GetNetworkTypeString();
+        if (s == BOTH)
+        {
+            registry.LocalPlayer?.AddScore(1);
+            registry.OppPlayer?.AddScore(1);
+        }
+        else if (s == mine)
+        {
+            registry.LocalPlayer?.AddScore(1);
+        }
+        else
+        {
+            registry.OppPlayer?.AddScore(1);
+            if (m_localHandler.Exists())
+            {
+                m_localHandler!.SetTapCount(GameConfig.TOUCH_FULL_BAR_NUMBER);
+            }
+        }
+
+        PlayResult(registry.LocalPlayer?.m_localHandler, s == BOTH, s == mine);
+        PlayResult(registry.OppPlayer?.m_localHandler, s == BOTH, s != mine);
+        OnResultCallBack();
+    }
+
+    /// <summary>Equal times are a draw; otherwise the earlier finish wins.</summary>
+    public static string Decide(string mine, int myFinish, string theirs, int theirFinish) =>
+        myFinish == theirFinish ? BOTH : myFinish < theirFinish ? mine : theirs;
+
+    /// <summary>The master's call when the round's time ran out undecided: both score.</summary>
+    public void AnnounceDraw()
+    {
+        if (Duel is { } duel)
+        {
+            duel.m_gotAskFromOpp = true;
+        }
+
+        View?.CallRemote(WIN_RPC, CallTarget.AllBuffered, BOTH);
+        MultiplayerService.FlushOutgoing();
+    }
+
+    private static void PlayResult(SumoLocalHandler? fighter, bool drawn, bool won)
+    {
+        if (fighter.Exists())
+        {
+            fighter!.SetState(drawn ? SumoLocalHandler.STATE.DRAWN : won ? SumoLocalHandler.STATE.ATTACK : SumoLocalHandler.STATE.DAMAGE);
+        }
+    }
+
+    private IEnumerator AnnounceWinner(string winner)
+    {
+        yield return Wait.EndOfFrame;
+        View?.CallRemote(WIN_RPC, CallTarget.AllBuffered, winner);
+        MultiplayerService.FlushOutgoing();
+        yield return Wait.EndOfFrame;
+    }
+}

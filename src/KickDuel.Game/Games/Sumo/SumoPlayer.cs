@@ -1,0 +1,58 @@
+using KickDuel.Engine.Scene;
+using KickDuel.Game.Framework;
+using KickDuel.Game.Framework.Multiplayer;
+
+namespace KickDuel.Game.Games.Sumo;
+
+/// <summary>
+/// The sumo duel's networked player: it binds itself to its fighter (so the fighter's taps are
+/// relayed through it) and settles each round with the opponent: the first to fill the meter asks,
+/// the other device decides by the two finish times on the room clock and announces the winner to both.
+/// </summary>
+public sealed partial class SumoPlayer : MGPlayerEntity
+{
+    public const string TAG = "[SumoPlayer] ";
+
+    /// <summary>The name under which <see cref="CreateTemplate"/> is registered for the connection manager's spawn.</summary>
+    public const string TEMPLATE = "SumoPlayer";
+
+    public const string ASK_RPC = "AskOpponentRPC";
+    public const string WIN_RPC = "WinIsRPC";
+
+    public bool IsReady { get; set; }
+
+    /// <summary>The screen's duel manager, which keeps this device's round flags.</summary>
+    private static SumoGameSyncManager? Duel =>
+        MGNetWorkClassCaller.I?.m_gameSync is SumoGameSyncManager { IsAlive: true } duel ? duel : null;
+
+    /// <summary>The spawn template: the view first, so ownership is known when the player is created.</summary>
+    public static SceneObject CreateTemplate()
+    {
+        var obj = new SceneObject(TEMPLATE);
+        obj.AddBehaviour<NetView>();
+        obj.AddBehaviour<SumoPlayer>();
+        return obj;
+    }
+
+    public override void ResetMe(int roundIndex)
+    {
+        if (m_localHandler.Exists())
+        {
+            m_localHandler!.ResetMe();
+        }
+
+        base.ResetMe(roundIndex);
+    }
+
+    public override void OnResultCallBack() => Duel?.RoundFinished();
+
+    /// <summary>The bound fighter relays its taps through this player.</summary>
+    protected override void BindFighter(SumoLocalHandler? fighter)
+    {
+        base.BindFighter(fighter);
+        if (fighter.Exists())
+        {
+            fighter!.m_nwPlayer = this;
+        }
+    }
+}
