@@ -28,6 +28,9 @@ public partial class MGNetworkManagerBase : NetEventReceiver
     public const float REJOIN_AFTER = 1.0f;
 
     public string m_prefabName = "TestPlayer";
+
+    /// <summary>The game this screen plays: players only meet others of the same version.</summary>
+    public string m_gameVersion = GameVersion;
     public int m_maxPlayers = 2;
     public bool inRoom;
     public bool isConnectable;
@@ -62,10 +65,10 @@ public partial class MGNetworkManagerBase : NetEventReceiver
     }
 
     /// <summary>Connects with the game server's access token, which the room server checks against the nickname's user id.</summary>
-    protected static void ConnectService()
+    protected void ConnectService()
     {
         MultiplayerClient.Current.AuthToken = GameConfig.GAMESERVER_TOKEN;
-        MultiplayerService.Connect(GameVersion);
+        MultiplayerService.Connect(m_gameVersion);
     }
 
     public override void OnFirstRun()

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using KickDuel.Engine.Graphics;
+using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
+using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Games.Sumo;
 using KickDuel.Game.Shell;
 
@@ -17,6 +19,10 @@ public static partial class IngameScreen
     public const string PLAYER_NAME = "PlayerName";
     public const string BALANCE = "Balance";
     public const string EXIT = "ExitButton";
+    public const string BTN_SUMO = "BtnSumo";
+    public const string BTN_SHOOTING = "BtnShooting";
+    public const string SUMO_SCENE = GameScreens.SumoScene;
+    public const string SHOOTING_LEVEL = "ShootingTestLevel";
 
     private static void BuildMenu(SceneObject ui, MGUIHandler controller)
     {
@@ -59,6 +65,7 @@ public static partial class IngameScreen
         var settings = WidgetFactory.Button(SETTINGS, card.Object, "Settings", ButtonStyle.Secondary, new Vector2(194, 60), new Vector2(-103, UiStyle.Padding + 8), Anchors.BottomCenter);
         var account = WidgetFactory.Button(ACCOUNT, card.Object, "Account", ButtonStyle.Secondary, new Vector2(194, 60), new Vector2(103, UiStyle.Padding + 8), Anchors.BottomCenter);
 
+        BuildModes(root.Object);
         var menu = new PopupMenu
         {
             m_Root = root.Object,
@@ -72,6 +79,34 @@ public static partial class IngameScreen
         menuObj.Object.Attach(menu);
         controller.popupMenu = menu;
         controller.m_quickMatchButton = play;
+    }
+
+    /// <summary>The other games, as tiles under the menu card; each is a screen of its own.</summary>
+    private static void BuildModes(SceneObject root)
+    {
+        var sumo = WidgetFactory.Button(BTN_SUMO, root, "Sumo duel", ButtonStyle.Secondary, new Vector2(270, 54), new Vector2(-142, 12), Anchors.BottomCenter);
+        sumo.Pivot = Anchors.BottomCenter;
+        sumo.OnClick.AddListener(() => OpenGame(SUMO_SCENE));
+        var shooting = WidgetFactory.Button(BTN_SHOOTING, root, "Shooting", ButtonStyle.Secondary, new Vector2(270, 54), new Vector2(142, 12), Anchors.BottomCenter);
+        shooting.Pivot = Anchors.BottomCenter;
+        shooting.OnClick.AddListener(() => OpenGame(SHOOTING_LEVEL));
+    }
+
+    /// <summary>
+    /// Leaves for another game's screen. The room link is dropped first: each game connects with its
+    /// own version, and a link kept from this one would match its players with ours.
+    /// </summary>
+    public static void OpenGame(string screen)
+    {
+        var device = DeviceContext.Current;
+        if (!device.Screens.Exists(screen))
+        {
+            MGInformUI.I?.ShowText("This game is not available yet", 1.5f, false);
+            return;
+        }
+
+        MultiplayerService.Disconnect();
+        device.Screens.Load(screen);
     }
 
     private static void BuildExitControl(SceneObject ui, MGUIHandler controller)

@@ -2,6 +2,7 @@ using System.Numerics;
 using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Framework;
+using KickDuel.Game.Games.Penalty;
 using KickDuel.Game.Play;
 using KickDuel.Game.Shell;
 
@@ -16,11 +17,33 @@ public static partial class IngameScreen
 {
     public static void Build()
     {
+        SwitchState? switchState = null;
+        BuildMatchScreen(
+            () => new SceneObject("Backdrop").AddBehaviour<StadiumBackdrop>(),
+            background =>
+            {
+                SumoScreen.AddBackgroundFighters(background);
+                switchState = PenaltyField.Build(null);
+            },
+            locator =>
+            {
+                BuildManagers(locator, switchState);
+                SumoScreen.BindPanels(locator);
+            });
+    }
+
+    /// <summary>
+    /// The frame every match screen shares, in the order its parts need: the locator, the backdrop,
+    /// sound, the background and the game's world, the shell's UI, the game's managers (after the
+    /// popups they take), keyboard play and, last, the UI controller.
+    /// </summary>
+    internal static void BuildMatchScreen(Action backdrop, Action<MGBackgroundHandler> world, Action<MGNetWorkClassCaller> managers)
+    {
         var locator = new SceneObject(nameof(MGNetWorkClassCaller)).AddBehaviour<MGNetWorkClassCaller>();
-        new SceneObject("Backdrop").AddBehaviour<StadiumBackdrop>();
+        backdrop();
         AddSoundManager(null, false);
         var background = new SceneObject("Background").AddBehaviour<MGBackgroundHandler>();
-        var switchState = PenaltyField.Build(null);
+        world(background);
 
         var ui = WidgetFactory.Stretched<Widget>("UI", null);
         ui.RaycastTarget = false;
@@ -34,7 +57,7 @@ public static partial class IngameScreen
 
         locator.m_uiHandler = controller;
         locator.m_background = background;
-        BuildManagers(locator, switchState);
+        managers(locator);
         DesktopPlay.Install(ui.Object);
         new SceneObject(nameof(MGUIHandler)).Attach(controller);
     }

@@ -60,6 +60,7 @@ public static class GameBoot
         device.Screens.Register(GameScreens.Nickname, NicknameScreen.Build);
         device.Screens.Register(GameScreens.IngameScene, IngameScreen.Build);
         device.Screens.Register(GameScreens.ShootingTestLevel, ShootingTestLevel.Build);
+        device.Screens.Register(GameScreens.SumoScene, SumoScreen.Build);
     }
 
     /// <summary>One entry per sound identifier that the bank has a clip for (clip names are the identifiers' names).</summary>

@@ -17,10 +17,13 @@ public static class GameScreens
     /// <summary>The shooting level: zombies in a night yard, online in a room of shooters.</summary>
     public const string ShootingTestLevel = "ShootingTestLevel";
 
+    /// <summary>The sumo duel: a match screen of its own, whose players only meet each other.</summary>
+    public const string SumoScene = "SumoScene";
+
     /// <summary>The screen the game opens with.</summary>
     public const string FIRST = WGPLogin;
 
-    private static readonly ImmutableArray<string> s_names = [WGPLogin, Nickname, IngameScene, ShootingTestLevel];
+    private static readonly ImmutableArray<string> s_names = [WGPLogin, Nickname, IngameScene, SumoScene, ShootingTestLevel];
 
     public static ImmutableArray<string> NAMES => s_names;
 }

@@ -1,0 +1,114 @@
+using System.Numerics;
+using KickDuel.Engine.Graphics;
+using KickDuel.Engine.Scene;
+using KickDuel.Engine.Ui;
+using KickDuel.Game.Art;
+using KickDuel.Game.Framework;
+using KickDuel.Game.Framework.Multiplayer;
+using KickDuel.Game.Games.Penalty;
+using KickDuel.Game.Games.Sumo;
+using KickDuel.Game.Shell;
+
+namespace KickDuel.Game.Screens;
+
+/// <summary>
+/// The sumo duel's screen: the match screen's shell (menu, popups, HUD, countdowns) around a ring
+/// with two wrestlers, its own game version so duel players only meet each other, the sumo player
+/// as the spawned template and the duel's match manager on the match clock.
+/// </summary>
+public static partial class SumoScreen
+{
+    public const string GAME_VERSION = "_PRODUCT_SUMO_1.0.0";
+    public const string ROOT = "SumoRing";
+    public const string TITLE = "SUMO DUEL";
+    public const string SUBTITLE = "Tap as fast as you can. First to fill the meter shoves.";
+    public const string BACK = "BtnPenalty";
+
+    public static void Build()
+    {
+        // A link still up from another game would match this player with that game's players.
+        MultiplayerService.Disconnect();
+        IngameScreen.BuildMatchScreen(
+            static () => { },
+            static background => BuildRing(background),
+            static locator =>
+            {
+                BuildManagers(locator);
+                BindPanels(locator);
+                DressMenu(locator);
+            });
+    }
+
+    /// <summary>The ring: the main camera, the painted hall and ring, and the two fighters on it.</summary>
+    private static void BuildRing(MGBackgroundHandler background)
+    {
+        var root = new SceneObject(ROOT);
+        var cameraObj = new SceneObject("MainCamera", root);
+        var camera = cameraObj.AddBehaviour<Camera2D>();
+        camera.HalfHeight = PenaltyLayout.HALF_HEIGHT;
+        cameraObj.AddBehaviour<PenaltyCamera>();
+        Camera2D.Main = camera;
+
+        var hall = new SceneObject("Hall", root).AddBehaviour<PaintedView>();
+        hall.Size = PenaltyLayout.BACKDROP_SIZE;
+        hall.Paint = PaintHall;
+        hall.CoversWindow = true;
+        hall.SortingLayer = SortingLayers.Background;
+        AddFighters(background, root, new Vector2(0, FEET_Y), FIGHTER_GAP, FIGHTER_SCALE);
+    }
+
+    private static void BuildManagers(MGNetWorkClassCaller locator)
+    {
+        MultiplayerClient.Current.RegisterTemplate(SumoPlayer.TEMPLATE, SumoPlayer.CreateTemplate);
+
+        var network = new SceneObject(nameof(MGNetworkManagerBase));
+        network.AddBehaviour<NetView>().SceneViewId = IngameScreen.NETWORK_MANAGER_VIEW;
+        var manager = network.AddBehaviour<MGNetworkManagerBase>();
+        manager.m_prefabName = SumoPlayer.TEMPLATE;
+        manager.m_gameVersion = GAME_VERSION;
+
+        var roomTimer = new SceneObject(nameof(PenaltyRoomTimer)).AddBehaviour<PenaltyRoomTimer>();
+
+        var match = new SceneObject(nameof(SumoGameSyncManager));
+        match.AddBehaviour<NetView>().SceneViewId = IngameScreen.MATCH_MANAGER_VIEW;
+        var sync = match.AddBehaviour<SumoGameSyncManager>();
+
+        locator.m_nwManager = manager;
+        locator.m_nwRoomTimer = roomTimer;
+        locator.m_gameSync = sync;
+
+        // Taps land anywhere on the ring: the duel has no action button.
+        if (locator.m_uiHandler?.popupHud?.m_actionButton is { } action)
+        {
+            action.Object.SetActive(false);
+            locator.m_uiHandler.popupHud.m_actionButton = null;
+        }
+    }
+
+    /// <summary>The menu says which game this is, and its mode button leads back to the penalty match.</summary>
+    private static void DressMenu(MGNetWorkClassCaller locator)
+    {
+        if (locator.m_uiHandler?.popupMenu?.m_Root is not { } menu)
+        {
+            return;
+        }
+
+        if (MGHelper.FindChildRecursive(menu, "Title")?.GetBehaviour<Label>() is { } title)
+        {
+            title.Text = TITLE;
+        }
+
+        if (MGHelper.FindChildRecursive(menu, "Subtitle")?.GetBehaviour<Label>() is { } subtitle)
+        {
+            subtitle.Text = SUBTITLE;
+        }
+
+        if (MGHelper.FindChildRecursive(menu, IngameScreen.BTN_SUMO)?.GetBehaviour<Button>() is { } mode)
+        {
+            mode.Object.Name = BACK;
+            mode.Text = "Penalty";
+            mode.OnClick.RemoveAllListeners();
+            mode.OnClick.AddListener(() => IngameScreen.OpenGame(GameScreens.IngameScene));
+        }
+    }
+}
