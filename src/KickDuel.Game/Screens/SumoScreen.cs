@@ -18,7 +18,7 @@ namespace KickDuel.Game.Screens;
 /// </summary>
 public static partial class SumoScreen
 {
-    public const string GAME_VERSION = "_PRODUCT_SUMO_1.0.0";
+    public const string GAME_VERSION = Net.Rooms.RoomCoreOptions.SumoGameVersion;
     public const string ROOT = "SumoRing";
     public const string TITLE = "SUMO DUEL";
     public const string SUBTITLE = "Tap as fast as you can. First to fill the meter shoves.";

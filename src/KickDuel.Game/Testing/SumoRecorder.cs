@@ -1,0 +1,57 @@
+using KickDuel.Engine.Hosting;
+using KickDuel.Game.Framework;
+using KickDuel.Game.Framework.Multiplayer;
+using KickDuel.Game.Games.Sumo;
+using KickDuel.Game.Shell;
+
+namespace KickDuel.Game.Testing;
+
+/// <summary>
+/// Watches one device's sumo duel and writes down each finished round (the round wins of the
+/// master's and the other player after it) and the result, once the result popup shows.
+/// </summary>
+public sealed class SumoRecorder(DeviceContext device)
+{
+    private readonly List<RoundRecord> _rounds = [];
+    private int _lastCounter;
+    private bool _finished;
+
+    public IReadOnlyList<RoundRecord> Rounds => _rounds;
+
+    public MatchResult? Result { get; private set; }
+
+    public void Observe() => device.Run(() =>
+    {
+        if (_finished || MGNetWorkClassCaller.I?.m_gameSync is not SumoGameSyncManager duel)
+        {
+            return;
+        }
+
+        var master = MultiplayerService.IsMasterClient();
+        if (duel.m_roundCounter != _lastCounter)
+        {
+            Write(_lastCounter, master);
+            _lastCounter = duel.m_roundCounter;
+        }
+
+        if (duel.IsGameFinished && MGNetWorkClassCaller.I?.m_uiHandler?.popupResult is { IsShowing: true } result)
+        {
+            Write(_lastCounter, master);
+            Result = result.m_result;
+            _finished = true;
+        }
+    });
+
+    private void Write(int round, bool master)
+    {
+        if (_rounds.Count > 0 && _rounds[^1].Round == round)
+        {
+            return;
+        }
+
+        var registry = MGNWGameManager.I;
+        var local = registry.LocalPlayer?.m_roundWinCounter ?? 0;
+        var opp = registry.OppPlayer?.m_roundWinCounter ?? 0;
+        _rounds.Add(new RoundRecord(round, false, master ? local : opp, master ? opp : local));
+    }
+}

@@ -1,0 +1,37 @@
+namespace KickDuel.Game.Testing;
+
+/// <summary>
+/// One whole sumo duel between two headless devices on the in-memory hub, with tapping speeds drawn
+/// from a seed: each player taps the ring with its seeded pause between taps in every round.
+/// </summary>
+public static class SumoSimulation
+{
+    /// <summary>Longest pause between two taps, in pair steps.</summary>
+    public const int MAX_GAP = 3;
+
+    /// <summary>Plays the duel; both players sign up and stake with the platform server at <paramref name="platformUrl"/>.</summary>
+    public static (DeviceOutcome A, DeviceOutcome B) Run(string platformUrl, int seed)
+    {
+        using var pair = MatchPair.FastOnHub(platformUrl, seed);
+        var speeds = new Dictionary<MatchDevice, Random>
+        {
+            [pair.A] = new Random(seed),
+            [pair.B] = new Random(unchecked((seed * 31) + 17)),
+        };
+        var gaps = new Dictionary<(int, MatchDevice), int>();
+        pair.OpenSumo();
+        pair.MeetInRoom();
+        pair.BothReadyForDuel();
+        pair.PlayDuel((round, device) =>
+        {
+            if (!gaps.TryGetValue((round, device), out var gap))
+            {
+                gap = speeds[device].Next(MAX_GAP + 1);
+                gaps[(round, device)] = gap;
+            }
+
+            return gap;
+        });
+        return (pair.DuelOutcome(pair.A, pair.B), pair.DuelOutcome(pair.B, pair.A));
+    }
+}

@@ -1,0 +1,31 @@
+using KickDuel.Game.Framework;
+using KickDuel.Game.Screens;
+using KickDuel.Game.Shell;
+using KickDuel.Game.Testing;
+using KickDuel.Game.Tests.Support;
+
+namespace KickDuel.Game.Tests.Match;
+
+/// <summary>Whole sumo duels on two devices, from the match screen's menu to the result, in virtual time.</summary>
+public sealed class SumoDuelTests
+{
+    [Fact]
+    public void The_faster_tapper_wins_every_round_and_both_devices_show_the_same_duel()
+    {
+        using var pair = MatchPair.OnHub(PlatformFixture.BaseUrl);
+        pair.OpenSumo();
+        pair.MeetInRoom();
+        pair.BothReadyForDuel();
+
+        // A taps on every free frame, B waits four frames between taps.
+        pair.PlayDuel((_, device) => device == pair.A ? 0 : 4);
+
+        var a = pair.DuelOutcome(pair.A, pair.B);
+        var b = pair.DuelOutcome(pair.B, pair.A);
+        Assert.True(MatchSimulation.Agree(a, b), $"{a} / {b}");
+        Assert.Equal(MatchResult.Win, a.Result);
+        Assert.Equal((2, 0), (a.PlayerWins, a.OpponentWins));
+        Assert.Equal(2, a.Rounds.Count);
+        Assert.Equal(SumoScreen.GAME_VERSION, pair.B.Run(() => MGNetWorkClassCaller.I!.m_nwManager!.m_gameVersion));
+    }
+}
