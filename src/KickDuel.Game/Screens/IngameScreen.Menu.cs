@@ -22,7 +22,7 @@ public static partial class IngameScreen
     public const string BTN_SUMO = "BtnSumo";
     public const string BTN_SHOOTING = "BtnShooting";
     public const string SUMO_SCENE = GameScreens.SumoScene;
-    public const string SHOOTING_LEVEL = "ShootingTestLevel";
+    public const string SHOOTING_LEVEL = GameScreens.ShootingTestLevel;
 
     private static void BuildMenu(SceneObject ui, MGUIHandler controller)
     {
