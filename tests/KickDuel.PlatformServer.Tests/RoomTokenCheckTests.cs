@@ -92,5 +92,38 @@ public sealed class RoomTokenCheckTests : IDisposable
         Assert.Equal(expected, outcome?.Cause);
     }
 
+    [Fact]
+    public void TheRoomServerTakesTheSecretFromAFileOrTheEnvironmentAndNeverWithoutOne()
+    {
+        var file = Path.GetTempFileName();
+        File.WriteAllText(file, "from-file\n");
+        try
+        {
+            var errors = new StringWriter();
+            Assert.True(ServerCommandLine.TryMakeVerifier(null, null, null, errors, out var none));
+            Assert.Null(none);
+            Assert.True(ServerCommandLine.TryMakeVerifier(_s.Host.BaseUrl, file, null, errors, out var fromFile));
+            fromFile!.Dispose();
+            Assert.True(ServerCommandLine.TryMakeVerifier(_s.Host.BaseUrl, null, "from-env", errors, out var fromEnv));
+            fromEnv!.Dispose();
+            Assert.Empty(errors.ToString());
+
+            Assert.False(ServerCommandLine.TryMakeVerifier(_s.Host.BaseUrl, null, null, errors, out _));
+            Assert.Contains("needs the shared secret", errors.ToString());
+            Assert.False(ServerCommandLine.TryMakeVerifier(null, file, null, errors, out _));
+            Assert.False(ServerCommandLine.TryMakeVerifier("ftp://x/", null, "s", errors, out _));
+            Assert.False(ServerCommandLine.TryMakeVerifier(_s.Host.BaseUrl, file + ".missing", null, errors, out _));
+            Assert.Contains("Cannot read the secret file", errors.ToString());
+
+            Assert.Equal("from-file", PlatformCommandLine.ReadSecret(file, "from-env"));
+            Assert.Equal("from-env", PlatformCommandLine.ReadSecret(null, " from-env "));
+            Assert.Null(PlatformCommandLine.ReadSecret(null, "  "));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
     private sealed record SessionEventOutcome(ConnectFailCause Cause);
 }
