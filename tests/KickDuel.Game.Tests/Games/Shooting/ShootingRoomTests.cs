@@ -1,0 +1,49 @@
+using KickDuel.Engine.Ui;
+using KickDuel.Game.Framework;
+using KickDuel.Game.Framework.Multiplayer;
+using KickDuel.Game.Games.Shooting;
+using KickDuel.Game.Screens;
+using KickDuel.Game.Shell;
+using KickDuel.Game.Tests.Framework.Multiplayer;
+
+namespace KickDuel.Game.Tests.Games.Shooting;
+
+public sealed class ShootingRoomTests
+{
+    [Fact]
+    public void A_shooter_never_enters_an_open_penalty_room()
+    {
+        var pair = new HubPair();
+        pair.B.Run(() =>
+        {
+            MultiplayerService.SetLocalNickName("kicker_1");
+            MultiplayerService.Connect(MGNetworkManagerBase.GameVersion);
+        });
+        Assert.True(pair.StepUntil(() => pair.B.Run(() => MultiplayerService.IsConnected)));
+        pair.B.Run(() => Assert.True(MultiplayerService.MakeRoom("penalty-room", new RoomSettings { MaxPlayers = 2 })));
+        Assert.True(pair.StepUntil(() => pair.B.Run(MultiplayerService.IsInRoom)));
+
+        GameBoot.Install(pair.A.Device, new GameBootOptions());
+        pair.A.Run(() => pair.A.Device.Screens.Load(GameScreens.ShootingTestLevel));
+        Assert.True(pair.StepUntil(() => ShootingRig.State(pair.A) == ShootingLink.WAITING_PARTNER, 10));
+
+        Assert.NotEqual("penalty-room", pair.A.Run(MultiplayerService.GetRoomName));
+        Assert.Single(pair.B.Run(MultiplayerService.GetPlayerList));
+    }
+
+    [Fact]
+    public void Exit_leaves_the_yard_for_the_match_screen_and_the_partner_is_told()
+    {
+        var rig = new ShootingRig();
+        var exit = rig.B.Run(() => rig.B.Device.World.FindObject(ShootingTestLevel.EXIT)!.GetBehaviour<Button>()!);
+        rig.B.Input.PointerPosition = rig.B.Run(() => exit.ScreenCenter);
+        rig.Pair.Step();
+        rig.B.Input.PointerDown = true;
+        rig.Pair.Step();
+        rig.B.Input.PointerDown = false;
+
+        Assert.True(rig.Pair.StepUntil(() => rig.B.Device.Screens.Current == GameScreens.IngameScene, 3));
+        Assert.True(rig.Pair.StepUntil(() => ShootingRig.State(rig.A) == ShootingLink.PARTNER_LEFT, 3));
+        Assert.Equal(ShootingTestLevel.Spots.Length, rig.A.Run(() => Enumerable.Range(0, ShootingTestLevel.Spots.Length).Count(i => ShootingRig.Zombie(rig.A, i) is not null)));
+    }
+}
