@@ -15,6 +15,8 @@ public static class PlatformCommandLine
           --base-path PATH           path of the API (default /api/v1/)
           --auth-secret-file PATH    file holding the room server's shared secret (default: env KICKDUEL_ROOM_AUTH_SECRET;
                                      without either, room servers cannot check tokens here)
+          --cert PATH                PEM certificate for an https:// address (clients refuse plain http to another host)
+          --cert-key PATH            its PEM private key (if not in the certificate file)
           --game-type ID             game type id to serve (default 5a38e8a93520de0ae28045d9)
           --help                     show this text
         """;
@@ -47,6 +49,14 @@ public static class PlatformCommandLine
                     secretFile = value;
                     i++;
                     break;
+                case "--cert" when value is not null:
+                    options.CertificatePath = value;
+                    i++;
+                    break;
+                case "--cert-key" when value is not null:
+                    options.CertificateKeyPath = value;
+                    i++;
+                    break;
                 case "--game-type" when value is not null && !value.Contains('_', StringComparison.Ordinal):
                     options.GameTypeId = value;
                     i++;
@@ -75,6 +85,11 @@ public static class PlatformCommandLine
 
         await using var host = await PlatformServerHost.StartAsync(options);
         output.WriteLine($"platform server at {host.BaseUrl} (database {host.DatabasePath}; room token check {(options.RoomAuthSecret is null ? "off" : "on")})");
+        if (host.Root.Scheme == Uri.UriSchemeHttp && !host.Root.IsLoopback)
+        {
+            errors.WriteLine("warning: plain http on a non-loopback address; clients on other hosts will not send tokens to it (use https with --cert)");
+        }
+
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) =>
         {

@@ -1,3 +1,4 @@
+using System.Security.Cryptography.X509Certificates;
 using KickDuel.PlatformServer.Data;
 using KickDuel.PlatformServer.Http;
 using KickDuel.PlatformServer.Routes;
@@ -13,10 +14,18 @@ public sealed partial class PlatformServerHost
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
         builder.WebHost.UseUrls(options.Urls);
+        builder.WebHost.UseKestrelHttpsConfiguration();
+        var certificate = options.CertificatePath is { } certPath
+            ? X509Certificate2.CreateFromPemFile(certPath, options.CertificateKeyPath)
+            : null;
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = 64 * 1024;
+            if (certificate is not null)
+            {
+                k.ConfigureHttpsDefaults(h => h.ServerCertificate = certificate);
+            }
         });
         builder.Services.Configure<FormOptions>(f =>
         {

@@ -12,6 +12,12 @@ public sealed class PlatformServerOptions
     /// <summary>Address(es) to listen on; port 0 picks any free port.</summary>
     public string Urls { get; set; } = "http://127.0.0.1:5080";
 
+    /// <summary>PEM certificate for "https://" addresses in <see cref="Urls"/> (with <see cref="CertificateKeyPath"/>).</summary>
+    public string? CertificatePath { get; set; }
+
+    /// <summary>PEM private key of <see cref="CertificatePath"/>; null when the key is in the certificate file.</summary>
+    public string? CertificateKeyPath { get; set; }
+
     /// <summary>Path below which the API routes live; starts and ends with "/".</summary>
     public string BasePath { get; set; } = "/api/v1/";
 
