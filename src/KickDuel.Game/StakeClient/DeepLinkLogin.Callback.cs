@@ -120,7 +120,7 @@ public sealed partial class DeepLinkLogin
         }
 
         ShowWaiting(false, null);
-        Log.Info(nameof(DeepLinkLogin), "DeepLinkHandleResultListener");
+        Log.Info(nameof(DeepLinkLogin), ReplyRedactor.Redact(apiMode, jsonResult));
         if (success)
         {
             var root = JsonHelper.Parse(jsonResult);

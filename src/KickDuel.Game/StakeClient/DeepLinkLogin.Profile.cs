@@ -36,7 +36,7 @@ public sealed partial class DeepLinkLogin
         }
 
         ShowWaiting(false, null);
-        Log.Info(nameof(DeepLinkLogin), "HandleUserProfileResultListener: " + (success ? "reply" : "no reply"));
+        Log.Info(nameof(DeepLinkLogin), "HandleUserProfileResultListener: " + ReplyRedactor.Redact(apiMode, jsonResult));
         ClearListener();
         if (!success)
         {

@@ -89,7 +89,7 @@ public sealed partial class WGPUserInfoPopup : BasePopup
         }
 
         Api.m_handleResultListener = null;
-        Log.Info(nameof(WGPUserInfoPopup), "user info popup json respone: " + (success ? "reply" : "no reply"));
+        Log.Info(nameof(WGPUserInfoPopup), "user info popup json respone: " + ReplyRedactor.Redact(apiMode, jsonResult));
         if (apiMode == API.Faucet)
         {
             OnFaucetReply(success, jsonResult);
