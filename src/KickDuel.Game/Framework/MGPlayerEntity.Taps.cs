@@ -11,7 +11,7 @@ public abstract partial class MGPlayerEntity
     public const string TAP_COUNT_RPC = "GetTapCountFromOpp";
 
     /// <summary>Sends this player's taps to the other device, unless the fighter has finished.</summary>
-    public void SendTapCount(int tapCount)
+    public virtual void SendTapCount(int tapCount)
     {
         if (m_localHandler.Exists() && m_localHandler!.m_fullPower)
         {

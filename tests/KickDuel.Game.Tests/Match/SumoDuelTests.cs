@@ -28,4 +28,16 @@ public sealed class SumoDuelTests
         Assert.Equal(2, a.Rounds.Count);
         Assert.Equal(SumoScreen.GAME_VERSION, pair.B.Run(() => MGNetWorkClassCaller.I!.m_nwManager!.m_gameVersion));
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    public void A_simulated_duel_ends_with_a_result_both_devices_agree_on(int seed)
+    {
+        var (a, b) = SumoSimulation.Run(PlatformFixture.BaseUrl, seed);
+
+        Assert.True(MatchSimulation.Agree(a, b), $"{a} / {b}");
+        Assert.NotNull(a.Result);
+        Assert.InRange(a.Rounds.Count, 2, 3);
+    }
 }
