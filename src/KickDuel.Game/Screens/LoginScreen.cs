@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Art;
@@ -34,6 +35,9 @@ public static partial class LoginScreen
     public const string INPUT_PASSWORD_CONFIRM = "InputPasswordConfirm";
 
     public const float CARD_W = 480;
+
+    // Synthesised once per device, not each time the screen opens again after a sign-out.
+    private static readonly DeviceSlot<Engine.Audio.AudioClip?> s_loginSuccess = new();
     public const float FIELD_W = 400;
 
     public static void Build()
@@ -68,7 +72,7 @@ public static partial class LoginScreen
             m_waitingCanvas = waiting,
             m_waitingText = waitingText,
             bgSound = Music(SoundType.BGMusic),
-            sfxloginSuccess = GameBoot.SoundBank.Length > 0 ? GameSounds.Create(GameSounds.LOGIN_SUCCESS) : null,
+            sfxloginSuccess = LoginSuccessSound(),
             m_loginHereButton = loginHere,
             m_signupHereButton = signupHere,
             m_loginToSignupButton = login.Switch,
@@ -76,6 +80,16 @@ public static partial class LoginScreen
             m_loginBackButton = login.Back,
             m_signupBackButton = signup.Back,
         });
+    }
+
+    private static Engine.Audio.AudioClip? LoginSuccessSound()
+    {
+        if (s_loginSuccess.Value is null && GameBoot.SoundBank.Length > 0)
+        {
+            s_loginSuccess.Value = GameSounds.Create(GameSounds.LOGIN_SUCCESS);
+        }
+
+        return s_loginSuccess.Value;
     }
 
     private static Engine.Audio.AudioClip? Music(SoundType type)
