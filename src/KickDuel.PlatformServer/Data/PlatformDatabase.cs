@@ -75,9 +75,12 @@ internal sealed partial class PlatformDatabase : IDisposable
         return write.Task;
     }
 
+    /// <summary>Runs <paramref name="work"/> on a connection of its own; WAL readers see the last commit and never wait.</summary>
     public T Read<T>(Func<SqliteConnection, T> work)
     {
-        using var conn = Open();
+        // No per-connection settings: they matter only to writes.
+        using var conn = new SqliteConnection(_connectionString);
+        conn.Open();
         return work(conn);
     }
 
