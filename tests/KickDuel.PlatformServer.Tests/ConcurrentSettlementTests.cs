@@ -41,6 +41,19 @@ public sealed class ConcurrentSettlementTests : IDisposable
     }
 
     [Fact]
+    public async Task RacingRegistrationsStakeAPlayerInOneMatchOnly()
+    {
+        var (p1, p2) = await _s.ReadyPair();
+        var p3 = await _s.SignUp();
+        await _s.Balance(p3);
+        var replies = await Task.WhenAll(Enumerable.Range(0, 4).SelectMany(_ => new[] { _s.Play(p1, p1, p2), _s.Play(p1, p1, p3) }));
+        Assert.Single(replies, r => !r.Error);
+        Assert.Equal(900, await _s.Balance(p1));
+        Assert.Equal(1900, await _s.Balance(p2) + await _s.Balance(p3));
+        LedgerAudit.AssertBooksBalance(_s.DatabasePath);
+    }
+
+    [Fact]
     public async Task TwoServersOnOneFileSettleAMatchOnce()
     {
         // A second process on the same database (here a second host) is kept out by BEGIN IMMEDIATE.
