@@ -3,7 +3,11 @@ using KickDuel.Engine.Graphics;
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Scene;
 using KickDuel.Game.Art;
+using KickDuel.Engine.Ui;
+using KickDuel.Game.Games.Penalty;
 using KickDuel.Game.Games.Shooting;
+using KickDuel.Game.Games.Sumo;
+using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.Tests.Games.Shooting;
 
@@ -99,6 +103,39 @@ public sealed class HitEffectTests
         Assert.True(effect.m_endEffectTriggered);
         Assert.False(host.Run(() => effect.Object.ActiveSelf));
         Assert.InRange(host.Device.Time.Time, 0.6, 2.5);
+    }
+
+    [Fact]
+    public void The_score_of_a_hit_flies_to_the_avatar_of_the_players_panel()
+    {
+        var host = new HeadlessHost();
+        GameBoot.Install(host.Device, new GameBootOptions());
+        var (effect, player, avatar) = host.Run(() =>
+        {
+            var camera = new SceneObject("Camera").AddBehaviour<Camera2D>();
+            Camera2D.Main = camera;
+            var avatar = WidgetFactory.Image("Avatar", null, new Vector2(60, 60), Color.White, ImageShape.Circle, new Vector2(60, -60), Anchors.TopLeft);
+            var panel = new SceneObject("Panel").AddBehaviour<InfoUI>();
+            panel.imgAvatar = avatar;
+            var fighter = new SceneObject("Fighter").AddBehaviour<SumoLocalHandler>();
+            fighter.m_uiInfo = panel;
+            var player = new SceneObject("Player").AddBehaviour<SumoPlayer>();
+            player.m_localHandler = fighter;
+            return (Effect(), player, avatar);
+        });
+        host.RunFrames(1);
+
+        host.Run(() =>
+        {
+            effect.StartPos = new Vector3(1, -2, 0);
+            effect.AddScoreToPlayer(player);
+            var world = Camera2D.Main!.ScreenToWorld(avatar.ScreenCenter);
+            Assert.Equal(new Vector3(world.X, world.Y, 0), effect.EndPos);
+            Assert.True(effect.EndPos.X < -5 && effect.EndPos.Y > 3);
+            Assert.True(effect.m_moveEffectTriggered);
+        });
+        Assert.True(host.RunUntil(() => effect.m_endEffectTriggered, 2));
+        Assert.True(Vector3.Distance(effect.EndPos, host.Run(() => effect.m_endEffect!.Object.Position)) < 1e-4f);
     }
 
     private static MGZDeathEffect Effect()
