@@ -184,7 +184,7 @@ public partial class MGNetworkManagerBase
             MultiplayerService.SetRoomOpen(false);
             MultiplayerService.SetRoomVisible(false);
             ui?.popupConnecting?.Hide();
-            ShowReadyPopup();
+            ui?.m_popupSettingToken?.Show();
             GameSync?.timeOut.Stop();
         }
         else

@@ -66,14 +66,12 @@ public sealed partial class MGUIHandler : Behaviour
         popupMenu?.Show();
     }
 
-    /// <summary>
-    /// The menu's Play. Until both players are signed in on this screen there is no stake notice and no
-    /// balance check: the search starts at once.
-    /// </summary>
+    /// <summary>The menu's Play: the stake notice, then the balance check, which starts the search when the balance covers the stake.</summary>
     public void OnPlayButtonClicked()
     {
         Log.Info(nameof(MGUIHandler), "OnPlayButtonClicked");
-        ShowWaitingPopup();
+        MGInformUI.I?.ShowText(StakeNotice(), 3, true);
+        m_popupCheckBalance?.Show();
     }
 
     public static string StakeNotice() =>

@@ -67,7 +67,8 @@ public sealed class IngameSceneTests
         game.Frames(2);
 
         Assert.False(game.Run(() => GameConfig.autoPlay));
-        Assert.Equal("", game.Shown("Notice") ? game.Text("Notice/Bar/Text") : "");
+        Assert.Equal(game.Run(MGUIHandler.StakeNotice), game.Text("Notice/Bar/Text"));
+        Assert.True(game.Shown(IngameScreen.CHECK_BALANCE + "/Root"));
         Assert.True(game.Shown("PopupMenu/Root"));
     }
 

@@ -1,11 +1,14 @@
 using KickDuel.Engine.Hosting;
+using KickDuel.Engine.Services;
 using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Screens;
 using KickDuel.Game.Shell;
+using KickDuel.Game.StakeClient;
 using KickDuel.Game.Tests.Framework.Multiplayer;
+using KickDuel.Game.Tests.StakeClient.Client;
 
 namespace KickDuel.Game.Tests.Shell;
 
@@ -14,6 +17,7 @@ public sealed class PlayFlowTests
 {
     private readonly HubPair _pair = new();
     private readonly MGNetworkManagerBase _manager;
+    private readonly RecordingHandler _server = new() { Reply = _ => """{"error":false,"data":500}""" };
 
     public PlayFlowTests()
     {
@@ -23,21 +27,34 @@ public sealed class PlayFlowTests
         host.RunFrames(1);
         _manager = host.Run(() =>
             MGNetWorkClassCaller.I!.m_nwManager ??= WithView(new SceneObject("NetworkManager")).AddBehaviour<MGNetworkManagerBase>());
-        host.Run(() => MultiplayerService.SetLocalNickName("alice"));
+        host.Run(() =>
+        {
+            MultiplayerService.SetLocalNickName("alice_u-alice");
+            host.Device.Http = new HttpService(host.Device.Dispatcher, TimeSpan.FromSeconds(10), _server);
+            GameConfig.GAMESERVER_TOKEN = "token-alice";
+            WGPOrvoWalletUser.m_userName = "alice";
+            WGPOrvoWalletUser.m_id = "u-alice";
+        });
     }
 
     [Fact]
-    public void Play_starts_the_search_at_once_without_a_stake_notice_and_cancel_returns_to_a_fresh_menu()
+    public void Play_shows_the_stake_notice_and_the_balance_check_then_searches_and_cancel_returns_to_a_fresh_menu()
     {
         var loads = _pair.A.Device.Screens.LoadCount;
         Press(IngameScreen.PLAY);
+        _pair.A.Run(() =>
+        {
+            Assert.True(MGInformUI.I is { Object.ActiveSelf: true });
+            Assert.Equal("The stake for the match is 100 ORV", Find("Notice/Bar/Text").GetBehaviour<Label>()!.Text);
+        });
+        Assert.True(_pair.StepUntil(() => _pair.A.Run(() => Find(IngameScreen.CONNECTING + "/Root").ActiveInHierarchy)));
+        Assert.EndsWith("/get-balance/u-alice", Assert.Single(_server.Requests).Url, StringComparison.Ordinal);
 
         _pair.A.Run(() =>
         {
-            Assert.True(Find(IngameScreen.CONNECTING + "/Root").ActiveInHierarchy);
+            Assert.False(MGNetWorkClassCaller.I!.m_uiHandler!.m_popupCheckBalance!.IsShowing);
             Assert.False(Find(IngameScreen.PLAY).ActiveInHierarchy);
             Assert.True(Find(IngameScreen.EXIT).ActiveInHierarchy);
-            Assert.False(MGInformUI.I is { Object.ActiveSelf: true });
         });
         Assert.Equal(CONNECT_STATE.FINDING_ROOM, _manager.CState);
         Assert.True(_pair.StepUntil(() => _pair.A.Run(() => MultiplayerService.IsConnected)));
