@@ -1,0 +1,176 @@
+using System.Globalization;
+using System.Text.Json;
+using KickDuel.Engine.Hosting;
+using KickDuel.Engine.Ui;
+using KickDuel.Game.Framework;
+using KickDuel.Game.Framework.Multiplayer;
+using KickDuel.Game.Shell;
+using KickDuel.Game.StakeClient;
+using KickDuel.Game.Testing;
+using KickDuel.Game.Tests.Support;
+using KickDuel.Net.Hub;
+
+namespace KickDuel.Game.Tests.Match;
+
+/// <summary>Two signed-up players stake on a match through the platform server; the winner takes the pot.</summary>
+public sealed class StakedMatchTests
+{
+    private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(15) };
+
+    [Fact]
+    public void The_winner_takes_the_pot_and_neither_device_keeps_an_open_record()
+    {
+        using var pair = MatchPair.OnHub(PlatformFixture.BaseUrl, seed: 3, tag: "staked");
+        var before = (A: Balance(pair.A), B: Balance(pair.B));
+
+        pair.MeetInRoom();
+        var matchId = pair.A.Run(() => MGNWGameManager.I.MatchID);
+        Assert.False(string.IsNullOrEmpty(matchId));
+
+        // The other device shows its ready popup at once and takes the id when the room publishes it.
+        Assert.True(pair.StepUntil(() => pair.B.Run(() => MGNWGameManager.I.MatchID) == matchId, 5));
+        Assert.Equal(matchId, Assert.Single(OpenRecords(pair.B)).MatchID);
+        pair.BothReady();
+
+        // Kickers aim at spot 2; B's keeper dives the other way, A's saves: 2-0 after four.
+        pair.PlayMatch((round, device) => round % 2 == 0 && device == pair.B ? 0 : 2);
+        Assert.Equal(MatchResult.Win, pair.A.Recorder.Result);
+        Assert.True(pair.StepUntil(() => pair.Both(Settled), 10), "both reports settle");
+
+        Assert.Equal((before.A + 100, before.B - 100), (Balance(pair.A), Balance(pair.B)));
+        foreach (var device in pair.Devices)
+        {
+            Assert.Empty(OpenRecords(device));
+        }
+    }
+
+    [Fact]
+    public void A_device_that_dies_during_the_match_concedes_it_at_its_next_sign_in()
+    {
+        using var pair = MatchPair.OnHub(PlatformFixture.BaseUrl, seed: 4, tag: "killed");
+        var before = (A: Balance(pair.A), B: Balance(pair.B));
+        var (idB, tokenB) = pair.B.Run(() => (WGPOrvoWalletUser.m_id, GameConfig.GAMESERVER_TOKEN));
+        pair.MeetInRoom();
+        var matchId = pair.A.Run(() => MGNWGameManager.I.MatchID)!;
+        pair.BothReady();
+        pair.PlayRound(2, 2);
+
+        // B dies: its link goes and it never runs again. Its record already concedes the match.
+        var stored = Assert.Single(OpenRecords(pair.B));
+        Assert.Equal((matchId, pair.A.Run(() => WGPOrvoWalletUser.m_id)), (stored.MatchID, stored.Winner));
+        pair.B.Run(() => ((HubSession)MultiplayerClient.Current.Session!).CutLink());
+        var aWins = false;
+        for (var t = 0.0; t < 30 && !aWins; t += pair.FrameSeconds)
+        {
+            pair.StepOnly(1, pair.A);
+            aWins = pair.A.Run(Settled) && pair.A.Recorder.Result == MatchResult.Win;
+        }
+
+        Assert.True(aWins, "A wins when B is gone and reports it");
+
+        // A lone report in the reporter's favour waits for the other one: nothing is paid yet.
+        Assert.Equal(before.A - 100, Balance(pair.A));
+
+        // B starts again on the same folder and signs in with its password: the stored record is reported.
+        var restarted = Restart(pair.B);
+        Assert.True(restarted.RunUntil(() => restarted.Run(() => MGNetWorkClassCaller.I?.m_uiHandler?.popupMenu?.IsShowing == true), 30), "B reaches the menu after signing in");
+        Assert.Empty(restarted.Run(() => Open(WGPStorage.Instance.m_saveData.m_pendingMatchs)));
+        Assert.Equal((before.A + 100, before.B - 100), (Balance(pair.A), Balance(idB, tokenB)));
+    }
+
+    private static HeadlessHost Restart(MatchDevice dead)
+    {
+        var host = new HeadlessHost(dead.Host.Device.Name + "2", MatchPair.FRAME, folder: dead.Host.Folder);
+        host.Device.Drawing.Enabled = false;
+        GameBoot.Install(host.Device, new GameBootOptions { Sounds = false, PlatformUrl = PlatformFixture.BaseUrl });
+        host.Run(() => host.Device.Screens.Load(GameScreens.WGPLogin));
+        Step(host, 30);
+        Press(host, "BtnLoginHere");
+        host.Run(() =>
+        {
+            var panel = host.Device.World.FindObject("LoginPanel")!;
+            Input(panel, "InputUserName").Text = dead.UserName;
+            Input(panel, "InputPassword").Text = dead.Password;
+        });
+        Press(host, "BtnLoginOk");
+        return host;
+    }
+
+    private static void Press(HeadlessHost host, string name)
+    {
+        Assert.True(host.RunUntil(() => host.Run(() => host.Device.World.FindObject(name) is { ActiveInHierarchy: true }), 10), name + " shows");
+        Step(host, 30);
+        var center = host.Run(() => host.Device.World.FindObject(name)!.GetBehaviour<Widget>()!.ScreenCenter);
+        host.Input.PointerPosition = center;
+        Step(host, 1);
+        host.Input.PointerDown = true;
+        Step(host, 1);
+        host.Input.PointerDown = false;
+        Step(host, 2);
+    }
+
+    private static void Step(HeadlessHost host, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Assert.True(host.Device.Http.WaitForReplies(MatchPair.ReplyLimit), "the platform server answers");
+            host.RunFrames(1);
+        }
+    }
+
+    private static TextInput Input(Engine.Scene.SceneObject root, string name)
+    {
+        foreach (var child in root.Children)
+        {
+            if (child.Name == name && child.GetBehaviour<TextInput>() is { } input)
+            {
+                return input;
+            }
+
+            if (child.Children.Count > 0 && TryInput(child, name) is { } found)
+            {
+                return found;
+            }
+        }
+
+        throw new InvalidOperationException("no input " + name);
+    }
+
+    private static TextInput? TryInput(Engine.Scene.SceneObject root, string name)
+    {
+        try
+        {
+            return Input(root, name);
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The device reported and the server took it: no report in flight and no match id left.</summary>
+    private static bool Settled() =>
+        MGNetWorkClassCaller.I?.m_uiHandler?.m_popupTransferToken is { IsBusy: false, IsShowing: false }
+        && string.IsNullOrEmpty(MGNWGameManager.I.MatchID);
+
+    private static List<WGPMatchInfo> OpenRecords(MatchDevice device) =>
+        device.Run(() => Open(WGPStorage.Instance.m_saveData.m_pendingMatchs));
+
+    private static List<WGPMatchInfo> Open(List<WGPMatchInfo> records) => [.. records.Where(r => !r.IsClosed)];
+
+    private static decimal Balance(MatchDevice device)
+    {
+        var (id, token) = device.Run(() => (WGPOrvoWalletUser.m_id, GameConfig.GAMESERVER_TOKEN));
+        return Balance(id, token);
+    }
+
+    private static decimal Balance(string id, string? token)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, PlatformFixture.BaseUrl + "get-balance/" + id);
+        request.Headers.Add("x-access-token", token);
+        using var reply = Http.Send(request);
+        using var body = JsonDocument.Parse(reply.Content.ReadAsStream());
+        Assert.False(body.RootElement.GetProperty("error").GetBoolean(), body.RootElement.GetRawText());
+        return decimal.Parse(body.RootElement.GetProperty("data").GetRawText(), CultureInfo.InvariantCulture);
+    }
+}
