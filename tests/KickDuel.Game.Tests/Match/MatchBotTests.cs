@@ -5,10 +5,11 @@ using KickDuel.Engine.Input;
 using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Shell;
 using KickDuel.Game.Testing;
+using KickDuel.Game.Tests.Support;
 
 namespace KickDuel.Game.Tests.Match;
 
-/// <summary>Two headless devices, each played only by its bot's pointer from the nickname screen to the result.</summary>
+/// <summary>Two headless devices, each played only by its bot's pointer from the login screen to the result.</summary>
 [Collection("log")]
 public sealed class MatchBotTests : IDisposable
 {
@@ -34,7 +35,7 @@ public sealed class MatchBotTests : IDisposable
         var (oa, ob) = (a.Bot.Outcome!, b.Bot.Outcome!);
         Assert.True(MatchSimulation.Agree(oa, ob), $"{oa}\n{ob}");
         Assert.InRange(oa.Rounds.Count, 4, 7);
-        Assert.StartsWith("Bot21_", oa.Player, StringComparison.Ordinal);
+        Assert.StartsWith("Bot21-", oa.Player, StringComparison.Ordinal);
         Assert.Equal(ob.Player, oa.Opponent);
 
         using var resultA = Json(Lines("A"));
@@ -72,11 +73,11 @@ public sealed class MatchBotTests : IDisposable
         var bot = new MatchBot(seed);
         host.Device.Input = new MatchBotInput(new ScriptedInput(), bot);
         host.Device.Drawing.Enabled = false;
-        GameBoot.Install(host.Device, new GameBootOptions { Sounds = false });
+        GameBoot.Install(host.Device, new GameBootOptions { Sounds = false, PlatformUrl = PlatformFixture.BaseUrl });
         host.Run(() =>
         {
             MultiplayerClient.Current.UseSessions(link.CreateSession);
-            host.Device.Screens.Load(GameScreens.Nickname);
+            host.Device.Screens.Load(GameScreens.WGPLogin);
         });
         return (host, bot);
     }
@@ -86,6 +87,12 @@ public sealed class MatchBotTests : IDisposable
     {
         for (var t = 0.0; t < budget && !condition(); t += Frame)
         {
+            // Replies of the platform server arrive "at once" in game time.
+            foreach (var host in hosts)
+            {
+                Assert.True(host.Device.Http.WaitForReplies(MatchPair.ReplyLimit), "the platform server answers");
+            }
+
             clock.Advance(Frame);
             link.Pump();
             foreach (var host in hosts)
