@@ -111,7 +111,7 @@ public static partial class LoginScreen
         Wordmark(card);
         var tag = Text(card, "Tagline", "Penalty shoot-out duels for tokens", UiStyle.SmallSize, -112, 24);
         tag.Color = UiStyle.TextSecondary;
-        var body = Text(card, "WalletText", "Sign in with your wallet app", UiStyle.BodySize, -160, 40);
+        var body = Text(card, "WalletText", "One tap in your browser, no password here", UiStyle.BodySize, -160, 40);
         body.WordWrap = true;
         body.Color = UiStyle.TextSecondary;
         var signIn = WidgetFactory.Button(DEEP_LINK_LOGIN, card.Object, "Sign in with wallet", ButtonStyle.Primary, new Vector2(FIELD_W, 64), new Vector2(0, -228), Anchors.TopCenter);
