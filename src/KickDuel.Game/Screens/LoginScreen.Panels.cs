@@ -89,8 +89,11 @@ public static partial class LoginScreen
         return new PasswordCard(panel, popup, other, back);
     }
 
-    /// <summary>The waiting overlay: a dim over the screen that takes every press, the growing spinner and a status line.</summary>
-    private static (SceneObject Overlay, Label Status) Waiting(SceneObject ui)
+    /// <summary>
+    /// The waiting overlay: a dim over the screen that takes every press, the growing spinner, a status
+    /// line, and a Cancel that shows only while a failed request is being tried again.
+    /// </summary>
+    private static (SceneObject Overlay, Label Status, Button Cancel) Waiting(SceneObject ui)
     {
         var overlay = WidgetFactory.Dim(WAITING, ui);
         overlay.Color = Engine.Graphics.Color.Black.WithAlpha(0.55f);
@@ -103,7 +106,9 @@ public static partial class LoginScreen
         icon.Object.AddBehaviour<WGPWaitingIcon>();
         var status = WidgetFactory.Label(WAITING_TEXT, plate.Object, "Please wait ...", UiStyle.BodySize, new Vector2(320, 40), new Vector2(0, -56));
         status.Color = UiStyle.TextSecondary;
+        var cancel = WidgetFactory.Button(WAITING_CANCEL, overlay.Object, "Cancel", ButtonStyle.Secondary, new Vector2(200, 52), new Vector2(0, -136));
+        cancel.Object.SetActive(false);
         overlay.Object.SetActive(false);
-        return (overlay.Object, status);
+        return (overlay.Object, status, cancel);
     }
 }

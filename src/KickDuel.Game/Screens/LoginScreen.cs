@@ -21,6 +21,7 @@ public static partial class LoginScreen
     public const string SIGNUP_PANEL = "SignupPanel";
     public const string WAITING = "LoginWaiting";
     public const string WAITING_TEXT = "LoginWaitingText";
+    public const string WAITING_CANCEL = "BtnWaitingCancel";
     public const string DEEP_LINK_LOGIN = "BtnDeepLinkLogin";
     public const string LOGIN_HERE = "BtnLoginHere";
     public const string SIGNUP_HERE = "BtnSignupHere";
@@ -50,11 +51,12 @@ public static partial class LoginScreen
         var (wallet, deepLink, deepLinkButton, loginHere, signupHere) = WalletPanel(ui.Object);
         var login = PasswordPanel(ui.Object, LOGIN_PANEL, "Sign in", LOGIN_OK, "Sign in", LOGIN_TO_SIGNUP, "Create account", LOGIN_BACK, confirm: false);
         var signup = PasswordPanel(ui.Object, SIGNUP_PANEL, "Create account", SIGNUP_OK, "Create account", SIGNUP_TO_LOGIN, "I have an account", SIGNUP_BACK, confirm: true);
-        var (waiting, waitingText) = Waiting(ui.Object);
+        var (waiting, waitingText, waitingCancel) = Waiting(ui.Object);
         IngameScreen.AddNoticeBar();
 
         deepLink.waitingCanvas = waiting;
         deepLink.m_waitingText = waitingText;
+        deepLink.m_cancelButton = waitingCancel;
         wallet.Object.Attach(deepLink);
         var walletPopup = new WGPDeepLinkLoginHadler { m_okButton = deepLinkButton, deepLink = deepLink };
         ShellLayout.AddClips(walletPopup);

@@ -23,7 +23,7 @@ public sealed partial class DeepLinkLogin
     /// <summary>Asks for the signed-in user's profile with the server token.</summary>
     public void GetUserProfile()
     {
-        ShowWaiting(true, "Reading your profile ...");
+        ShowWaiting(true, "Reading your profile ...", cancellable: m_profileFailures > 0);
         Listen(HandleUserProfileResultListener);
         Api.GetUserProfile();
     }
@@ -45,7 +45,7 @@ public sealed partial class DeepLinkLogin
             Log.Info(nameof(DeepLinkLogin), "GetAgain");
             m_profileFailures++;
             var delay = RetryDelay(m_profileFailures);
-            ShowWaiting(true, string.Create(CultureInfo.InvariantCulture, $"Network error, trying again in {delay:0.#} s ..."));
+            ShowWaiting(true, string.Create(CultureInfo.InvariantCulture, $"Network error, trying again in {delay:0.#} s ..."), cancellable: true);
             StopSequence(m_retry);
             m_retry = StartSequence(RetryProfile(delay));
             return;
@@ -72,6 +72,17 @@ public sealed partial class DeepLinkLogin
         GameConfig.GAMESERVER_TOKEN = null;
         Log.Info(nameof(DeepLinkLogin), err);
         Notice(err);
+    }
+
+    /// <summary>Gives up on the profile: back to the idle panel, signed out.</summary>
+    public void CancelRetry()
+    {
+        StopSequence(m_retry);
+        m_retry = null;
+        m_profileFailures = 0;
+        ClearListenerIfMine();
+        GameConfig.GAMESERVER_TOKEN = null;
+        ShowWaiting(false, null);
     }
 
     private IEnumerator RetryProfile(double delay)

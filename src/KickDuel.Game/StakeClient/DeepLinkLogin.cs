@@ -37,6 +37,9 @@ public sealed partial class DeepLinkLogin : Behaviour
     /// <summary>Status line of the waiting overlay, when it has one.</summary>
     public Label? m_waitingText;
 
+    /// <summary>Shown on the waiting overlay while the profile is asked again: gives up and returns to the panel.</summary>
+    public Button? m_cancelButton;
+
     /// <summary>What a finished login leads to; without one the match screen loads.</summary>
     public Action? m_onSignedIn;
 
@@ -52,12 +55,10 @@ public sealed partial class DeepLinkLogin : Behaviour
     /// <summary>A login page was opened from this window and its link has not come back yet.</summary>
     public bool IsLoginPending => m_codeVerifier is not null;
 
-    /// <summary>Network failures of the profile request since the last success.</summary>
-    public int ProfileFailures => m_profileFailures;
-
     public override void OnFirstRun()
     {
         ShowWaiting(false, null);
+        m_cancelButton?.OnClick.AddListener(CancelRetry);
 
         // A link that started this process belongs to no login of this window: its code cannot be traded.
         if (Device.DeepLinks.TryTake(out _))
@@ -120,9 +121,10 @@ public sealed partial class DeepLinkLogin : Behaviour
 
     public string GetDeviceId() => Device.DeviceId.Value ?? string.Empty;
 
-    private void ShowWaiting(bool show, string? status)
+    private void ShowWaiting(bool show, string? status, bool cancellable = false)
     {
         waitingCanvas?.SetActive(show);
+        m_cancelButton?.Object.SetActive(show && cancellable);
         if (show && status is not null && m_waitingText is not null)
         {
             m_waitingText.Text = status;

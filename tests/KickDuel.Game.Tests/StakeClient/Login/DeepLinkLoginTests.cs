@@ -146,4 +146,23 @@ public sealed class DeepLinkLoginTests
         Assert.Equal(GameScreens.WGPLogin, refused.Screen);
         Assert.False(refused.Shown(LoginScreen.WAITING));
     }
+
+    [Fact]
+    public void Cancel_during_the_profile_retry_stops_it_and_returns_to_the_panel_signed_out()
+    {
+        using var rig = new LoginRig();
+        rig.Server.Route = r => r.Path == LOGIN ? FakePlatform.Ok("\"srv\"") : null;
+        rig.Press(LoginScreen.DEEP_LINK_LOGIN);
+        Assert.False(rig.Shown(LoginScreen.WAITING_CANCEL));
+        rig.Run(() => rig.Device.DeepLinks.Deliver("kickduel://kickduel?token=abc"));
+        rig.Frames(3);
+        Assert.True(rig.Shown(LoginScreen.WAITING_CANCEL));
+
+        rig.Press(LoginScreen.WAITING_CANCEL);
+        rig.Seconds(10);
+        Assert.Equal([LOGIN, PROFILE], rig.Server.Paths);
+        Assert.False(rig.Shown(LoginScreen.WAITING));
+        Assert.Null(rig.Run(() => GameConfig.GAMESERVER_TOKEN));
+        Assert.True(rig.Shown(LoginScreen.DEEP_LINK_LOGIN));
+    }
 }
