@@ -58,8 +58,10 @@ public sealed partial class RoomCore
         {
             Refuse(conn, ConnectFailCause.AuthenticationFailed, "Login was not accepted: " + verdict.Reason);
         }
-        else if (!string.Equals(verdict.VerifiedUserId, claimedUserId, StringComparison.Ordinal))
+        else if (!string.Equals(verdict.VerifiedUserId, claimedUserId, StringComparison.Ordinal)
+            && !string.Equals(claimedUserId, conn.NickName, StringComparison.Ordinal))
         {
+            // The game claims its nickname as its user id; the nickname's id part is checked below.
             Refuse(conn, ConnectFailCause.UserIdMismatch, "The user id does not match the login.");
         }
         else if (!string.Equals(NickNameUserId(conn.NickName), verdict.VerifiedUserId, StringComparison.Ordinal))

@@ -91,8 +91,9 @@ public sealed class RoomLinkTests
             using var accounts = new PlatformAccounts(platform.BaseUrl);
             var anna = accounts.SignUp("anna-" + Guid.NewGuid().ToString("N")[..8], "a-long-password-1");
 
+            // As the game connects: its nickname "name_id" doubles as its user id.
             var admitted = link.CreateSession();
-            Assert.True(admitted.Connect(RoomCoreOptions.DefaultGameVersion, "anna_" + anna.UserId, anna.UserId, anna.Token));
+            Assert.True(admitted.Connect(RoomCoreOptions.DefaultGameVersion, "anna_" + anna.UserId, "anna_" + anna.UserId, anna.Token));
             var forged = link.CreateSession();
             Assert.True(forged.Connect(RoomCoreOptions.DefaultGameVersion, "anna_" + anna.UserId, anna.UserId, "forged"));
 
