@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using KickDuel.Desktop.CommandLine;
 using KickDuel.Engine.Hosting;
 using KickDuel.Game.Testing;
 using KickDuel.PlatformServer;
@@ -12,7 +13,9 @@ namespace KickDuel.Desktop.Simulation;
 /// </summary>
 internal static class SimulateMatchCommand
 {
-    public static int Run(int? seed, TextWriter output, TextWriter error)
+    public static int Run(int? seed, TextWriter output, TextWriter error) => Run(SimulationMode.Penalty, seed, output, error);
+
+    public static int Run(SimulationMode mode, int? seed, TextWriter output, TextWriter error)
     {
         var chosen = seed ?? Random.Shared.Next();
 
@@ -23,9 +26,17 @@ internal static class SimulateMatchCommand
         var watch = Stopwatch.StartNew();
         try
         {
-            // The stakes go through a platform server of the run's own.
-            using var platform = new ScratchPlatform();
-            (a, b) = MatchSimulation.Run(platform.BaseUrl, chosen);
+            if (mode == SimulationMode.Sumo)
+            {
+                error.WriteLine("error: --mode sumo is not in this build yet");
+                return ExitCodes.Failure;
+            }
+            else
+            {
+                // The stakes go through a platform server of the run's own.
+                using var platform = new ScratchPlatform();
+                (a, b) = StakedSimulation.Run(platform.BaseUrl, chosen);
+            }
         }
         catch (Exception e)
         {
@@ -45,6 +56,13 @@ internal static class SimulateMatchCommand
         if (!agree)
         {
             error.WriteLine($"error: the two devices disagree about the match (seed {seed})");
+            return ExitCodes.Failure;
+        }
+
+        // A staked run is right only when the balances follow the result.
+        if (a.BalanceBefore is not null && StakedSimulation.SettlementProblem(a, b) is { } problem)
+        {
+            error.WriteLine($"error: the stake was not settled as the result says (seed {seed}): {problem}");
             return ExitCodes.Failure;
         }
 

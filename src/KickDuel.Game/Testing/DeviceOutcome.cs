@@ -3,4 +3,11 @@ using KickDuel.Game.Shell;
 namespace KickDuel.Game.Testing;
 
 /// <summary>What one device saw of a whole match: its rounds, both players' round wins and its result.</summary>
-public sealed record DeviceOutcome(string Device, string Player, string Opponent, IReadOnlyList<RoundRecord> Rounds, int PlayerWins, int OpponentWins, MatchResult? Result);
+public sealed record DeviceOutcome(string Device, string Player, string Opponent, IReadOnlyList<RoundRecord> Rounds, int PlayerWins, int OpponentWins, MatchResult? Result)
+{
+    /// <summary>The player's platform balance before the match, when a staked run read it.</summary>
+    public decimal? BalanceBefore { get; init; }
+
+    /// <summary>The player's platform balance once the match was settled, when a staked run read it.</summary>
+    public decimal? BalanceAfter { get; init; }
+}

@@ -5,7 +5,7 @@ namespace KickDuel.Game.Testing;
 /// <summary>The fields of a device's match report that the simulation and the bot both print.</summary>
 public static class DeviceOutcomeJson
 {
-    /// <summary>Writes player, opponent, rounds played, both players' round wins, the result and the rounds.</summary>
+    /// <summary>Writes player, opponent, rounds played, both players' round wins, the result, the balances (when read) and the rounds.</summary>
     public static void WriteFields(Utf8JsonWriter json, DeviceOutcome o)
     {
         json.WriteString("player", o.Player);
@@ -20,6 +20,12 @@ public static class DeviceOutcomeJson
         else
         {
             json.WriteNull("result");
+        }
+
+        if (o.BalanceBefore is { } before && o.BalanceAfter is { } after)
+        {
+            json.WriteNumber("balanceBefore", before);
+            json.WriteNumber("balanceAfter", after);
         }
 
         json.WriteStartArray("rounds");

@@ -35,6 +35,46 @@ public sealed class SimulateMatchCommandTests : IDisposable
         Assert.Equal(ra.GetProperty("rounds").GetRawText(), rb.GetProperty("rounds").GetRawText());
         Assert.Contains(ra.GetProperty("result").GetString(), new[] { "Win", "Lose", "Draw" });
         Assert.True(ra.GetProperty("wallMs").GetDouble() > 0);
+
+        // Staked: the pot goes to the winner, a draw gives both stakes back.
+        var gainA = ra.GetProperty("balanceAfter").GetDecimal() - ra.GetProperty("balanceBefore").GetDecimal();
+        var gainB = rb.GetProperty("balanceAfter").GetDecimal() - rb.GetProperty("balanceBefore").GetDecimal();
+        Assert.Equal(0, gainA + gainB);
+        Assert.Equal(ra.GetProperty("result").GetString() switch { "Win" => 1, "Lose" => -1, _ => 0 }, Math.Sign(gainA));
+    }
+
+    public static TheoryData<MatchResult, decimal, decimal, string?> Settlements => new()
+    {
+        { MatchResult.Win, 1010, 990, null },
+        { MatchResult.Lose, 990, 1010, null },
+        { MatchResult.Draw, 1000, 1000, null },
+        { MatchResult.Win, 1000, 1000, "alice won but gained 0" },
+        { MatchResult.Lose, 1010, 990, "bob won but gained -10" },
+        { MatchResult.Draw, 1010, 990, "a draw moved 10 tokens" },
+        { MatchResult.Win, 1010, 1000, "tokens appeared or vanished" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Settlements))]
+    public void A_staked_run_fails_unless_the_balances_follow_the_result(MatchResult resultA, decimal afterA, decimal afterB, string? problem)
+    {
+        var opposite = resultA switch { MatchResult.Win => MatchResult.Lose, MatchResult.Lose => MatchResult.Win, _ => MatchResult.Draw };
+        var a = Outcome("A", FourRounds, 2, 0, resultA) with { BalanceBefore = 1000, BalanceAfter = afterA };
+        var b = Outcome("B", FourRounds, 0, 2, opposite) with { BalanceBefore = 1000, BalanceAfter = afterB };
+
+        var found = StakedSimulation.SettlementProblem(a, b);
+
+        if (problem is null)
+        {
+            Assert.Null(found);
+        }
+        else
+        {
+            Assert.Contains(problem, found);
+        }
+
+        var error = new StringWriter();
+        Assert.Equal(problem is null ? ExitCodes.Ok : ExitCodes.Failure, SimulateMatchCommand.Report(5, a, b, 1, new StringWriter(), error));
     }
 
     public static TheoryData<DeviceOutcome, int> Outcomes => new()

@@ -1,0 +1,84 @@
+using KickDuel.Desktop.Platform;
+using KickDuel.Game.Framework;
+using KickDuel.Game.StakeClient;
+using KickDuel.Game.Testing;
+
+namespace KickDuel.Desktop.Simulation;
+
+/// <summary>
+/// The penalty simulation with its stake: the pair signs up with the given platform server, plays the
+/// seeded match, waits until both devices have settled it, and each outcome carries its player's balance
+/// before and after, read from the server.
+/// </summary>
+internal static class StakedSimulation
+{
+    /// <summary>Game seconds the settlement may take once both devices show the result.</summary>
+    public const double SettleBudget = 30;
+
+    public static (DeviceOutcome A, DeviceOutcome B) Run(string platformUrl, int seed)
+    {
+        using var pair = MatchPair.FastOnHub(platformUrl, seed);
+        using var accounts = new PlatformAccounts(platformUrl);
+        var sessions = pair.Devices.ToDictionary(d => d, d => accounts.LogIn(d.UserName, d.Password));
+        var before = sessions.ToDictionary(s => s.Key, s => accounts.Balance(s.Value));
+
+        var picks = new Dictionary<MatchDevice, Random>
+        {
+            [pair.A] = new Random(seed),
+            [pair.B] = new Random(unchecked((seed * 31) + 17)),
+        };
+        pair.MeetInRoom();
+        pair.BothReady();
+        pair.PlayMatch((_, device) => picks[device].Next(3));
+        if (!pair.StepUntil(() => pair.Both(() => !WGPStorage.Instance.HavePendingMatch()), SettleBudget))
+        {
+            throw new InvalidOperationException($"the match was not settled within {SettleBudget} game seconds of its result");
+        }
+
+        var after = sessions.ToDictionary(s => s.Key, s => accounts.Balance(s.Value));
+        return (Outcome(pair.A, pair.B, before[pair.A], after[pair.A]), Outcome(pair.B, pair.A, before[pair.B], after[pair.B]));
+    }
+
+    /// <summary>
+    /// Null when the balances match the result (the winner gains what the loser lost, a draw moves
+    /// nothing, no token appears or vanishes); else what is wrong.
+    /// </summary>
+    public static string? SettlementProblem(DeviceOutcome a, DeviceOutcome b)
+    {
+        if (a.BalanceBefore is not { } a0 || a.BalanceAfter is not { } a1 || b.BalanceBefore is not { } b0 || b.BalanceAfter is not { } b1)
+        {
+            return "the balances were not read";
+        }
+
+        var (gainA, gainB) = (a1 - a0, b1 - b0);
+        if (gainA + gainB != 0)
+        {
+            return $"tokens appeared or vanished: {a.Player} {gainA:+0.##;-0.##;0}, {b.Player} {gainB:+0.##;-0.##;0}";
+        }
+
+        return a.Result switch
+        {
+            Game.Shell.MatchResult.Win when gainA <= 0 => $"{a.Player} won but gained {gainA}",
+            Game.Shell.MatchResult.Lose when gainB <= 0 => $"{b.Player} won but gained {gainB}",
+            Game.Shell.MatchResult.Draw when gainA != 0 => $"a draw moved {gainA} tokens",
+            _ => null,
+        };
+    }
+
+    private static DeviceOutcome Outcome(MatchDevice device, MatchDevice other, decimal before, decimal after) => device.Run(() =>
+    {
+        var registry = MGNWGameManager.I;
+        return new DeviceOutcome(
+            device.Host.Device.Name,
+            device.PlayerName,
+            other.PlayerName,
+            [.. device.Recorder.Rounds],
+            registry.LocalPlayer?.m_roundWinCounter ?? 0,
+            registry.OppPlayer?.m_roundWinCounter ?? 0,
+            device.Recorder.Result)
+        {
+            BalanceBefore = before,
+            BalanceAfter = after,
+        };
+    });
+}
