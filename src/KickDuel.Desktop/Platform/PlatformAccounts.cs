@@ -31,6 +31,23 @@ internal sealed class PlatformAccounts(string baseUrl) : IDisposable
             : throw new InvalidOperationException("the platform server's user record has no balance");
     }
 
+    /// <summary>One match of the account's history as the server keeps it.</summary>
+    public sealed record MatchRecord(string Id, bool Settled, string Winner, decimal Amount, string State);
+
+    /// <summary>The account's recent matches, newest first.</summary>
+    public IReadOnlyList<MatchRecord> History(Session session)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, baseUrl + "get-history/" + Uri.EscapeDataString(session.UserId));
+        request.Headers.Add("x-access-token", session.Token);
+        var list = Data(Send(request)) as JsonArray ?? throw new InvalidOperationException("the platform server's history is not a list");
+        return [.. list.OfType<JsonObject>().Select(m => new MatchRecord(
+            m["_id"]?.GetValue<string>() ?? string.Empty,
+            m["status"]?.GetValue<bool>() ?? false,
+            m["winner"]?.GetValue<string>() ?? string.Empty,
+            m["amount"] is JsonValue a && a.TryGetValue<decimal>(out var amount) ? amount : 0,
+            m["state"]?.ToString() ?? string.Empty))];
+    }
+
     private Session SignIn(string route, string userName, string password)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, baseUrl + route)

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using KickDuel.Desktop.Tests.Backend;
 using KickDuel.Desktop.Tests.Program;
+using KickDuel.Desktop.Tests.Rooms;
 using KickDuel.Game.Art;
 using KickDuel.Game.Testing;
 using KickDuel.RoomServer;
@@ -16,6 +17,7 @@ public sealed class TwoWindowMatchTests : IDisposable
     private static readonly TimeSpan StartDeadline = TimeSpan.FromSeconds(60);
     private static readonly TimeSpan CloseDeadline = TimeSpan.FromSeconds(30);
     private readonly string _folder = Directory.CreateTempSubdirectory("kickduel-e2e-").FullName;
+    private string _platformPort = string.Empty;
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
@@ -25,6 +27,7 @@ public sealed class TwoWindowMatchTests : IDisposable
         using var server = new RoomServerHost(new RoomServerOptions { BindAddress = "127.0.0.1" });
         var address = "127.0.0.1:" + server.Start(0).ToString(CultureInfo.InvariantCulture);
         var shot = Path.Combine(_folder, "shot.png");
+        _platformPort = FreePort.Tcp().ToString(CultureInfo.InvariantCulture);
         using var a = Window("a", "--room-server", address, "--bot", "11", "--shot-screenshot", shot);
 
         // As in the two-device harness, the second player presses Play once the first waits in its room;
@@ -80,7 +83,8 @@ public sealed class TwoWindowMatchTests : IDisposable
     private PlaySession Window(string name, params string[] args)
     {
         var folder = Directory.CreateDirectory(Path.Combine(_folder, name)).FullName;
-        return new PlaySession(folder, new Dictionary<string, string>(), [.. args, "--size", "800x450"]);
+        // The first window starts the platform server, the second signs in with it.
+        return new PlaySession(folder, new Dictionary<string, string>(), [.. args, "--platform-port", _platformPort, "--size", "800x450"]);
     }
 
     /// <summary>The JSON the bot logged at the result popup, or null before it.</summary>
