@@ -26,17 +26,11 @@ internal static class SimulateMatchCommand
         var watch = Stopwatch.StartNew();
         try
         {
-            if (mode == SimulationMode.Sumo)
-            {
-                error.WriteLine("error: --mode sumo is not in this build yet");
-                return ExitCodes.Failure;
-            }
-            else
-            {
-                // The stakes go through a platform server of the run's own.
-                using var platform = new ScratchPlatform();
-                (a, b) = StakedSimulation.Run(platform.BaseUrl, chosen);
-            }
+            // Both players sign in (and the penalty match stakes) with a platform server of the run's own.
+            using var platform = new ScratchPlatform();
+            (a, b) = mode == SimulationMode.Sumo
+                ? SumoSimulation.Run(platform.BaseUrl, chosen)
+                : StakedSimulation.Run(platform.BaseUrl, chosen);
         }
         catch (Exception e)
         {

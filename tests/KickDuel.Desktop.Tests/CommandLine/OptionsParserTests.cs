@@ -40,6 +40,10 @@ public sealed class OptionsParserTests : IDisposable
         { ["--bot", "1", "--screenshot", "a.png"], "--bot and --shot-screenshot only go with a playing window" },
         { ["--shot-screenshot", "a.png", "--simulate-match"], "--bot and --shot-screenshot only go with a playing window" },
         { ["--shot-screenshot="], "--shot-screenshot: needs a file path" },
+        { ["--mode", "sumo"], "--mode only goes with --simulate-match" },
+        { ["--simulate-match", "--mode", "chess"], "--mode: \"chess\" is not a mode (penalty, sumo)" },
+        { ["--platform-url", "http://platform.example/"], "--platform-url: a platform server on another machine needs https://" },
+        { ["--platform-port", "0"], "--platform-port: \"0\" is not a port" },
     };
 
     public static TheoryData<string[], string> RejectedLinks => new()

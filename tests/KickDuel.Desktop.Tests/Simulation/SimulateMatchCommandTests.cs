@@ -43,6 +43,23 @@ public sealed class SimulateMatchCommandTests : IDisposable
         Assert.Equal(ra.GetProperty("result").GetString() switch { "Win" => 1, "Lose" => -1, _ => 0 }, Math.Sign(gainA));
     }
 
+    [Fact]
+    public void The_sumo_mode_plays_a_seeded_duel_to_its_result_on_both_devices()
+    {
+        var (code, output, error) = ProgramRun.Start(_folder, withDisplay: false, "--simulate-match", "--mode", "sumo", "--seed", "5");
+
+        Assert.True(code == 0, error);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal(2, lines.Length);
+        using var a = JsonDocument.Parse(lines[0]);
+        using var b = JsonDocument.Parse(lines[1]);
+        var (ra, rb) = (a.RootElement, b.RootElement);
+        Assert.InRange(ra.GetProperty("roundsPlayed").GetInt32(), 2, 3);
+        Assert.Equal(ra.GetProperty("rounds").GetRawText(), rb.GetProperty("rounds").GetRawText());
+        Assert.Equal(ra.GetProperty("playerRoundWins").GetInt32(), rb.GetProperty("opponentRoundWins").GetInt32());
+        Assert.True(ra.GetProperty("agree").GetBoolean());
+    }
+
     public static TheoryData<MatchResult, decimal, decimal, string?> Settlements => new()
     {
         { MatchResult.Win, 1010, 990, null },
