@@ -7,7 +7,7 @@ namespace KickDuel.Desktop.Simulation;
 
 /// <summary>
 /// The penalty simulation with its stake: the pair signs up with the given platform server, plays the
-/// seeded match, waits until both devices have settled it, and each outcome carries its player's balance
+/// seeded match, waits until both devices have closed its record, and each outcome carries its player's balance
 /// before and after, read from the server.
 /// </summary>
 internal static class StakedSimulation
@@ -30,7 +30,7 @@ internal static class StakedSimulation
         pair.MeetInRoom();
         pair.BothReady();
         pair.PlayMatch((_, device) => picks[device].Next(3));
-        if (!pair.StepUntil(() => pair.Both(() => !WGPStorage.Instance.HavePendingMatch()), SettleBudget))
+        if (!pair.StepUntil(() => pair.Both(() => WGPStorage.Instance.m_saveData.m_pendingMatchs.TrueForAll(m => m.IsClosed)), SettleBudget))
         {
             throw new InvalidOperationException($"the match was not settled within {SettleBudget} game seconds of its result");
         }

@@ -125,7 +125,7 @@ public sealed class PlayTests : IDisposable
     public void Typing_goes_into_the_focused_field_and_enter_submits_it()
     {
         Assert.True(Xdo.Installed, "xdotool is not installed (apt-get install xdotool)");
-        using var game = new PlaySession(_folder, new Dictionary<string, string>(), "--size", "1280x720");
+        using var game = new PlaySession(_folder, new Dictionary<string, string>(), "--screen", "Nickname", "--size", "1280x720");
         Assert.True(game.WaitForLine("[ScreenManager] screen Nickname", Deadline), string.Join('\n', game.Lines));
         var id = WindowOf(game);
         Xdo.Run("windowfocus", id);

@@ -25,7 +25,7 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Theory]
-    [InlineData(new[] { "--screen", "NoSuchScreen" }, "no screen named \"NoSuchScreen\"; screens: IngameScene, Nickname")]
+    [InlineData(new[] { "--screen", "NoSuchScreen" }, "no screen named \"NoSuchScreen\"; screens: IngameScene, Nickname, ShootingTestLevel, SumoScene, WGPLogin")]
     [InlineData(new[] { "--frames", "5" }, "--frames only goes with --screenshot")]
     [InlineData(new[] { "--screenshot", "/no/such/folder/shot.png" }, "the folder /no/such/folder does not exist")]
     [InlineData(new[] { "--screenshot", "shot.jpg" }, "must end in .png")]

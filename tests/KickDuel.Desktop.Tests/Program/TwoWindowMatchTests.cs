@@ -5,8 +5,8 @@ using KickDuel.Desktop.Tests.Rooms;
 namespace KickDuel.Desktop.Tests.Program;
 
 /// <summary>
-/// Two windows on one display play a whole match from the keyboard: the first starts the room server,
-/// the second finds it; Play, Retry and Ready by Tab and Enter, the aim by number keys, the picks by
+/// Two windows on one display play a whole match from the keyboard: the first starts the servers, the
+/// second finds them; both sign up on the login screen (with the mouse, for the text fields); Play, Retry and Ready by Tab and Enter, the aim by number keys, the picks by
 /// Space (which during a match presses only the action button, so it can be pressed at any time).
 /// </summary>
 [Collection(WindowsCollection.Name)]
@@ -27,10 +27,14 @@ public sealed class TwoWindowMatchTests : IDisposable
         Assert.True(a.Game.WaitForLine("(started in this window)", Deadline), a.Log);
         using var b = Start("bob", port, platformPort);
         Assert.True(b.Game.WaitForLine("(the port is taken: joining the server another window started)", Deadline), b.Log);
-        foreach (var w in new[] { a, b })
+        // Both players sign up on the login screen: fields by click and typing, OK by click.
+        var signUp = LoginLayout.Find(800, 450, Path.Combine(_folder, "layout"));
+        foreach (var (w, name) in new[] { (a, "alice"), (b, "bob") })
         {
-            Assert.True(w.Game.WaitForLine("connected to the room service", Deadline), w.Log);
+            Assert.True(w.Game.WaitForLine("[ScreenManager] screen WGPLogin", Deadline), w.Log);
             w.FindWindow();
+            w.SignUp(signUp, name + "-" + Guid.NewGuid().ToString("N")[..6], "pw-" + Guid.NewGuid().ToString("N"));
+            Assert.True(w.Game.WaitForLine("connected to the room service", Deadline), w.Log);
         }
 
         // A finds no room and opens its own; B's Play joins it.
@@ -68,8 +72,7 @@ public sealed class TwoWindowMatchTests : IDisposable
     private Window Start(string player, string port, string platformPort)
     {
         var config = Path.Combine(_folder, player);
-        Directory.CreateDirectory(Path.Combine(config, "kickduel"));
-        File.WriteAllText(Path.Combine(config, "kickduel", "settings.json"), $$"""{ "NET_NICKNAME": "{{player}}" }""");
+        Directory.CreateDirectory(config);
         return new Window(new PlaySession(config, new Dictionary<string, string>(), "--size", "800x450", "--room-port", port, "--platform-port", platformPort));
     }
 
@@ -89,6 +92,19 @@ public sealed class TwoWindowMatchTests : IDisposable
         {
             var pid = Game.ProcessId.ToString(CultureInfo.InvariantCulture);
             Assert.True(SpinWait.SpinUntil(() => (_id = Xdo.Run("search", "--all", "--pid", pid, "--name", "^KickDuel$").Split('\n')[0]).Length > 0, Deadline), Log);
+        }
+
+        /// <summary>Opens the sign-up card, fills it in and presses OK, each step repeated until its effect shows.</summary>
+        public void SignUp(LoginLayout.SignUp at, string name, string password)
+        {
+            Assert.True(ClickUntil(at.Open, "[WGPLoginPanel] Show animation"), $"the sign-up card did not open:\n{Log}");
+            foreach (var (field, text) in new[] { (at.UserName, name), (at.Password, password), (at.Confirm, password) })
+            {
+                Click(field);
+                Xdo.Run("type", "--window", _id, text);
+            }
+
+            Assert.True(ClickUntil(at.Ok, "[ScreenManager] screen IngameScene"), $"the sign-up did not reach the match screen:\n{Log}");
         }
 
         /// <summary>A key held across frames, so a long frame cannot swallow it.</summary>
@@ -120,6 +136,29 @@ public sealed class TwoWindowMatchTests : IDisposable
         }
 
         public void Dispose() => Game.Dispose();
+
+        private bool ClickUntil(System.Numerics.Vector2 at, string line)
+        {
+            var before = Count(line);
+            for (var attempt = 0; attempt < 5; attempt++)
+            {
+                Click(at);
+                if (SpinWait.SpinUntil(() => Count(line) > before, TimeSpan.FromSeconds(3)))
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
+        /// <summary>A press held across a few frames, at a point of the window.</summary>
+        private void Click(System.Numerics.Vector2 at)
+        {
+            Xdo.Run("windowfocus", "--sync", _id);
+            Xdo.Run("mousemove", "--window", _id, ((int)at.X).ToString(CultureInfo.InvariantCulture), ((int)at.Y).ToString(CultureInfo.InvariantCulture),
+                "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+        }
 
         private string? LastFocus() =>
             Game.Lines.LastOrDefault(l => l.Contains("[ButtonFocus] focus ", StringComparison.Ordinal))?.Split("[ButtonFocus] focus ")[1];
