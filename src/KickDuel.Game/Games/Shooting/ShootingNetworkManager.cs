@@ -21,7 +21,10 @@ public sealed partial class ShootingNetworkManager : NetEventReceiver
     public const string TEXT_FINDING = "Looking for a yard…";
     public const string TEXT_WAITING = "Waiting for a second shooter";
     public const string TEXT_TOGETHER = "Two shooters in the yard";
-    public const string TEXT_PARTNER_LEFT = "Your partner left the yard";
+    public const string TEXT_PARTNER_LEFT = "Your partner left; the yard is open";
+    public const string NOTICE_JOINED = "A second shooter is in the yard";
+    public const string NOTICE_LEFT = "Your partner left the yard";
+    public const float NOTICE_SECONDS = 1.5f;
     public const string TEXT_OFFLINE = "Playing offline";
 
     public ShootingLink m_state = ShootingLink.CONNECTING;
@@ -99,6 +102,7 @@ public sealed partial class ShootingNetworkManager : NetEventReceiver
         if (MultiplayerService.GetPlayerList().Length >= GameConfig.MAXPLAYER)
         {
             m_state = ShootingLink.TOGETHER;
+            MGInformUI.I?.ShowText(NOTICE_JOINED, NOTICE_SECONDS, false);
             if (MultiplayerService.IsMasterClient())
             {
                 MultiplayerService.SetRoomOpen(false);
@@ -110,6 +114,13 @@ public sealed partial class ShootingNetworkManager : NetEventReceiver
     {
         Log.Info(nameof(ShootingNetworkManager), "shooter left: " + player.NickName);
         m_state = ShootingLink.PARTNER_LEFT;
+        MGInformUI.I?.ShowText(NOTICE_LEFT, NOTICE_SECONDS, false);
+
+        // The kills are buffered in the room, so a new shooter finds the yard as it is now.
+        if (MultiplayerService.IsMasterClient())
+        {
+            MultiplayerService.SetRoomOpen(true);
+        }
     }
 
     public override void OnConnectFailed(string cause)

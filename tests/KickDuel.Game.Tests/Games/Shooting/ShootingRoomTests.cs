@@ -32,7 +32,7 @@ public sealed class ShootingRoomTests
     }
 
     [Fact]
-    public void Exit_leaves_the_yard_for_the_match_screen_and_the_partner_is_told()
+    public void Exit_leaves_the_yard_for_the_match_screen_and_the_yard_opens_for_the_next_shooter()
     {
         var rig = new ShootingRig();
         var exit = rig.B.Run(() => rig.B.Device.World.FindObject(ShootingTestLevel.EXIT)!.GetBehaviour<Button>()!);
@@ -45,5 +45,13 @@ public sealed class ShootingRoomTests
         Assert.True(rig.Pair.StepUntil(() => rig.B.Device.Screens.Current == GameScreens.IngameScene, 3));
         Assert.True(rig.Pair.StepUntil(() => ShootingRig.State(rig.A) == ShootingLink.PARTNER_LEFT, 3));
         Assert.Equal(ShootingTestLevel.Spots.Length, rig.A.Run(() => Enumerable.Range(0, ShootingTestLevel.Spots.Length).Count(i => ShootingRig.Zombie(rig.A, i) is not null)));
+
+        // Alone, A clears one zombie; the next shooter finds the yard as A left it.
+        var at = ShootingRig.PositionOf(rig.A, 1);
+        rig.Tap(rig.A, new System.Numerics.Vector2(at.X, at.Y));
+        rig.B.Run(() => rig.B.Device.Screens.Load(GameScreens.ShootingTestLevel));
+        Assert.True(rig.Pair.StepUntil(() => ShootingRig.State(rig.A) == ShootingLink.TOGETHER && ShootingRig.State(rig.B) == ShootingLink.TOGETHER, 10));
+        Assert.True(rig.Pair.StepUntil(() => ShootingRig.Zombie(rig.B, 1) is null, 2));
+        Assert.NotNull(ShootingRig.Zombie(rig.B, 2));
     }
 }
