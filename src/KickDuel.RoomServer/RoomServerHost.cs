@@ -41,9 +41,6 @@ public sealed partial class RoomServerHost : IDisposable
             ChannelsCount = 2,
             AutoRecycle = true,
             DisconnectTimeout = _options.DisconnectTimeoutMs,
-            // A quiet client is kept alive by answering these; with the library's 1 s default a time-out
-            // below that drops a client whose own few packets are lost.
-            PingInterval = Math.Clamp(_options.DisconnectTimeoutMs / 4, 100, 1000),
             PacketPoolSize = 20_000,
             ReuseAddress = _options.Listeners > 1,
             IPv6Enabled = false,

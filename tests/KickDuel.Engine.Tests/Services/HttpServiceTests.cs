@@ -64,8 +64,7 @@ public sealed class HttpServiceTests
 
         http.Get(server.Url, null, r => result = r);
 
-        // A rig waiting for replies waits while one is missing, and wakes once the failure is queued.
-        Assert.False(http.WaitForReplies(TimeSpan.FromMilliseconds(20)));
+        // A rig waiting for replies wakes once the failure is queued.
         Assert.True(http.WaitForReplies(Deadline));
         Assert.Equal(1, dispatcher.Pending);
         dispatcher.Drain();
@@ -106,6 +105,9 @@ public sealed class HttpServiceTests
 
         http.Get(server.Url, null, _ => completed = true);
         Assert.True(SpinWait.SpinUntil(() => !server.Requests.IsEmpty, Deadline));
+
+        // The default time limit is far off: a rig waiting for replies waits while this one is missing.
+        Assert.False(http.WaitForReplies(TimeSpan.FromMilliseconds(20)));
         http.Dispose();
 
         Assert.True(SpinWait.SpinUntil(() => http.InFlight == 0 || dispatcher.Pending > 0, Deadline));

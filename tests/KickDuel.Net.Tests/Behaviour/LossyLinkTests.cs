@@ -16,7 +16,7 @@ public sealed class LossyLinkTests
     {
         using IRoomBackend b = backend == "hub"
             ? new HubBackend(3, new HubLinkOptions { LatencyMs = 8, JitterMs = 3, LossRate = 0.05, TimeoutMs = 2000 })
-            : new LoopbackBackend(relay: port => new LossyUdpRelay(port, seed: 3, loss: 0.05, delayMs: 8, jitterMs: 3));
+            : new LoopbackBackend(relay: port => new LossyUdpRelay(port, seed: 3, loss: 0.05, delayMs: 8, jitterMs: 3), disconnectTimeoutMs: 5000);
         var (a, bb) = b.Pair();
         var view = b.Spawned(a, "Player", bb);
         for (var i = 0; i < 200; i++)

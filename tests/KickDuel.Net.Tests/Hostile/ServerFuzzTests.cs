@@ -24,7 +24,8 @@ public sealed class ServerFuzzTests(ITestOutputHelper output)
     public void A_running_server_survives_100k_hostile_packets_while_a_room_plays_on()
     {
         output.WriteLine($"seed {Seed}");
-        using var b = new LoopbackBackend();
+        // Not a drop test: a loaded machine may stall this busy loop past the short drop time-out.
+        using var b = new LoopbackBackend(disconnectTimeoutMs: 5000);
         var (a, bb) = b.Pair();
         var mutator = new PacketMutator(Seed);
         using var raw = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));

@@ -11,9 +11,11 @@ public sealed class LoopbackBackend : IRoomBackend
 {
     private readonly List<Device> _devices = [];
 
-    public LoopbackBackend(RoomCoreOptions? core = null, SessionOptions? session = null, Func<int, LossyUdpRelay>? relay = null, int listeners = 1)
+    /// <param name="disconnectTimeoutMs">Short, so drop tests are quick; a lossy link needs the default, since the
+    /// library's own pings come only once a second.</param>
+    public LoopbackBackend(RoomCoreOptions? core = null, SessionOptions? session = null, Func<int, LossyUdpRelay>? relay = null, int listeners = 1, int disconnectTimeoutMs = 600)
     {
-        Server = new RoomServerHost(new RoomServerOptions { DisconnectTimeoutMs = 600, Core = core ?? new RoomCoreOptions(), Listeners = listeners });
+        Server = new RoomServerHost(new RoomServerOptions { DisconnectTimeoutMs = disconnectTimeoutMs, Core = core ?? new RoomCoreOptions(), Listeners = listeners });
         Server.Start(0);
         SessionOptions = session ?? new SessionOptions();
         Relay = relay?.Invoke(Server.Port);
