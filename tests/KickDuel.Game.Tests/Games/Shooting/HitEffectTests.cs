@@ -50,6 +50,33 @@ public sealed class HitEffectTests
         Assert.False(gone.Object.IsAlive);
     }
 
+    [Theory]
+    [InlineData(0.5f, true)]
+    [InlineData(0f, false)]
+    [InlineData(-1f, false)]
+    public void A_time_to_live_hides_its_object_that_long_after_each_showing(float time, bool hides)
+    {
+        var host = new HeadlessHost();
+        var ttl = host.Run(() =>
+        {
+            var obj = new SceneObject("Casing");
+            obj.SetActive(false);
+            obj.Attach(new TimeToLive { time = time });
+            obj.SetActive(true);
+            return obj.GetBehaviour<TimeToLive>()!;
+        });
+
+        for (var showing = 0; showing < 2; showing++)
+        {
+            host.RunFor(0.45);
+            Assert.True(ttl.Object.ActiveSelf);
+            host.RunFor(0.1);
+            Assert.Equal(!hides, ttl.Object.ActiveSelf);
+            host.Run(() => ttl.Object.SetActive(false));
+            host.Run(() => ttl.Object.SetActive(true));
+        }
+    }
+
     [Fact]
     public void The_death_shows_the_figure_and_blood_until_both_end_then_hides()
     {

@@ -134,6 +134,34 @@ public sealed class ZombieKillTests
         Assert.NotNull(ShootingRig.Zombie(rig.A, 0));
     }
 
+    [Fact]
+    public void A_spawned_self_destroying_object_waits_for_the_master_to_remove_it()
+    {
+        var rig = new ShootingRig();
+        foreach (var host in new[] { rig.A, rig.B })
+        {
+            host.Run(() => MultiplayerClient.Current.RegisterTemplate("Spark", () =>
+            {
+                var obj = new SceneObject("Spark");
+                obj.AddBehaviour<NetView>();
+                obj.AddBehaviour<MGSelfDestroy>();
+                return obj;
+            }));
+        }
+
+        rig.B.Run(() => Assert.True(MultiplayerService.SpawnNetworked("Spark", Vector3.Zero, 0)));
+        Assert.True(rig.Pair.StepUntil(() => Spark(rig.A) is not null && Spark(rig.B) is not null, 2));
+        var onB = Spark(rig.B)!;
+
+        // Its owner's time runs out while the master is stalled: it stays.
+        rig.Pair.StepWithout(rig.A, 0.5);
+        Assert.True(onB.IsAlive);
+
+        Assert.True(rig.Pair.StepUntil(() => Spark(rig.A) is null && Spark(rig.B) is null, 1));
+    }
+
+    private static SceneObject? Spark(Engine.Hosting.HeadlessHost host) => host.Run(() => host.Device.World.FindObject("Spark") is { IsAlive: true } o ? o : null);
+
     private static MGTestLevelOnline? Spawned(Engine.Hosting.HeadlessHost host) => host.Run(() =>
         host.Device.World.FindObject("SpawnedZombie")?.GetBehaviour<MGTestLevelOnline>());
 
