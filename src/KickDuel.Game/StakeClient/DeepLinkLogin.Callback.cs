@@ -60,6 +60,14 @@ public sealed partial class DeepLinkLogin
             return;
         }
 
+        if (waitingCanvas is { ActiveSelf: true })
+        {
+            // Another sign-in holds the client's one listener slot; this link would take it over.
+            Log.Info(nameof(DeepLinkLogin), "a link arrived while another sign-in was in flight; ignored");
+            Notice(BUSY);
+            return;
+        }
+
         Log.Info(nameof(DeepLinkLogin), "OnCallbackDeepLink platform server token: ");
         var token = ParseToken(result);
         Log.Info(nameof(DeepLinkLogin), "wallet server token: ");

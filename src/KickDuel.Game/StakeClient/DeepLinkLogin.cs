@@ -26,6 +26,7 @@ public sealed partial class DeepLinkLogin : Behaviour
     public const string NO_LOGIN_PENDING = "No sign-in is waiting for this link";
     public const string BROWSER_FAILED = "Cannot open the login page";
     public const string CONTINUE_IN_BROWSER = "Continue in your browser";
+    public const string BUSY = "Please wait for the sign-in under way";
     public const float NOTICE_SECONDS = 1.5f;
 
     /// <summary>Waits between profile attempts after a network failure: doubling from the first, capped.</summary>

@@ -165,4 +165,27 @@ public sealed class DeepLinkLoginTests
         Assert.Null(rig.Run(() => GameConfig.GAMESERVER_TOKEN));
         Assert.True(rig.Shown(LoginScreen.DEEP_LINK_LOGIN));
     }
+
+    [Fact]
+    public void A_link_that_arrives_during_a_password_login_leaves_that_login_alone()
+    {
+        using var rig = new LoginRig();
+        rig.Server.Route = r => FakePlatform.User("u1", "ann", 5, token: "tok");
+        rig.Press(LoginScreen.DEEP_LINK_LOGIN);
+        rig.Press(LoginScreen.LOGIN_HERE);
+        rig.Fill(LoginScreen.LOGIN_PANEL, LoginScreen.INPUT_USER_NAME, "ann");
+        rig.Fill(LoginScreen.LOGIN_PANEL, LoginScreen.INPUT_PASSWORD, "pw");
+        rig.Frames(1);
+        rig.Run(() =>
+        {
+            rig.Get<Engine.Ui.Button>(LoginScreen.LOGIN_OK).Click();
+            rig.Device.DeepLinks.Deliver("kickduel://kickduel?token=late");
+        });
+        rig.Frames(4);
+
+        var sent = Assert.Single(rig.Server.Requests);
+        Assert.Equal("ann", sent.Form["username"]);
+        Assert.Equal(GameScreens.IngameScene, rig.Screen);
+        Assert.Equal("tok", rig.Run(() => GameConfig.GAMESERVER_TOKEN));
+    }
 }
