@@ -14,6 +14,9 @@ public sealed partial class MGUIHandler
 
     private bool m_exiting;
 
+    /// <summary>The exit sequence has begun: this screen is about to go.</summary>
+    public bool IsExiting => m_exiting;
+
     public void OnExitButtonClicked()
     {
         if (NetworkManager is { } nw)
@@ -33,20 +36,25 @@ public sealed partial class MGUIHandler
     }
 
     /// <summary>
-    /// Leaving a started match before its result concedes it: the opponent is reported as the winner,
-    /// so leaving never turns a loss into a refund.
+    /// Leaving settles what is staked: a started match that has no result yet is conceded (the opponent
+    /// is reported as the winner, so leaving never turns a loss into a refund); a registered match that
+    /// has not started is reported without a winner, so both stakes come back.
     /// </summary>
     private void ConcedeIfPlaying()
     {
-        if (MGNetWorkClassCaller.I?.m_gsyncManager is not { IsStarted: true, IsResultShown: false }
-            || m_popupTransferToken is not { } transfer
-            || string.IsNullOrEmpty(MGNWGameManager._i?.MatchID))
+        if (m_popupTransferToken is not { IsBusy: false } transfer || string.IsNullOrEmpty(MGNWGameManager._i?.MatchID))
         {
             return;
         }
 
-        var winner = transfer.OpponentUserId();
-        Log.Info(nameof(MGUIHandler), "leaving a started match: reporting the opponent " + winner + " as the winner");
+        var match = MGNetWorkClassCaller.I?.m_gsyncManager;
+        if (match is { IsResultShown: true })
+        {
+            return;
+        }
+
+        var winner = match is { IsStarted: true } ? transfer.OpponentUserId() : WGPMatchInfo.NONE;
+        Log.Info(nameof(MGUIHandler), "leaving a staked match: reporting the winner " + winner);
         transfer.EndGame(winner);
     }
 
@@ -64,7 +72,7 @@ public sealed partial class MGUIHandler
 
         // A report on its way gets its answer before this screen (and its listener) goes; every request has a time limit.
         var waited = 0f;
-        while (m_popupTransferToken is { IsBusy: true } && waited < REPORT_WAIT)
+        while ((m_popupTransferToken is { IsBusy: true } || m_popupSettingToken is { IsBusy: true }) && waited < REPORT_WAIT)
         {
             yield return Wait.NextFrame;
             waited += Time.DeltaTime;

@@ -29,6 +29,10 @@ public sealed partial class PopupSetupToken : BasePopup
 
     private HandleResultListener? m_listener;
     private Sequence? m_waiting;
+    private bool m_busy;
+
+    /// <summary>A registration is on its way and has no answer yet.</summary>
+    public bool IsBusy => m_busy;
 
     private HandleResultListener Listener => m_listener ??= HandleResultListener;
 
@@ -85,6 +89,7 @@ public sealed partial class PopupSetupToken : BasePopup
         }
 
         registry.MatchID = string.Empty;
+        m_busy = true;
         var handler = WGPHandler.Instance;
         handler.m_handleResultListener = Listener;
         handler.UserPlaygame(GameConfig.GAMETYPE_ID, MultiplayerService.GetRoomName(), local.WGPUserInfo.UserID, opp.WGPUserInfo.UserID, GameConfig.TOKEN_PER_MATCH);
@@ -99,6 +104,7 @@ public sealed partial class PopupSetupToken : BasePopup
         }
 
         StakePanels.Release(Listener);
+        m_busy = false;
         Log.Info(nameof(PopupSetupToken), "setup token json respone: " + ReplyRedactor.Redact(jsonResult));
         string reason;
         if (success)
@@ -152,10 +158,10 @@ public sealed partial class PopupSetupToken : BasePopup
         ui?.m_popupTransferToken?.Track(record);
         Hide();
 
-        // Both stakes are held now: an opponent who left meanwhile gets both back at once.
-        if (OpponentGone)
+        // Both stakes are held now: when either player has left meanwhile, both come back at once.
+        if (OpponentGone || ui is { IsExiting: true })
         {
-            Log.Info(nameof(PopupSetupToken), "the opponent left before the match was registered; settling it as no contest");
+            Log.Info(nameof(PopupSetupToken), "a player left before the match was registered; settling it without a winner");
             ui?.m_popupTransferToken?.EndGame(WGPMatchInfo.NONE);
             return;
         }

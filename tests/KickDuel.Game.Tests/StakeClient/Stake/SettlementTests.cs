@@ -102,6 +102,18 @@ public sealed class SettlementTests
     }
 
     [Fact]
+    public void Leaving_a_registered_match_before_it_starts_reports_no_winner()
+    {
+        _rig.Registered("m-1");
+        _rig.Answer("endgame", StakeRig.MatchReply("m-1"));
+        _rig.F.Game.Run(() => _rig.Ui.OnExitButtonClicked());
+        _rig.Settle();
+
+        Assert.Equal(WGPMatchInfo.NONE, StakeRig.Form(Assert.Single(_rig.Sent("endgame")), "winner"));
+        Assert.True(_rig.Stored("m-1")!.IsClosed);
+    }
+
+    [Fact]
     public void The_opponent_leaving_before_the_start_reports_no_winner()
     {
         _rig.Registered("m-1");

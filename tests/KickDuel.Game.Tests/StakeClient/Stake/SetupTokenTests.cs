@@ -100,11 +100,10 @@ public sealed class SetupTokenTests
         var rig = new StakeRig();
         rig.Answer("playgame", StakeRig.MatchReply("m-3"));
         rig.Answer("endgame", StakeRig.MatchReply("m-3"));
-        rig.F.Game.Run(() => rig.Ui.m_popupSettingToken!.Show());
-        rig.F.Game.Frames(1);
         rig.F.Game.Run(() =>
         {
-            Assert.Single(rig.Sent("playgame"));
+            // The reply cannot arrive before the next frame.
+            rig.Ui.m_popupSettingToken!.SetUpMatch();
             rig.F.NetworkManager.OnPlayerLeft(new NetPlayer(2, "Kestrel_" + StakeRig.OPPONENT));
         });
         rig.Settle();
@@ -116,5 +115,27 @@ public sealed class SetupTokenTests
         Assert.Equal(("m-3", WGPMatchInfo.NONE), (StakeRig.Form(report, "gameId"), StakeRig.Form(report, "winner")));
         Assert.True(rig.Stored("m-3")?.IsClosed ?? true);
         Assert.True(string.IsNullOrEmpty(rig.F.Game.Run(() => MGNWGameManager.I.MatchID)));
+    }
+
+    [Fact]
+    public void Leaving_while_the_registration_is_on_its_way_waits_for_it_and_hands_both_stakes_back()
+    {
+        var rig = new StakeRig();
+        rig.Answer("playgame", StakeRig.MatchReply("m-4"));
+        rig.Answer("endgame", StakeRig.MatchReply("m-4"));
+        var loads = rig.F.Game.Device.Screens.LoadCount;
+        rig.F.Game.Run(() =>
+        {
+            rig.Ui.m_popupSettingToken!.SetUpMatch();
+            Assert.True(rig.Ui.m_popupSettingToken!.IsBusy);
+            rig.Ui.OnExitButtonClicked();
+        });
+        rig.Settle();
+        rig.Settle();
+
+        var report = Assert.Single(rig.Sent("endgame"));
+        Assert.Equal(("m-4", WGPMatchInfo.NONE), (StakeRig.Form(report, "gameId"), StakeRig.Form(report, "winner")));
+        Assert.Equal(loads + 1, rig.F.Game.Device.Screens.LoadCount);
+        Assert.True(rig.F.Game.Run(() => WGPStorage.Instance.GetMatchByMatchID("m-4"))?.IsClosed ?? false);
     }
 }
