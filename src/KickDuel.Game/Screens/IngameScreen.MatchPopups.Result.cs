@@ -13,6 +13,7 @@ public static partial class IngameScreen
     public const string RESULT_NAME = "WinnerName";
     public const string RESULT_SCORE = "WinnerScore";
     public const string RESULT_CLOSE = "ResultOk";
+    public const string RESULT_TOKENS = "TokenChange";
     public const string VICTORY = "VICTORY";
     public const string DEFEAT = "DEFEAT";
     public const string DRAW = "DRAW";
@@ -37,6 +38,8 @@ public static partial class IngameScreen
         var score = WidgetFactory.Label(RESULT_SCORE, card.Object, "0", UiStyle.HeadingSize, new Vector2(80, 40), new Vector2(70, -100), bold: true);
         score.Color = UiStyle.Gold;
         score.HorizontalAlign = HorizontalAlign.Left;
+        var tokens = WidgetFactory.Label(RESULT_TOKENS, card.Object, string.Empty, UiStyle.BodySize, new Vector2(300, 30), new Vector2(0, -138), bold: true);
+        tokens.Object.SetActive(false);
 
         var popup = new PopupResult
         {
@@ -45,6 +48,7 @@ public static partial class IngameScreen
             m_ImgWinerAvatar = avatar,
             m_LblWinerName = name,
             m_LblWinerScore = score,
+            m_LblTokenChange = tokens,
             m_InfoResult =
             [
                 new ResultInfo(MatchResult.Win, Banner(UiStyle.Gold), VICTORY, UiStyle.Gold),

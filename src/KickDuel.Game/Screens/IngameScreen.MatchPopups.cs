@@ -18,6 +18,10 @@ public static partial class IngameScreen
     public const string ROUND_END_WAITING = "RoundEndWaiting";
     public const string ROUND_END_LEAVE = "RoundEndLeave";
     public const string WAITING_FOR_OPPONENT = "Waiting for opponent";
+    public const string READY_RULE = "ReadyRule";
+
+    /// <summary>The rule that keeps a stake safe from a rage-quit, where the player reads it before the start.</summary>
+    public const string STAKE_RULE = "A started match counts as lost until your device reports its result: leaving it, or losing the game or the connection for good, gives the stake to your opponent.";
 
     /// <summary>The popups of the match itself, made before the shell's own so that those show over them.</summary>
     private static void BuildMatchPopups(SceneObject ui, MGUIHandler controller)
@@ -33,6 +37,11 @@ public static partial class IngameScreen
     {
         var (obj, _, card) = ShellLayout.PopupFrame(READY, ui, new Vector2(760, 380), "Match found");
         var (mine, theirs) = Versus("Ready", card, 20);
+        var rule = WidgetFactory.Label(READY_RULE, card.Object, STAKE_RULE, UiStyle.SmallSize, new Vector2(700, 44), new Vector2(0, -70), Anchors.TopCenter);
+        rule.Pivot = Anchors.TopCenter;
+        rule.WordWrap = true;
+        rule.Color = UiStyle.TextSecondary;
+        rule.RaycastTarget = false;
         var waiting = WaitingLabel(READY_WAITING, card, UiStyle.Padding + ShellLayout.BUTTON_H + 14);
         var popup = new PopupReady
         {

@@ -23,7 +23,15 @@ public sealed class PopupResult : BasePopup
     public ResultInfo[] m_InfoResult = [];
     public MatchResult m_result;
 
+    /// <summary>The stake won or lost, counting up from 0; hidden when nothing was staked.</summary>
+    public Label? m_LblTokenChange;
+
+    /// <summary>Seconds the token change takes to count up to its amount.</summary>
+    public const float TOKEN_COUNT_SECONDS = 1.0f;
+
     private string m_winerName = string.Empty;
+    private float m_tokenTarget;
+    private float m_tokenShown;
 
     /// <summary>
     /// The winner's round wins (the score of the last round alone would read 0 or 1), name and face in
@@ -95,7 +103,9 @@ public sealed class PopupResult : BasePopup
         var ui = MGNetWorkClassCaller.I?.m_uiHandler;
 
         // The ids come from the match's record, not the entities: an opponent who left has none.
-        if (!string.IsNullOrEmpty(MGNWGameManager._i?.MatchID) && ui?.m_popupTransferToken is { } transfer)
+        var staked = !string.IsNullOrEmpty(MGNWGameManager._i?.MatchID);
+        StartTokenChange(staked);
+        if (staked && ui?.m_popupTransferToken is { } transfer)
         {
             var winner = transfer.WinnerFor(m_result);
             transfer.EndGame(winner);
@@ -104,5 +114,43 @@ public sealed class PopupResult : BasePopup
 
         ui?.popupWaitingResult?.Hide();
         ui?.popupRoundEnd?.Hide();
+    }
+
+    public override void OnFrame()
+    {
+        if (m_LblTokenChange is null || m_tokenShown == m_tokenTarget)
+        {
+            return;
+        }
+
+        var step = Math.Abs(m_tokenTarget) * Time.DeltaTime / TOKEN_COUNT_SECONDS;
+        m_tokenShown = m_tokenTarget > 0 ? Math.Min(m_tokenTarget, m_tokenShown + step) : Math.Max(m_tokenTarget, m_tokenShown - step);
+        ShowTokenChange();
+    }
+
+    private void StartTokenChange(bool staked)
+    {
+        if (m_LblTokenChange is null)
+        {
+            return;
+        }
+
+        m_LblTokenChange.Object.SetActive(staked);
+        var stake = GameConfig.TOKEN_PER_MATCH;
+        m_tokenTarget = !staked ? 0 : m_result switch
+        {
+            MatchResult.Win => stake,
+            MatchResult.Lose => -stake,
+            _ => 0,
+        };
+        m_tokenShown = 0;
+        ShowTokenChange();
+    }
+
+    private void ShowTokenChange()
+    {
+        var amount = MathF.Round(Math.Abs(m_tokenShown)).ToString(CultureInfo.InvariantCulture);
+        m_LblTokenChange!.Text = m_tokenTarget > 0 ? "+" + amount + " ORV" : m_tokenTarget < 0 ? "-" + amount + " ORV" : "±0 ORV";
+        m_LblTokenChange.Color = m_tokenTarget > 0 ? UiStyle.Gold : m_tokenTarget < 0 ? UiStyle.TextError : UiStyle.TextSecondary;
     }
 }

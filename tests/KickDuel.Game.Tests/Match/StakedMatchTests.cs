@@ -36,6 +36,8 @@ public sealed class StakedMatchTests
         pair.PlayMatch((round, device) => round % 2 == 0 && device == pair.B ? 0 : 2);
         Assert.Equal(MatchResult.Win, pair.A.Recorder.Result);
         Assert.True(pair.StepUntil(() => pair.Both(Settled), 10), "both reports settle");
+        pair.Step((int)Math.Ceiling(PopupResult.TOKEN_COUNT_SECONDS / pair.FrameSeconds));
+        Assert.Equal(("+100 ORV", "-100 ORV"), (TokenChange(pair.A), TokenChange(pair.B)));
 
         Assert.Equal((before.A + 100, before.B - 100), (Balance(pair.A), Balance(pair.B)));
         foreach (var device in pair.Devices)
@@ -77,6 +79,9 @@ public sealed class StakedMatchTests
         Assert.Empty(restarted.Run(() => Open(WGPStorage.Instance.m_saveData.m_pendingMatchs)));
         Assert.Equal((before.A + 100, before.B - 100), (Balance(pair.A), Balance(idB, tokenB)));
     }
+
+    private static string TokenChange(MatchDevice device) =>
+        device.Run(() => MGNetWorkClassCaller.I!.m_uiHandler!.popupResult!.m_LblTokenChange!.Text);
 
     private static HeadlessHost Restart(MatchDevice dead)
     {
