@@ -23,6 +23,8 @@ public static partial class SumoScreen
     public const string TITLE = "SUMO DUEL";
     public const string SUBTITLE = "Tap as fast as you can. First to fill the meter shoves.";
     public const string BACK = "BtnPenalty";
+    public const float ROUND_CLOCK_Y = 150;
+    public const float ROUND_CLOCK_SIZE = 80;
 
     public static void Build()
     {
@@ -36,6 +38,7 @@ public static partial class SumoScreen
                 BuildManagers(locator);
                 BindPanels(locator);
                 DressMenu(locator);
+                TrimRoundMarkers(locator);
             });
     }
 
@@ -77,11 +80,45 @@ public static partial class SumoScreen
         locator.m_nwRoomTimer = roomTimer;
         locator.m_gameSync = sync;
 
+        // The round's clock stands above the fighters, smaller than the start count, so it never hides the shove.
+        if (locator.m_uiHandler?.m_actionCountDown is { } clock && clock.Object.GetBehaviour<Widget>() is { } holder)
+        {
+            holder.Position = new Vector2(0, ROUND_CLOCK_Y);
+            if (clock.m_text is not null)
+            {
+                clock.m_text.FontSize = ROUND_CLOCK_SIZE;
+            }
+        }
+
         // Taps land anywhere on the ring: the duel has no action button.
         if (locator.m_uiHandler?.popupHud?.m_actionButton is { } action)
         {
             action.Object.SetActive(false);
             locator.m_uiHandler.popupHud.m_actionButton = null;
+        }
+    }
+
+    /// <summary>A duel is won with two rounds: the panels show that many round dots.</summary>
+    private static void TrimRoundMarkers(MGNetWorkClassCaller locator)
+    {
+        if (locator.m_uiHandler is not { } ui)
+        {
+            return;
+        }
+
+        foreach (var panel in (ReadOnlySpan<InfoUI?>)[ui.popupHud?.uiPlayer, ui.popupHud?.uiHatter, ui.popupReady?.uiPlayer, ui.popupReady?.uiOpponent, ui.popupRoundEnd?.uiPlayer, ui.popupRoundEnd?.uiOpponent])
+        {
+            if (panel is null)
+            {
+                continue;
+            }
+
+            for (var i = SumoGameSyncManager.ROUNDS_TO_WIN; i < panel.m_roundInfos.Length; i++)
+            {
+                panel.m_roundInfos[i]?.Object.SetActive(false);
+            }
+
+            panel.m_roundInfos = panel.m_roundInfos[..Math.Min(panel.m_roundInfos.Length, SumoGameSyncManager.ROUNDS_TO_WIN)];
         }
     }
 
