@@ -51,7 +51,12 @@ public sealed class ShootingHud : Behaviour
         var left = ZombiesLeft;
         if (m_left is not null)
         {
-            m_left.Text = left == 1 ? "1 zombie left" : left.ToString(CultureInfo.InvariantCulture) + " zombies left";
+            m_left.Text = left switch
+            {
+                0 => "No zombies left",
+                1 => "1 zombie left",
+                _ => left.ToString(CultureInfo.InvariantCulture) + " zombies left",
+            };
         }
 
         if (left == 0 && m_clearedCard is { ActiveSelf: false } card)
