@@ -6,6 +6,12 @@ namespace KickDuel.Game.StakeClient;
 
 public sealed partial class WGPLoginHandler
 {
+    /// <summary>
+    /// Longest wait for one reply. Requests have a time limit of their own; this one also ends the
+    /// wait when the reply went to another listener, so a match is skipped rather than the screen stuck.
+    /// </summary>
+    public const double REPLY_WAIT_SECONDS = 30;
+
     /// <summary>The stored match whose request is in flight.</summary>
     private WGPMatchInfo? m_asked;
 
@@ -50,8 +56,9 @@ public sealed partial class WGPLoginHandler
         {
             m_waiting = true;
             m_asked = match;
+            Api.m_handleResultListener = HandleResultListener;
             Api.UserGetMatchInfo(match.MatchID);
-            yield return Wait.Until(() => !m_waiting);
+            yield return Reply();
         }
 
         m_asked = null;
@@ -74,13 +81,20 @@ public sealed partial class WGPLoginHandler
         {
             m_waiting = true;
             m_asked = match;
+            Api.m_handleResultListener = HandleResultListener;
             Api.UserEndGame(match.MatchID, match.Winner);
-            yield return Wait.Until(() => !m_waiting);
+            yield return Reply();
         }
 
         m_asked = null;
         Store.ClearClosedMatch();
         LoadMatchScreen();
+    }
+
+    private Wait Reply()
+    {
+        var deadline = Time.Time + REPLY_WAIT_SECONDS;
+        return Wait.Until(() => !m_waiting || Time.Time >= deadline);
     }
 
     /// <summary>

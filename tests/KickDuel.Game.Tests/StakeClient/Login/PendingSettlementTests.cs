@@ -67,4 +67,39 @@ public sealed class PendingSettlementTests
         Assert.Equal(GameScreens.IngameScene, rig.Screen);
         Assert.Equal(["x3"], rig.Run(() => WGPStorage.Instance.m_saveData.m_pendingMatchs.Select(m => m.MatchID).ToArray()));
     }
+
+    [Fact]
+    public void A_reply_that_never_reaches_the_sign_in_ends_its_wait_and_the_next_request_still_goes_out()
+    {
+        using var rig = new LoginRig(() => WGPStorage.Instance.AddPendingMatch(Match("m1", "gt", "u1", "u9", "u9")));
+        rig.Server.Route = r => r.Path switch
+        {
+            "login/callback-server" => FakePlatform.User("u1", "ann", 800, token: "tok"),
+            "get-gameinfo/m1" => ServerMatch("m1", "u1", "u9", closed: false),
+            _ => ServerMatch("m1", "u1", "u9", closed: true),
+        };
+        rig.Press(LoginScreen.LOGIN_HERE);
+        rig.Fill(LoginScreen.LOGIN_PANEL, LoginScreen.INPUT_USER_NAME, "ann");
+        rig.Fill(LoginScreen.LOGIN_PANEL, LoginScreen.INPUT_PASSWORD, "pw");
+        rig.Frames(1);
+        rig.Run(() => rig.Get<Engine.Ui.Button>(LoginScreen.LOGIN_OK).Click());
+
+        // Frame by frame until the match info is asked for; its reply then waits in the queue, unread.
+        for (var i = 0; i < 20 && !rig.Server.Paths.Contains("get-gameinfo/m1"); i++)
+        {
+            rig.Host.RunFrames(1);
+            Assert.True(rig.Device.Http.WaitForReplies(TimeSpan.FromSeconds(10)));
+        }
+
+        // Another caller takes the listener slot before the match info arrives.
+        rig.Run(() => WGPHandler.Instance.m_handleResultListener = null);
+        rig.Seconds(WGPLoginHandler.REPLY_WAIT_SECONDS - 1);
+        Assert.Equal(GameScreens.WGPLogin, rig.Screen);
+        rig.Seconds(2);
+        rig.Frames(4);
+
+        Assert.Equal(["login/callback-server", "get-gameinfo/m1", "endgame"], rig.Server.Paths);
+        Assert.Equal(GameScreens.IngameScene, rig.Screen);
+        Assert.Empty(rig.Run(() => WGPStorage.Instance.m_saveData.m_pendingMatchs));
+    }
 }
