@@ -70,6 +70,12 @@ public sealed partial class PopupCheckBalance : BasePopup
         if (success)
         {
             var balance = WGPHandler.GetBalanceFloat(jsonResult, out var err);
+            if (balance >= 0)
+            {
+                // The menu shows the balance the server just gave.
+                WGPOrvoWalletUser.m_balance = balance;
+            }
+
             if (balance >= GameConfig.TOKEN_PER_MATCH)
             {
                 Hide();

@@ -97,6 +97,9 @@ public sealed partial class TransferToken : BasePopup
         }
 
         WGPStorage.Instance.CloseMatch(m_reportedMatchID, false);
+
+        // The balance has changed (or will once the other report arrives): the menu follows it.
+        WGPHandler.Instance.UpdateUserInfo();
         var registry = MGNWGameManager.I;
         if (registry.MatchID == m_reportedMatchID)
         {

@@ -61,6 +61,7 @@ public sealed class BalanceCheckTests
         _rig.F.Game.Run(() => _rig.Ui.m_popupCheckBalance!.Show());
         _rig.Settle();
         Assert.Equal(PopupCheckBalance.NOT_ENOUGH, _rig.F.Game.Text(Failed + "/" + IngameScreen.STAKE_REASON));
+        Assert.Equal("40", _rig.F.Game.Text(IngameScreen.MENU + "/Root/TopBar/" + IngameScreen.BALANCE));
 
         _rig.F.Game.Press(Failed + "/" + IngameScreen.BTN_GET_TOKEN);
         _rig.Settle();
