@@ -47,7 +47,7 @@ public sealed partial class MGUIHandler
             return;
         }
 
-        var match = MGNetWorkClassCaller.I?.m_gsyncManager;
+        var match = MGNetWorkClassCaller.I?.GameSync;
         if (match is { IsResultShown: true })
         {
             return;
@@ -79,6 +79,6 @@ public sealed partial class MGUIHandler
         }
 
         Device.Screens.Load(GameScreens.IngameScene);
-        MGNetWorkClassCaller.I?.m_gsyncManager?.timeOut.Stop();
+        MGNetWorkClassCaller.I?.GameSync?.timeOut.Stop();
     }
 }

@@ -91,6 +91,27 @@ public sealed class SumoRoundTests
         Assert.All(a.Rounds, r => Assert.Equal((0, 0), (r.MasterWins, r.OtherWins)));
     }
 
+    [Fact]
+    public void An_opponent_who_leaves_during_a_round_gives_the_win_and_no_further_round()
+    {
+        using var pair = MatchPair.OnHub(PlatformFixture.BaseUrl);
+        StartDuel(pair);
+
+        Assert.True(pair.Press(pair.A, ui => ui.popupHud?.btnExit));
+        Assert.True(pair.Press(pair.A, ui => ui.popupNotify?.yesButton));
+
+        Assert.True(pair.StepUntil(() => { pair.ObserveDuel(); return pair.Sumo(pair.B).Result.HasValue; }, 10));
+        Assert.Equal(MatchResult.Win, pair.Sumo(pair.B).Result);
+        pair.Step(25 * 50);
+        pair.B.Run(() =>
+        {
+            Assert.True(Duel().IsGameFinished);
+            Assert.Equal(0, Duel().m_roundCounter);
+            Assert.True(MGNetWorkClassCaller.I!.m_uiHandler!.popupResult!.IsShowing);
+            Assert.False(MGNetWorkClassCaller.I!.m_uiHandler!.popupRoundEnd!.IsShowing);
+        });
+    }
+
     private static void StartDuel(MatchPair pair)
     {
         pair.OpenSumo();
