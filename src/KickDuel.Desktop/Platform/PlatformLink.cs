@@ -42,7 +42,7 @@ internal sealed class PlatformLink : IDisposable
             Urls = $"http://{Loopback}:{options.PlatformPort.ToString(System.Globalization.CultureInfo.InvariantCulture)}",
             DatabasePath = data.PathOf(DatabaseFile),
             RoomAuthSecret = roomAuthSecret,
-            Log = line => Log.Info("PlatformServer", line),
+            Log = Relay,
         };
         if (OperatingSystem.IsWindows())
         {
@@ -63,6 +63,20 @@ internal sealed class PlatformLink : IDisposable
         var url = $"{serverOptions.Urls}/{PlatformAddress.DefaultBasePath}";
         Log.Info(nameof(PlatformLink), $"platform server {url} (the port is taken: using the server another window started)");
         return new PlatformLink(url, null);
+    }
+
+    /// <summary>The server's lines come as "[Source] text"; they go to the game's log under their own source.</summary>
+    private static void Relay(string line)
+    {
+        var end = line.IndexOf("] ", StringComparison.Ordinal);
+        if (line.StartsWith('[') && end > 1)
+        {
+            Log.Info(line[1..end], line[(end + 2)..]);
+        }
+        else
+        {
+            Log.Info("PlatformServer", line);
+        }
     }
 
     public void Dispose() => _server?.Dispose();
