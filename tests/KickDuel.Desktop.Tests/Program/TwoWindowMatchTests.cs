@@ -155,6 +155,8 @@ public sealed class TwoWindowMatchTests : IDisposable
         /// <summary>A press held across a few frames, at a point of the window.</summary>
         private void Click(System.Numerics.Vector2 at)
         {
+            // Both windows open at the screen's centre: the pointer reaches only the one on top.
+            Xdo.Run("windowraise", _id);
             Xdo.Run("windowfocus", "--sync", _id);
             Xdo.Run("mousemove", "--window", _id, ((int)at.X).ToString(CultureInfo.InvariantCulture), ((int)at.Y).ToString(CultureInfo.InvariantCulture),
                 "mousedown", "1", "sleep", "0.15", "mouseup", "1");
