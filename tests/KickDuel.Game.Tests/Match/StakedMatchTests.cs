@@ -80,6 +80,29 @@ public sealed class StakedMatchTests
         Assert.Equal((before.A + 100, before.B - 100), (Balance(pair.A), Balance(idB, tokenB)));
     }
 
+    [Fact]
+    public void A_refused_registration_shows_its_reason_and_closing_it_tells_the_other_device_through_the_room()
+    {
+        using var pair = MatchPair.OnHub(PlatformFixture.BaseUrl, seed: 5, tag: "refused");
+        var before = (A: Balance(pair.A), B: Balance(pair.B));
+        pair.A.Run(() => GameConfig.GAMETYPE_ID = "not-a-game-type");
+        Assert.True(pair.Press(pair.A, ui => ui.popupMenu?.m_BtnQuickMatch));
+        Assert.True(pair.StepUntil(() => pair.A.Run(() => Ui()?.popupNotFound?.IsShowing == true), 15));
+        Assert.True(pair.Press(pair.A, ui => ui.popupNotFound?.m_BtnRetry));
+        Assert.True(pair.StepUntil(() => pair.A.Run(() => MGNetWorkClassCaller.I?.m_nwManager?.CState == CONNECT_STATE.WAITING_OPP), 15));
+        Assert.True(pair.Press(pair.B, ui => ui.popupMenu?.m_BtnQuickMatch));
+        Assert.True(pair.StepUntil(() => pair.A.Run(() => Ui()?.m_popupSettingToken?.m_failedResulltPopup?.ActiveInHierarchy == true), 15), "A sees the refusal");
+        Assert.True(pair.B.Run(() => Ui()?.popupReady?.IsShowing == true));
+        Assert.NotEmpty(pair.A.Run(() => Ui()!.m_popupSettingToken!.m_failedReasonText!.Text));
+
+        Assert.True(pair.Press(pair.A, ui => ui.m_popupSettingToken?.m_BtnClose));
+        Assert.True(pair.StepUntil(() => pair.B.Run(() => Ui()?.popupOppLeftRoom?.IsShowing == true), 15), "B learns that A left");
+        Assert.False(pair.B.Run(() => Ui()!.popupReady!.IsShowing));
+        Assert.Equal((before.A, before.B), (Balance(pair.A), Balance(pair.B)));
+    }
+
+    private static MGUIHandler? Ui() => MGNetWorkClassCaller.I?.m_uiHandler;
+
     private static string TokenChange(MatchDevice device) =>
         device.Run(() => MGNetWorkClassCaller.I!.m_uiHandler!.popupResult!.m_LblTokenChange!.Text);
 
