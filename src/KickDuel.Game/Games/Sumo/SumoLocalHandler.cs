@@ -74,7 +74,7 @@ public sealed partial class SumoLocalHandler : Behaviour
 
     public override void OnFrame()
     {
-        if (m_isLocal && Device.Pointer.WorldPressedThisFrame)
+        if (m_isLocal && Device.Pointer.PressedThisFrame)
         {
             TakeTap();
         }
