@@ -2,6 +2,7 @@ using System.Collections;
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Sequences;
 using KickDuel.Game.Framework.Multiplayer;
+using KickDuel.Game.Shell;
 using KickDuel.Game.StakeClient;
 
 namespace KickDuel.Game.Framework;
@@ -18,6 +19,8 @@ public class MGNetworkRoomTimer : NetEventReceiver
 
     /// <summary>At most this long after "#rt" a client reports itself ready to start.</summary>
     public const int ClientReadyWindow = 2500;
+
+    public const string MATCH_NOT_SET_UP = "The match could not be set up";
 
     protected int roomStartTimestamp;
 
@@ -105,10 +108,13 @@ public class MGNetworkRoomTimer : NetEventReceiver
             return;
         }
 
-        // The id is sent on to the game server later: one that is not an id of its kind is not taken.
+        // The id is sent on to the game server later: one that is not an id of its kind is not taken,
+        // and a staked match this device cannot record is not played.
         if (!WGPHandler.IsValidId(matchID))
         {
             Log.Warning(nameof(MGNetworkRoomTimer), "refused a malformed match id from the room");
+            MGInformUI.I?.ShowText(MATCH_NOT_SET_UP, 2f, false);
+            MGNetWorkClassCaller.I?.m_uiHandler?.OnExitButtonClicked();
             return;
         }
 

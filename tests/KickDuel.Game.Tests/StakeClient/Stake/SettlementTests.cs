@@ -131,6 +131,7 @@ public sealed class SettlementTests
     [InlineData("", false)]
     public void The_other_device_keeps_its_record_of_the_published_match_with_the_master_first(string id, bool taken)
     {
+        var loads = _rig.F.Game.Device.Screens.LoadCount;
         _rig.F.Game.Run(() =>
         {
             MGNWGameManager.I.MatchID = string.Empty;
@@ -141,7 +142,10 @@ public sealed class SettlementTests
         var record = _rig.F.Game.Run(() => WGPStorage.Instance.GetMatchByMatchID(id));
         if (!taken)
         {
+            // A staked match this device cannot record is not played: it leaves.
             Assert.Null(record);
+            _rig.F.Game.Frames(3);
+            Assert.Equal(loads + 1, _rig.F.Game.Device.Screens.LoadCount);
             return;
         }
 
