@@ -12,11 +12,18 @@ namespace KickDuel.Engine.Audio;
 public sealed class AudioPlayer : Behaviour
 {
     private readonly List<(int Voice, float Scale)> _oneShots = [];
+    private readonly Predicate<(int Voice, float Scale)> _isOver;
     private int _main;
     private float _volume = 1f;
     private bool _mute;
     private bool _paused;
     private bool _bound;
+
+    public AudioPlayer()
+    {
+        // Made once: the per-frame prune must not allocate a delegate.
+        _isOver = o => !Backend.IsPlaying(o.Voice);
+    }
 
     public AudioClip? Clip { get; set; }
 
@@ -159,7 +166,7 @@ public sealed class AudioPlayer : Behaviour
         return false;
     }
 
-    private void PruneOneShots() => _oneShots.RemoveAll(o => !Backend.IsPlaying(o.Voice));
+    private void PruneOneShots() => _oneShots.RemoveAll(_isOver);
 
     private void ApplyVolume()
     {

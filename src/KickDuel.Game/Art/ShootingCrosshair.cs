@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using KickDuel.Engine.Graphics;
 
@@ -6,6 +7,8 @@ namespace KickDuel.Game.Art;
 /// <summary>The gun's sight: a ring with four ticks under the pointer, hidden over the HUD's widgets.</summary>
 public sealed class ShootingCrosshair : WorldDrawable
 {
+    private static readonly ImmutableArray<Vector2> s_ticks = [Vector2.UnitX, -Vector2.UnitX, Vector2.UnitY, -Vector2.UnitY];
+
     public float Radius { get; set; } = 0.32f;
 
     public Color Color { get; set; } = Color.FromHex("#FF5A4E");
@@ -26,7 +29,7 @@ public sealed class ShootingCrosshair : WorldDrawable
         var w = r * 0.14f;
         ctx.StrokeCircle(at, r + (w * 0.6f), w * 2.2f, Color.Black.WithAlpha(0.35f));
         ctx.StrokeCircle(at, r, w, Color);
-        foreach (var d in new[] { Vector2.UnitX, -Vector2.UnitX, Vector2.UnitY, -Vector2.UnitY })
+        foreach (var d in s_ticks)
         {
             ctx.Line(at + (d * r * 0.55f), at + (d * r * 1.45f), w, Color);
         }

@@ -14,6 +14,8 @@ public sealed class ShootingHud : Behaviour
     public SceneObject? m_clearedCard;
     public List<MGTestLevelOnline> m_zombies = [];
 
+    private int m_shownLeft = -1;
+
     public int ZombiesLeft
     {
         get
@@ -49,8 +51,11 @@ public sealed class ShootingHud : Behaviour
         }
 
         var left = ZombiesLeft;
-        if (m_left is not null)
+
+        // Written only when it changes: a steady frame makes no new text.
+        if (m_left is not null && left != m_shownLeft)
         {
+            m_shownLeft = left;
             m_left.Text = left switch
             {
                 0 => "No zombies left",

@@ -33,4 +33,22 @@ public sealed class ShootingHudTests
         Assert.Equal("6 zombies left", level.Text(ShootingTestLevel.ZOMBIES_LEFT));
         Assert.False(level.Shown(ShootingTestLevel.CLEARED));
     }
+
+    [Fact]
+    public void A_steady_frame_of_the_yard_allocates_nothing()
+    {
+        var level = MagazineTests.Level();
+        level.Run(() =>
+        {
+            // Held still: a zombie that starts or stops walking sets a new animation.
+            var walkers = new List<ZombieWalker>();
+            level.Device.World.FindAll(walkers);
+            walkers.ForEach(w => w.Enabled = false);
+        });
+        level.Frames(30);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        level.Frames(30);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
