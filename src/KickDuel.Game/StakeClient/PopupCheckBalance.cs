@@ -42,6 +42,14 @@ public sealed partial class PopupCheckBalance : BasePopup
     /// <summary>Asks for the balance again (Show, and Retry of the failed sub-panel).</summary>
     public void CheckBalance()
     {
+        // Nobody to ask for: say so plainly rather than pass on the refusal of an empty id.
+        if (WGPOrvoWalletUser.m_id.Length == 0)
+        {
+            m_reason = FAILED.NETWORK;
+            StakePanels.ShowFailed(m_checkingPopup, m_failedResulltPopup, m_failedReasonText, WGPHandler.NOT_SIGNED_IN);
+            return;
+        }
+
         var handler = WGPHandler.Instance;
         handler.m_handleResultListener = Listener;
         handler.UserGetBalance(WGPOrvoWalletUser.m_id);

@@ -93,6 +93,20 @@ public sealed class BalanceCheckTests
     }
 
     [Fact]
+    public void Without_a_signed_in_player_nothing_is_asked_and_the_reason_says_so()
+    {
+        _rig.F.Game.Run(() =>
+        {
+            WGPOrvoWalletUser.m_id = string.Empty;
+            _rig.Ui.m_popupCheckBalance!.Show();
+        });
+        _rig.F.Game.Frames(2);
+
+        Assert.Empty(_rig.Sent("get-balance/"));
+        Assert.Equal(WGPHandler.NOT_SIGNED_IN, _rig.F.Game.Text(Failed + "/" + IngameScreen.STAKE_REASON));
+    }
+
+    [Fact]
     public void A_check_closed_before_its_reply_does_not_start_the_search()
     {
         _rig.Answer("get-balance/", """{"error":false,"data":500}""");
