@@ -75,6 +75,14 @@ public static partial class SumoScreen
         var match = new SceneObject(nameof(SumoGameSyncManager));
         match.AddBehaviour<NetView>().SceneViewId = IngameScreen.MATCH_MANAGER_VIEW;
         var sync = match.AddBehaviour<SumoGameSyncManager>();
+        var ring = locator.m_background?.Object.World.FindObject(ROOT);
+        var verdict = new SceneObject("Verdict", ring) { LocalPosition = new Vector3(0, 2f, 0) }.AddBehaviour<PopText>();
+        verdict.SortingLayer = SortingLayers.Effects;
+        sync.m_resultText = verdict;
+        var burst = new SceneObject("Burst", ring).AddBehaviour<BurstView>();
+        burst.SortingLayer = SortingLayers.Effects;
+        burst.Reach = 1.6f;
+        sync.m_resultBurst = burst;
 
         locator.m_nwManager = manager;
         locator.m_nwRoomTimer = roomTimer;

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Globalization;
+using KickDuel.Engine.Graphics;
 using KickDuel.Engine.Sequences;
+using KickDuel.Game.Art;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Shell;
@@ -131,6 +133,26 @@ public sealed partial class SumoGameSyncManager
         else if (oppScore > localScore)
         {
             opp!.IncreaseRoundWinCounter();
+        }
+
+        ShowVerdict(localScore.CompareTo(oppScore));
+    }
+
+    public const string VERDICT_WIN = "PUSHED OUT!";
+    public const string VERDICT_LOSE = "OUT!";
+    public const string VERDICT_EVEN = "EVEN";
+
+    /// <summary>The verdict in the winner's colour, and a burst between the fighters.</summary>
+    private void ShowVerdict(int sign)
+    {
+        var color = sign > 0 ? PenaltyPalette.GOLD : sign < 0 ? PenaltyPalette.OPPONENT : Color.White;
+        m_resultText?.Show(sign > 0 ? VERDICT_WIN : sign < 0 ? VERDICT_LOSE : VERDICT_EVEN, color);
+        var background = MGNetWorkClassCaller.I?.m_background;
+        if (m_resultBurst is not null && background?.m_localSumo?.m_skel is { IsAlive: true } mine && background.m_oppSumo?.m_skel is { IsAlive: true } theirs)
+        {
+            var at = (mine.Object.Position + theirs.Object.Position) / 2;
+            m_resultBurst.Color = sign > 0 ? PenaltyPalette.YOU_ACCENT : sign < 0 ? PenaltyPalette.OPPONENT_ACCENT : Color.White;
+            m_resultBurst.Show(new System.Numerics.Vector2(at.X, at.Y + 1.6f));
         }
     }
 

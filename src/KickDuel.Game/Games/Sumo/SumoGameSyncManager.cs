@@ -1,4 +1,5 @@
 using KickDuel.Engine.Hosting;
+using KickDuel.Game.Art;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Shell;
@@ -35,6 +36,10 @@ public sealed partial class SumoGameSyncManager : MGGameSyncManagerBase
 
     /// <summary>Whole seconds of tapping per round before the master calls it even.</summary>
     public int m_roundTime = 10;
+
+    /// <summary>The round's verdict over the ring and the burst where the fighters meet; set by the layout, may be absent.</summary>
+    public PopText? m_resultText;
+    public BurstView? m_resultBurst;
 
     private static MGUIHandler? Ui => MGNetWorkClassCaller.I?.m_uiHandler is { IsAlive: true } ui ? ui : null;
 
