@@ -1,4 +1,5 @@
 using KickDuel.Game.Framework;
+using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Screens;
 using KickDuel.Game.Shell;
 using KickDuel.Game.Testing;
@@ -27,6 +28,19 @@ public sealed class SumoDuelTests
         Assert.Equal((2, 0), (a.PlayerWins, a.OpponentWins));
         Assert.Equal(2, a.Rounds.Count);
         Assert.Equal(SumoScreen.GAME_VERSION, pair.B.Run(() => MGNetWorkClassCaller.I!.m_nwManager!.m_gameVersion));
+    }
+
+    [Fact]
+    public void The_duels_menu_leads_back_to_the_penalty_match_on_its_own_game_version()
+    {
+        using var pair = MatchPair.OnHub(PlatformFixture.BaseUrl);
+        pair.OpenSumo();
+
+        Assert.True(pair.PressNamed(pair.A, SumoScreen.BACK));
+
+        Assert.True(pair.StepUntil(() => pair.A.Run(() => MGNetWorkClassCaller.I?.m_gsyncManager is not null && MGNetWorkClassCaller.I.m_uiHandler?.popupMenu?.IsShowing == true), 10));
+        Assert.Equal(MGNetworkManagerBase.GameVersion, pair.A.Run(() => MGNetWorkClassCaller.I!.m_nwManager!.m_gameVersion));
+        Assert.True(pair.StepUntil(() => pair.A.Run(() => MultiplayerService.IsConnected), 10));
     }
 
     [Theory]
