@@ -2,6 +2,7 @@ using System.Numerics;
 using KickDuel.Engine.Scene;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Shell;
+using KickDuel.Game.StakeClient;
 
 namespace KickDuel.Game.Games.Penalty;
 
@@ -41,6 +42,9 @@ public sealed partial class PenaltyGameSyncManager : MGGameSyncManagerBase
     {
         base.OnFirstRun();
         HookActionButton();
+
+        // The menu shows the balance; a match screen that opens after a settlement shows the new one.
+        WGPHandler.Instance.UpdateUserInfo();
     }
 
     public override void OnFrame()
