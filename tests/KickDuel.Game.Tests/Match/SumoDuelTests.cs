@@ -14,6 +14,7 @@ public sealed class SumoDuelTests
     public void The_faster_tapper_wins_every_round_and_both_devices_show_the_same_duel()
     {
         using var pair = MatchPair.OnHub(PlatformFixture.BaseUrl);
+        var before = SumoStakes.Balances(pair);
         pair.OpenSumo();
         pair.MeetInRoom();
         pair.BothReadyForDuel();
@@ -27,6 +28,10 @@ public sealed class SumoDuelTests
         Assert.Equal(MatchResult.Win, a.Result);
         Assert.Equal((2, 0), (a.PlayerWins, a.OpponentWins));
         Assert.Equal(2, a.Rounds.Count);
+
+        // Staked like a penalty match: the winner takes the pot.
+        Assert.True(pair.StepUntil(() => pair.Both(SumoStakes.Settled), 10), "both reports settle");
+        Assert.Equal((before.A + 100, before.B - 100), SumoStakes.Balances(pair));
         Assert.Equal(SumoScreen.GAME_VERSION, pair.B.Run(() => MGNetWorkClassCaller.I!.m_nwManager!.m_gameVersion));
     }
 

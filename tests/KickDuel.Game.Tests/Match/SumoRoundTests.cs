@@ -77,6 +77,7 @@ public sealed class SumoRoundTests
     public void A_duel_nobody_taps_is_even_in_every_round_and_ends_in_a_draw_on_both()
     {
         using var pair = MatchPair.OnHub(PlatformFixture.BaseUrl);
+        var before = SumoStakes.Balances(pair);
         pair.OpenSumo();
         pair.MeetInRoom();
         pair.BothReadyForDuel();
@@ -89,12 +90,17 @@ public sealed class SumoRoundTests
         Assert.Equal(MatchResult.Draw, a.Result);
         Assert.Equal(3, a.Rounds.Count);
         Assert.All(a.Rounds, r => Assert.Equal((0, 0), (r.MasterWins, r.OtherWins)));
+
+        // A draw is settled without a winner: both stakes come back.
+        Assert.True(pair.StepUntil(() => pair.Both(SumoStakes.Settled), 10), "both reports settle");
+        Assert.Equal(before, SumoStakes.Balances(pair));
     }
 
     [Fact]
     public void An_opponent_who_leaves_during_a_round_gives_the_win_and_no_further_round()
     {
         using var pair = MatchPair.OnHub(PlatformFixture.BaseUrl);
+        var before = SumoStakes.Balances(pair);
         StartDuel(pair);
 
         Assert.True(pair.Press(pair.A, ui => ui.popupHud?.btnExit));
@@ -110,6 +116,10 @@ public sealed class SumoRoundTests
             Assert.True(MGNetWorkClassCaller.I!.m_uiHandler!.popupResult!.IsShowing);
             Assert.False(MGNetWorkClassCaller.I!.m_uiHandler!.popupRoundEnd!.IsShowing);
         });
+
+        // The one who left conceded: the pot goes to the one who stayed.
+        Assert.True(pair.StepUntil(() => pair.Both(SumoStakes.Settled), 10), "both reports settle");
+        Assert.Equal((before.A - 100, before.B + 100), SumoStakes.Balances(pair));
     }
 
     private static void StartDuel(MatchPair pair)
