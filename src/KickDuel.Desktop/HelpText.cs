@@ -31,6 +31,8 @@ internal static class HelpText
         text.AppendLine("The environment (" + string.Join(", ", configurable.Select(s => s.EnvironmentName))
             + ") and the options file can set " + string.Join(", ", configurable.Select(s => s.Name))
             + "; the command line wins over the environment, the environment over the file.");
+        text.AppendLine("The room server and the platform server a window starts share the secret in "
+            + Platform.RoomAuthSecret.Variable + " (else one made once and kept in the data folder); standalone servers take the same variable.");
         text.AppendLine("Fullscreen: Alt+Enter or F11.");
         text.AppendLine();
         text.AppendLine(StakeRule);

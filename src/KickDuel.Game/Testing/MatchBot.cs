@@ -22,7 +22,7 @@ public sealed partial class MatchBot
     /// <summary>A press whose effect has not shown after this many seconds was lost in a long frame: press again.</summary>
     public const double RETRY_AFTER = 1.5;
 
-    /// <summary>Shortest wait alone in a room before searching again; the longest is twice as long.</summary>
+    /// <summary>Shortest first wait alone in a room before searching again; the longest is twice as long, and each later search doubles both (up to 8 times).</summary>
     public const float MIN_PATIENCE = 10f;
 
     private readonly Random _picks;
@@ -38,6 +38,7 @@ public sealed partial class MatchBot
     private bool _wanted;
     private double? _waitingSince;
     private double _patience;
+    private int _searches;
     private string _typing = string.Empty;
 
     public MatchBot(int seed)
@@ -126,7 +127,12 @@ public sealed partial class MatchBot
             return;
         }
 
-        if (ui.popupNotFound is { IsShowing: true } notFound)
+        if (ui.popupOppLeftRoom is { IsShowing: true } left)
+        {
+            // The other player went before the match began: back to the menu, and Play again.
+            Want(device, left.m_BtnClose);
+        }
+        else if (ui.popupNotFound is { IsShowing: true } notFound)
         {
             Want(device, notFound.m_BtnRetry);
         }
@@ -158,13 +164,17 @@ public sealed partial class MatchBot
         if (_waitingSince is not { } since)
         {
             // The device's own random source, not the seed: two windows with one seed must not wait alike.
+            // Each search waits up to twice as long as the one before, so two bots that keep missing
+            // each other (one between rooms while the other looks) fall out of step.
             _waitingSince = now;
-            _patience = MIN_PATIENCE + device.Random.Range(0f, MIN_PATIENCE);
+            var scale = 1 << Math.Min(_searches, 3);
+            _patience = (MIN_PATIENCE + device.Random.Range(0f, MIN_PATIENCE)) * scale;
             return;
         }
 
         if (now - since >= _patience && Want(device, leave))
         {
+            _searches++;
             Log.Info(LOG_SOURCE, "nobody came: leaves the room to search again");
         }
     }
