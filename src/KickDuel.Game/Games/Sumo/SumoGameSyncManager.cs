@@ -3,6 +3,7 @@ using KickDuel.Game.Art;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Shell;
+using KickDuel.Game.StakeClient;
 
 namespace KickDuel.Game.Games.Sumo;
 
@@ -47,6 +48,13 @@ public sealed partial class SumoGameSyncManager : MGGameSyncManagerBase
     {
         base.OnCreated();
         m_oneRoundStarted = false;
+    }
+
+    // The menu shows the balance: a duel screen that opens after a settlement shows the new one.
+    public override void OnFirstRun()
+    {
+        base.OnFirstRun();
+        WGPHandler.Instance.UpdateUserInfo();
     }
 
     public override void OnFrame()
