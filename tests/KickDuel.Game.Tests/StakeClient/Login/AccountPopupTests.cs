@@ -7,14 +7,23 @@ namespace KickDuel.Game.Tests.StakeClient.Login;
 
 public sealed class AccountPopupTests
 {
-    private static LoginRig SignedIn() => new(() =>
+    private static LoginRig SignedIn()
     {
-        WGPOrvoWalletUser.m_userName = "ann";
-        WGPOrvoWalletUser.m_id = "u1";
-        WGPOrvoWalletUser.m_balance = 700;
-        WGPOrvoWalletUser.Save();
-        GameConfig.GAMESERVER_TOKEN = "tok";
-    }, GameScreens.IngameScene);
+        var rig = new LoginRig(
+            () =>
+            {
+                WGPOrvoWalletUser.m_userName = "ann";
+                WGPOrvoWalletUser.m_id = "u1";
+                WGPOrvoWalletUser.m_balance = 700;
+                WGPOrvoWalletUser.Save();
+                GameConfig.GAMESERVER_TOKEN = "tok";
+            },
+            GameScreens.IngameScene);
+
+        // The screen's own refresh of the player is not the popup's business.
+        rig.Server.Clear();
+        return rig;
+    }
 
     private static string Label(LoginRig rig, string name) => rig.Run(() => rig.Get<Label>(name).Text);
 

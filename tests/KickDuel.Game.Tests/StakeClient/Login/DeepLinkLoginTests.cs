@@ -54,7 +54,7 @@ public sealed class DeepLinkLoginTests
         rig.Run(() => rig.Device.DeepLinks.Deliver("kickduel://kickduel?token=Code_1-x"));
         rig.Frames(16);
 
-        Assert.Equal([LOGIN, PROFILE, "get-gameinfo/m1", "endgame"], rig.Server.Paths);
+        Assert.Equal([LOGIN, PROFILE, "get-gameinfo/m1", "endgame", FakePlatform.MATCH_SCREEN_REFRESH], rig.Server.Paths);
         var login = rig.Server.Requests[0];
         Assert.Equal("Code_1-x", login.Form["accessToken"]);
         var verifier = login.Form["code_verifier"];
@@ -131,8 +131,10 @@ public sealed class DeepLinkLoginTests
         rig.Seconds(0.85);
         Assert.Equal(2, Profiles());
         rig.Seconds(0.25);
-        Assert.Equal(3, Profiles());
         rig.Frames(3);
+
+        // The third answer signs in; the match screen then asks for the player once of its own.
+        Assert.Equal([LOGIN, PROFILE, PROFILE, PROFILE, FakePlatform.MATCH_SCREEN_REFRESH], rig.Server.Paths);
         Assert.Equal(GameScreens.IngameScene, rig.Screen);
 
         using var refused = new LoginRig();
@@ -183,7 +185,7 @@ public sealed class DeepLinkLoginTests
         });
         rig.Frames(4);
 
-        var sent = Assert.Single(rig.Server.Requests);
+        var sent = Assert.Single(rig.Server.Requests, r => r.Path != FakePlatform.MATCH_SCREEN_REFRESH);
         Assert.Equal("ann", sent.Form["username"]);
         Assert.Equal(GameScreens.IngameScene, rig.Screen);
         Assert.Equal("tok", rig.Run(() => GameConfig.GAMESERVER_TOKEN));

@@ -11,6 +11,9 @@ internal sealed class FakePlatform : HttpMessageHandler
 {
     public const string BASE = "http://127.0.0.1:5080/api/v1/";
 
+    /// <summary>What the match screen asks for when it opens: the signed-in player, for a fresh balance.</summary>
+    public const string MATCH_SCREEN_REFRESH = "user/me";
+
     private readonly Lock _lock = new();
     private readonly List<Request> _requests = [];
 
@@ -28,6 +31,15 @@ internal sealed class FakePlatform : HttpMessageHandler
     }
 
     public IReadOnlyList<string> Paths => [.. Requests.Select(r => r.Path)];
+
+    /// <summary>Forgets what was asked so far.</summary>
+    public void Clear()
+    {
+        lock (_lock)
+        {
+            _requests.Clear();
+        }
+    }
 
     public static string Ok(string data) => "{\"error\":false,\"data\":" + data + "}";
 

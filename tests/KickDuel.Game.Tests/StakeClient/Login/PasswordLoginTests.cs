@@ -100,8 +100,8 @@ public sealed class PasswordLoginTests
         rig.Frames(1);
         rig.Press(LoginScreen.SIGNUP_OK);
         rig.Frames(3);
-        var sent = Assert.Single(rig.Server.Requests);
-        Assert.Equal("signup", sent.Path);
+        Assert.Equal(["signup", FakePlatform.MATCH_SCREEN_REFRESH], rig.Server.Paths);
+        var sent = rig.Server.Requests[0];
         Assert.Equal("secret-1", sent.Form["password"]);
         Assert.Equal(GameScreens.IngameScene, rig.Screen);
         Assert.Equal("t2", rig.Run(() => GameConfig.GAMESERVER_TOKEN));

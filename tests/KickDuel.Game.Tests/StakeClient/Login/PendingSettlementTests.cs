@@ -41,8 +41,8 @@ public sealed class PendingSettlementTests
         rig.Press(LoginScreen.LOGIN_OK);
         rig.Frames(12);
 
-        Assert.Equal(["login/callback-server", "get-gameinfo/m2", "get-gameinfo/m1", "endgame"], rig.Server.Paths);
-        var report = rig.Server.Requests[^1];
+        Assert.Equal(["login/callback-server", "get-gameinfo/m2", "get-gameinfo/m1", "endgame", FakePlatform.MATCH_SCREEN_REFRESH], rig.Server.Paths);
+        var report = Assert.Single(rig.Server.Requests, r => r.Path == "endgame");
         Assert.Equal("m1", report.Form["gameId"]);
         Assert.Equal("u9", report.Form["winner"]);
         Assert.Equal("tok", report.Header("x-access-token"));
@@ -63,7 +63,7 @@ public sealed class PendingSettlementTests
         rig.Press(LoginScreen.LOGIN_OK);
         rig.Frames(3);
 
-        Assert.Equal(["login/callback-server"], rig.Server.Paths);
+        Assert.Equal(["login/callback-server", FakePlatform.MATCH_SCREEN_REFRESH], rig.Server.Paths);
         Assert.Equal(GameScreens.IngameScene, rig.Screen);
         Assert.Equal(["x3"], rig.Run(() => WGPStorage.Instance.m_saveData.m_pendingMatchs.Select(m => m.MatchID).ToArray()));
     }
@@ -98,7 +98,7 @@ public sealed class PendingSettlementTests
         rig.Seconds(2);
         rig.Frames(4);
 
-        Assert.Equal(["login/callback-server", "get-gameinfo/m1", "endgame"], rig.Server.Paths);
+        Assert.Equal(["login/callback-server", "get-gameinfo/m1", "endgame", FakePlatform.MATCH_SCREEN_REFRESH], rig.Server.Paths);
         Assert.Equal(GameScreens.IngameScene, rig.Screen);
         Assert.Empty(rig.Run(() => WGPStorage.Instance.m_saveData.m_pendingMatchs));
     }
