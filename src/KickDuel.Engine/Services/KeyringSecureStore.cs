@@ -1,5 +1,3 @@
-using System.ComponentModel;
-using System.Diagnostics;
 using System.Security.Cryptography;
 using KickDuel.Engine.Hosting;
 
@@ -50,53 +48,6 @@ public sealed class KeyringSecureStore : ISecureStore
         return !found;
     }
 
-    private (bool Ok, string Output) Run(string? input, params string[] arguments)
-    {
-        var start = new ProcessStartInfo(_tool)
-        {
-            UseShellExecute = false,
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (var argument in arguments)
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        try
-        {
-            using var process = Process.Start(start);
-            if (process is null)
-            {
-                return (false, string.Empty);
-            }
-
-            var output = process.StandardOutput.ReadToEndAsync();
-            _ = process.StandardError.ReadToEndAsync();
-            try
-            {
-                process.StandardInput.Write(input ?? string.Empty);
-                process.StandardInput.Close();
-            }
-            catch (IOException)
-            {
-                // The tool left before reading; its exit code tells the rest.
-            }
-
-            if (!process.WaitForExit(_timeLimitMs))
-            {
-                process.Kill(entireProcessTree: true);
-                Log.Warning(nameof(KeyringSecureStore), $"{arguments[0]} gave no answer in {_timeLimitMs} ms");
-                return (false, string.Empty);
-            }
-
-            process.WaitForExit();
-            return process.ExitCode == 0 && output.Wait(_timeLimitMs) ? (true, output.Result) : (false, string.Empty);
-        }
-        catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
-        {
-            return (false, string.Empty);
-        }
-    }
+    private (bool Ok, string Output) Run(string? input, params string[] arguments) =>
+        ToolRun.Run(_tool, _timeLimitMs, nameof(KeyringSecureStore), input, arguments);
 }
