@@ -78,34 +78,11 @@ public sealed partial class PenaltyGameSyncManager
         m_roundCounter++;
         ResetGameSyncHere();
         switcher.Switch();
-        if (Ui?.popupRoundEnd is { } roundEnd)
-        {
-            roundEnd.Show();
-            if (roundEnd.m_roundText is not null)
-            {
-                roundEnd.m_roundText.Text = string.Format(CultureInfo.InvariantCulture, ROUND_TEXT, m_roundCounter + 1);
-            }
-        }
+        ShowNextRound(m_roundCounter);
     }
 
     /// <summary>The round win goes to the player who scored; a save wins nothing.</summary>
-    public void SetRoundInfo()
-    {
-        var registry = MGNWGameManager.I;
-        var local = registry.LocalPlayer;
-        var opp = registry.OppPlayer;
-        var localScore = local?.m_score ?? 0;
-        var oppScore = opp?.m_score ?? 0;
-        if (localScore > oppScore)
-        {
-            SoundManager.Instance?.PlayOneShot(SoundType.Goal);
-            local!.IncreaseRoundWinCounter();
-        }
-        else if (oppScore > localScore)
-        {
-            opp!.IncreaseRoundWinCounter();
-        }
-    }
+    public void SetRoundInfo() => AwardRoundWin();
 
     /// <summary>The early end: a lead of two once both players have kicked equally often.</summary>
     public bool CheckEndGame()

@@ -107,36 +107,11 @@ public sealed partial class SumoGameSyncManager
 
         m_roundCounter++;
         ResetGameSyncHere();
-        if (Ui?.popupRoundEnd is { } roundEnd)
-        {
-            roundEnd.Show();
-            if (roundEnd.m_roundText is not null)
-            {
-                roundEnd.m_roundText.Text = string.Format(CultureInfo.InvariantCulture, ROUND_TEXT, m_roundCounter + 1);
-            }
-        }
+        ShowNextRound(m_roundCounter);
     }
 
     /// <summary>The round win goes to the player who scored alone; an even round wins nothing.</summary>
-    public void SetRoundInfo()
-    {
-        var registry = MGNWGameManager.I;
-        var local = registry.LocalPlayer;
-        var opp = registry.OppPlayer;
-        var localScore = local?.m_score ?? 0;
-        var oppScore = opp?.m_score ?? 0;
-        if (localScore > oppScore)
-        {
-            SoundManager.Instance?.PlayOneShot(SoundType.Goal);
-            local!.IncreaseRoundWinCounter();
-        }
-        else if (oppScore > localScore)
-        {
-            opp!.IncreaseRoundWinCounter();
-        }
-
-        ShowVerdict(localScore.CompareTo(oppScore));
-    }
+    public void SetRoundInfo() => ShowVerdict(AwardRoundWin());
 
     public const string VERDICT_WIN = "PUSHED OUT!";
     public const string VERDICT_LOSE = "OUT!";

@@ -1,0 +1,45 @@
+using System.Globalization;
+using KickDuel.Game.Shell;
+
+namespace KickDuel.Game.Framework;
+
+/// <summary>The round-end steps every game's manager shares.</summary>
+public abstract partial class MGGameSyncManagerBase
+{
+    /// <summary>
+    /// The round win goes to the player with the higher score (the goal sound when it is this one);
+    /// an even round wins nothing. Returns the local score compared with the opponent's.
+    /// </summary>
+    protected static int AwardRoundWin()
+    {
+        var registry = MGNWGameManager.I;
+        var local = registry.LocalPlayer;
+        var opp = registry.OppPlayer;
+        var localScore = local?.m_score ?? 0;
+        var oppScore = opp?.m_score ?? 0;
+        if (localScore > oppScore)
+        {
+            SoundManager.Instance?.PlayOneShot(SoundType.Goal);
+            local!.IncreaseRoundWinCounter();
+        }
+        else if (oppScore > localScore)
+        {
+            opp!.IncreaseRoundWinCounter();
+        }
+
+        return localScore.CompareTo(oppScore);
+    }
+
+    /// <summary>Shows the round-end popup, which names the coming round (counted from 0).</summary>
+    protected static void ShowNextRound(int round)
+    {
+        if (Ui?.popupRoundEnd is { } roundEnd)
+        {
+            roundEnd.Show();
+            if (roundEnd.m_roundText is not null)
+            {
+                roundEnd.m_roundText.Text = string.Format(CultureInfo.InvariantCulture, PopupGameHud.ROUND_TEXT, round + 1);
+            }
+        }
+    }
+}
