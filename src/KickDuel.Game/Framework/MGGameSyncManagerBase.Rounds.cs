@@ -1,4 +1,6 @@
+using System.Collections;
 using System.Globalization;
+using KickDuel.Engine.Sequences;
 using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.Framework;
@@ -28,6 +30,28 @@ public abstract partial class MGGameSyncManagerBase
         }
 
         return localScore.CompareTo(oppScore);
+    }
+
+    /// <summary>
+    /// The end of a counted round, as a nested step of its sequence: a pause to show it, then the
+    /// match's end when <paramref name="matchOver"/> holds, else <paramref name="nextRound"/>. Nothing
+    /// follows once the match has finished meanwhile (the opponent left).
+    /// </summary>
+    protected IEnumerator EndOrNextRound(float pause, Func<bool> matchOver, Action nextRound)
+    {
+        yield return Wait.Seconds(pause);
+        if (m_gameFinished)
+        {
+            yield break;
+        }
+
+        if (matchOver())
+        {
+            FinishGame();
+            yield break;
+        }
+
+        nextRound();
     }
 
     /// <summary>Shows the round-end popup, which names the coming round (counted from 0).</summary>

@@ -93,21 +93,12 @@ public sealed partial class SumoGameSyncManager
     {
         SetRoundInfo();
         LogLine("Round counter is " + m_roundCounter.ToString(CultureInfo.InvariantCulture));
-        yield return Wait.Seconds(RESULT_PAUSE);
-        if (m_gameFinished)
+        yield return EndOrNextRound(RESULT_PAUSE, () => m_roundCounter >= LAST_ROUND || CheckEndGame(), () =>
         {
-            yield break;
-        }
-
-        if (m_roundCounter >= LAST_ROUND || CheckEndGame())
-        {
-            FinishGame();
-            yield break;
-        }
-
-        m_roundCounter++;
-        ResetGameSyncHere();
-        ShowNextRound(m_roundCounter);
+            m_roundCounter++;
+            ResetGameSyncHere();
+            ShowNextRound(m_roundCounter);
+        });
     }
 
     /// <summary>The round win goes to the player who scored alone; an even round wins nothing.</summary>
