@@ -3,6 +3,7 @@ using KickDuel.Engine.Graphics;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Games.Penalty;
 using KickDuel.Game.Screens;
+using KickDuel.Game.Tests.Support;
 
 namespace KickDuel.Game.Tests.Screens;
 
@@ -105,8 +106,6 @@ public sealed class PenaltyFieldViewTests
         rig.Shot(kicker: true, ballPick: 2, keeperPick: 0, ticks: 40);
         rig.Host.RunFrames(70);
         Assert.True(rig.Run(() => rig.KickView.Object.GetBehaviour<KickDuel.Game.Art.MatchEffects>()!.m_confetti!.IsPlaying));
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        rig.Host.RunFrames(30);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyFrames.Allocated(() => rig.Host.RunFrames(30)));
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using KickDuel.Game.Games.Shooting;
 using KickDuel.Game.Screens;
 using KickDuel.Game.Shell;
+using KickDuel.Game.Tests.Support;
 
 namespace KickDuel.Game.Tests.Games.Shooting;
 
@@ -47,8 +48,6 @@ public sealed class ShootingHudTests
         });
         level.Frames(30);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        level.Frames(30);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyFrames.Allocated(() => level.Frames(30)));
     }
 }
