@@ -12,15 +12,18 @@ public abstract partial class MGGameSyncManagerBase
     /// <summary>The match's result popup has been shown: the match is over on this device.</summary>
     public bool IsResultShown => m_resultShown;
 
-    /// <summary>Ends the match with a known result (the opponent left): sound, winner and result popup.</summary>
-    public void FinishGame(MatchResult result)
+    /// <summary>
+    /// Ends the match with a known result (the opponent left, the connection was lost): sound, winner,
+    /// the result popup and the reason it shows under the title.
+    /// </summary>
+    public void FinishGame(MatchResult result, string reason = "")
     {
         if (!BeginFinish())
         {
             return;
         }
 
-        ShowResult(result);
+        ShowResult(result, reason);
     }
 
     /// <summary>Ends the match on the round wins, after the end of this frame. Runs once per match.</summary>

@@ -52,7 +52,7 @@ public abstract partial class MGGameSyncManagerBase
         }
     }
 
-    private static void ShowResult(MatchResult result)
+    private static void ShowResult(MatchResult result, string reason = "")
     {
         SoundManager.Instance?.PlayOneShot(ResultSound(result));
         if (Ui?.popupResult is not { } popup)
@@ -66,6 +66,7 @@ public abstract partial class MGGameSyncManagerBase
             popup.Winer = result == MatchResult.Lose ? opponent : local;
         }
 
+        popup.m_reason = reason;
         popup.SetResult(result);
     }
 

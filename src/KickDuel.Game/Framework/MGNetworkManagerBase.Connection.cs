@@ -1,3 +1,4 @@
+using System.Globalization;
 using KickDuel.Engine.Hosting;
 using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Shell;
@@ -6,8 +7,17 @@ namespace KickDuel.Game.Framework;
 
 public partial class MGNetworkManagerBase
 {
+    public const string CONNECTION_LOST = "Connection lost: the match counts as lost";
+    public const float REJOIN_BACKOFF = 1.5f;
+    public const float REJOIN_MAX_WAIT = 4.0f;
+
     // The opponent's departure arrives twice (the event and the buffered call): it is handled once.
     private bool m_opponentGone;
+    private bool m_seatLost;
+    private float m_rejoinWait = REJOIN_AFTER;
+
+    /// <summary>The room no longer holds this player's seat: no more rejoins on this screen.</summary>
+    public bool SeatIsLost => m_seatLost;
 
     public bool OpponentGoneHandled => m_opponentGone;
 
@@ -81,9 +91,18 @@ public partial class MGNetworkManagerBase
         Ui?.OnExitButtonClicked();
     }
 
-    /// <summary>The connection watch, every frame of a match: the network-error popup at once, one rejoin after a second of reachable network.</summary>
+    /// <summary>
+    /// The connection watch, every frame of a match: the network-error popup at once, a rejoin after a
+    /// second of reachable network, and each further attempt after a longer wait (one attempt per drop,
+    /// never one per frame). A seat the room no longer holds ends the watch.
+    /// </summary>
     public void HandleRejoin()
     {
+        if (m_seatLost)
+        {
+            return;
+        }
+
         if (!Device.Reachability.IsReachable || isConnectable)
         {
             m_networkAvaibableTimer = 0;
@@ -91,13 +110,20 @@ public partial class MGNetworkManagerBase
         else
         {
             m_networkAvaibableTimer += Time.DeltaTime;
-            if (m_networkAvaibableTimer >= REJOIN_AFTER && m_oneTimeCall)
+            if (m_networkAvaibableTimer >= m_rejoinWait && m_oneTimeCall)
             {
                 m_oneTimeCall = false;
-                MultiplayerService.Rejoin();
+                m_networkAvaibableTimer = 0;
+                if (!MultiplayerService.Rejoin())
+                {
+                    SeatLost("nothing to rejoin");
+                    return;
+                }
+
+                Log.Info(nameof(MGNetworkManagerBase), "rejoining the room (attempt after " + m_rejoinWait.ToString("0.0", CultureInfo.InvariantCulture) + " s)");
+                m_rejoinWait = Math.Min(m_rejoinWait * REJOIN_BACKOFF, REJOIN_MAX_WAIT);
                 Ui?.popupNetworkError?.Hide();
                 isConnectable = true;
-                Log.Info(nameof(MGNetworkManagerBase), "rejoining the room");
             }
         }
 
@@ -106,6 +132,32 @@ public partial class MGNetworkManagerBase
             Ui?.popupNetworkError?.Show();
             isConnectable = false;
             m_oneTimeCall = true;
+        }
+    }
+
+    /// <summary>The room refused the rejoin: the seat's time-to-live ended, so the match is over for this device.</summary>
+    public override void OnRejoinRefused(string reason)
+    {
+        Log.Warning(nameof(MGNetworkManagerBase), "rejoin refused: " + reason);
+        SeatLost(reason);
+    }
+
+    private void SeatLost(string reason)
+    {
+        if (m_seatLost)
+        {
+            return;
+        }
+
+        m_seatLost = true;
+        inRoom = false;
+        m_oneTimeCall = false;
+        Ui?.popupNetworkError?.Hide();
+        if (GameSync is { IsStarted: true, IsResultShown: false } sync)
+        {
+            // The disconnect rule: a started match that this player cannot return to counts as lost.
+            Log.Info(nameof(MGNetworkManagerBase), "seat lost (" + reason + "): the match counts as lost");
+            sync.FinishGame(MatchResult.Lose, CONNECTION_LOST);
         }
     }
 }

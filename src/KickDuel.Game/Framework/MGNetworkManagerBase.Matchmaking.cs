@@ -105,6 +105,7 @@ public partial class MGNetworkManagerBase
         if (isRejoin)
         {
             // The match goes on with its round state; the player object is still there.
+            m_rejoinWait = REJOIN_AFTER;
             return;
         }
 

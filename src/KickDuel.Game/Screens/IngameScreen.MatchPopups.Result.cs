@@ -14,6 +14,7 @@ public static partial class IngameScreen
     public const string RESULT_SCORE = "WinnerScore";
     public const string RESULT_CLOSE = "ResultOk";
     public const string RESULT_TOKENS = "TokenChange";
+    public const string RESULT_REASON = "ResultReason";
     public const string VICTORY = "VICTORY";
     public const string DEFEAT = "DEFEAT";
     public const string DRAW = "DRAW";
@@ -40,6 +41,9 @@ public static partial class IngameScreen
         score.HorizontalAlign = HorizontalAlign.Left;
         var tokens = WidgetFactory.Label(RESULT_TOKENS, card.Object, string.Empty, UiStyle.BodySize, new Vector2(300, 30), new Vector2(0, -138), bold: true);
         tokens.Object.SetActive(false);
+        var reason = WidgetFactory.Label(RESULT_REASON, card.Object, string.Empty, UiStyle.SmallSize, new Vector2(500, 26), new Vector2(0, -172));
+        reason.Color = UiStyle.TextSecondary;
+        reason.Object.SetActive(false);
 
         var popup = new PopupResult
         {
@@ -49,6 +53,7 @@ public static partial class IngameScreen
             m_LblWinerName = name,
             m_LblWinerScore = score,
             m_LblTokenChange = tokens,
+            m_LblReason = reason,
             m_InfoResult =
             [
                 new ResultInfo(MatchResult.Win, Banner(UiStyle.Gold), VICTORY, UiStyle.Gold),

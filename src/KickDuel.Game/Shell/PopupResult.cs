@@ -23,6 +23,10 @@ public sealed class PopupResult : BasePopup
     public ResultInfo[] m_InfoResult = [];
     public MatchResult m_result;
 
+    /// <summary>Why the match ended when it was not on the rounds; empty otherwise.</summary>
+    public Label? m_LblReason;
+    public string m_reason = string.Empty;
+
     /// <summary>The stake won or lost, counting up from 0; hidden when nothing was staked.</summary>
     public Label? m_LblTokenChange;
 
@@ -91,6 +95,12 @@ public sealed class PopupResult : BasePopup
         if (result == MatchResult.Draw && m_ImgWinerAvatar is not null)
         {
             m_ImgWinerAvatar.Color = UiStyle.TextSecondary;
+        }
+
+        if (m_LblReason is not null)
+        {
+            m_LblReason.Text = m_reason;
+            m_LblReason.Object.SetActive(m_reason.Length > 0);
         }
 
         m_result = result;

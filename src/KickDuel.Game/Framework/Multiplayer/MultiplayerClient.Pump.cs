@@ -1,5 +1,6 @@
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Scene;
+using KickDuel.Net.Protocol;
 using KickDuel.Net.Session.Events;
 
 namespace KickDuel.Game.Framework.Multiplayer;
@@ -42,7 +43,14 @@ public sealed partial class MultiplayerClient
             case ConnectFailedEvent failed:
                 Broadcast(r => r.OnConnectFailed(failed.Text.Length > 0 ? failed.Text : failed.Cause.ToString()));
                 break;
-            case DisconnectedEvent: Broadcast(static r => r.OnDisconnected()); break;
+            case DisconnectedEvent lost:
+                Broadcast(static r => r.OnDisconnected());
+                if (lost.Cause == ConnectFailCause.RejoinFailed)
+                {
+                    Broadcast(r => r.OnRejoinRefused(lost.Text));
+                }
+
+                break;
             case RoomJoinedEvent joined: Broadcast(r => r.OnRoomJoined(joined.IsRejoin)); break;
             case LeftRoomEvent:
                 RemoveSpawnedCopies();

@@ -21,6 +21,11 @@ public abstract class NetEventReceiver : Behaviour
     {
     }
 
+    /// <summary>The room refused a rejoin: the seat is gone (its time-to-live ended) or the room closed.</summary>
+    public virtual void OnRejoinRefused(string reason)
+    {
+    }
+
     /// <summary>Entered a room; <paramref name="isRejoin"/> tells a rejoin after a drop from a fresh join.</summary>
     public virtual void OnRoomJoined(bool isRejoin)
     {
