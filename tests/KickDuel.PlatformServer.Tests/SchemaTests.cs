@@ -24,7 +24,7 @@ public sealed class SchemaTests
             using (var conn = new SqliteConnection($"Data Source={path};Pooling=False"))
             {
                 conn.Open();
-                Assert.Equal(1L, LedgerAudit.Scalar(conn, "SELECT version FROM schema_version"));
+                Assert.Equal(2L, LedgerAudit.Scalar(conn, "SELECT version FROM schema_version"));
                 using var cmd = conn.CreateCommand();
                 cmd.CommandText = "PRAGMA journal_mode;";
                 Assert.Equal("wal", cmd.ExecuteScalar());
