@@ -9,7 +9,7 @@ namespace KickDuel.Bench;
 /// that measure across processes and print their own figures:
 /// <c>--rooms-load [ROOMS] [SECONDS] [LISTENERS]</c> and <c>--latency</c>; and
 /// <c>--round-starts [MATCHES] [sockets]</c>, how far apart the two devices start each round;
-/// <c>--platform-balance</c> and <c>--platform-matches [SECONDS] [CLIENTS]</c>, the platform server's request rates.
+/// <c>--platform-balance</c>, <c>--platform-matches</c> and <c>--platform-refereed [SECONDS] [CLIENTS]</c>, the platform server's request rates.
 /// </summary>
 public static class Program
 {
@@ -31,6 +31,9 @@ public static class Program
                 break;
             case "--platform-matches":
                 Platform.PlatformLoadReport.RunMatches(seconds: Arg(args, 1, 10), clients: Arg(args, 2, 16));
+                break;
+            case "--platform-refereed":
+                Platform.PlatformLoadReport.RunRefereed(seconds: Arg(args, 1, 10), clients: Arg(args, 2, 16));
                 break;
             case "--latency":
                 NetLatencyReport.Run();

@@ -45,6 +45,12 @@ public sealed class PlatformServerOptions
     /// <summary>A match that nobody reports is refunded after this long.</summary>
     public TimeSpan UnreportedRefundTimeout { get; set; } = TimeSpan.FromHours(1);
 
+    /// <summary>
+    /// A match a room server claimed to referee waits this long after the claim for its result; then the
+    /// players' reports settle it as if it had never been claimed (a room server that died cannot lock stakes).
+    /// </summary>
+    public TimeSpan RefereeTimeout { get; set; } = TimeSpan.FromMinutes(15);
+
     /// <summary>How long a balance check counts as consent to be staked in a match.</summary>
     public TimeSpan PlayIntentLifetime { get; set; } = TimeSpan.FromMinutes(10);
 
@@ -72,7 +78,7 @@ public sealed class PlatformServerOptions
     /// <summary>Sign-up attempts allowed per account name in one window.</summary>
     public int SignupsPerAccount { get; set; } = 5;
 
-    /// <summary>Secret the room server sends in "x-room-secret" to check tokens; null disables that route.</summary>
+    /// <summary>Secret the room server sends in "x-room-secret" to check tokens and referee matches; null disables those routes.</summary>
     public string? RoomAuthSecret { get; set; }
 
     /// <summary>Game type listed by "gametypes" and accepted by "playgame".</summary>

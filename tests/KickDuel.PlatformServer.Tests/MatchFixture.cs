@@ -14,12 +14,20 @@ public static class MatchFixture
         return (p1, p2);
     }
 
-    public static Task<Reply> Play(this ServerFixture s, Account caller, Account p1, Account p2, string amount = "100") =>
-        s.PostAs(caller, "playgame", ("gameTypeId", s.Options.GameTypeId), ("player1", p1.Id), ("player2", p2.Id), ("amount", amount));
-
-    public static async Task<string> Register(this ServerFixture s, Account p1, Account p2, string amount = "100")
+    public static Task<Reply> Play(this ServerFixture s, Account caller, Account p1, Account p2, string amount = "100", string? roomId = null)
     {
-        var reply = await s.Play(p1, p1, p2, amount);
+        List<(string, string)> fields = [("gameTypeId", s.Options.GameTypeId), ("player1", p1.Id), ("player2", p2.Id), ("amount", amount)];
+        if (roomId is not null)
+        {
+            fields.Add(("roomId", roomId));
+        }
+
+        return s.PostAs(caller, "playgame", [.. fields]);
+    }
+
+    public static async Task<string> Register(this ServerFixture s, Account p1, Account p2, string amount = "100", string? roomId = null)
+    {
+        var reply = await s.Play(p1, p1, p2, amount, roomId);
         Assert.False(reply.Error, reply.Body);
         return reply.Data.GetProperty("_id").GetString()!;
     }

@@ -24,7 +24,7 @@ public sealed class SchemaTests
             using (var conn = new SqliteConnection($"Data Source={path};Pooling=False"))
             {
                 conn.Open();
-                Assert.Equal(1L, LedgerAudit.Scalar(conn, "SELECT version FROM schema_version"));
+                Assert.Equal(2L, LedgerAudit.Scalar(conn, "SELECT version FROM schema_version"));
                 using var cmd = conn.CreateCommand();
                 cmd.CommandText = "PRAGMA journal_mode;";
                 Assert.Equal("wal", cmd.ExecuteScalar());
@@ -39,6 +39,57 @@ public sealed class SchemaTests
         {
             SqliteConnection.ClearAllPools();
             File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public async Task AFileOfTheFirstVersionGetsWhoSettledEachClosedMatch()
+    {
+        using var s = new ServerFixture();
+        var (p1, p2) = await s.ReadyPair();
+        var byPlayers = await s.Register(p1, p2);
+        await s.Report(p1, byPlayers, "null");
+        await s.Report(p2, byPlayers, "null");
+        await s.Balance(p1);
+        await s.Balance(p2);
+        var byTimeout = await s.Register(p1, p2);
+        await s.Report(p1, byTimeout, p2.Id);
+        s.Clock.Advance(s.Options.ReportWindow);
+        await s.Balance(p1);
+        await s.Balance(p2);
+        var open = await s.Register(p1, p2);
+        s.Host.Dispose();
+
+        // Back to the first version's shape, as a file written before the referee columns existed.
+        using (var conn = new SqliteConnection($"Data Source={s.DatabasePath};Pooling=False"))
+        {
+            conn.Open();
+            using var cmd = conn.CreateCommand();
+            cmd.CommandText = """
+                ALTER TABLE matches DROP COLUMN refereed_at; ALTER TABLE matches DROP COLUMN referee_report;
+                ALTER TABLE matches DROP COLUMN referee_reason; ALTER TABLE matches DROP COLUMN referee_report_at;
+                ALTER TABLE matches DROP COLUMN settled_by; UPDATE schema_version SET version = 1;
+                """;
+            cmd.ExecuteNonQuery();
+        }
+
+        SqliteConnection.ClearAllPools();
+        await using var again = await PlatformServerHost.StartAsync(s.Options);
+        using (var conn = new SqliteConnection($"Data Source={s.DatabasePath};Mode=ReadOnly;Pooling=False"))
+        {
+            conn.Open();
+            Assert.Equal(2L, LedgerAudit.Scalar(conn, "SELECT version FROM schema_version"));
+            string? SettledBy(string id)
+            {
+                using var cmd = conn.CreateCommand();
+                cmd.CommandText = "SELECT settled_by FROM matches WHERE id = $id";
+                cmd.Parameters.AddWithValue("$id", id);
+                return cmd.ExecuteScalar() as string;
+            }
+
+            Assert.Equal("players", SettledBy(byPlayers));
+            Assert.Equal("timeout", SettledBy(byTimeout));
+            Assert.Null(SettledBy(open));
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Net.Http.Json;
+using System.Security.Cryptography;
 using System.Text.Json;
 using KickDuel.PlatformServer;
 
@@ -8,6 +9,7 @@ namespace KickDuel.Bench.Platform;
 public sealed class PlatformRig : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "kd-bench-platform-" + Guid.NewGuid().ToString("N"));
+    private readonly string _roomSecret = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
     private int _names;
 
     public PlatformRig(int connections)
@@ -21,6 +23,7 @@ public sealed class PlatformRig : IDisposable
             PasswordIterations = 1000,
             SignupsPerAddress = int.MaxValue,
             StartingBalance = 1_000_000,
+            RoomAuthSecret = _roomSecret,
         });
         Http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = connections, PooledConnectionLifetime = Timeout.InfiniteTimeSpan })
         {
@@ -43,9 +46,14 @@ public sealed class PlatformRig : IDisposable
     }
 
     /// <summary>Sends and reads the reply; a reply whose envelope says error counts as a failure of the run.</summary>
-    public async Task<JsonElement> Send(HttpMethod method, string path, string? token, IEnumerable<KeyValuePair<string, string>>? form = null)
+    public async Task<JsonElement> Send(HttpMethod method, string path, string? token, IEnumerable<KeyValuePair<string, string>>? form = null, bool asRoom = false)
     {
         using var req = new HttpRequestMessage(method, path);
+        if (asRoom)
+        {
+            req.Headers.Add("x-room-secret", _roomSecret);
+        }
+
         if (form is not null)
         {
             req.Content = new FormUrlEncodedContent(form);

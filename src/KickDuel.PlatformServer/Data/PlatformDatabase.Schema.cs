@@ -71,6 +71,17 @@ internal sealed partial class PlatformDatabase
             PRIMARY KEY (user_id, device_id)
         );
         """,
+        // The room server referees: when it claimed the match, its result, and who settled each match.
+        // Matches closed before this step were settled by both reports ("players") or by a timeout.
+        """
+        ALTER TABLE matches ADD COLUMN refereed_at INTEGER;
+        ALTER TABLE matches ADD COLUMN referee_report TEXT;
+        ALTER TABLE matches ADD COLUMN referee_reason TEXT;
+        ALTER TABLE matches ADD COLUMN referee_report_at INTEGER;
+        ALTER TABLE matches ADD COLUMN settled_by TEXT;
+        UPDATE matches SET settled_by = CASE WHEN report1 IS NOT NULL AND report2 IS NOT NULL THEN 'players' ELSE 'timeout' END
+        WHERE state != 'open';
+        """,
     ];
 
     public static int SchemaVersion => Migrations.Length;

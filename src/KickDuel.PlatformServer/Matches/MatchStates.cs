@@ -15,4 +15,13 @@ internal static class MatchStates
 
     /// <summary>The winner text for a draw or no winner.</summary>
     public const string NoWinner = "null";
+
+    /// <summary>"settledBy": the room server's result.</summary>
+    public const string ByReferee = "referee";
+
+    /// <summary>"settledBy": both players' reports (agreeing, or disagreeing into a dispute).</summary>
+    public const string ByPlayers = "players";
+
+    /// <summary>"settledBy": a lone report that stood, or nobody's report, after its timeout.</summary>
+    public const string ByTimeout = "timeout";
 }

@@ -1,4 +1,5 @@
 using KickDuel.PlatformServer.Http;
+using Microsoft.Data.Sqlite;
 
 namespace KickDuel.PlatformServer.Matches;
 
@@ -7,7 +8,8 @@ internal sealed partial class MatchStore
     /// <summary>
     /// Records one player's report and settles when both are in: agreeing reports pay the pot to the winner
     /// (or both stakes back on "null"), disagreeing ones mark the match disputed and refund both. A player's
-    /// first report is final; a report on a closed match returns the stored outcome.
+    /// first report is final; a report on a closed match returns the stored outcome. On a match a referee
+    /// claimed, reports are only recorded (also after its result) until the referee's window lapses.
     /// </summary>
     public async Task<MatchRow> ReportAsync(string caller, string matchId, string winner)
     {
@@ -32,41 +34,49 @@ internal sealed partial class MatchStore
             }
 
             var isPlayer1 = caller == m.Player1;
-            if (!m.IsOpen || (isPlayer1 ? m.Report1 : m.Report2) is not null)
+            if ((isPlayer1 ? m.Report1 : m.Report2) is not null)
             {
                 return m;
             }
 
-            var (r1, r1At, r2, r2At) = isPlayer1 ? (winner, (long?)now, m.Report2, m.Report2At) : (m.Report1, m.Report1At, winner, (long?)now);
-            var due = r1 is not null && r2 is not null ? now : DueAt(m, r1, r1At, r2, r2At);
-            using (var update = conn.CreateCommand())
+            if (!m.IsOpen)
             {
-                update.CommandText = """
-                    UPDATE matches SET report1 = $r1, report1_at = $r1At, report2 = $r2, report2_at = $r2At, due_at = $due
-                    WHERE id = $id AND state = 'open';
-                    """;
-                update.Parameters.AddWithValue("$r1", (object?)r1 ?? DBNull.Value);
-                update.Parameters.AddWithValue("$r1At", (object?)r1At ?? DBNull.Value);
-                update.Parameters.AddWithValue("$r2", (object?)r2 ?? DBNull.Value);
-                update.Parameters.AddWithValue("$r2At", (object?)r2At ?? DBNull.Value);
-                update.Parameters.AddWithValue("$due", due);
-                update.Parameters.AddWithValue("$id", m.Id);
-                update.ExecuteNonQuery();
+                // A refereed match keeps a late player's word beside the referee's, where a disagreement shows.
+                if (m.IsRefereed)
+                {
+                    StoreReport(conn, m.Id, isPlayer1, winner, now, due: null);
+                    return Get(conn, matchId)!;
+                }
+
+                return m;
             }
 
-            if (r1 is not null && r2 is not null)
+            var reported = isPlayer1 ? m with { Report1 = winner, Report1At = now } : m with { Report2 = winner, Report2At = now };
+            if (AwaitsReferee(reported, now))
             {
-                if (r1 == r2)
-                {
-                    Close(conn, m, MatchStates.Settled, r1 == MatchStates.NoWinner ? null : r1, now);
-                }
-                else
-                {
-                    Close(conn, m, MatchStates.Disputed, null, now);
-                }
+                StoreReport(conn, m.Id, isPlayer1, winner, now, RefereeDeadline(reported));
+            }
+            else
+            {
+                StoreReport(conn, m.Id, isPlayer1, winner, now, due: null);
+                ApplyPlayerRules(conn, reported, now);
             }
 
             return Get(conn, matchId)!;
         }).ConfigureAwait(false);
+    }
+
+    /// <summary>Stores a player's first report (and, when given, the match's next due time).</summary>
+    private static void StoreReport(SqliteConnection conn, string matchId, bool isPlayer1, string winner, long now, long? due)
+    {
+        using var update = conn.CreateCommand();
+        update.CommandText = isPlayer1
+            ? "UPDATE matches SET report1 = $r, report1_at = $now, due_at = COALESCE($due, due_at) WHERE id = $id AND report1 IS NULL;"
+            : "UPDATE matches SET report2 = $r, report2_at = $now, due_at = COALESCE($due, due_at) WHERE id = $id AND report2 IS NULL;";
+        update.Parameters.AddWithValue("$r", winner);
+        update.Parameters.AddWithValue("$now", now);
+        update.Parameters.AddWithValue("$due", (object?)due ?? DBNull.Value);
+        update.Parameters.AddWithValue("$id", matchId);
+        update.ExecuteNonQuery();
     }
 }

@@ -6,9 +6,10 @@ namespace KickDuel.PlatformServer.Matches;
 internal sealed partial class MatchStore
 {
     /// <summary>
-    /// Applies every timeout that has passed: lone reports that now stand, unreported matches refunded.
-    /// Runs before the routes that read or change balances and matches, so no background thread is needed
-    /// and tests drive it by advancing the clock.
+    /// Applies every timeout that has passed: lone reports that now stand, unreported matches refunded, and
+    /// claimed matches whose referee stayed silent for <see cref="PlatformServerOptions.RefereeTimeout"/>
+    /// handed back to the players' rules. Runs before the routes that read or change balances and matches,
+    /// so no background thread is needed and tests drive it by advancing the clock.
     /// </summary>
     public async Task<int> SweepAsync()
     {
@@ -41,14 +42,14 @@ internal sealed partial class MatchStore
 
             foreach (var m in due)
             {
-                var lone = m.Report1 ?? m.Report2;
-                if (lone is null)
+                if (AwaitsReferee(m, now))
                 {
-                    Close(conn, m, MatchStates.Refunded, null, now);
+                    // Only after a change of RefereeTimeout: the referee's window is still open.
+                    SetDue(conn, m, RefereeDeadline(m));
                 }
                 else
                 {
-                    Close(conn, m, MatchStates.Settled, lone == MatchStates.NoWinner ? null : lone, now);
+                    ApplyPlayerRules(conn, m, now);
                 }
             }
 
@@ -56,7 +57,50 @@ internal sealed partial class MatchStore
         }).ConfigureAwait(false);
     }
 
-    /// <summary>When the sweep acts on an open match with these reports.</summary>
+    /// <summary>A claimed match waits for its referee's result until this time; the players' rules are suspended till then.</summary>
+    private long RefereeDeadline(MatchRow m) => m.RefereedAt!.Value + Ms(options.RefereeTimeout);
+
+    private bool AwaitsReferee(MatchRow m, long now) => m.IsOpen && m.RefereedAt is not null && now < RefereeDeadline(m);
+
+    /// <summary>
+    /// The players' rules on an open match: both reports in settle it (agreeing) or dispute it; else a lone
+    /// report stands, or nobody's report refunds, once its timeout is past; before that only the due time is kept.
+    /// </summary>
+    private void ApplyPlayerRules(SqliteConnection conn, MatchRow m, long now)
+    {
+        if (m.Report1 is not null && m.Report2 is not null)
+        {
+            if (m.Report1 == m.Report2)
+            {
+                Close(conn, m, MatchStates.Settled, m.Report1 == MatchStates.NoWinner ? null : m.Report1, MatchStates.ByPlayers, now);
+            }
+            else
+            {
+                Close(conn, m, MatchStates.Disputed, null, MatchStates.ByPlayers, now);
+            }
+
+            return;
+        }
+
+        var due = DueAt(m, m.Report1, m.Report1At, m.Report2, m.Report2At);
+        if (due > now)
+        {
+            SetDue(conn, m, due);
+            return;
+        }
+
+        var lone = m.Report1 ?? m.Report2;
+        if (lone is null)
+        {
+            Close(conn, m, MatchStates.Refunded, null, MatchStates.ByTimeout, now);
+        }
+        else
+        {
+            Close(conn, m, MatchStates.Settled, lone == MatchStates.NoWinner ? null : lone, MatchStates.ByTimeout, now);
+        }
+    }
+
+    /// <summary>When the players' rules act on an open match with these reports (one or none).</summary>
     private long DueAt(MatchRow m, string? report1, long? report1At, string? report2, long? report2At)
     {
         if (report1 is null && report2 is null)
@@ -69,18 +113,28 @@ internal sealed partial class MatchStore
         return at + Ms(report == reporter ? options.LoneReportTimeout : options.ReportWindow);
     }
 
+    private static void SetDue(SqliteConnection conn, MatchRow m, long due)
+    {
+        using var update = conn.CreateCommand();
+        update.CommandText = "UPDATE matches SET due_at = $due WHERE id = $id AND state = 'open';";
+        update.Parameters.AddWithValue("$due", due);
+        update.Parameters.AddWithValue("$id", m.Id);
+        update.ExecuteNonQuery();
+    }
+
     /// <summary>
     /// Ends an open match and moves the escrow: the pot to <paramref name="winner"/>, else each stake back.
-    /// Must run inside the write transaction that read <paramref name="m"/>.
+    /// Must run inside the write transaction that read <paramref name="m"/>; a match no longer open is left alone.
     /// </summary>
-    private static void Close(SqliteConnection conn, MatchRow m, string state, string? winner, long now)
+    private static void Close(SqliteConnection conn, MatchRow m, string state, string? winner, string settledBy, long now)
     {
         using (var update = conn.CreateCommand())
         {
-            update.CommandText = "UPDATE matches SET state = $s, winner = $w, settled_at = $now WHERE id = $id AND state = 'open';";
+            update.CommandText = "UPDATE matches SET state = $s, winner = $w, settled_at = $now, settled_by = $by WHERE id = $id AND state = 'open';";
             update.Parameters.AddWithValue("$s", state);
             update.Parameters.AddWithValue("$w", (object?)winner ?? DBNull.Value);
             update.Parameters.AddWithValue("$now", now);
+            update.Parameters.AddWithValue("$by", settledBy);
             update.Parameters.AddWithValue("$id", m.Id);
             if (update.ExecuteNonQuery() != 1)
             {
