@@ -1,6 +1,7 @@
 using System.Collections;
 using KickDuel.Engine.Sequences;
 using KickDuel.Game.Shell;
+using KickDuel.Rules;
 
 namespace KickDuel.Game.Framework;
 
@@ -62,8 +63,11 @@ public abstract partial class MGGameSyncManagerBase
         _ => SoundType.Ready,
     };
 
-    public static MatchResult ResultOf(int playerScore, int opponentScore) =>
-        playerScore > opponentScore ? MatchResult.Win
-        : playerScore < opponentScore ? MatchResult.Lose
-        : MatchResult.Draw;
+    /// <summary>The local result from the two round-win counts, by the rules both games share.</summary>
+    public static MatchResult ResultOf(int playerScore, int opponentScore) => RoundWins.OutcomeFor(playerScore, opponentScore) switch
+    {
+        Outcome.Win => MatchResult.Win,
+        Outcome.Lose => MatchResult.Lose,
+        _ => MatchResult.Draw,
+    };
 }

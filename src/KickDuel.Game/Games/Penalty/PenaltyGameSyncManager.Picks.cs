@@ -1,6 +1,7 @@
 using System.Globalization;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
+using KickDuel.Rules.Penalty;
 
 namespace KickDuel.Game.Games.Penalty;
 
@@ -29,13 +30,13 @@ public sealed partial class PenaltyGameSyncManager
     {
         LogLine("GotKickPosRPC " + index.ToString(CultureInfo.InvariantCulture));
         var view = m_switchState?.goalKeeper;
-        if (!TakesPick(m_switchState?.IsGoalKeeperTurn() ?? false, m_isGotKickPos, view, index, info))
+        if (!TakesPick(m_switchState?.IsGoalKeeperTurn() ?? false, m_isGotKickPos, view, info))
         {
             return;
         }
 
         m_isGotKickPos = true;
-        view!.GotBallTargetPosIndex(index, view.m_goal);
+        view!.GotBallTargetPosIndex(PenaltyRules.ReadPick(index), view.m_goal);
         if (m_isSentGoalPos)
         {
             RoundFinished();
@@ -48,13 +49,13 @@ public sealed partial class PenaltyGameSyncManager
     {
         LogLine("GotGoalPosRPC " + index.ToString(CultureInfo.InvariantCulture));
         var view = m_switchState?.kicker;
-        if (!TakesPick(m_switchState?.IsKickerTurn() ?? false, m_isGotGoalPos, view, index, info))
+        if (!TakesPick(m_switchState?.IsKickerTurn() ?? false, m_isGotGoalPos, view, info))
         {
             return;
         }
 
         m_isGotGoalPos = true;
-        view!.GotGoalKeeperTargetPosIndex(index, view.m_goal);
+        view!.GotGoalKeeperTargetPosIndex(PenaltyRules.ReadPick(index), view.m_goal);
         if (m_isSentKickPos)
         {
             RoundFinished();
@@ -62,11 +63,13 @@ public sealed partial class PenaltyGameSyncManager
     }
 
     /// <summary>
-    /// A pick counts once a round, in the role that expects it, for a spot this goal has, while the
-    /// round's shot has not begun; one sent before the current start stamp belongs to an earlier round.
-    /// A pick for the coming round may arrive before this device starts it, and is kept.
+    /// A pick counts once a round, in the role that expects it, while the round's shot has not begun;
+    /// one sent before the current start stamp belongs to an earlier round. A pick for the coming round
+    /// may arrive before this device starts it, and is kept. An index that is no spot is taken as no
+    /// pick, as the sender's own device reads it: dropping it would leave this device's round waiting
+    /// for ever while the sender's plays.
     /// </summary>
-    private bool TakesPick(bool expectedRole, bool alreadyGot, StateMatch? view, int index, CallInfo info)
+    private bool TakesPick(bool expectedRole, bool alreadyGot, StateMatch? view, CallInfo info)
     {
         string? refused = null;
         if (m_gameFinished)
@@ -84,10 +87,6 @@ public sealed partial class PenaltyGameSyncManager
         else if (alreadyGot)
         {
             refused = "already have this round's pick";
-        }
-        else if (view.m_goal is not { } goal || !goal.HasPosIndex(index))
-        {
-            refused = "no such spot";
         }
         else if (MGNetWorkClassCaller.I?.m_nwRoomTimer is { } timer && unchecked(info.SentTime - timer.RoomStartTimestamp) < 0)
         {

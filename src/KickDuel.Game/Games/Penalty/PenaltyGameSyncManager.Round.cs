@@ -1,6 +1,7 @@
 using KickDuel.Engine.Hosting;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Shell;
+using KickDuel.Rules.Penalty;
 
 namespace KickDuel.Game.Games.Penalty;
 
@@ -68,7 +69,7 @@ public sealed partial class PenaltyGameSyncManager
         if (m_switchState.IsGoalKeeperTurn())
         {
             var keeper = m_switchState.goalKeeper!;
-            var index = keeper.m_goal?.GetTargetPosIndex() ?? -1;
+            var index = PenaltyRules.ReadPick(keeper.m_goal?.GetTargetPosIndex() ?? PenaltyRules.NoPick);
             SendGoalPos(index, PICK_SPEED);
             keeper.SetGoalKeeperTargetPosIndex(index);
             opponentPicked = m_isGotKickPos;
@@ -76,7 +77,7 @@ public sealed partial class PenaltyGameSyncManager
         else
         {
             var kicker = m_switchState.kicker!;
-            var index = kicker.m_goal?.GetTargetPosIndex() ?? -1;
+            var index = PenaltyRules.ReadPick(kicker.m_goal?.GetTargetPosIndex() ?? PenaltyRules.NoPick);
             SendKickPos(index, PICK_SPEED);
             kicker.SetBallTargetPosIndex(index);
             opponentPicked = m_isGotGoalPos;

@@ -3,6 +3,7 @@ using System.Globalization;
 using KickDuel.Engine.Sequences;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Shell;
+using KickDuel.Rules.Penalty;
 
 namespace KickDuel.Game.Games.Penalty;
 
@@ -10,7 +11,6 @@ public sealed partial class PenaltyGameSyncManager
 {
     public const float PRE_GO_WAIT = 1f;
     public const float RESULT_PAUSE = 2f;
-    public const int LAST_ROUND = 6;
 
     /// <summary>Both picks are held: the shot plays, once a round and never after the match ended.</summary>
     public void RoundFinished()
@@ -63,7 +63,7 @@ public sealed partial class PenaltyGameSyncManager
         ScoreShot(switcher);
         SetRoundInfo();
         LogLine("Round counter is " + m_roundCounter.ToString(CultureInfo.InvariantCulture));
-        yield return EndOrNextRound(RESULT_PAUSE, () => m_roundCounter >= LAST_ROUND || CheckEndGame(), () =>
+        yield return EndOrNextRound(RESULT_PAUSE, CheckEndGame, () =>
         {
             m_roundCounter++;
             ResetGameSyncHere();
@@ -75,13 +75,13 @@ public sealed partial class PenaltyGameSyncManager
     /// <summary>The round win goes to the player who scored; a save wins nothing.</summary>
     public void SetRoundInfo() => AwardRoundWin();
 
-    /// <summary>The early end: a lead of two once both players have kicked equally often.</summary>
+    /// <summary>The match is over after this round's shot, by the rules' end rule over the shots taken so far.</summary>
     public bool CheckEndGame()
     {
         var registry = MGNWGameManager.I;
         var local = registry.LocalPlayer?.m_roundWinCounter ?? 0;
         var opp = registry.OppPlayer?.m_roundWinCounter ?? 0;
-        return local != opp && Math.Abs(local - opp) >= 2 && m_roundCounter % 2 == 1;
+        return PenaltyRules.IsOver(m_roundCounter + 1, local, opp);
     }
 
     /// <summary>

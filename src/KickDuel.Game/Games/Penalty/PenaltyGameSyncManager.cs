@@ -1,8 +1,10 @@
 using System.Numerics;
 using KickDuel.Engine.Scene;
 using KickDuel.Game.Framework;
+using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Shell;
 using KickDuel.Game.StakeClient;
+using KickDuel.Rules.Penalty;
 
 namespace KickDuel.Game.Games.Penalty;
 
@@ -66,7 +68,7 @@ public sealed partial class PenaltyGameSyncManager : MGGameSyncManagerBase
         }
     }
 
-    /// <summary>The first round's roles: the room's master kicks first.</summary>
+    /// <summary>The first round's roles, by the rules' kick order; later rounds swap them.</summary>
     public override void ReadyToPlay()
     {
         base.ReadyToPlay();
@@ -75,7 +77,7 @@ public sealed partial class PenaltyGameSyncManager : MGGameSyncManagerBase
             return;
         }
 
-        if (Framework.Multiplayer.MultiplayerService.IsMasterClient())
+        if (LocalKicksIn(0))
         {
             m_switchState.SwitchKicker(Vector3.Zero);
         }
@@ -83,6 +85,23 @@ public sealed partial class PenaltyGameSyncManager : MGGameSyncManagerBase
         {
             m_switchState.SwitchKeeper(Vector3.Zero);
         }
+    }
+
+    /// <summary>
+    /// Whether this device's player kicks <paramref name="round"/>. The first kicker is the room's master
+    /// for now. Outside a room of two (a bare test device) only a master would kick.
+    /// </summary>
+    private static bool LocalKicksIn(int round)
+    {
+        var me = MultiplayerService.GetLocalPlayer()?.Id;
+        var other = MultiplayerService.GetOtherPlayers() is [var opponent, ..] ? opponent.Id : (int?)null;
+        if (me is not { } local || other is not { } opp)
+        {
+            return MultiplayerService.IsMasterClient();
+        }
+
+        var firstKicker = MultiplayerService.IsMasterClient() ? local : opp;
+        return PenaltyRules.KickerOf(round, firstKicker, firstKicker == local ? opp : local) == local;
     }
 
     /// <summary>Countdowns and the shot advance only on the match clock's ticks.</summary>

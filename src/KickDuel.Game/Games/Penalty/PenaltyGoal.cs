@@ -1,5 +1,6 @@
 using System.Numerics;
 using KickDuel.Engine.Scene;
+using KickDuel.Rules.Penalty;
 
 namespace KickDuel.Game.Games.Penalty;
 
@@ -67,8 +68,8 @@ public sealed class PenaltyGoal : Behaviour
 
     public void ResetMe() => ResetTargets();
 
-    /// <summary>The highlighted spot's pos index; -1 while none is highlighted, which no goal carries.</summary>
-    public int GetTargetPosIndex() => m_currTargetIndicator?.m_posIndex ?? -1;
+    /// <summary>The highlighted spot's pos index; no pick while none is highlighted.</summary>
+    public int GetTargetPosIndex() => m_currTargetIndicator?.m_posIndex ?? PenaltyRules.NoPick;
 
     public bool HasPosIndex(int posIndex) => Find(posIndex) is not null;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using KickDuel.Engine.Scene;
 using KickDuel.Game.Shell;
+using KickDuel.Rules.Penalty;
 
 namespace KickDuel.Game.Games.Penalty;
 
@@ -52,7 +53,8 @@ public abstract class StateMatch : Behaviour
         m_keeper.SetTargetPos(new Vector3((picked.X + center.X) / 2f, start.Y, start.Z));
     }
 
-    public bool IsGoal() => m_goalKeeperTargetPosIndex != m_ballTargetPosIndex;
+    /// <summary>The shot of the two picks this view holds, by the rules: a kicker without a spot misses.</summary>
+    public bool IsGoal() => PenaltyRules.IsGoal(m_ballTargetPosIndex, m_goalKeeperTargetPosIndex);
 
     public void OnUpdate(float deltaTime, float moveTimer)
     {

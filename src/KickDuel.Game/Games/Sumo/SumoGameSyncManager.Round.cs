@@ -6,6 +6,7 @@ using KickDuel.Game.Art;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Shell;
+using KickDuel.Rules.Sumo;
 
 namespace KickDuel.Game.Games.Sumo;
 
@@ -93,7 +94,7 @@ public sealed partial class SumoGameSyncManager
     {
         SetRoundInfo();
         LogLine("Round counter is " + m_roundCounter.ToString(CultureInfo.InvariantCulture));
-        yield return EndOrNextRound(RESULT_PAUSE, () => m_roundCounter >= LAST_ROUND || CheckEndGame(), () =>
+        yield return EndOrNextRound(RESULT_PAUSE, CheckEndGame, () =>
         {
             m_roundCounter++;
             ResetGameSyncHere();
@@ -122,13 +123,13 @@ public sealed partial class SumoGameSyncManager
         }
     }
 
-    /// <summary>Best of three: two round wins take the match.</summary>
+    /// <summary>The match is over after this round, by the rules' best of three.</summary>
     public bool CheckEndGame()
     {
         var registry = MGNWGameManager.I;
         var local = registry.LocalPlayer?.m_roundWinCounter ?? 0;
         var opp = registry.OppPlayer?.m_roundWinCounter ?? 0;
-        return Math.Max(local, opp) >= ROUNDS_TO_WIN;
+        return SumoRules.IsOver(m_roundCounter + 1, local, opp);
     }
 
     /// <summary>Clears this device's round flags and the players' round state, and stops the clock until the next common start.</summary>

@@ -4,6 +4,7 @@ using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Shell;
 using KickDuel.Game.StakeClient;
+using KickDuel.Rules.Sumo;
 
 namespace KickDuel.Game.Games.Sumo;
 
@@ -18,10 +19,10 @@ public sealed partial class SumoGameSyncManager : MGGameSyncManagerBase
     public const string TIME_UP = "TIME!";
 
     /// <summary>Round wins that take the match.</summary>
-    public const int ROUNDS_TO_WIN = 2;
+    public const int ROUNDS_TO_WIN = SumoRules.RoundsToWin;
 
     /// <summary>The index of the third and last round.</summary>
-    public const int LAST_ROUND = 2;
+    public const int LAST_ROUND = SumoRules.LastRound;
 
     public int m_roundCounter;
     public bool m_oneRoundStarted;

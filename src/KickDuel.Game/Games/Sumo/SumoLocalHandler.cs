@@ -5,6 +5,7 @@ using KickDuel.Engine.Scene;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Games.Penalty;
+using KickDuel.Rules.Sumo;
 
 namespace KickDuel.Game.Games.Sumo;
 
@@ -15,7 +16,7 @@ namespace KickDuel.Game.Games.Sumo;
 /// </summary>
 public sealed partial class SumoLocalHandler : Behaviour
 {
-    public const int NOT_FINISHED = int.MaxValue;
+    public const int NOT_FINISHED = SumoRules.NotFinished;
 
     public bool m_isLocal;
     public Figure? m_skel;

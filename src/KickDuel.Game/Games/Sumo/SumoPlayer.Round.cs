@@ -6,6 +6,7 @@ using KickDuel.Engine.Sequences;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Shell;
+using KickDuel.Rules.Sumo;
 
 namespace KickDuel.Game.Games.Sumo;
 
@@ -119,9 +120,13 @@ public sealed partial class SumoPlayer
         OnResultCallBack();
     }
 
-    /// <summary>Equal times are a draw; otherwise the earlier finish wins.</summary>
-    public static string Decide(string mine, int myFinish, string theirs, int theirFinish) =>
-        myFinish == theirFinish ? BOTH : myFinish < theirFinish ? mine : theirs;
+    /// <summary>The round's winner as the role the win call carries, by the rules' decision on the two finish times.</summary>
+    public static string Decide(string mine, int myFinish, string theirs, int theirFinish) => SumoRules.Decide(myFinish, theirFinish) switch
+    {
+        SumoRoundResult.FirstWins => mine,
+        SumoRoundResult.SecondWins => theirs,
+        _ => BOTH,
+    };
 
     /// <summary>The master's call when the round's time ran out undecided: both score.</summary>
     public void AnnounceDraw()

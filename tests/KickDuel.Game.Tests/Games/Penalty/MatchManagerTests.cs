@@ -1,6 +1,7 @@
 using KickDuel.Game.Framework;
 using KickDuel.Game.Games.Penalty;
 using KickDuel.Game.Tests.Support;
+using KickDuel.Rules.Penalty;
 
 namespace KickDuel.Game.Tests.Games.Penalty;
 
@@ -148,7 +149,6 @@ public sealed class MatchManagerTests : IDisposable
 
     public static TheoryData<string, Action<MatchRig>> RefusedPicks => new()
     {
-        { "not on this pos index", m => m.OpponentPicks(7) },
         { "in the wrong role", m => m.Host.Run(() => m.Gm.GotGoalPosRPC(1, 10f, new(new(2, "o_2"), 2000))) },
         { "sent before the round's start stamp", m => m.OpponentPicks(1, sentTime: 999) },
     };
@@ -165,6 +165,22 @@ public sealed class MatchManagerTests : IDisposable
         _m.OpponentPicks(0, sentTime: 1000);
         _m.OpponentPicks(2, sentTime: 1001); // a second pick of the round
         _m.Host.Run(() => Assert.Equal(0, _m.Views.KeeperView.m_ballTargetPosIndex));
+    }
+
+    [Theory]
+    [InlineData(false, PenaltyRules.NoPick, 0, 0)] // the opponent's countdown ran out with no spot: a miss
+    [InlineData(false, 7, 0, 0)]                   // a spot the goal lacks is no pick
+    [InlineData(true, PenaltyRules.NoPick, 1, 0)]  // a keeper without a pick concedes
+    public void A_pick_that_is_no_spot_is_taken_as_no_pick_and_the_round_plays(bool localKicks, int oppPick, int localWins, int oppWins)
+    {
+        PlayRound(localKicks, localPick: 1, oppPick);
+        _m.Host.Run(() =>
+        {
+            var view = localKicks ? (StateMatch)_m.Views.KickView : _m.Views.KeeperView;
+            Assert.Equal(PenaltyRules.NoPick, localKicks ? view.m_goalKeeperTargetPosIndex : view.m_ballTargetPosIndex);
+            Assert.Equal((localWins, oppWins), (_m.Local.m_roundWinCounter, _m.Opp.m_roundWinCounter));
+            Assert.Equal(1, _m.Gm.m_roundCounter);
+        });
     }
 
     [Fact]
