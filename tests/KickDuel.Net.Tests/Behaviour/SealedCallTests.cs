@@ -64,6 +64,7 @@ public sealed class SealedCallTests(ITestOutputHelper output)
         a.Session.SendSealedCall(-1, "GotKickPosRPC", 0, [9]);   // released already
         a.Session.SendSealedCall(-1, "GotKickPosRPC", 1, [7]);
         a.Session.SendSealedCall(-1, "GotKickPosRPC", 1, [8]);   // a second call for the key
+        b.Barrier(a);
         bb.Session.SendSealedCall(-1, "GotGoalPosRPC", 1, [1]);
         Assert.True(b.WaitUntil(() => Sealed(a).Count == 4 && Sealed(bb).Count == 4));
         b.Marker(a, bb, "AfterRepeats");
