@@ -25,7 +25,12 @@ public interface IRefereeContext
     /// </summary>
     bool SetProperties(IReadOnlyList<KeyValuePair<string, PropertyValue>> pairs);
 
-    /// <summary>The seal window of <paramref name="key"/> opens at this server time: its deadline counts from no earlier.</summary>
+    /// <summary>
+    /// The seal window of <paramref name="key"/> opens at this server time: its deadline counts from no
+    /// earlier. From the first window on, the referee names the keys: a sealed call opens only a key whose
+    /// window the referee has opened (calls before the window's time are held as usual), so open the next
+    /// key's window before the players can send for it, e.g. when the previous key is released.
+    /// </summary>
     void OpenSealWindow(int key, double serverTime);
 
     void Claim(RefereeClaim claim);

@@ -48,7 +48,7 @@ internal sealed class Room(string name, string gameVersion, RoomRules rules, lon
     /// <summary>The highest sealed key released; -1 before the first.</summary>
     public int ReleasedKey { get; set; } = -1;
 
-    /// <summary>Core clock times the referee opened seal windows at, by key; made on first use.</summary>
+    /// <summary>Core clock times the referee opened seal windows at, by key; made on first use, and from then on only these keys open.</summary>
     public Dictionary<int, double>? SealWindows { get; set; }
 
     /// <summary>Null for rooms without a referee, and once a failing one is switched off.</summary>

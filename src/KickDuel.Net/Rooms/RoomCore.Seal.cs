@@ -23,6 +23,8 @@ public sealed partial class RoomCore
         var refusal = room.Seal switch
         {
             _ when call.Key <= room.ReleasedKey => "its key is already released",
+            // Once a referee names the keys, a player cannot open one ahead of the match to lock the other out.
+            null when room.SealWindows is { } named && !named.ContainsKey(call.Key) => "the referee has not opened the key",
             { } open when open.Key != call.Key => $"key {open.Key} is still open",
             { } open when open.ViewId != call.ViewId => $"the key's calls go to view {open.ViewId}",
             { } open when open.HasFrom(seat.Id) => "the player already sent one for the key",

@@ -132,6 +132,10 @@ public sealed class RefereeTests
         Assert.DoesNotContain(referee.Seen, l => l.Contains("!round", StringComparison.Ordinal));
         Assert.Equal(("m-1", "r", Penalty), (_sink.Claims.Single().MatchId, _sink.Claims.Single().RoomName, _sink.Claims.Single().GameVersion));
 
+        // The referee names the keys now: key 2 cannot be opened ahead of key 1.
+        rig.Send(2, new SealedCallMessage(-1, "GotGoalPosRPC", 2, [0]));
+        Assert.Equal(1, rig.Core.Stats.SealedRefused);
+
         // Key 1's window opens 5 s from now: its deadline counts from there, not from the first call.
         rig.Send(1, new SealedCallMessage(-1, "GotKickPosRPC", 1, [0]));
         rig.Clock.Advance(5000 + new RoomCoreOptions().SealDeadlineMs - 1);
