@@ -45,10 +45,11 @@ public sealed class RefereeTests
     });
 
     /// <summary>Logs in as the game does: the nickname doubles as the claimed user id, the token proves "user{id}".</summary>
-    private static void Login(CoreRig rig, int id)
+    private static void Login(CoreRig rig, int id, int account = 0)
     {
+        account = account == 0 ? id : account;
         rig.Core.Connected(id);
-        rig.Send(id, new HelloMessage(WireLimits.ProtocolVersion, Penalty, "nick_user" + id, "nick_user" + id, "t" + id));
+        rig.Send(id, new HelloMessage(WireLimits.ProtocolVersion, Penalty, "nick_user" + account, "nick_user" + account, "t" + account));
         Assert.True(SpinWait.SpinUntil(() => { rig.RunPosted(); return rig.Got<WelcomeMessage>(id).Count > 0; }, 5000), $"{id} logs in");
     }
 
@@ -147,6 +148,21 @@ public sealed class RefereeTests
 
         ctx.Report(new RefereeResult("m-1", "r", Penalty, "user1", "user2", "user1", "rounds"));
         Assert.Equal("user1", _sink.Results.Single().WinnerUserId);
+    }
+
+    [Fact]
+    public void A_seat_is_rejoined_only_by_the_account_that_took_it()
+    {
+        var rig = Rig();
+        MeetInRoom(rig);
+        var token = Assert.Single(rig.Got<RoomJoinedMessage>(1)).SeatToken;
+        rig.Core.Disconnected(1, []);
+        Login(rig, 5, account: 3);
+        rig.Send(5, new RejoinMessage("r", token));
+        Assert.Equal(JoinFailCode.SeatGone, Assert.Single(rig.Got<JoinFailedMessage>(5)).Code);
+        Login(rig, 6, account: 1);
+        rig.Send(6, new RejoinMessage("r", token));
+        Assert.True(Assert.Single(rig.Got<RoomJoinedMessage>(6)).IsRejoin);
     }
 
     [Theory]
