@@ -29,6 +29,7 @@ public static class MessageCodec
             MessageTag.StateRequest => StateRequestMessage.Read(ref r),
             MessageTag.Ping => PingMessage.Read(ref r),
             MessageTag.Bye => ByeMessage.Read(ref r),
+            MessageTag.SealedCall => SealedCallMessage.Read(ref r),
             _ => null,
         };
         if (message is null || !r.CompletedExactly)
@@ -65,6 +66,7 @@ public static class MessageCodec
             MessageTag.RelayedState => RelayedStateMessage.Read(ref r),
             MessageTag.Pong => PongMessage.Read(ref r),
             MessageTag.LeftRoom => LeftRoomMessage.Instance,
+            MessageTag.SealedRelease => SealedReleaseMessage.Read(ref r),
             _ => null,
         };
         if (message is null || !r.CompletedExactly)

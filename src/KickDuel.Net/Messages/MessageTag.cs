@@ -16,6 +16,7 @@ public enum MessageTag : byte
     StateRequest = 11,
     Ping = 12,
     Bye = 13,
+    SealedCall = 14,
 
     Welcome = 64,
     Refused = 65,
@@ -31,4 +32,5 @@ public enum MessageTag : byte
     RelayedState = 75,
     Pong = 76,
     LeftRoom = 77,
+    SealedRelease = 78,
 }

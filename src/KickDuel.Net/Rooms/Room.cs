@@ -40,6 +40,20 @@ internal sealed class Room(string name, string gameVersion, RoomRules rules, lon
 
     public bool IsEmpty => !double.IsNaN(EmptySince);
 
+    /// <summary>Set once the room first held its maximum of players and "!first" was drawn.</summary>
+    public bool FirstDrawn { get; set; }
+
+    public OpenSeal? Seal { get; set; }
+
+    /// <summary>The highest sealed key released; -1 before the first.</summary>
+    public int ReleasedKey { get; set; } = -1;
+
+    /// <summary>Core clock times the referee opened seal windows at, by key; made on first use, and from then on only these keys open.</summary>
+    public Dictionary<int, double>? SealWindows { get; set; }
+
+    /// <summary>Null for rooms without a referee, and once a failing one is switched off.</summary>
+    public RefereeContext? Referee { get; set; }
+
     public int ActiveCount
     {
         get

@@ -13,6 +13,9 @@ internal sealed class RoomConnection(int id, double now, RoomCoreOptions options
 
     public string UserId { get; set; } = string.Empty;
 
+    /// <summary>The login verifier's verdict; without a verifier, the nickname's id part.</summary>
+    public string VerifiedUserId { get; set; } = string.Empty;
+
     public Room? Room { get; set; }
 
     public Seat? Seat { get; set; }

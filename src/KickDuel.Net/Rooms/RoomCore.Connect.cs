@@ -25,6 +25,7 @@ public sealed partial class RoomCore
         conn.UserId = hello.UserId;
         if (_options.Verifier is not { } verifier)
         {
+            conn.VerifiedUserId = NickNameUserId(conn.NickName) ?? string.Empty;
             Accept(conn);
             return;
         }
@@ -71,6 +72,7 @@ public sealed partial class RoomCore
         }
         else
         {
+            conn.VerifiedUserId = verdict.VerifiedUserId!;
             Accept(conn);
         }
     }

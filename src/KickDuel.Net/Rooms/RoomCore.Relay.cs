@@ -33,6 +33,10 @@ public sealed partial class RoomCore
 
         Stats.CallsRelayed++;
         SendToRoom(room, PacketChannel.Ordered, except: seat);
+        if (room.Referee is not null)
+        {
+            RefereeCall(room, seat.Id, call.ViewId, call.Name, call.Args);
+        }
     }
 
     private void OnState(RoomConnection conn, StateRequestMessage state, int size)
@@ -74,7 +78,7 @@ public sealed partial class RoomCore
         var added = 0;
         foreach (var (key, _) in props.Pairs)
         {
-            if (key.Length == 0 || (key[0] == '#' && room.MasterId != seat.Id))
+            if (key.Length == 0 || IsServerKey(key) || (key[0] == '#' && room.MasterId != seat.Id))
             {
                 Stats.RulesRefused++;
                 Write($"properties from {seat.Id} in {room.Name} refused (key \"{key}\")");
@@ -99,6 +103,10 @@ public sealed partial class RoomCore
         }
 
         Broadcast(room, new PropertiesChangedMessage(seat.Id, props.Pairs), except: null);
+        if (room.Referee is not null)
+        {
+            RefereeProperties(room, seat.Id, props.Pairs);
+        }
     }
 
     private void OnSpawn(RoomConnection conn, SpawnRequestMessage spawn)

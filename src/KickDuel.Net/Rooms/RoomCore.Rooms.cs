@@ -30,6 +30,7 @@ public sealed partial class RoomCore
             var room = new Room(make.Name, conn.GameVersion, make.Rules, ++_roomSerial);
             _rooms.Add(room.Name, room);
             Write($"room created {room.Name} by {conn.NickName} (max {room.Rules.MaxPlayers})");
+            MakeReferee(room);
             SeatNewPlayer(room, conn);
         }
     }
@@ -83,6 +84,13 @@ public sealed partial class RoomCore
             return;
         }
 
+        if (_options.Verifier is not null && seat.VerifiedUserId != conn.VerifiedUserId)
+        {
+            // A referee settles with the account that took the seat, so no other login may play it.
+            JoinFailed(conn, JoinOperation.Rejoin, JoinFailCode.SeatGone, "The seat belongs to another account.");
+            return;
+        }
+
         if (seat.Connection is { } old)
         {
             // The server had not noticed the old link die yet; the rejoin takes the seat over.
@@ -107,7 +115,7 @@ public sealed partial class RoomCore
     {
         if (conn.Room is { } room && conn.Seat is { } seat)
         {
-            FinalDeparture(room, seat, "left");
+            FinalDeparture(room, seat, DepartureKind.Left);
             Send(conn.Id, LeftRoomMessage.Instance, PacketChannel.Ordered);
         }
     }
@@ -132,7 +140,7 @@ public sealed partial class RoomCore
     private void SeatNewPlayer(Room room, RoomConnection conn)
     {
         var member = new RoomMember(room.NextPlayerId++, conn.NickName, conn.UserId);
-        var seat = new Seat(member, _options.SeatTokenFactory()) { Connection = conn };
+        var seat = new Seat(member, _options.SeatTokenFactory(), conn.VerifiedUserId) { Connection = conn };
         room.Seats.Add(seat);
         if (room.MasterId == 0)
         {
@@ -145,6 +153,12 @@ public sealed partial class RoomCore
         Write($"join {room.Name} player {seat.Id} {member.NickName}");
         SendRoomJoined(room, seat, isRejoin: false);
         Broadcast(room, new PlayerEnteredMessage(member), except: seat);
+        if (room.Referee is not null)
+        {
+            RefereeSeated(room, seat);
+        }
+
+        DrawFirstIfFull(room);
     }
 
     /// <summary>Players and properties, then the replay of spawns and buffered calls in their original order.</summary>
@@ -175,7 +189,7 @@ public sealed partial class RoomCore
         Write($"away {room.Name} player {seat.Id} (held {room.Rules.PlayerTtlMs} ms)");
         if (room.Rules.PlayerTtlMs == 0)
         {
-            FinalDeparture(room, seat, "link lost");
+            FinalDeparture(room, seat, DepartureKind.TimeToLiveEnded);
         }
         else if (room.ActiveCount == 0)
         {
@@ -184,7 +198,7 @@ public sealed partial class RoomCore
     }
 
     /// <summary>Leave or time-to-live end: the player is gone for good, with its objects; the master passes on.</summary>
-    private void FinalDeparture(Room room, Seat seat, string why)
+    private void FinalDeparture(Room room, Seat seat, DepartureKind kind)
     {
         room.Seats.Remove(seat);
         if (seat.Connection is { } conn)
@@ -194,7 +208,7 @@ public sealed partial class RoomCore
             seat.Connection = null;
         }
 
-        Write($"leave {room.Name} player {seat.Id} {seat.Member.NickName}: {why}");
+        Write($"leave {room.Name} player {seat.Id} {seat.Member.NickName}: {(kind == DepartureKind.Left ? "left" : "time-to-live ran out")}");
         Broadcast(room, new PlayerLeftMessage(seat.Id), except: null);
         foreach (var entry in room.Spawns.Values.Where(e => e.SenderId == seat.Id).ToList())
         {
@@ -215,6 +229,13 @@ public sealed partial class RoomCore
         {
             room.EmptySince = Now;
         }
+
+        if (room.Referee is not null)
+        {
+            RefereeDeparted(room, seat, kind);
+        }
+
+        SealAfterDeparture(room, seat);
     }
 
     private void JoinFailed(RoomConnection conn, JoinOperation op, int code, string text) =>

@@ -60,7 +60,7 @@ public sealed partial class RoomCore
         {
             if (leaving)
             {
-                FinalDeparture(room, seat, "left");
+                FinalDeparture(room, seat, DepartureKind.Left);
             }
             else
             {
@@ -95,7 +95,7 @@ public sealed partial class RoomCore
         Dispatch(conn, message!, packet.Length);
     }
 
-    /// <summary>Expires seats and empty rooms; call it often (every few milliseconds is fine).</summary>
+    /// <summary>Expires seats and empty rooms, releases sealed keys at their deadline, ticks referees; call it often (every few milliseconds is fine).</summary>
     public void Tick()
     {
         var now = Now;
@@ -115,16 +115,20 @@ public sealed partial class RoomCore
                 var seat = room.Seats[i];
                 if (!seat.IsActive && now - seat.InactiveSince >= room.Rules.PlayerTtlMs)
                 {
-                    FinalDeparture(room, seat, "time-to-live ran out");
+                    FinalDeparture(room, seat, DepartureKind.TimeToLiveEnded);
                 }
             }
 
             if (room.IsEmpty && now - room.EmptySince >= room.Rules.EmptyRoomTtlMs)
             {
                 _rooms.Remove(room.Name);
+                ForgetClosedRoom(room);
                 Write($"room closed {room.Name}");
             }
         }
+
+        TickSeals(now);
+        TickReferees();
     }
 
     private void Dispatch(RoomConnection conn, ClientMessage message, int size)
@@ -148,6 +152,7 @@ public sealed partial class RoomCore
         {
             case PingMessage ping: OnPing(conn, ping); break;
             case CallRequestMessage call: OnCall(conn, call); break;
+            case SealedCallMessage sealedCall: OnSealedCall(conn, sealedCall); break;
             case StateRequestMessage state: OnState(conn, state, size); break;
             case SetPropertiesMessage props: OnSetProperties(conn, props); break;
             case SpawnRequestMessage spawn: OnSpawn(conn, spawn); break;

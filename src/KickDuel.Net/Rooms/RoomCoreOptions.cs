@@ -36,5 +36,21 @@ public sealed class RoomCoreOptions
 
     public double BytesPerSecond { get; init; } = 256 * 1024;
 
+    /// <summary>
+    /// How long an open sealed key waits before it is released with "no call" for the missing players: a
+    /// 5 s action countdown plus 6 s of grace for latency and a short stall. Counted from the later of the
+    /// key's first sealed call and the seal window its referee opened.
+    /// </summary>
+    public double SealDeadlineMs { get; init; } = 11_000;
+
+    /// <summary>A uniform draw in [0, n): picks "!first" when a room fills. Cryptographic unless a test seeds one.</summary>
+    public Func<int, int> RandomBelow { get; init; } = RandomNumberGenerator.GetInt32;
+
+    /// <summary>Referee factories by game version; a room is refereed only when its version has one and <see cref="ResultSink"/> is set.</summary>
+    public IReadOnlyDictionary<string, Func<IRefereeContext, IRoomReferee>>? Referees { get; init; }
+
+    /// <summary>Where referees send claims and results (the platform link); without it no room is refereed.</summary>
+    public IMatchResultSink? ResultSink { get; init; }
+
     public Action<string>? Log { get; init; }
 }

@@ -20,4 +20,12 @@ public sealed class RoomCoreStats
     public long StatesDropped { get; internal set; }
 
     public long RulesRefused { get; internal set; }
+
+    public long SealedReleased { get; internal set; }
+
+    /// <summary>Sealed calls refused by the key rules (a second call, a released or another open key, another view).</summary>
+    public long SealedRefused { get; internal set; }
+
+    /// <summary>Referees switched off after an exception.</summary>
+    public long RefereeFailures { get; internal set; }
 }

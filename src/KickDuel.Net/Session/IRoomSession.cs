@@ -55,7 +55,7 @@ public interface IRoomSession : IDisposable
 
     bool SetRoomVisible(bool visible);
 
-    /// <summary>False: not sent (not in a room, a "#" key from a non-master, too big).</summary>
+    /// <summary>False: not sent (not in a room, a "#" key from a non-master, a "!" key, too big).</summary>
     bool SetRoomProperties(IReadOnlyCollection<KeyValuePair<string, PropertyValue>> pairs);
 
     /// <summary>Server clock, ms, signed 32-bit, wrapping; 0 until known.</summary>
@@ -75,6 +75,13 @@ public interface IRoomSession : IDisposable
     /// local copy, to run at once.
     /// </summary>
     bool SendCall(int viewId, string name, RelayTarget target, IReadOnlyList<CallArg> args, out CallEvent? runHere);
+
+    /// <summary>
+    /// Sends a call sealed under <paramref name="key"/> (>= 0): the server releases it with every seated
+    /// player's call for that key at once, to everyone, this device too (nothing runs here now). One per
+    /// key; keys grow. False: not sent (not in a room, a bad key, name or arguments).
+    /// </summary>
+    bool SendSealedCall(int viewId, string name, int key, IReadOnlyList<CallArg> args);
 
     /// <summary>One state update of a view this device owns (masters own the screen's objects). Non-finite floats: not sent.</summary>
     bool SendState(int viewId, IReadOnlyList<CallArg> values);

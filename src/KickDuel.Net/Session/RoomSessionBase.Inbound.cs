@@ -67,6 +67,15 @@ public abstract partial class RoomSessionBase
 
                 Raise(new CallEvent(call.ViewId, call.Name, call.Args, room.Member(call.SenderId), call.SentTime, call.Seq));
                 break;
+            case SealedReleaseMessage release:
+                foreach (var e in release.Entries)
+                {
+                    Raise(e.IsMissing
+                        ? new SealedCallMissedEvent(release.ViewId, release.Key, room.Member(e.PlayerId))
+                        : new CallEvent(release.ViewId, e.Name!, e.Args, room.Member(e.PlayerId), e.SentTime, 0) { SealedKey = release.Key });
+                }
+
+                break;
             case RelayedStateMessage state:
                 Raise(new StateEvent(state.ViewId, state.Values, room.Member(state.SenderId), state.SentTime));
                 break;

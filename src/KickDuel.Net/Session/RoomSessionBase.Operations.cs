@@ -112,7 +112,7 @@ public abstract partial class RoomSessionBase
         foreach (var (key, value) in pairs)
         {
             if (key.Length == 0 || !Fits(key, WireLimits.MaxNameBytes) || (value.IsString && !Fits(value.Text, WireLimits.MaxTextBytes))
-                || (key[0] == '#' && !IsMasterClient))
+                || (key[0] == '#' && !IsMasterClient) || key[0] == '!')
             {
                 Log($"properties not sent (key \"{key}\")");
                 return false;
@@ -170,6 +170,24 @@ public abstract partial class RoomSessionBase
             runHere = new CallEvent(viewId, name, [.. args], LocalPlayer!, GetServerTime(), 0);
         }
 
+        return true;
+    }
+
+    public bool SendSealedCall(int viewId, string name, int key, IReadOnlyList<CallArg> args)
+    {
+        if (_room is null || viewId == 0 || key < 0 || name.Length == 0 || !Fits(name, WireLimits.MaxNameBytes) || !ArgsFit(args))
+        {
+            return false;
+        }
+
+        _w.Reset();
+        SealedCallMessage.Write(_w, viewId, name, key, args);
+        if (_w.Length > WireLimits.MaxPacketBytes)
+        {
+            return false;
+        }
+
+        SendPacket(_w.Span, PacketChannel.Ordered);
         return true;
     }
 

@@ -42,6 +42,7 @@ public static partial class RoomScenarios
         Assert.True(after.IndexOf(joined) < after.FindIndex(e => e is CallEvent));
         Assert.False(a.Has<PlayerLeftEvent>(), "a drop within the time-to-live is not a departure");
         Assert.False(bb.Session.IsMasterClient);
+        Assert.Equal(a.Session.RoomProperties["!first"], bb.Session.RoomProperties["!first"]);
     }
 
     private static void TimeToLiveExpiry(IRoomBackend b)

@@ -10,15 +10,15 @@ public static partial class RoomScenarios
     {
         var (a, bb) = b.Pair();
         Assert.True(a.Session.SetRoomProperties([new("#rt", 123), new("#id", "match-9")]));
-        Assert.True(b.WaitUntil(() => a.Has<RoomPropertiesChangedEvent>() && bb.Has<RoomPropertiesChangedEvent>()));
-        var seen = bb.Single<RoomPropertiesChangedEvent>();
+        Assert.True(b.WaitUntil(() => Writes(a).Count == 1 && Writes(bb).Count == 1));
+        var seen = Assert.Single(Writes(bb));
         Assert.Equal(123, seen.Changed["#rt"].Number);
         Assert.Equal(a.Session.LocalPlayer!.Id, seen.SenderId);
         Assert.Equal("match-9", a.Session.RoomProperties["#id"].Text);
 
         Assert.False(bb.Session.SetRoomProperties([new("#rt", 1)]), "only the master writes # keys");
         Assert.True(bb.Session.SetRoomProperties([new("score", 2)]));
-        Assert.True(b.WaitUntil(() => a.All<RoomPropertiesChangedEvent>().Count() == 2 && bb.All<RoomPropertiesChangedEvent>().Count() == 2));
+        Assert.True(b.WaitUntil(() => Writes(a).Count == 2 && Writes(bb).Count == 2));
         Assert.Equal(2, a.Session.RoomProperties["score"].Number);
         Assert.Equal(123, bb.Session.RoomProperties["#rt"].Number);
     }
@@ -109,6 +109,9 @@ public static partial class RoomScenarios
         b.Marker(bb, a, "AfterStates");
         Assert.False(a.Has<StateEvent>(), "a non-owner's stream is dropped");
     }
+
+    /// <summary>Property changes players wrote, not the server's own ("!first" when the room fills).</summary>
+    private static List<RoomPropertiesChangedEvent> Writes(Device d) => d.All<RoomPropertiesChangedEvent>().Where(e => e.SenderId != 0).ToList();
 
     private static string Describe(SessionEvent e) => e switch
     {

@@ -24,6 +24,8 @@ public sealed class CodecTests
         new StateRequestMessage(12, AllKinds),
         new PingMessage(123.456),
         new ByeMessage(true),
+        new SealedCallMessage(-1, "GotKickPosRPC", 0, AllKinds),
+        new SealedCallMessage(7, "GotGoalPosRPC", int.MaxValue, []),
     ];
 
     public static TheoryData<ServerMessage> ServerMessages() =>
@@ -43,6 +45,8 @@ public sealed class CodecTests
         new RelayedStateMessage(2, -5, 4, AllKinds),
         new PongMessage(1.5, 2.5),
         LeftRoomMessage.Instance,
+        new SealedReleaseMessage(-1, 3, [new SealedCallEntry(2, int.MinValue, "GotGoalPosRPC", AllKinds), SealedCallEntry.Missing(1)]),
+        new SealedReleaseMessage(5, 0, []),
     ];
 
     [Theory]
@@ -83,10 +87,24 @@ public sealed class CodecTests
         byte[] badTarget = [(byte)MessageTag.CallRequest, 2, 1, (byte)'x', 9, 0];
         byte[] badArgKind = [(byte)MessageTag.StateRequest, 2, 1, 99];
         byte[] unknownTag = [200];
-        foreach (var packet in new[] { hugeString, hugeArgCount, overlongVarint, badBool, badTarget, badArgKind, unknownTag, [] })
+        byte[] negativeSealKey = [(byte)MessageTag.SealedCall, 1, 1, (byte)'x', 1, 0];
+        foreach (var packet in new[] { hugeString, hugeArgCount, overlongVarint, badBool, badTarget, badArgKind, unknownTag, negativeSealKey, [] })
         {
             Assert.False(MessageCodec.TryReadClient(packet, out _), Convert.ToHexString(packet));
         }
+
+        // A release's entry count is checked against its cap and against the bytes left before anything is made.
+        byte[] tooManyEntries = [(byte)MessageTag.SealedRelease, 1, 0, (byte)(WireLimits.MaxPlayersListed + 1), .. new byte[2 * (WireLimits.MaxPlayersListed + 1)]];
+        byte[] entriesPastTheEnd = [(byte)MessageTag.SealedRelease, 1, 0, 0xFF, 0xFF, 0x03, 2, 0];
+        byte[] negativeReleaseKey = [(byte)MessageTag.SealedRelease, 1, 1, 0];
+        byte[] badEntryFlag = [(byte)MessageTag.SealedRelease, 1, 0, 1, 2, 7];
+        foreach (var packet in new[] { tooManyEntries, entriesPastTheEnd, negativeReleaseKey, badEntryFlag })
+        {
+            Assert.False(MessageCodec.TryReadServer(packet, out _), Convert.ToHexString(packet));
+        }
+
+        Assert.True(MessageCodec.TryReadServer([(byte)MessageTag.SealedRelease, 1, 0, 1, 2, 0], out var one), "the same bytes with a fitting count and flag");
+        Assert.True(Assert.IsType<SealedReleaseMessage>(one).Entries.Single().IsMissing);
 
         Assert.False(MessageCodec.TryReadClient(new byte[WireLimits.MaxPacketBytes + 1], out _), "oversized packets are refused");
     }

@@ -15,7 +15,16 @@ public sealed class CoreFuzzTests(ITestOutputHelper output)
     public void Hostile_traffic_never_makes_the_core_throw_or_emit_a_malformed_packet(int seed)
     {
         output.WriteLine($"seed {seed}");
-        var rig = new CoreRig(new RoomCoreOptions { ServerTimeOffsetMs = 0, MessagesPerSecond = 1e9, BytesPerSecond = 1e12 });
+        // Every room refereed, with a short seal deadline, so the referee and deadline paths meet the hostile traffic too.
+        var rig = new CoreRig(new RoomCoreOptions
+        {
+            ServerTimeOffsetMs = 0,
+            MessagesPerSecond = 1e9,
+            BytesPerSecond = 1e12,
+            SealDeadlineMs = 300,
+            ResultSink = new RecordingSink(),
+            Referees = new Dictionary<string, Func<IRefereeContext, IRoomReferee>> { [Steps.Version] = ctx => new TestReferee(ctx) },
+        });
         var mutator = new PacketMutator(seed);
         var hello = MessageCodec.Encode(new HelloMessage(WireLimits.ProtocolVersion, Steps.Version, "f", "f", null));
         var live = new HashSet<int>();
@@ -51,8 +60,11 @@ public sealed class CoreFuzzTests(ITestOutputHelper output)
             live.RemoveWhere(rig.Dropped.ContainsKey);
         }
 
-        output.WriteLine($"kicked {rig.Core.Stats.Kicked}, calls relayed {rig.Core.Stats.CallsRelayed}, states relayed {rig.Core.Stats.StatesRelayed}, refused {rig.Core.Stats.RulesRefused}");
-        Assert.True(rig.Core.Stats.CallsRelayed > 500, "hostile traffic reached other members");
+        var stats = rig.Core.Stats;
+        output.WriteLine($"kicked {stats.Kicked}, calls relayed {stats.CallsRelayed}, states relayed {stats.StatesRelayed}, refused {stats.RulesRefused}, sealed released {stats.SealedReleased}, sealed refused {stats.SealedRefused}");
+        Assert.True(stats.CallsRelayed > 500, "hostile traffic reached other members");
+        Assert.True(stats.SealedReleased > 50 && stats.SealedRefused > 50, "sealed calls were released and refused");
+        Assert.Equal(0, stats.RefereeFailures);
         Assert.True(rig.Core.Stats.Kicked > 1000, "malformed traffic was refused");
     }
 }

@@ -23,6 +23,7 @@ public sealed class PacketMutator(int seed)
             new DespawnRequestMessage(1),
             new CallRequestMessage(-1, "AskOpponentRPC", RelayTarget.AllBuffered, ["M", 1200, 1.5f, new Vec3(0, 1, 0), true]),
             new CallRequestMessage(1, "DieByRPC", RelayTarget.Others, ["BOTH"]),
+            new SealedCallMessage(-1, "GotKickPosRPC", 2, [3]),
             new StateRequestMessage(1, [true, new Vec3(1, 2, 3)]),
             new PingMessage(1),
             new ByeMessage(false),
@@ -71,12 +72,13 @@ public sealed class PacketMutator(int seed)
     /// <summary>A well-formed message with hostile values: unknown views, "#" keys, NaNs, bogus tokens, bad settings.</summary>
     public byte[] Semantic()
     {
-        ClientMessage m = _random.Next(12) switch
+        ClientMessage m = _random.Next(14) switch
         {
             0 or 1 or 2 => new CallRequestMessage(View(), Name(), (RelayTarget)_random.Next(4), Args()),
+            12 or 13 => new SealedCallMessage(View(), Name(), _random.Next(8) == 0 ? _random.Next() : _random.Next(6), Args()),
             3 or 4 => new StateRequestMessage(View(), Args()),
             5 => new SetPropertiesMessage(Enumerable.Range(0, _random.Next(1, 8)).Select(_ => new KeyValuePair<string, PropertyValue>(
-                _random.Next(3) == 0 ? "#rt" : Name(), _random.Next(2) == 0 ? PropertyValue.Of(_random.Next()) : PropertyValue.Of(Name()))).ToList()),
+                _random.Next(3) switch { 0 => "#rt", 1 => "!first", _ => Name() }, _random.Next(2) == 0 ? PropertyValue.Of(_random.Next()) : PropertyValue.Of(Name()))).ToList()),
             6 => new SpawnRequestMessage((uint)_random.Next(), Name(), Vector(), Vector(), (byte)_random.Next(256)),
             7 => new DespawnRequestMessage(View()),
             8 => new MakeRoomMessage(Name(), new RoomRules(_random.Next(-2, 40), _random.Next(-5, 700_000), _random.Next(-5, 700_000))),

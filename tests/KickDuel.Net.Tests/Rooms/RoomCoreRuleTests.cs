@@ -14,12 +14,12 @@ public sealed class RoomCoreRuleTests
         var rig = new CoreRig();
         rig.Pair();
         rig.Send(2, new SetPropertiesMessage([new("ok", 1), new("#rt", 5)]));
-        Assert.Empty(rig.Got<PropertiesChangedMessage>(1));
+        Assert.Empty(rig.PlayerWrites(1));
         Assert.Equal(1, rig.Core.Stats.RulesRefused);
 
         rig.Send(1, new SetPropertiesMessage([new("#rt", 5)]));
-        Assert.Equal(1, Assert.Single(rig.Got<PropertiesChangedMessage>(2)).SenderId);
-        Assert.Single(rig.Got<PropertiesChangedMessage>(1));
+        Assert.Equal(1, Assert.Single(rig.PlayerWrites(2)).SenderId);
+        Assert.Single(rig.PlayerWrites(1));
     }
 
     [Fact]
@@ -66,7 +66,7 @@ public sealed class RoomCoreRuleTests
 
         rig.Send(1, new CallRequestMessage(-1, "Still", RelayTarget.Others, []));
         rig.Send(1, new SetPropertiesMessage([new("#rt", 1)]));
-        Assert.Single(rig.Got<PropertiesChangedMessage>(1));
+        Assert.Single(rig.PlayerWrites(1));
         Assert.Empty(rig.Got<PlayerLeftMessage>(1));
         Assert.Equal(2, rig.Core.Stats.Kicked);
     }

@@ -26,6 +26,9 @@ public sealed class CoreRig : IRoomTransport
 
     public List<T> Got<T>(int id) where T : ServerMessage => Inbox.TryGetValue(id, out var l) ? l.OfType<T>().ToList() : [];
 
+    /// <summary>Property changes written by players (not the server's own, such as "!first").</summary>
+    public List<PropertiesChangedMessage> PlayerWrites(int id) => Got<PropertiesChangedMessage>(id).Where(m => m.SenderId != 0).ToList();
+
     public void Hello(int id, string version = RoomCoreOptions.DefaultGameVersion, string? token = null)
     {
         Core.Connected(id);

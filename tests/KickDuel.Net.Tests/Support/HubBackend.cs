@@ -23,9 +23,12 @@ public sealed class HubBackend : IRoomBackend
 
     public ManualTimeSource Clock => _clock;
 
-    public Device NewDevice(string name)
+    public Device NewDevice(string name) => NewDevice(name, _link);
+
+    /// <summary>A device with a network of its own (the others keep the backend's).</summary>
+    public Device NewDevice(string name, HubLinkOptions link)
     {
-        var d = new Device(name, Hub.CreateSession(_link));
+        var d = new Device(name, Hub.CreateSession(link));
         _devices.Add(d);
         return d;
     }

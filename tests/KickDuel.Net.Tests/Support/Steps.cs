@@ -60,10 +60,12 @@ public static class Steps
     /// </summary>
     public static void Barrier(this IRoomBackend b, Device d)
     {
-        var before = d.All<RoomPropertiesChangedEvent>().Count();
+        var before = Barriers(d);
         Assert.True(d.Session.SetRoomProperties([new("barrier", before)]));
-        Assert.True(b.WaitUntil(() => d.All<RoomPropertiesChangedEvent>().Count() > before), $"{d} barrier");
+        Assert.True(b.WaitUntil(() => Barriers(d) > before), $"{d} barrier");
     }
+
+    private static int Barriers(Device d) => d.All<RoomPropertiesChangedEvent>().Count(e => e.Changed.ContainsKey("barrier"));
 
     /// <summary>Waits until <paramref name="to"/> got a marker call sent by <paramref name="from"/> now, so everything sent before it has arrived.</summary>
     public static void Marker(this IRoomBackend b, Device from, Device to, string name)

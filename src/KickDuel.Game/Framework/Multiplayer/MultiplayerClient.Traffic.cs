@@ -37,6 +37,49 @@ public sealed partial class MultiplayerClient
         }
     }
 
+    internal void SendSealedCall(NetView view, string name, int key, CallArg[] args)
+    {
+        if (_session is not { IsInRoom: true } session)
+        {
+            // Outside a room this device is the only player, so its own call is the whole release.
+            RunCall(new CallEvent(view.ViewId, name, args, new RoomMember(0, NickName, UserId), GetServerTime(), 0) { SealedKey = key });
+            return;
+        }
+
+        if (!session.SendSealedCall(view.ViewId, name, key, args))
+        {
+            Log.Warning(nameof(MultiplayerClient), $"sealed '{name}' (key {key}) on '{view.Name}' was not sent");
+        }
+    }
+
+    /// <summary>The "no call" of a sealed release: to the view's behaviours that handle it.</summary>
+    private void RunSealedMissed(SealedCallMissedEvent missed)
+    {
+        var view = Views.Find(missed.ViewId);
+        if (view is null)
+        {
+            Log.Warning(nameof(MultiplayerClient), $"no-call of key {missed.Key} for unknown view {missed.ViewId} dropped");
+            return;
+        }
+
+        var player = ToPlayer(missed.Player);
+        var behaviours = view.Object.Behaviours;
+        for (var i = 0; i < behaviours.Count; i++)
+        {
+            if (behaviours[i] is ISealedCallHandler handler && behaviours[i].IsAlive)
+            {
+                try
+                {
+                    handler.OnSealedCallMissed(missed.Key, player);
+                }
+                catch (Exception e)
+                {
+                    Log.Error(behaviours[i].GetType().Name, $"no-call of key {missed.Key} failed: {e}");
+                }
+            }
+        }
+    }
+
     /// <summary>Runs a call on the behaviours of its view that have a fitting handler; anything else is logged and dropped.</summary>
     private void RunCall(CallEvent call)
     {

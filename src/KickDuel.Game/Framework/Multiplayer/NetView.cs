@@ -50,6 +50,28 @@ public sealed class NetView : Behaviour
     /// </summary>
     public void CallRemote(string name, CallTarget target, params object[] args)
     {
+        if (ToWire(name, args) is { } wire)
+        {
+            MultiplayerClient.Current.SendCall(this, name, target, wire);
+        }
+    }
+
+    /// <summary>
+    /// A call sealed under <paramref name="key"/> (>= 0, growing from call to call): the server holds it
+    /// until every player of the room has sent its own for that key, then every device, this one too,
+    /// runs them all in the same order. Nothing runs here now. A player that sends none before the
+    /// server's deadline reaches <see cref="ISealedCallHandler.OnSealedCallMissed"/> instead.
+    /// </summary>
+    public void CallSealed(string name, int key, params object[] args)
+    {
+        if (ToWire(name, args) is { } wire)
+        {
+            MultiplayerClient.Current.SendSealedCall(this, name, key, wire);
+        }
+    }
+
+    private CallArg[]? ToWire(string name, object[] args)
+    {
         var wire = new CallArg[args.Length];
         for (var i = 0; i < args.Length; i++)
         {
@@ -62,11 +84,11 @@ public sealed class NetView : Behaviour
                 case Vector3 v: wire[i] = CallArg.Of(new Vec3(v.X, v.Y, v.Z)); break;
                 default:
                     Log.Error(nameof(NetView), $"'{name}' on '{Name}': argument {i} ({args[i]?.GetType().Name ?? "null"}) cannot travel; not sent");
-                    return;
+                    return null;
             }
         }
 
-        MultiplayerClient.Current.SendCall(this, name, target, wire);
+        return wire;
     }
 
     public override void OnCreated()

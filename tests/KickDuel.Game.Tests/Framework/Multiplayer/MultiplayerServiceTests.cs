@@ -13,8 +13,10 @@ public sealed class MultiplayerServiceTests
         var a = pair.A.Run(() => new SceneObject("events").AddBehaviour<Recorder>());
         var b = pair.B.Run(() => new SceneObject("events").AddBehaviour<Recorder>());
         pair.MeetInRoom();
-        Assert.Equal(["connected", "joined:False", "entered:bob"], a.Events);
-        Assert.Equal(["connected", "joined:False"], b.Events);
+        Assert.True(pair.StepUntil(() => a.Events.Count == 4 && b.Events.Count == 3), "the full room's drawn first player reaches both");
+        var first = Assert.Single(b.Events, e => e.StartsWith("props:!first=", StringComparison.Ordinal));
+        Assert.Equal(["connected", "joined:False", "entered:bob", first], a.Events);
+        Assert.Equal(["connected", "joined:False", first], b.Events);
 
         pair.A.Run(() => MultiplayerService.SetRoomProperties(new Dictionary<string, object> { ["#rt"] = 1234, ["#id"] = "m1" }));
         Assert.True(pair.StepUntil(() => b.Events.Contains("props:#id=m1,#rt=1234")));

@@ -1,0 +1,72 @@
+using KickDuel.Net.Codec;
+using KickDuel.Net.Messages;
+using KickDuel.Net.Protocol;
+
+namespace KickDuel.Net.Rooms;
+
+/// <summary>Properties whose key begins with "!": written only by the server (the core and the room's referee).</summary>
+public sealed partial class RoomCore
+{
+    public const string FirstPlayerKey = "!first";
+
+    private static bool IsServerKey(string key) => key.Length > 0 && key[0] == '!';
+
+    /// <summary>When a room first holds its maximum of players, one seated player is drawn to go first; once per room.</summary>
+    private void DrawFirstIfFull(Room room)
+    {
+        if (room.FirstDrawn || room.Seats.Count < room.Rules.MaxPlayers)
+        {
+            return;
+        }
+
+        room.FirstDrawn = true;
+        var drawn = _options.RandomBelow(room.Seats.Count);
+        var first = room.Seats[Math.Clamp(drawn, 0, room.Seats.Count - 1)];
+        KeyValuePair<string, PropertyValue>[] pairs = [new(FirstPlayerKey, first.Id)];
+        room.Properties[FirstPlayerKey] = first.Id;
+        Write($"{FirstPlayerKey} of {room.Name} is player {first.Id}");
+        Broadcast(room, new PropertiesChangedMessage(0, pairs), except: null);
+        if (room.Referee is not null)
+        {
+            RefereeProperties(room, 0, pairs);
+        }
+    }
+
+    /// <summary>A referee's write: "!" keys only, within the wire's and the room's caps; members hear it with sender 0.</summary>
+    internal bool SetServerProperties(Room room, IReadOnlyList<KeyValuePair<string, PropertyValue>> pairs)
+    {
+        if (pairs.Count == 0 || pairs.Count > WireLimits.MaxPropertiesPerMessage)
+        {
+            return false;
+        }
+
+        var added = 0;
+        foreach (var (key, value) in pairs)
+        {
+            if (!IsServerKey(key) || System.Text.Encoding.UTF8.GetByteCount(key) > WireLimits.MaxNameBytes
+                || (value.IsString && System.Text.Encoding.UTF8.GetByteCount(value.Text) > WireLimits.MaxTextBytes))
+            {
+                return false;
+            }
+
+            if (!room.Properties.ContainsKey(key))
+            {
+                added++;
+            }
+        }
+
+        if (room.Properties.Count + added > _options.MaxPropertiesPerRoom)
+        {
+            return false;
+        }
+
+        KeyValuePair<string, PropertyValue>[] copy = [.. pairs];
+        foreach (var (key, value) in copy)
+        {
+            room.Properties[key] = value;
+        }
+
+        Broadcast(room, new PropertiesChangedMessage(0, copy), except: null);
+        return true;
+    }
+}
