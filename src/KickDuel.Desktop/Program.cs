@@ -73,7 +73,10 @@ try
 {
     // Only a playing window talks to the servers; embedded ones live as long as the window.
     using var platform = options.IsPlay ? PlatformLink.Open(options, roomAuthSecret!, DataFolder.ForUser()) : null;
-    using var rooms = platform is null ? null : RoomLink.Open(options, new PlatformAuthVerifier(new Uri(platform.BaseUrl), roomAuthSecret!));
+    using var rooms = platform is null ? null : RoomLink.Open(
+        options,
+        new PlatformAuthVerifier(new Uri(platform.BaseUrl), roomAuthSecret!),
+        new PlatformRefereeSink(new Uri(platform.BaseUrl), roomAuthSecret!, new PlatformRefereeSinkOptions { Log = line => KickDuel.Engine.Hosting.Log.Info(nameof(PlatformRefereeSink), line) }));
     using var links = options.IsPlay ? LinkListener.TryStart(linkSocket) : null;
     return DesktopApp.Run(options, (device, o) => GameEntry.Install(device, o, rooms, links, platform), Console.Out, Console.Error);
 }

@@ -1,3 +1,4 @@
+using KickDuel.Net.Referees;
 using KickDuel.Net.Rooms;
 
 namespace KickDuel.RoomServer;
@@ -30,9 +31,20 @@ public static class ServerCommandLine
     /// The token check for a platform URL and secret (from the file, else the environment); none without a URL.
     /// False, with the reason written, when the settings are incomplete or unreadable.
     /// </summary>
-    public static bool TryMakeVerifier(string? platformUrl, string? secretFile, string? secretFromEnvironment, TextWriter errors, out PlatformAuthVerifier? verifier)
+    public static bool TryMakeVerifier(string? platformUrl, string? secretFile, string? secretFromEnvironment, TextWriter errors, out PlatformAuthVerifier? verifier) =>
+        TryMakePlatformLink(platformUrl, secretFile, secretFromEnvironment, errors, null, out verifier, out _);
+
+    /// <summary>
+    /// The platform link for a platform URL and secret (from the file, else the environment): the token check
+    /// and the referees' sink; neither without a URL. False, with the reason written, when the settings are
+    /// incomplete or unreadable.
+    /// </summary>
+    public static bool TryMakePlatformLink(
+        string? platformUrl, string? secretFile, string? secretFromEnvironment, TextWriter errors, Action<string>? log,
+        out PlatformAuthVerifier? verifier, out PlatformRefereeSink? sink)
     {
         verifier = null;
+        sink = null;
         if (platformUrl is null)
         {
             if (secretFile is not null)
@@ -68,6 +80,7 @@ public static class ServerCommandLine
         }
 
         verifier = new PlatformAuthVerifier(uri, secret);
+        sink = new PlatformRefereeSink(uri, secret, new PlatformRefereeSinkOptions { Log = log });
         return true;
     }
 
@@ -123,20 +136,23 @@ public static class ServerCommandLine
             }
         }
 
-        if (!TryMakeVerifier(platformUrl, secretFile, Environment.GetEnvironmentVariable(SecretVariable), errors, out var verifier))
+        var log = TextWriter.Synchronized(output);
+        if (!TryMakePlatformLink(platformUrl, secretFile, Environment.GetEnvironmentVariable(SecretVariable), errors, log.WriteLine, out var verifier, out var sink))
         {
             return 2;
         }
 
         using var verifierLifetime = verifier;
-        var log = TextWriter.Synchronized(output);
+        using var sinkLifetime = sink;
         var core = new RoomCoreOptions
         {
             AcceptedVersions = versions.Count > 0 ? versions : [.. RoomCoreOptions.GameVersions],
             Log = log.WriteLine,
             Verifier = verifier,
+            ResultSink = sink,
+            Referees = GameReferees.All(log.WriteLine),
         };
-        log.WriteLine(verifier is null ? "login tokens: not checked" : $"login tokens: checked with {platformUrl}");
+        log.WriteLine(verifier is null ? "login tokens: not checked; matches not refereed" : $"login tokens: checked with {platformUrl}; staked matches refereed");
         using var host = new RoomServerHost(new RoomServerOptions { BindAddress = bind, ConnectionKey = key, Core = core, Log = log.WriteLine, Listeners = listeners });
         host.Start(port);
         using var stop = new ManualResetEventSlim();
@@ -147,6 +163,10 @@ public static class ServerCommandLine
         };
         AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Set();
         stop.Wait();
+        host.Stop();
+
+        // Results decided just before the stop still reach the platform.
+        sink?.DrainAsync(TimeSpan.FromSeconds(5)).GetAwaiter().GetResult();
         return 0;
     }
 }

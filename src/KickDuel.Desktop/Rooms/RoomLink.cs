@@ -1,6 +1,7 @@
 using KickDuel.Desktop.CommandLine;
 using KickDuel.Engine.Hosting;
 using KickDuel.Net.Client;
+using KickDuel.Net.Referees;
 using KickDuel.Net.Rooms;
 using KickDuel.Net.Session;
 using KickDuel.RoomServer;
@@ -21,16 +22,18 @@ internal sealed class RoomLink : IDisposable
 
     private readonly RoomServerHost? _server;
     private readonly PlatformAuthVerifier? _verifier;
+    private readonly PlatformRefereeSink? _sink;
     private readonly string _key;
     private readonly List<NetRoomClient> _sessions = [];
 
-    private RoomLink(string host, int port, string key, RoomServerHost? server, PlatformAuthVerifier? verifier = null)
+    private RoomLink(string host, int port, string key, RoomServerHost? server, PlatformAuthVerifier? verifier = null, PlatformRefereeSink? sink = null)
     {
         Host = host;
         Port = port;
         _key = key;
         _server = server;
         _verifier = verifier;
+        _sink = sink;
     }
 
     public string Host { get; }
@@ -41,7 +44,8 @@ internal sealed class RoomLink : IDisposable
     public bool StartedHere => _server is not null;
 
     /// <param name="verifier">Checks each player's access token with the platform server; null lets any token in (tests only).</param>
-    public static RoomLink Open(DesktopOptions options, PlatformAuthVerifier? verifier = null)
+    /// <param name="sink">Takes the referees' results to the platform server; null: matches are not refereed.</param>
+    public static RoomLink Open(DesktopOptions options, PlatformAuthVerifier? verifier = null, PlatformRefereeSink? sink = null)
     {
         NetDebug.Logger = s_netLog;
         var key = options.RoomKey ?? RoomServerOptions.DefaultConnectionKey;
@@ -49,6 +53,7 @@ internal sealed class RoomLink : IDisposable
         {
             Log.Info(nameof(RoomLink), $"room server {configured} (standalone)");
             verifier?.Dispose();
+            sink?.Dispose();
             return new RoomLink(configured.Host, configured.Port, key, null);
         }
 
@@ -57,19 +62,26 @@ internal sealed class RoomLink : IDisposable
             BindAddress = Loopback,
             ConnectionKey = key,
             Log = Relay,
-            Core = new RoomCoreOptions { Log = Relay, Verifier = verifier },
+            Core = new RoomCoreOptions
+            {
+                Log = Relay,
+                Verifier = verifier,
+                ResultSink = sink,
+                Referees = sink is null ? null : GameReferees.All(Relay),
+            },
         });
         s_netLog.Probing = true;
         var started = server.TryStart(options.RoomPort);
         s_netLog.Probing = false;
         if (started)
         {
-            Log.Info(nameof(RoomLink), $"room server {Loopback}:{server.Port} (started in this window); login tokens {(verifier is null ? "not checked" : "checked with the platform server")}");
-            return new RoomLink(Loopback, server.Port, key, server, verifier);
+            Log.Info(nameof(RoomLink), $"room server {Loopback}:{server.Port} (started in this window); login tokens {(verifier is null ? "not checked" : "checked with the platform server")}; matches {(sink is null ? "not refereed" : "refereed")}");
+            return new RoomLink(Loopback, server.Port, key, server, verifier, sink);
         }
 
         server.Dispose();
         verifier?.Dispose();
+        sink?.Dispose();
         Log.Info(nameof(RoomLink), $"room server {Loopback}:{options.RoomPort} (the port is taken: joining the server another window started)");
         return new RoomLink(Loopback, options.RoomPort, key, null);
     }
@@ -113,5 +125,9 @@ internal sealed class RoomLink : IDisposable
         _sessions.Clear();
         _server?.Dispose();
         _verifier?.Dispose();
+
+        // A result decided as the window closed (the opponent conceded) still reaches the platform.
+        _sink?.DrainAsync(TimeSpan.FromSeconds(3)).GetAwaiter().GetResult();
+        _sink?.Dispose();
     }
 }

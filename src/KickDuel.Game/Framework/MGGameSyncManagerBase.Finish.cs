@@ -1,5 +1,7 @@
 using System.Collections;
+using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Sequences;
+using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Shell;
 using KickDuel.Rules;
 
@@ -39,7 +41,33 @@ public abstract partial class MGGameSyncManagerBase
 
         yield return Wait.EndOfFrame;
         var (local, opponent) = HudPlayers();
-        ShowResult(local?.RoundWinCounter ?? 0, opponent?.RoundWinCounter ?? 0);
+        var own = ResultOf(local?.RoundWinCounter ?? 0, opponent?.RoundWinCounter ?? 0);
+        var verdict = RefereeVerdict();
+        if (verdict is { } referee && referee != own)
+        {
+            // The referee scored the same released picks with the same rules; if we differ, its word stands.
+            Log.Warning(nameof(MGGameSyncManagerBase), $"this device's result {own} differs from the referee's {referee}: the referee's is shown");
+        }
+
+        ShowResult(verdict ?? own, string.Empty);
+        Ui?.popupWaitingResult?.Hide();
+        Ui?.popupRoundEnd?.Hide();
+    }
+
+    /// <summary>The room property in which the room server's referee names the winner's player id (0: a draw).</summary>
+    public const string WINNER_KEY = "!winner";
+
+    /// <summary>The referee's result for this device, when the room has one.</summary>
+    public static MatchResult? RefereeVerdict()
+    {
+        if (!MultiplayerService.IsInRoom() || !MultiplayerService.GetRoomProperties().TryGetValue(WINNER_KEY, out var value) || value is not int winner)
+        {
+            return null;
+        }
+
+        return winner == 0 ? MatchResult.Draw
+            : winner == MultiplayerService.GetLocalPlayer()?.Id ? MatchResult.Win
+            : MatchResult.Lose;
     }
 
     private bool BeginFinish()

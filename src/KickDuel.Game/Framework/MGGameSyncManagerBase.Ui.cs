@@ -69,11 +69,4 @@ public abstract partial class MGGameSyncManagerBase
         popup.m_reason = reason;
         popup.SetResult(result);
     }
-
-    private static void ShowResult(int playerScore, int opponentScore)
-    {
-        ShowResult(ResultOf(playerScore, opponentScore));
-        Ui?.popupWaitingResult?.Hide();
-        Ui?.popupRoundEnd?.Hide();
-    }
 }

@@ -21,15 +21,27 @@ public sealed partial class InMemoryHub : IRoomTransport
     private int _nextConnectionId;
     private double _deliveryNow = double.NaN;
 
-    public InMemoryHub(ITimeSource clock, int seed, RoomCoreOptions? options = null)
+    /// <param name="options">The room core's settings; by default everything random is drawn from <paramref name="seed"/>.</param>
+    /// <param name="sink">With the default settings: where the rooms' referees report (none: no referee).</param>
+    /// <param name="referees">With the default settings: the referees by game version.</param>
+    public InMemoryHub(
+        ITimeSource clock,
+        int seed,
+        RoomCoreOptions? options = null,
+        IMatchResultSink? sink = null,
+        IReadOnlyDictionary<string, Func<IRefereeContext, IRoomReferee>>? referees = null)
     {
         _clock = clock;
         _random = new Random(seed);
         var tokens = new Random(seed ^ 0x5EA7);
+        var draws = new Random(seed ^ 0xF125);
         options ??= new RoomCoreOptions
         {
             ServerTimeOffsetMs = _random.Next(0, int.MaxValue),
             SeatTokenFactory = () => Convert.ToHexString(BitConverter.GetBytes(tokens.NextInt64())),
+            RandomBelow = draws.Next,
+            ResultSink = sink,
+            Referees = referees,
         };
         Core = new RoomCore(options, this, new DeliveryClock(this));
     }

@@ -35,7 +35,10 @@ public sealed class MatchTimingTests
         pair.MeetInRoom();
         pair.BothReady();
         pair.PlayRound(2, 0);
-        Assert.Equal(1, pair.B.Recorder.Rounds[0].MasterWins);
+
+        // The picks differ: whoever the room drew to kick first scored.
+        var first = pair.B.Recorder.Rounds[0];
+        Assert.Equal(1, first.MasterWins + first.OtherWins);
 
         Assert.True(pair.StepUntil(() => pair.B.Run(() => MGNetWorkClassCaller.I?.m_gsyncManager?.IsGameStarted == true), MatchPair.ROUND_BUDGET));
         pair.B.Run(() => ((HubSession)MultiplayerClient.Current.Session!).CutLink());
@@ -46,7 +49,7 @@ public sealed class MatchTimingTests
 
         Assert.True(MatchSimulation.Agree(Outcome(pair.A), Outcome(pair.B)));
         Assert.Equal(pair.A.Recorder.Rounds, pair.B.Recorder.Rounds);
-        Assert.Equal(1, pair.A.Recorder.Rounds[^1].MasterWins);
+        Assert.Equal((first.MasterWins, first.OtherWins), (pair.A.Recorder.Rounds[^1].MasterWins, pair.A.Recorder.Rounds[^1].OtherWins));
     }
 
     private static DeviceOutcome Outcome(MatchDevice device) => device.Run(() => new DeviceOutcome(

@@ -1,4 +1,5 @@
 using KickDuel.Game.Framework;
+using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Shell;
 using KickDuel.Game.Testing;
 using KickDuel.Game.Tests.Support;
@@ -8,13 +9,13 @@ namespace KickDuel.Game.Tests.Match;
 /// <summary>Whole matches between two devices on the in-memory hub, played as the players would.</summary>
 public sealed class PenaltyMatchTests
 {
-    // A kicker scores when the two picks differ; the master (A) kicks in the even rounds.
+    // A kicker scores when the two picks differ; the first kicker, drawn by the room, kicks in the even rounds.
     private const int GOAL = 1;
     private const int SAVE = 0;
 
     public static TheoryData<string, int[], int, int, int, MatchResult> EndRules => new()
     {
-        // shots as goal (1) or save (0), in order; rounds played; round wins of A and B; A's result
+        // shots as goal (1) or save (0), in order; rounds played; round wins of the first and the second kicker; the first kicker's result
         { "2-0 after the 4th shot ends (and 2-0 after the 3rd does not)", [GOAL, SAVE, GOAL, SAVE], 4, 2, 0, MatchResult.Win },
         { "3-1 after the 6th shot ends", [GOAL, GOAL, GOAL, SAVE, GOAL, SAVE], 6, 3, 1, MatchResult.Win },
         { "2-1 after the 6th goes on, the 7th always ends", [GOAL, GOAL, GOAL, SAVE, SAVE, SAVE, SAVE], 7, 2, 1, MatchResult.Win },
@@ -24,22 +25,54 @@ public sealed class PenaltyMatchTests
 
     [Theory]
     [MemberData(nameof(EndRules))]
-    public void The_end_rule_holds_and_both_devices_agree_on_every_round(string rule, int[] shots, int rounds, int winsA, int winsB, MatchResult resultA)
+    public void The_end_rule_holds_and_both_devices_agree_on_every_round(string rule, int[] shots, int rounds, int winsFirst, int winsSecond, MatchResult resultFirst)
     {
         using var pair = MatchPair.OnHub(PlatformFixture.BaseUrl, seed: rule.Length);
         pair.MeetInRoom();
         pair.BothReady();
-        pair.PlayMatch((round, device) => Pick(shots[round], round, device == pair.A));
+        var first = FirstKicker(pair);
+        var second = first == pair.A ? pair.B : pair.A;
+        pair.PlayMatch((round, device) => Pick(shots[round], round, device == first));
 
         Assert.Equal(rounds, pair.A.Recorder.Rounds.Count);
         Assert.Equal(pair.A.Recorder.Rounds, pair.B.Recorder.Rounds);
         var last = pair.A.Recorder.Rounds[^1];
-        Assert.Equal((winsA, winsB), (last.MasterWins, last.OtherWins));
-        Assert.Equal(resultA, pair.A.Recorder.Result);
-        Assert.Equal(resultA switch { MatchResult.Win => MatchResult.Lose, MatchResult.Lose => MatchResult.Win, _ => MatchResult.Draw }, pair.B.Recorder.Result);
+        var masterFirst = first == pair.A;
+        Assert.Equal((winsFirst, winsSecond), masterFirst ? (last.MasterWins, last.OtherWins) : (last.OtherWins, last.MasterWins));
+        Assert.Equal(resultFirst, first.Recorder.Result);
+        Assert.Equal(resultFirst switch { MatchResult.Win => MatchResult.Lose, MatchResult.Lose => MatchResult.Win, _ => MatchResult.Draw }, second.Recorder.Result);
 
-        // Roles alternate and the master kicks first.
-        Assert.All(pair.A.Recorder.Rounds, r => Assert.Equal(r.Round % 2 == 0, r.MasterKicked));
+        // Roles alternate and the drawn first kicker kicks first.
+        Assert.All(pair.A.Recorder.Rounds, r => Assert.Equal((r.Round % 2 == 0) == masterFirst, r.MasterKicked));
+    }
+
+    [Fact]
+    public void The_room_draws_the_first_kicker_so_the_rooms_creator_and_the_joiner_each_kick_first_in_some_matches()
+    {
+        var masterFirst = new HashSet<bool>();
+        for (var seed = 1; seed <= 12 && masterFirst.Count < 2; seed++)
+        {
+            using var pair = MatchPair.OnHub(PlatformFixture.BaseUrl, seed: seed);
+            pair.MeetInRoom();
+            pair.BothReady();
+            var first = FirstKicker(pair);
+            Assert.True(pair.StepUntil(() => pair.Both(() => MGNetWorkClassCaller.I?.m_gsyncManager?.m_switchState?.IsKickerTurn() == true || MGNetWorkClassCaller.I?.m_gsyncManager?.m_switchState?.IsGoalKeeperTurn() == true), 10));
+            Assert.True(first.Run(() => MGNetWorkClassCaller.I!.m_gsyncManager!.m_switchState!.IsKickerTurn()), $"seed {seed}: the drawn player kicks the first round");
+            var other = first == pair.A ? pair.B : pair.A;
+            Assert.True(other.Run(() => MGNetWorkClassCaller.I!.m_gsyncManager!.m_switchState!.IsGoalKeeperTurn()), $"seed {seed}: the other keeps goal");
+            masterFirst.Add(first == pair.A);
+        }
+
+        Assert.Equal(2, masterFirst.Count);
+    }
+
+    /// <summary>The device whose player the room drew to kick first ("!first").</summary>
+    private static MatchDevice FirstKicker(MatchPair pair)
+    {
+        var drawn = pair.A.Run(() => MultiplayerService.GetRoomProperties().TryGetValue("!first", out var id) ? id as int? : null);
+        Assert.NotNull(drawn);
+        Assert.Equal(drawn, pair.B.Run(() => MultiplayerService.GetRoomProperties().TryGetValue("!first", out var id) ? id as int? : null));
+        return pair.A.Run(() => MultiplayerService.GetLocalPlayer()!.Id) == drawn ? pair.A : pair.B;
     }
 
     [Theory]
@@ -54,10 +87,9 @@ public sealed class PenaltyMatchTests
     }
 
     /// <summary>The kicker aims at 2; the keeper dives to 2 for a save and to 0 to let it in.</summary>
-    private static int Pick(int shot, int round, bool isA)
+    private static int Pick(int shot, int round, bool isFirstKicker)
     {
-        var aKicks = round % 2 == 0;
-        var kicking = aKicks == isA;
+        var kicking = (round % 2 == 0) == isFirstKicker;
         return kicking ? 2 : shot == GOAL ? 0 : 2;
     }
 

@@ -90,7 +90,7 @@ public sealed partial class MultiplayerClient
             return;
         }
 
-        var info = new CallInfo(ToPlayer(call.Sender), call.SentTime);
+        var info = new CallInfo(ToPlayer(call.Sender), call.SentTime) { SealedKey = call.SealedKey };
         var ran = false;
         var named = false;
         var behaviours = view.Object.Behaviours;

@@ -24,63 +24,132 @@ public sealed partial class PenaltyGameSyncManager
         Send(GOAL_POS_RPC, index, speed);
     }
 
-    /// <summary>The opponent's kick pick, taken on this device's keeper turn.</summary>
+    /// <summary>
+    /// The round's kick pick, as the room released it with the keeper's: the opponent's on this device's
+    /// keeper turn, this player's own on its kicker turn (the shot plays the released pick, so both
+    /// devices play the same one even when the room's deadline had to stand in for a late pick).
+    /// </summary>
     [RemoteCall]
     public void GotKickPosRPC(int index, float speed, CallInfo info)
     {
         LogLine("GotKickPosRPC " + index.ToString(CultureInfo.InvariantCulture));
-        var view = m_switchState?.goalKeeper;
-        if (!TakesPick(m_switchState?.IsGoalKeeperTurn() ?? false, m_isGotKickPos, view, info))
+        if (TakesPick(kickerPick: true, m_isGotKickPos, info.Sender, info) is not { } view)
         {
             return;
         }
 
-        m_isGotKickPos = true;
-        view!.GotBallTargetPosIndex(PenaltyRules.ReadPick(index), view.m_goal);
-        if (m_isSentGoalPos)
-        {
-            RoundFinished();
-        }
+        TakeKickPick(view, PenaltyRules.ReadPick(index));
     }
 
-    /// <summary>The opponent's keeper pick, taken on this device's kicker turn.</summary>
+    /// <summary>The round's keeper pick, as the room released it (see <see cref="GotKickPosRPC"/>).</summary>
     [RemoteCall]
     public void GotGoalPosRPC(int index, float speed, CallInfo info)
     {
         LogLine("GotGoalPosRPC " + index.ToString(CultureInfo.InvariantCulture));
-        var view = m_switchState?.kicker;
-        if (!TakesPick(m_switchState?.IsKickerTurn() ?? false, m_isGotGoalPos, view, info))
+        if (TakesPick(kickerPick: false, m_isGotGoalPos, info.Sender, info) is not { } view)
         {
             return;
         }
 
+        TakeKeeperPick(view, PenaltyRules.ReadPick(index));
+    }
+
+    /// <summary>The room's deadline came before a player's pick: it counts as no pick, on every device alike.</summary>
+    public void OnSealedCallMissed(int key, NetPlayer player)
+    {
+        LogLine("no pick from " + player.NickName + " in round " + (key + 1).ToString(CultureInfo.InvariantCulture));
+        var kicker = IsLocal(player) ? m_switchState?.IsKickerTurn() == true : m_switchState?.IsGoalKeeperTurn() == true;
+        var info = new CallInfo(player, 0) { SealedKey = key };
+        if (TakesPick(kicker, kicker ? m_isGotKickPos : m_isGotGoalPos, player, info) is not { } view)
+        {
+            return;
+        }
+
+        if (IsLocal(player))
+        {
+            // This device's own pick came too late: nothing more to pick this round.
+            m_actionClicked = true;
+            SetActionButton(false);
+            m_switchState!.ActiveDrag = false;
+            Ui?.m_actionCountDown?.StopCount();
+        }
+
+        if (kicker)
+        {
+            TakeKickPick(view, PenaltyRules.NoPick);
+        }
+        else
+        {
+            TakeKeeperPick(view, PenaltyRules.NoPick);
+        }
+    }
+
+    private void TakeKickPick(StateMatch view, int pick)
+    {
+        m_isGotKickPos = true;
+        if (ReferenceEquals(view, m_switchState?.kicker))
+        {
+            view.SetBallTargetPosIndex(pick);
+        }
+        else
+        {
+            view.GotBallTargetPosIndex(pick, view.m_goal);
+        }
+
+        FinishRoundWhenBothIn();
+    }
+
+    private void TakeKeeperPick(StateMatch view, int pick)
+    {
         m_isGotGoalPos = true;
-        view!.GotGoalKeeperTargetPosIndex(PenaltyRules.ReadPick(index), view.m_goal);
-        if (m_isSentKickPos)
+        if (ReferenceEquals(view, m_switchState?.goalKeeper))
+        {
+            view.SetGoalKeeperTargetPosIndex(pick);
+        }
+        else
+        {
+            view.GotGoalKeeperTargetPosIndex(pick, view.m_goal);
+        }
+
+        FinishRoundWhenBothIn();
+    }
+
+    /// <summary>Both released picks are here: the shot plays, once the round runs (a release may come before a late device starts it).</summary>
+    private void FinishRoundWhenBothIn()
+    {
+        if (m_isGotKickPos && m_isGotGoalPos && m_gameStarted)
         {
             RoundFinished();
         }
     }
 
     /// <summary>
-    /// A pick counts once a round, in the role that expects it, while the round's shot has not begun;
-    /// one sent before the current start stamp belongs to an earlier round. A pick for the coming round
-    /// may arrive before this device starts it, and is kept. An index that is no spot is taken as no
-    /// pick, as the sender's own device reads it: dropping it would leave this device's round waiting
-    /// for ever while the sender's plays.
+    /// The view a released pick goes to, or null when it does not count: after the match, for another
+    /// round's key, from a player not in that role this round, twice, or once the round's shot began. A
+    /// plain (unsealed) pick sent before the current start stamp belongs to an earlier round.
     /// </summary>
-    private bool TakesPick(bool expectedRole, bool alreadyGot, StateMatch? view, CallInfo info)
+    private StateMatch? TakesPick(bool kickerPick, bool alreadyGot, NetPlayer sender, CallInfo info)
     {
         string? refused = null;
+        var localIsSender = IsLocal(sender);
+
+        // The roles of this round on this device: the drawn first kicker's, swapped every round.
+        var senderKicks = localIsSender ? m_switchState?.IsKickerTurn() == true : m_switchState?.IsGoalKeeperTurn() == true;
+        StateMatch? view = m_switchState is null ? null
+            : kickerPick == localIsSender ? m_switchState.kicker : m_switchState.goalKeeper;
         if (m_gameFinished)
         {
             refused = "match finished";
+        }
+        else if (info.SealedKey is { } key && key != m_roundCounter)
+        {
+            refused = "for round " + (key + 1).ToString(CultureInfo.InvariantCulture);
         }
         else if (m_roundFinished && m_gameStarted)
         {
             refused = "round already finished";
         }
-        else if (!expectedRole || view is null)
+        else if (senderKicks != kickerPick || view is null)
         {
             refused = "not expected in this role";
         }
@@ -88,7 +157,7 @@ public sealed partial class PenaltyGameSyncManager
         {
             refused = "already have this round's pick";
         }
-        else if (MGNetWorkClassCaller.I?.m_nwRoomTimer is { } timer && unchecked(info.SentTime - timer.RoomStartTimestamp) < 0)
+        else if (info.SealedKey is null && MGNetWorkClassCaller.I?.m_nwRoomTimer is { } timer && unchecked(info.SentTime - timer.RoomStartTimestamp) < 0)
         {
             refused = "sent before this round's start";
         }
@@ -96,11 +165,14 @@ public sealed partial class PenaltyGameSyncManager
         if (refused is not null)
         {
             LogLine("pick dropped: " + refused);
-            return false;
+            return null;
         }
 
-        return true;
+        return view;
     }
+
+    /// <summary>This device's player (outside a room, where a call runs here at once, the sender is 0).</summary>
+    private static bool IsLocal(NetPlayer player) => player.Id == (MultiplayerService.GetLocalPlayer()?.Id ?? 0);
 
     private void Send(string name, int index, float speed)
     {
@@ -111,6 +183,7 @@ public sealed partial class PenaltyGameSyncManager
             return;
         }
 
-        netView.CallRemote(name, CallTarget.OthersBuffered, index, speed);
+        // Sealed under the round: nobody sees a pick before both are in, and both devices get them together.
+        netView.CallSealed(name, m_roundCounter, index, speed);
     }
 }

@@ -34,6 +34,18 @@ public sealed partial class PenaltyGameSyncManager
 
     public void OnFinishingStartCountDown()
     {
+        // The room released this round's picks before this device got here (it ran late): the shot plays.
+        if (m_isGotKickPos && m_isGotGoalPos)
+        {
+            RoundFinished();
+            return;
+        }
+
+        if (m_roundFinished)
+        {
+            return;
+        }
+
         var view = ActiveRoleView();
         if (Ui?.m_actionCountDown is { } action && view is not null)
         {
@@ -65,31 +77,24 @@ public sealed partial class PenaltyGameSyncManager
         SoundManager.Instance?.PlayOneShot(SoundType.Ready);
         Ui?.m_actionCountDown?.StopCount();
 
-        bool opponentPicked;
         if (m_switchState.IsGoalKeeperTurn())
         {
             var keeper = m_switchState.goalKeeper!;
             var index = PenaltyRules.ReadPick(keeper.m_goal?.GetTargetPosIndex() ?? PenaltyRules.NoPick);
-            SendGoalPos(index, PICK_SPEED);
             keeper.SetGoalKeeperTargetPosIndex(index);
-            opponentPicked = m_isGotKickPos;
+            SendGoalPos(index, PICK_SPEED);
         }
         else
         {
             var kicker = m_switchState.kicker!;
             var index = PenaltyRules.ReadPick(kicker.m_goal?.GetTargetPosIndex() ?? PenaltyRules.NoPick);
-            SendKickPos(index, PICK_SPEED);
             kicker.SetBallTargetPosIndex(index);
-            opponentPicked = m_isGotGoalPos;
+            SendKickPos(index, PICK_SPEED);
         }
 
-        if (opponentPicked)
+        // The shot waits for the room to release both picks: say so (hidden again when the shot starts).
+        if (!m_roundFinished)
         {
-            RoundFinished();
-        }
-        else
-        {
-            // The shot waits for the opponent's pick: say so (hidden again when the shot starts).
             Ui?.popupWaitingResult?.Show();
         }
     }

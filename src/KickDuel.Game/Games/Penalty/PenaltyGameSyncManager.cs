@@ -13,7 +13,7 @@ namespace KickDuel.Game.Games.Penalty;
 /// kicks and the other keeps goal; each sends its pick to the other, and each device plays and scores
 /// the shot as soon as it holds both, so both reach the same round results without a referee.
 /// </summary>
-public sealed partial class PenaltyGameSyncManager : MGGameSyncManagerBase
+public sealed partial class PenaltyGameSyncManager : MGGameSyncManagerBase, ISealedCallHandler
 {
     public const float PICK_SPEED = 10.0f;
     public const string ROUND_TEXT = "Round {0}";
@@ -87,21 +87,38 @@ public sealed partial class PenaltyGameSyncManager : MGGameSyncManagerBase
         }
     }
 
+    /// <summary>The key of the room property in which the room server names the drawn first kicker.</summary>
+    public const string FIRST_KICKER_KEY = "!first";
+
+    private static bool LocalKicksIn(int round) =>
+        MultiplayerService.GetLocalPlayer() is { } me ? KickerOfRound(round) == me.Id : MultiplayerService.IsMasterClient();
+
     /// <summary>
-    /// Whether this device's player kicks <paramref name="round"/>. The first kicker is the room's master
-    /// for now. Outside a room of two (a bare test device) only a master would kick.
+    /// The player id that kicks <paramref name="round"/>: the first kicker is the one the room server drew
+    /// ("!first"), so creating the room gives no edge. Outside a room of two (a bare test device) only a
+    /// master would kick; a room without the draw (an older server) falls back to the master.
     /// </summary>
-    private static bool LocalKicksIn(int round)
+    private static int KickerOfRound(int round)
     {
         var me = MultiplayerService.GetLocalPlayer()?.Id;
         var other = MultiplayerService.GetOtherPlayers() is [var opponent, ..] ? opponent.Id : (int?)null;
         if (me is not { } local || other is not { } opp)
         {
-            return MultiplayerService.IsMasterClient();
+            return MultiplayerService.IsMasterClient() ? me ?? 0 : other ?? 0;
         }
 
-        var firstKicker = MultiplayerService.IsMasterClient() ? local : opp;
-        return PenaltyRules.KickerOf(round, firstKicker, firstKicker == local ? opp : local) == local;
+        int first;
+        if (MultiplayerService.GetRoomProperties().TryGetValue(FIRST_KICKER_KEY, out var drawn) && drawn is int id && (id == local || id == opp))
+        {
+            first = id;
+        }
+        else
+        {
+            first = MultiplayerService.IsMasterClient() ? local : opp;
+            LogLine("no drawn first kicker in the room: the master kicks first");
+        }
+
+        return PenaltyRules.KickerOf(round, first, first == local ? opp : local);
     }
 
     /// <summary>Countdowns and the shot advance only on the match clock's ticks.</summary>

@@ -117,6 +117,9 @@ public sealed class MatchRig
         Timer = timerObj.AddBehaviour<PenaltyRoomTimer>();
 
         var gmObj = new SceneObject("Match");
+
+        // Outside a room a sealed pick is its own release: the manager hears its own pick back at once.
+        gmObj.AddBehaviour<NetView>().SceneViewId = KickDuel.Game.Screens.IngameScreen.MATCH_MANAGER_VIEW;
         Gm = gmObj.AddBehaviour<PenaltyGameSyncManager>();
         Gm.m_switchState = Views.Switcher;
         locator.m_uiHandler = Ui;
