@@ -19,10 +19,17 @@ public sealed class ScratchPlatform : IDisposable
             DatabasePath = Path.Combine(_folder, "platform.db"),
             SignupsPerAddress = 1_000_000,
             PasswordIterations = 1_000,
+
+            // Its own room secret, so a room core of the same run can check tokens and referee matches.
+            RoomAuthSecret = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(24)),
         };
         configure?.Invoke(options);
+        RoomSecret = options.RoomAuthSecret;
         Host = PlatformServerHost.Start(options);
     }
+
+    /// <summary>The secret a room server presents to this platform server; null when configured away.</summary>
+    public string? RoomSecret { get; }
 
     public PlatformServerHost Host { get; }
 

@@ -41,6 +41,9 @@ internal sealed record DesktopOptions
     /// <summary>Which duel <see cref="SimulateMatch"/> plays.</summary>
     public SimulationMode Mode { get; init; } = SimulationMode.Penalty;
 
+    /// <summary>The simulated devices both report themselves the winner.</summary>
+    public bool Misreport { get; init; }
+
     /// <summary>Seed of the simulated players' picks; null for a fresh one.</summary>
     public int? Seed { get; init; }
 

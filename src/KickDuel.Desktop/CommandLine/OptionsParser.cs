@@ -39,6 +39,8 @@ internal static partial class OptionsParser
             (o, v) => o with { Mode = Mode(v) }),
         new("seed", "N", "seed of the simulated players' picks (with --simulate-match)", Configurable: false,
             (o, v) => o with { Seed = Seed(v) }),
+        new("misreport", null, "with --simulate-match: both devices report themselves the winner, as modified clients would; the room's referee still settles the stake by the real result", Configurable: false,
+            (o, _) => o with { Misreport = true }),
         new("bot", "SEED", "play by itself: a bot's pointer replaces the mouse, signs up a fresh account (or logs in as KICKDUEL_BOT_USER with KICKDUEL_BOT_PASSWORD), picks spots from SEED and logs one JSON line at the result", Configurable: false,
             (o, v) => o with { Bot = Seed(v) }),
         new("shot-screenshot", "PATH", "while playing, save a PNG of the window half-way through the first shot", Configurable: false,
@@ -102,6 +104,11 @@ internal static partial class OptionsParser
         if (!options.SimulateMatch && given.Any(g => g.Rule.Name == "seed"))
         {
             throw new OptionsException("--seed only goes with --simulate-match");
+        }
+
+        if (!options.SimulateMatch && given.Any(g => g.Rule.Name == "misreport"))
+        {
+            throw new OptionsException("--misreport only goes with --simulate-match");
         }
 
         if (!options.SimulateMatch && given.Any(g => g.Rule.Name == "mode"))

@@ -32,7 +32,7 @@ internal sealed class PlatformAccounts(string baseUrl) : IDisposable
     }
 
     /// <summary>One match of the account's history as the server keeps it.</summary>
-    public sealed record MatchRecord(string Id, bool Settled, string Winner, decimal Amount, string State);
+    public sealed record MatchRecord(string Id, bool Settled, string Winner, decimal Amount, string State, bool Refereed, string? SettledBy);
 
     /// <summary>The account's recent matches, newest first.</summary>
     public IReadOnlyList<MatchRecord> History(Session session)
@@ -45,7 +45,9 @@ internal sealed class PlatformAccounts(string baseUrl) : IDisposable
             m["status"]?.GetValue<bool>() ?? false,
             m["winner"]?.GetValue<string>() ?? string.Empty,
             m["amount"] is JsonValue a && a.TryGetValue<decimal>(out var amount) ? amount : 0,
-            m["state"]?.ToString() ?? string.Empty))];
+            m["state"]?.ToString() ?? string.Empty,
+            m["refereed"] is JsonValue r && r.TryGetValue<bool>(out var refereed) && refereed,
+            m["settledBy"]?.ToString()))];
     }
 
     private Session SignIn(string route, string userName, string password)

@@ -4,6 +4,7 @@ using KickDuel.Desktop.CommandLine;
 using KickDuel.Engine.Hosting;
 using KickDuel.Game.Testing;
 using KickDuel.PlatformServer;
+using KickDuel.RoomServer;
 
 namespace KickDuel.Desktop.Simulation;
 
@@ -15,7 +16,7 @@ internal static class SimulateMatchCommand
 {
     public static int Run(int? seed, TextWriter output, TextWriter error) => Run(SimulationMode.Penalty, seed, output, error);
 
-    public static int Run(SimulationMode mode, int? seed, TextWriter output, TextWriter error)
+    public static int Run(SimulationMode mode, int? seed, TextWriter output, TextWriter error, bool misreport = false)
     {
         var chosen = seed ?? Random.Shared.Next();
 
@@ -27,10 +28,12 @@ internal static class SimulateMatchCommand
         try
         {
             // Both players sign in (and the penalty match stakes) with a platform server of the run's own.
+            // The room refers the staked match to the platform as a room server would, over the servers' secret.
             using var platform = new ScratchPlatform();
+            using var referee = new PlatformRefereeSink(new Uri(platform.BaseUrl), platform.RoomSecret!);
             (a, b) = mode == SimulationMode.Sumo
                 ? SumoSimulation.Run(platform.BaseUrl, chosen)
-                : StakedSimulation.Run(platform.BaseUrl, chosen);
+                : StakedSimulation.Run(platform.BaseUrl, chosen, referee, misreport);
         }
         catch (Exception e)
         {

@@ -2,6 +2,7 @@ using KickDuel.Desktop.Platform;
 using KickDuel.Game.Framework;
 using KickDuel.Game.StakeClient;
 using KickDuel.Game.Testing;
+using KickDuel.RoomServer;
 
 namespace KickDuel.Desktop.Simulation;
 
@@ -15,9 +16,11 @@ internal static class StakedSimulation
     /// <summary>Game seconds the settlement may take once both devices show the result.</summary>
     public const double SettleBudget = 30;
 
-    public static (DeviceOutcome A, DeviceOutcome B) Run(string platformUrl, int seed)
+    /// <param name="referee">The room's referee link to the platform server; null: the players' reports settle.</param>
+    /// <param name="misreport">Both devices report themselves the winner, as modified clients would.</param>
+    public static (DeviceOutcome A, DeviceOutcome B) Run(string platformUrl, int seed, PlatformRefereeSink? referee = null, bool misreport = false)
     {
-        using var pair = MatchPair.FastOnHub(platformUrl, seed);
+        using var pair = MatchPair.FastOnHub(platformUrl, seed, referee);
         using var accounts = new PlatformAccounts(platformUrl);
         var sessions = pair.Devices.ToDictionary(d => d, d => accounts.LogIn(d.UserName, d.Password));
         var before = sessions.ToDictionary(s => s.Key, s => accounts.Balance(s.Value));
@@ -28,6 +31,14 @@ internal static class StakedSimulation
             [pair.B] = new Random(unchecked((seed * 31) + 17)),
         };
         pair.MeetInRoom();
+        if (misreport)
+        {
+            foreach (var device in pair.Devices)
+            {
+                device.Run(() => device.Ui!.m_popupTransferToken!.m_claimsEveryWin = true);
+            }
+        }
+
         pair.BothReady();
         pair.PlayMatch((_, device) => picks[device].Next(3));
         if (!pair.StepUntil(() => pair.Both(() => WGPStorage.Instance.m_saveData.m_pendingMatchs.TrueForAll(m => m.IsClosed)), SettleBudget))
@@ -35,8 +46,17 @@ internal static class StakedSimulation
             throw new InvalidOperationException($"the match was not settled within {SettleBudget} game seconds of its result");
         }
 
+        // The referee's claim and result travel on their own link; the balances are read once they are in.
+        if (referee is not null && !referee.DrainAsync(TimeSpan.FromSeconds(15)).GetAwaiter().GetResult())
+        {
+            throw new InvalidOperationException("the referee's result did not reach the platform server");
+        }
+
         var after = sessions.ToDictionary(s => s.Key, s => accounts.Balance(s.Value));
-        return (Outcome(pair.A, pair.B, before[pair.A], after[pair.A]), Outcome(pair.B, pair.A, before[pair.B], after[pair.B]));
+        var refereed = accounts.History(sessions[pair.A]) is [var record, ..] && record.Refereed && record.SettledBy == "referee";
+        return (
+            Outcome(pair.A, pair.B, before[pair.A], after[pair.A]) with { Refereed = refereed },
+            Outcome(pair.B, pair.A, before[pair.B], after[pair.B]) with { Refereed = refereed });
     }
 
     /// <summary>

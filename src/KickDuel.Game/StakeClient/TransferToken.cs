@@ -23,6 +23,12 @@ public sealed partial class TransferToken : BasePopup
     public Button? m_BtnGetToken;
     public string m_winner = WGPMatchInfo.NONE;
 
+    /// <summary>
+    /// Plays a modified client that names its own player the winner whatever the result (the simulation's
+    /// misreport): the room's referee, not the players' reports, must decide a refereed match.
+    /// </summary>
+    public bool m_claimsEveryWin;
+
     private HandleResultListener? m_listener;
     private WGPMatchInfo? m_match;
     private string m_reportedMatchID = string.Empty;
@@ -149,7 +155,7 @@ public sealed partial class TransferToken : BasePopup
     }
 
     /// <summary>The winner to report for this device's result: its player, the opponent, or "null" for a draw.</summary>
-    public string WinnerFor(MatchResult result) => result switch
+    public string WinnerFor(MatchResult result) => m_claimsEveryWin ? LocalUserId() : result switch
     {
         MatchResult.Lose => OpponentUserId(),
         MatchResult.Draw => WGPMatchInfo.NONE,

@@ -10,4 +10,7 @@ public sealed record DeviceOutcome(string Device, string Player, string Opponent
 
     /// <summary>The player's platform balance once the match was settled, when a staked run read it.</summary>
     public decimal? BalanceAfter { get; init; }
+
+    /// <summary>Whether the room's referee settled the staked match, when a staked run read its record.</summary>
+    public bool? Refereed { get; init; }
 }

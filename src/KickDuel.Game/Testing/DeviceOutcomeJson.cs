@@ -28,6 +28,11 @@ public static class DeviceOutcomeJson
             json.WriteNumber("balanceAfter", after);
         }
 
+        if (o.Refereed is { } refereed)
+        {
+            json.WriteBoolean("refereed", refereed);
+        }
+
         json.WriteStartArray("rounds");
         foreach (var r in o.Rounds)
         {

@@ -1,6 +1,8 @@
 using KickDuel.Engine.Hosting;
 using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Net.Hub;
+using KickDuel.Net.Referees;
+using KickDuel.Net.Rooms;
 using KickDuel.Net.Session;
 
 namespace KickDuel.Game.Testing;
@@ -10,9 +12,14 @@ public sealed class HubMatchLink : IMatchLink
 {
     private readonly HubLinkOptions? _link;
 
-    public HubMatchLink(VirtualClock clock, int seed, HubLinkOptions? link = null)
+    /// <param name="referee">Where the hub's referees report; null: the hub referees no match.</param>
+    public HubMatchLink(VirtualClock clock, int seed, HubLinkOptions? link = null, IMatchResultSink? referee = null)
     {
-        Hub = new InMemoryHub(new DeviceClockTimeSource(clock), seed);
+        Hub = new InMemoryHub(
+            new DeviceClockTimeSource(clock),
+            seed,
+            sink: referee,
+            referees: referee is null ? null : GameReferees.All(line => Log.Info("RoomCore", line)));
         _link = link;
     }
 

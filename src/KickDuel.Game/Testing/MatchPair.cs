@@ -3,6 +3,7 @@ using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Shell;
 using KickDuel.Net.Hub;
+using KickDuel.Net.Rooms;
 
 namespace KickDuel.Game.Testing;
 
@@ -60,19 +61,20 @@ public sealed partial class MatchPair : IDisposable
 
     /// <summary>
     /// Both devices on the in-memory hub, signed up with the platform server at <paramref name="platformUrl"/>;
-    /// <paramref name="tag"/> prefixes their names ("A", "B") in the log.
+    /// <paramref name="tag"/> prefixes their names ("A", "B") in the log; with <paramref name="referee"/> the
+    /// hub referees the staked matches and reports there (the platform server's referee link).
     /// </summary>
-    public static MatchPair OnHub(string platformUrl, int seed = 7, HubLinkOptions? link = null, string tag = "")
+    public static MatchPair OnHub(string platformUrl, int seed = 7, HubLinkOptions? link = null, string tag = "", IMatchResultSink? referee = null)
     {
         var clock = new VirtualClock();
-        return new MatchPair(platformUrl, clock, new HubMatchLink(clock, seed, link), seed, tag: tag);
+        return new MatchPair(platformUrl, clock, new HubMatchLink(clock, seed, link, referee), seed, tag: tag);
     }
 
     /// <summary>A pair for simulations: long frames and no drawing, for a match in a fraction of a second.</summary>
-    public static MatchPair FastOnHub(string platformUrl, int seed)
+    public static MatchPair FastOnHub(string platformUrl, int seed, IMatchResultSink? referee = null)
     {
         var clock = new VirtualClock();
-        return new MatchPair(platformUrl, clock, new HubMatchLink(clock, seed), seed, FAST_FRAME, draws: false);
+        return new MatchPair(platformUrl, clock, new HubMatchLink(clock, seed, referee: referee), seed, FAST_FRAME, draws: false);
     }
 
     public static MatchPair OnServer(string platformUrl, string host, int port, int seed = 7) =>

@@ -43,6 +43,29 @@ public sealed class SimulateMatchCommandTests : IDisposable
         Assert.Equal(ra.GetProperty("result").GetString() switch { "Win" => 1, "Lose" => -1, _ => 0 }, Math.Sign(gainA));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_room_referees_the_staked_match_so_two_self_declared_winners_still_pay_the_real_one(bool misreport)
+    {
+        // Seed 1 is decisive: a draw would move nothing either way and could not show who settled.
+        string[] args = misreport ? ["--simulate-match", "--misreport", "--seed", "1"] : ["--simulate-match", "--seed", "1"];
+        var (code, output, error) = ProgramRun.Start(_folder, withDisplay: false, args);
+
+        Assert.True(code == 0, error);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        using var a = JsonDocument.Parse(lines[0]);
+        using var b = JsonDocument.Parse(lines[1]);
+        var (ra, rb) = (a.RootElement, b.RootElement);
+        Assert.True(ra.GetProperty("refereed").GetBoolean());
+        Assert.True(rb.GetProperty("refereed").GetBoolean());
+        var result = ra.GetProperty("result").GetString();
+        Assert.NotEqual("Draw", result);
+        var gainA = ra.GetProperty("balanceAfter").GetDecimal() - ra.GetProperty("balanceBefore").GetDecimal();
+        var gainB = rb.GetProperty("balanceAfter").GetDecimal() - rb.GetProperty("balanceBefore").GetDecimal();
+        Assert.Equal(result == "Win" ? (100m, -100m) : (-100m, 100m), (gainA, gainB));
+    }
+
     [Fact]
     public void The_sumo_mode_plays_a_seeded_duel_to_its_result_on_both_devices()
     {
