@@ -9,6 +9,7 @@ namespace KickDuel.Bench;
 /// that measure across processes and print their own figures:
 /// <c>--rooms-load [ROOMS] [SECONDS] [LISTENERS]</c> and <c>--latency</c>; and
 /// <c>--round-starts [MATCHES] [sockets]</c>, how far apart the two devices start each round;
+/// <c>--first-kicker [MATCHES]</c>, who wins with random picks before and after the drawn first kicker;
 /// <c>--platform-balance</c>, <c>--platform-matches</c> and <c>--platform-refereed [SECONDS] [CLIENTS]</c>, the platform server's request rates.
 /// </summary>
 public static class Program
@@ -34,6 +35,9 @@ public static class Program
                 break;
             case "--platform-refereed":
                 Platform.PlatformLoadReport.RunRefereed(seconds: Arg(args, 1, 10), clients: Arg(args, 2, 16));
+                break;
+            case "--first-kicker":
+                Match.FirstKickerReport.Run(matches: Arg(args, 1, 10_000));
                 break;
             case "--latency":
                 NetLatencyReport.Run();
