@@ -9,6 +9,7 @@ using KickDuel.Game.StakeClient;
 using KickDuel.Game.Testing;
 using KickDuel.Game.Tests.Support;
 using KickDuel.Net.Hub;
+using KickDuel.RoomServer;
 
 namespace KickDuel.Game.Tests.Match;
 
@@ -185,6 +186,31 @@ public sealed class StakedMatchTests
         device.Run(() => Open(WGPStorage.Instance.m_saveData.m_pendingMatchs));
 
     private static List<WGPMatchInfo> Open(List<WGPMatchInfo> records) => [.. records.Where(r => !r.IsClosed)];
+
+    [Fact]
+    public async Task A_window_killed_mid_match_pays_the_opponent_within_the_seats_time_to_live_without_any_sign_in()
+    {
+        using var referee = new PlatformRefereeSink(new Uri(PlatformFixture.BaseUrl), PlatformFixture.RoomSecret);
+        using var pair = MatchPair.OnHub(PlatformFixture.BaseUrl, seed: 4, tag: "gone", referee: referee);
+        var before = (A: Balance(pair.A), B: Balance(pair.B));
+        pair.MeetInRoom();
+        pair.BothReady();
+        pair.PlayRound(2, 2);
+
+        // B's process dies: its link goes silent and it never runs again.
+        pair.B.Run(() => ((HubSession)MultiplayerClient.Current.Session!).CutLink());
+        var budget = (HubLinkOptions.Instant.TimeoutMs + GameConfig.PLAYER_TTL) / 1000.0 + 3;
+        var paid = false;
+        for (var t = 0.0; t < budget && !paid; t += 0.5)
+        {
+            pair.StepOnly((int)(0.5 / pair.FrameSeconds), pair.A);
+            paid = await referee.DrainAsync(TimeSpan.FromSeconds(5)) && Balance(pair.A) == before.A + 100;
+        }
+
+        Assert.True(paid, $"A is paid the pot within {budget} s of game time, with no report from B");
+        Assert.Equal(before.B - 100, Balance(pair.B));
+        Assert.Equal(MatchResult.Win, pair.A.Recorder.Result);
+    }
 
     private static decimal Balance(MatchDevice device)
     {

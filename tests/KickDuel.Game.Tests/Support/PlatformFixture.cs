@@ -14,6 +14,9 @@ public static class PlatformFixture
 
     public static PlatformServerHost Host => Server.Value.Host;
 
+    /// <summary>The secret a room core of the run presents to the platform (its referee link).</summary>
+    public static string RoomSecret => Server.Value.RoomSecret!;
+
     private static ScratchPlatform Start()
     {
         var platform = new ScratchPlatform();
