@@ -3,7 +3,7 @@ namespace KickDuel.Net.Codec;
 /// <summary>Hard caps the codec enforces on every untrusted packet.</summary>
 public static class WireLimits
 {
-    public const byte ProtocolVersion = 1;
+    public const byte ProtocolVersion = 2;
     public const int MaxPacketBytes = 4096;
 
     /// <summary>

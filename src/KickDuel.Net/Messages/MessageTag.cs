@@ -17,6 +17,9 @@ public enum MessageTag : byte
     Ping = 12,
     Bye = 13,
 
+    /// <summary>A room message with the seat's number in front (see <see cref="MessageCodec.IsNumbered"/>).</summary>
+    NumberedUp = 40,
+
     Welcome = 64,
     Refused = 65,
     RoomJoined = 66,
@@ -31,4 +34,7 @@ public enum MessageTag : byte
     RelayedState = 75,
     Pong = 76,
     LeftRoom = 77,
+
+    /// <summary>A message of the room stream with the seat's number in front.</summary>
+    NumberedDown = 120,
 }

@@ -34,6 +34,9 @@ public sealed class CoreFuzzTests(ITestOutputHelper output)
 
             var target = live.ElementAt(mutator.Pick(live.Count));
             var packet = mutator.Pick(4) == 0 ? mutator.Next() : mutator.Semantic();
+            var sent = rig.SentNumbers.GetValueOrDefault(target);
+            packet = mutator.Numbered(packet, ref sent);
+            rig.SentNumbers[target] = sent;
             rig.Core.Receive(target, packet, (PacketChannel)mutator.Pick(3));
             if (mutator.Pick(500) == 0)
             {
@@ -51,8 +54,10 @@ public sealed class CoreFuzzTests(ITestOutputHelper output)
             live.RemoveWhere(rig.Dropped.ContainsKey);
         }
 
-        output.WriteLine($"kicked {rig.Core.Stats.Kicked}, calls relayed {rig.Core.Stats.CallsRelayed}, states relayed {rig.Core.Stats.StatesRelayed}, refused {rig.Core.Stats.RulesRefused}");
+        var stats = rig.Core.Stats;
+        output.WriteLine($"kicked {stats.Kicked}, calls relayed {stats.CallsRelayed}, states relayed {stats.StatesRelayed}, refused {stats.RulesRefused}, duplicates {stats.DuplicatesDropped}, out of sequence {stats.OutOfSequence}, resumed {stats.Resumed}, whole-room rejoins {stats.SnapshotRejoins}");
         Assert.True(rig.Core.Stats.CallsRelayed > 500, "hostile traffic reached other members");
         Assert.True(rig.Core.Stats.Kicked > 1000, "malformed traffic was refused");
+        Assert.True(stats.DuplicatesDropped > 0 && stats.OutOfSequence > 0, "repeated and skipped numbers were met");
     }
 }
