@@ -86,6 +86,7 @@ public sealed partial class RoomCore
         if (seat.Connection is { } old)
         {
             // The server had not noticed the old link die yet; the rejoin takes the seat over.
+            Stats.TakenOver++;
             old.Room = null;
             old.Seat = null;
             _connections.Remove(old.Id);

@@ -27,6 +27,9 @@ public sealed class RoomCoreStats
     /// <summary>Links dropped for a room message that skipped a number.</summary>
     public long OutOfSequence { get; internal set; }
 
+    /// <summary>Rejoins that took a seat over from a link the server had not yet seen die.</summary>
+    public long TakenOver { get; internal set; }
+
     /// <summary>Rejoins that resumed the seat's stream from the replay window.</summary>
     public long Resumed { get; internal set; }
 

@@ -54,8 +54,10 @@ public static partial class RoomScenarios
         Assert.Single(a.Session.Players);
 
         Assert.True(b.WaitUntil(() => bb.Session.LinkState == SessionLinkState.Disconnected));
+        Assert.False(bb.Session.HasSeat, "away for longer than the seat's time-to-live");
+        Assert.False(bb.Session.SendCall(-1, "TooLate", RelayTarget.Others, [], out _), "nothing is kept for a seat that is gone");
         Assert.True(bb.Session.Rejoin());
         Assert.True(b.WaitUntil(() => bb.Has<DisconnectedEvent>(e => e.Cause == ConnectFailCause.RejoinFailed)), "an expired seat cannot be reclaimed");
-        Assert.False(bb.Session.IsInRoom);
+        Assert.False(bb.Session.IsInRoom || bb.Session.HasSeat);
     }
 }
