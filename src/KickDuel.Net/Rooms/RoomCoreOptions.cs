@@ -38,7 +38,7 @@ public sealed class RoomCoreOptions
     public int SeatWindowBytes { get; init; } = 64 * 1024;
 
     /// <summary>Cap of a seat's replay window in messages.</summary>
-    public int SeatWindowMessages { get; init; } = 4096;
+    public int SeatWindowMessages { get; init; } = 1024;
 
     /// <summary>Sustained messages per second a client may send; bursts up to twice that.</summary>
     public double MessagesPerSecond { get; init; } = 300;
