@@ -119,6 +119,40 @@ public static partial class RoomScenarios
         AssertBatchSeen(bb, a, "B", bOld);
     }
 
+    /// <summary>While B is away a third player comes, the master leaves and passes the room on: B's resume tells it all, once, in order.</summary>
+    private static void PlayersChangeWhileAway(IRoomBackend b)
+    {
+        var (a, bb) = b.Pair(new RoomRules(3, 5000, 1000));
+        var aId = a.Session.LocalPlayer!.Id;
+        b.DropLink(bb);
+        Assert.True(b.WaitUntil(() => bb.Session.LinkState == SessionLinkState.Disconnected));
+        b.Pass(900);
+        var c = b.JoinsAny("C");
+        Assert.True(a.Session.LeaveRoom());
+        Assert.True(b.WaitUntil(() => c.Has<MasterSwitchedEvent>()));
+        var cId = c.Session.LocalPlayer!.Id;
+        var resumed = b.Core(x => x.Stats.Resumed);
+
+        var before = bb.Events.Count;
+        Assert.True(bb.Session.Rejoin());
+        Assert.True(b.WaitUntil(() => bb.Has<MasterSwitchedEvent>()));
+        b.Marker(c, bb, "FromC");
+        Assert.Equal(
+            ["joined True", $"entered {cId}", $"left {aId}", $"master {cId}", "call FromC"],
+            bb.Events.Skip(before).Select(e => e switch
+            {
+                RoomJoinedEvent j => "joined " + j.IsRejoin,
+                PlayerEnteredEvent p => "entered " + p.Player.Id,
+                PlayerLeftEvent p => "left " + p.Player.Id,
+                MasterSwitchedEvent m => "master " + m.NewMaster.Id,
+                CallEvent x => "call " + x.Name,
+                _ => e.GetType().Name,
+            }));
+        Assert.Equal(resumed + 1, b.Core(x => x.Stats.Resumed));
+        Assert.Equal([bb.Session.LocalPlayer!.Id, cId], bb.Session.Players.Select(p => p.Id).Order());
+        Assert.False(bb.Session.IsMasterClient);
+    }
+
     /// <summary>Both players away for longer than the empty-room time-to-live but within their seats': the room waits for them.</summary>
     private static void BothAwayKeepTheRoom(IRoomBackend b)
     {

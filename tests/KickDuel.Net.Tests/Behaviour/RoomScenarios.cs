@@ -27,6 +27,7 @@ public static partial class RoomScenarios
         ["resume: send right after the rejoin"] = b => ResumeAround(b, "right after the rejoin"),
         ["resume: rejoin before the server noticed the drop"] = b => ResumeAround(b, "rejoin before the server noticed"),
         ["resume: a stall past the keep-alive right after a send"] = StallAfterSend,
+        ["resume: players come and go and the master passes while away"] = PlayersChangeWhileAway,
         ["both away past the empty-room time-to-live keep the room"] = BothAwayKeepTheRoom,
     };
 }
