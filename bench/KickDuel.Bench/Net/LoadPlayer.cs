@@ -10,7 +10,8 @@ namespace KickDuel.Bench.Net;
 
 /// <summary>
 /// A light load client: one manual-mode LiteNetLib manager (no threads of its own) speaking the room
-/// protocol through the real codec. Calls carry the send time so the receiver can time the relay.
+/// protocol through the real codec. Calls carry the send time so the receiver can time the relay. Room
+/// messages go numbered, and a ping every 250 ms acknowledges the room stream, as the game's client does.
 /// </summary>
 internal sealed class LoadPlayer
 {
@@ -24,6 +25,10 @@ internal sealed class LoadPlayer
     private double _nextSendAt;
     private double _lastUpdateAt;
     private bool _sentThisTurn;
+    private uint _sentSeq;
+    private uint _stream;
+    private uint _applied;
+    private double _nextPingAt;
 
     public LoadPlayer(int index, bool master, LatencyStats latency, double firstSendAt)
     {
@@ -73,6 +78,8 @@ internal sealed class LoadPlayer
             _nextSendAt += 50; // 20 calls and 20 state updates per second
             var ticks = Stopwatch.GetTimestamp();
             _w.Reset();
+            _w.WriteByte((byte)MessageTag.NumberedUp);
+            _w.WriteVarUInt(++_sentSeq);
             CallRequestMessage.Write(_w, -1, "LoadRPC", RelayTarget.Others, [(int)(ticks >> 32), (int)ticks]);
             _peer!.Send(_w.Span, 0, DeliveryMethod.ReliableOrdered);
             _w.Reset();
@@ -80,6 +87,14 @@ internal sealed class LoadPlayer
             _peer.Send(_w.Span, 1, DeliveryMethod.Sequenced);
             Sent += 2;
             _sentThisTurn = true;
+        }
+
+        if (InRoom && nowMs >= _nextPingAt)
+        {
+            _nextPingAt = nowMs + 250;
+            _w.Reset();
+            PingMessage.Write(_w, nowMs, _stream, _applied);
+            _peer!.Send(_w.Span, 0, DeliveryMethod.Unreliable);
         }
 
         // Like the game's client: the library's pass runs every 10 ms and right after a send, so an
@@ -99,11 +114,12 @@ internal sealed class LoadPlayer
 
     private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
     {
-        if (!MessageCodec.TryReadServer(reader.GetRemainingBytesSpan(), out var msg))
+        if (!MessageCodec.TryReadServer(reader.GetRemainingBytesSpan(), out var seq, out var msg))
         {
             return;
         }
 
+        _applied = Math.Max(_applied, seq);
         switch (msg)
         {
             case WelcomeMessage:
@@ -116,6 +132,9 @@ internal sealed class LoadPlayer
                 break;
             case RoomJoinedMessage joined:
                 InRoom = true;
+                _stream = joined.Stream;
+                _applied = joined.StreamSeq;
+                _sentSeq = joined.Applied;
                 if (_master)
                 {
                     View = -1;
@@ -144,6 +163,15 @@ internal sealed class LoadPlayer
     {
         _w.Reset();
         message.WriteTo(_w);
+        if (MessageCodec.IsNumbered((MessageTag)_w.Span[0]))
+        {
+            var inner = _w.ToArray();
+            _w.Reset();
+            _w.WriteByte((byte)MessageTag.NumberedUp);
+            _w.WriteVarUInt(++_sentSeq);
+            _w.WriteBytes(inner);
+        }
+
         _peer?.Send(_w.Span, 0, DeliveryMethod.ReliableOrdered);
         _sentThisTurn = true;
     }

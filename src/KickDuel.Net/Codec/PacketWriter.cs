@@ -42,6 +42,33 @@ public sealed class PacketWriter
         _buffer[_length++] = (byte)value;
     }
 
+    /// <summary>Bytes <see cref="WriteVarUInt(uint)"/> takes for this value.</summary>
+    public static int VarUIntSize(uint value)
+    {
+        var n = 1;
+        while (value >= 0x80)
+        {
+            value >>= 7;
+            n++;
+        }
+
+        return n;
+    }
+
+    /// <summary>Writes a varint into a span that has room for it; returns the bytes written.</summary>
+    public static int WriteVarUInt(Span<byte> to, uint value)
+    {
+        var i = 0;
+        while (value >= 0x80)
+        {
+            to[i++] = (byte)(value | 0x80);
+            value >>= 7;
+        }
+
+        to[i++] = (byte)value;
+        return i;
+    }
+
     public void WriteInt32(int value)
     {
         Ensure(4);

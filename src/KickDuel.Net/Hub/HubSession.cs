@@ -36,6 +36,18 @@ public sealed class HubSession : RoomSessionBase
         }
     }
 
+    /// <summary>
+    /// Loses the current link as a device whose network went away: the session notices at once, the
+    /// server only after the time-out (a rejoin before then takes the seat over).
+    /// </summary>
+    public void SimulateLinkLoss()
+    {
+        if (CurrentLink is { } link)
+        {
+            _hub.LoseOnDevice(link);
+        }
+    }
+
     public override void Dispose() => Disconnect();
 
     internal void Deliver(Inbound item) => _inbox.Enqueue(item);

@@ -108,6 +108,27 @@ public sealed partial class InMemoryHub
         });
     }
 
+    /// <summary>The device loses the link at once and says nothing; the core notices only after the time-out.</summary>
+    internal void LoseOnDevice(HubLink link)
+    {
+        if (link.IsCut)
+        {
+            return;
+        }
+
+        link.IsCut = true;
+        link.Session.Deliver(new Inbound(InboundKind.LinkDown, link.Generation, [], Now, ConnectFailCause.Timeout, "The link was lost."));
+        Schedule(Now + link.Options.TimeoutMs, () =>
+        {
+            if (_links.Remove(link.ConnectionId))
+            {
+                Core.Disconnected(link.ConnectionId, []);
+            }
+
+            link.IsClosed = true;
+        });
+    }
+
     private void DeliverUp(HubLink link, byte[] packet, PacketChannel channel)
     {
         if (!link.IsCut && _links.ContainsKey(link.ConnectionId))

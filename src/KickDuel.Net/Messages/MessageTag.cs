@@ -18,6 +18,9 @@ public enum MessageTag : byte
     Bye = 13,
     SealedCall = 14,
 
+    /// <summary>A room message with the seat's number in front (see <see cref="MessageCodec.IsNumbered"/>).</summary>
+    NumberedUp = 40,
+
     Welcome = 64,
     Refused = 65,
     RoomJoined = 66,
@@ -33,4 +36,7 @@ public enum MessageTag : byte
     Pong = 76,
     LeftRoom = 77,
     SealedRelease = 78,
+
+    /// <summary>A message of the room stream with the seat's number in front.</summary>
+    NumberedDown = 120,
 }

@@ -6,7 +6,11 @@ namespace KickDuel.Net.Messages;
 /// <summary>
 /// Entry into a room: the players and properties, the caller's seat and its secret token, and the ids of
 /// the objects alive now (a rejoining device drops the ones it holds that are gone). The replay of spawns
-/// and buffered calls follows on the same stream.
+/// and buffered calls follows on the same stream. The seat's numbered room stream goes on after
+/// <see cref="StreamSeq"/>; <see cref="Applied"/> is the last of the device's own room messages the server
+/// applied, so the device sends again whatever it numbered after that.
+/// When <see cref="Resumed"/>, the device keeps the room as it holds it: the lists are empty, no replay
+/// follows, and the stream's messages after <see cref="StreamSeq"/> (the number the device presented) come next.
 /// </summary>
 public sealed record RoomJoinedMessage(
     string RoomName,
@@ -14,6 +18,10 @@ public sealed record RoomJoinedMessage(
     int MasterId,
     string SeatToken,
     bool IsRejoin,
+    bool Resumed,
+    uint Stream,
+    uint StreamSeq,
+    uint Applied,
     bool IsOpen,
     bool IsVisible,
     RoomRules Rules,
@@ -29,6 +37,10 @@ public sealed record RoomJoinedMessage(
         w.WriteVarInt(MasterId);
         w.WriteString(SeatToken);
         w.WriteBool(IsRejoin);
+        w.WriteBool(Resumed);
+        w.WriteVarUInt(Stream);
+        w.WriteVarUInt(StreamSeq);
+        w.WriteVarUInt(Applied);
         w.WriteBool(IsOpen);
         w.WriteBool(IsVisible);
         ValueCodec.WriteRules(w, Rules);
@@ -53,6 +65,10 @@ public sealed record RoomJoinedMessage(
         var master = r.ReadVarInt();
         var token = r.ReadString(WireLimits.MaxNameBytes);
         var rejoin = r.ReadBool();
+        var resumed = r.ReadBool();
+        var stream = r.ReadVarUInt();
+        var streamSeq = r.ReadVarUInt();
+        var applied = r.ReadVarUInt();
         var open = r.ReadBool();
         var visible = r.ReadBool();
         var rules = ValueCodec.ReadRules(ref r);
@@ -71,8 +87,8 @@ public sealed record RoomJoinedMessage(
             spawns[i] = r.ReadVarInt();
         }
 
-        return new RoomJoinedMessage(name, local, master, token, rejoin, open, visible, rules, players, props, spawns);
+        return new RoomJoinedMessage(name, local, master, token, rejoin, resumed, stream, streamSeq, applied, open, visible, rules, players, props, spawns);
     }
 
-    public override string ToString() => $"RoomJoined {{ RoomName = {RoomName}, LocalPlayerId = {LocalPlayerId}, IsRejoin = {IsRejoin} }}";
+    public override string ToString() => $"RoomJoined {{ RoomName = {RoomName}, LocalPlayerId = {LocalPlayerId}, IsRejoin = {IsRejoin}, Resumed = {Resumed}, StreamSeq = {StreamSeq}, Applied = {Applied} }}";
 }

@@ -5,6 +5,7 @@ namespace KickDuel.Net.Rooms;
 /// <summary>What the room core needs from whatever carries its packets (the socket server or the in-memory hub).</summary>
 public interface IRoomTransport
 {
+    /// <summary>Queues a packet; it is only valid during the call (it may lie in a seat's replay window), so copy it.</summary>
     void Send(int connectionId, ReadOnlySpan<byte> packet, PacketChannel channel);
 
     /// <summary>

@@ -118,10 +118,22 @@ public sealed partial class RoomCore
         _transport.Drop(conn.Id, _w.Span);
     }
 
+    /// <summary>Answers the clock sample; both carry the acknowledgements of the seat's two streams.</summary>
     private void OnPing(RoomConnection conn, PingMessage ping)
     {
+        uint stream = 0, applied = 0;
+        if (conn.Seat is { } seat)
+        {
+            stream = seat.Stream;
+            applied = seat.Applied;
+            if (ping.Stream == seat.Stream)
+            {
+                seat.Window?.AckThrough(ping.Applied);
+            }
+        }
+
         _w.Reset();
-        PongMessage.Write(_w, ping.ClientTime, ServerTimePrecise);
+        PongMessage.Write(_w, ping.ClientTime, ServerTimePrecise, stream, applied);
         _transport.Send(conn.Id, _w.Span, PacketChannel.Unreliable);
     }
 

@@ -94,6 +94,7 @@ public sealed partial class RoomCore
         if (seat.Connection is { } old)
         {
             // The server had not noticed the old link die yet; the rejoin takes the seat over.
+            Stats.TakenOver++;
             old.Room = null;
             old.Seat = null;
             _connections.Remove(old.Id);
@@ -107,8 +108,39 @@ public sealed partial class RoomCore
         conn.Room = room;
         conn.Seat = seat;
         room.EmptySince = double.NaN;
-        Write($"rejoin {room.Name} player {seat.Id} {seat.Member.NickName}");
-        SendRoomJoined(room, seat, isRejoin: true);
+        if (seat.Window?.Covers(rejoin.Applied) ?? rejoin.Applied == 0)
+        {
+            Resume(room, seat, rejoin.Applied);
+        }
+        else
+        {
+            Stats.SnapshotRejoins++;
+            Write($"rejoin {room.Name} player {seat.Id} {seat.Member.NickName}: whole room (had {rejoin.Applied}, window {seat.Window?.First ?? 1}..{seat.StreamSeq})");
+            SendRoomJoined(room, seat, isRejoin: true);
+        }
+    }
+
+    /// <summary>The device keeps its room as it holds it and gets exactly the messages of its stream after <paramref name="applied"/>, in order.</summary>
+    private void Resume(Room room, Seat seat, uint applied)
+    {
+        Stats.Resumed++;
+        var id = seat.Connection!.Id;
+        var window = seat.Window;
+        window?.AckThrough(applied);
+        var missing = seat.StreamSeq - applied;
+        Write($"rejoin {room.Name} player {seat.Id} {seat.Member.NickName}: resumed after {applied} ({missing} missed)");
+        Send(id, new RoomJoinedMessage(
+            room.Name, seat.Id, room.MasterId, seat.Token, IsRejoin: true, Resumed: true, seat.Stream, applied, seat.Applied,
+            room.IsOpen, room.IsVisible, room.Rules, [], [], []), PacketChannel.Ordered);
+        if (window is null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < window.Count; i++)
+        {
+            _transport.Send(id, window.Get(window.First + (uint)i), PacketChannel.Ordered);
+        }
     }
 
     private void OnLeave(RoomConnection conn)
@@ -140,7 +172,7 @@ public sealed partial class RoomCore
     private void SeatNewPlayer(Room room, RoomConnection conn)
     {
         var member = new RoomMember(room.NextPlayerId++, conn.NickName, conn.UserId);
-        var seat = new Seat(member, _options.SeatTokenFactory(), conn.VerifiedUserId) { Connection = conn };
+        var seat = new Seat(member, _options.SeatTokenFactory(), conn.VerifiedUserId, ++_nextStream) { Connection = conn };
         room.Seats.Add(seat);
         if (room.MasterId == 0)
         {
@@ -161,13 +193,17 @@ public sealed partial class RoomCore
         DrawFirstIfFull(room);
     }
 
-    /// <summary>Players and properties, then the replay of spawns and buffered calls in their original order.</summary>
+    /// <summary>
+    /// Players and properties, then the replay of spawns and buffered calls in their original order: the
+    /// whole room as it is now, which stands for everything of the seat's stream so far.
+    /// </summary>
     private void SendRoomJoined(Room room, Seat seat, bool isRejoin)
     {
         var players = room.Seats.ConvertAll(s => s.Member);
         var joined = new RoomJoinedMessage(
-            room.Name, seat.Id, room.MasterId, seat.Token, isRejoin, room.IsOpen, room.IsVisible, room.Rules,
-            players, [.. room.Properties], [.. room.Spawns.Keys]);
+            room.Name, seat.Id, room.MasterId, seat.Token, isRejoin, Resumed: false, seat.Stream, seat.StreamSeq, seat.Applied,
+            room.IsOpen, room.IsVisible, room.Rules, players, [.. room.Properties], [.. room.Spawns.Keys]);
+        seat.Window?.Reset(seat.StreamSeq);
         var id = seat.Connection!.Id;
         Send(id, joined, PacketChannel.Ordered);
         foreach (var entry in room.Log)

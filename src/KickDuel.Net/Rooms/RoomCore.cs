@@ -17,8 +17,10 @@ public sealed partial class RoomCore
     private readonly Dictionary<int, RoomConnection> _connections = [];
     private readonly Dictionary<string, Room> _rooms = new(StringComparer.Ordinal);
     private readonly PacketWriter _w = new(512);
+    private readonly PacketWriter _wide = new(512);
     private readonly List<Room> _scratchRooms = [];
     private long _roomSerial;
+    private uint _nextStream;
 
     public RoomCore(RoomCoreOptions options, IRoomTransport transport, ITimeSource clock)
     {
@@ -85,17 +87,20 @@ public sealed partial class RoomCore
             return;
         }
 
-        if (!MessageCodec.TryReadClient(packet, out var message))
+        if (!MessageCodec.TryReadClient(packet, out var seq, out var message))
         {
             Stats.Malformed++;
             Kick(conn, "malformed packet");
             return;
         }
 
-        Dispatch(conn, message!, packet.Length);
+        Dispatch(conn, message!, seq, (MessageTag)packet[0], packet.Length);
     }
 
-    /// <summary>Expires seats and empty rooms, releases sealed keys at their deadline, ticks referees; call it often (every few milliseconds is fine).</summary>
+    /// <summary>
+    /// Expires seats and empty rooms (a room lives on while one of its seats is held), releases sealed keys
+    /// at their deadline, ticks referees; call it often (every few milliseconds is fine).
+    /// </summary>
     public void Tick()
     {
         var now = Now;
@@ -119,7 +124,7 @@ public sealed partial class RoomCore
                 }
             }
 
-            if (room.IsEmpty && now - room.EmptySince >= room.Rules.EmptyRoomTtlMs)
+            if (room.IsEmpty && room.Seats.Count == 0 && now - room.EmptySince >= room.Rules.EmptyRoomTtlMs)
             {
                 _rooms.Remove(room.Name);
                 ForgetClosedRoom(room);
@@ -131,7 +136,7 @@ public sealed partial class RoomCore
         TickReferees();
     }
 
-    private void Dispatch(RoomConnection conn, ClientMessage message, int size)
+    private void Dispatch(RoomConnection conn, ClientMessage message, uint seq, MessageTag tag, int size)
     {
         if (conn.Phase != ConnectionPhase.Ready)
         {
@@ -145,6 +150,11 @@ public sealed partial class RoomCore
                 Kick(conn, "message before hello");
             }
 
+            return;
+        }
+
+        if (!InSequence(conn, seq, tag))
+        {
             return;
         }
 
@@ -168,6 +178,47 @@ public sealed partial class RoomCore
                 Kick(conn, "unexpected " + message.GetType().Name);
                 break;
         }
+    }
+
+    /// <summary>
+    /// Room messages come numbered per seat and each number is applied once, in order: a number already
+    /// applied is a device sending again what it could not know arrived, and is dropped; a skipped number
+    /// means something was lost, so the link is dropped (the seat is held and the rejoin sends it again).
+    /// </summary>
+    private bool InSequence(RoomConnection conn, uint seq, MessageTag tag)
+    {
+        if (seq == 0)
+        {
+            if (!MessageCodec.IsNumbered(tag))
+            {
+                return true;
+            }
+
+            Stats.Malformed++;
+            Kick(conn, "unnumbered room message");
+            return false;
+        }
+
+        if (conn.Seat is not { } seat)
+        {
+            return false; // numbered for a seat this link does not hold (any more)
+        }
+
+        if (seq <= seat.Applied)
+        {
+            Stats.DuplicatesDropped++;
+            return false;
+        }
+
+        if (seq != seat.Applied + 1)
+        {
+            Stats.OutOfSequence++;
+            Kick(conn, $"room message {seq} after {seat.Applied}");
+            return false;
+        }
+
+        seat.Applied = seq;
+        return true;
     }
 
     private void Write(string line) => _options.Log?.Invoke("[RoomCore] " + line);

@@ -31,6 +31,15 @@ public sealed class RoomCoreOptions
 
     public int MaxSpawnsPerRoom { get; init; } = 1024;
 
+    /// <summary>
+    /// Cap of a seat's replay window: the room messages its device has not acknowledged, kept so a rejoin
+    /// can resume. Past the cap the oldest go, and a rejoin that needs them gets the whole room instead.
+    /// </summary>
+    public int SeatWindowBytes { get; init; } = 64 * 1024;
+
+    /// <summary>Cap of a seat's replay window in messages.</summary>
+    public int SeatWindowMessages { get; init; } = 1024;
+
     /// <summary>Sustained messages per second a client may send; bursts up to twice that.</summary>
     public double MessagesPerSecond { get; init; } = 300;
 

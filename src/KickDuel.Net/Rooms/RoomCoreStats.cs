@@ -28,4 +28,22 @@ public sealed class RoomCoreStats
 
     /// <summary>Referees switched off after an exception.</summary>
     public long RefereeFailures { get; internal set; }
+
+    /// <summary>Room messages a device sent again that had already been applied.</summary>
+    public long DuplicatesDropped { get; internal set; }
+
+    /// <summary>Links dropped for a room message that skipped a number.</summary>
+    public long OutOfSequence { get; internal set; }
+
+    /// <summary>Rejoins that took a seat over from a link the server had not yet seen die.</summary>
+    public long TakenOver { get; internal set; }
+
+    /// <summary>Rejoins that resumed the seat's stream from the replay window.</summary>
+    public long Resumed { get; internal set; }
+
+    /// <summary>Rejoins that got the whole room because the window no longer reached back far enough.</summary>
+    public long SnapshotRejoins { get; internal set; }
+
+    /// <summary>Unacknowledged room messages a full replay window let go.</summary>
+    public long WindowEvicted { get; internal set; }
 }

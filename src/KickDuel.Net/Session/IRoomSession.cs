@@ -14,6 +14,13 @@ public interface IRoomSession : IDisposable
 
     bool IsInRoom { get; }
 
+    /// <summary>
+    /// In the room, or away from it (link down or the rejoin under way) with a seat the room still holds
+    /// (as far as this device can tell: away for less than the seat's time-to-live). While it is true, room
+    /// sends are accepted: away, they wait and go after the rejoin.
+    /// </summary>
+    bool HasSeat { get; }
+
     bool IsMasterClient { get; }
 
     string? RoomName { get; }
@@ -72,7 +79,8 @@ public interface IRoomSession : IDisposable
     /// <summary>
     /// Sends a remote call. View ids: a SpawnId for spawned objects, a negative id chosen by the game for
     /// objects built into the screen. For <c>All</c>/<c>AllBuffered</c>, <paramref name="runHere"/> is the
-    /// local copy, to run at once.
+    /// local copy, to run at once (also while away: see <see cref="HasSeat"/>). Room sends reach the room
+    /// exactly once and in order, across drops and rejoins of the seat.
     /// </summary>
     bool SendCall(int viewId, string name, RelayTarget target, IReadOnlyList<CallArg> args, out CallEvent? runHere);
 

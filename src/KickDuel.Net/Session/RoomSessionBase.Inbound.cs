@@ -22,9 +22,14 @@ public abstract partial class RoomSessionBase
             return;
         }
 
-        if (!MessageCodec.TryReadServer(item.Data, out var message))
+        if (!MessageCodec.TryReadServer(item.Data, out var seq, out var message))
         {
             Log("unreadable packet from the server ignored");
+            return;
+        }
+
+        if (seq != 0 && !TakeInSequence(seq))
+        {
             return;
         }
 
@@ -47,6 +52,30 @@ public abstract partial class RoomSessionBase
 
                 break;
         }
+    }
+
+    /// <summary>
+    /// A numbered message of the seat's room stream counts as applied here, when it is polled: what a dead
+    /// link brought but nobody polled is not counted, so the rejoin asks for it again. A number already
+    /// applied is dropped; a skipped one means a loss, so the link is dropped and the rejoin heals it.
+    /// </summary>
+    private bool TakeInSequence(uint seq)
+    {
+        if (_room is null || _awaitingLeft || seq <= _applied)
+        {
+            return false;
+        }
+
+        if (seq != _applied + 1)
+        {
+            Log($"room stream skipped from {_applied} to {seq}; the link is dropped so a rejoin resumes it");
+            CloseLink(MessageCodec.Encode(new ByeMessage(Leave: false)));
+            HandleLinkDown(ConnectFailCause.InvalidRequest, "The room stream skipped a message.");
+            return false;
+        }
+
+        _applied = seq;
+        return true;
     }
 
     private void ApplyRoomMessage(RoomState room, ServerMessage message)
@@ -148,6 +177,14 @@ public abstract partial class RoomSessionBase
 
     private void OnRoomJoined(RoomJoinedMessage msg)
     {
+        var previous = _lastRoom;
+        var sameSeat = msg.IsRejoin && previous is not null && previous.Name == msg.RoomName && previous.LocalId == msg.LocalPlayerId;
+        if (msg.Resumed)
+        {
+            OnResumed(msg, sameSeat ? previous! : null);
+            return;
+        }
+
         var state = new RoomState(msg.RoomName, msg.LocalPlayerId, msg.SeatToken, msg.Rules)
         {
             MasterId = msg.MasterId,
@@ -160,21 +197,29 @@ public abstract partial class RoomSessionBase
             state.Properties[key] = value;
         }
 
-        var previous = _lastRoom;
         _rejoinPending = false;
         _lastRoom = null;
         _awaitingLeft = false;
-        if (!msg.IsRejoin || previous is null || previous.Name != msg.RoomName)
+        _stream = msg.Stream;
+        _applied = msg.StreamSeq;
+        if (!sameSeat)
         {
             _held.Clear();
             _highestSeq = 0;
+            _outbox.Reset(0);
             _room = state;
             Raise(new RoomJoinedEvent(false));
             return;
         }
 
         _room = state;
-        RaiseRejoinDifferences(previous, state);
+        if (!ResendUnapplied(msg.Applied))
+        {
+            LoseSeat("The server lost room messages of this device.");
+            return;
+        }
+
+        RaiseRejoinDifferences(previous!, state);
         Raise(new RoomJoinedEvent(true));
         var live = msg.LiveSpawnIds.ToHashSet();
         foreach (var id in _held.Where(id => !live.Contains(id)).Order().ToList())
@@ -182,6 +227,40 @@ public abstract partial class RoomSessionBase
             _held.Remove(id);
             Raise(new DespawnedEvent(id));
         }
+    }
+
+    /// <summary>The server resumes the seat's stream: the room stays as this device holds it, and the missing messages follow.</summary>
+    private void OnResumed(RoomJoinedMessage msg, RoomState? previous)
+    {
+        _rejoinPending = false;
+        _lastRoom = null;
+        _awaitingLeft = false;
+        if (previous is null || msg.Stream != _stream || msg.StreamSeq != _applied)
+        {
+            Log($"resume at {msg.StreamSeq} does not fit this device (applied {_applied})");
+            LoseSeat("The room could not be resumed.");
+            return;
+        }
+
+        _room = previous;
+        if (!ResendUnapplied(msg.Applied))
+        {
+            LoseSeat("The server lost room messages of this device.");
+            return;
+        }
+
+        Raise(new RoomJoinedEvent(true));
+    }
+
+    /// <summary>The seat cannot be carried on: this device leaves it for good, and the link is reported down.</summary>
+    private void LoseSeat(string text)
+    {
+        ForgetRoom();
+        _rejoinPending = false;
+        CloseLink(MessageCodec.Encode(new ByeMessage(Leave: true)));
+        Generation++;
+        LinkState = SessionLinkState.Disconnected;
+        Raise(new DisconnectedEvent(ConnectFailCause.RejoinFailed, text));
     }
 
     /// <summary>What changed while this device was away: players, master, properties.</summary>
@@ -248,6 +327,7 @@ public abstract partial class RoomSessionBase
         {
             _lastRoom = _room;
             _room = null;
+            _awaySince = Clock.NowMs;
         }
 
         _rejoinPending = false;

@@ -104,7 +104,7 @@ public abstract partial class RoomSessionBase
 
     public bool SetRoomProperties(IReadOnlyCollection<KeyValuePair<string, PropertyValue>> pairs)
     {
-        if (_room is null || pairs.Count == 0 || pairs.Count > WireLimits.MaxPropertiesPerMessage)
+        if (SeatRoom is not { } room || pairs.Count == 0 || pairs.Count > WireLimits.MaxPropertiesPerMessage)
         {
             return false;
         }
@@ -112,7 +112,7 @@ public abstract partial class RoomSessionBase
         foreach (var (key, value) in pairs)
         {
             if (key.Length == 0 || !Fits(key, WireLimits.MaxNameBytes) || (value.IsString && !Fits(value.Text, WireLimits.MaxTextBytes))
-                || (key[0] == '#' && !IsMasterClient) || key[0] == '!')
+                || (key[0] == '#' && room.MasterId != room.LocalId) || key[0] == '!')
             {
                 Log($"properties not sent (key \"{key}\")");
                 return false;
@@ -124,7 +124,7 @@ public abstract partial class RoomSessionBase
 
     public uint Spawn(string template, Vec3 position, Vec3 rotation, byte group)
     {
-        if (_room is null || template.Length == 0 || !Fits(template, WireLimits.MaxNameBytes))
+        if (SeatRoom is null || template.Length == 0 || !Fits(template, WireLimits.MaxNameBytes))
         {
             return 0;
         }
@@ -134,40 +134,37 @@ public abstract partial class RoomSessionBase
             _nextRequestId = 1;
         }
 
-        SendMessage(new SpawnRequestMessage(_nextRequestId, template, position, rotation, group));
-        return _nextRequestId;
+        return SendMessage(new SpawnRequestMessage(_nextRequestId, template, position, rotation, group)) ? _nextRequestId : 0;
     }
 
     public bool Despawn(int spawnId)
     {
-        if (_room is null || !_held.Contains(spawnId))
+        if (SeatRoom is null || !_held.Contains(spawnId))
         {
             return false;
         }
 
-        SendMessage(new DespawnRequestMessage(spawnId));
-        return true;
+        return SendMessage(new DespawnRequestMessage(spawnId));
     }
 
     public bool SendCall(int viewId, string name, RelayTarget target, IReadOnlyList<CallArg> args, out CallEvent? runHere)
     {
         runHere = null;
-        if (_room is null || viewId == 0 || name.Length == 0 || !Fits(name, WireLimits.MaxNameBytes) || !ArgsFit(args))
+        if (SeatRoom is not { } room || viewId == 0 || name.Length == 0 || !Fits(name, WireLimits.MaxNameBytes) || !ArgsFit(args))
         {
             return false;
         }
 
         _w.Reset();
         CallRequestMessage.Write(_w, viewId, name, target, args);
-        if (_w.Length > WireLimits.MaxPacketBytes)
+        if (!SendRoom(_w.Span))
         {
             return false;
         }
 
-        SendPacket(_w.Span, PacketChannel.Ordered);
         if (target is RelayTarget.All or RelayTarget.AllBuffered)
         {
-            runHere = new CallEvent(viewId, name, [.. args], LocalPlayer!, GetServerTime(), 0);
+            runHere = new CallEvent(viewId, name, [.. args], room.Member(room.LocalId), GetServerTime(), 0);
         }
 
         return true;
@@ -175,20 +172,15 @@ public abstract partial class RoomSessionBase
 
     public bool SendSealedCall(int viewId, string name, int key, IReadOnlyList<CallArg> args)
     {
-        if (_room is null || viewId == 0 || key < 0 || name.Length == 0 || !Fits(name, WireLimits.MaxNameBytes) || !ArgsFit(args))
+        if (SeatRoom is null || viewId == 0 || key < 0 || name.Length == 0 || !Fits(name, WireLimits.MaxNameBytes) || !ArgsFit(args))
         {
             return false;
         }
 
+        // Numbered and kept like every room message: a pick sent as the link dies still reaches the room.
         _w.Reset();
         SealedCallMessage.Write(_w, viewId, name, key, args);
-        if (_w.Length > WireLimits.MaxPacketBytes)
-        {
-            return false;
-        }
-
-        SendPacket(_w.Span, PacketChannel.Ordered);
-        return true;
+        return SendRoom(_w.Span);
     }
 
     public bool SendState(int viewId, IReadOnlyList<CallArg> values)
@@ -225,40 +217,29 @@ public abstract partial class RoomSessionBase
         OpenLink(MessageCodec.Encode(new HelloMessage(WireLimits.ProtocolVersion, _version, _nick, _userId, _token)));
     }
 
-    private void SendRejoin() => SendMessage(new RejoinMessage(_lastRoom!.Name, _lastRoom.SeatToken));
+    private void SendRejoin() => SendMessage(new RejoinMessage(_lastRoom!.Name, _lastRoom.SeatToken, _applied));
 
     private bool SetFlag(RoomFlag flag, bool value)
     {
-        if (_room is null)
+        if (SeatRoom is not { } room || !SendMessage(new SetRoomFlagMessage(flag, value)))
         {
             return false;
         }
 
-        SendMessage(new SetRoomFlagMessage(flag, value));
         if (flag == RoomFlag.Open)
         {
-            _room.IsOpen = value;
+            room.IsOpen = value;
         }
         else
         {
-            _room.IsVisible = value;
+            room.IsVisible = value;
         }
 
         return true;
     }
 
-    private bool SendChecked(ClientMessage message)
-    {
-        _w.Reset();
-        message.WriteTo(_w);
-        if (_w.Length > WireLimits.MaxPacketBytes)
-        {
-            return false;
-        }
-
-        SendPacket(_w.Span, PacketChannel.Ordered);
-        return true;
-    }
+    /// <summary>Sends a message that may be too big for one packet; false when it is (as <see cref="SendMessage"/>).</summary>
+    private bool SendChecked(ClientMessage message) => SendMessage(message);
 
     private void ForgetRoom()
     {
@@ -266,6 +247,9 @@ public abstract partial class RoomSessionBase
         _lastRoom = null;
         _held.Clear();
         _highestSeq = 0;
+        _stream = 0;
+        _applied = 0;
+        _outbox.Reset(0);
     }
 
     private static bool ArgsFit(IReadOnlyList<CallArg> args)

@@ -17,6 +17,12 @@ public sealed class SessionOptions
     /// <summary>How long the link survives while the owner does not service the session.</summary>
     public double KeepAliveMs { get; init; } = 10_000;
 
+    /// <summary>
+    /// Room messages kept until the server acknowledges them (so a rejoin can send them again), in bytes;
+    /// past this a room send is refused. A device in a healthy room holds a quarter second of its traffic.
+    /// </summary>
+    public int MaxUnacknowledgedBytes { get; init; } = 256 * 1024;
+
     /// <summary>State updates per second the game should send (the wrapper reads it).</summary>
     public int SendRate { get; init; } = 20;
 

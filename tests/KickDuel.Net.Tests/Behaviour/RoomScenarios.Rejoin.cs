@@ -22,7 +22,7 @@ public static partial class RoomScenarios
         a.Call(ball, "WhileAway", RelayTarget.AllBuffered, 2);
         var third = b.Spawned(a, "Flag");
         Assert.True(a.Session.Despawn(keeper));
-        a.Call(-1, "Lost", RelayTarget.Others);
+        a.Call(-1, "Plain", RelayTarget.Others); // not buffered: it waits in the away seat's window
         Assert.True(a.Session.SetRoomProperties([new("#rt", 77)]));
         Assert.True(b.WaitUntil(() => a.Has<RoomPropertiesChangedEvent>(e => e.Changed.ContainsKey("#rt"))), "the server has handled all of A's traffic");
 
@@ -37,7 +37,7 @@ public static partial class RoomScenarios
         Assert.DoesNotContain(after, e => e is ConnectedEvent);
         Assert.Equal([third], after.OfType<SpawnedEvent>().Select(s => s.Spawn.SpawnId));
         Assert.Equal([keeper], after.OfType<DespawnedEvent>().Select(d => d.SpawnId));
-        Assert.Equal(["WhileAway", "AfterReplay"], after.OfType<CallEvent>().Select(c => c.Name));
+        Assert.Equal(["WhileAway", "Plain", "AfterReplay"], after.OfType<CallEvent>().Select(c => c.Name));
         Assert.Equal(77, after.OfType<RoomPropertiesChangedEvent>().Single().Changed["#rt"].Number);
         Assert.True(after.IndexOf(joined) < after.FindIndex(e => e is CallEvent));
         Assert.False(a.Has<PlayerLeftEvent>(), "a drop within the time-to-live is not a departure");
@@ -55,8 +55,10 @@ public static partial class RoomScenarios
         Assert.Single(a.Session.Players);
 
         Assert.True(b.WaitUntil(() => bb.Session.LinkState == SessionLinkState.Disconnected));
+        Assert.False(bb.Session.HasSeat, "away for longer than the seat's time-to-live");
+        Assert.False(bb.Session.SendCall(-1, "TooLate", RelayTarget.Others, [], out _), "nothing is kept for a seat that is gone");
         Assert.True(bb.Session.Rejoin());
         Assert.True(b.WaitUntil(() => bb.Has<DisconnectedEvent>(e => e.Cause == ConnectFailCause.RejoinFailed)), "an expired seat cannot be reclaimed");
-        Assert.False(bb.Session.IsInRoom);
+        Assert.False(bb.Session.IsInRoom || bb.Session.HasSeat);
     }
 }

@@ -20,5 +20,14 @@ public static partial class RoomScenarios
         ["time-to-live expiry"] = TimeToLiveExpiry,
         ["disconnect leaves the room at once"] = DisconnectLeaves,
         ["keep-alive bounds an unserviced link"] = KeepAlive,
+        ["resume: cut just before a send"] = b => ResumeAround(b, "just before the cut"),
+        ["resume: send after the cut, before either end noticed"] = b => ResumeAround(b, "after the cut, before either end noticed"),
+        ["resume: send during the outage"] = b => ResumeAround(b, "during the outage"),
+        ["resume: send while the rejoin is on its way"] = b => ResumeAround(b, "rejoin on its way"),
+        ["resume: send right after the rejoin"] = b => ResumeAround(b, "right after the rejoin"),
+        ["resume: rejoin before the server noticed the drop"] = b => ResumeAround(b, "rejoin before the server noticed"),
+        ["resume: a stall past the keep-alive right after a send"] = StallAfterSend,
+        ["resume: players come and go and the master passes while away"] = PlayersChangeWhileAway,
+        ["both away past the empty-room time-to-live keep the room"] = BothAwayKeepTheRoom,
     };
 }

@@ -43,6 +43,9 @@ public sealed class CoreFuzzTests(ITestOutputHelper output)
 
             var target = live.ElementAt(mutator.Pick(live.Count));
             var packet = mutator.Pick(4) == 0 ? mutator.Next() : mutator.Semantic();
+            var sent = rig.SentNumbers.GetValueOrDefault(target);
+            packet = mutator.Numbered(packet, ref sent);
+            rig.SentNumbers[target] = sent;
             rig.Core.Receive(target, packet, (PacketChannel)mutator.Pick(3));
             if (mutator.Pick(500) == 0)
             {
@@ -61,10 +64,11 @@ public sealed class CoreFuzzTests(ITestOutputHelper output)
         }
 
         var stats = rig.Core.Stats;
-        output.WriteLine($"kicked {stats.Kicked}, calls relayed {stats.CallsRelayed}, states relayed {stats.StatesRelayed}, refused {stats.RulesRefused}, sealed released {stats.SealedReleased}, sealed refused {stats.SealedRefused}");
+        output.WriteLine($"kicked {stats.Kicked}, calls relayed {stats.CallsRelayed}, states relayed {stats.StatesRelayed}, refused {stats.RulesRefused}, sealed released {stats.SealedReleased}, sealed refused {stats.SealedRefused}, duplicates {stats.DuplicatesDropped}, out of sequence {stats.OutOfSequence}, resumed {stats.Resumed}, whole-room rejoins {stats.SnapshotRejoins}");
         Assert.True(stats.CallsRelayed > 500, "hostile traffic reached other members");
         Assert.True(stats.SealedReleased > 50 && stats.SealedRefused > 50, "sealed calls were released and refused");
         Assert.Equal(0, stats.RefereeFailures);
         Assert.True(rig.Core.Stats.Kicked > 1000, "malformed traffic was refused");
+        Assert.True(stats.DuplicatesDropped > 0 && stats.OutOfSequence > 0, "repeated and skipped numbers were met");
     }
 }

@@ -15,7 +15,7 @@ public sealed class PacketMutator(int seed)
         {
             JoinAnyMessage.Instance,
             new MakeRoomMessage("fz", new RoomRules(4, 1000, 500)),
-            new RejoinMessage("fz", "00"),
+            new RejoinMessage("fz", "00", 0),
             LeaveRoomMessage.Instance,
             new SetRoomFlagMessage(RoomFlag.Open, false),
             new SetPropertiesMessage([new("#rt", 5), new("k", "v")]),
@@ -25,10 +25,13 @@ public sealed class PacketMutator(int seed)
             new CallRequestMessage(1, "DieByRPC", RelayTarget.Others, ["BOTH"]),
             new SealedCallMessage(-1, "GotKickPosRPC", 2, [3]),
             new StateRequestMessage(1, [true, new Vec3(1, 2, 3)]),
-            new PingMessage(1),
+            new PingMessage(1, 1, 3),
             new ByeMessage(false),
             new HelloMessage(WireLimits.ProtocolVersion, "_PRODUCT_PENALTY_1.0.0", "n", "u", "t"),
         }.Select(MessageCodec.Encode),
+        MessageCodec.EncodeNumbered(1, new CallRequestMessage(-1, "AskOpponentRPC", RelayTarget.Others, [1])),
+        MessageCodec.EncodeNumbered(300, new SetPropertiesMessage([new("k", 1)])),
+        MessageCodec.Encode(new PingMessage(1, 1, uint.MaxValue)),
     ];
 
     public byte[] Next()
@@ -82,11 +85,41 @@ public sealed class PacketMutator(int seed)
             6 => new SpawnRequestMessage((uint)_random.Next(), Name(), Vector(), Vector(), (byte)_random.Next(256)),
             7 => new DespawnRequestMessage(View()),
             8 => new MakeRoomMessage(Name(), new RoomRules(_random.Next(-2, 40), _random.Next(-5, 700_000), _random.Next(-5, 700_000))),
-            9 => _random.Next(3) switch { 0 => JoinAnyMessage.Instance, 1 => LeaveRoomMessage.Instance, _ => new RejoinMessage(Name(), Name()) },
+            9 => _random.Next(3) switch { 0 => JoinAnyMessage.Instance, 1 => LeaveRoomMessage.Instance, _ => new RejoinMessage(Name(), Name(), (uint)_random.Next()) },
             10 => new SetRoomFlagMessage((RoomFlag)_random.Next(2), _random.Next(2) == 0),
-            _ => new PingMessage(_random.Next(4) == 0 ? double.NaN : _random.NextDouble() * 1e9),
+            _ => new PingMessage(_random.Next(4) == 0 ? double.NaN : _random.NextDouble() * 1e9, (uint)_random.Next(4), (uint)_random.Next(-1, 50)),
         };
         return MessageCodec.Encode(m);
+    }
+
+    /// <summary>
+    /// Numbers a room message as the next after <paramref name="sent"/>, now and then with a number
+    /// repeated, skipped ahead, zero or the largest there is; other packets are left as they are.
+    /// </summary>
+    public byte[] Numbered(byte[] packet, ref uint sent)
+    {
+        if (packet.Length == 0 || !MessageCodec.IsNumbered((MessageTag)packet[0]))
+        {
+            return packet;
+        }
+
+        var seq = _random.Next(40) switch
+        {
+            0 => sent,
+            1 => sent + 2 + (uint)_random.Next(1000),
+            2 => uint.MaxValue,
+            _ => sent + 1,
+        };
+        if (seq == sent + 1)
+        {
+            sent = seq;
+        }
+
+        var w = new PacketWriter();
+        w.WriteByte((byte)MessageTag.NumberedUp);
+        w.WriteVarUInt(seq);
+        w.WriteBytes(packet);
+        return w.ToArray();
     }
 
     public int Pick(int n) => _random.Next(n);

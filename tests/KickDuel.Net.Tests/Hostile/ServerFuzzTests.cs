@@ -31,7 +31,7 @@ public sealed class ServerFuzzTests(ITestOutputHelper output)
         using var raw = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
         var server = new IPEndPoint(IPAddress.Loopback, b.Server.Port);
         var fuzz = new FuzzPeers(b.Server.Port, mutator, mutator.Next);
-        var hostile = new FuzzPeers(b.Server.Port, mutator, mutator.Semantic, links: 8, perRound: 4);
+        var hostile = new FuzzPeers(b.Server.Port, mutator, mutator.Semantic, links: 8, perRound: 4, numbered: true);
         var sentCalls = 0;
         var lastCall = Stopwatch.StartNew();
         var rawSent = 0;
@@ -100,11 +100,15 @@ public sealed class ServerFuzzTests(ITestOutputHelper output)
         private readonly byte[] _hello = MessageCodec.Encode(new HelloMessage(WireLimits.ProtocolVersion, Steps.Version, "fuzz", "fuzz", null));
         private readonly List<NetManager> _managers = [];
         private readonly List<NetPeer> _peers = [];
+        private readonly Dictionary<NetPeer, uint> _sent = [];
         private readonly Func<byte[]> _source;
         private readonly int _perRound;
+        private readonly bool _numbered;
 
-        public FuzzPeers(int port, PacketMutator mutator, Func<byte[]> source, int links = 16, int perRound = 1)
+        /// <param name="numbered">Room messages go numbered per link (now and then wrongly), so most of them reach the room rules.</param>
+        public FuzzPeers(int port, PacketMutator mutator, Func<byte[]> source, int links = 16, int perRound = 1, bool numbered = false)
         {
+            _numbered = numbered;
             _port = port;
             _mutator = mutator;
             _source = source;
@@ -149,6 +153,13 @@ public sealed class ServerFuzzTests(ITestOutputHelper output)
                     continue;
                 }
 
+                if (_numbered)
+                {
+                    var sent = _sent.GetValueOrDefault(peer);
+                    payload = _mutator.Numbered(payload, ref sent);
+                    _sent[peer] = sent;
+                }
+
                 var (channel, method) = _mutator.Pick(3) switch
                 {
                     0 => ((byte)0, DeliveryMethod.ReliableOrdered),
@@ -185,6 +196,7 @@ public sealed class ServerFuzzTests(ITestOutputHelper output)
             p.Send(MessageCodec.Encode(new MakeRoomMessage("fz" + _mutator.Pick(3), new RoomRules(4, 300, 300))), 0, DeliveryMethod.ReliableOrdered);
             p.Send(MessageCodec.Encode(JoinAnyMessage.Instance), 0, DeliveryMethod.ReliableOrdered);
             _peers.Add(p);
+            _sent[p] = 0;
             Connects++;
         }
     }

@@ -42,7 +42,7 @@ public sealed class AuthVerifierTests
         var verifier = new TokenTable { Pending = new TaskCompletionSource<AuthVerdict>() };
         var rig = new CoreRig(new RoomCoreOptions { ServerTimeOffsetMs = 0, Verifier = verifier });
         rig.Hello(1, token: "good");
-        rig.Send(1, new PingMessage(1));
+        rig.Send(1, new PingMessage(1, 0, 0));
         Assert.Empty(rig.Dropped);
         rig.Send(1, JoinAnyMessage.Instance);
         Assert.True(rig.Dropped.ContainsKey(1));

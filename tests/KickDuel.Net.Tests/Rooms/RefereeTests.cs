@@ -158,10 +158,10 @@ public sealed class RefereeTests
         var token = Assert.Single(rig.Got<RoomJoinedMessage>(1)).SeatToken;
         rig.Core.Disconnected(1, []);
         Login(rig, 5, account: 3);
-        rig.Send(5, new RejoinMessage("r", token));
+        rig.Send(5, new RejoinMessage("r", token, 0));
         Assert.Equal(JoinFailCode.SeatGone, Assert.Single(rig.Got<JoinFailedMessage>(5)).Code);
         Login(rig, 6, account: 1);
-        rig.Send(6, new RejoinMessage("r", token));
+        rig.Send(6, new RejoinMessage("r", token, 0));
         Assert.True(Assert.Single(rig.Got<RoomJoinedMessage>(6)).IsRejoin);
     }
 

@@ -100,9 +100,9 @@ public sealed class RoomCoreRuleTests
         Assert.Empty(rig.Got<PlayerLeftMessage>(2));
 
         rig.Hello(5);
-        rig.Send(5, new RejoinMessage("r", "wrong-token"));
+        rig.Send(5, new RejoinMessage("r", "wrong-token", 0));
         Assert.Equal(JoinFailCode.SeatGone, rig.Got<JoinFailedMessage>(5).Single().Code);
-        rig.Send(5, new RejoinMessage("r", token));
+        rig.Send(5, new RejoinMessage("r", token, 0));
         var back = rig.Got<RoomJoinedMessage>(5).Single();
         Assert.True(back.IsRejoin);
         Assert.Equal(1, back.LocalPlayerId);
@@ -111,7 +111,7 @@ public sealed class RoomCoreRuleTests
     }
 
     [Fact]
-    public void An_empty_room_is_not_offered_and_closes_after_its_time_to_live()
+    public void An_empty_room_is_not_offered_and_lives_while_a_seat_is_held_then_closes_after_its_time_to_live()
     {
         var rig = new CoreRig();
         rig.Hello(1);
@@ -120,14 +120,22 @@ public sealed class RoomCoreRuleTests
         rig.Hello(2);
         rig.Send(2, JoinAnyMessage.Instance);
         Assert.Equal(JoinFailCode.NoMatchFound, rig.Got<JoinFailedMessage>(2).Single().Code);
+        rig.Clock.Advance(4999);
+        rig.Core.Tick();
+        Assert.Equal(1, rig.Core.RoomCount);
+        rig.Clock.Advance(1);
+        rig.Core.Tick();
+        Assert.Equal(0, rig.Core.RoomCount);
+
+        rig.Send(2, new MakeRoomMessage("r", new RoomRules(4, 5000, 300)));
+        Assert.Single(rig.Got<RoomJoinedMessage>(2));
+        rig.Send(2, LeaveRoomMessage.Instance);
         rig.Clock.Advance(299);
         rig.Core.Tick();
         Assert.Equal(1, rig.Core.RoomCount);
         rig.Clock.Advance(1);
         rig.Core.Tick();
         Assert.Equal(0, rig.Core.RoomCount);
-        rig.Send(2, new MakeRoomMessage("r", new RoomRules(4, 5000, 300)));
-        Assert.Single(rig.Got<RoomJoinedMessage>(2));
     }
 
     [Fact]

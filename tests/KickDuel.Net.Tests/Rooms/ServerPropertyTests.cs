@@ -63,7 +63,7 @@ public sealed class ServerPropertyTests
 
         rig.Core.Disconnected(1, []);
         rig.Hello(5);
-        rig.Send(5, new RejoinMessage("r", token));
+        rig.Send(5, new RejoinMessage("r", token, uint.MaxValue)); // holds nothing the window reaches: the whole room
         Assert.Contains(new KeyValuePair<string, PropertyValue>("!first", 2), Assert.Single(rig.Got<RoomJoinedMessage>(5)).Properties);
         Assert.Equal(1, draws);
         Assert.Single(rig.Got<PropertiesChangedMessage>(1));

@@ -70,6 +70,10 @@ public sealed class HubBackend : IRoomBackend
 
     public void DropLink(Device device) => ((HubSession)device.Session).CutLink();
 
+    public void LoseLinkOnDevice(Device device) => ((HubSession)device.Session).SimulateLinkLoss();
+
+    public T Core<T>(Func<RoomCore, T> read) => read(Hub.Core);
+
     public void Dispose()
     {
     }

@@ -1,3 +1,4 @@
+using KickDuel.Net.Rooms;
 using KickDuel.Net.Session;
 
 namespace KickDuel.Net.Tests.Support;
@@ -17,4 +18,10 @@ public interface IRoomBackend : IDisposable
 
     /// <summary>Loses the device's link without telling the server.</summary>
     void DropLink(Device device);
+
+    /// <summary>The device notices its link is gone at once; the server only after its time-out.</summary>
+    void LoseLinkOnDevice(Device device);
+
+    /// <summary>Reads the room core's state (under the server's lock on the real server).</summary>
+    T Core<T>(Func<RoomCore, T> read);
 }

@@ -78,6 +78,11 @@ public sealed class LoopbackBackend : IRoomBackend
 
     public void DropLink(Device device) => ((NetRoomClient)device.Session).SimulateLinkLoss();
 
+    // Dropping a socket link is already noticed by the device first.
+    public void LoseLinkOnDevice(Device device) => DropLink(device);
+
+    public T Core<T>(Func<RoomCore, T> read) => Server.Inspect(read);
+
     public void Dispose()
     {
         foreach (var d in _devices)

@@ -9,7 +9,8 @@ public sealed partial class MultiplayerClient
 {
     internal void SendCall(NetView view, string name, CallTarget target, CallArg[] args)
     {
-        if (_session is not { IsInRoom: true } session)
+        // Away with the seat held, the session keeps the call and sends it after the rejoin.
+        if (_session is not { HasSeat: true } session)
         {
             // Outside a room only the local copy can hear a call meant for everyone.
             if (target is CallTarget.All or CallTarget.AllBuffered)
@@ -39,7 +40,7 @@ public sealed partial class MultiplayerClient
 
     internal void SendSealedCall(NetView view, string name, int key, CallArg[] args)
     {
-        if (_session is not { IsInRoom: true } session)
+        if (_session is not { HasSeat: true } session)
         {
             // Outside a room this device is the only player, so its own call is the whole release.
             RunCall(new CallEvent(view.ViewId, name, args, new RoomMember(0, NickName, UserId), GetServerTime(), 0) { SealedKey = key });
