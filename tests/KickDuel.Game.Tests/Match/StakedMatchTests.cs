@@ -76,7 +76,7 @@ public sealed class StakedMatchTests
 
         // B starts again on the same folder and signs in with its password: the stored record is reported.
         var restarted = Restart(pair.B);
-        Assert.True(restarted.RunUntil(() => restarted.Run(() => MGNetWorkClassCaller.I?.m_uiHandler?.popupMenu?.IsShowing == true), 30), "B reaches the menu after signing in");
+        Assert.True(RunWithReplies(restarted, () => restarted.Run(() => MGNetWorkClassCaller.I?.m_uiHandler?.popupMenu?.IsShowing == true), 30), "B reaches the menu after signing in");
         Assert.Empty(restarted.Run(() => Open(WGPStorage.Instance.m_saveData.m_pendingMatchs)));
         Assert.Equal((before.A + 100, before.B - 100), (Balance(pair.A), Balance(idB, tokenB)));
     }
@@ -106,6 +106,26 @@ public sealed class StakedMatchTests
 
     private static string TokenChange(MatchDevice device) =>
         device.Run(() => MGNetWorkClassCaller.I!.m_uiHandler!.popupResult!.m_LblTokenChange!.Text);
+
+    /// <summary>
+    /// Frames until the condition holds, each after the platform server's replies are in, as the pair steps:
+    /// on a busy machine a reply may take longer than the virtual frames would wait.
+    /// </summary>
+    private static bool RunWithReplies(HeadlessHost host, Func<bool> condition, double budgetSeconds)
+    {
+        for (var t = 0.0; t < budgetSeconds; t += host.FrameSeconds)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Assert.True(host.Device.Http.WaitForReplies(MatchPair.ReplyLimit), "the platform server replies");
+            host.RunFrames(1);
+        }
+
+        return condition();
+    }
 
     private static HeadlessHost Restart(MatchDevice dead)
     {
