@@ -56,8 +56,9 @@ public sealed class TwoWindowMatchTests : IDisposable
         Assert.Equal(rb.GetProperty("player").GetString(), ra.GetProperty("opponent").GetString());
 
         Assert.Contains(a.Lines, l => l.Contains("[DesktopApp] shot screenshot saved", StringComparison.Ordinal));
-        // The master kicks first, so its first shot is seen from behind the kicker, the other's from the goal.
-        AssertShowsAShot(shot, kickView: ra.GetProperty("master").GetBoolean());
+        // The room draws the first kicker: A's first shot is seen from behind the kicker when A kicked it.
+        var aKickedFirst = ra.GetProperty("rounds")[0].GetProperty("masterKicked").GetBoolean() == ra.GetProperty("master").GetBoolean();
+        AssertShowsAShot(shot, kickView: aKickedFirst);
     }
 
     private static void AssertShowsAShot(string path, bool kickView)
