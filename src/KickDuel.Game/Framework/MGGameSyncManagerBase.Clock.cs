@@ -93,7 +93,7 @@ public abstract partial class MGGameSyncManagerBase
         }
         else if (!gm.IsGameFinished)
         {
-            FinishGame(MatchResult.Win);
+            FinishGame(MatchResult.Win, OPPONENT_LEFT);
         }
 
         if (MultiplayerService.IsInRoom())

@@ -12,6 +12,9 @@ public abstract partial class MGGameSyncManagerBase
     // Never cleared on this screen: the per-round reset clears m_gameFinished, but a match ends once.
     private bool m_resultShown;
 
+    /// <summary>The reason under the title of a win because the opponent left a started match.</summary>
+    public const string OPPONENT_LEFT = "Your opponent left: the match is yours";
+
     /// <summary>The match's result popup has been shown: the match is over on this device.</summary>
     public bool IsResultShown => m_resultShown;
 

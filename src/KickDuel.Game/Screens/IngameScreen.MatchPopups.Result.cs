@@ -41,7 +41,8 @@ public static partial class IngameScreen
         score.HorizontalAlign = HorizontalAlign.Left;
         var tokens = WidgetFactory.Label(RESULT_TOKENS, card.Object, string.Empty, UiStyle.BodySize, new Vector2(300, 30), new Vector2(0, -138), bold: true);
         tokens.Object.SetActive(false);
-        var reason = WidgetFactory.Label(RESULT_REASON, card.Object, string.Empty, UiStyle.SmallSize, new Vector2(500, 26), new Vector2(0, -172));
+        // Between the title and the face: the card has no room below the stake line.
+        var reason = WidgetFactory.Label(RESULT_REASON, card.Object, string.Empty, UiStyle.SmallSize, new Vector2(500, 26), new Vector2(0, 102));
         reason.Color = UiStyle.TextSecondary;
         reason.Object.SetActive(false);
 

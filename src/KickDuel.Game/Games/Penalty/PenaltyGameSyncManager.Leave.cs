@@ -23,7 +23,7 @@ public sealed partial class PenaltyGameSyncManager
         }
         else if (!finished)
         {
-            FinishGame(MatchResult.Win);
+            FinishGame(MatchResult.Win, OPPONENT_LEFT);
             ui?.popupRoundEnd?.Hide();
             ui?.popupWaitingResult?.Hide();
         }
