@@ -1,6 +1,8 @@
 using System.Globalization;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Framework;
+using KickDuel.Game.Framework.Multiplayer;
+using KickDuel.Game.Games.Penalty;
 using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.Testing;
@@ -93,6 +95,13 @@ public sealed partial class MatchPair
     }
 
     public bool Both(Func<bool> onDevice) => A.Run(onDevice) && B.Run(onDevice);
+
+    /// <summary>The device whose player the room drew to kick first ("!first"); A while the room has no draw.</summary>
+    public MatchDevice FirstKicker()
+    {
+        var drawn = A.Run(() => MultiplayerService.GetRoomProperties().TryGetValue(PenaltyGameSyncManager.FIRST_KICKER_KEY, out var id) ? id as int? : null);
+        return drawn is { } first && B.Run(() => MultiplayerService.GetLocalPlayer()?.Id) == first ? B : A;
+    }
 
     private static bool ActionReady() =>
         Ui()?.popupHud?.m_actionButton is { Interactable: true } button && button.Object.ActiveInHierarchy;

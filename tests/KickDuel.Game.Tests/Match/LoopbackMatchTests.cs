@@ -18,14 +18,17 @@ public sealed class LoopbackMatchTests
         pair.MeetInRoom();
         pair.BothReady();
 
-        // The master scores in rounds 0 and 2 and saves in 1 and 3: 2-0 after the fourth shot.
-        pair.PlayMatch((round, device) => round % 2 == 0 ? (device == pair.A ? 2 : 0) : 2);
+        // The drawn first kicker scores in rounds 0 and 2 and saves in 1 and 3: 2-0 after the fourth shot.
+        var first = pair.FirstKicker();
+        var second = first == pair.A ? pair.B : pair.A;
+        pair.PlayMatch((round, device) => round % 2 == 0 ? (device == first ? 2 : 0) : 2);
 
         Assert.Equal(4, pair.A.Recorder.Rounds.Count);
         Assert.Equal(pair.A.Recorder.Rounds, pair.B.Recorder.Rounds);
-        Assert.Equal((2, 0), (pair.A.Recorder.Rounds[^1].MasterWins, pair.A.Recorder.Rounds[^1].OtherWins));
-        Assert.Equal(MatchResult.Win, pair.A.Recorder.Result);
-        Assert.Equal(MatchResult.Lose, pair.B.Recorder.Result);
+        var last = pair.A.Recorder.Rounds[^1];
+        Assert.Equal(first == pair.A ? (2, 0) : (0, 2), (last.MasterWins, last.OtherWins));
+        Assert.Equal(MatchResult.Win, first.Recorder.Result);
+        Assert.Equal(MatchResult.Lose, second.Recorder.Result);
         Assert.InRange(Math.Abs(pair.A.Recorder.StartServerTimes[0] - pair.B.Recorder.StartServerTimes[0]), 0, 40);
     }
 }

@@ -30,7 +30,7 @@ public sealed class PenaltyMatchTests
         using var pair = MatchPair.OnHub(PlatformFixture.BaseUrl, seed: rule.Length);
         pair.MeetInRoom();
         pair.BothReady();
-        var first = FirstKicker(pair);
+        var first = pair.FirstKicker();
         var second = first == pair.A ? pair.B : pair.A;
         pair.PlayMatch((round, device) => Pick(shots[round], round, device == first));
 
@@ -55,7 +55,7 @@ public sealed class PenaltyMatchTests
             using var pair = MatchPair.OnHub(PlatformFixture.BaseUrl, seed: seed);
             pair.MeetInRoom();
             pair.BothReady();
-            var first = FirstKicker(pair);
+            var first = pair.FirstKicker();
             Assert.True(pair.StepUntil(() => pair.Both(() => MGNetWorkClassCaller.I?.m_gsyncManager?.m_switchState?.IsKickerTurn() == true || MGNetWorkClassCaller.I?.m_gsyncManager?.m_switchState?.IsGoalKeeperTurn() == true), 10));
             Assert.True(first.Run(() => MGNetWorkClassCaller.I!.m_gsyncManager!.m_switchState!.IsKickerTurn()), $"seed {seed}: the drawn player kicks the first round");
             var other = first == pair.A ? pair.B : pair.A;
@@ -64,15 +64,6 @@ public sealed class PenaltyMatchTests
         }
 
         Assert.Equal(2, masterFirst.Count);
-    }
-
-    /// <summary>The device whose player the room drew to kick first ("!first").</summary>
-    private static MatchDevice FirstKicker(MatchPair pair)
-    {
-        var drawn = pair.A.Run(() => MultiplayerService.GetRoomProperties().TryGetValue("!first", out var id) ? id as int? : null);
-        Assert.NotNull(drawn);
-        Assert.Equal(drawn, pair.B.Run(() => MultiplayerService.GetRoomProperties().TryGetValue("!first", out var id) ? id as int? : null));
-        return pair.A.Run(() => MultiplayerService.GetLocalPlayer()!.Id) == drawn ? pair.A : pair.B;
     }
 
     [Theory]
