@@ -47,6 +47,13 @@ public sealed class SumoReferee : IRoomReferee
     /// </summary>
     public const double LateGraceMs = 250;
 
+    /// <summary>
+    /// A tap may arrive this long before the start countdown's end on server time: a device runs the
+    /// match clock's ticks in whole frames (several at once after a slow frame), so its countdown can end
+    /// a few ticks before the server's clock says it should, and its clock estimate is off by a few ms.
+    /// </summary>
+    public const double EarlyGraceMs = 100;
+
     /// <summary>Full meters within one tick of this length (the match clock's) are equal.</summary>
     public const double TickMs = 20;
 
@@ -56,6 +63,8 @@ public sealed class SumoReferee : IRoomReferee
     private readonly Dictionary<int, int> _taps = [];
     private readonly Dictionary<int, int> _fullTick = [];
     private readonly Dictionary<int, int> _lateTaps = [];
+    private readonly Dictionary<int, int> _earlyTaps = [];
+    private double _firstTap = double.NaN;
     private readonly Dictionary<int, int> _wins = [];
     private string? _matchId;
     private int _round;
@@ -138,9 +147,15 @@ public sealed class SumoReferee : IRoomReferee
             return;
         }
 
-        if (_startAt is not { } start || serverTime < start + StartCountdownMs)
+        if (_startAt is not { } start)
         {
-            // No device takes a tap before its countdown ends: this one belongs to no round.
+            return;
+        }
+
+        if (serverTime < start + StartCountdownMs - EarlyGraceMs)
+        {
+            // No device takes a tap before its countdown ends: this one counts for nothing.
+            _earlyTaps[senderId] = _earlyTaps.GetValueOrDefault(senderId) + 1;
             return;
         }
 
@@ -150,6 +165,11 @@ public sealed class SumoReferee : IRoomReferee
             _lateTaps[senderId] = _lateTaps.GetValueOrDefault(senderId) + 1;
             Decide(serverTime);
             return;
+        }
+
+        if (double.IsNaN(_firstTap))
+        {
+            _firstTap = serverTime - from;
         }
 
         var taps = _taps[senderId] = _taps.GetValueOrDefault(senderId) + 1;
@@ -222,8 +242,9 @@ public sealed class SumoReferee : IRoomReferee
             _wins[winner]++;
         }
 
-        var late = _lateTaps.Count == 0 ? string.Empty : "; late taps not counted: " + string.Join(", ", _lateTaps.Select(p => $"player {p.Key} {p.Value}"));
-        Write($"round {_round + 1}: taps {TapsOf(a)}-{TapsOf(b)}, full at tick {Tick(tickA)}-{Tick(tickB)}: {(winner == 0 ? "even" : "player " + winner.ToString(CultureInfo.InvariantCulture))}{late}");
+        var firstTap = double.IsNaN(_firstTap) ? "-" : _firstTap.ToString("0", CultureInfo.InvariantCulture);
+        Write($"round {_round + 1}: taps {TapsOf(a)}-{TapsOf(b)} (the first {firstTap} ms after the countdown), full at tick {Tick(tickA)}-{Tick(tickB)}: {(winner == 0 ? "even" : "player " + winner.ToString(CultureInfo.InvariantCulture))}"
+            + Uncounted("early", _earlyTaps) + Uncounted("late", _lateTaps));
         _room.SetProperties([new(RoundKey, string.Create(CultureInfo.InvariantCulture, $"{_round}:{winner}"))]);
 
         var played = _round + 1;
@@ -232,12 +253,17 @@ public sealed class SumoReferee : IRoomReferee
         _taps.Clear();
         _fullTick.Clear();
         _lateTaps.Clear();
+        _earlyTaps.Clear();
+        _firstTap = double.NaN;
         if (SumoRules.IsOver(played, _wins[a], _wins[b]))
         {
             var matchWinner = SumoRules.WinnerOf(a, _wins[a], b, _wins[b]);
             Finish(matchWinner is { } w ? Seat(w) : null, "rounds");
         }
     }
+
+    private static string Uncounted(string what, Dictionary<int, int> taps) =>
+        taps.Count == 0 ? string.Empty : $"; {what} taps not counted: " + string.Join(", ", taps.Select(p => $"player {p.Key} {p.Value}"));
 
     private static string Tick(int tick) => tick == SumoRules.NotFinished ? "-" : tick.ToString(CultureInfo.InvariantCulture);
 

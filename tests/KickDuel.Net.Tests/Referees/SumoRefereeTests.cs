@@ -78,7 +78,8 @@ public sealed class SumoRefereeTests
         { "nobody full at the end: even", [(1000, 1, 19), (9000, 2, 19)], 0 },
         { "the last tap within the grace counts", [(1000, 1, 19), (SumoReferee.ActionMs + SumoReferee.LateGraceMs - 1, 1, 1)], 1 },
         { "taps after the grace do not count", [(1000, 1, 19), (SumoReferee.ActionMs + SumoReferee.LateGraceMs + 1, 1, 1), (SumoReferee.ActionMs + 2000, 2, 20)], 0 },
-        { "taps before the countdown's end do not count", [(-1, 1, 20), (5000, 1, 19), (6000, 2, 20)], 2 },
+        { "taps within the early grace count", [(1 - SumoReferee.EarlyGraceMs, 1, 20), (6000, 2, 20)], 1 },
+        { "taps before it do not", [(-SumoReferee.EarlyGraceMs - 1, 1, 20), (5000, 1, 19), (6000, 2, 20)], 2 },
     };
 
     [Theory]
