@@ -27,13 +27,11 @@ internal static class SimulateMatchCommand
         var watch = Stopwatch.StartNew();
         try
         {
-            // Both players sign in (and the penalty match stakes) with a platform server of the run's own.
+            // Both players sign in and stake with a platform server of the run's own.
             // The room refers the staked match to the platform as a room server would, over the servers' secret.
             using var platform = new ScratchPlatform();
             using var referee = new PlatformRefereeSink(new Uri(platform.BaseUrl), platform.RoomSecret!);
-            (a, b) = mode == SimulationMode.Sumo
-                ? SumoSimulation.Run(platform.BaseUrl, chosen)
-                : StakedSimulation.Run(platform.BaseUrl, chosen, referee, misreport);
+            (a, b) = StakedSimulation.Run(platform.BaseUrl, chosen, referee, misreport, mode);
         }
         catch (Exception e)
         {

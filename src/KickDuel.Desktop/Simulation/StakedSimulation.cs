@@ -1,3 +1,4 @@
+using KickDuel.Desktop.CommandLine;
 using KickDuel.Desktop.Platform;
 using KickDuel.Game.Framework;
 using KickDuel.Game.StakeClient;
@@ -7,9 +8,9 @@ using KickDuel.RoomServer;
 namespace KickDuel.Desktop.Simulation;
 
 /// <summary>
-/// The penalty simulation with its stake: the pair signs up with the given platform server, plays the
-/// seeded match, waits until both devices have closed its record, and each outcome carries its player's balance
-/// before and after, read from the server.
+/// A simulation with its stake: the pair signs up with the given platform server, plays the seeded
+/// penalty match or sumo duel, waits until both devices have closed its record, and each outcome
+/// carries its player's balance before and after, read from the server.
 /// </summary>
 internal static class StakedSimulation
 {
@@ -18,8 +19,10 @@ internal static class StakedSimulation
 
     /// <param name="referee">The room's referee link to the platform server; null: the players' reports settle.</param>
     /// <param name="misreport">Both devices report themselves the winner, as modified clients would.</param>
-    public static (DeviceOutcome A, DeviceOutcome B) Run(string platformUrl, int seed, PlatformRefereeSink? referee = null, bool misreport = false)
+    /// <param name="mode">The penalty match, or the sumo duel with the seeded tapping speeds of <see cref="SumoSimulation"/>.</param>
+    public static (DeviceOutcome A, DeviceOutcome B) Run(string platformUrl, int seed, PlatformRefereeSink? referee = null, bool misreport = false, SimulationMode mode = SimulationMode.Penalty)
     {
+        var sumo = mode == SimulationMode.Sumo;
         using var pair = MatchPair.FastOnHub(platformUrl, seed, referee);
         using var accounts = new PlatformAccounts(platformUrl);
         var sessions = pair.Devices.ToDictionary(d => d, d => accounts.LogIn(d.UserName, d.Password));
@@ -30,6 +33,11 @@ internal static class StakedSimulation
             [pair.A] = new Random(seed),
             [pair.B] = new Random(unchecked((seed * 31) + 17)),
         };
+        if (sumo)
+        {
+            pair.OpenSumo();
+        }
+
         pair.MeetInRoom();
         if (misreport)
         {
@@ -39,8 +47,17 @@ internal static class StakedSimulation
             }
         }
 
-        pair.BothReady();
-        pair.PlayMatch((_, device) => picks[device].Next(3));
+        if (sumo)
+        {
+            pair.BothReadyForDuel();
+            pair.PlayDuel(SumoSimulation.Gaps(pair, seed));
+        }
+        else
+        {
+            pair.BothReady();
+            pair.PlayMatch((_, device) => picks[device].Next(3));
+        }
+
         if (!pair.StepUntil(() => pair.Both(() => WGPStorage.Instance.m_saveData.m_pendingMatchs.TrueForAll(m => m.IsClosed)), SettleBudget))
         {
             throw new InvalidOperationException($"the match was not settled within {SettleBudget} game seconds of its result");
@@ -54,9 +71,15 @@ internal static class StakedSimulation
 
         var after = sessions.ToDictionary(s => s.Key, s => accounts.Balance(s.Value));
         var refereed = accounts.History(sessions[pair.A]) is [var record, ..] && record.Refereed && record.SettledBy == "referee";
-        return (
-            Outcome(pair.A, pair.B, before[pair.A], after[pair.A]) with { Refereed = refereed },
-            Outcome(pair.B, pair.A, before[pair.B], after[pair.B]) with { Refereed = refereed });
+        DeviceOutcome Of(MatchDevice device, MatchDevice other) =>
+            (sumo ? pair.DuelOutcome(device, other) : Outcome(device, other)) with
+            {
+                BalanceBefore = before[device],
+                BalanceAfter = after[device],
+                Refereed = refereed,
+            };
+
+        return (Of(pair.A, pair.B), Of(pair.B, pair.A));
     }
 
     /// <summary>
@@ -85,7 +108,7 @@ internal static class StakedSimulation
         };
     }
 
-    private static DeviceOutcome Outcome(MatchDevice device, MatchDevice other, decimal before, decimal after) => device.Run(() =>
+    private static DeviceOutcome Outcome(MatchDevice device, MatchDevice other) => device.Run(() =>
     {
         var registry = MGNWGameManager.I;
         return new DeviceOutcome(
@@ -95,10 +118,6 @@ internal static class StakedSimulation
             [.. device.Recorder.Rounds],
             registry.LocalPlayer?.m_roundWinCounter ?? 0,
             registry.OppPlayer?.m_roundWinCounter ?? 0,
-            device.Recorder.Result)
-        {
-            BalanceBefore = before,
-            BalanceAfter = after,
-        };
+            device.Recorder.Result);
     });
 }

@@ -13,16 +13,23 @@ public static class SumoSimulation
     public static (DeviceOutcome A, DeviceOutcome B) Run(string platformUrl, int seed)
     {
         using var pair = MatchPair.FastOnHub(platformUrl, seed);
+        pair.OpenSumo();
+        pair.MeetInRoom();
+        pair.BothReadyForDuel();
+        pair.PlayDuel(Gaps(pair, seed));
+        return (pair.DuelOutcome(pair.A, pair.B), pair.DuelOutcome(pair.B, pair.A));
+    }
+
+    /// <summary>The seeded pause of each player before each tap: one draw per player and round.</summary>
+    public static Func<int, MatchDevice, int> Gaps(MatchPair pair, int seed)
+    {
         var speeds = new Dictionary<MatchDevice, Random>
         {
             [pair.A] = new Random(seed),
             [pair.B] = new Random(unchecked((seed * 31) + 17)),
         };
         var gaps = new Dictionary<(int, MatchDevice), int>();
-        pair.OpenSumo();
-        pair.MeetInRoom();
-        pair.BothReadyForDuel();
-        pair.PlayDuel((round, device) =>
+        return (round, device) =>
         {
             if (!gaps.TryGetValue((round, device), out var gap))
             {
@@ -31,7 +38,6 @@ public static class SumoSimulation
             }
 
             return gap;
-        });
-        return (pair.DuelOutcome(pair.A, pair.B), pair.DuelOutcome(pair.B, pair.A));
+        };
     }
 }

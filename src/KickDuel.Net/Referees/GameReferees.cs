@@ -9,5 +9,6 @@ public static class GameReferees
         new Dictionary<string, Func<IRefereeContext, IRoomReferee>>(StringComparer.Ordinal)
         {
             [RoomCoreOptions.DefaultGameVersion] = room => new PenaltyReferee(room, log),
+            [RoomCoreOptions.SumoGameVersion] = room => new SumoReferee(room, log),
         };
 }

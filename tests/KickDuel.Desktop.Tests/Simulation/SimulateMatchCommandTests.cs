@@ -67,7 +67,7 @@ public sealed class SimulateMatchCommandTests : IDisposable
     }
 
     [Fact]
-    public void The_sumo_mode_plays_a_seeded_duel_to_its_result_on_both_devices()
+    public void The_sumo_mode_plays_a_seeded_staked_duel_that_the_room_referees_to_its_result_on_both_devices()
     {
         var (code, output, error) = ProgramRun.Start(_folder, withDisplay: false, "--simulate-match", "--mode", "sumo", "--seed", "5");
 
@@ -81,6 +81,14 @@ public sealed class SimulateMatchCommandTests : IDisposable
         Assert.Equal(ra.GetProperty("rounds").GetRawText(), rb.GetProperty("rounds").GetRawText());
         Assert.Equal(ra.GetProperty("playerRoundWins").GetInt32(), rb.GetProperty("opponentRoundWins").GetInt32());
         Assert.True(ra.GetProperty("agree").GetBoolean());
+
+        // Staked and refereed like the penalty match: seed 5 is decisive, and the pot follows the referee's result.
+        Assert.True(ra.GetProperty("refereed").GetBoolean());
+        var result = ra.GetProperty("result").GetString();
+        Assert.NotEqual("Draw", result);
+        var gainA = ra.GetProperty("balanceAfter").GetDecimal() - ra.GetProperty("balanceBefore").GetDecimal();
+        var gainB = rb.GetProperty("balanceAfter").GetDecimal() - rb.GetProperty("balanceBefore").GetDecimal();
+        Assert.Equal(result == "Win" ? (100m, -100m) : (-100m, 100m), (gainA, gainB));
     }
 
     public static TheoryData<MatchResult, decimal, decimal, string?> Settlements => new()

@@ -33,6 +33,9 @@ public sealed class SumoCountDown : Behaviour
 
     public bool IsFinished() => !Object.ActiveSelf;
 
+    /// <summary>The count is down and its final word ("GO", "TIME!") shows.</summary>
+    public bool IsOnFinalWord => Object.ActiveSelf && m_countDownTimer < 1;
+
     public void OnUpdate(float deltaTime)
     {
         if (!Object.ActiveSelf)

@@ -31,6 +31,7 @@ public sealed partial class SumoGameSyncManager
 
         m_oneRoundStarted = true;
         m_roundFinished = false;
+        m_timeUp = false;
         SoundManager.Instance?.StopBgMusic();
         SetFighters(SumoLocalHandler.STATE.INTRO);
 
@@ -52,10 +53,14 @@ public sealed partial class SumoGameSyncManager
         action.StartCount(OnFinishingActionCountDown);
     }
 
-    /// <summary>Time is up. Only the master calls an undecided round even, and not while its own question waits for its answer.</summary>
+    /// <summary>
+    /// Time is up. In a refereed room the referee calls the round; else only the master calls an
+    /// undecided round even, and not while its own question waits for its answer.
+    /// </summary>
     public void OnFinishingActionCountDown()
     {
-        if (m_gameFinished || m_finishedRound || m_gotAskFromOpp || !MultiplayerService.IsMasterClient())
+        m_timeUp = true;
+        if (m_gameFinished || m_finishedRound || m_gotAskFromOpp || IsRefereed || !MultiplayerService.IsMasterClient())
         {
             return;
         }
@@ -140,6 +145,8 @@ public sealed partial class SumoGameSyncManager
         m_gameFinished = false;
         m_gotAskFromOpp = false;
         m_finishedRound = false;
+        m_timeUp = false;
+        m_oppFinish = SumoLocalHandler.NOT_FINISHED;
         var registry = MGNWGameManager.I;
         registry.LocalPlayer?.ResetMe(m_roundCounter);
         registry.OppPlayer?.ResetMe(m_roundCounter);

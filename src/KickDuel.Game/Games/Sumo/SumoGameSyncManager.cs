@@ -36,6 +36,12 @@ public sealed partial class SumoGameSyncManager : MGGameSyncManagerBase
     /// <summary>This round's result was taken on this device.</summary>
     public bool m_finishedRound;
 
+    /// <summary>"TIME!" has shown this round: no tap counts any more.</summary>
+    public bool m_timeUp;
+
+    /// <summary>The opponent's finish on the room clock as its question said; in a refereed room only compared with the verdict.</summary>
+    public int m_oppFinish = SumoLocalHandler.NOT_FINISHED;
+
     /// <summary>Whole seconds of tapping per round before the master calls it even.</summary>
     public int m_roundTime = 10;
 
@@ -89,15 +95,20 @@ public sealed partial class SumoGameSyncManager : MGGameSyncManagerBase
         {
             ui.m_countDown?.OnUpdate(DeltaTime);
             ui.m_actionCountDown?.OnUpdate(DeltaTime);
+            if (ui.m_actionCountDown is { IsOnFinalWord: true })
+            {
+                m_timeUp = true;
+            }
         }
 
+        FollowReferee();
         return true;
     }
 
-    /// <summary>Taps count while the round runs past its start countdown and is not yet decided.</summary>
+    /// <summary>Taps count while the round runs past its start countdown, before "TIME!", and is not yet decided.</summary>
     public bool CanClick()
     {
-        if (!m_gameStarted || m_gameFinished || m_finishedRound || m_roundFinished || MGNetWorkClassCaller.I is null)
+        if (!m_gameStarted || m_gameFinished || m_finishedRound || m_roundFinished || m_timeUp || MGNetWorkClassCaller.I is null)
         {
             return false;
         }

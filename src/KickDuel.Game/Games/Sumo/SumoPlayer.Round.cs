@@ -61,6 +61,18 @@ public sealed partial class SumoPlayer
             return;
         }
 
+        if (SumoGameSyncManager.IsRefereed)
+        {
+            // The referee counted the tap that filled the opponent's meter; this device only shows it and taps on.
+            duel.m_oppFinish = severTimeStamp;
+            if (m_localHandler.Exists())
+            {
+                m_localHandler!.SetTapCount(GameConfig.TOUCH_FULL_BAR_NUMBER);
+            }
+
+            return;
+        }
+
         var local = MGNWGameManager.I.LocalPlayer?.m_localHandler;
         var t = local.Exists() ? local!.m_finishedServerTimeStamp : SumoLocalHandler.NOT_FINISHED;
         var winner = Decide(mine, t, s, severTimeStamp);
@@ -93,30 +105,78 @@ public sealed partial class SumoPlayer
             return;
         }
 
-        duel.m_finishedRound = true;
+        if (SumoGameSyncManager.IsRefereed)
+        {
+            Log.Info(nameof(SumoPlayer), "WinIsRPC " + s + " ignored: the room's referee decides the round");
+            return;
+        }
+
         Log.Info(nameof(SumoPlayer), "WinIsRPC " + s);
+        EndRound(s, m_localHandler);
+    }
+
+    /// <summary>
+    /// The referee's verdict for this round (the winner's player id, 0: even). A device whose own view of
+    /// the round (the two finish times it knows) differs logs both; the referee's is shown.
+    /// </summary>
+    public void TakeRefereeVerdict(int winnerId)
+    {
+        if (Duel is not { m_finishedRound: false } duel)
+        {
+            return;
+        }
+
+        var mine = GetNetworkTypeString();
+        var theirs = mine == MASTER_CLIENT ? CLIENT : MASTER_CLIENT;
+        var referee = winnerId == 0 ? BOTH : winnerId == MultiplayerService.GetLocalPlayer()?.Id ? mine : theirs;
+        var myFinish = m_localHandler.Exists() ? m_localHandler!.m_finishedServerTimeStamp : SumoLocalHandler.NOT_FINISHED;
+        var own = Decide(mine, myFinish, theirs, duel.m_oppFinish);
+        if (own != referee)
+        {
+            Log.Warning(nameof(SumoPlayer), $"round {m_roundIndex + 1}: this device's result {own} (finishes {myFinish} / {duel.m_oppFinish}) differs from the referee's {referee}: the referee's is shown");
+        }
+        else
+        {
+            Log.Info(nameof(SumoPlayer), $"round {m_roundIndex + 1}: the referee's result {referee}");
+        }
+
+        EndRound(referee, MGNWGameManager.I.OppPlayer?.m_localHandler);
+    }
+
+    /// <summary>
+    /// Scores the round for the role that won it (both on even), plays it on the fighters and ends the
+    /// round; when the opponent won, <paramref name="filled"/> shows a full meter.
+    /// </summary>
+    private void EndRound(string winner, SumoLocalHandler? filled)
+    {
+        if (Duel is not { m_finishedRound: false } duel)
+        {
+            return;
+        }
+
+        duel.m_finishedRound = true;
         var registry = MGNWGameManager.I;
         var mine = GetNetworkTypeString();
-        if (s == BOTH)
+        if (winner == BOTH)
         {
             registry.LocalPlayer?.AddScore(1);
             registry.OppPlayer?.AddScore(1);
         }
-        else if (s == mine)
+        else if (winner == mine)
         {
             registry.LocalPlayer?.AddScore(1);
         }
         else
         {
             registry.OppPlayer?.AddScore(1);
-            if (m_localHandler.Exists())
+            if (filled.Exists())
             {
-                m_localHandler!.SetTapCount(GameConfig.TOUCH_FULL_BAR_NUMBER);
+                filled!.SetTapCount(GameConfig.TOUCH_FULL_BAR_NUMBER);
             }
         }
 
-        PlayResult(registry.LocalPlayer?.m_localHandler, s == BOTH, s == mine);
-        PlayResult(registry.OppPlayer?.m_localHandler, s == BOTH, s != mine);
+        PlayResult(registry.LocalPlayer?.m_localHandler, winner == BOTH, winner == mine);
+        PlayResult(registry.OppPlayer?.m_localHandler, winner == BOTH, winner != mine);
         OnResultCallBack();
     }
 

@@ -8,6 +8,8 @@ namespace KickDuel.Game.Games.Sumo;
 /// The sumo duel's networked player: it binds itself to its fighter (so the fighter's taps are
 /// relayed through it) and settles each round with the opponent: the first to fill the meter asks,
 /// the other device decides by the two finish times on the room clock and announces the winner to both.
+/// In a refereed room the question still goes out (it is the tap that fills the meter), but the round's
+/// result is the referee's ("!round"), and a device's own announcement is ignored.
 /// </summary>
 public sealed partial class SumoPlayer : MGPlayerEntity
 {
