@@ -46,7 +46,22 @@ public sealed partial class RoomServerHost
         }
     });
 
-    private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method) => Guard(() =>
+    // The one event of every datagram: handled without a closure, so the handler itself allocates nothing.
+    private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
+    {
+        try
+        {
+            Receive(peer, reader, channel, method);
+        }
+        catch (Exception ex)
+        {
+            Unexpected(ex);
+        }
+
+        CarryOutDrops();
+    }
+
+    private void Receive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
     {
         if (peer.Tag is not int id)
         {
@@ -67,7 +82,7 @@ public sealed partial class RoomServerHost
                 work();
             }
         }
-    });
+    }
 
     /// <summary>Runs one event; afterwards carries out the drops it decided.</summary>
     private void Guard(Action handle)
@@ -78,10 +93,20 @@ public sealed partial class RoomServerHost
         }
         catch (Exception ex)
         {
-            Interlocked.Increment(ref _unexpectedErrors);
-            Write("unexpected error: " + ex);
+            Unexpected(ex);
         }
 
+        CarryOutDrops();
+    }
+
+    private void Unexpected(Exception ex)
+    {
+        Interlocked.Increment(ref _unexpectedErrors);
+        Write("unexpected error: " + ex);
+    }
+
+    private void CarryOutDrops()
+    {
         (NetPeer, byte[])[] drops;
         lock (_gate)
         {

@@ -53,7 +53,7 @@ public sealed partial class RoomServerHost
                 if (index == 0 && now - lastTick >= TickMs)
                 {
                     lastTick = now;
-                    Guard(DrainAndTick);
+                    Guard(_drainAndTick);
                 }
 
                 if (now - lastPass >= _options.UpdateTimeMs)
@@ -64,9 +64,10 @@ public sealed partial class RoomServerHost
             }
             catch (Exception ex)
             {
-                Interlocked.Increment(ref _unexpectedErrors);
-                Write("unexpected error: " + ex);
+                Unexpected(ex);
             }
+
+            Volatile.Write(ref _allocatedOnLoop[index], GC.GetAllocatedBytesForCurrentThread());
         }
     }
 

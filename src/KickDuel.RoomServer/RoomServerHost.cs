@@ -27,6 +27,8 @@ public sealed partial class RoomServerHost : IDisposable
     private readonly HashSet<NetPeer>[] _ackQueued;
     private readonly PriorityQueue<NetPeer, double>[] _acksDue;
     private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+    private readonly long[] _allocatedOnLoop;
+    private readonly Action _drainAndTick;
     private Thread[] _loops = [];
     private volatile bool _running;
 
@@ -49,6 +51,8 @@ public sealed partial class RoomServerHost : IDisposable
         _dirty = [.. _managers.Select(_ => new HashSet<NetPeer>(ReferenceEqualityComparer.Instance))];
         _ackQueued = [.. _managers.Select(_ => new HashSet<NetPeer>(ReferenceEqualityComparer.Instance))];
         _acksDue = [.. _managers.Select(_ => new PriorityQueue<NetPeer, double>())];
+        _allocatedOnLoop = new long[_managers.Length];
+        _drainAndTick = DrainAndTick; // made once: the tick runs every 10 ms
         _listener.ConnectionRequestEvent += OnConnectionRequest;
         _listener.PeerConnectedEvent += OnPeerConnected;
         _listener.PeerDisconnectedEvent += OnPeerDisconnected;
@@ -78,6 +82,24 @@ public sealed partial class RoomServerHost : IDisposable
 
     /// <summary>Exceptions caught at the event boundary; a correct server keeps this at 0 under any input.</summary>
     public long UnexpectedErrors => Interlocked.Read(ref _unexpectedErrors);
+
+    /// <summary>
+    /// Managed bytes allocated so far on the socket threads (the library's receive and send paths and the
+    /// handlers; benchmarks divide it by the datagrams they sent). Updated once per loop turn.
+    /// </summary>
+    public long SocketThreadAllocatedBytes
+    {
+        get
+        {
+            var n = 0L;
+            for (var i = 0; i < _allocatedOnLoop.Length; i++)
+            {
+                n += Volatile.Read(ref _allocatedOnLoop[i]);
+            }
+
+            return n;
+        }
+    }
 
     /// <summary>Starts listening; port 0 picks a free one. Returns the port.</summary>
     public int Start(int port = RoomServerOptions.DefaultPort) =>

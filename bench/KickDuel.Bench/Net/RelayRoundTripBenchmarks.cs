@@ -2,7 +2,10 @@ using BenchmarkDotNet.Attributes;
 
 namespace KickDuel.Bench.Net;
 
-/// <summary>One round trip per operation on loopback: bare echo, bare relay of the same shape, and a room call answered by the other player.</summary>
+/// <summary>
+/// One round trip per operation on loopback: bare echo, bare relay of the same shape, a room call answered
+/// by the other player, and a sealed round (both players seal a call for the next key; until both have the release).
+/// </summary>
 [MemoryDiagnoser]
 public class RelayRoundTripBenchmarks
 {
@@ -31,4 +34,7 @@ public class RelayRoundTripBenchmarks
 
     [Benchmark]
     public void RoomCallAnswered() => _room!.RoundTrip();
+
+    [Benchmark]
+    public void RoomSealedRound() => _room!.SealedRound(out _, out _);
 }

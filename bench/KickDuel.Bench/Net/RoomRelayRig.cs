@@ -10,7 +10,8 @@ namespace KickDuel.Bench.Net;
 
 /// <summary>
 /// The real room server in-process and two socket clients in one room. B runs on its own thread as a
-/// game loop would, polling its session and answering every "Ping" call with a "Pong".
+/// game loop would, polling its session and answering every "Ping" call with a "Pong"; for a sealed
+/// round it sends its own sealed call for the round's key the moment A starts the round.
 /// </summary>
 internal sealed class RoomRelayRig : IDisposable
 {
@@ -22,6 +23,10 @@ internal sealed class RoomRelayRig : IDisposable
     private volatile bool _stop;
     private long _bReceived;
     private int _pollsSinceService;
+    private int _sealKey = -1;
+    private volatile int _bSealRound = -1;
+    private volatile int _bReleased = -1;
+    private long _bSealTicks;
 
     public RoomRelayRig()
     {
@@ -44,6 +49,53 @@ internal sealed class RoomRelayRig : IDisposable
 
     public long BReceived => Interlocked.Read(ref _bReceived);
 
+    /// <summary>Managed bytes the server's socket thread allocated so far.</summary>
+    public long ServerAllocatedBytes => _server.SocketThreadAllocatedBytes;
+
+    /// <summary>
+    /// One sealed round: A and B each send a sealed call for the next key at once; returns when both have
+    /// the release. <paramref name="completing"/> is the send-to-release time of the player whose call
+    /// completed the key (the last entry of the release), <paramref name="aOnly"/> A's, whichever it was.
+    /// </summary>
+    public void SealedRound(out TimeSpan completing, out TimeSpan aOnly) => SealedRound(out completing, out aOnly, out _);
+
+    public void SealedRound(out TimeSpan completing, out TimeSpan aOnly, out bool aCompleted)
+    {
+        var key = ++_sealKey;
+        _bSealRound = key;
+        var t0 = Stopwatch.GetTimestamp();
+        _a.SendSealedCall(-1, "Pick", key, _args);
+        _a.FlushOutgoing();
+        var last = 0;
+        var entries = 0;
+        while (entries < 2)
+        {
+            while (_a.TryPoll(out var ev))
+            {
+                if (ev is CallEvent { SealedKey: { } k } call && k == key)
+                {
+                    entries++;
+                    last = call.Sender.Id;
+                }
+            }
+
+            if (entries < 2)
+            {
+                Thread.SpinWait(10);
+            }
+        }
+
+        aOnly = Stopwatch.GetElapsedTime(t0);
+        while (_bReleased != key)
+        {
+            Thread.SpinWait(10);
+        }
+
+        aCompleted = last == _a.LocalPlayer!.Id;
+        completing = aCompleted ? aOnly : TimeSpan.FromTicks(Interlocked.Read(ref _bSealTicks));
+        KeepServiced();
+    }
+
     /// <summary>A calls "Ping" on B; B handles it and answers "Pong"; returns when A has the answer.</summary>
     public void RoundTrip()
     {
@@ -64,12 +116,25 @@ internal sealed class RoomRelayRig : IDisposable
         }
     }
 
-    /// <summary>A sends one-way calls that B only counts.</summary>
+    /// <summary>
+    /// A sends one-way calls that B only counts. A device keeps at most 8,192 unacknowledged room messages
+    /// (a pong acknowledges them, one every 250 ms), so when the session refuses a call A services its link
+    /// until the next pong makes room.
+    /// </summary>
     public void SendOneWay(int count)
     {
         for (var i = 0; i < count; i++)
         {
-            _a.SendCall(-1, "Count", RelayTarget.Others, _args, out _);
+            while (!_a.SendCall(-1, "Count", RelayTarget.Others, _args, out _))
+            {
+                _a.Service();
+                while (_a.TryPoll(out _))
+                {
+                }
+
+                Thread.SpinWait(100);
+            }
+
             if (i % 64 == 63)
             {
                 _a.FlushOutgoing();
@@ -101,13 +166,32 @@ internal sealed class RoomRelayRig : IDisposable
     private void RunB()
     {
         var serviced = Stopwatch.StartNew();
+        var sealSent = -1;
+        var sealSentAt = 0L;
         while (!_stop)
         {
             var any = false;
+            var round = _bSealRound;
+            if (round > sealSent)
+            {
+                sealSent = round;
+                sealSentAt = Stopwatch.GetTimestamp();
+                _b.SendSealedCall(-1, "Pick", round, _args);
+                _b.FlushOutgoing();
+            }
+
             while (_b.TryPoll(out var ev))
             {
                 any = true;
-                if (ev is CallEvent call)
+                if (ev is CallEvent { SealedKey: { } key })
+                {
+                    if (key > _bReleased)
+                    {
+                        Interlocked.Exchange(ref _bSealTicks, Stopwatch.GetElapsedTime(sealSentAt).Ticks);
+                        _bReleased = key;
+                    }
+                }
+                else if (ev is CallEvent call)
                 {
                     Interlocked.Increment(ref _bReceived);
                     if (call.Name == "Ping")

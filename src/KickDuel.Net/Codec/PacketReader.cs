@@ -24,6 +24,9 @@ public ref struct PacketReader
 
     public readonly int Remaining => _data.Length - _position;
 
+    /// <summary>Bytes read so far.</summary>
+    public readonly int Position => _position;
+
     public readonly bool AtEnd => _position == _data.Length;
 
     /// <summary>True when every read succeeded and nothing is left over.</summary>
@@ -120,14 +123,21 @@ public ref struct PacketReader
     /// <summary>Reads a length-prefixed UTF-8 string of at most <paramref name="maxBytes"/> bytes.</summary>
     public string ReadString(int maxBytes)
     {
+        var span = ReadStringBytes(maxBytes);
+        return span.IsEmpty ? string.Empty : Encoding.UTF8.GetString(span);
+    }
+
+    /// <summary>The UTF-8 bytes of a length-prefixed string, as <see cref="ReadString"/> checks them, without making the string.</summary>
+    public ReadOnlySpan<byte> ReadStringBytes(int maxBytes)
+    {
         var count = ReadVarUInt();
         if (Failed || count > (uint)maxBytes || !Take((int)count, out var span))
         {
             Failed = true;
-            return string.Empty;
+            return default;
         }
 
-        return count == 0 ? string.Empty : Encoding.UTF8.GetString(span);
+        return span;
     }
 
     /// <summary>A count prefix, refused when above <paramref name="max"/> or when it cannot fit in what is left.</summary>

@@ -54,6 +54,31 @@ public static class ValueCodec
         return args;
     }
 
+    /// <summary>
+    /// Walks an argument list exactly as <see cref="ReadArgs"/> reads it (same caps, same refusals) without
+    /// building anything; a bad list fails the reader. Returns false when a float or vector component is
+    /// NaN or infinite.
+    /// </summary>
+    public static bool SkipArgs(ref PacketReader r)
+    {
+        var finite = true;
+        var count = r.ReadCount(WireLimits.MaxArgs, 2);
+        for (var i = 0; i < count && !r.Failed; i++)
+        {
+            switch ((CallArgKind)r.ReadByte())
+            {
+                case CallArgKind.Bool: r.ReadBool(); break;
+                case CallArgKind.Int: r.ReadVarInt(); break;
+                case CallArgKind.Float: finite &= float.IsFinite(r.ReadFloat()); break;
+                case CallArgKind.String: r.ReadStringBytes(WireLimits.MaxTextBytes); break;
+                case CallArgKind.Vector: finite &= float.IsFinite(r.ReadFloat()) & float.IsFinite(r.ReadFloat()) & float.IsFinite(r.ReadFloat()); break;
+                default: r.Fail(); break;
+            }
+        }
+
+        return finite;
+    }
+
     public static CallArg ReadArg(ref PacketReader r)
     {
         switch ((CallArgKind)r.ReadByte())

@@ -1,4 +1,5 @@
 using KickDuel.Net.Codec;
+using KickDuel.Net.Protocol;
 
 namespace KickDuel.Net.Messages;
 
@@ -81,6 +82,62 @@ public static class MessageCodec
             return false;
         }
 
+        return true;
+    }
+
+    /// <summary>
+    /// The relay's decoder for plain calls and state updates: the same checks as
+    /// <see cref="TryReadClient(ReadOnlySpan{byte}, out uint, out ClientMessage?)"/> (size, number, caps,
+    /// kinds, short, long and trailing bytes), read straight from the packet with nothing built. False
+    /// for a packet that is not a well-formed call or state update; the record decoder then decides.
+    /// </summary>
+    internal static bool TryReadRelay(ReadOnlySpan<byte> packet, out RelayRequest request)
+    {
+        request = default;
+        if (packet.IsEmpty || packet.Length > WireLimits.MaxPacketBytes)
+        {
+            return false;
+        }
+
+        var r = new PacketReader(packet);
+        var tag = ReadTag(ref r, MessageTag.NumberedUp, out var seq);
+        if (tag is not (MessageTag.CallRequest or MessageTag.StateRequest))
+        {
+            return false;
+        }
+
+        var view = r.ReadVarInt();
+        ReadOnlySpan<byte> name = default;
+        var target = RelayTarget.All;
+        if (tag == MessageTag.CallRequest)
+        {
+            name = r.ReadStringBytes(WireLimits.MaxNameBytes);
+            var t = r.ReadByte();
+            if (t > (byte)RelayTarget.OthersBuffered)
+            {
+                r.Fail();
+            }
+
+            target = (RelayTarget)t;
+        }
+
+        var argsAt = r.Position;
+        var finite = ValueCodec.SkipArgs(ref r);
+        if (!r.CompletedExactly)
+        {
+            return false;
+        }
+
+        request = new RelayRequest
+        {
+            Tag = tag,
+            Seq = seq,
+            ViewId = view,
+            Target = target,
+            Name = name,
+            Args = packet[argsAt..],
+            AllFinite = finite,
+        };
         return true;
     }
 

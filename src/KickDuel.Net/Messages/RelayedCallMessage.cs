@@ -19,6 +19,19 @@ public sealed record RelayedCallMessage(int SenderId, int SentTime, int ViewId, 
         ValueCodec.WriteArgs(w, args);
     }
 
+    /// <summary>The same message with the name and argument list copied as the request carried them (UTF-8; count and values).</summary>
+    internal static void Write(PacketWriter w, int senderId, int sentTime, int viewId, ReadOnlySpan<byte> name, int seq, ReadOnlySpan<byte> args)
+    {
+        w.WriteByte((byte)MessageTag.RelayedCall);
+        w.WriteVarInt(senderId);
+        w.WriteInt32(sentTime);
+        w.WriteVarInt(viewId);
+        w.WriteVarUInt((uint)name.Length);
+        w.WriteBytes(name);
+        w.WriteVarInt(seq);
+        w.WriteBytes(args);
+    }
+
     internal static RelayedCallMessage Read(ref PacketReader r) =>
         new(r.ReadVarInt(), r.ReadInt32(), r.ReadVarInt(), r.ReadString(WireLimits.MaxNameBytes), r.ReadVarInt(), ValueCodec.ReadArgs(ref r));
 }

@@ -6,9 +6,9 @@ namespace KickDuel.Net.Rooms;
 
 public sealed partial class RoomCore
 {
-    private void OnCall(RoomConnection conn, CallRequestMessage call)
+    private void OnCall(RoomConnection conn, RelayRequest call)
     {
-        if (conn.Room is not { } room || conn.Seat is not { } seat || call.Name.Length == 0 || !ViewExists(room, call.ViewId))
+        if (conn.Room is not { } room || conn.Seat is not { } seat || call.Name.IsEmpty || !ViewExists(room, call.ViewId))
         {
             Stats.CallsDropped++;
             return;
@@ -18,7 +18,7 @@ public sealed partial class RoomCore
         if (buffered && room.BufferedCount >= _options.MaxBufferedPerRoom)
         {
             Stats.CallsDropped++;
-            Write($"buffer full in {room.Name}; call {call.Name} dropped");
+            Write($"buffer full in {room.Name}; call {call.DecodeName()} dropped");
             return;
         }
 
@@ -35,13 +35,13 @@ public sealed partial class RoomCore
         SendToRoom(room, PacketChannel.Ordered, except: seat);
         if (room.Referee is not null)
         {
-            RefereeCall(room, seat.Id, call.ViewId, call.Name, call.Args);
+            RefereeCall(room, seat.Id, call.ViewId, call.DecodeName(), call.DecodeArgs());
         }
     }
 
-    private void OnState(RoomConnection conn, StateRequestMessage state, int size)
+    private void OnState(RoomConnection conn, RelayRequest state, int size)
     {
-        if (size > WireLimits.MaxStatePacketBytes)
+        if (size > WireLimits.MaxStatePacketBytes || !state.AllFinite)
         {
             Stats.StatesDropped++;
             return;
@@ -53,17 +53,8 @@ public sealed partial class RoomCore
             return;
         }
 
-        foreach (var value in state.Values)
-        {
-            if (!value.IsFinite)
-            {
-                Stats.StatesDropped++;
-                return;
-            }
-        }
-
         _w.Reset();
-        RelayedStateMessage.Write(_w, seat.Id, ServerTime, state.ViewId, state.Values);
+        RelayedStateMessage.Write(_w, seat.Id, ServerTime, state.ViewId, state.Args);
         Stats.StatesRelayed++;
         SendToRoom(room, PacketChannel.Sequenced, except: seat);
     }

@@ -87,6 +87,25 @@ public sealed partial class RoomCore
             return;
         }
 
+        // Calls and state updates, nearly all of a room's traffic, are checked where they lie and relayed as
+        // copied bytes, so relaying one builds nothing; everything else is decoded into its record.
+        if (conn.Phase == ConnectionPhase.Ready && MessageCodec.TryReadRelay(packet, out var relay))
+        {
+            if (InSequence(conn, relay.Seq, relay.Tag))
+            {
+                if (relay.Tag == MessageTag.CallRequest)
+                {
+                    OnCall(conn, relay);
+                }
+                else
+                {
+                    OnState(conn, relay, packet.Length);
+                }
+            }
+
+            return;
+        }
+
         if (!MessageCodec.TryReadClient(packet, out var seq, out var message))
         {
             Stats.Malformed++;
@@ -94,7 +113,7 @@ public sealed partial class RoomCore
             return;
         }
 
-        Dispatch(conn, message!, seq, (MessageTag)packet[0], packet.Length);
+        Dispatch(conn, message!, seq, (MessageTag)packet[0]);
     }
 
     /// <summary>
@@ -136,7 +155,8 @@ public sealed partial class RoomCore
         TickReferees();
     }
 
-    private void Dispatch(RoomConnection conn, ClientMessage message, uint seq, MessageTag tag, int size)
+    /// <summary>Every client message but the calls and state updates of a seated link, which <see cref="Receive"/> relays itself.</summary>
+    private void Dispatch(RoomConnection conn, ClientMessage message, uint seq, MessageTag tag)
     {
         if (conn.Phase != ConnectionPhase.Ready)
         {
@@ -161,9 +181,7 @@ public sealed partial class RoomCore
         switch (message)
         {
             case PingMessage ping: OnPing(conn, ping); break;
-            case CallRequestMessage call: OnCall(conn, call); break;
             case SealedCallMessage sealedCall: OnSealedCall(conn, sealedCall); break;
-            case StateRequestMessage state: OnState(conn, state, size); break;
             case SetPropertiesMessage props: OnSetProperties(conn, props); break;
             case SpawnRequestMessage spawn: OnSpawn(conn, spawn); break;
             case DespawnRequestMessage despawn: OnDespawn(conn, despawn); break;
