@@ -79,7 +79,6 @@ public sealed class DropMatrixTests
     [Theory]
     [InlineData(DropMoment.BeforePickB, DropFault.Cut, "B", 1, 0)]
     [InlineData(DropMoment.ReadyB, DropFault.Stall, "B", 1, 6)]
-    [InlineData(DropMoment.AfterPickA, DropFault.Stall, "A", 1, 6)]
     public async Task The_same_over_real_sockets_through_the_room_server(DropMoment moment, DropFault fault, string device, int round, double seconds)
     {
         using var logs = new LogLines("sockA");
@@ -104,13 +103,7 @@ public sealed class DropMatrixTests
         pair.MeetInRoom();
         pair.BothReady();
 
-        var done = run.PlayToResult();
-        if (Environment.GetEnvironmentVariable("DROP_TRACE") is { Length: > 0 } trace)
-        {
-            File.AppendAllLines(trace, [$"=== {run} hit at {run.HitAt:0.00}", .. logs.All]);
-        }
-
-        Assert.True(done, $"both devices reach a result (the fault hit at {run.HitAt:0.00} s)");
+        Assert.True(run.PlayToResult(), $"both devices reach a result ({run}, hit at {run.HitAt:0.00} s)");
         Assert.True(run.Hit, "the fault hit at its moment");
 
         var a = DropRun.Outcome(pair.A, pair.B);

@@ -25,7 +25,5 @@ internal sealed class LogLines : IDisposable
     public IReadOnlyList<string> LinesOf(string device) =>
         [.. _lines.Where(l => l.StartsWith(device + " ", StringComparison.Ordinal)).Select(l => l[(device.Length + 1)..])];
 
-    public IReadOnlyList<string> All => [.. _lines];
-
     public void Dispose() => Log.Configure(LogLevel.Info, Console.Error.WriteLine);
 }
