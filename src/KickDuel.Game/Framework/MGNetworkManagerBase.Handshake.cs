@@ -45,8 +45,10 @@ public partial class MGNetworkManagerBase
         }
 
         var wasReady = gm.readyState.Ready;
+        // A Ready to everyone runs here at once and reaches only the others, so the local copy is ours;
+        // comparing ids alone took our own Ready for the opponent's while the link was down.
         var me = MultiplayerService.GetLocalPlayer()?.Id ?? 0;
-        if (info.Sender.Id == me)
+        if (info.IsOwnCopy || info.Sender.Id == me)
         {
             gm.readyState.localPlayer = true;
             Log.Info(nameof(MGNetworkManagerBase), "mine player");

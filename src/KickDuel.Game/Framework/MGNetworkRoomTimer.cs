@@ -149,6 +149,13 @@ public class MGNetworkRoomTimer : NetEventReceiver
 
     private IEnumerator Stamping(bool reset)
     {
+        // Away with the seat held (our own Ready ran here while the link was down) nobody is master: the
+        // stamp waits for the rejoin. Dropping it left both devices waiting for a start that never came.
+        while (!MultiplayerService.IsInRoom() && MultiplayerService.HasSeat())
+        {
+            yield return Wait.NextFrame;
+        }
+
         if ((IsRoomTimeSet && !reset) || !MultiplayerService.IsMasterClient())
         {
             yield break;

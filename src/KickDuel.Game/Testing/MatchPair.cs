@@ -62,12 +62,13 @@ public sealed partial class MatchPair : IDisposable
     /// <summary>
     /// Both devices on the in-memory hub, signed up with the platform server at <paramref name="platformUrl"/>;
     /// <paramref name="tag"/> prefixes their names ("A", "B") in the log; with <paramref name="referee"/> the
-    /// hub referees the staked matches and reports there (the platform server's referee link).
+    /// hub referees the staked matches and reports there (the platform server's referee link); without
+    /// <paramref name="draws"/> nothing is drawn (the match plays the same, faster).
     /// </summary>
-    public static MatchPair OnHub(string platformUrl, int seed = 7, HubLinkOptions? link = null, string tag = "", IMatchResultSink? referee = null)
+    public static MatchPair OnHub(string platformUrl, int seed = 7, HubLinkOptions? link = null, string tag = "", IMatchResultSink? referee = null, bool draws = true)
     {
         var clock = new VirtualClock();
-        return new MatchPair(platformUrl, clock, new HubMatchLink(clock, seed, link, referee), seed, tag: tag);
+        return new MatchPair(platformUrl, clock, new HubMatchLink(clock, seed, link, referee), seed, draws: draws, tag: tag);
     }
 
     /// <summary>A pair for simulations: long frames and no drawing, for a match in a fraction of a second.</summary>
@@ -77,8 +78,8 @@ public sealed partial class MatchPair : IDisposable
         return new MatchPair(platformUrl, clock, new HubMatchLink(clock, seed, referee: referee), seed, FAST_FRAME, draws: false);
     }
 
-    public static MatchPair OnServer(string platformUrl, string host, int port, int seed = 7) =>
-        new(platformUrl, new VirtualClock(), new SocketMatchLink(host, port), seed);
+    public static MatchPair OnServer(string platformUrl, string host, int port, int seed = 7, string tag = "", bool draws = true) =>
+        new(platformUrl, new VirtualClock(), new SocketMatchLink(host, port), seed, draws: draws, tag: tag);
 
     /// <summary>One lock-step frame: the clock, the link, then each device with its queued pointer.</summary>
     public void Step(int frames = 1) => StepOnly(frames, A, B);

@@ -16,6 +16,7 @@ public sealed class MatchRecorder(DeviceContext device)
     private bool _finished;
     private bool _kickerIsMaster;
     private bool _started;
+    private bool _master;
     private readonly List<int> _startServerTimes = [];
 
     public IReadOnlyList<RoundRecord> Rounds => _rounds;
@@ -34,7 +35,8 @@ public sealed class MatchRecorder(DeviceContext device)
             return;
         }
 
-        var master = MultiplayerService.IsMasterClient();
+        // Away from the room (a drop) a device is nobody's master: keep what it was while in the room.
+        var master = _master = MultiplayerService.IsInRoom() ? MultiplayerService.IsMasterClient() : _master;
         if (match.IsGameStarted && !_started)
         {
             _startServerTimes.Add(MultiplayerService.GetServerTime());

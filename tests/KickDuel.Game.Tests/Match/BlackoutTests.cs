@@ -1,9 +1,11 @@
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Shell;
+using KickDuel.Game.StakeClient;
 using KickDuel.Game.Testing;
 using KickDuel.Game.Tests.Support;
 using KickDuel.Net.Hub;
+using KickDuel.RoomServer;
 
 namespace KickDuel.Game.Tests.Match;
 
@@ -50,4 +52,69 @@ public sealed class BlackoutTests
         Assert.InRange(attempts, 1, 8);
         Assert.Equal(attempts, logB.Lines.Count(l => l.Contains("rejoining the room", StringComparison.Ordinal)));
     }
+
+    [Fact]
+    public async Task Both_links_blacked_out_past_the_seats_end_each_device_by_the_disconnect_rule_and_the_referee_settles_once()
+    {
+        using var logs = new LogLines("bothA");
+        using var referee = new PlatformRefereeSink(new Uri(PlatformFixture.BaseUrl), PlatformFixture.RoomSecret);
+        var results = new RecordingResultSink(referee);
+        using var pair = MatchPair.OnHub(PlatformFixture.BaseUrl, seed: 12, tag: "both", referee: results, draws: false);
+        var before = (A: PlatformBalance.Of(pair.A), B: PlatformBalance.Of(pair.B));
+        pair.MeetInRoom();
+        pair.BothReady();
+        pair.PlayRound(1, 2);
+        Assert.True(pair.StepUntil(() => pair.Both(() => MGNetWorkClassCaller.I?.m_gsyncManager?.IsGameStarted == true), MatchPair.ROUND_BUDGET));
+
+        foreach (var device in pair.Devices)
+        {
+            device.Run(() =>
+            {
+                var session = (HubSession)MultiplayerClient.Current.Session!;
+                session.NetworkAvailable = false;
+                session.CutLink();
+            });
+        }
+
+        pair.StepUntil(() => false, 12);
+        foreach (var device in pair.Devices)
+        {
+            device.Run(() => ((HubSession)MultiplayerClient.Current.Session!).NetworkAvailable = true);
+        }
+
+        // Neither can return: each counts the match as lost, and says why.
+        Assert.True(pair.StepUntil(() => pair.A.Recorder.Result.HasValue && pair.B.Recorder.Result.HasValue, 20), "both devices reach a result");
+        foreach (var device in pair.Devices)
+        {
+            Assert.Equal(MatchResult.Lose, device.Recorder.Result);
+            Assert.Equal(MGNetworkManagerBase.CONNECTION_LOST, device.Run(() => MGNetWorkClassCaller.I!.m_uiHandler!.popupResult!.m_LblReason!.Text));
+        }
+
+        // The room decided once (the first seat to run out loses), and the stake moved once, by that.
+        var settled = false;
+        for (var t = 0.0; t < 15 && !settled; t += 0.5)
+        {
+            pair.Step((int)(0.5 / pair.FrameSeconds));
+            settled = await referee.DrainAsync(TimeSpan.FromSeconds(5));
+        }
+
+        Assert.True(settled, "the referee's report is through");
+        var reported = Assert.Single(results.Results);
+        var (idA, idB) = (pair.A.Run(() => WGPOrvoWalletUser.m_id), pair.B.Run(() => WGPOrvoWalletUser.m_id));
+        Assert.Contains(reported.WinnerUserId, new[] { idA, idB });
+        var moved = reported.WinnerUserId == idA ? 100m : -100m;
+        Assert.Equal((before.A + moved, before.B - moved), (PlatformBalance.Of(pair.A), PlatformBalance.Of(pair.B)));
+
+        // A few attempts each over the blackout, and none once the seat is known to be gone.
+        var attempts = pair.Devices.Select(d => Attempts(logs, d)).ToArray();
+        pair.StepUntil(() => false, 10);
+        foreach (var (device, count) in pair.Devices.Zip(attempts))
+        {
+            Assert.InRange(count, 1, 8);
+            Assert.Equal(count, Attempts(logs, device));
+        }
+    }
+
+    private static int Attempts(LogLines logs, MatchDevice device) =>
+        logs.LinesOf(device.Host.Device.Name).Count(l => l.Contains("rejoining the room", StringComparison.Ordinal));
 }

@@ -5,7 +5,11 @@ using KickDuel.RoomServer;
 
 namespace KickDuel.Game.Tests.Match;
 
-/// <summary>The same match over real sockets through the room server on loopback, in real time.</summary>
+/// <summary>
+/// The same match over real sockets through the room server on loopback, in real time. In the log
+/// collection, beside the other real-time socket matches, so that none runs at the same time as this one.
+/// </summary>
+[Collection("log")]
 public sealed class LoopbackMatchTests
 {
     [Fact]

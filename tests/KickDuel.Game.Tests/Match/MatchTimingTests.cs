@@ -52,6 +52,54 @@ public sealed class MatchTimingTests
         Assert.Equal((first.MasterWins, first.OtherWins), (pair.A.Recorder.Rounds[^1].MasterWins, pair.A.Recorder.Rounds[^1].OtherWins));
     }
 
+    [Fact]
+    public void A_kicker_stalled_past_the_pick_deadline_misses_on_both_devices_and_its_late_pick_changes_nothing()
+    {
+        using var logs = new LogLines("lateA");
+        using var pair = MatchPair.OnHub(PlatformFixture.BaseUrl, seed: 9, link: new HubLinkOptions { LatencyMs = 30, TimeoutMs = 2000 }, tag: "late", draws: false);
+        pair.MeetInRoom();
+        pair.BothReady();
+        pair.PlayRound(2, 0);
+        var before = pair.A.Recorder.Rounds[^1];
+
+        // Round 2: the keeper picks at once, which starts the room's 11 s deadline; the kicker aims and
+        // leaves its pick to the countdown, and its window freezes a moment before the countdown ends.
+        Assert.True(pair.StepUntil(() => pair.Both(() => MGNetWorkClassCaller.I?.m_uiHandler?.popupHud?.m_actionButton is { Interactable: true }), MatchPair.ROUND_BUDGET));
+        var kicker = pair.A.Run(() => MGNetWorkClassCaller.I!.m_gsyncManager!.m_switchState!.IsKickerTurn()) ? pair.A : pair.B;
+        var keeper = kicker == pair.A ? pair.B : pair.A;
+        Assert.True(kicker.AimAt(2) && keeper.AimAt(0));
+        pair.Settle();
+        Assert.True(pair.Press(keeper, ui => ui.popupHud?.m_actionButton));
+        Assert.True(pair.StepUntil(() => kicker.Run(() => MGNetWorkClassCaller.I!.m_uiHandler!.m_actionCountDown!.m_countDownTimer <= 1.3f), 10));
+        var refusedBefore = pair.Hub!.Core.Stats.SealedRefused;
+
+        // Eight seconds frozen: past the deadline (11 s after the keeper's pick), inside the seat's time-to-live.
+        pair.StepOnly((int)Math.Round(8 / pair.FrameSeconds), keeper);
+        Assert.True(pair.StepUntil(() => pair.A.Recorder.Rounds.Count > 1 && pair.B.Recorder.Rounds.Count > 1, MatchPair.ROUND_BUDGET), "round 2 ends on both");
+
+        // The countdown picked while the link was down; the pick went after the rejoin, after the
+        // release it missed, and the room refused it. Both devices played "no pick": a miss.
+        Assert.False(kicker.Run(() => MGNetWorkClassCaller.I!.m_nwManager!.SeatIsLost), "the kicker is back in the room");
+        var kickerLines = logs.LinesOf(kicker.Host.Device.Name);
+        Assert.Single(kickerLines, l => l.Contains("] SendKickPos ", StringComparison.Ordinal));
+        Assert.Equal(1, pair.Hub.Core.Stats.SealedRefused - refusedBefore);
+        var noPick = "] no pick from " + kicker.Run(MultiplayerService.GetLocalNickName) + " in round 2";
+        foreach (var device in pair.Devices)
+        {
+            // Round 1's two picks, round 2's keeper pick and its "no pick", each once; nothing dropped.
+            var lines = logs.LinesOf(device.Host.Device.Name);
+            Assert.Single(lines, l => l.EndsWith(noPick, StringComparison.Ordinal));
+            Assert.Equal((1, 2), (lines.Count(l => l.Contains("] GotKickPosRPC ", StringComparison.Ordinal)), lines.Count(l => l.Contains("] GotGoalPosRPC ", StringComparison.Ordinal))));
+            Assert.DoesNotContain(lines, l => l.Contains("pick dropped", StringComparison.Ordinal));
+        }
+
+        Assert.Equal(pair.A.Recorder.Rounds[1], pair.B.Recorder.Rounds[1]);
+        Assert.Equal((before.MasterWins, before.OtherWins), (pair.A.Recorder.Rounds[1].MasterWins, pair.A.Recorder.Rounds[1].OtherWins));
+
+        pair.PlayMatch((round, device) => 2);
+        Assert.True(MatchSimulation.Agree(Outcome(pair.A), Outcome(pair.B)));
+    }
+
     private static DeviceOutcome Outcome(MatchDevice device) => device.Run(() => new DeviceOutcome(
         device.Host.Device.Name,
         device.PlayerName,

@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Text.Json;
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Framework;
@@ -16,8 +14,6 @@ namespace KickDuel.Game.Tests.Match;
 /// <summary>Two signed-up players stake on a match through the platform server; the winner takes the pot.</summary>
 public sealed class StakedMatchTests
 {
-    private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(15) };
-
     [Fact]
     public void The_winner_takes_the_pot_and_neither_device_keeps_an_open_record()
     {
@@ -232,19 +228,7 @@ public sealed class StakedMatchTests
         Assert.Equal(MatchResult.Win, pair.A.Recorder.Result);
     }
 
-    private static decimal Balance(MatchDevice device)
-    {
-        var (id, token) = device.Run(() => (WGPOrvoWalletUser.m_id, GameConfig.GAMESERVER_TOKEN));
-        return Balance(id, token);
-    }
+    private static decimal Balance(MatchDevice device) => PlatformBalance.Of(device);
 
-    private static decimal Balance(string id, string? token)
-    {
-        using var request = new HttpRequestMessage(HttpMethod.Get, PlatformFixture.BaseUrl + "get-balance/" + id);
-        request.Headers.Add("x-access-token", token);
-        using var reply = Http.Send(request);
-        using var body = JsonDocument.Parse(reply.Content.ReadAsStream());
-        Assert.False(body.RootElement.GetProperty("error").GetBoolean(), body.RootElement.GetRawText());
-        return decimal.Parse(body.RootElement.GetProperty("data").GetRawText(), CultureInfo.InvariantCulture);
-    }
+    private static decimal Balance(string id, string? token) => PlatformBalance.Of(id, token);
 }

@@ -19,8 +19,11 @@ internal sealed class LogLines : IDisposable
     }
 
     /// <summary>This device's lines, without the device name in front.</summary>
-    public IReadOnlyList<string> Lines =>
-        [.. _lines.Where(l => l.StartsWith(_device + " ", StringComparison.Ordinal)).Select(l => l[(_device.Length + 1)..])];
+    public IReadOnlyList<string> Lines => LinesOf(_device);
+
+    /// <summary>The lines of another device of the same test (the sink catches every device's).</summary>
+    public IReadOnlyList<string> LinesOf(string device) =>
+        [.. _lines.Where(l => l.StartsWith(device + " ", StringComparison.Ordinal)).Select(l => l[(device.Length + 1)..])];
 
     public void Dispose() => Log.Configure(LogLevel.Info, Console.Error.WriteLine);
 }

@@ -16,7 +16,7 @@ public sealed partial class MultiplayerClient
             if (target is CallTarget.All or CallTarget.AllBuffered)
             {
                 var me = new RoomMember(0, NickName, UserId);
-                RunCall(new CallEvent(view.ViewId, name, args, me, GetServerTime(), 0));
+                RunCall(new CallEvent(view.ViewId, name, args, me, GetServerTime(), 0), ownCopy: true);
             }
             else
             {
@@ -34,7 +34,7 @@ public sealed partial class MultiplayerClient
 
         if (runHere is not null)
         {
-            RunCall(runHere);
+            RunCall(runHere, ownCopy: true);
         }
     }
 
@@ -43,7 +43,7 @@ public sealed partial class MultiplayerClient
         if (_session is not { HasSeat: true } session)
         {
             // Outside a room this device is the only player, so its own call is the whole release.
-            RunCall(new CallEvent(view.ViewId, name, args, new RoomMember(0, NickName, UserId), GetServerTime(), 0) { SealedKey = key });
+            RunCall(new CallEvent(view.ViewId, name, args, new RoomMember(0, NickName, UserId), GetServerTime(), 0) { SealedKey = key }, ownCopy: true);
             return;
         }
 
@@ -82,7 +82,7 @@ public sealed partial class MultiplayerClient
     }
 
     /// <summary>Runs a call on the behaviours of its view that have a fitting handler; anything else is logged and dropped.</summary>
-    private void RunCall(CallEvent call)
+    private void RunCall(CallEvent call, bool ownCopy = false)
     {
         var view = Views.Find(call.ViewId);
         if (view is null)
@@ -91,7 +91,7 @@ public sealed partial class MultiplayerClient
             return;
         }
 
-        var info = new CallInfo(ToPlayer(call.Sender), call.SentTime) { SealedKey = call.SealedKey };
+        var info = new CallInfo(ToPlayer(call.Sender), call.SentTime) { SealedKey = call.SealedKey, IsOwnCopy = ownCopy };
         var ran = false;
         var named = false;
         var behaviours = view.Object.Behaviours;

@@ -86,6 +86,9 @@ public static class MultiplayerService
 
     public static bool IsInRoom() => C.Session?.IsInRoom ?? false;
 
+    /// <summary>In the room, or away from it with the seat still held: room sends wait for the rejoin.</summary>
+    public static bool HasSeat() => C.Session?.HasSeat ?? false;
+
     public static bool IsMasterClient() => C.Session?.IsMasterClient ?? false;
 
     public static string GetRoomName() => C.Session?.RoomName ?? string.Empty;
