@@ -138,6 +138,31 @@ public sealed class PopupResult : BasePopup
         ShowTokenChange();
     }
 
+    /// <summary>The platform settled the stake: the token line counts to what it moved, if that differs.</summary>
+    public void ShowSettlement(MatchResult settled)
+    {
+        if (m_LblTokenChange is null || !m_LblTokenChange.Object.ActiveSelf)
+        {
+            return;
+        }
+
+        var target = TokensFor(settled);
+        if (target != m_tokenTarget)
+        {
+            Log.Info(nameof(PopupResult), "the stake was settled as " + settled + ", this device showed " + m_result);
+            m_tokenTarget = target;
+            m_tokenShown = 0;
+            ShowTokenChange();
+        }
+    }
+
+    private static float TokensFor(MatchResult result) => result switch
+    {
+        MatchResult.Win => GameConfig.TOKEN_PER_MATCH,
+        MatchResult.Lose => -GameConfig.TOKEN_PER_MATCH,
+        _ => 0,
+    };
+
     private void StartTokenChange(bool staked)
     {
         if (m_LblTokenChange is null)
@@ -146,13 +171,7 @@ public sealed class PopupResult : BasePopup
         }
 
         m_LblTokenChange.Object.SetActive(staked);
-        var stake = GameConfig.TOKEN_PER_MATCH;
-        m_tokenTarget = !staked ? 0 : m_result switch
-        {
-            MatchResult.Win => stake,
-            MatchResult.Lose => -stake,
-            _ => 0,
-        };
+        m_tokenTarget = staked ? TokensFor(m_result) : 0;
         m_tokenShown = 0;
         ShowTokenChange();
     }

@@ -104,6 +104,14 @@ public sealed partial class TransferToken : BasePopup
 
         WGPStorage.Instance.CloseMatch(m_reportedMatchID, false);
 
+        // A settled record (a refereed match settles on the room's own report) says where the stake went:
+        // the result popup shows that, whatever this device concluded (a lost connection, a both-sided drop).
+        if (SettledWinner(jsonResult) is { } settled)
+        {
+            MGNetWorkClassCaller.I?.m_uiHandler?.popupResult?.ShowSettlement(
+                settled == WGPMatchInfo.NONE ? MatchResult.Draw : settled == LocalUserId() ? MatchResult.Win : MatchResult.Lose);
+        }
+
         // The balance has changed (or will once the other report arrives): the menu follows it.
         WGPHandler.Instance.UpdateUserInfo();
         var registry = MGNWGameManager.I;
@@ -168,6 +176,17 @@ public sealed partial class TransferToken : BasePopup
         StakePanels.Release(Listener);
         m_BtnRetry?.OnClick.RemoveAllListeners();
         m_BtnGetToken?.OnClick.RemoveAllListeners();
+    }
+
+    /// <summary>The winner of a settled match record ("null" for none), or null while it is open or unreadable.</summary>
+    public static string? SettledWinner(string reply)
+    {
+        if (WGPHandler.EnvelopeFailed(reply, out var data, out _) || !WGPHandler.TryText(data, "status", out var status) || status != "true")
+        {
+            return null;
+        }
+
+        return WGPHandler.TryText(data, "winner", out var winner) ? winner : null;
     }
 
     /// <summary>A repeated report: the server has the outcome already, so the record is done.</summary>

@@ -77,6 +77,9 @@ public sealed class BlackoutTests
         }
 
         pair.StepUntil(() => false, 12);
+
+        // The seats ran out during the blackout: the referee's result is in before either device reports.
+        Assert.True(await referee.DrainAsync(TimeSpan.FromSeconds(10)), "the referee's report is through");
         foreach (var device in pair.Devices)
         {
             device.Run(() => ((HubSession)MultiplayerClient.Current.Session!).NetworkAvailable = true);
@@ -112,6 +115,13 @@ public sealed class BlackoutTests
         {
             Assert.InRange(count, 1, 8);
             Assert.Equal(count, Attempts(logs, device));
+        }
+
+        // Both show DEFEAT by the disconnect rule, but each counts its tokens as the platform settled them.
+        foreach (var device in pair.Devices)
+        {
+            var paid = reported.WinnerUserId == device.Run(() => WGPOrvoWalletUser.m_id);
+            Assert.Equal(paid ? "+100 ORV" : "-100 ORV", device.Run(() => MGNetWorkClassCaller.I!.m_uiHandler!.popupResult!.m_LblTokenChange!.Text));
         }
     }
 
