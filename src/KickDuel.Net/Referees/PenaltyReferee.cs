@@ -18,10 +18,10 @@ public sealed class PenaltyReferee : IRoomReferee
 {
     public const string KickCall = "GotKickPosRPC";
     public const string KeepCall = "GotGoalPosRPC";
-    public const string MatchIdKey = "#id";
+    public const string MatchIdKey = RefereedMatch.MatchIdKey;
     public const string StartKey = "#rt";
     public const string FirstKey = "!first";
-    public const string WinnerKey = "!winner";
+    public const string WinnerKey = RefereedMatch.WinnerKey;
 
     /// <summary>A round's picks start this long after its start stamp: the start offset and the 3 s start countdown.</summary>
     public const double PicksOpenAfterStampMs = 5000 + 3000;
@@ -36,58 +36,33 @@ public sealed class PenaltyReferee : IRoomReferee
     public const double UnstampedRoundMs = 60_000;
 
     private readonly IRefereeContext _room;
-    private readonly List<RefereeSeat> _seats = [];
-    private readonly Action<string>? _log;
+    private readonly RefereedMatch _match;
     private PenaltyScore? _score;
     private int? _firstKicker;
-    private string? _matchId;
     private int? _firstStamp;
     private int _nextKey;
-    private bool _claimed;
-    private bool _finished;
 
     public PenaltyReferee(IRefereeContext room, Action<string>? log = null)
     {
         _room = room;
-        _log = log;
+        _match = new RefereedMatch(room, nameof(PenaltyReferee), log);
         OpenNextRound(room.ServerTime);
     }
 
     /// <summary>The match as scored so far; null until both players and the first kicker are known.</summary>
     public PenaltyScore? Score => _score;
 
-    public bool IsFinished => _finished;
+    public bool IsFinished => _match.IsFinished;
 
     public void OnSeated(RefereeSeat seat)
     {
-        if (_seats.Count < 2)
+        if (_match.AddSeat(seat))
         {
-            _seats.Add(seat);
             Begin();
         }
     }
 
-    public void OnDeparted(int playerId, DepartureKind kind)
-    {
-        if (_finished || Seat(playerId) is null)
-        {
-            return;
-        }
-
-        var other = _seats.Find(s => s.PlayerId != playerId);
-        if (!HasStarted())
-        {
-            // Before the first round a staked match is handed back: nobody played for it.
-            if (_seats.Count == 2)
-            {
-                Finish(null, kind == DepartureKind.Left ? "left before the start" : "time-to-live before the start");
-            }
-
-            return;
-        }
-
-        Finish(other, kind == DepartureKind.Left ? "left" : "time-to-live");
-    }
+    public void OnDeparted(int playerId, DepartureKind kind) => _match.Departed(playerId, kind, HasStarted());
 
     public void OnPropertiesChanged(int senderId, double serverTime, IReadOnlyList<KeyValuePair<string, PropertyValue>> pairs)
     {
@@ -99,11 +74,10 @@ public sealed class PenaltyReferee : IRoomReferee
                     _firstKicker = value.Number;
                     Begin();
                     break;
-                case MatchIdKey when value.IsString && _matchId is null && value.Text.Length > 0:
-                    _matchId = value.Text;
-                    Begin();
+                case MatchIdKey:
+                    _match.TakeMatchId(value);
                     break;
-                case StartKey when !value.IsString && !_finished:
+                case StartKey when !value.IsString && !_match.IsFinished:
                     // A restamp before the start moves the start, as it does on the devices.
                     if (!HasStarted())
                     {
@@ -119,7 +93,7 @@ public sealed class PenaltyReferee : IRoomReferee
 
     public void OnSealReleased(int key, int viewId, double serverTime, IReadOnlyList<SealedCallEntry> entries)
     {
-        if (_finished || _score is null || key != _nextKey)
+        if (_match.IsFinished || _score is null || key != _nextKey)
         {
             Write($"release of key {key} ignored (expected {_nextKey}{(_score is null ? ", match not begun" : string.Empty)})");
             return;
@@ -134,7 +108,7 @@ public sealed class PenaltyReferee : IRoomReferee
             {
                 kick = PickOf(entry, KickCall);
             }
-            else if (Seat(entry.PlayerId) is not null)
+            else if (_match.Seat(entry.PlayerId) is not null)
             {
                 keep = PickOf(entry, KeepCall);
             }
@@ -146,7 +120,7 @@ public sealed class PenaltyReferee : IRoomReferee
         Write($"round {key + 1}: player {kicker} kicks {kick}, keeper {keep}: {(goal ? "goal" : "no goal")}");
         if (_score.IsOver)
         {
-            Finish(_score.Winner is { } winner ? Seat(winner) : null, "rounds");
+            _match.Finish(_score.Winner is { } winner ? _match.Seat(winner) : null, "rounds");
             return;
         }
 
@@ -169,58 +143,25 @@ public sealed class PenaltyReferee : IRoomReferee
 
     private void OpenNextRound(double serverTime) => _room.OpenSealWindow(_nextKey, serverTime + UnstampedRoundMs);
 
-    /// <summary>Once both seats and the first kicker are known the score begins; with the match id as well, the match is claimed.</summary>
+    /// <summary>Once both seats and the first kicker are known the score begins.</summary>
     private void Begin()
     {
-        if (_seats.Count < 2 || _firstKicker is not { } first)
+        if (_score is not null || !_match.IsFull || _firstKicker is not { } first)
         {
             return;
         }
 
-        if (_score is null)
+        if (_match.Seat(first) is null)
         {
-            var other = _seats.Find(s => s.PlayerId != first);
-            if (other is null || Seat(first) is null)
-            {
-                Write($"first kicker {first} is not a player of the room");
-                return;
-            }
-
-            _score = new PenaltyScore(first, other.PlayerId);
+            Write($"first kicker {first} is not a player of the room");
+            return;
         }
 
-        if (!_claimed && _matchId is not null && !_finished && UserIds() is var (p1, p2))
-        {
-            _claimed = true;
-            _room.Claim(new RefereeClaim(_matchId, _room.RoomName, _room.GameVersion, p1, p2));
-        }
+        _score = new PenaltyScore(first, _match.Seats.First(s => s.PlayerId != first).PlayerId);
     }
 
     private bool HasStarted() =>
         _firstStamp is { } stamp && unchecked(ServerClock.ToWire(_room.ServerTime) - stamp) >= StartOffsetMs;
 
-    private void Finish(RefereeSeat? winner, string reason)
-    {
-        if (_finished)
-        {
-            return;
-        }
-
-        _finished = true;
-        _room.SetProperties([new(WinnerKey, winner?.PlayerId ?? 0)]);
-        Write($"match over ({reason}): {(winner is null ? "no winner" : "player " + winner.PlayerId.ToString(CultureInfo.InvariantCulture))}");
-        if (_matchId is null || UserIds() is not var (p1, p2))
-        {
-            return;
-        }
-
-        _room.Report(new RefereeResult(_matchId, _room.RoomName, _room.GameVersion, p1, p2, winner?.VerifiedUserId is { Length: > 0 } id ? id : null, reason));
-    }
-
-    private (string, string)? UserIds() =>
-        _seats is [{ VerifiedUserId.Length: > 0 } a, { VerifiedUserId.Length: > 0 } b] ? (a.VerifiedUserId, b.VerifiedUserId) : null;
-
-    private RefereeSeat? Seat(int playerId) => _seats.Find(s => s.PlayerId == playerId);
-
-    private void Write(string line) => _log?.Invoke($"[PenaltyReferee] {_room.RoomName}: {line}");
+    private void Write(string line) => _match.Write(line);
 }

@@ -19,9 +19,9 @@ public sealed class SumoReferee : IRoomReferee
 {
     public const string TapCall = "GetTapCountFromOpp";
     public const string FullMeterCall = "AskOpponentRPC";
-    public const string MatchIdKey = PenaltyReferee.MatchIdKey;
+    public const string MatchIdKey = RefereedMatch.MatchIdKey;
     public const string StartKey = PenaltyReferee.StartKey;
-    public const string WinnerKey = PenaltyReferee.WinnerKey;
+    public const string WinnerKey = RefereedMatch.WinnerKey;
 
     /// <summary>
     /// The round verdicts: "" while none is out (its presence tells the devices the room is refereed),
@@ -58,66 +58,41 @@ public sealed class SumoReferee : IRoomReferee
     public const double TickMs = 20;
 
     private readonly IRefereeContext _room;
-    private readonly Action<string>? _log;
-    private readonly List<RefereeSeat> _seats = [];
+    private readonly RefereedMatch _match;
     private readonly Dictionary<int, int> _taps = [];
     private readonly Dictionary<int, int> _fullTick = [];
     private readonly Dictionary<int, int> _lateTaps = [];
     private readonly Dictionary<int, int> _earlyTaps = [];
     private double _firstTap = double.NaN;
     private readonly Dictionary<int, int> _wins = [];
-    private string? _matchId;
     private int _round;
     private double? _startAt;
     private double? _firstStartAt;
-    private bool _claimed;
-    private bool _finished;
 
     public SumoReferee(IRefereeContext room, Action<string>? log = null)
     {
         _room = room;
-        _log = log;
+        _match = new RefereedMatch(room, nameof(SumoReferee), log);
         _room.SetProperties([new(RoundKey, string.Empty)]);
     }
 
     /// <summary>The round being played (from 0).</summary>
     public int Round => _round;
 
-    public bool IsFinished => _finished;
+    public bool IsFinished => _match.IsFinished;
 
     /// <summary>The current round's taps of a player that counted so far.</summary>
     public int TapsOf(int playerId) => _taps.GetValueOrDefault(playerId);
 
     public void OnSeated(RefereeSeat seat)
     {
-        if (_seats.Count < 2)
+        if (_match.AddSeat(seat))
         {
-            _seats.Add(seat);
             _wins[seat.PlayerId] = 0;
-            Claim();
         }
     }
 
-    public void OnDeparted(int playerId, DepartureKind kind)
-    {
-        if (_finished || Seat(playerId) is null)
-        {
-            return;
-        }
-
-        if (!HasStarted())
-        {
-            // Before the first round a staked duel is handed back: nobody played for it.
-            if (_seats.Count == 2)
-            {
-                Finish(null, kind == DepartureKind.Left ? "left before the start" : "time-to-live before the start");
-            }
-
-            return;
-        }
-
-        Finish(_seats.Find(s => s.PlayerId != playerId), kind == DepartureKind.Left ? "left" : "time-to-live");
-    }
+    public void OnDeparted(int playerId, DepartureKind kind) => _match.Departed(playerId, kind, HasStarted());
 
     public void OnPropertiesChanged(int senderId, double serverTime, IReadOnlyList<KeyValuePair<string, PropertyValue>> pairs)
     {
@@ -125,11 +100,10 @@ public sealed class SumoReferee : IRoomReferee
         {
             switch (key)
             {
-                case MatchIdKey when value.IsString && _matchId is null && value.Text.Length > 0:
-                    _matchId = value.Text;
-                    Claim();
+                case MatchIdKey:
+                    _match.TakeMatchId(value);
                     break;
-                case StartKey when !value.IsString && !_finished:
+                case StartKey when !value.IsString && !_match.IsFinished:
                     TakeStamp(value.Number, serverTime);
                     break;
             }
@@ -142,7 +116,7 @@ public sealed class SumoReferee : IRoomReferee
 
     public void OnCall(int senderId, double serverTime, int viewId, string name, IReadOnlyList<CallArg> args)
     {
-        if (_finished || name is not (TapCall or FullMeterCall) || Seat(senderId) is null)
+        if (_match.IsFinished || name is not (TapCall or FullMeterCall) || _match.Seat(senderId) is null)
         {
             return;
         }
@@ -183,7 +157,7 @@ public sealed class SumoReferee : IRoomReferee
 
     public void OnTick(double serverTime)
     {
-        if (!_finished)
+        if (!_match.IsFinished)
         {
             Decide(serverTime);
         }
@@ -212,13 +186,13 @@ public sealed class SumoReferee : IRoomReferee
     /// <summary>The round is decided once a full meter's tick is over (the other may fill in the same one), or at the window's end.</summary>
     private void Decide(double serverTime)
     {
-        if (_finished || _startAt is not { } start || _seats.Count < 2)
+        if (_match.IsFinished || _startAt is not { } start || !_match.IsFull)
         {
             return;
         }
 
         var from = start + StartCountdownMs;
-        var (a, b) = (_seats[0].PlayerId, _seats[1].PlayerId);
+        var (a, b) = (_match.Seats[0].PlayerId, _match.Seats[1].PlayerId);
         var tickA = _fullTick.TryGetValue(a, out var ta) ? ta : SumoRules.NotFinished;
         var tickB = _fullTick.TryGetValue(b, out var tb) ? tb : SumoRules.NotFinished;
         var first = Math.Min(tickA, tickB);
@@ -258,7 +232,7 @@ public sealed class SumoReferee : IRoomReferee
         if (SumoRules.IsOver(played, _wins[a], _wins[b]))
         {
             var matchWinner = SumoRules.WinnerOf(a, _wins[a], b, _wins[b]);
-            Finish(matchWinner is { } w ? Seat(w) : null, "rounds");
+            _match.Finish(matchWinner is { } w ? _match.Seat(w) : null, "rounds");
         }
     }
 
@@ -267,40 +241,7 @@ public sealed class SumoReferee : IRoomReferee
 
     private static string Tick(int tick) => tick == SumoRules.NotFinished ? "-" : tick.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>The staked duel is claimed once its id and both verified players are known.</summary>
-    private void Claim()
-    {
-        if (!_claimed && !_finished && _matchId is not null && UserIds() is var (p1, p2))
-        {
-            _claimed = true;
-            _room.Claim(new RefereeClaim(_matchId, _room.RoomName, _room.GameVersion, p1, p2));
-        }
-    }
-
     private bool HasStarted() => _round > 0 || (_firstStartAt is { } start && _room.ServerTime >= start);
 
-    private void Finish(RefereeSeat? winner, string reason)
-    {
-        if (_finished)
-        {
-            return;
-        }
-
-        _finished = true;
-        _room.SetProperties([new(WinnerKey, winner?.PlayerId ?? 0)]);
-        Write($"match over ({reason}): {(winner is null ? "no winner" : "player " + winner.PlayerId.ToString(CultureInfo.InvariantCulture))}");
-        if (_matchId is null || UserIds() is not var (p1, p2))
-        {
-            return;
-        }
-
-        _room.Report(new RefereeResult(_matchId, _room.RoomName, _room.GameVersion, p1, p2, winner?.VerifiedUserId is { Length: > 0 } id ? id : null, reason));
-    }
-
-    private (string, string)? UserIds() =>
-        _seats is [{ VerifiedUserId.Length: > 0 } a, { VerifiedUserId.Length: > 0 } b] ? (a.VerifiedUserId, b.VerifiedUserId) : null;
-
-    private RefereeSeat? Seat(int playerId) => _seats.Find(s => s.PlayerId == playerId);
-
-    private void Write(string line) => _log?.Invoke($"[SumoReferee] {_room.RoomName}: {line}");
+    private void Write(string line) => _match.Write(line);
 }

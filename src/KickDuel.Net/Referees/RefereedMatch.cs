@@ -1,0 +1,102 @@
+using System.Globalization;
+using KickDuel.Net.Protocol;
+using KickDuel.Net.Rooms;
+
+namespace KickDuel.Net.Referees;
+
+/// <summary>
+/// What every game's referee does for the staked match of its room: it keeps the two seats and the match
+/// id "#id", claims the match once both are known, applies the departure rule, and ends the match once:
+/// "!winner" (the winner's player id, 0 for none) for the devices and the result for the platform.
+/// </summary>
+internal sealed class RefereedMatch(IRefereeContext room, string referee, Action<string>? log)
+{
+    public const string MatchIdKey = "#id";
+    public const string WinnerKey = "!winner";
+
+    private readonly List<RefereeSeat> _seats = [];
+    private string? _matchId;
+    private bool _claimed;
+
+    public IReadOnlyList<RefereeSeat> Seats => _seats;
+
+    public bool IsFull => _seats.Count == 2;
+
+    public bool IsFinished { get; private set; }
+
+    /// <summary>The first two players to take a seat play the match; false for any later one.</summary>
+    public bool AddSeat(RefereeSeat seat)
+    {
+        if (_seats.Count >= 2)
+        {
+            return false;
+        }
+
+        _seats.Add(seat);
+        Claim();
+        return true;
+    }
+
+    /// <summary>The master's "#id": the first one counts.</summary>
+    public void TakeMatchId(PropertyValue value)
+    {
+        if (value.IsString && _matchId is null && value.Text.Length > 0)
+        {
+            _matchId = value.Text;
+            Claim();
+        }
+    }
+
+    public RefereeSeat? Seat(int playerId) => _seats.Find(s => s.PlayerId == playerId);
+
+    /// <summary>
+    /// A player left for good: in a started match the other wins; before the start nobody played for the
+    /// stake, so the match ends without a winner (both stakes back).
+    /// </summary>
+    public void Departed(int playerId, DepartureKind kind, bool started)
+    {
+        if (IsFinished || Seat(playerId) is null)
+        {
+            return;
+        }
+
+        if (started)
+        {
+            Finish(_seats.Find(s => s.PlayerId != playerId), kind == DepartureKind.Left ? "left" : "time-to-live");
+        }
+        else if (IsFull)
+        {
+            Finish(null, kind == DepartureKind.Left ? "left before the start" : "time-to-live before the start");
+        }
+    }
+
+    public void Finish(RefereeSeat? winner, string reason)
+    {
+        if (IsFinished)
+        {
+            return;
+        }
+
+        IsFinished = true;
+        room.SetProperties([new(WinnerKey, winner?.PlayerId ?? 0)]);
+        Write($"match over ({reason}): {(winner is null ? "no winner" : "player " + winner.PlayerId.ToString(CultureInfo.InvariantCulture))}");
+        if (_matchId is not null && UserIds() is var (p1, p2))
+        {
+            room.Report(new RefereeResult(_matchId, room.RoomName, room.GameVersion, p1, p2, winner?.VerifiedUserId is { Length: > 0 } id ? id : null, reason));
+        }
+    }
+
+    public void Write(string line) => log?.Invoke($"[{referee}] {room.RoomName}: {line}");
+
+    private void Claim()
+    {
+        if (!_claimed && !IsFinished && _matchId is not null && UserIds() is var (p1, p2))
+        {
+            _claimed = true;
+            room.Claim(new RefereeClaim(_matchId, room.RoomName, room.GameVersion, p1, p2));
+        }
+    }
+
+    private (string, string)? UserIds() =>
+        _seats is [{ VerifiedUserId.Length: > 0 } a, { VerifiedUserId.Length: > 0 } b] ? (a.VerifiedUserId, b.VerifiedUserId) : null;
+}
