@@ -51,7 +51,9 @@ internal sealed class RefereedMatch(IRefereeContext room, string referee, Action
 
     /// <summary>
     /// A player left for good: in a started match the other wins; before the start nobody played for the
-    /// stake, so the match ends without a winner (both stakes back).
+    /// stake, so the match ends without a winner (both stakes back). A seat that ran out while the other
+    /// player was away too ends it without a winner as well: neither could play it out, and which seat
+    /// ran out first is only which link the server noticed first.
     /// </summary>
     public void Departed(int playerId, DepartureKind kind, bool started)
     {
@@ -60,9 +62,14 @@ internal sealed class RefereedMatch(IRefereeContext room, string referee, Action
             return;
         }
 
-        if (started)
+        var other = _seats.Find(s => s.PlayerId != playerId);
+        if (started && kind == DepartureKind.TimeToLiveEnded && other is not null && !room.IsPresent(other.PlayerId))
         {
-            Finish(_seats.Find(s => s.PlayerId != playerId), kind == DepartureKind.Left ? "left" : "time-to-live");
+            Finish(null, "both away");
+        }
+        else if (started)
+        {
+            Finish(other, kind == DepartureKind.Left ? "left" : "time-to-live");
         }
         else if (IsFull)
         {

@@ -19,6 +19,9 @@ public interface IRefereeContext
 
     IReadOnlyDictionary<string, PropertyValue> Properties { get; }
 
+    /// <summary>The player holds a seat and its link is up (false while away, and once it left).</summary>
+    bool IsPresent(int playerId);
+
     /// <summary>
     /// Writes server-owned properties (every key begins with "!"); every member hears it with sender 0.
     /// False, nothing written: another key, an oversized key or value, or the room's property cap.

@@ -18,6 +18,8 @@ internal sealed class RefereeContext(RoomCore core, Room room, IMatchResultSink 
 
     public IReadOnlyDictionary<string, PropertyValue> Properties { get; } = room.Properties.AsReadOnly();
 
+    public bool IsPresent(int playerId) => room.FindSeat(playerId) is { IsActive: true };
+
     /// <summary>False once the referee was switched off: a referee that kept this context can do nothing with it.</summary>
     private bool Active => room.Referee == this;
 

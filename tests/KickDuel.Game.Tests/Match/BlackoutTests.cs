@@ -93,7 +93,7 @@ public sealed class BlackoutTests
             Assert.Equal(MGNetworkManagerBase.CONNECTION_LOST, device.Run(() => MGNetWorkClassCaller.I!.m_uiHandler!.popupResult!.m_LblReason!.Text));
         }
 
-        // The room decided once (the first seat to run out loses), and the stake moved once, by that.
+        // The room decided once: neither could play the match out, so both stakes came back.
         var settled = false;
         for (var t = 0.0; t < 15 && !settled; t += 0.5)
         {
@@ -103,10 +103,8 @@ public sealed class BlackoutTests
 
         Assert.True(settled, "the referee's report is through");
         var reported = Assert.Single(results.Results);
-        var (idA, idB) = (pair.A.Run(() => WGPOrvoWalletUser.m_id), pair.B.Run(() => WGPOrvoWalletUser.m_id));
-        Assert.Contains(reported.WinnerUserId, new[] { idA, idB });
-        var moved = reported.WinnerUserId == idA ? 100m : -100m;
-        Assert.Equal((before.A + moved, before.B - moved), (PlatformBalance.Of(pair.A), PlatformBalance.Of(pair.B)));
+        Assert.Equal((null, "both away"), (reported.WinnerUserId, reported.Reason));
+        Assert.Equal((before.A, before.B), (PlatformBalance.Of(pair.A), PlatformBalance.Of(pair.B)));
 
         // A few attempts each over the blackout, and none once the seat is known to be gone.
         var attempts = pair.Devices.Select(d => Attempts(logs, d)).ToArray();
@@ -117,11 +115,10 @@ public sealed class BlackoutTests
             Assert.Equal(count, Attempts(logs, device));
         }
 
-        // Both show DEFEAT by the disconnect rule, but each counts its tokens as the platform settled them.
+        // Both show DEFEAT by the disconnect rule, but count their tokens as the platform settled them.
         foreach (var device in pair.Devices)
         {
-            var paid = reported.WinnerUserId == device.Run(() => WGPOrvoWalletUser.m_id);
-            Assert.Equal(paid ? "+100 ORV" : "-100 ORV", device.Run(() => MGNetWorkClassCaller.I!.m_uiHandler!.popupResult!.m_LblTokenChange!.Text));
+            Assert.Equal("±0 ORV", device.Run(() => MGNetWorkClassCaller.I!.m_uiHandler!.popupResult!.m_LblTokenChange!.Text));
         }
     }
 

@@ -140,6 +140,21 @@ public sealed class PenaltyRefereeTests
     }
 
     [Fact]
+    public void Seats_that_run_out_while_both_players_are_away_end_the_match_without_a_winner()
+    {
+        var rig = Staked(drawn: 0);
+        Round(rig, 0, kicker: 1, kick: 2, keep: 0);
+        rig.Clock.Advance(PenaltyReferee.StartOffsetMs);
+        rig.Core.Disconnected(2, []);
+        rig.Core.Disconnected(1, []);
+        rig.Clock.Advance(5001);
+        rig.Core.Tick();
+
+        var result = Assert.Single(_sink.Results);
+        Assert.Equal((null, "both away"), (result.WinnerUserId, result.Reason));
+    }
+
+    [Fact]
     public void A_player_who_leaves_before_the_start_hands_the_stake_back()
     {
         var rig = Staked(drawn: 1);
