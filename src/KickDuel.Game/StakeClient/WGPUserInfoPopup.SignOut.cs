@@ -13,8 +13,9 @@ public sealed partial class WGPUserInfoPopup
     public const double EXIT_WAIT_SECONDS = MGUIHandler.REPORT_WAIT + 2;
 
     /// <summary>
-    /// Abandons the client's requests, forgets the server token, leaves a room the way the match
-    /// screen's exit does, and opens the login screen. The stored user stays for the next login.
+    /// Abandons the client's requests, leaves a room the way the match screen's exit does (its report of
+    /// a staked match still signed in), forgets the server token, and opens the login screen. The stored
+    /// user stays for the next login.
     /// </summary>
     public void SignOut()
     {
@@ -23,16 +24,18 @@ public sealed partial class WGPUserInfoPopup
         api.StopAllSequences();
         api.m_handleResultListener = null;
         StopAllSequences();
-        GameConfig.GAMESERVER_TOKEN = null;
         if (MultiplayerService.IsInRoom() && MGNetWorkClassCaller.I?.m_uiHandler is { } ui)
         {
             // The exit sequence tells the opponent and settles as a deliberate exit does; it ends by
             // reloading the match screen. Started first, it runs first in every frame, so the wait
             // below sees that reload asked for in the same frame and asks for the login screen instead.
+            // The token goes only then: the exit's report needs it.
             ui.OnExitButtonClicked();
             StartSequence(AfterExit(Time.Time + EXIT_WAIT_SECONDS));
             return;
         }
+
+        GameConfig.GAMESERVER_TOKEN = null;
 
         if (MGNetWorkClassCaller.I?.m_nwManager is { IsAlive: true } nw)
         {
@@ -47,6 +50,7 @@ public sealed partial class WGPUserInfoPopup
     private IEnumerator AfterExit(double deadline)
     {
         yield return Wait.Until(() => Device.Screens.Pending is not null || Time.Time >= deadline);
+        GameConfig.GAMESERVER_TOKEN = null;
         Device.Screens.Load(GameScreens.WGPLogin);
     }
 }
