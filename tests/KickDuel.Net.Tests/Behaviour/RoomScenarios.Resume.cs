@@ -79,8 +79,8 @@ public static partial class RoomScenarios
         Assert.True(b.WaitUntil(() => bb.Has<RoomJoinedEvent>(e => e.IsRejoin)), "B is back");
         b.Marker(a, bb, "EndA");
         b.Marker(bb, a, "EndB");
-        AssertBatchSeen(a, bb, "A", aOld);
-        AssertBatchSeen(bb, a, "B", bOld);
+        AssertBatchSeen(b, a, bb, "A", aOld);
+        AssertBatchSeen(b, bb, a, "B", bOld);
         var after = b.Core(c => (c.Stats.Resumed, c.Stats.SnapshotRejoins, c.Stats.TakenOver));
         Assert.Equal(before.Resumed + 1, after.Resumed);
         Assert.Equal(before.SnapshotRejoins, after.SnapshotRejoins);
@@ -115,8 +115,8 @@ public static partial class RoomScenarios
         Assert.True(b.WaitUntil(() => bb.Has<RoomJoinedEvent>(e => e.IsRejoin)), "B is back");
         b.Marker(a, bb, "EndA");
         b.Marker(bb, a, "EndB");
-        AssertBatchSeen(a, bb, "A", aOld);
-        AssertBatchSeen(bb, a, "B", bOld);
+        AssertBatchSeen(b, a, bb, "A", aOld);
+        AssertBatchSeen(b, bb, a, "B", bOld);
     }
 
     /// <summary>While B is away a third player comes, the master leaves and passes the room on: B's resume tells it all, once, in order.</summary>
@@ -187,8 +187,11 @@ public static partial class RoomScenarios
         d.Call(-1, tag + ".last", RelayTarget.Others, 9);
     }
 
-    private static void AssertBatchSeen(Device sender, Device other, string tag, int despawn)
+    private static void AssertBatchSeen(IRoomBackend b, Device sender, Device other, string tag, int despawn)
     {
+        // The markers prove the other side has everything; the sender's own echoes come on its own link,
+        // which it may not have polled yet. Then each must have seen each item exactly once, in order.
+        b.WaitUntil(() => BatchSeen(sender, tag, despawn).Count >= 3);
         string[] calls = ["all", "others", "allbuf", "othersbuf"];
         Assert.Equal(
             [.. calls.Select(c => $"call {tag}.{c}"), "property", "spawn", "despawn", $"call {tag}.last"],
