@@ -63,7 +63,7 @@ public abstract partial class MGGameSyncManagerBase
     /// <summary>The referee's result for this device, when the room has one.</summary>
     public static MatchResult? RefereeVerdict()
     {
-        if (!MultiplayerService.IsInRoom() || !MultiplayerService.GetRoomProperties().TryGetValue(WINNER_KEY, out var value) || value is not int winner)
+        if (!MultiplayerService.TryGetRoomProperty(WINNER_KEY, out var value) || value is not int winner)
         {
             return null;
         }

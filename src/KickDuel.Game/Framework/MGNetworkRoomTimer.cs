@@ -83,7 +83,7 @@ public class MGNetworkRoomTimer : NetEventReceiver
     protected static double AsSeconds(int timestamp) => unchecked((uint)timestamp) / 1000.0;
 
     protected static bool HasProperty(string key) =>
-        MultiplayerService.IsInRoom() && MultiplayerService.GetRoomProperties().ContainsKey(key);
+        MultiplayerService.TryGetRoomProperty(key, out _);
 
     /// <summary>A new start instant arrived: the client tells the master whether it can start in time.</summary>
     protected static void ReportStart(string key, int elapsed)

@@ -99,7 +99,7 @@ public sealed partial class MatchPair
     /// <summary>The device whose player the room drew to kick first ("!first"); A while the room has no draw.</summary>
     public MatchDevice FirstKicker()
     {
-        var drawn = A.Run(() => MultiplayerService.GetRoomProperties().TryGetValue(PenaltyGameSyncManager.FIRST_KICKER_KEY, out var id) ? id as int? : null);
+        var drawn = A.Run(() => MultiplayerService.TryGetRoomProperty(PenaltyGameSyncManager.FIRST_KICKER_KEY, out var id) ? id as int? : null);
         return drawn is { } first && B.Run(() => MultiplayerService.GetLocalPlayer()?.Id) == first ? B : A;
     }
 

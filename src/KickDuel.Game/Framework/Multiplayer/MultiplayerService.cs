@@ -135,6 +135,19 @@ public static class MultiplayerService
         return session.SetRoomProperties(wire);
     }
 
+    /// <summary>One room property (int or string) without copying them all: what a per-tick check reads.</summary>
+    public static bool TryGetRoomProperty(string key, out object? value)
+    {
+        if (C.Session is { IsInRoom: true } session && session.RoomProperties.TryGetValue(key, out var property))
+        {
+            value = property.Value;
+            return true;
+        }
+
+        value = null;
+        return false;
+    }
+
     public static Dictionary<string, object> GetRoomProperties() =>
         C.Session?.RoomProperties.ToDictionary(p => p.Key, p => p.Value.Value, StringComparer.Ordinal) ?? [];
 

@@ -108,7 +108,7 @@ public sealed partial class PenaltyGameSyncManager : MGGameSyncManagerBase, ISea
         }
 
         int first;
-        if (MultiplayerService.GetRoomProperties().TryGetValue(FIRST_KICKER_KEY, out var drawn) && drawn is int id && (id == local || id == opp))
+        if (MultiplayerService.TryGetRoomProperty(FIRST_KICKER_KEY, out var drawn) && drawn is int id && (id == local || id == opp))
         {
             first = id;
         }

@@ -15,12 +15,12 @@ public sealed partial class SumoGameSyncManager
     public const string ROUND_KEY = "!round";
 
     /// <summary>The room has a referee that decides the rounds.</summary>
-    public static bool IsRefereed => MultiplayerService.IsInRoom() && MultiplayerService.GetRoomProperties().ContainsKey(ROUND_KEY);
+    public static bool IsRefereed => MultiplayerService.TryGetRoomProperty(ROUND_KEY, out _);
 
     /// <summary>The referee's latest round verdict, when the room has one.</summary>
     public static (int Round, int Winner)? RefereeRound()
     {
-        if (!MultiplayerService.IsInRoom() || !MultiplayerService.GetRoomProperties().TryGetValue(ROUND_KEY, out var value) || value is not string text)
+        if (!MultiplayerService.TryGetRoomProperty(ROUND_KEY, out var value) || value is not string text)
         {
             return null;
         }
