@@ -122,6 +122,6 @@ public abstract partial class MGGameSyncManagerBase
             return;
         }
 
-        WGPStorage.Instance.UpdateMatchInfo(matchID, opponent);
+        StakeFlow.Instance.Start(opponent);
     }
 }

@@ -34,6 +34,13 @@ public partial class MGNetworkManagerBase
             return;
         }
 
+        // This player's own exit empties the room too: the leaver's device shows no opponent-left result.
+        if (Ui is { IsExiting: true })
+        {
+            Log.Info(nameof(MGNetworkManagerBase), "the room emptied by this player's own exit");
+            return;
+        }
+
         m_opponentGone = true;
         locator.GameSync?.CheckGameResult();
     }

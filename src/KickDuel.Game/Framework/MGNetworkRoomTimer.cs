@@ -120,8 +120,7 @@ public class MGNetworkRoomTimer : NetEventReceiver
 
         MGNWGameManager.I.MatchID = matchID;
         var record = MatchRecordFromRoom(matchID);
-        WGPStorage.Instance.AddPendingMatch(record);
-        MGNetWorkClassCaller.I?.m_uiHandler?.m_popupTransferToken?.Track(record);
+        StakeFlow.Instance.TakeMatch(record);
         Log.Info(nameof(MGNetworkRoomTimer), "client took match id " + matchID);
     }
 

@@ -18,6 +18,7 @@ public static partial class IngameScreen
     public const string ACCOUNT = "AccountButton";
     public const string PLAYER_NAME = "PlayerName";
     public const string BALANCE = "Balance";
+    public const string WAITING_TO_SETTLE = "WaitingToSettle";
     public const string EXIT = "ExitButton";
     public const string BTN_SUMO = "BtnSumo";
     public const string BTN_SHOOTING = "BtnShooting";
@@ -65,6 +66,13 @@ public static partial class IngameScreen
         var settings = WidgetFactory.Button(SETTINGS, card.Object, "Settings", ButtonStyle.Secondary, new Vector2(194, 60), new Vector2(-103, UiStyle.Padding + 8), Anchors.BottomCenter);
         var account = WidgetFactory.Button(ACCOUNT, card.Object, "Account", ButtonStyle.Secondary, new Vector2(194, 60), new Vector2(103, UiStyle.Padding + 8), Anchors.BottomCenter);
 
+        var waiting = WidgetFactory.Label(WAITING_TO_SETTLE, card.Object, string.Empty, UiStyle.SmallSize, new Vector2(512, 26), new Vector2(0, UiStyle.Padding + 8 + 60 + 14), Anchors.BottomCenter);
+        waiting.Pivot = Anchors.BottomCenter;
+        waiting.Color = UiStyle.Gold;
+        waiting.HorizontalAlign = HorizontalAlign.Center;
+        waiting.RaycastTarget = false;
+        waiting.Object.SetActive(false);
+
         BuildModes(root.Object);
         var menu = new PopupMenu
         {
@@ -74,6 +82,7 @@ public static partial class IngameScreen
             m_BtnShowInfo = account,
             m_LblCoin = balance,
             m_LblUseName = name,
+            m_LblWaiting = waiting,
         };
         root.Object.SetActive(false);
         menuObj.Object.Attach(menu);

@@ -38,24 +38,16 @@ public sealed partial class MGUIHandler
     /// <summary>
     /// Leaving settles what is staked: a started match that has no result yet is conceded (the opponent
     /// is reported as the winner, so leaving never turns a loss into a refund); a registered match that
-    /// has not started is reported without a winner, so both stakes come back.
+    /// has not started is reported without a winner, so both stakes come back; one still registering is
+    /// settled so in the background; a mere balance check withdraws its play intent. A result already
+    /// reported stays as it is.
     /// </summary>
     private void ConcedeIfPlaying()
     {
-        if (m_popupTransferToken is not { IsBusy: false } transfer || string.IsNullOrEmpty(MGNWGameManager._i?.MatchID))
-        {
-            return;
-        }
-
-        var match = MGNetWorkClassCaller.I?.GameSync;
-        if (match is { IsResultShown: true })
-        {
-            return;
-        }
-
-        var winner = match is { IsStarted: true } ? transfer.OpponentUserId() : WGPMatchInfo.NONE;
-        Log.Info(nameof(MGUIHandler), "leaving a staked match: reporting the winner " + winner);
-        transfer.EndGame(winner);
+        var flow = StakeFlow.Instance;
+        var opponent = m_popupTransferToken?.OpponentUserId() ?? WGPMatchInfo.NONE;
+        Log.Info(nameof(MGUIHandler), "leaving the room in stake step " + flow.Step + " (opponent " + opponent + ")");
+        flow.Leave(opponent);
     }
 
     private IEnumerator ExittingGame()

@@ -20,7 +20,12 @@ public sealed class PopupMenu : BasePopup
     public Button? m_BtnShowInfo;
     public Label? m_LblCoin;
     public Label? m_LblUseName;
+
+    /// <summary>"1 match waiting to be settled" while the platform has not settled a match of this player.</summary>
+    public Label? m_LblWaiting;
     public float m_Coin;
+
+    private int m_waitingShown = -1;
 
     private static MGUIHandler? Controller => MGNetWorkClassCaller.I?.m_uiHandler;
 
@@ -46,6 +51,13 @@ public sealed class PopupMenu : BasePopup
         }
 
         m_Coin = balance;
+        if (m_LblWaiting is not null && StakeFlow.Instance.WaitingCount() is var waiting && waiting != m_waitingShown)
+        {
+            m_waitingShown = waiting;
+            m_LblWaiting.Text = StakeFlow.WaitingText(waiting);
+            m_LblWaiting.Object.SetActive(waiting > 0);
+        }
+
         if (m_LblUseName is not null)
         {
             var name = WGPOrvoWalletUser.m_userName;

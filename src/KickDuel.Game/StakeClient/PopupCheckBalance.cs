@@ -36,6 +36,9 @@ public sealed partial class PopupCheckBalance : BasePopup
     public override void Show()
     {
         base.Show();
+
+        // Matches still waiting for the platform are asked about once more before a new one is staked.
+        StakeFlow.Instance.SettleNow();
         CheckBalance();
     }
 
@@ -86,6 +89,7 @@ public sealed partial class PopupCheckBalance : BasePopup
 
             if (balance >= GameConfig.TOKEN_PER_MATCH)
             {
+                StakeFlow.Instance.Checked();
                 Hide();
                 MGNetWorkClassCaller.I?.m_uiHandler?.ShowWaitingPopup();
                 return;

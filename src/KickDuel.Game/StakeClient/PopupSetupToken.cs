@@ -6,19 +6,31 @@ using KickDuel.Engine.Ui;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Shell;
+using KickDuel.Net.Rooms;
 
 namespace KickDuel.Game.StakeClient;
 
 /// <summary>
-/// The master's stake step once the room is full: registers the match and its stake with the game
-/// server, keeps it as pending, publishes the match id to the other device ("#id") and shows the
-/// ready popup. A refusal shows its reason with Retry and Close (Close leaves, so the other device learns of it).
+/// The master's stake step once the room is full: asks the stake flow to register the match with the
+/// room's pairing ticket, then publishes the match id to the other device ("#id") and shows the ready
+/// popup. A refusal shows its reason with Retry and Close (Close leaves, so the other device learns of it);
+/// a lost reply is asked again by the flow under the same registration key until it is answered.
 /// </summary>
 public sealed partial class PopupSetupToken : BasePopup
 {
     public const string NETWORK_ERROR = "Network error";
     public const string WAITING_TEXT = "Waiting for your opponent…";
     public const string REGISTERING_TEXT = "Registering the match and its stake…";
+    public const string RETRYING = " — trying again";
+
+    /// <summary>The room's pairing ticket, set by the room server once it has seated both signed-in players.</summary>
+    public const string PAIR_TICKET_KEY = "!pair";
+
+    /// <summary>Game seconds the master waits for the room's pairing ticket before it registers without one.</summary>
+    public const double TICKET_WAIT = 5;
+
+    /// <summary>Once the room has drawn its first player it has issued its ticket, if it issues one: a short grace for its arrival.</summary>
+    public const double TICKET_GRACE = 0.5;
 
     public SceneObject? m_checkingPopup;
     public SceneObject? m_failedResulltPopup;
@@ -27,14 +39,14 @@ public sealed partial class PopupSetupToken : BasePopup
     public Button? m_BtnRetry;
     public Button? m_BtnGetToken;
 
-    private HandleResultListener? m_listener;
     private Sequence? m_waiting;
-    private bool m_busy;
+    private Action? m_onChanged;
+    private bool m_registering;
 
     /// <summary>A registration is on its way and has no answer yet.</summary>
-    public bool IsBusy => m_busy;
+    public bool IsBusy => m_registering && Flow.Step == StakeStep.Registering;
 
-    private HandleResultListener Listener => m_listener ??= HandleResultListener;
+    private static StakeFlow Flow => StakeFlow.Instance;
 
     private static MGUIHandler? Ui => MGNetWorkClassCaller.I?.m_uiHandler;
 
@@ -47,6 +59,8 @@ public sealed partial class PopupSetupToken : BasePopup
         m_BtnRetry?.OnClick.AddListener(OnRetryButtonClicked);
         m_BtnGetToken?.OnClick.AddListener(GetWGPTokenButtonClicked);
         AddCloseListener(ExitThroughController);
+        m_onChanged = OnFlowChanged;
+        Flow.Changed += m_onChanged;
     }
 
     public override void Show()
@@ -57,9 +71,13 @@ public sealed partial class PopupSetupToken : BasePopup
         m_waiting = StartSequence(WaitingForOtherPlayer());
     }
 
-    /// <summary>Once per frame, until both player entities exist (with their user ids); no time limit.</summary>
+    /// <summary>
+    /// Once per frame, until both player entities exist (with their user ids) and the room has its pairing
+    /// ticket (or a few seconds have passed without one); no time limit for the opponent.
+    /// </summary>
     public IEnumerator WaitingForOtherPlayer()
     {
+        double? readyAt = null;
         while (true)
         {
             if (OpponentGone)
@@ -71,8 +89,12 @@ public sealed partial class PopupSetupToken : BasePopup
             if (registry is { LocalPlayer: { } local, OppPlayer: { } opp }
                 && local.WGPUserInfo.UserID.Length > 0 && opp.WGPUserInfo.UserID.Length > 0)
             {
-                SetUpMatch();
-                yield break;
+                readyAt ??= Time.Time;
+                if (PairTicket() is not null || TicketNotComing(Time.Time - readyAt.Value))
+                {
+                    SetUpMatch();
+                    yield break;
+                }
             }
 
             yield return Wait.NextFrame;
@@ -89,43 +111,36 @@ public sealed partial class PopupSetupToken : BasePopup
         }
 
         registry.MatchID = string.Empty;
-        m_busy = true;
-        var handler = WGPHandler.Instance;
-        handler.m_handleResultListener = Listener;
-        handler.UserPlaygame(GameConfig.GAMETYPE_ID, MultiplayerService.GetRoomName(), local.WGPUserInfo.UserID, opp.WGPUserInfo.UserID, GameConfig.TOKEN_PER_MATCH);
+        var ticket = PairTicket();
+        if (ticket is null)
+        {
+            Log.Warning(nameof(PopupSetupToken), "the room gave no pairing ticket; registering without one");
+        }
+
+        m_registering = Flow.Register(local.WGPUserInfo.UserID, opp.WGPUserInfo.UserID, ticket);
         SetChecking(REGISTERING_TEXT);
     }
 
-    public void HandleResultListener(API apiMode, bool success, string jsonResult)
+    private void OnFlowChanged()
     {
-        if (apiMode != API.Playgame)
+        if (!m_registering)
         {
             return;
         }
 
-        StakePanels.Release(Listener);
-        m_busy = false;
-        Log.Info(nameof(PopupSetupToken), "setup token json respone: " + ReplyRedactor.Redact(jsonResult));
-        string reason;
-        if (success)
+        // Registered also after the popup went (the opponent left meanwhile): both stakes must come back.
+        if (Flow.Current is { Step: StakeStep.Registered } record)
         {
-            var record = new WGPMatchInfo();
-            if (record.GetMatchInfoFromJsonServer(jsonResult, out var err) && err.Length == 0)
-            {
-                Registered(record);
-                return;
-            }
-
-            reason = err;
+            m_registering = false;
+            Registered(record);
         }
-        else
+        else if (IsShowing && Flow.LastError.Length > 0)
         {
-            Log.Info(nameof(PopupSetupToken), NETWORK_ERROR);
-            reason = NETWORK_ERROR;
+            // A refusal waits for Retry; a lost reply is asked again by itself, and Retry asks at once.
+            var reason = Flow.LastErrorIsFinal ? Flow.LastError : Flow.LastError + RETRYING;
+            Log.Info(nameof(PopupSetupToken), "registration failed: " + reason);
+            StakePanels.ShowFailed(m_checkingPopup, m_failedResulltPopup, m_failedReasonText, reason);
         }
-
-        // The match id stays empty: nothing is published to the other device.
-        StakePanels.ShowFailed(m_checkingPopup, m_failedResulltPopup, m_failedReasonText, reason);
     }
 
     public void OnRetryButtonClicked()
@@ -133,6 +148,13 @@ public sealed partial class PopupSetupToken : BasePopup
         if (OpponentGone)
         {
             Hide();
+            return;
+        }
+
+        if (Flow.Step == StakeStep.Registering)
+        {
+            SetChecking(REGISTERING_TEXT);
+            Flow.RetryNow();
             return;
         }
 
@@ -144,18 +166,29 @@ public sealed partial class PopupSetupToken : BasePopup
     public override void OnDestroyed()
     {
         base.OnDestroyed();
-        StakePanels.Release(Listener);
+        if (m_onChanged is not null)
+        {
+            Flow.Changed -= m_onChanged;
+        }
+
         m_BtnRetry?.OnClick.RemoveAllListeners();
         m_BtnGetToken?.OnClick.RemoveAllListeners();
     }
+
+    /// <summary>A room that has drawn its first player without a ticket (a room server with no platform link), or no room.</summary>
+    private static bool TicketNotComing(double waited) =>
+        !MultiplayerService.IsInRoom()
+        || waited >= TICKET_WAIT
+        || (waited >= TICKET_GRACE && MultiplayerService.TryGetRoomProperty(RoomCore.FirstPlayerKey, out _));
+
+    private static string? PairTicket() =>
+        MultiplayerService.TryGetRoomProperty(PAIR_TICKET_KEY, out var value) && value is string { Length: > 0 } ticket ? ticket : null;
 
     private void Registered(WGPMatchInfo record)
     {
         var registry = MGNWGameManager.I;
         registry.MatchID = record.MatchID;
-        WGPStorage.Instance.AddPendingMatch(record);
         var ui = Ui;
-        ui?.m_popupTransferToken?.Track(record);
         Hide();
 
         // Both stakes are held now: when either player has left meanwhile, both come back at once.

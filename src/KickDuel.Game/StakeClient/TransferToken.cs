@@ -7,14 +7,15 @@ using KickDuel.Game.Shell;
 namespace KickDuel.Game.StakeClient;
 
 /// <summary>
-/// The settlement of a staked match: writes the winner into the pending record, reports it to the game
-/// server, and closes the record once the server has taken it. A refusal or a network failure keeps the
-/// record (the next sign-in reports it again) and offers a retry with the same winner.
+/// The settlement of a staked match as the player sees it: asks the stake flow to report the winner and
+/// shows the report until the platform has settled it. A failure shows its reason with Retry (the flow
+/// also asks again by itself, with back-off, for as long as the game runs); the winner never changes.
 /// </summary>
 public sealed partial class TransferToken : BasePopup
 {
     public const string NETWORK_ERROR = "Network error";
     public const string ALREADY_SETTLED = "already settled";
+    public const string RETRYING = " — trying again";
 
     public SceneObject? m_checkingPopup;
     public SceneObject? m_failedResulltPopup;
@@ -29,111 +30,120 @@ public sealed partial class TransferToken : BasePopup
     /// </summary>
     public bool m_claimsEveryWin;
 
-    private HandleResultListener? m_listener;
-    private WGPMatchInfo? m_match;
-    private string m_reportedMatchID = string.Empty;
-    private bool m_busy;
+    private Action? m_onChanged;
 
-    private HandleResultListener Listener => m_listener ??= HandleResultListener;
+    private static StakeFlow Flow => StakeFlow.Instance;
 
     /// <summary>A report is on its way and has no answer yet.</summary>
-    public bool IsBusy => m_busy;
+    public bool IsBusy => Flow.Step == StakeStep.Reported && Flow.IsBusy;
 
     /// <summary>The record of the current match as it was registered (the master) or published (the other device).</summary>
-    public WGPMatchInfo? MatchRecord => m_match;
+    public WGPMatchInfo? MatchRecord => Flow.Current is { Step: >= StakeStep.Registered } record ? record : null;
 
     public override void OnFirstRun()
     {
         base.OnFirstRun();
         m_BtnRetry?.OnClick.AddListener(OnRetryButtonClicked);
         m_BtnGetToken?.OnClick.AddListener(GetWGPTokenButtonClicked);
+        m_onChanged = OnFlowChanged;
+        Flow.Changed += m_onChanged;
     }
 
-    public override void Show()
-    {
-        base.Show();
-        m_winner = WGPMatchInfo.NONE;
-    }
-
-    /// <summary>Reports the winner of the current match; without a match id there is nothing to settle.</summary>
+    /// <summary>
+    /// Reports the winner of the current match; without a registered match there is nothing to settle, and
+    /// once a winner is decided (a concession included) another one is refused.
+    /// </summary>
     public void EndGame(string winner)
     {
-        var matchID = MGNWGameManager.I.MatchID;
-        if (string.IsNullOrEmpty(matchID))
+        if (string.IsNullOrEmpty(MGNWGameManager.I.MatchID) || MatchRecord is null || !Flow.Report(winner))
+        {
+            return;
+        }
+
+        m_winner = Flow.Current!.Winner;
+        if (Flow.Current.Step >= StakeStep.Settled)
         {
             return;
         }
 
         Show();
-        m_winner = winner;
-        m_reportedMatchID = matchID;
-        m_busy = true;
-        var handler = WGPHandler.Instance;
-        handler.m_handleResultListener = Listener;
-
-        // Written (and saved) before the report leaves: a crash now still settles with this winner.
-        WGPStorage.Instance.UpdateMatchInfo(matchID, winner);
-        handler.UserEndGame(matchID, winner);
         StakePanels.ShowChecking(m_checkingPopup, m_failedResulltPopup);
     }
 
-    public void HandleResultListener(API apiMode, bool success, string jsonResult)
+    private void OnFlowChanged()
     {
-        if (apiMode != API.Endgame)
+        if (Flow.Current is not { Step: >= StakeStep.Reported } record)
         {
             return;
         }
 
-        StakePanels.Release(Listener);
-        m_busy = false;
-        Log.Info(nameof(TransferToken), "tranfer token json respone: " + ReplyRedactor.Redact(jsonResult));
-        if (!success)
+        if (record.Step >= StakeStep.Settled)
         {
-            Log.Info(nameof(TransferToken), NETWORK_ERROR);
-            StakePanels.ShowFailed(m_checkingPopup, m_failedResulltPopup, m_failedReasonText, NETWORK_ERROR);
+            Settled(record);
             return;
         }
 
-        // Only a report the server took closes the record; a refusal keeps it for the next sign-in.
-        if (WGPHandler.IsErr(jsonResult, out var err) && !IsAlreadySettled(err))
+        if (!IsShowing)
         {
-            Log.Warning(nameof(TransferToken), "the report of match " + m_reportedMatchID + " was refused: " + err);
-            StakePanels.ShowFailed(m_checkingPopup, m_failedResulltPopup, m_failedReasonText, err);
             return;
         }
 
-        WGPStorage.Instance.CloseMatch(m_reportedMatchID, false);
+        if (Flow.ReportTaken)
+        {
+            // The platform has this device's word; the rest (the other report, the room's result) is
+            // awaited in the background, and the menu says so until it is settled.
+            ClearMatchId(record);
+            Hide();
+        }
+        else if (Flow.LastError.Length > 0)
+        {
+            Log.Info(nameof(TransferToken), "the report of match " + record.MatchID + " failed: " + Flow.LastError);
+            StakePanels.ShowFailed(m_checkingPopup, m_failedResulltPopup, m_failedReasonText, Flow.LastErrorIsFinal ? Flow.LastError : Flow.LastError + RETRYING);
+        }
+        else
+        {
+            StakePanels.ShowChecking(m_checkingPopup, m_failedResulltPopup);
+        }
+    }
 
-        // A settled record (a refereed match settles on the room's own report) says where the stake went:
-        // the result popup shows that, whatever this device concluded (a lost connection, a both-sided drop).
-        if (SettledWinner(jsonResult) is { } settled)
+    /// <summary>
+    /// A settled record says where the stake went: the result popup shows that, whatever this device
+    /// concluded (a lost connection, a both-sided drop).
+    /// </summary>
+    private void Settled(WGPMatchInfo record)
+    {
+        var settled = Flow.SettledWinner;
+        if (record.Step == StakeStep.Settled)
         {
             MGNetWorkClassCaller.I?.m_uiHandler?.popupResult?.ShowSettlement(
                 settled == WGPMatchInfo.NONE ? MatchResult.Draw : settled == LocalUserId() ? MatchResult.Win : MatchResult.Lose);
         }
-
-        // The balance has changed (or will once the other report arrives): the menu follows it.
-        WGPHandler.Instance.UpdateUserInfo();
-        var registry = MGNWGameManager.I;
-        if (registry.MatchID == m_reportedMatchID)
+        else
         {
-            registry.MatchID = string.Empty;
+            MGNetWorkClassCaller.I?.m_uiHandler?.popupResult?.ShowSettlement(MatchResult.Draw);
         }
 
+        ClearMatchId(record);
         Hide();
     }
 
-    public void OnRetryButtonClicked() => EndGame(m_winner);
+    /// <summary>This screen has nothing more to do for the match.</summary>
+    private static void ClearMatchId(WGPMatchInfo record)
+    {
+        var registry = MGNWGameManager.I;
+        if (registry.MatchID == record.MatchID)
+        {
+            registry.MatchID = string.Empty;
+        }
+    }
+
+    public void OnRetryButtonClicked()
+    {
+        StakePanels.ShowChecking(m_checkingPopup, m_failedResulltPopup);
+        Flow.RetryNow();
+    }
 
     public void GetWGPTokenButtonClicked() => StakePanels.RequestFreeTokens();
-
-    /// <summary>Keeps the record of the current match, whose two user ids the settlement uses.</summary>
-    public void Track(WGPMatchInfo record)
-    {
-        var copy = new WGPMatchInfo();
-        record.CopyTo(ref copy);
-        m_match = copy;
-    }
 
     /// <summary>
     /// The user id of this device's player in the current match: the signed-in user when the record names
@@ -143,7 +153,7 @@ public sealed partial class TransferToken : BasePopup
     {
         var me = WGPOrvoWalletUser.m_id;
         var entity = MGNWGameManager.I.LocalPlayer?.WGPUserInfo.UserID ?? string.Empty;
-        if (m_match is { } match && !match.ContainsUser(me) && entity.Length > 0 && match.ContainsUser(entity))
+        if (MatchRecord is { } match && !match.ContainsUser(me) && entity.Length > 0 && match.ContainsUser(entity))
         {
             return entity;
         }
@@ -154,7 +164,7 @@ public sealed partial class TransferToken : BasePopup
     /// <summary>The opponent's user id, from the match record; from the entity only when no record is known.</summary>
     public string OpponentUserId()
     {
-        if (m_match is { } match)
+        if (MatchRecord is { } match)
         {
             return match.Player1 == LocalUserId() ? match.Player2 : match.Player1;
         }
@@ -173,7 +183,11 @@ public sealed partial class TransferToken : BasePopup
     public override void OnDestroyed()
     {
         base.OnDestroyed();
-        StakePanels.Release(Listener);
+        if (m_onChanged is not null)
+        {
+            Flow.Changed -= m_onChanged;
+        }
+
         m_BtnRetry?.OnClick.RemoveAllListeners();
         m_BtnGetToken?.OnClick.RemoveAllListeners();
     }

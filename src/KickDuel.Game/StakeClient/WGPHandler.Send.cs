@@ -49,17 +49,17 @@ public sealed partial class WGPHandler
         return uri.Scheme == Uri.UriSchemeHttps || uri.IsLoopback ? null : NOT_HTTPS;
     }
 
-    private void Get(API api, string? url, bool needsToken, bool byId = false) =>
-        Send(api, url, null, needsToken, byId);
+    private void Get(API api, string? url, bool needsToken, bool byId = false, HandleResultListener? onReply = null) =>
+        Send(api, url, null, needsToken, byId, onReply);
 
-    private void Post(API api, string url, List<KeyValuePair<string, string>> fields, bool needsToken) =>
-        Send(api, url, fields, needsToken, false);
+    private void Post(API api, string url, List<KeyValuePair<string, string>> fields, bool needsToken, HandleResultListener? onReply = null) =>
+        Send(api, url, fields, needsToken, false, onReply);
 
     /// <summary>Appends a checked, escaped identifier to a path; null when the id may not be sent.</summary>
     private static string? WithId(API api, string? id) =>
         IsValidId(id) ? GetAddressWithAPI(api) + Uri.EscapeDataString(id!) : null;
 
-    private void Send(API api, string? url, List<KeyValuePair<string, string>>? fields, bool needsToken, bool byId)
+    private void Send(API api, string? url, List<KeyValuePair<string, string>>? fields, bool needsToken, bool byId, HandleResultListener? onReply)
     {
         var token = GameConfig.GAMESERVER_TOKEN;
         var refusal = url is null ? BAD_IDENTIFIER
@@ -69,7 +69,7 @@ public sealed partial class WGPHandler
         if (refusal is not null)
         {
             Log.Warning(nameof(WGPHandler), $"{api} not sent: {refusal}");
-            StartSequence(Refuse(api, refusal));
+            StartSequence(Refuse(api, refusal, onReply));
             return;
         }
 
@@ -84,10 +84,10 @@ public sealed partial class WGPHandler
             headers.Add(new(_xHeaderToken, token));
         }
 
-        StartSequence(Exchange(api, url!, fields, headers, byId));
+        StartSequence(Exchange(api, url!, fields, headers, byId, onReply));
     }
 
-    private IEnumerator Exchange(API api, string url, List<KeyValuePair<string, string>>? fields, List<KeyValuePair<string, string>> headers, bool byId)
+    private IEnumerator Exchange(API api, string url, List<KeyValuePair<string, string>>? fields, List<KeyValuePair<string, string>> headers, bool byId, HandleResultListener? onReply)
     {
         HttpResult? result = null;
         var http = Device.Http;
@@ -101,18 +101,26 @@ public sealed partial class WGPHandler
         }
 
         yield return Wait.Until(() => result is not null);
-        Complete(api, !result!.IsFailure, result.IsFailure ? result.Error : result.Body, byId);
+        Complete(api, !result!.IsFailure, result.IsFailure ? result.Error : result.Body, byId, onReply);
     }
 
     // A local refusal still arrives later, like a reply, so a caller's "send, then show waiting" order holds.
-    private IEnumerator Refuse(API api, string reason)
+    private IEnumerator Refuse(API api, string reason, HandleResultListener? onReply)
     {
         yield return null;
-        Complete(api, true, LocalFailure(reason), false);
+        Complete(api, true, LocalFailure(reason), false, onReply);
     }
 
-    private void Complete(API api, bool success, string jsonResult, bool byId)
+    // A request with its own reply listener leaves the shared slot alone: the stake flow's background
+    // reports must not take a reply meant for a popup, nor a popup one of theirs.
+    private void Complete(API api, bool success, string jsonResult, bool byId, HandleResultListener? onReply)
     {
+        if (onReply is not null)
+        {
+            Deliver(onReply, api, success, jsonResult);
+            return;
+        }
+
         HandleResult(api, success, jsonResult);
         if (api == API.GetUserInfo)
         {

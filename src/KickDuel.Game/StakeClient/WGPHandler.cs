@@ -66,6 +66,7 @@ public sealed partial class WGPHandler : MGSingleton<WGPHandler>
         "get-gameinfo/",
         "user/me",
         "/api/v1/device/:deviceid",
+        "play-intent/end",
     ];
 
     /// <summary>The one result listener; assignment replaces the previous one, null drops replies.</summary>
@@ -81,12 +82,14 @@ public sealed partial class WGPHandler : MGSingleton<WGPHandler>
     /// <summary>The delivery step: the listener set at this moment, if any, gets the outcome.</summary>
     public void HandleResult(API apiMode, bool success, string jsonResult)
     {
-        var listener = m_handleResultListener;
-        if (listener is null)
+        if (m_handleResultListener is { } listener)
         {
-            return;
+            Deliver(listener, apiMode, success, jsonResult);
         }
+    }
 
+    private static void Deliver(HandleResultListener listener, API apiMode, bool success, string jsonResult)
+    {
         try
         {
             listener(apiMode, success, jsonResult);

@@ -37,7 +37,8 @@ public sealed partial class WGPLoginHandler
         for (var i = list.Count - 1; i >= 0; i--)
         {
             var match = list[i];
-            if (id.Length > 0 && match.ContainsUser(id) && !(openOnly && match.IsClosed))
+            // A record without a match id yet (a registration in flight) is the stake flow's to finish.
+            if (id.Length > 0 && match.ContainsUser(id) && match.Step >= StakeStep.Registered && !(openOnly && match.IsClosed))
             {
                 own.Add(match);
             }

@@ -15,7 +15,16 @@ public sealed partial class WGPMatchInfo
 
     public bool IsClosed { get; set; }
 
+    /// <summary>The stake's step on this device; kept with the record at every move.</summary>
+    public StakeStep Step { get; set; } = StakeStep.Registered;
+
+    /// <summary>The registration key the master chose; empty on the other device and for older records.</summary>
+    public string RequestId { get; set => field = value ?? string.Empty; } = string.Empty;
+
     public string Winner { get; set => field = value ?? NONE; } = NONE;
+
+    /// <summary>The room's pairing ticket of a registration in flight; never saved (it is only good for minutes).</summary>
+    public string? PairTicket { get; set; }
 
     public bool ContainsUser(string userID) => Player1 == userID || Player2 == userID;
 
@@ -27,7 +36,7 @@ public sealed partial class WGPMatchInfo
         && Player1 == info.Player1
         && Player2 == info.Player2;
 
-    /// <summary>Copies all six fields into <paramref name="info"/> (a new record when there is none).</summary>
+    /// <summary>Copies every field into <paramref name="info"/> (a new record when there is none).</summary>
     public void CopyTo(ref WGPMatchInfo info)
     {
         info ??= new WGPMatchInfo();
@@ -37,11 +46,13 @@ public sealed partial class WGPMatchInfo
         info.Player2 = Player2;
         info.IsClosed = IsClosed;
         info.Winner = Winner;
+        info.Step = Step;
+        info.RequestId = RequestId;
     }
 
     public static void Copy(ref WGPMatchInfo from, ref WGPMatchInfo to) => from.CopyTo(ref to);
 
-    /// <summary>A new record with the same six fields.</summary>
+    /// <summary>A new record with the same fields.</summary>
     public WGPMatchInfo Clone()
     {
         var copy = new WGPMatchInfo();
@@ -50,5 +61,5 @@ public sealed partial class WGPMatchInfo
     }
 
     public override string ToString() =>
-        $"match {MatchID} type {GameTypeId} players {Player1}/{Player2} winner {Winner} closed {IsClosed}";
+        $"match {MatchID} type {GameTypeId} players {Player1}/{Player2} winner {Winner} step {Step} closed {IsClosed}";
 }

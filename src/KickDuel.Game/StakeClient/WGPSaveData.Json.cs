@@ -6,12 +6,15 @@ using KickDuel.Engine.Services;
 namespace KickDuel.Game.StakeClient;
 
 /// <summary>
-/// The file's encoding: one UTF-8 JSON object, {"version": 1, "m_pendingMatchs": [records]}, each record
-/// with its six fields. Reading is strict, so a damaged file is recognised instead of half loaded.
+/// The file's encoding: one UTF-8 JSON object, {"version": 2, "m_pendingMatchs": [records]}. Reading is
+/// strict, so a damaged file is recognised instead of half loaded. A version 1 file (six fields, no step)
+/// is still read: its step follows from what it kept.
 /// </summary>
 public sealed partial class WGPSaveData
 {
-    public const int VERSION = 1;
+    public const int VERSION = 2;
+
+    private const int FIRST_VERSION = 1;
 
     private const string KEY_VERSION = "version";
     private const string KEY_LIST = "m_pendingMatchs";
@@ -29,6 +32,8 @@ public sealed partial class WGPSaveData
                 [nameof(WGPMatchInfo.Player2)] = m.Player2,
                 [nameof(WGPMatchInfo.IsClosed)] = m.IsClosed,
                 [nameof(WGPMatchInfo.Winner)] = m.Winner,
+                [nameof(WGPMatchInfo.Step)] = m.Step.ToString(),
+                [nameof(WGPMatchInfo.RequestId)] = m.RequestId,
             });
         }
 
@@ -51,7 +56,8 @@ public sealed partial class WGPSaveData
             return null;
         }
 
-        if (root is not JsonObject obj || JsonHelper.MemberInt(obj, KEY_VERSION, -1) != VERSION || obj[KEY_LIST] is not JsonArray list)
+        var version = root is JsonObject o ? JsonHelper.MemberInt(o, KEY_VERSION, -1) : -1;
+        if (root is not JsonObject obj || version is not (VERSION or FIRST_VERSION) || obj[KEY_LIST] is not JsonArray list)
         {
             reason = "not a pending-match list of this version";
             return null;
@@ -60,7 +66,7 @@ public sealed partial class WGPSaveData
         var data = new WGPSaveData();
         foreach (var item in list)
         {
-            if (ReadRecord(item) is not { } record)
+            if (ReadRecord(item, version) is not { } record)
             {
                 reason = "a record is damaged";
                 return null;
@@ -72,7 +78,7 @@ public sealed partial class WGPSaveData
         return data;
     }
 
-    private static WGPMatchInfo? ReadRecord(JsonNode? item)
+    private static WGPMatchInfo? ReadRecord(JsonNode? item, int version)
     {
         if (item is not JsonObject obj
             || !Text(obj, nameof(WGPMatchInfo.GameTypeId), out var gameType)
@@ -86,7 +92,7 @@ public sealed partial class WGPSaveData
             return null;
         }
 
-        return new WGPMatchInfo
+        var record = new WGPMatchInfo
         {
             GameTypeId = gameType,
             MatchID = matchId,
@@ -95,6 +101,22 @@ public sealed partial class WGPSaveData
             IsClosed = closed.GetValue<bool>(),
             Winner = winner,
         };
+        if (version == FIRST_VERSION)
+        {
+            // A winner was written at the start (the concession) or at the end (the result): either way it is reported.
+            record.Step = record.IsClosed ? StakeStep.Settled : winner != WGPMatchInfo.NONE ? StakeStep.Reported : StakeStep.Registered;
+            return record;
+        }
+
+        if (!Text(obj, nameof(WGPMatchInfo.Step), out var step) || !Enum.TryParse<StakeStep>(step, out var parsed) || !Enum.IsDefined(parsed)
+            || !Text(obj, nameof(WGPMatchInfo.RequestId), out var requestId))
+        {
+            return null;
+        }
+
+        record.Step = parsed;
+        record.RequestId = requestId;
+        return record;
     }
 
     private static bool Text(JsonObject obj, string key, out string text)

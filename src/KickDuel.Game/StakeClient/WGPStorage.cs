@@ -35,6 +35,26 @@ public sealed partial class WGPStorage : MGSingleton<WGPStorage>
         Save();
     }
 
+    /// <summary>Keeps the record (the same object) in the list and saves: every move of a stake is on disk before it is acted on.</summary>
+    public void Put(WGPMatchInfo record)
+    {
+        if (!Matches.Exists(m => ReferenceEquals(m, record)))
+        {
+            Matches.Add(record);
+        }
+
+        Save();
+    }
+
+    /// <summary>Drops the record (the same object) and saves.</summary>
+    public void Remove(WGPMatchInfo record)
+    {
+        if (Matches.RemoveAll(m => ReferenceEquals(m, record)) > 0)
+        {
+            Save();
+        }
+    }
+
     public void ClearMe()
     {
         Matches.Clear();

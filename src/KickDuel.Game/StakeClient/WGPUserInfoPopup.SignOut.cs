@@ -23,6 +23,7 @@ public sealed partial class WGPUserInfoPopup
         var api = Api;
         api.StopAllSequences();
         api.m_handleResultListener = null;
+        StakeFlow.Instance.RequestsAbandoned();
         StopAllSequences();
         if (MultiplayerService.IsInRoom() && MGNetWorkClassCaller.I?.m_uiHandler is { } ui)
         {
@@ -35,6 +36,7 @@ public sealed partial class WGPUserInfoPopup
             return;
         }
 
+        StakeFlow.Instance.SignedOut();
         GameConfig.GAMESERVER_TOKEN = null;
 
         if (MGNetWorkClassCaller.I?.m_nwManager is { IsAlive: true } nw)
@@ -50,6 +52,7 @@ public sealed partial class WGPUserInfoPopup
     private IEnumerator AfterExit(double deadline)
     {
         yield return Wait.Until(() => Device.Screens.Pending is not null || Time.Time >= deadline);
+        StakeFlow.Instance.SignedOut();
         GameConfig.GAMESERVER_TOKEN = null;
         Device.Screens.Load(GameScreens.WGPLogin);
     }

@@ -117,6 +117,13 @@ public sealed class ResultPopupTests
     private PopupResult Prepare(string? matchId) => _f.Game.Run(() =>
     {
         MGNWGameManager.I.MatchID = matchId;
+        if (!string.IsNullOrEmpty(matchId))
+        {
+            // The staked match as the stake flow holds it once the room published its id.
+            StakeFlow.Instance.Checked();
+            StakeFlow.Instance.TakeMatch(new WGPMatchInfo { MatchID = matchId, Player1 = "u-robin", Player2 = "u-kestrel" });
+        }
+
         _f.Ui.m_popupTransferToken!.m_winner = NotReported;
         return _f.Ui.popupResult!;
     });

@@ -41,8 +41,12 @@ public sealed class PendingSettlementTests
         rig.Press(LoginScreen.LOGIN_OK);
         rig.Frames(12);
 
-        Assert.Equal(["login/callback-server", "get-gameinfo/m2", "get-gameinfo/m1", "endgame", FakePlatform.MATCH_SCREEN_REFRESH], rig.Server.Paths);
-        var report = Assert.Single(rig.Server.Requests, r => r.Path == "endgame");
+        Assert.Equal(["login/callback-server", "get-gameinfo/m2", "get-gameinfo/m1", "endgame", FakePlatform.MATCH_SCREEN_REFRESH], rig.Server.Paths.Take(5));
+
+        // A refused report is asked again on the match screen, for as long as the game runs.
+        Assert.All(rig.Server.Paths.Skip(5), p => Assert.Equal("endgame", p));
+        Assert.Equal(reportTaken, rig.Server.Paths.Count == 5);
+        var report = rig.Server.Requests.First(r => r.Path == "endgame");
         Assert.Equal("m1", report.Form["gameId"]);
         Assert.Equal("u9", report.Form["winner"]);
         Assert.Equal("tok", report.Header("x-access-token"));

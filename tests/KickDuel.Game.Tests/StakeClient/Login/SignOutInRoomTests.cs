@@ -40,7 +40,10 @@ public sealed class SignOutInRoomTests
         // A's concession reached the platform and B's win agrees with it: the pot is B's now, not in a day.
         Assert.True(pair.StepUntil(() => pair.B.Recorder.Result == MatchResult.Win && PlatformBalance.Of(pair.B) == before.B + 100, 20), "B is paid");
         Assert.Equal(before.A - 100, PlatformBalance.Of(idA, tokenA));
-        Assert.Empty(pair.A.Run(() => WGPStorage.Instance.m_saveData.m_pendingMatchs.Where(m => !m.IsClosed).ToList()));
+
+        // A's record keeps the concession (its next sign-in finds the match settled and drops it).
+        var kept = Assert.Single(pair.A.Run(() => WGPStorage.Instance.m_saveData.m_pendingMatchs.Where(m => !m.IsClosed).ToList()));
+        Assert.Equal((StakeStep.Reported, pair.B.Run(() => WGPOrvoWalletUser.m_id)), (kept.Step, kept.Winner));
     }
 
     private static Engine.Scene.World DeviceContextWorld() => Engine.Hosting.DeviceContext.Current.World;

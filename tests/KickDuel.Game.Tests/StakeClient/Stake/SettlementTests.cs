@@ -5,7 +5,10 @@ using KickDuel.Game.StakeClient;
 
 namespace KickDuel.Game.Tests.StakeClient.Stake;
 
-/// <summary>The settlement: the winner written into the pending record, reported, and the record closed only when the server took it.</summary>
+/// <summary>
+/// The settlement: the winner saved before it is reported, reported again until the platform has settled it,
+/// never replaced by another, and the record dropped only once the match is closed.
+/// </summary>
 public sealed class SettlementTests
 {
     private const string Failed = IngameScreen.TRANSFER_TOKEN + "/Root/Card/" + IngameScreen.STAKE_FAILED;
@@ -13,54 +16,85 @@ public sealed class SettlementTests
     private readonly StakeRig _rig = new();
 
     [Fact]
-    public void EndGame_twice_with_a_network_failure_between_reports_the_same_winner_and_the_answer_closes_the_record()
+    public void A_lost_report_is_sent_again_with_the_same_winner_by_itself_and_by_Retry_until_the_match_is_settled()
     {
         _rig.Registered("m-1");
-        _rig.Answer("endgame", null, StakeRig.MatchReply("m-1"));
+        _rig.Answer("endgame", null, null, StakeRig.ClosedReply("m-1", StakeRig.OPPONENT));
         _rig.F.Game.Run(() => _rig.Ui.m_popupTransferToken!.EndGame(StakeRig.OPPONENT));
         _rig.Settle();
-        Assert.Equal(TransferToken.NETWORK_ERROR, _rig.F.Game.Text(Failed + "/" + IngameScreen.STAKE_REASON));
-        Assert.Equal(StakeRig.OPPONENT, _rig.Stored("m-1")!.Winner);
-        Assert.False(_rig.Stored("m-1")!.IsClosed);
+        Assert.StartsWith(TransferToken.NETWORK_ERROR, _rig.F.Game.Text(Failed + "/" + IngameScreen.STAKE_REASON), StringComparison.Ordinal);
+        Assert.EndsWith(TransferToken.RETRYING, _rig.F.Game.Text(Failed + "/" + IngameScreen.STAKE_REASON), StringComparison.Ordinal);
+        Assert.Equal((StakeStep.Reported, StakeRig.OPPONENT), (_rig.Stored("m-1")!.Step, _rig.Stored("m-1")!.Winner));
 
+        // The flow asks again after its back-off; Retry asks at once.
+        _rig.F.Game.Frames((int)(StakeFlow.FIRST_RETRY / 0.02) + 2);
+        _rig.Settle();
         _rig.F.Game.Press(Failed + "/" + IngameScreen.BTN_RETRY);
         _rig.Settle();
 
         var reports = _rig.Sent("endgame");
-        Assert.Equal(2, reports.Count);
+        Assert.Equal(3, reports.Count);
         Assert.All(reports, r => Assert.Equal((StakeRig.OPPONENT, "m-1"), (StakeRig.Form(r, "winner"), StakeRig.Form(r, "gameId"))));
-        Assert.True(_rig.Stored("m-1")!.IsClosed);
+        Assert.Null(_rig.Stored("m-1"));
         Assert.True(string.IsNullOrEmpty(_rig.F.Game.Run(() => MGNWGameManager.I.MatchID)));
         Assert.False(_rig.F.Game.Run(() => _rig.Ui.m_popupTransferToken!.IsShowing));
     }
 
-    public static TheoryData<string, bool, string?> Answers => new()
+    public static TheoryData<string, StakeStep?, string?> Answers => new()
     {
-        // reply, record closed, reason shown
-        { StakeRig.MatchReply("m-1"), true, null },
-        { """{"error":true,"data":"match already settled"}""", true, null },
-        { """{"error":true,"data":"not a player of this match"}""", false, "\"not a player of this match\"" },
-        { """{"error":true,"data":"Not signed in"}""", false, "\"Not signed in\"" },
-        { "not json", false, "Not found data" },
+        // reply, the record's step afterwards (null: dropped), reason shown
+        { StakeRig.ClosedReply("m-1", StakeRig.ME), null, null },
+        { """{"error":true,"data":"match already settled"}""", null, null },
+        { """{"error":true,"data":"not a player of this match"}""", null, "\"not a player of this match\"" },
+        { """{"error":true,"data":"Not signed in"}""", StakeStep.Reported, "\"Not signed in\"" + TransferToken.RETRYING },
+        { "not json", StakeStep.Reported, "Not found data" + TransferToken.RETRYING },
+
+        // Taken, but the other report is still due: kept and asked about in the background, the popup gone.
+        { StakeRig.MatchReply("m-1"), StakeStep.Reported, null },
     };
 
     [Theory]
     [MemberData(nameof(Answers))]
-    public void Only_a_report_the_server_took_closes_the_record(string reply, bool closed, string? reason)
+    public void A_record_leaves_the_store_only_once_the_platform_closed_the_match(string reply, StakeStep? step, string? reason)
     {
         _rig.Registered("m-1");
         _rig.Answer("endgame", reply);
         _rig.F.Game.Run(() => _rig.Ui.m_popupTransferToken!.EndGame(StakeRig.ME));
         _rig.Settle();
 
-        var record = _rig.Stored("m-1")!;
-        Assert.Equal((closed, StakeRig.ME), (record.IsClosed, record.Winner));
-        Assert.Equal(closed, string.IsNullOrEmpty(_rig.F.Game.Run(() => MGNWGameManager.I.MatchID)));
+        var record = _rig.Stored("m-1");
+        Assert.Equal(step, record?.Step);
+        Assert.Equal(StakeRig.ME, record?.Winner ?? StakeRig.ME);
         if (reason is not null)
         {
             Assert.True(_rig.F.Game.Shown(Failed));
             Assert.Equal(reason, _rig.F.Game.Text(Failed + "/" + IngameScreen.STAKE_REASON));
         }
+        else
+        {
+            Assert.False(_rig.F.Game.Run(() => _rig.Ui.m_popupTransferToken!.IsShowing));
+            Assert.True(string.IsNullOrEmpty(_rig.F.Game.Run(() => MGNWGameManager.I.MatchID)));
+        }
+    }
+
+    [Fact]
+    public void Once_a_winner_is_decided_no_other_can_be_reported_from_this_device()
+    {
+        _rig.Registered("m-1");
+        _rig.Answer("endgame", StakeRig.MatchReply("m-1"));
+        _rig.F.Game.Run(() =>
+        {
+            MGNetWorkClassCaller.I!.m_gsyncManager!.StartGame();
+            _rig.Ui.OnExitButtonClicked();
+
+            // What the room's emptying used to bring: the result popup and a report naming this player.
+            _rig.Ui.m_popupTransferToken!.EndGame(StakeRig.ME);
+        });
+        _rig.Settle();
+
+        Assert.All(_rig.Sent("endgame"), r => Assert.Equal(StakeRig.OPPONENT, StakeRig.Form(r, "winner")));
+        Assert.Equal(StakeRig.OPPONENT, _rig.Stored("m-1")!.Winner);
+        Assert.False(_rig.F.Game.Run(() => StakeFlow.Instance.Report(StakeRig.ME)));
     }
 
     [Fact]
@@ -70,6 +104,7 @@ public sealed class SettlementTests
         _rig.Answer("endgame", StakeRig.MatchReply("m-1"));
         _rig.F.Game.Run(() =>
         {
+            MGNetWorkClassCaller.I!.m_gsyncManager!.StartGame();
             _rig.F.Opp.Object.Destroy();
             _rig.Ui.popupResult!.SetResult(0, 2);
         });
@@ -82,9 +117,9 @@ public sealed class SettlementTests
     public void A_started_match_counts_as_lost_until_reported_and_leaving_it_reports_the_opponent()
     {
         _rig.Registered("m-1");
-        _rig.Answer("endgame", StakeRig.MatchReply("m-1"));
+        _rig.Answer("endgame", StakeRig.ClosedReply("m-1", StakeRig.OPPONENT));
         _rig.F.Game.Run(() => MGNetWorkClassCaller.I!.m_gsyncManager!.StartGame());
-        Assert.Equal(StakeRig.OPPONENT, _rig.Stored("m-1")!.Winner);
+        Assert.Equal((StakeStep.Started, StakeRig.OPPONENT), (_rig.Stored("m-1")!.Step, _rig.Stored("m-1")!.Winner));
         Assert.Empty(_rig.Sent("endgame"));
 
         // Saved at once: a device that dies now concedes at its next sign-in.
@@ -97,32 +132,32 @@ public sealed class SettlementTests
         _rig.F.Game.Frames(3);
 
         Assert.Equal(StakeRig.OPPONENT, StakeRig.Form(Assert.Single(_rig.Sent("endgame")), "winner"));
-        Assert.True(_rig.Stored("m-1")!.IsClosed);
+        Assert.Null(_rig.Stored("m-1"));
         Assert.Equal(loads + 1, _rig.F.Game.Device.Screens.LoadCount);
     }
 
-    [Fact]
-    public void Leaving_a_registered_match_before_it_starts_reports_no_winner()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_registered_match_that_never_started_is_reported_without_a_winner(bool opponentLeft)
     {
         _rig.Registered("m-1");
-        _rig.Answer("endgame", StakeRig.MatchReply("m-1"));
-        _rig.F.Game.Run(() => _rig.Ui.OnExitButtonClicked());
+        _rig.Answer("endgame", StakeRig.ClosedReply("m-1", WGPMatchInfo.NONE));
+        _rig.F.Game.Run(() =>
+        {
+            if (opponentLeft)
+            {
+                _rig.Ui.popupOppLeftRoom!.Show();
+            }
+            else
+            {
+                _rig.Ui.OnExitButtonClicked();
+            }
+        });
         _rig.Settle();
 
         Assert.Equal(WGPMatchInfo.NONE, StakeRig.Form(Assert.Single(_rig.Sent("endgame")), "winner"));
-        Assert.True(_rig.Stored("m-1")!.IsClosed);
-    }
-
-    [Fact]
-    public void The_opponent_leaving_before_the_start_reports_no_winner()
-    {
-        _rig.Registered("m-1");
-        _rig.Answer("endgame", StakeRig.MatchReply("m-1"));
-        _rig.F.Game.Run(() => _rig.Ui.popupOppLeftRoom!.Show());
-        _rig.Settle();
-
-        Assert.Equal(WGPMatchInfo.NONE, StakeRig.Form(Assert.Single(_rig.Sent("endgame")), "winner"));
-        Assert.True(_rig.Stored("m-1")!.IsClosed);
+        Assert.Null(_rig.Stored("m-1"));
     }
 
     [Theory]
@@ -150,7 +185,7 @@ public sealed class SettlementTests
         }
 
         // No room here: the entities stand in for the room's players (this device is not the master).
-        Assert.Equal(("u-kestrel", "u-robin", WGPMatchInfo.NONE, false), (record!.Player1, record.Player2, record.Winner, record.IsClosed));
+        Assert.Equal(("u-kestrel", "u-robin", WGPMatchInfo.NONE, StakeStep.Registered), (record!.Player1, record.Player2, record.Winner, record.Step));
         Assert.Equal("u-kestrel", _rig.F.Game.Run(() => _rig.Ui.m_popupTransferToken!.OpponentUserId()));
     }
 }

@@ -45,7 +45,8 @@ public sealed class SetupTokenTests
         Assert.Equal("m-1", rig.F.Game.Run(() => MGNWGameManager.I.MatchID));
         var stored = rig.Stored("m-1");
         Assert.NotNull(stored);
-        Assert.Equal((StakeRig.ME, StakeRig.OPPONENT, WGPMatchInfo.NONE), (stored!.Player1, stored.Player2, stored.Winner));
+        Assert.Equal((StakeRig.ME, StakeRig.OPPONENT, WGPMatchInfo.NONE, StakeStep.Registered), (stored!.Player1, stored.Player2, stored.Winner, stored.Step));
+        Assert.Matches("^[a-f0-9]{32}$", StakeRig.Form(sent, "requestId"));
         Assert.True(rig.F.Game.Run(() => rig.Ui.popupReady!.IsShowing));
         Assert.False(rig.F.Game.Run(() => rig.Ui.m_popupSettingToken!.IsShowing));
     }
@@ -67,14 +68,18 @@ public sealed class SetupTokenTests
         rig.F.Game.Frames(2);
         rig.Settle();
 
-        Assert.Equal(reason, rig.F.Game.Text(Failed + "/" + IngameScreen.STAKE_REASON));
+        Assert.StartsWith(reason, rig.F.Game.Text(Failed + "/" + IngameScreen.STAKE_REASON), StringComparison.Ordinal);
         Assert.True(string.IsNullOrEmpty(rig.F.Game.Run(() => MGNWGameManager.I.MatchID)));
         Assert.False(rig.F.Game.Run(() => rig.Ui.popupReady!.IsShowing));
-        Assert.False(rig.F.Game.Run(() => WGPStorage.Instance.HavePendingMatch()));
+        Assert.Empty(rig.F.Game.Run(() => WGPStorage.Instance.m_saveData.m_pendingMatchs.Where(m => m.Step >= StakeStep.Registered).ToList()));
 
         rig.F.Game.Press(Failed + "/" + IngameScreen.BTN_RETRY);
         rig.Settle();
-        Assert.Equal(2, rig.Sent("playgame").Count);
+
+        // Every attempt carries the same registration key: a lost reply cannot hold a second stake.
+        var sent = rig.Sent("playgame");
+        Assert.Equal(2, sent.Count);
+        Assert.Single(sent.Select(r => StakeRig.Form(r, "requestId")).Distinct());
         Assert.Equal("m-2", rig.F.Game.Run(() => MGNWGameManager.I.MatchID));
         Assert.True(rig.F.Game.Run(() => rig.Ui.popupReady!.IsShowing));
     }
@@ -99,7 +104,7 @@ public sealed class SetupTokenTests
     {
         var rig = new StakeRig();
         rig.Answer("playgame", StakeRig.MatchReply("m-3"));
-        rig.Answer("endgame", StakeRig.MatchReply("m-3"));
+        rig.Answer("endgame", StakeRig.ClosedReply("m-3", WGPMatchInfo.NONE));
         rig.F.Game.Run(() =>
         {
             // The reply cannot arrive before the next frame.
@@ -122,7 +127,7 @@ public sealed class SetupTokenTests
     {
         var rig = new StakeRig();
         rig.Answer("playgame", StakeRig.MatchReply("m-4"));
-        rig.Answer("endgame", StakeRig.MatchReply("m-4"));
+        rig.Answer("endgame", StakeRig.ClosedReply("m-4", WGPMatchInfo.NONE));
         var loads = rig.F.Game.Device.Screens.LoadCount;
         rig.F.Game.Run(() =>
         {
@@ -136,6 +141,6 @@ public sealed class SetupTokenTests
         var report = Assert.Single(rig.Sent("endgame"));
         Assert.Equal(("m-4", WGPMatchInfo.NONE), (StakeRig.Form(report, "gameId"), StakeRig.Form(report, "winner")));
         Assert.Equal(loads + 1, rig.F.Game.Device.Screens.LoadCount);
-        Assert.True(rig.F.Game.Run(() => WGPStorage.Instance.GetMatchByMatchID("m-4"))?.IsClosed ?? false);
+        Assert.Null(rig.F.Game.Run(() => WGPStorage.Instance.GetMatchByMatchID("m-4")));
     }
 }

@@ -29,10 +29,16 @@ internal sealed class StakeRig
             GameConfig.GAMESERVER_TOKEN = TOKEN;
             WGPOrvoWalletUser.m_userName = "Robin";
             WGPOrvoWalletUser.m_id = ME;
+
+            // Stored as a sign-in stores it: the menu reloads the user after an exit.
+            WGPOrvoWalletUser.Save();
             if (!withOpponent)
             {
                 F.Opp.Object.Destroy();
             }
+
+            // The balance check passed: the stake flow of a new match begins.
+            StakeFlow.Instance.Checked();
         });
         F.Game.Frames(1);
         Handler.Reply = sent =>
@@ -83,13 +89,17 @@ internal sealed class StakeRig
     public static string MatchReply(string id, string player1 = ME, string player2 = OPPONENT) =>
         $$$"""{"error":false,"data":{"_id":"{{{id}}}","gameTypeId":"{{{GAME_TYPE}}}","status":false,"winner":"null","player1":"{{{player1}}}","player2":"{{{player2}}}","amount":100}}""";
 
+    /// <summary>A match the server has closed ("settled", "refunded", "disputed") with its winner.</summary>
+    public static string ClosedReply(string id, string winner, string state = "settled") =>
+        $$$"""{"error":false,"data":{"_id":"{{{id}}}","gameTypeId":"{{{GAME_TYPE}}}","status":true,"state":"{{{state}}}","winner":"{{{winner}}}","player1":"{{{ME}}}","player2":"{{{OPPONENT}}}","amount":100}}""";
+
     /// <summary>The current match as the master has it after registering it.</summary>
     public void Registered(string id) => F.Game.Run(() =>
     {
         var record = new WGPMatchInfo { GameTypeId = GAME_TYPE, MatchID = id, Player1 = ME, Player2 = OPPONENT };
         MGNWGameManager.I.MatchID = id;
-        WGPStorage.Instance.AddPendingMatch(record);
-        Ui.m_popupTransferToken!.Track(record);
+        StakeFlow.Instance.Checked();
+        StakeFlow.Instance.TakeMatch(record);
     });
 
     public static string Form(RecordingHandler.Sent sent, string key) =>

@@ -1,0 +1,364 @@
+using KickDuel.Engine.Hosting;
+using KickDuel.Game.Framework;
+
+namespace KickDuel.Game.StakeClient;
+
+public sealed partial class StakeFlow
+{
+    private readonly HashSet<WGPMatchInfo> m_abandoned = new(ReferenceEqualityComparer.Instance);
+    private string m_settledWinner = WGPMatchInfo.NONE;
+
+    /// <summary>The winner the platform settled the current match with ("null": none); valid once it is closed.</summary>
+    public string SettledWinner => m_settledWinner;
+
+    /// <summary>The platform has recorded the current match's report; it settles once the rest is in.</summary>
+    public bool ReportTaken { get; private set; }
+
+    public override void OnFrame()
+    {
+        // The sign-in settles the stored records itself before it loads the match screen.
+        if (string.IsNullOrEmpty(Shell.GameConfig.GAMESERVER_TOKEN) || WGPOrvoWalletUser.m_id.Length == 0
+            || Device.Screens.Current == Shell.GameScreens.WGPLogin)
+        {
+            return;
+        }
+
+        RenewIntent();
+        foreach (var record in OwnRecords())
+        {
+            Tend(record);
+        }
+    }
+
+    /// <summary>Keeps the consent of a player who waits in a room: the balance check renews the play intent.</summary>
+    private void RenewIntent()
+    {
+        if (m_current is not { Step: StakeStep.Checked } || Now < m_intentRenewAt)
+        {
+            return;
+        }
+
+        m_intentRenewAt = Now + INTENT_RENEW;
+        Log.Info(nameof(StakeFlow), "renewing the play intent while waiting for an opponent");
+        Api.CheckBalance(WGPOrvoWalletUser.m_id, (_, success, json) =>
+        {
+            var reason = !success ? json : WGPHandler.IsErr(json, out var refusal) ? refusal : null;
+            if (reason is not null)
+            {
+                Log.Info(nameof(StakeFlow), "the play intent was not renewed: " + reason);
+                // Soon again: the intent must not lapse while the player waits.
+                m_intentRenewAt = Math.Min(m_intentRenewAt, Now + MAX_RETRY);
+            }
+        });
+    }
+
+    private List<WGPMatchInfo> OwnRecords()
+    {
+        var id = WGPOrvoWalletUser.m_id;
+        var list = new List<WGPMatchInfo>();
+        foreach (var record in Store.m_saveData.m_pendingMatchs)
+        {
+            if (record.ContainsUser(id) || (record.Step == StakeStep.Checked && record.Player1 == id))
+            {
+                list.Add(record);
+            }
+        }
+
+        return list;
+    }
+
+    /// <summary>One record's next move, when its time has come.</summary>
+    private void Tend(WGPMatchInfo record)
+    {
+        var current = ReferenceEquals(record, m_current);
+        if (!current)
+        {
+            switch (record.Step)
+            {
+                case StakeStep.Checked:
+                    // Left over from a run that ended while waiting: no stake, only a consent to withdraw.
+                    Store.Remove(record);
+                    EndIntent();
+                    return;
+                case StakeStep.Registered or StakeStep.Started:
+                    // Not this screen's match (an earlier run's, or left): what it kept is what is reported.
+                    record.Winner = record.Step == StakeStep.Registered ? WGPMatchInfo.NONE : record.Winner;
+                    record.Step = StakeStep.Reported;
+                    Store.Put(record);
+                    break;
+            }
+        }
+
+        if (record.Step is not (StakeStep.Registering or StakeStep.Reported))
+        {
+            return;
+        }
+
+        var retry = RetryOf(record);
+        if (!retry.InFlight && Now >= retry.At)
+        {
+            Send(record, retry);
+        }
+    }
+
+    private Retry RetryOf(WGPMatchInfo record)
+    {
+        if (!m_retries.TryGetValue(record, out var retry))
+        {
+            retry = new Retry { At = Now };
+            m_retries[record] = retry;
+        }
+
+        return retry;
+    }
+
+    private void SendNow(WGPMatchInfo record)
+    {
+        var retry = RetryOf(record);
+        retry.At = Now;
+        if (!retry.InFlight)
+        {
+            Send(record, retry);
+        }
+    }
+
+    private void Send(WGPMatchInfo record, Retry retry)
+    {
+        retry.InFlight = true;
+        retry.Attempts++;
+        if (record.Step == StakeStep.Registering)
+        {
+            Api.RegisterMatch(record.Player1, record.Player2, record.RequestId, record.PairTicket, (_, ok, json) => OnRegistered(record, retry, ok, json));
+        }
+        else
+        {
+            Api.ReportMatch(record.MatchID, record.Winner, (_, ok, json) => OnReported(record, retry, ok, json));
+        }
+    }
+
+    private void OnRegistered(WGPMatchInfo record, Retry retry, bool success, string json)
+    {
+        retry.InFlight = false;
+        var current = ReferenceEquals(record, m_current);
+        Log.Info(nameof(StakeFlow), "registration reply: " + ReplyRedactor.Redact(json));
+        if (record.Step != StakeStep.Registering)
+        {
+            return;
+        }
+
+        if (Failed(success, json, out var reason, out var refused))
+        {
+            if (refused)
+            {
+                // The platform said no: nothing is held. The key stays, so Retry cannot register twice.
+                if (current && !m_abandoned.Contains(record))
+                {
+                    record.Step = StakeStep.Checked;
+                    Store.Put(record);
+                    retry.At = double.PositiveInfinity;
+                    Fail(reason, refusal: true);
+                    if (reason.Contains("open match", StringComparison.OrdinalIgnoreCase))
+                    {
+                        SettleNow();
+                    }
+                }
+                else
+                {
+                    Forget(record);
+                }
+
+                return;
+            }
+
+            Later(retry);
+            if (current)
+            {
+                Fail(reason, refusal: false);
+            }
+
+            return;
+        }
+
+        var server = new WGPMatchInfo();
+        if (!server.GetMatchInfoFromJsonServer(json, out var err) || !server.ContainsUser(record.Player1) || !server.ContainsUser(record.Player2))
+        {
+            Later(retry);
+            if (current)
+            {
+                Fail(err.Length > 0 ? err : "the registration reply names other players", refusal: false);
+            }
+
+            return;
+        }
+
+        record.MatchID = server.MatchID;
+        record.GameTypeId = server.GameTypeId;
+        record.Step = StakeStep.Registered;
+        record.PairTicket = null;
+        retry.Reset(Now);
+        Store.Put(record);
+        Log.Info(nameof(StakeFlow), "match " + record.MatchID + " registered after " + retry.Attempts + " attempt(s)");
+        if (!current || m_abandoned.Contains(record))
+        {
+            // Registered after the player left: nobody played for the stake, so both come back.
+            record.Step = StakeStep.Reported;
+            record.Winner = WGPMatchInfo.NONE;
+            Store.Put(record);
+            return;
+        }
+
+        m_error = string.Empty;
+        Raise();
+    }
+
+    private void OnReported(WGPMatchInfo record, Retry retry, bool success, string json)
+    {
+        retry.InFlight = false;
+        var current = ReferenceEquals(record, m_current);
+        Log.Info(nameof(StakeFlow), "report reply for " + record.MatchID + ": " + ReplyRedactor.Redact(json));
+        if (Failed(success, json, out var reason, out var refused))
+        {
+            if (refused && TransferToken.IsAlreadySettled(reason))
+            {
+                Close(record, StakeStep.Settled, WGPMatchInfo.NONE, known: false);
+                return;
+            }
+
+            if (refused && Unsettleable(reason))
+            {
+                Log.Warning(nameof(StakeFlow), $"match {record.MatchID} cannot be settled from here ({reason}); dropped");
+                Forget(record);
+                if (current)
+                {
+                    Fail(reason, refusal: true);
+                }
+
+                return;
+            }
+
+            Later(retry);
+            if (current)
+            {
+                Fail(reason, refusal: false);
+            }
+
+            return;
+        }
+
+        var state = WGPHandler.TryText(WGPHandler.EnvelopeFailed(json, out var data, out _) ? null : data, "state", out var s) ? s : string.Empty;
+        var step = state switch
+        {
+            "settled" => StakeStep.Settled,
+            "refunded" => StakeStep.Refunded,
+            "disputed" => StakeStep.Disputed,
+            _ => (StakeStep?)null,
+        };
+        if (step is not { } closed)
+        {
+            // Taken, but the other report (or the room's referee) is still due: ask again later.
+            Later(retry);
+            if (current)
+            {
+                m_error = string.Empty;
+                ReportTaken = true;
+                Raise();
+            }
+
+            return;
+        }
+
+        Close(record, closed, TransferToken.SettledWinner(json) ?? WGPMatchInfo.NONE, known: true);
+    }
+
+    private void Close(WGPMatchInfo record, StakeStep step, string winner, bool known)
+    {
+        record.Step = step;
+        record.IsClosed = true;
+        Forget(record);
+        Log.Info(nameof(StakeFlow), $"match {record.MatchID} {step}" + (known ? " (winner " + winner + ")" : string.Empty));
+        if (ReferenceEquals(record, m_current))
+        {
+            m_settledWinner = known ? winner : record.Winner;
+            m_error = string.Empty;
+            Raise();
+        }
+
+        // The balance has changed: the menu follows it.
+        Api.UpdateUserInfo();
+    }
+
+    private void Forget(WGPMatchInfo record)
+    {
+        m_retries.Remove(record);
+        m_abandoned.Remove(record);
+        Store.Remove(record);
+    }
+
+    /// <param name="refusal">Final: nothing asks again by itself (a refusal of the registration, a report that names no match of this player).</param>
+    private void Fail(string reason, bool refusal)
+    {
+        m_error = reason;
+        LastErrorIsFinal = refusal;
+        Raise();
+    }
+
+    private void Later(Retry retry)
+    {
+        retry.At = Now + retry.Delay;
+        retry.Delay = Math.Min(retry.Delay * 2, MAX_RETRY);
+    }
+
+    /// <summary>A transport failure, a refusal of this device or the platform (with its reason), or a reply to read.</summary>
+    private static bool Failed(bool success, string json, out string reason, out bool refused)
+    {
+        if (!success)
+        {
+            reason = json.Length > 0 ? NETWORK_ERROR + ": " + json : NETWORK_ERROR;
+            refused = false;
+            return true;
+        }
+
+        if (WGPHandler.IsErr(json, out reason))
+        {
+            // Without a sign-in nothing was asked: it waits for one like a lost request.
+            refused = reason != WGPHandler.NOT_SIGNED_IN;
+            return true;
+        }
+
+        refused = false;
+        return false;
+    }
+
+    /// <summary>A refusal after which a record cannot be settled from here: it names no match of this player.</summary>
+    private static bool Unsettleable(string reason) =>
+        reason.Contains("match not found", StringComparison.OrdinalIgnoreCase)
+        || reason.Contains("not a player of this match", StringComparison.OrdinalIgnoreCase);
+
+    private void EndIntent()
+    {
+        if (string.IsNullOrEmpty(Shell.GameConfig.GAMESERVER_TOKEN))
+        {
+            return;
+        }
+
+        Api.EndPlayIntent();
+    }
+
+    /// <summary>When a record's request goes out next, and whether one is on its way.</summary>
+    private sealed class Retry
+    {
+        public double At { get; set; }
+
+        public double Delay { get; set; } = FIRST_RETRY;
+
+        public bool InFlight { get; set; }
+
+        public int Attempts { get; set; }
+
+        public void Reset(double now)
+        {
+            At = now;
+            Delay = FIRST_RETRY;
+        }
+    }
+}
