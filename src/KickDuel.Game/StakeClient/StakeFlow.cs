@@ -72,6 +72,9 @@ public sealed partial class StakeFlow : MGSingleton<StakeFlow>
             Step = StakeStep.Checked,
             GameTypeId = GameConfig.GAMETYPE_ID,
             Player1 = WGPOrvoWalletUser.m_id,
+
+            // Chosen now, so the record has an identity in the store before it has a match id.
+            RequestId = RandomNumberGenerator.GetHexString(32, lowercase: true),
         };
         m_error = string.Empty;
         ReportTaken = false;

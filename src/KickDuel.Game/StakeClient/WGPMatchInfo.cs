@@ -26,6 +26,9 @@ public sealed partial class WGPMatchInfo
     /// <summary>The room's pairing ticket of a registration in flight; never saved (it is only good for minutes).</summary>
     public string? PairTicket { get; set; }
 
+    /// <summary>The record's identity in the store: its registration key, or the match id of a record without one.</summary>
+    public string Key => RequestId.Length > 0 ? RequestId : MatchID;
+
     public bool ContainsUser(string userID) => Player1 == userID || Player2 == userID;
 
     /// <summary>Same game type, match and players (exact texts); the closed flag and the winner are not compared.</summary>

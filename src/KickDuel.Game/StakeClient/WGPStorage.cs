@@ -12,6 +12,11 @@ public sealed partial class WGPStorage : MGSingleton<WGPStorage>
 
     public WGPSaveData m_saveData = new();
 
+    // What this window changed since it loaded: its word stands for these in a merge with the file;
+    // every other record is the file's (another window's, or another account's).
+    private readonly HashSet<string> m_touched = new(StringComparer.Ordinal);
+    private readonly HashSet<string> m_removed = new(StringComparer.Ordinal);
+
     private List<WGPMatchInfo> Matches => m_saveData.m_pendingMatchs;
 
     public override void OnCreated()
@@ -32,6 +37,7 @@ public sealed partial class WGPStorage : MGSingleton<WGPStorage>
         }
 
         Matches.Add(info);
+        m_touched.Add(info.Key);
         Save();
     }
 
@@ -43,6 +49,7 @@ public sealed partial class WGPStorage : MGSingleton<WGPStorage>
             Matches.Add(record);
         }
 
+        m_touched.Add(record.Key);
         Save();
     }
 
@@ -51,18 +58,30 @@ public sealed partial class WGPStorage : MGSingleton<WGPStorage>
     {
         if (Matches.RemoveAll(m => ReferenceEquals(m, record)) > 0)
         {
+            m_touched.Remove(record.Key);
+            m_removed.Add(record.Key);
             Save();
         }
     }
 
     public void ClearMe()
     {
+        foreach (var m in Matches)
+        {
+            Forgotten(m);
+        }
+
         Matches.Clear();
         Save();
     }
 
     public void ClearClosedMatch()
     {
+        foreach (var m in Matches.Where(m => m.IsClosed))
+        {
+            Forgotten(m);
+        }
+
         Matches.RemoveAll(m => m.IsClosed);
         Save();
     }
@@ -75,6 +94,7 @@ public sealed partial class WGPStorage : MGSingleton<WGPStorage>
             return false;
         }
 
+        Forgotten(Matches[index]);
         Matches.RemoveAt(index);
         if (save)
         {
@@ -90,8 +110,10 @@ public sealed partial class WGPStorage : MGSingleton<WGPStorage>
         if (GetMatchByMatchID(matchID) is { } match)
         {
             match.IsClosed = true;
+            m_touched.Add(match.Key);
             if (delete)
             {
+                Forgotten(match);
                 Matches.Remove(match);
             }
         }
@@ -110,6 +132,7 @@ public sealed partial class WGPStorage : MGSingleton<WGPStorage>
         if (GetMatchByMatchID(matchID) is { } match)
         {
             match.Winner = winner;
+            m_touched.Add(match.Key);
             Save();
         }
     }
@@ -118,4 +141,10 @@ public sealed partial class WGPStorage : MGSingleton<WGPStorage>
     public bool IsMatchBelongTo(string userID) => Matches.Count == 0 || Matches[0].ContainsUser(userID);
 
     public bool HavePendingMatch() => Matches.Count > 0;
+
+    private void Forgotten(WGPMatchInfo record)
+    {
+        m_touched.Remove(record.Key);
+        m_removed.Add(record.Key);
+    }
 }

@@ -23,6 +23,36 @@ public sealed class PendingMatchStoreTests : IDisposable
     }
 
     [Fact]
+    public void Two_windows_of_one_installation_keep_each_others_records_and_a_step_only_moves_forward()
+    {
+        // Both windows load the (empty) file first, then each saves its own match, interleaved.
+        var a = new HeadlessHost(folder: _folder.Path);
+        var b = new HeadlessHost(folder: _folder.Path);
+        var aRecord = a.Run(() => WGPStorage.Instance.m_saveData.m_pendingMatchs.Count == 0 ? Match("m-a", "u-a", "u-x") : null)!;
+        var bRecord = b.Run(() => WGPStorage.Instance.m_saveData.m_pendingMatchs.Count == 0 ? Match("m-b", "u-b", "u-y") : null)!;
+        a.Run(() => WGPStorage.Instance.Put(aRecord));
+        b.Run(() => WGPStorage.Instance.Put(bRecord));
+
+        // A moves its match on and settles another one; B, which never touched A's records, saves again.
+        a.Run(() =>
+        {
+            aRecord.Step = StakeStep.Reported;
+            aRecord.Winner = "u-x";
+            WGPStorage.Instance.Put(aRecord);
+            var settled = Match("m-old", "u-a", "u-z");
+            WGPStorage.Instance.Put(settled);
+            WGPStorage.Instance.Remove(settled);
+        });
+        b.Run(() => WGPStorage.Instance.Save());
+
+        var loaded = OnDevice(store => store.m_saveData.m_pendingMatchs.ToList());
+        Assert.Equal(["m-a|Reported|u-x", "m-b|Registered|null"], loaded.Select(m => $"{m.MatchID}|{m.Step}|{m.Winner}").Order());
+
+        // B's copy of A's record followed the disk, not the copy it loaded.
+        Assert.Equal(StakeStep.Reported, b.Run(() => WGPStorage.Instance.GetMatchByMatchID("m-a")!.Step));
+    }
+
+    [Fact]
     public void Added_matches_reach_the_file_at_once_and_load_back_in_order_with_all_fields()
     {
         OnDevice(store =>
