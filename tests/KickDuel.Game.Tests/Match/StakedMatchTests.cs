@@ -44,6 +44,37 @@ public sealed class StakedMatchTests
     }
 
     [Fact]
+    public void The_player_who_leaves_a_started_match_sees_no_result_of_its_own_and_its_record_keeps_the_concession()
+    {
+        using var pair = MatchPair.OnHub(PlatformFixture.BaseUrl, seed: 12, tag: "leaver");
+        var before = (A: Balance(pair.A), B: Balance(pair.B));
+        var (idA, tokenA) = pair.A.Run(() => (WGPOrvoWalletUser.m_id, GameConfig.GAMESERVER_TOKEN));
+        var idB = pair.B.Run(() => WGPOrvoWalletUser.m_id);
+        pair.MeetInRoom();
+        pair.BothReady();
+        Assert.True(pair.StepUntil(() => pair.A.Run(() => Ui()?.popupHud?.m_actionButton?.Interactable == true), 10));
+
+        Assert.True(pair.Press(pair.A, ui => ui.popupHud?.btnExit));
+        Assert.True(pair.Press(pair.A, ui => ui.popupNotify?.yesButton));
+
+        // Frame by frame: not even for one frame does the leaver's own device show a result.
+        var sawResult = false;
+        for (var t = 0.0; t < 10 && !(pair.B.Recorder.Result.HasValue && PlatformBalance.Of(pair.B) == before.B + 100); t += pair.FrameSeconds)
+        {
+            pair.Step();
+            sawResult |= pair.A.Run(() => Ui()?.popupResult?.IsShowing == true);
+        }
+
+        Assert.False(sawResult, "the leaver's device showed a result");
+        Assert.Null(pair.A.Recorder.Result);
+        Assert.Equal(MatchResult.Win, pair.B.Recorder.Result);
+        Assert.Equal((before.A - 100, before.B + 100), (PlatformBalance.Of(idA, tokenA), Balance(pair.B)));
+
+        // Every report A ever made names B; its record (closed once settled) never named A.
+        Assert.All(pair.A.Run(() => WGPStorage.Instance.m_saveData.m_pendingMatchs.ToList()), r => Assert.Equal(idB, r.Winner));
+    }
+
+    [Fact]
     public void A_device_that_dies_during_the_match_concedes_it_at_its_next_sign_in()
     {
         using var pair = MatchPair.OnHub(PlatformFixture.BaseUrl, seed: 4, tag: "killed");
@@ -107,7 +138,7 @@ public sealed class StakedMatchTests
     /// Frames until the condition holds, each after the platform server's replies are in, as the pair steps:
     /// on a busy machine a reply may take longer than the virtual frames would wait.
     /// </summary>
-    private static bool RunWithReplies(HeadlessHost host, Func<bool> condition, double budgetSeconds)
+    internal static bool RunWithReplies(HeadlessHost host, Func<bool> condition, double budgetSeconds)
     {
         for (var t = 0.0; t < budgetSeconds; t += host.FrameSeconds)
         {
@@ -123,7 +154,7 @@ public sealed class StakedMatchTests
         return condition();
     }
 
-    private static HeadlessHost Restart(MatchDevice dead)
+    internal static HeadlessHost Restart(MatchDevice dead)
     {
         var host = new HeadlessHost(dead.Host.Device.Name + "2", MatchPair.FRAME, folder: dead.Host.Folder);
         host.Device.Drawing.Enabled = false;
