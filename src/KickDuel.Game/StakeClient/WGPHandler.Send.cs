@@ -12,6 +12,15 @@ public sealed partial class WGPHandler
     private const string FORM_TYPE = "application/x-www-form-urlencoded";
     private const string CONTENT_TYPE = "Content-Type";
 
+    // The last exchange of each request kind, so a listener's failure can be worded with its cause and status.
+    private readonly Dictionary<API, HttpResult> m_exchanges = [];
+
+    /// <summary>
+    /// How the last request of this kind ended on the wire (the cause of a failure without a reply, the
+    /// status of a reply); null when none was sent or the last one was refused on this device.
+    /// </summary>
+    public HttpResult? LastExchange(API api) => m_exchanges.GetValueOrDefault(api);
+
     /// <summary>True for an id that may be appended to an address: 1 to 64 letters, digits or dashes.</summary>
     public static bool IsValidId(string? id)
     {
@@ -59,7 +68,7 @@ public sealed partial class WGPHandler
     private static string? WithId(API api, string? id) =>
         IsValidId(id) ? GetAddressWithAPI(api) + Uri.EscapeDataString(id!) : null;
 
-    private void Send(API api, string? url, List<KeyValuePair<string, string>>? fields, bool needsToken, bool byId)
+    private void Send(API api, string? url, List<KeyValuePair<string, string>>? fields, bool needsToken, bool byId, HandleResultListener? onReply = null)
     {
         var token = GameConfig.GAMESERVER_TOKEN;
         var refusal = url is null ? BAD_IDENTIFIER
@@ -69,7 +78,7 @@ public sealed partial class WGPHandler
         if (refusal is not null)
         {
             Log.Warning(nameof(WGPHandler), $"{api} not sent: {refusal}");
-            StartSequence(Refuse(api, refusal));
+            StartSequence(Refuse(api, refusal, onReply));
             return;
         }
 
@@ -84,10 +93,10 @@ public sealed partial class WGPHandler
             headers.Add(new(_xHeaderToken, token));
         }
 
-        StartSequence(Exchange(api, url!, fields, headers, byId));
+        StartSequence(Exchange(api, url!, fields, headers, byId, onReply));
     }
 
-    private IEnumerator Exchange(API api, string url, List<KeyValuePair<string, string>>? fields, List<KeyValuePair<string, string>> headers, bool byId)
+    private IEnumerator Exchange(API api, string url, List<KeyValuePair<string, string>>? fields, List<KeyValuePair<string, string>> headers, bool byId, HandleResultListener? onReply)
     {
         HttpResult? result = null;
         var http = Device.Http;
@@ -101,19 +110,28 @@ public sealed partial class WGPHandler
         }
 
         yield return Wait.Until(() => result is not null);
-        Complete(api, !result!.IsFailure, result.IsFailure ? result.Error : result.Body, byId);
+        m_exchanges[api] = result!;
+        Complete(api, !result!.IsFailure, result.IsFailure ? result.Error : result.Body, byId, onReply);
     }
 
     // A local refusal still arrives later, like a reply, so a caller's "send, then show waiting" order holds.
-    private IEnumerator Refuse(API api, string reason)
+    private IEnumerator Refuse(API api, string reason, HandleResultListener? onReply)
     {
         yield return null;
-        Complete(api, true, LocalFailure(reason), false);
+        m_exchanges.Remove(api);
+        Complete(api, true, LocalFailure(reason), false, onReply);
     }
 
-    private void Complete(API api, bool success, string jsonResult, bool byId)
+    private void Complete(API api, bool success, string jsonResult, bool byId, HandleResultListener? onReply)
     {
+        // The request's own receiver hears it once, even when it also holds the slot.
+        var slot = m_handleResultListener;
         HandleResult(api, success, jsonResult);
+        if (onReply is not null && onReply != slot)
+        {
+            Deliver(onReply, api, success, jsonResult);
+        }
+
         if (api == API.GetUserInfo)
         {
             AfterUserInfo(success, jsonResult, byId);

@@ -81,12 +81,14 @@ public sealed partial class WGPHandler : MGSingleton<WGPHandler>
     /// <summary>The delivery step: the listener set at this moment, if any, gets the outcome.</summary>
     public void HandleResult(API apiMode, bool success, string jsonResult)
     {
-        var listener = m_handleResultListener;
-        if (listener is null)
+        if (m_handleResultListener is { } listener)
         {
-            return;
+            Deliver(listener, apiMode, success, jsonResult);
         }
+    }
 
+    private static void Deliver(HandleResultListener listener, API apiMode, bool success, string jsonResult)
+    {
         try
         {
             listener(apiMode, success, jsonResult);
