@@ -40,7 +40,7 @@ internal static class GameEntry
 
         if (rooms is not null)
         {
-            device.Run(() => MultiplayerClient.Current.UseSessions(rooms.CreateSession));
+            device.Run(() => MultiplayerClient.Current.UseSessions(rooms.CreateSession, rooms.Address));
         }
 
         return GameScreens.FIRST;

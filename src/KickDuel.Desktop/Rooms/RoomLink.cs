@@ -38,6 +38,9 @@ internal sealed class RoomLink : IDisposable
 
     public string Host { get; }
 
+    /// <summary>The server as a player is shown it: host and port.</summary>
+    public string Address => Host.Contains(':', StringComparison.Ordinal) ? $"[{Host}]:{Port}" : $"{Host}:{Port}";
+
     public int Port { get; }
 
     /// <summary>True when this process runs the server (the first window).</summary>

@@ -36,6 +36,17 @@ public sealed partial class PointerRouter
         }
     }
 
+    /// <summary>
+    /// The top-most widget object a press at that window pixel would reach now, by the same test the
+    /// routing uses; none when nothing there takes the pointer.
+    /// </summary>
+    public SceneObject? WidgetAt(Vector2 screen)
+    {
+        var canvas = Canvas.Of(_device);
+        canvas.RebuildTree();
+        return HitTest(canvas.Tree.Nodes, screen);
+    }
+
     private SceneObject? HitTest(IReadOnlyList<UiNode> nodes, Vector2 screen)
     {
         for (var i = nodes.Count - 1; i >= 0; i--)

@@ -55,7 +55,7 @@ public sealed partial class HttpService
         }
         catch (OperationCanceledException)
         {
-            result = HttpResult.Failed(string.Create(CultureInfo.InvariantCulture, $"no reply within {TimeLimit.TotalSeconds:0.###} s"));
+            result = HttpResult.Failed(string.Create(CultureInfo.InvariantCulture, $"no reply within {TimeLimit.TotalSeconds:0.###} s"), HttpFailure.TimedOut);
         }
         catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException or ObjectDisposedException)
         {
@@ -66,11 +66,19 @@ public sealed partial class HttpService
                 return;
             }
 
-            result = HttpResult.Failed(e.Message);
+            result = HttpResult.Failed(e.Message, KindOf(e));
         }
 
         Complete(onDone, result);
     }
+
+    /// <summary>A connection that could not be made is told apart from one that broke once made.</summary>
+    private static HttpFailure KindOf(Exception e) => e switch
+    {
+        HttpRequestException { HttpRequestError: HttpRequestError.ConnectionError or HttpRequestError.NameResolutionError } => HttpFailure.NotReachable,
+        HttpRequestException { InnerException: System.Net.Sockets.SocketException } => HttpFailure.NotReachable,
+        _ => HttpFailure.Other,
+    };
 
     private void Complete(Action<HttpResult> onDone, HttpResult result)
     {

@@ -2,6 +2,7 @@ using System.Globalization;
 using KickDuel.Engine.Hosting;
 using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Shell;
+using KickDuel.Net.Protocol;
 
 namespace KickDuel.Game.Framework;
 
@@ -45,10 +46,17 @@ public partial class MGNetworkManagerBase
         locator.GameSync?.CheckGameResult();
     }
 
-    public override void OnConnectFailed(string cause)
+    public override void OnConnectFailed(ConnectFailCause cause, string text)
     {
-        Log.Error(nameof(MGNetworkManagerBase), "Cause: " + cause);
+        Log.Error(nameof(MGNetworkManagerBase), "Cause: " + cause + ": " + text);
+        var searching = isQuickMatchClick && m_cState == CONNECT_STATE.FINDING_ROOM;
         Ui?.ShowQuickMatch();
+
+        // The connect at the screen's start fails quietly; the one a player's Play asked for says why.
+        if (searching && Ui is { } ui)
+        {
+            PopupPlayerNotice.Post(PlayerNotice.ForRoom(PlayerNotice.NO_MATCH, MultiplayerClient.Current.ServiceAddress, cause, text), ui.ShowWaitingPopup);
+        }
     }
 
     public override void OnDisconnected()

@@ -11,6 +11,7 @@ public static partial class IngameScreen
     public const string CONNECTING_LABEL = "ConnectingText";
     public const string CONNECTING_CLOSE = "ConnectingCancel";
     public const string WAITING_RESULT = "PopupWaitingResult";
+    public const string WAITING_LEAVE = "WaitingLeave";
     public const string MESSAGE = "PopupMessage";
     public const string MESSAGE_CLOSE = "MessageOk";
     public const string DISCONNECTED = "PopupDisconnected";
@@ -25,19 +26,22 @@ public static partial class IngameScreen
     {
         BuildMatchPopups(ui, controller);
         controller.popupSetting = SettingsPopup.Build(ui);
-        controller.popupConnecting = Connecting(ui, CONNECTING, closable: true, caption: string.Empty);
-        controller.popupWaitingResult = Connecting(ui, WAITING_RESULT, closable: false, caption: WAITING_FOR_OPPONENT);
+        controller.popupConnecting = Connecting(ui, CONNECTING, CONNECTING_CLOSE, "Cancel", string.Empty, hideOnClose: true);
+
+        // It covers the HUD's Leave while the match waits, so it brings its own, which asks first and
+        // leaves the popup up on a Stay.
+        controller.popupWaitingResult = Connecting(ui, WAITING_RESULT, WAITING_LEAVE, "Leave", WAITING_FOR_OPPONENT, hideOnClose: false);
         controller.popupMessage = Message<PopupMessage>(ui, MESSAGE, "Notice", string.Empty, MESSAGE_CLOSE);
         controller.popupDisconnected = Message<PopupMessage>(ui, DISCONNECTED, "Disconnected", "The connection to the server was lost.", "DisconnectedOk");
         controller.popupNotFound = NotFound(ui);
         controller.popupNotify = Notify(ui);
-        controller.popupNetworkError = Simple<PopupNWError>(ui, NW_ERROR, "Network error", "The connection to the match was lost. Trying to get back in…", "NWErrorOk");
+        controller.popupNetworkError = Simple<PopupNWError>(ui, NW_ERROR, "Network error", "The connection to the match was lost. Trying to get back in…", "NWErrorLeave", "Leave");
         controller.popupOppLeftRoom = Simple<PopupOpponentLeftRoom>(ui, OPP_LEFT, "Opponent left", "Your opponent left the room before the match began.", "OppLeftOk");
     }
 
-    private static PopupConnecting Connecting(SceneObject ui, string name, bool closable, string caption)
+    private static PopupConnecting Connecting(SceneObject ui, string name, string closeName, string closeText, string caption, bool hideOnClose)
     {
-        var (obj, _, card) = ShellLayout.PopupFrame(name, ui, new Vector2(520, closable ? 300 : 220));
+        var (obj, _, card) = ShellLayout.PopupFrame(name, ui, new Vector2(520, 300));
         var spinner = WidgetFactory.Image("Spinner", card.Object, new Vector2(64, 64), UiStyle.Accent, ImageShape.Ring, new Vector2(0, -UiStyle.Padding - 8), Anchors.TopCenter);
         spinner.Pivot = Anchors.TopCenter;
         spinner.RingThickness = 6;
@@ -45,14 +49,16 @@ public static partial class IngameScreen
         spinner.Pivot = Anchors.Center;
         spinner.Position = new Vector2(0, -UiStyle.Padding - 40);
         spinner.Object.AddBehaviour<RotateObject>().m_Speed = -5;
-        var label = WidgetFactory.Label(name == CONNECTING ? CONNECTING_LABEL : name + "Text", card.Object, caption, UiStyle.BodySize, new Vector2(470, 60), new Vector2(0, closable ? 10 : -30));
+        var label = WidgetFactory.Label(name == CONNECTING ? CONNECTING_LABEL : name + "Text", card.Object, caption, UiStyle.BodySize, new Vector2(470, 60), new Vector2(0, 10));
         label.WordWrap = true;
         label.HorizontalAlign = HorizontalAlign.Center;
-        var popup = new PopupConnecting { m_LblConnecting = label, OverrideConnecting = caption };
-        if (closable)
+        var popup = new PopupConnecting
         {
-            popup.m_BtnClose = ShellLayout.CardButton(CONNECTING_CLOSE, card, "Cancel", ButtonStyle.Secondary, 0);
-        }
+            m_LblConnecting = label,
+            OverrideConnecting = caption,
+            m_hideOnClose = hideOnClose,
+            m_BtnClose = ShellLayout.CardButton(closeName, card, closeText, ButtonStyle.Secondary, 0),
+        };
 
         ShellLayout.AddClips(popup);
         obj.Attach(popup);
@@ -106,12 +112,12 @@ public static partial class IngameScreen
         return popup;
     }
 
-    private static T Simple<T>(SceneObject ui, string name, string title, string text, string closeName)
+    private static T Simple<T>(SceneObject ui, string name, string title, string text, string closeName, string closeText = "OK")
         where T : BasePopup, new()
     {
         var (obj, _, card) = ShellLayout.PopupFrame(name, ui, new Vector2(520, 280), title);
         ShellLayout.Body(name + "Text", card, text);
-        var popup = new T { m_BtnClose = ShellLayout.CardButton(closeName, card, "OK", ButtonStyle.Primary, 0) };
+        var popup = new T { m_BtnClose = ShellLayout.CardButton(closeName, card, closeText, ButtonStyle.Primary, 0) };
         ShellLayout.AddClips(popup);
         obj.Attach(popup);
         return popup;

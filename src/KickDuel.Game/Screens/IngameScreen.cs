@@ -53,6 +53,7 @@ public static partial class IngameScreen
         BuildCountdowns(ui.Object, controller);
         BuildPopups(ui.Object, controller);
         BuildAccount(ui.Object);
+        PlayerNoticeLayout.Build(ui.Object);
         AddNoticeBar();
 
         locator.m_uiHandler = controller;

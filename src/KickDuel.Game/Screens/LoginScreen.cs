@@ -52,6 +52,7 @@ public static partial class LoginScreen
         var login = PasswordPanel(ui.Object, LOGIN_PANEL, "Sign in", LOGIN_OK, "Sign in", LOGIN_TO_SIGNUP, "Create account", LOGIN_BACK, confirm: false);
         var signup = PasswordPanel(ui.Object, SIGNUP_PANEL, "Create account", SIGNUP_OK, "Create account", SIGNUP_TO_LOGIN, "I have an account", SIGNUP_BACK, confirm: true);
         var (waiting, waitingText, waitingCancel) = Waiting(ui.Object);
+        PlayerNoticeLayout.Build(ui.Object);
         IngameScreen.AddNoticeBar();
 
         deepLink.waitingCanvas = waiting;

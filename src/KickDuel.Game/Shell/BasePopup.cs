@@ -22,6 +22,9 @@ public abstract class BasePopup : Behaviour, IClipEventReceiver
     public WidgetClip? m_AnimShow;
     public WidgetClip? m_AnimHide;
     public bool m_overlay = true;
+
+    /// <summary>The close button hides the popup; off where it asks first and the popup stays while it asks.</summary>
+    public bool m_hideOnClose = true;
     public ClipPlayer? m_Animation;
     public SceneObject? m_Root;
     protected bool m_showing;
@@ -54,7 +57,10 @@ public abstract class BasePopup : Behaviour, IClipEventReceiver
             AddEventToEndHideAnim();
         }
 
-        m_BtnClose?.OnClick.AddListener(Hide);
+        if (m_hideOnClose)
+        {
+            m_BtnClose?.OnClick.AddListener(Hide);
+        }
         if (m_AnimShow is not null)
         {
             m_Animation!.AddClip(m_AnimShow, m_AnimShow.Name);
@@ -123,8 +129,11 @@ public abstract class BasePopup : Behaviour, IClipEventReceiver
         return true;
     }
 
-    /// <summary>The exit sequence of the match screen's UI controller, when there is one.</summary>
+    /// <summary>The exit sequence of the match screen's UI controller, when there is one; it asks nothing.</summary>
     protected static void ExitThroughController() => MGNetWorkClassCaller.I?.m_uiHandler?.OnExitButtonClicked();
+
+    /// <summary>A player's leave: through the exit confirmation while leaving would concede a started match.</summary>
+    protected static void LeaveThroughController() => MGNetWorkClassCaller.I?.m_uiHandler?.RequestLeave();
 
     private void RootHide() => m_Root?.SetActive(false);
 

@@ -47,7 +47,7 @@ public sealed partial class MGUIHandler : Behaviour
 
     public override void OnCreated()
     {
-        popupResult?.AddCloseListener(OnExitButtonClicked);
+        popupResult?.AddCloseListener(RequestLeave);
         popupNotFound?.AddRetryListener(Retry);
         ShowQuickMatch();
         var player = popupHud?.uiPlayer?.Player;

@@ -24,7 +24,7 @@ public sealed class PopupConnecting : BasePopup
         base.OnFirstRun();
         if (m_BtnClose is not null)
         {
-            AddCloseListener(ExitThroughController);
+            AddCloseListener(LeaveThroughController);
         }
     }
 

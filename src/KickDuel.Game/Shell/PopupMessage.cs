@@ -21,6 +21,6 @@ public class PopupMessage : BasePopup
     public override void OnFirstRun()
     {
         base.OnFirstRun();
-        AddCloseListener(ExitThroughController);
+        AddCloseListener(LeaveThroughController);
     }
 }

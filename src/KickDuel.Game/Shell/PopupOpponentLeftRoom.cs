@@ -9,7 +9,7 @@ public sealed class PopupOpponentLeftRoom : BasePopup
     public override void OnFirstRun()
     {
         base.OnFirstRun();
-        AddCloseListener(ExitThroughController);
+        AddCloseListener(LeaveThroughController);
     }
 
     public override void Show()

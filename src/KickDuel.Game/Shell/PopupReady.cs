@@ -16,7 +16,7 @@ public sealed class PopupReady : BasePopup
         base.OnFirstRun();
         m_BtnReady?.OnClick.AddListener(ReadyButtonClick);
         m_waitForOpponent?.Object.SetActive(false);
-        AddCloseListener(ExitThroughController);
+        AddCloseListener(LeaveThroughController);
     }
 
     public void ReadyListener(Action action) => m_BtnReady?.OnClick.AddListener(action);

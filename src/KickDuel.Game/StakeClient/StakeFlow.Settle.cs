@@ -146,7 +146,7 @@ public sealed partial class StakeFlow
             return;
         }
 
-        if (Failed(success, json, out var reason, out var refused))
+        if (Failed(API.Playgame, success, json, out var reason, out var refused))
         {
             if (refused)
             {
@@ -216,7 +216,7 @@ public sealed partial class StakeFlow
         retry.InFlight = false;
         var current = ReferenceEquals(record, m_current);
         Log.Info(nameof(StakeFlow), "report reply for " + record.MatchID + ": " + ReplyRedactor.Redact(json));
-        if (Failed(success, json, out var reason, out var refused))
+        if (Failed(API.Endgame, success, json, out var reason, out var refused))
         {
             if (refused && TransferToken.IsAlreadySettled(reason))
             {
@@ -309,11 +309,12 @@ public sealed partial class StakeFlow
     }
 
     /// <summary>A transport failure, a refusal of this device or the platform (with its reason), or a reply to read.</summary>
-    private static bool Failed(bool success, string json, out string reason, out bool refused)
+    private static bool Failed(API api, bool success, string json, out string reason, out bool refused)
     {
         if (!success)
         {
-            reason = json.Length > 0 ? NETWORK_ERROR + ": " + json : NETWORK_ERROR;
+            // Which server, which address, and whether it was not reachable or timed out.
+            reason = Shell.PlayerNotice.Describe(api, success, json)?.Text ?? NETWORK_ERROR;
             refused = false;
             return true;
         }

@@ -28,8 +28,9 @@ public sealed partial class WGPHandler
         Post(API.Login, GetAddressWithAPI(API.Login), fields, false);
     }
 
-    public void UserFaucet(string userID) =>
-        Post(API.Faucet, GetAddressWithAPI(API.Faucet), [new(_user_id, userID ?? string.Empty)], true);
+    /// <summary>Free tokens; <paramref name="onReply"/>, when given, gets this request's outcome besides the listener in the slot.</summary>
+    public void UserFaucet(string userID, HandleResultListener? onReply = null) =>
+        Send(API.Faucet, GetAddressWithAPI(API.Faucet), [new(_user_id, userID ?? string.Empty)], true, false, onReply);
 
     public void UserWithdraw(string userID, float amount) =>
         Post(API.Withdraw, GetAddressWithAPI(API.Withdraw), [new(_user_id, userID ?? string.Empty), new(_amount, Amount(amount))], true);

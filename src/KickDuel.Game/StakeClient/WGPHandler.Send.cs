@@ -12,6 +12,15 @@ public sealed partial class WGPHandler
     private const string FORM_TYPE = "application/x-www-form-urlencoded";
     private const string CONTENT_TYPE = "Content-Type";
 
+    // The last exchange of each request kind, so a listener's failure can be worded with its cause and status.
+    private readonly Dictionary<API, HttpResult> m_exchanges = [];
+
+    /// <summary>
+    /// How the last request of this kind ended on the wire (the cause of a failure without a reply, the
+    /// status of a reply); null when none was sent or the last one was refused on this device.
+    /// </summary>
+    public HttpResult? LastExchange(API api) => m_exchanges.GetValueOrDefault(api);
+
     /// <summary>True for an id that may be appended to an address: 1 to 64 letters, digits or dashes.</summary>
     public static bool IsValidId(string? id)
     {
@@ -101,6 +110,7 @@ public sealed partial class WGPHandler
         }
 
         yield return Wait.Until(() => result is not null);
+        m_exchanges[api] = result!;
         Complete(api, !result!.IsFailure, result.IsFailure ? result.Error : result.Body, byId, onReply);
     }
 
@@ -108,6 +118,7 @@ public sealed partial class WGPHandler
     private IEnumerator Refuse(API api, string reason, HandleResultListener? onReply)
     {
         yield return null;
+        m_exchanges.Remove(api);
         Complete(api, true, LocalFailure(reason), false, onReply);
     }
 
@@ -122,6 +133,7 @@ public sealed partial class WGPHandler
         }
 
         HandleResult(api, success, jsonResult);
+
         if (api == API.GetUserInfo)
         {
             AfterUserInfo(success, jsonResult, byId);

@@ -22,7 +22,7 @@ public sealed partial class WGPLoginHandler
 
                 ShowWaiting(false, null);
                 m_requestInFlight = false;
-                OnLoginReply(success, jsonResult);
+                OnLoginReply(apiMode, success, jsonResult);
                 m_waiting = false;
                 break;
             case API.GetGameInfo:
@@ -59,12 +59,13 @@ public sealed partial class WGPLoginHandler
         LoadMatchScreen();
     }
 
-    private void OnLoginReply(bool success, string jsonResult)
+    private void OnLoginReply(API api, bool success, string jsonResult)
     {
-        if (!success)
+        // Stays until dismissed and names the platform's address and the cause; Retry sends the same sign-in.
+        if (PlayerNotice.Describe(api, success, jsonResult) is { } failed)
         {
-            Log.Info(nameof(WGPLoginHandler), NETWORK_ERROR);
-            Notice(NETWORK_ERROR);
+            Log.Info(nameof(WGPLoginHandler), success ? "sign-in refused" : NETWORK_ERROR);
+            PopupPlayerNotice.Post(failed, () => RetrySignIn(api));
             return;
         }
 

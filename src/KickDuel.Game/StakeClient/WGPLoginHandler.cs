@@ -152,6 +152,18 @@ public sealed partial class WGPLoginHandler : Behaviour
         m_deeplinkCanvas?.Show();
     }
 
+    /// <summary>The notice's Retry: the sign-in or sign-up just refused or lost, with the same name and password.</summary>
+    private void RetrySignIn(API api)
+    {
+        if (m_requestInFlight)
+        {
+            return;
+        }
+
+        m_waiting = true;
+        Send(api, api == API.Login ? "Signing in ..." : "Creating your account ...");
+    }
+
     private void Send(API api, string status)
     {
         m_requestInFlight = true;

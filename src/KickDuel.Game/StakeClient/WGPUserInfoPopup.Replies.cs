@@ -4,21 +4,18 @@ namespace KickDuel.Game.StakeClient;
 
 public sealed partial class WGPUserInfoPopup
 {
+    // The balance when the faucet was asked, so its reply can say how much it paid.
+    private float m_balanceBeforeFaucet = -1;
+
     private void OnFaucetReply(bool success, string jsonResult)
     {
         if (!success)
         {
             Log.Info(nameof(WGPUserInfoPopup), NETWORK_ERROR);
-            Notice(NETWORK_ERROR);
         }
-        else if (WGPHandler.IsErr(jsonResult, out var err))
+
+        if (StakePanels.ShowFaucetOutcome(m_balanceBeforeFaucet, success, jsonResult, GetFreeToken))
         {
-            Notice(err);
-        }
-        else
-        {
-            WGPOrvoWalletUser.GetUser(jsonResult, out err, false);
-            Notice(err.Length == 0 ? FAUCET_SUCCESS : err);
             UpdateInfo();
         }
 

@@ -15,7 +15,6 @@ public sealed partial class WGPUserInfoPopup : BasePopup
 {
     public const string GETTING_INFO = "Getting information ...";
     public const string GETTING_TOKEN = "Getting free ORV token ...";
-    public const string FAUCET_SUCCESS = "Faucet success";
     public const string NOT_AVAILABLE = "Feature not available yet!";
     public const string NETWORK_ERROR = "Network error";
     public const float NOTICE_SECONDS = 1.5f;
@@ -112,6 +111,7 @@ public sealed partial class WGPUserInfoPopup : BasePopup
 
     public void GetFreeToken()
     {
+        m_balanceBeforeFaucet = WGPOrvoWalletUser.m_balance;
         Api.m_handleResultListener = HandleResultListener;
         Api.UserFaucet(WGPOrvoWalletUser.m_id);
         SetStatus(GETTING_TOKEN);

@@ -50,10 +50,27 @@ public sealed class MatchDevice
     /// <summary>True while the widget can take a press: alive, shown, interactable.</summary>
     public bool CanPress(Widget? widget) => widget is not null && Run(() => MatchAim.CanPress(widget));
 
-    /// <summary>Queues a press on the widget's centre; false when it cannot take one now.</summary>
+    /// <summary>
+    /// True when a press at the widget's centre reaches it: the top-most widget hit there is the widget
+    /// or a part of it, not something drawn over it.
+    /// </summary>
+    public bool IsTopMost(Widget? widget) => widget is not null && Run(() =>
+    {
+        for (var o = DeviceContext.Current.Pointer.WidgetAt(widget.ScreenCenter); o is not null; o = o.Parent)
+        {
+            if (ReferenceEquals(o, widget.Object))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    });
+
+    /// <summary>Queues a press on the widget's centre; false when it cannot take one now or something covers it there.</summary>
     public bool Press(Widget? widget)
     {
-        if (widget is null || !CanPress(widget))
+        if (widget is null || !CanPress(widget) || !IsTopMost(widget))
         {
             return false;
         }

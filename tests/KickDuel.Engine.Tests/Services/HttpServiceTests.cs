@@ -71,15 +71,16 @@ public sealed class HttpServiceTests
         Assert.NotNull(result);
         Assert.True(result.IsFailure);
         Assert.Contains("no reply within 0.2 s", result.Error);
+        Assert.Equal(HttpFailure.TimedOut, result.Failure);
         Assert.Single(server.Requests);
     }
 
     [Theory]
-    [InlineData("ftp://127.0.0.1/file", null)]
-    [InlineData("get-balance/42", null)]
-    [InlineData("http://127.0.0.1:1/", null)]
-    [InlineData("http://127.0.0.1:1/", "s3cr3t\r\nX-Admin: 1")]
-    public void Requests_that_cannot_be_sent_complete_as_failures(string url, string? token)
+    [InlineData("ftp://127.0.0.1/file", null, HttpFailure.Other)]
+    [InlineData("get-balance/42", null, HttpFailure.Other)]
+    [InlineData("http://127.0.0.1:1/", null, HttpFailure.NotReachable)]
+    [InlineData("http://127.0.0.1:1/", "s3cr3t\r\nX-Admin: 1", HttpFailure.Other)]
+    public void Requests_that_cannot_be_sent_complete_as_failures(string url, string? token, HttpFailure kind)
     {
         var dispatcher = new Dispatcher();
         using var http = new HttpService(dispatcher);
@@ -92,6 +93,7 @@ public sealed class HttpServiceTests
         Assert.NotNull(result);
         Assert.True(result.IsFailure);
         Assert.NotEmpty(result.Error);
+        Assert.Equal(kind, result.Failure);
         Assert.DoesNotContain("s3cr3t", result.Error);
     }
 

@@ -31,6 +31,7 @@ public sealed class MatchDepartureTests
         Assert.True(pair.StepUntil(() => pair.A.Run(() => Ui()?.popupRoundEnd?.IsShowing == true), 10));
 
         Assert.True(pair.Press(pair.A, ui => ui.popupRoundEnd?.m_BtnClose));
+        Assert.True(pair.Press(pair.A, ui => ui.popupNotify?.yesButton));
 
         AssertWinWithoutAnotherRound(pair, roundsPlayed: 1);
     }

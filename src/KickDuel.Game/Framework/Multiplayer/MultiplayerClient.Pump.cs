@@ -42,7 +42,7 @@ public sealed partial class MultiplayerClient
             case DespawnedEvent despawned: Views.Find(despawned.SpawnId)?.Object.Destroy(); break;
             case ConnectedEvent: Broadcast(static r => r.OnServiceConnected()); break;
             case ConnectFailedEvent failed:
-                Broadcast(r => r.OnConnectFailed(failed.Text.Length > 0 ? failed.Text : failed.Cause.ToString()));
+                Broadcast(r => r.OnConnectFailed(failed.Cause, failed.Text.Length > 0 ? failed.Text : failed.Cause.ToString()));
                 break;
             case DisconnectedEvent lost:
                 Broadcast(static r => r.OnDisconnected());

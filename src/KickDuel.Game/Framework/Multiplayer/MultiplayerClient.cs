@@ -47,8 +47,15 @@ public sealed partial class MultiplayerClient
     /// <summary>Set when an object is being spawned, so its view knows its id while its behaviours are created.</summary>
     internal Net.Session.Events.SpawnInfo? PendingSpawn { get; private set; }
 
-    /// <summary>How sessions are made: a socket client for the room server, or a hub session in tests.</summary>
-    public void UseSessions(Func<IRoomSession> factory) => _sessionFactory = factory;
+    /// <summary>Where the sessions go, as a player may be shown it ("host:port"); empty while unknown.</summary>
+    public string ServiceAddress { get; private set; } = string.Empty;
+
+    /// <summary>How sessions are made: a socket client for the room server, or a hub session in tests; the address names it to the player.</summary>
+    public void UseSessions(Func<IRoomSession> factory, string address = "")
+    {
+        _sessionFactory = factory;
+        ServiceAddress = address;
+    }
 
     /// <summary>A template that builds a networked object; its first behaviour should be its <see cref="NetView"/>.</summary>
     public void RegisterTemplate(string name, Func<SceneObject> build) => _templates[name] = build;
@@ -67,7 +74,7 @@ public sealed partial class MultiplayerClient
 
     /// <summary>A connect that cannot start is reported like any failed connect, between frames.</summary>
     internal void ReportConnectFailed(string cause) =>
-        _device.Dispatcher.Post(() => Broadcast(r => r.OnConnectFailed(cause)));
+        _device.Dispatcher.Post(() => Broadcast(r => r.OnConnectFailed(ConnectFailCause.None, cause)));
 
     internal IRoomSession EnsureSession()
     {

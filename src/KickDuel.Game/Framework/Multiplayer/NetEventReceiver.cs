@@ -1,4 +1,5 @@
 using KickDuel.Engine.Scene;
+using KickDuel.Net.Protocol;
 
 namespace KickDuel.Game.Framework.Multiplayer;
 
@@ -16,6 +17,9 @@ public abstract class NetEventReceiver : Behaviour
     public virtual void OnConnectFailed(string cause)
     {
     }
+
+    /// <summary>The connect failed, and how (not reachable, timed out, refused with the server's text); by default only the text goes on.</summary>
+    public virtual void OnConnectFailed(ConnectFailCause cause, string text) => OnConnectFailed(text);
 
     public virtual void OnDisconnected()
     {

@@ -21,12 +21,18 @@ public sealed class PopupRoundEnd : BasePopup
     public bool m_readyClicked = true;
     public Action? readyButtonClick;
 
+    /// <summary>Leave asks first during a match: a Stay must find the popup, and its countdown, still there.</summary>
+    public PopupRoundEnd()
+    {
+        m_hideOnClose = false;
+    }
+
     public override void OnFirstRun()
     {
         base.OnFirstRun();
         m_BtnReady?.OnClick.AddListener(ReadyButtonClick);
         m_waitForOpponent?.Object.SetActive(false);
-        AddCloseListener(ExitThroughController);
+        AddCloseListener(LeaveThroughController);
     }
 
     public override void Show()

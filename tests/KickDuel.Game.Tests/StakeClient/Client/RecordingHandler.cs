@@ -27,7 +27,7 @@ internal sealed class RecordingHandler : HttpMessageHandler
         var body = request.Content is null ? string.Empty : await request.Content.ReadAsStringAsync(cancellationToken).ConfigureAwait(false);
         var sent = new Sent(request.Method.Method, request.RequestUri!.AbsoluteUri, headers, request.Content?.Headers.ContentType?.ToString(), body);
         _sent.Enqueue(sent);
-        var reply = Reply(sent) ?? throw new HttpRequestException("connection refused");
+        var reply = Reply(sent) ?? throw new HttpRequestException(HttpRequestError.ConnectionError, "Connection refused (127.0.0.1:5080)");
         return new HttpResponseMessage(HttpStatusCode.OK) { Content = new StringContent(reply, Encoding.UTF8, "application/json") };
     }
 }

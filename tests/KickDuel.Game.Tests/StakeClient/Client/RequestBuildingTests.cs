@@ -160,7 +160,10 @@ public sealed class RequestBuildingTests
         using var rig = Rig(new RecordingHandler { Reply = _ => null });
         var result = rig.Request(c => c.UserGetBalance("u-1"));
         Assert.Equal((API.GetBalance, false), (result.Api, result.Success));
-        Assert.Contains("connection refused", result.Json);
+        Assert.Contains("Connection refused", result.Json);
+
+        // The cause is kept beside the text, for the words a player is shown.
+        Assert.Equal(HttpFailure.NotReachable, rig.Run(() => WGPHandler.Instance.LastExchange(API.GetBalance))?.Failure);
     }
 
     [Fact]

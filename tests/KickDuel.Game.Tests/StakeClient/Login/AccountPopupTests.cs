@@ -53,14 +53,15 @@ public sealed class AccountPopupTests
         rig.Press(IngameScreen.FREE_TOKEN);
         rig.Frames(3);
         Assert.Equal("u1", rig.Server.Requests[^1].Form["user_id"]);
-        Assert.Equal(WGPUserInfoPopup.FAUCET_SUCCESS, rig.Notice);
+        Assert.Equal("+100 tokens", rig.Notice);
         Assert.Equal("800", Label(rig, IngameScreen.ACCOUNT_BALANCE));
         Assert.False(rig.Shown(IngameScreen.ACCOUNT_CHECKING));
 
         faucet = FakePlatform.Refused("faucet used too often");
         rig.Press(IngameScreen.FREE_TOKEN);
         rig.Frames(3);
-        Assert.Equal("\"faucet used too often\"", rig.Notice);
+        Assert.Equal("The platform at http://127.0.0.1:5080 refused: faucet used too often.", rig.Lasting);
+        rig.Press(PlayerNoticeLayout.CLOSE);
         Assert.Equal("800", Label(rig, IngameScreen.ACCOUNT_BALANCE));
         Assert.Equal(800f, rig.Run(() => WGPOrvoWalletUser.m_balance));
 

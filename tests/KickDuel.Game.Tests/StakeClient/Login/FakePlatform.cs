@@ -69,7 +69,7 @@ internal sealed class FakePlatform : HttpMessageHandler
             _requests.Add(recorded);
         }
 
-        var body = Route(recorded) ?? throw new HttpRequestException("connection refused");
+        var body = Route(recorded) ?? throw new HttpRequestException(HttpRequestError.ConnectionError, "Connection refused (127.0.0.1:5080)");
         return new HttpResponseMessage(HttpStatusCode.OK) { Content = new StringContent(body, Encoding.UTF8, "application/json") };
     }
 

@@ -83,6 +83,9 @@ internal sealed class LoginRig : IDisposable
     /// <summary>The text of the notice bar, while it shows.</summary>
     public string Notice => Host.Run(() => MGInformUI.I is { } bar && bar.Object.ActiveInHierarchy ? bar.m_text?.Text ?? string.Empty : string.Empty);
 
+    /// <summary>The text of the lasting failure notice, while it shows.</summary>
+    public string Lasting => Host.Run(() => PopupPlayerNotice.I is { IsShowing: true } popup ? popup.Notice?.Text ?? string.Empty : string.Empty);
+
     public void Run(Action action) => Host.Run(action);
 
     public T Run<T>(Func<T> action) => Host.Run(action);

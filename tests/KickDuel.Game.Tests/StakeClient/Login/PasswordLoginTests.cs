@@ -56,8 +56,8 @@ public sealed class PasswordLoginTests
 
     [Theory]
     [InlineData("{\"error\":false,\"data\":{\"username\":\"ann\"}}", "_id not found")]
-    [InlineData("{\"error\":true,\"data\":\"wrong password\"}", "\"wrong password\"")]
-    [InlineData(null, "Network error")]
+    [InlineData("{\"error\":true,\"data\":\"wrong password\"}", "The platform at http://127.0.0.1:5080 refused: wrong password.")]
+    [InlineData(null, "The platform at http://127.0.0.1:5080 is not reachable.")]
     public void A_failed_login_shows_why_and_stays_on_the_panel(string? reply, string notice)
     {
         using var rig = new LoginRig();
@@ -69,7 +69,7 @@ public sealed class PasswordLoginTests
         rig.Press(LoginScreen.LOGIN_OK);
         rig.Frames(3);
 
-        Assert.Equal(notice, rig.Notice);
+        Assert.Equal(notice, reply is null || reply.Contains("true", StringComparison.Ordinal) ? rig.Lasting : rig.Notice);
         Assert.Equal(GameScreens.WGPLogin, rig.Screen);
         Assert.False(rig.Shown(LoginScreen.WAITING));
         Assert.True(rig.Shown(LoginScreen.LOGIN_OK));

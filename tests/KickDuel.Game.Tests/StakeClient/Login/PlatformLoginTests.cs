@@ -47,7 +47,8 @@ public sealed class PlatformLoginTests
         rig.Press(LoginScreen.LOGIN_HERE);
         Submit(rig, LoginScreen.LOGIN_PANEL, LoginScreen.LOGIN_OK, name, "wrong-one", confirm: false);
         Assert.Equal(GameScreens.WGPLogin, rig.Screen);
-        Assert.NotEmpty(rig.Notice);
+        Assert.Contains("refused: ", rig.Lasting);
+        rig.Press(PlayerNoticeLayout.CLOSE);
         Submit(rig, LoginScreen.LOGIN_PANEL, LoginScreen.LOGIN_OK, name, "pass-word-1", confirm: false);
         Assert.Equal(GameScreens.IngameScene, rig.Screen);
         Assert.False(string.IsNullOrEmpty(rig.Run(() => GameConfig.GAMESERVER_TOKEN)));

@@ -22,7 +22,7 @@ public sealed class SettlementTests
         _rig.Answer("endgame", null, null, StakeRig.ClosedReply("m-1", StakeRig.OPPONENT));
         _rig.F.Game.Run(() => _rig.Ui.m_popupTransferToken!.EndGame(StakeRig.OPPONENT));
         _rig.Settle();
-        Assert.StartsWith(TransferToken.NETWORK_ERROR, _rig.F.Game.Text(Failed + "/" + IngameScreen.STAKE_REASON), StringComparison.Ordinal);
+        Assert.StartsWith("The platform at ", _rig.F.Game.Text(Failed + "/" + IngameScreen.STAKE_REASON), StringComparison.Ordinal);
         Assert.EndsWith(TransferToken.RETRYING, _rig.F.Game.Text(Failed + "/" + IngameScreen.STAKE_REASON), StringComparison.Ordinal);
         Assert.Equal((StakeStep.Reported, StakeRig.OPPONENT), (_rig.Stored("m-1")!.Step, _rig.Stored("m-1")!.Winner));
 

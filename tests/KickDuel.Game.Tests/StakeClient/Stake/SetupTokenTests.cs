@@ -55,7 +55,7 @@ public sealed class SetupTokenTests
     {
         { """{"error":true,"data":"player2 has no open play intent"}""", "\"player2 has no open play intent\"" },
         { """{"error":false,"data":{"_id":"m-1","gameTypeId":"g","status":false,"winner":"null","player1":"u-robin"}}""", WGPMatchInfo.PLAYER2_NOT_FOUND },
-        { null, PopupSetupToken.NETWORK_ERROR },
+        { null, "The platform at " },
     };
 
     [Theory]

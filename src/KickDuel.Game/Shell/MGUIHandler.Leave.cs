@@ -1,0 +1,31 @@
+using KickDuel.Game.Framework;
+
+namespace KickDuel.Game.Shell;
+
+public sealed partial class MGUIHandler
+{
+    /// <summary>
+    /// Leaving now would concede: a match has started and has no result yet. Every leave control asks
+    /// first while this holds, so one stray click never hands the opponent the match.
+    /// </summary>
+    public bool LeavingConcedes => !m_exiting && MGNetWorkClassCaller.I?.GameSync is { IsStarted: true, IsResultShown: false };
+
+    /// <summary>
+    /// What a leave control of the match screen runs: the exit confirmation while leaving would
+    /// concede (its Leave then exits), otherwise the exit at once.
+    /// </summary>
+    public void RequestLeave()
+    {
+        if (LeavingConcedes && popupNotify is { } notify)
+        {
+            if (!notify.IsShowing)
+            {
+                notify.Show();
+            }
+
+            return;
+        }
+
+        OnExitButtonClicked();
+    }
+}
