@@ -17,4 +17,5 @@ public enum API
     GetGameInfo = 11,
     GetUserInfo = 12,
     UpdateDeviceLogin = 13,
+    EndPlayIntent = 14,
 }

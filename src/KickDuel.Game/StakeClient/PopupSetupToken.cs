@@ -1,10 +1,12 @@
 using System.Collections;
+using System.Globalization;
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Scene;
 using KickDuel.Engine.Sequences;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
+using KickDuel.Game.Games.Penalty;
 using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.StakeClient;
@@ -20,6 +22,9 @@ public sealed partial class PopupSetupToken : BasePopup
     public const string WAITING_TEXT = "Waiting for your opponent…";
     public const string REGISTERING_TEXT = "Registering the match and its stake…";
 
+    /// <summary>Game seconds the master waits for the room server's pair ticket before registering without it.</summary>
+    public const double PAIR_TICKET_WAIT = 3;
+
     public SceneObject? m_checkingPopup;
     public SceneObject? m_failedResulltPopup;
     public Label? m_failedReasonText;
@@ -30,6 +35,9 @@ public sealed partial class PopupSetupToken : BasePopup
     private HandleResultListener? m_listener;
     private Sequence? m_waiting;
     private bool m_busy;
+
+    /// <summary>This match's registration key: Retry sends it again, so a lost reply finds the match it made.</summary>
+    private string? m_requestId;
 
     /// <summary>A registration is on its way and has no answer yet.</summary>
     public bool IsBusy => m_busy;
@@ -53,6 +61,7 @@ public sealed partial class PopupSetupToken : BasePopup
     {
         base.Show();
         StopSequence(m_waiting);
+        m_requestId = null;
         SetChecking(WAITING_TEXT);
         m_waiting = StartSequence(WaitingForOtherPlayer());
     }
@@ -71,11 +80,25 @@ public sealed partial class PopupSetupToken : BasePopup
             if (registry is { LocalPlayer: { } local, OppPlayer: { } opp }
                 && local.WGPUserInfo.UserID.Length > 0 && opp.WGPUserInfo.UserID.Length > 0)
             {
-                SetUpMatch();
-                yield break;
+                break;
             }
 
             yield return Wait.NextFrame;
+        }
+
+        // The room server sends its ticket with the first kicker's draw, in one message, when the room fills:
+        // a draw without a ticket means none is coming (a server without the platform link).
+        var deadline = Device.Time.Time + PAIR_TICKET_WAIT;
+        while (MultiplayerService.IsInRoom() && !MultiplayerService.TryGetRoomProperty(MGNetworkManagerBase.PAIR_TICKET_KEY, out _)
+            && !MultiplayerService.TryGetRoomProperty(PenaltyGameSyncManager.FIRST_KICKER_KEY, out _)
+            && Device.Time.Time < deadline && !OpponentGone)
+        {
+            yield return Wait.NextFrame;
+        }
+
+        if (!OpponentGone)
+        {
+            SetUpMatch();
         }
     }
 
@@ -92,7 +115,14 @@ public sealed partial class PopupSetupToken : BasePopup
         m_busy = true;
         var handler = WGPHandler.Instance;
         handler.m_handleResultListener = Listener;
-        handler.UserPlaygame(GameConfig.GAMETYPE_ID, MultiplayerService.GetRoomName(), local.WGPUserInfo.UserID, opp.WGPUserInfo.UserID, GameConfig.TOKEN_PER_MATCH);
+        handler.UserPlaygame(
+            GameConfig.GAMETYPE_ID,
+            MultiplayerService.GetRoomName(),
+            local.WGPUserInfo.UserID,
+            opp.WGPUserInfo.UserID,
+            GameConfig.TOKEN_PER_MATCH,
+            m_requestId ??= Device.Random.Range(0, int.MaxValue).ToString("x8", CultureInfo.InvariantCulture) + Device.Random.Range(0, int.MaxValue).ToString("x8", CultureInfo.InvariantCulture),
+            MultiplayerService.TryGetRoomProperty(MGNetworkManagerBase.PAIR_TICKET_KEY, out var ticket) ? ticket as string : null);
         SetChecking(REGISTERING_TEXT);
     }
 
