@@ -76,7 +76,8 @@ try
     using var rooms = platform is null ? null : RoomLink.Open(
         options,
         new PlatformAuthVerifier(new Uri(platform.BaseUrl), roomAuthSecret!),
-        new PlatformRefereeSink(new Uri(platform.BaseUrl), roomAuthSecret!, new PlatformRefereeSinkOptions { Log = line => KickDuel.Engine.Hosting.Log.Info(nameof(PlatformRefereeSink), line) }));
+        new PlatformRefereeSink(new Uri(platform.BaseUrl), roomAuthSecret!, new PlatformRefereeSinkOptions { Log = line => KickDuel.Engine.Hosting.Log.Info(nameof(PlatformRefereeSink), line) }),
+        roomAuthSecret);
     using var links = options.IsPlay ? LinkListener.TryStart(linkSocket) : null;
     return DesktopApp.Run(options, (device, o) => GameEntry.Install(device, o, rooms, links, platform), Console.Out, Console.Error);
 }

@@ -18,13 +18,74 @@ public static class PlatformCommandLine
           --cert PATH                PEM certificate for an https:// address (clients refuse plain http to another host)
           --cert-key PATH            its PEM private key (if not in the certificate file)
           --game-type ID             game type id to serve (default 5a38e8a93520de0ae28045d9)
+          --allow-unpaired-stakes    UNSAFE: stake matches without the room server's pair ticket, as before pairing
+                                     existed: any signed-in account can then stake any player who pressed Play
+                                     (and, lying about the result, win that player's stake). Without a room secret
+                                     no "playgame" is accepted unless this is given.
           --help                     show this text
         """;
 
     public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter errors)
     {
         var options = new PlatformServerOptions { LogToConsole = true };
-        string? secretFile = null;
+        if (Parse(args, options, output, errors, out var secretFile) is { } exit)
+        {
+            return exit;
+        }
+
+        try
+        {
+            options.RoomAuthSecret = ReadSecret(secretFile, Environment.GetEnvironmentVariable(SecretVariable));
+        }
+        catch (IOException ex)
+        {
+            errors.WriteLine($"Cannot read the secret file: {ex.Message}");
+            return 2;
+        }
+        catch (UnauthorizedAccessException ex)
+        {
+            errors.WriteLine($"Cannot read the secret file: {ex.Message}");
+            return 2;
+        }
+
+        await using var host = await PlatformServerHost.StartAsync(options);
+        output.WriteLine($"platform server at {host.BaseUrl} (database {host.DatabasePath}; room token check {(options.RoomAuthSecret is null ? "off" : "on")})");
+        if (options.AllowUnpairedStakes)
+        {
+            errors.WriteLine("warning: --allow-unpaired-stakes: any signed-in account can stake any player who pressed Play");
+        }
+        else if (options.RoomAuthSecret is null)
+        {
+            errors.WriteLine("warning: no room secret: staked matches are refused (they need a room server link)");
+        }
+
+        if (host.Root.Scheme == Uri.UriSchemeHttp && !host.Root.IsLoopback)
+        {
+            errors.WriteLine("warning: plain http on a non-loopback address; clients on other hosts will not send tokens to it (use https with --cert)");
+        }
+
+        using var stop = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stop.Cancel();
+        };
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Cancel();
+        try
+        {
+            await Task.Delay(Timeout.Infinite, stop.Token);
+        }
+        catch (OperationCanceledException)
+        {
+        }
+
+        return 0;
+    }
+
+    /// <summary>Reads the options into <paramref name="options"/>; an exit code when the program is done (help, a bad option), else null.</summary>
+    public static int? Parse(string[] args, PlatformServerOptions options, TextWriter output, TextWriter errors, out string? secretFile)
+    {
+        secretFile = null;
         for (var i = 0; i < args.Length; i++)
         {
             var value = i + 1 < args.Length ? args[i + 1] : null;
@@ -57,6 +118,9 @@ public static class PlatformCommandLine
                     options.CertificateKeyPath = value;
                     i++;
                     break;
+                case "--allow-unpaired-stakes":
+                    options.AllowUnpairedStakes = true;
+                    break;
                 case "--game-type" when value is not null && !value.Contains('_', StringComparison.Ordinal):
                     options.GameTypeId = value;
                     i++;
@@ -68,44 +132,7 @@ public static class PlatformCommandLine
             }
         }
 
-        try
-        {
-            options.RoomAuthSecret = ReadSecret(secretFile, Environment.GetEnvironmentVariable(SecretVariable));
-        }
-        catch (IOException ex)
-        {
-            errors.WriteLine($"Cannot read the secret file: {ex.Message}");
-            return 2;
-        }
-        catch (UnauthorizedAccessException ex)
-        {
-            errors.WriteLine($"Cannot read the secret file: {ex.Message}");
-            return 2;
-        }
-
-        await using var host = await PlatformServerHost.StartAsync(options);
-        output.WriteLine($"platform server at {host.BaseUrl} (database {host.DatabasePath}; room token check {(options.RoomAuthSecret is null ? "off" : "on")})");
-        if (host.Root.Scheme == Uri.UriSchemeHttp && !host.Root.IsLoopback)
-        {
-            errors.WriteLine("warning: plain http on a non-loopback address; clients on other hosts will not send tokens to it (use https with --cert)");
-        }
-
-        using var stop = new CancellationTokenSource();
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            stop.Cancel();
-        };
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Cancel();
-        try
-        {
-            await Task.Delay(Timeout.Infinite, stop.Token);
-        }
-        catch (OperationCanceledException)
-        {
-        }
-
-        return 0;
+        return null;
     }
 
     /// <summary>The secret from the file (first line, trimmed) or else from the environment; null when neither has one.</summary>

@@ -86,6 +86,21 @@ public sealed class PlatformServerOptions
 
     public string GameTypeName { get; set; } = "penalty";
 
+    /// <summary>Tokens each player stakes on a match of the game type; "playgame" takes no other amount.</summary>
+    public long Stake { get; set; } = 100;
+
+    /// <summary>
+    /// Keeps the old rules: any signed-in account may stake any player who pressed Play, without the room
+    /// server's word that the two sat in one room. With a room secret too, a ticket that is sent is still checked.
+    /// </summary>
+    public bool AllowUnpairedStakes { get; set; }
+
+    /// <summary>How long after the room server issued it a pair ticket registers a match.</summary>
+    public TimeSpan PairTicketLifetime { get; set; } = TimeSpan.FromMinutes(10);
+
+    /// <summary>The game versions whose rooms may be staked under the game type (the room server names one in each ticket).</summary>
+    public IReadOnlyCollection<string> StakedGameVersions { get; set; } = ["_PRODUCT_PENALTY_1.0.0", "_PRODUCT_SUMO_1.0.0"];
+
     /// <summary>The game's own link; the login page redirects to it with the sign-in code.</summary>
     public string GameLink { get; set; } = "kickduel://kickduel";
 

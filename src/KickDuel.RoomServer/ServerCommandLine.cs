@@ -32,19 +32,20 @@ public static class ServerCommandLine
     /// False, with the reason written, when the settings are incomplete or unreadable.
     /// </summary>
     public static bool TryMakeVerifier(string? platformUrl, string? secretFile, string? secretFromEnvironment, TextWriter errors, out PlatformAuthVerifier? verifier) =>
-        TryMakePlatformLink(platformUrl, secretFile, secretFromEnvironment, errors, null, out verifier, out _);
+        TryMakePlatformLink(platformUrl, secretFile, secretFromEnvironment, errors, null, out verifier, out _, out _);
 
     /// <summary>
-    /// The platform link for a platform URL and secret (from the file, else the environment): the token check
-    /// and the referees' sink; neither without a URL. False, with the reason written, when the settings are
-    /// incomplete or unreadable.
+    /// The platform link for a platform URL and secret (from the file, else the environment): the token check,
+    /// the referees' sink and the secret that signs the rooms' pair tickets; none without a URL. False, with the
+    /// reason written, when the settings are incomplete or unreadable.
     /// </summary>
     public static bool TryMakePlatformLink(
         string? platformUrl, string? secretFile, string? secretFromEnvironment, TextWriter errors, Action<string>? log,
-        out PlatformAuthVerifier? verifier, out PlatformRefereeSink? sink)
+        out PlatformAuthVerifier? verifier, out PlatformRefereeSink? sink, out string? pairingSecret)
     {
         verifier = null;
         sink = null;
+        pairingSecret = null;
         if (platformUrl is null)
         {
             if (secretFile is not null)
@@ -81,6 +82,7 @@ public static class ServerCommandLine
 
         verifier = new PlatformAuthVerifier(uri, secret);
         sink = new PlatformRefereeSink(uri, secret, new PlatformRefereeSinkOptions { Log = log });
+        pairingSecret = secret;
         return true;
     }
 
@@ -137,7 +139,7 @@ public static class ServerCommandLine
         }
 
         var log = TextWriter.Synchronized(output);
-        if (!TryMakePlatformLink(platformUrl, secretFile, Environment.GetEnvironmentVariable(SecretVariable), errors, log.WriteLine, out var verifier, out var sink))
+        if (!TryMakePlatformLink(platformUrl, secretFile, Environment.GetEnvironmentVariable(SecretVariable), errors, log.WriteLine, out var verifier, out var sink, out var pairingSecret))
         {
             return 2;
         }
@@ -149,10 +151,11 @@ public static class ServerCommandLine
             AcceptedVersions = versions.Count > 0 ? versions : [.. RoomCoreOptions.GameVersions],
             Log = log.WriteLine,
             Verifier = verifier,
+            PairingSecret = pairingSecret,
             ResultSink = sink,
             Referees = GameReferees.All(log.WriteLine),
         };
-        log.WriteLine(verifier is null ? "login tokens: not checked; matches not refereed" : $"login tokens: checked with {platformUrl}; staked matches refereed");
+        log.WriteLine(verifier is null ? "login tokens: not checked; matches not refereed" : $"login tokens: checked with {platformUrl}; staked matches paired and refereed");
         using var host = new RoomServerHost(new RoomServerOptions { BindAddress = bind, ConnectionKey = key, Core = core, Log = log.WriteLine, Listeners = listeners });
         host.Start(port);
         using var stop = new ManualResetEventSlim();

@@ -24,7 +24,7 @@ public sealed class SchemaTests
             using (var conn = new SqliteConnection($"Data Source={path};Pooling=False"))
             {
                 conn.Open();
-                Assert.Equal(2L, LedgerAudit.Scalar(conn, "SELECT version FROM schema_version"));
+                Assert.Equal(3L, LedgerAudit.Scalar(conn, "SELECT version FROM schema_version"));
                 using var cmd = conn.CreateCommand();
                 cmd.CommandText = "PRAGMA journal_mode;";
                 Assert.Equal("wal", cmd.ExecuteScalar());
@@ -68,7 +68,11 @@ public sealed class SchemaTests
             cmd.CommandText = """
                 ALTER TABLE matches DROP COLUMN refereed_at; ALTER TABLE matches DROP COLUMN referee_report;
                 ALTER TABLE matches DROP COLUMN referee_reason; ALTER TABLE matches DROP COLUMN referee_report_at;
-                ALTER TABLE matches DROP COLUMN settled_by; UPDATE schema_version SET version = 1;
+                ALTER TABLE matches DROP COLUMN settled_by;
+                DROP INDEX matches_pair_nonce; DROP INDEX matches_request;
+                ALTER TABLE matches DROP COLUMN pair_nonce; ALTER TABLE matches DROP COLUMN request_id;
+                ALTER TABLE play_intents DROP COLUMN game_type_id; ALTER TABLE play_intents DROP COLUMN amount;
+                UPDATE schema_version SET version = 1;
                 """;
             cmd.ExecuteNonQuery();
         }
@@ -78,7 +82,7 @@ public sealed class SchemaTests
         using (var conn = new SqliteConnection($"Data Source={s.DatabasePath};Mode=ReadOnly;Pooling=False"))
         {
             conn.Open();
-            Assert.Equal(2L, LedgerAudit.Scalar(conn, "SELECT version FROM schema_version"));
+            Assert.Equal(3L, LedgerAudit.Scalar(conn, "SELECT version FROM schema_version"));
             string? SettledBy(string id)
             {
                 using var cmd = conn.CreateCommand();

@@ -17,6 +17,9 @@ public sealed class ServerFixture : IDisposable
             DatabasePath = Path.Combine(_dir, "platform.db"),
             PasswordIterations = 1000,
             Time = Clock,
+
+            // Most tests are about escrow and settlement, not pairing; the pairing tests turn this off.
+            AllowUnpairedStakes = true,
         };
         configure?.Invoke(Options);
         Host = PlatformServerHost.Start(Options);

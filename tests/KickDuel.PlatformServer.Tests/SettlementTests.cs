@@ -118,7 +118,7 @@ public sealed class SettlementTests : IDisposable
         await _s.Balance(other);
         await _s.Register(p1, other);
         await _s.Balance(p2);
-        Assert.Equal("player1 already has an open match", (await _s.Play(p2, p2, other)).Reason);
+        Assert.Equal($"player1 already has an open match {id}; the server settles it by itself at 2026-01-02T12:00:00Z", (await _s.Play(p2, p2, other)).Reason);
 
         _s.Clock.Advance(_s.Options.LoneReportTimeout);
         var info = await _s.Info(p2, id);

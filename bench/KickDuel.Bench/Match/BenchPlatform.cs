@@ -7,7 +7,8 @@ public static class BenchPlatform
 {
     private static readonly Lazy<ScratchPlatform> Server = new(() =>
     {
-        var platform = new ScratchPlatform();
+        // The match benchmarks measure the game's frames; their hub has no login verifier, so no tickets.
+        var platform = new ScratchPlatform(o => o.AllowUnpairedStakes = true);
         AppDomain.CurrentDomain.ProcessExit += (_, _) => platform.Dispose();
         return platform;
     });

@@ -37,7 +37,7 @@ public static class PlatformLoadReport
                 await rig.Send(HttpMethod.Get, "get-balance/" + p2.Id, p2.Token);
                 var match = await rig.Send(HttpMethod.Post, "playgame", p1.Token,
                 [
-                    new("gameTypeId", rig.GameTypeId), new("player1", p1.Id), new("player2", p2.Id), new("amount", "100"), new("roomId", room),
+                    new("gameTypeId", rig.GameTypeId), new("player1", p1.Id), new("player2", p2.Id), new("amount", "100"), new("pairTicket", rig.Ticket(room, p1.Id, p2.Id)),
                 ]);
                 var id = match.GetProperty("_id").GetString()!;
                 var winner = round[c]++ % 2 == 0 ? p1.Id : p2.Id;

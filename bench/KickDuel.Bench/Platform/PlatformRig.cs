@@ -37,6 +37,10 @@ public sealed class PlatformRig : IDisposable
 
     public string GameTypeId => PlatformServerOptions.DefaultGameTypeId;
 
+    /// <summary>The pair ticket a room server with the link would publish for the two players' room.</summary>
+    public string Ticket(string room, string player1, string player2) =>
+        KickDuel.Net.Rooms.PairTicket.Issue(room, KickDuel.Net.Rooms.RoomCoreOptions.DefaultGameVersion, player1, player2, TimeProvider.System).Seal(_roomSecret);
+
     public async Task<(string Id, string Token)> SignUp()
     {
         var name = "bench_" + Interlocked.Increment(ref _names);

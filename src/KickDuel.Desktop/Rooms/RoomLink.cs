@@ -48,7 +48,8 @@ internal sealed class RoomLink : IDisposable
 
     /// <param name="verifier">Checks each player's access token with the platform server; null lets any token in (tests only).</param>
     /// <param name="sink">Takes the referees' results to the platform server; null: matches are not refereed.</param>
-    public static RoomLink Open(DesktopOptions options, PlatformAuthVerifier? verifier = null, PlatformRefereeSink? sink = null)
+    /// <param name="pairingSecret">Signs the staked rooms' pair tickets (the platform's room secret); used only with a verifier.</param>
+    public static RoomLink Open(DesktopOptions options, PlatformAuthVerifier? verifier = null, PlatformRefereeSink? sink = null, string? pairingSecret = null)
     {
         NetDebug.Logger = s_netLog;
         var key = options.RoomKey ?? RoomServerOptions.DefaultConnectionKey;
@@ -69,6 +70,7 @@ internal sealed class RoomLink : IDisposable
             {
                 Log = Relay,
                 Verifier = verifier,
+                PairingSecret = verifier is null ? null : pairingSecret,
                 ResultSink = sink,
                 Referees = sink is null ? null : GameReferees.All(Relay),
             },
@@ -78,7 +80,7 @@ internal sealed class RoomLink : IDisposable
         s_netLog.Probing = false;
         if (started)
         {
-            Log.Info(nameof(RoomLink), $"room server {Loopback}:{server.Port} (started in this window); login tokens {(verifier is null ? "not checked" : "checked with the platform server")}; matches {(sink is null ? "not refereed" : "refereed")}");
+            Log.Info(nameof(RoomLink), $"room server {Loopback}:{server.Port} (started in this window); login tokens {(verifier is null ? "not checked" : "checked with the platform server")}; staked rooms {(verifier is not null && pairingSecret is not null ? "paired" : "not paired")}; matches {(sink is null ? "not refereed" : "refereed")}");
             return new RoomLink(Loopback, server.Port, key, server, verifier, sink);
         }
 

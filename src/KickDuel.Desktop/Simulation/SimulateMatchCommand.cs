@@ -3,6 +3,7 @@ using System.Text.Json;
 using KickDuel.Desktop.CommandLine;
 using KickDuel.Engine.Hosting;
 using KickDuel.Game.Testing;
+using KickDuel.Net.Hub;
 using KickDuel.PlatformServer;
 using KickDuel.RoomServer;
 
@@ -27,11 +28,13 @@ internal static class SimulateMatchCommand
         var watch = Stopwatch.StartNew();
         try
         {
-            // Both players sign in and stake with a platform server of the run's own.
-            // The room refers the staked match to the platform as a room server would, over the servers' secret.
+            // Both players sign in and stake with a platform server of the run's own, which stakes only pairs
+            // the room server seated. The hub checks their logins, gives the room its pair ticket and refers the
+            // staked match to the platform as a room server would, over the servers' secret.
             using var platform = new ScratchPlatform();
             using var referee = new PlatformRefereeSink(new Uri(platform.BaseUrl), platform.RoomSecret!);
-            (a, b) = StakedSimulation.Run(platform.BaseUrl, chosen, referee, misreport, mode);
+            using var verifier = new PlatformAuthVerifier(new Uri(platform.BaseUrl), platform.RoomSecret!);
+            (a, b) = StakedSimulation.Run(platform.BaseUrl, chosen, referee, misreport, mode, new HubPlatformLink(verifier, platform.RoomSecret!));
         }
         catch (Exception e)
         {

@@ -3,6 +3,7 @@ using KickDuel.Desktop.Platform;
 using KickDuel.Game.Framework;
 using KickDuel.Game.StakeClient;
 using KickDuel.Game.Testing;
+using KickDuel.Net.Hub;
 using KickDuel.RoomServer;
 
 namespace KickDuel.Desktop.Simulation;
@@ -20,10 +21,12 @@ internal static class StakedSimulation
     /// <param name="referee">The room's referee link to the platform server; null: the players' reports settle.</param>
     /// <param name="misreport">Both devices report themselves the winner, as modified clients would.</param>
     /// <param name="mode">The penalty match, or the sumo duel with the seeded tapping speeds of <see cref="SumoSimulation"/>.</param>
-    public static (DeviceOutcome A, DeviceOutcome B) Run(string platformUrl, int seed, PlatformRefereeSink? referee = null, bool misreport = false, SimulationMode mode = SimulationMode.Penalty)
+    /// <param name="pairing">The hub's login check and pairing secret, as a room server's platform link; null: unpaired (the platform must allow it).</param>
+    public static (DeviceOutcome A, DeviceOutcome B) Run(
+        string platformUrl, int seed, PlatformRefereeSink? referee = null, bool misreport = false, SimulationMode mode = SimulationMode.Penalty, HubPlatformLink? pairing = null)
     {
         var sumo = mode == SimulationMode.Sumo;
-        using var pair = MatchPair.FastOnHub(platformUrl, seed, referee);
+        using var pair = MatchPair.FastOnHub(platformUrl, seed, referee, pairing);
         using var accounts = new PlatformAccounts(platformUrl);
         var sessions = pair.Devices.ToDictionary(d => d, d => accounts.LogIn(d.UserName, d.Password));
         var before = sessions.ToDictionary(s => s.Key, s => accounts.Balance(s.Value));

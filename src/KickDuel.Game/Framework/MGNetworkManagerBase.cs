@@ -20,6 +20,9 @@ public partial class MGNetworkManagerBase : NetEventReceiver
     /// <summary>Settings key of this installation's random id, the user id part of a guest's nickname.</summary>
     public const string INSTALL_ID = "INSTALL_ID";
 
+    /// <summary>The room server's ticket for the two seats of a staked room; the master sends it with the registration.</summary>
+    public const string PAIR_TICKET_KEY = "!pair";
+
     public const string WAITING_FOR_OPPONENT = "Waiting for other user join into your room";
     public const string GAME_IS_OVER = "Game is over";
     public const string CANNOT_CONNECT = "Cannot connect to server!";

@@ -23,9 +23,6 @@ public sealed partial class PopupSetupToken : BasePopup
     public const string REGISTERING_TEXT = "Registering the match and its stake…";
     public const string RETRYING = " — trying again";
 
-    /// <summary>The room's pairing ticket, set by the room server once it has seated both signed-in players.</summary>
-    public const string PAIR_TICKET_KEY = "!pair";
-
     /// <summary>Game seconds the master waits for the room's pairing ticket before it registers without one.</summary>
     public const double TICKET_WAIT = 5;
 
@@ -182,7 +179,7 @@ public sealed partial class PopupSetupToken : BasePopup
         || (waited >= TICKET_GRACE && MultiplayerService.TryGetRoomProperty(RoomCore.FirstPlayerKey, out _));
 
     private static string? PairTicket() =>
-        MultiplayerService.TryGetRoomProperty(PAIR_TICKET_KEY, out var value) && value is string { Length: > 0 } ticket ? ticket : null;
+        MultiplayerService.TryGetRoomProperty(MGNetworkManagerBase.PAIR_TICKET_KEY, out var value) && value is string { Length: > 0 } ticket ? ticket : null;
 
     private void Registered(WGPMatchInfo record)
     {

@@ -342,7 +342,7 @@ public sealed partial class StakeFlow
             return;
         }
 
-        Api.EndPlayIntent();
+        Api.UserEndPlayIntent();
     }
 
     /// <summary>When a record's request goes out next, and whether one is on its way.</summary>

@@ -40,13 +40,31 @@ public sealed partial class WGPHandler
 
     public void GetGametype() => Get(API.Gametypes, GetAddressWithAPI(API.Gametypes), false);
 
-    /// <summary>Registers a match; the local (master) player is player 1. The room name is not sent.</summary>
-    public void UserPlaygame(string gameTypeId, string roomId, string player1, string player2, float amount) =>
-        Post(
-            API.Playgame,
-            GetAddressWithAPI(API.Playgame),
-            [new(_gameTypeId, gameTypeId ?? string.Empty), new(_player1, player1 ?? string.Empty), new(_player2, player2 ?? string.Empty), new(_amount, Amount(amount))],
-            true);
+    /// <summary>
+    /// Registers a match; the local (master) player is player 1. The room name is not sent: the room server's
+    /// pair ticket names the room. The same <paramref name="requestId"/> again answers the match it registered.
+    /// </summary>
+    public void UserPlaygame(string gameTypeId, string roomId, string player1, string player2, float amount, string? requestId = null, string? pairTicket = null)
+    {
+        var fields = new List<KeyValuePair<string, string>>
+        {
+            new(_gameTypeId, gameTypeId ?? string.Empty), new(_player1, player1 ?? string.Empty), new(_player2, player2 ?? string.Empty), new(_amount, Amount(amount)),
+        };
+        if (!string.IsNullOrEmpty(requestId))
+        {
+            fields.Add(new(_requestId, requestId));
+        }
+
+        if (!string.IsNullOrEmpty(pairTicket))
+        {
+            fields.Add(new(_pairTicket, pairTicket));
+        }
+
+        Post(API.Playgame, GetAddressWithAPI(API.Playgame), fields, true);
+    }
+
+    /// <summary>Withdraws the consent to be staked that the last balance check gave.</summary>
+    public void UserEndPlayIntent() => Post(API.EndPlayIntent, GetAddressWithAPI(API.EndPlayIntent), [], true);
 
     public void UserEndGame(string gameID, string winner)
     {
@@ -54,7 +72,9 @@ public sealed partial class WGPHandler
         Post(API.Endgame, GetAddressWithAPI(API.Endgame), [new(_gameId, gameID ?? string.Empty), new(_winner, winner ?? string.Empty)], true);
     }
 
-    public void UserGetBalance(string userID) => Get(API.GetBalance, WithId(API.GetBalance, userID), true);
+    /// <summary>The balance; the check is also the consent to be staked for this game type and stake.</summary>
+    public void UserGetBalance(string userID) =>
+        Get(API.GetBalance, WithId(API.GetBalance, userID) is { } url ? url + StakeQuery() : null, true);
 
     public void UserGetHistory(string userID) => Get(API.GetHistory, WithId(API.GetHistory, userID), true);
 
@@ -114,6 +134,9 @@ public sealed partial class WGPHandler
 
         m_autoUpdate = false;
     }
+
+    private static string StakeQuery() =>
+        "?gameTypeId=" + Uri.EscapeDataString(GameConfig.GAMETYPE_ID) + "&amount=" + Uri.EscapeDataString(Amount(GameConfig.TOKEN_PER_MATCH));
 
     /// <summary>Amounts go out as invariant decimal text ("100", "99.5").</summary>
     private static string Amount(float amount) => amount.ToString(CultureInfo.InvariantCulture);

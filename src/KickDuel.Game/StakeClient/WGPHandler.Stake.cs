@@ -1,4 +1,3 @@
-using KickDuel.Engine.Hosting;
 using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.StakeClient;
@@ -9,9 +8,6 @@ namespace KickDuel.Game.StakeClient;
 /// </summary>
 public sealed partial class WGPHandler
 {
-    public const string _requestId = "requestId";
-    public const string _pairTicket = "pairTicket";
-
     /// <summary>Registers a match under a registration key; the same key finds the same match again.</summary>
     public void RegisterMatch(string player1, string player2, string requestId, string? pairTicket, HandleResultListener onReply)
     {
@@ -39,22 +35,5 @@ public sealed partial class WGPHandler
 
     /// <summary>The balance check, which also opens (or renews) the play intent for this game type's stake.</summary>
     public void CheckBalance(string userID, HandleResultListener onReply) =>
-        Get(API.GetBalance, BalanceAddress(userID), true, onReply: onReply);
-
-    /// <summary>Withdraws the signed-in player's consent to be staked (the room was left before a match).</summary>
-    public void EndPlayIntent() =>
-        Post(API.EndPlayIntent, GetAddressWithAPI(API.EndPlayIntent), [], true, onReply: (_, ok, json) =>
-        {
-            var reason = !ok ? json : IsErr(json, out var refusal) ? refusal : null;
-            if (reason is not null)
-            {
-                Log.Info(nameof(WGPHandler), "the play intent was not ended (" + reason + "); it lapses by itself");
-            }
-        });
-
-    /// <summary>The balance address with the game type and the stake the player consents to.</summary>
-    internal static string? BalanceAddress(string userID) =>
-        WithId(API.GetBalance, userID) is { } url
-            ? $"{url}?{_gameTypeId}={Uri.EscapeDataString(GameConfig.GAMETYPE_ID)}&{_amount}={Amount(GameConfig.TOKEN_PER_MATCH)}"
-            : null;
+        Get(API.GetBalance, WithId(API.GetBalance, userID) is { } url ? url + StakeQuery() : null, true, onReply: onReply);
 }

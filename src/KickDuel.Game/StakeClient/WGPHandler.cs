@@ -39,6 +39,8 @@ public sealed partial class WGPHandler : MGSingleton<WGPHandler>
     public const string _accessToken = "accessToken";
     public const string _xHeaderToken = "x-access-token";
     public const string _codeVerifier = "code_verifier";
+    public const string _requestId = "requestId";
+    public const string _pairTicket = "pairTicket";
 
     /// <summary>The game's own link, sent as the app id of the device registration.</summary>
     public const string APP_LINK = "kickduel://kickduel";

@@ -13,13 +13,15 @@ public sealed class HubMatchLink : IMatchLink
     private readonly HubLinkOptions? _link;
 
     /// <param name="referee">Where the hub's referees report; null: the hub referees no match.</param>
-    public HubMatchLink(VirtualClock clock, int seed, HubLinkOptions? link = null, IMatchResultSink? referee = null)
+    /// <param name="platform">The hub's login check and pairing secret; null: logins unchecked, no pair tickets.</param>
+    public HubMatchLink(VirtualClock clock, int seed, HubLinkOptions? link = null, IMatchResultSink? referee = null, HubPlatformLink? platform = null)
     {
         Hub = new InMemoryHub(
             new DeviceClockTimeSource(clock),
             seed,
             sink: referee,
-            referees: referee is null ? null : GameReferees.All(line => Log.Info("RoomCore", line)));
+            referees: referee is null ? null : GameReferees.All(line => Log.Info("RoomCore", line)),
+            platform: platform);
         _link = link;
     }
 

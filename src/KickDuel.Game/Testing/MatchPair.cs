@@ -63,19 +63,20 @@ public sealed partial class MatchPair : IDisposable
     /// Both devices on the in-memory hub, signed up with the platform server at <paramref name="platformUrl"/>;
     /// <paramref name="tag"/> prefixes their names ("A", "B") in the log; with <paramref name="referee"/> the
     /// hub referees the staked matches and reports there (the platform server's referee link); without
-    /// <paramref name="draws"/> nothing is drawn (the match plays the same, faster).
+    /// <paramref name="draws"/> nothing is drawn (the match plays the same, faster); with <paramref name="platform"/>
+    /// the hub checks each login with the platform server and gives staked rooms their pair ticket ("!pair").
     /// </summary>
-    public static MatchPair OnHub(string platformUrl, int seed = 7, HubLinkOptions? link = null, string tag = "", IMatchResultSink? referee = null, bool draws = true)
+    public static MatchPair OnHub(string platformUrl, int seed = 7, HubLinkOptions? link = null, string tag = "", IMatchResultSink? referee = null, bool draws = true, HubPlatformLink? platform = null)
     {
         var clock = new VirtualClock();
-        return new MatchPair(platformUrl, clock, new HubMatchLink(clock, seed, link, referee), seed, draws: draws, tag: tag);
+        return new MatchPair(platformUrl, clock, new HubMatchLink(clock, seed, link, referee, platform), seed, draws: draws, tag: tag);
     }
 
     /// <summary>A pair for simulations: long frames and no drawing, for a match in a fraction of a second.</summary>
-    public static MatchPair FastOnHub(string platformUrl, int seed, IMatchResultSink? referee = null)
+    public static MatchPair FastOnHub(string platformUrl, int seed, IMatchResultSink? referee = null, HubPlatformLink? platform = null)
     {
         var clock = new VirtualClock();
-        return new MatchPair(platformUrl, clock, new HubMatchLink(clock, seed, referee: referee), seed, FAST_FRAME, draws: false);
+        return new MatchPair(platformUrl, clock, new HubMatchLink(clock, seed, referee: referee, platform: platform), seed, FAST_FRAME, draws: false);
     }
 
     public static MatchPair OnServer(string platformUrl, string host, int port, int seed = 7, string tag = "", bool draws = true) =>

@@ -24,12 +24,14 @@ public sealed partial class InMemoryHub : IRoomTransport
     /// <param name="options">The room core's settings; by default everything random is drawn from <paramref name="seed"/>.</param>
     /// <param name="sink">With the default settings: where the rooms' referees report (none: no referee).</param>
     /// <param name="referees">With the default settings: the referees by game version.</param>
+    /// <param name="platform">With the default settings: the login check and pairing secret (none: logins unchecked, no "!pair").</param>
     public InMemoryHub(
         ITimeSource clock,
         int seed,
         RoomCoreOptions? options = null,
         IMatchResultSink? sink = null,
-        IReadOnlyDictionary<string, Func<IRefereeContext, IRoomReferee>>? referees = null)
+        IReadOnlyDictionary<string, Func<IRefereeContext, IRoomReferee>>? referees = null,
+        HubPlatformLink? platform = null)
     {
         _clock = clock;
         _random = new Random(seed);
@@ -42,6 +44,9 @@ public sealed partial class InMemoryHub : IRoomTransport
             RandomBelow = draws.Next,
             ResultSink = sink,
             Referees = referees,
+            Verifier = platform?.Blocking,
+            PairingSecret = platform?.PairingSecret,
+            WallClock = platform?.WallClock ?? TimeProvider.System,
         };
         Core = new RoomCore(options, this, new DeliveryClock(this));
     }

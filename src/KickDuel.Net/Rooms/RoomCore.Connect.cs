@@ -43,10 +43,18 @@ public sealed partial class RoomCore
             check = Task.FromResult(AuthVerdict.Reject("verifier failed: " + ex.GetType().Name));
         }
 
-        check.ContinueWith(
-            t => _transport.Post(() => FinishVerify(id, claimed, t.IsCompletedSuccessfully ? t.Result : AuthVerdict.Reject("verifier failed"))),
-            TaskScheduler.Default);
+        if (check.IsCompleted)
+        {
+            // A verifier that answered at once (the in-memory hub's) is finished here, so its timing stays deterministic.
+            FinishVerify(id, claimed, Verdict(check));
+            return;
+        }
+
+        check.ContinueWith(t => _transport.Post(() => FinishVerify(id, claimed, Verdict(t))), TaskScheduler.Default);
     }
+
+    private static AuthVerdict Verdict(Task<AuthVerdict> check) =>
+        check.IsCompletedSuccessfully ? check.Result : AuthVerdict.Reject("verifier failed");
 
     private void FinishVerify(int connectionId, string claimedUserId, AuthVerdict verdict)
     {

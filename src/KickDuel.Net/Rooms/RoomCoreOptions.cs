@@ -18,6 +18,19 @@ public sealed class RoomCoreOptions
     /// <summary>Optional login check; none by default.</summary>
     public IAuthVerifier? Verifier { get; init; }
 
+    /// <summary>
+    /// The secret shared with the platform server (the one sent as "x-room-secret"). With it and a
+    /// <see cref="Verifier"/>, a room of a <see cref="PairedVersions"/> game that fills with two verified
+    /// players gets a signed "!pair" ticket: the platform stakes only pairs this server seated.
+    /// </summary>
+    public string? PairingSecret { get; init; }
+
+    /// <summary>The staked games: only their rooms get a "!pair" ticket.</summary>
+    public IReadOnlyCollection<string> PairedVersions { get; init; } = [DefaultGameVersion, SumoGameVersion];
+
+    /// <summary>Wall clock of the tickets' issue times (the platform checks their age against its own).</summary>
+    public TimeProvider WallClock { get; init; } = TimeProvider.System;
+
     /// <summary>Added to the core's clock to form the server clock; the default is arbitrary so clients never rely on it starting at 0.</summary>
     public double ServerTimeOffsetMs { get; init; } = RandomNumberGenerator.GetInt32(0, int.MaxValue);
 

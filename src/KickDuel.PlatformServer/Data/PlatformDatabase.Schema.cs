@@ -82,6 +82,16 @@ internal sealed partial class PlatformDatabase
         UPDATE matches SET settled_by = CASE WHEN report1 IS NOT NULL AND report2 IS NOT NULL THEN 'players' ELSE 'timeout' END
         WHERE state != 'open';
         """,
+        // Pairing and idempotent registration: the room server's ticket nonce (one ticket, one match) and the
+        // caller's request key of each match; a play intent names the game type and the amount consented to.
+        """
+        ALTER TABLE matches ADD COLUMN pair_nonce TEXT;
+        ALTER TABLE matches ADD COLUMN request_id TEXT;
+        CREATE UNIQUE INDEX matches_pair_nonce ON matches(pair_nonce) WHERE pair_nonce IS NOT NULL;
+        CREATE UNIQUE INDEX matches_request ON matches(player1, request_id) WHERE request_id IS NOT NULL;
+        ALTER TABLE play_intents ADD COLUMN game_type_id TEXT;
+        ALTER TABLE play_intents ADD COLUMN amount INTEGER;
+        """,
     ];
 
     public static int SchemaVersion => Migrations.Length;

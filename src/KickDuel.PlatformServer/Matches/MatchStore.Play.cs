@@ -15,11 +15,26 @@ internal sealed partial class MatchStore
     public static bool IsId(string? id) => id is not null && IdPattern().IsMatch(id);
 
     /// <summary>
-    /// Registers a match and takes both stakes into escrow. Only player 1 may register, and only when both
-    /// players opened a play intent (their balance check), hold the stake and have no match awaiting their report.
+    /// Registers a match and takes both stakes into escrow. Only a pair the room server seated may be staked
+    /// (its ticket, checked before anything about either player, so a stranger learns nothing of anybody's
+    /// intent or balance), only player 1 may register, only for the game type's stake, and only when both
+    /// players consented to this game and stake (their balance check), hold the stake and have no match
+    /// awaiting their report. A repeated <see cref="PlayRequest.RequestId"/> answers the match it made first.
     /// </summary>
-    public async Task<MatchRow> RegisterAsync(string caller, string gameTypeId, string? roomId, string player1, string player2, string amountText)
+    public async Task<(MatchRow Match, bool Repeated)> RegisterAsync(PlayRequest r)
     {
+        var (caller, gameTypeId, player1, player2) = (r.Caller, r.GameTypeId, r.Player1, r.Player2);
+        var secret = options.RoomAuthSecret is { Length: > 0 } s ? s : null;
+        if (secret is null && !options.AllowUnpairedStakes)
+        {
+            throw PlatformRefusal.Forbidden("staked matches need a room server link");
+        }
+
+        if (r.RequestId is { } key && !RequestIdPattern().IsMatch(key))
+        {
+            throw PlatformRefusal.BadRequest("requestId must be 8 to 64 letters, digits or dashes");
+        }
+
         if (gameTypeId != options.GameTypeId)
         {
             throw PlatformRefusal.BadRequest("unknown game type");
@@ -40,27 +55,50 @@ internal sealed partial class MatchStore
             throw PlatformRefusal.BadRequest("player1 and player2 must differ");
         }
 
-        if (roomId is { Length: > MaxRoomIdLength })
+        if (r.RoomId is { Length: > MaxRoomIdLength })
         {
             throw PlatformRefusal.BadRequest("roomId too long");
         }
 
-        var amount = ParseAmount(amountText);
+        var amount = ParseAmount(r.AmountText);
+        if (amount != options.Stake)
+        {
+            throw PlatformRefusal.BadRequest($"the stake of this game type is {options.Stake} tokens");
+        }
+
+        var ticket = CheckTicket(r, secret);
+        var roomId = ticket?.RoomName ?? r.RoomId;
         await SweepAsync().ConfigureAwait(false);
         var now = Now;
         return await db.WriteAsync(conn =>
         {
+            // The same key again: the reply of the first was lost. Its intents are spent and its ticket used.
+            if (r.RequestId is { } requestId && FindByRequest(conn, player1, requestId) is { } earlier)
+            {
+                return earlier.Player2 == player2 && earlier.Amount == amount && earlier.GameTypeId == gameTypeId
+                    ? (earlier, true)
+                    : throw PlatformRefusal.Conflict("requestId already names another match");
+            }
+
+            if (ticket is not null)
+            {
+                CheckTicketUse(conn, ticket, now);
+            }
+
             foreach (var (player, label) in new[] { (player1, "player1"), (player2, "player2") })
             {
                 var user = AccountStore.Get(conn, player) ?? throw PlatformRefusal.NotFound($"{label} not found");
-                if (!HasIntent(conn, player, now))
+                if (!HasIntent(conn, player, gameTypeId, amount, now))
                 {
-                    throw PlatformRefusal.Conflict($"{label} has not asked to play (no balance check in the last {options.PlayIntentLifetime.TotalMinutes:0} minutes)");
+                    throw PlatformRefusal.Conflict($"{label} has not asked to play (no balance check for this game and stake in the last {options.PlayIntentLifetime.TotalMinutes:0} minutes)");
                 }
 
-                if (AwaitsReport(conn, player))
+                if (OpenMatchAwaitingReport(conn, player) is { } open)
                 {
-                    throw PlatformRefusal.Conflict($"{label} already has an open match");
+                    // The caller may see his own match; of the opponent's nothing but that it exists.
+                    throw PlatformRefusal.Conflict(player == caller
+                        ? $"{label} already has an open match {open.Id}; the server settles it by itself at {Iso(open.DueAt)}"
+                        : "the opponent still has an open match");
                 }
 
                 if (user.Balance < amount)
@@ -74,8 +112,8 @@ internal sealed partial class MatchStore
             using (var insert = conn.CreateCommand())
             {
                 insert.CommandText = """
-                    INSERT INTO matches (id, game_type_id, room_id, player1, player2, amount, state, created_at, due_at)
-                    VALUES ($id, $g, $r, $p1, $p2, $a, 'open', $now, $due);
+                    INSERT INTO matches (id, game_type_id, room_id, player1, player2, amount, state, created_at, due_at, pair_nonce, request_id)
+                    VALUES ($id, $g, $r, $p1, $p2, $a, 'open', $now, $due, $nonce, $key);
                     """;
                 insert.Parameters.AddWithValue("$id", match.Id);
                 insert.Parameters.AddWithValue("$g", gameTypeId);
@@ -85,6 +123,8 @@ internal sealed partial class MatchStore
                 insert.Parameters.AddWithValue("$a", amount);
                 insert.Parameters.AddWithValue("$now", now);
                 insert.Parameters.AddWithValue("$due", match.DueAt);
+                insert.Parameters.AddWithValue("$nonce", (object?)ticket?.Nonce ?? DBNull.Value);
+                insert.Parameters.AddWithValue("$key", (object?)r.RequestId ?? DBNull.Value);
                 insert.ExecuteNonQuery();
             }
 
@@ -99,7 +139,7 @@ internal sealed partial class MatchStore
                 consume.ExecuteNonQuery();
             }
 
-            return match;
+            return (match, false);
         }).ConfigureAwait(false);
     }
 
@@ -115,27 +155,47 @@ internal sealed partial class MatchStore
         return (long)value;
     }
 
-    private static bool HasIntent(SqliteConnection conn, string userId, long now)
+    /// <summary>A consent to be staked in this game for this amount, not yet expired.</summary>
+    private static bool HasIntent(SqliteConnection conn, string userId, string gameTypeId, long amount, long now)
     {
         using var cmd = conn.CreateCommand();
-        cmd.CommandText = "SELECT 1 FROM play_intents WHERE user_id = $u AND expires_at > $now;";
+        cmd.CommandText = "SELECT 1 FROM play_intents WHERE user_id = $u AND expires_at > $now AND game_type_id = $g AND amount = $a;";
         cmd.Parameters.AddWithValue("$u", userId);
         cmd.Parameters.AddWithValue("$now", now);
+        cmd.Parameters.AddWithValue("$g", gameTypeId);
+        cmd.Parameters.AddWithValue("$a", amount);
         return cmd.ExecuteScalar() is not null;
     }
 
     /// <summary>An open match the user has not reported yet: he is still in it.</summary>
-    private static bool AwaitsReport(SqliteConnection conn, string userId)
+    private static MatchRow? OpenMatchAwaitingReport(SqliteConnection conn, string userId)
     {
         using var cmd = conn.CreateCommand();
-        cmd.CommandText = """
-            SELECT 1 FROM matches WHERE state = 'open'
-              AND ((player1 = $u AND report1 IS NULL) OR (player2 = $u AND report2 IS NULL)) LIMIT 1;
+        cmd.CommandText = $"""
+            SELECT {MatchRow.Columns} FROM matches WHERE state = 'open'
+              AND ((player1 = $u AND report1 IS NULL) OR (player2 = $u AND report2 IS NULL)) ORDER BY created_at LIMIT 1;
             """;
         cmd.Parameters.AddWithValue("$u", userId);
-        return cmd.ExecuteScalar() is not null;
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? MatchRow.Read(r) : null;
     }
 
-    [GeneratedRegex("^[A-Za-z0-9-]{1,64}$")]
+    private static MatchRow? FindByRequest(SqliteConnection conn, string player1, string requestId)
+    {
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = $"SELECT {MatchRow.Columns} FROM matches WHERE player1 = $p1 AND request_id = $key;";
+        cmd.Parameters.AddWithValue("$p1", player1);
+        cmd.Parameters.AddWithValue("$key", requestId);
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? MatchRow.Read(r) : null;
+    }
+
+    private static string Iso(long unixMs) =>
+        DateTimeOffset.FromUnixTimeMilliseconds(unixMs).UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture);
+
+    [GeneratedRegex(@"^[A-Za-z0-9-]{1,64}\z")]
     private static partial Regex IdPattern();
+
+    [GeneratedRegex(@"^[A-Za-z0-9-]{8,64}\z")]
+    private static partial Regex RequestIdPattern();
 }

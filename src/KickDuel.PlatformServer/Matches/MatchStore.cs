@@ -10,22 +10,33 @@ internal sealed partial class MatchStore(PlatformDatabase db, PlatformServerOpti
 
     private static long Ms(TimeSpan t) => (long)t.TotalMilliseconds;
 
-    /// <summary>Opens (or renews) the caller's consent to be staked in one match.</summary>
-    public Task OpenIntentAsync(string userId)
+    /// <summary>Opens (or renews) the caller's consent to be staked in one match of this game type for this amount.</summary>
+    public Task OpenIntentAsync(string userId, string gameTypeId, long amount)
     {
         var expires = Now + Ms(options.PlayIntentLifetime);
         return db.WriteAsync(conn =>
         {
             using var cmd = conn.CreateCommand();
             cmd.CommandText = """
-                INSERT INTO play_intents (user_id, expires_at) VALUES ($u, $e)
-                ON CONFLICT(user_id) DO UPDATE SET expires_at = excluded.expires_at;
+                INSERT INTO play_intents (user_id, expires_at, game_type_id, amount) VALUES ($u, $e, $g, $a)
+                ON CONFLICT(user_id) DO UPDATE SET expires_at = excluded.expires_at, game_type_id = excluded.game_type_id, amount = excluded.amount;
                 """;
             cmd.Parameters.AddWithValue("$u", userId);
             cmd.Parameters.AddWithValue("$e", expires);
+            cmd.Parameters.AddWithValue("$g", gameTypeId);
+            cmd.Parameters.AddWithValue("$a", amount);
             return cmd.ExecuteNonQuery();
         }, durable: false);
     }
+
+    /// <summary>Withdraws the caller's consent (he stopped looking for an opponent).</summary>
+    public Task EndIntentAsync(string userId) => db.WriteAsync(conn =>
+    {
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = "DELETE FROM play_intents WHERE user_id = $u;";
+        cmd.Parameters.AddWithValue("$u", userId);
+        return cmd.ExecuteNonQuery();
+    });
 
     public MatchRow? Get(string id) => db.Read(conn => Get(conn, id));
 

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using KickDuel.PlatformServer.Accounts;
 using KickDuel.PlatformServer.Http;
+using KickDuel.PlatformServer.Matches;
 
 namespace KickDuel.PlatformServer.Routes;
 
@@ -92,10 +93,19 @@ internal static class AccountRoutes
             throw PlatformRefusal.Forbidden("not your account");
         }
 
+        // The consent names the game and the amount: nobody is staked for more than he agreed to.
+        var query = ctx.Request.Query;
+        var gameTypeId = query["gameTypeId"].ToString() is { Length: > 0 } g ? g : s.Options.GameTypeId;
+        if (!MatchStore.IsId(gameTypeId))
+        {
+            throw PlatformRefusal.BadRequest("gameTypeId is not a game type id");
+        }
+
+        var amount = query["amount"].ToString() is { Length: > 0 } a ? MatchStore.ParseAmount(a) : s.Options.Stake;
         await s.Matches.SweepAsync();
         var user = s.Accounts.Get(caller) ?? throw PlatformRefusal.NotFound("user not found");
         // The pre-play balance check is the player's consent to be staked in the next match.
-        await s.Matches.OpenIntentAsync(caller);
+        await s.Matches.OpenIntentAsync(caller, gameTypeId, amount);
         await Envelope.Ok(ctx, JsonValue.Create(user.Balance));
     }
 

@@ -12,6 +12,7 @@ internal static class GameRoutes
         {
             ["_id"] = s.Options.GameTypeId,
             ["name"] = s.Options.GameTypeName,
+            ["stake"] = s.Options.Stake,
         })));
         api.MapPost("login/callback-server", ctx => Login(ctx, s));
     }

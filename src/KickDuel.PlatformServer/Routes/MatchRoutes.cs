@@ -13,6 +13,7 @@ internal static class MatchRoutes
     {
         api.MapPost("playgame", ctx => Play(ctx, s));
         api.MapPost("endgame", ctx => End(ctx, s));
+        api.MapPost("play-intent/end", ctx => EndIntent(ctx, s));
         api.MapGet("get-gameinfo/{id}", ctx => Info(ctx, s, ctx.Request.RouteValues["id"] as string ?? string.Empty));
         api.MapGet("get-history/{id}", ctx => History(ctx, s, ctx.Request.RouteValues["id"] as string ?? string.Empty));
     }
@@ -21,15 +22,32 @@ internal static class MatchRoutes
     {
         var caller = s.RequireCaller(ctx);
         var form = await RequestForm.ReadAsync(ctx);
-        var match = await s.Matches.RegisterAsync(
+        var (match, repeated) = await s.Matches.RegisterAsync(new PlayRequest(
             caller,
             form.Require("gameTypeId"),
             form.Get("roomId"),
             form.Require("player1"),
             form.Require("player2"),
-            form.Require("amount"));
-        s.Log.LogInformation("match {MatchId} registered: {Player1} v {Player2}, stake {Amount}", match.Id, match.Player1, match.Player2, match.Amount);
+            form.Require("amount"),
+            form.Get("requestId"),
+            form.Get("pairTicket")));
+        if (repeated)
+        {
+            s.Log.LogInformation("match {MatchId} asked for again with its request key by {UserId}", match.Id, caller);
+        }
+        else
+        {
+            s.Log.LogInformation("match {MatchId} registered: {Player1} v {Player2}, stake {Amount}, room {RoomId}", match.Id, match.Player1, match.Player2, match.Amount, match.RoomId ?? "-");
+        }
+
         await Envelope.Ok(ctx, match.ToJson());
+    }
+
+    private static async Task EndIntent(HttpContext ctx, PlatformServices s)
+    {
+        var caller = s.RequireCaller(ctx);
+        await s.Matches.EndIntentAsync(caller);
+        await Envelope.Ok(ctx, JsonValue.Create("ok"));
     }
 
     private static async Task End(HttpContext ctx, PlatformServices s)

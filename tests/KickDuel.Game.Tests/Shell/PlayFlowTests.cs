@@ -48,7 +48,7 @@ public sealed class PlayFlowTests
             Assert.Equal("The stake for the match is 100 ORV", Find("Notice/Bar/Text").GetBehaviour<Label>()!.Text);
         });
         Assert.True(_pair.StepUntil(() => _pair.A.Run(() => Find(IngameScreen.CONNECTING + "/Root").ActiveInHierarchy)));
-        Assert.EndsWith("/get-balance/u-alice", Assert.Single(_server.Requests).Url, StringComparison.Ordinal);
+        Assert.EndsWith("/get-balance/u-alice?gameTypeId=" + _pair.A.Run(() => GameConfig.GAMETYPE_ID) + "&amount=100", Assert.Single(_server.Requests).Url, StringComparison.Ordinal);
 
         _pair.A.Run(() =>
         {

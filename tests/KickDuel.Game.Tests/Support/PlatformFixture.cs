@@ -19,7 +19,9 @@ public static class PlatformFixture
 
     private static ScratchPlatform Start()
     {
-        var platform = new ScratchPlatform();
+        // The hub tests are about the game's flow and mostly run without a login verifier (so without tickets);
+        // a ticket that is sent is still checked.
+        var platform = new ScratchPlatform(o => o.AllowUnpairedStakes = true);
         AppDomain.CurrentDomain.ProcessExit += (_, _) => platform.Dispose();
         return platform;
     }

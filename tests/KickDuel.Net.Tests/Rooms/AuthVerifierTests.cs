@@ -24,8 +24,9 @@ public sealed class AuthVerifierTests
     {
         var rig = new CoreRig(new RoomCoreOptions { ServerTimeOffsetMs = 0, Verifier = new TokenTable() });
         rig.Hello(connection, token: token);
-        Assert.Empty(rig.Got<WelcomeMessage>(connection));
-        SpinWait.SpinUntil(() => { rig.RunPosted(); return rig.Got<WelcomeMessage>(connection).Count > 0 || rig.Dropped.Count > 0; }, 2000);
+
+        // The verifier answered at once, so the login is finished inline, with nothing posted for later.
+        Assert.Equal(0, rig.RunPosted());
         if (expected == ConnectFailCause.None)
         {
             Assert.Single(rig.Got<WelcomeMessage>(connection));

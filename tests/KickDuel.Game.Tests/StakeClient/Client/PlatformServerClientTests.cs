@@ -123,4 +123,51 @@ public sealed class PlatformServerClientTests(PlatformServerFixture platform) : 
         Assert.Equal(900f, WGPHandler.GetBalanceFloat(one.Request(c => c.UserGetBalance(p1)).Json, out _));
         Assert.Equal(1100f, WGPHandler.GetBalanceFloat(two.Request(c => c.UserGetBalance(p2)).Json, out _));
     }
+
+    /// <summary>
+    /// The first reply of the registration is lost on the way back (the server did register); Retry sends
+    /// the same request key and finds that match: one match, one stake each.
+    /// </summary>
+    [Fact]
+    public void A_lost_registration_reply_is_found_again_by_its_request_key()
+    {
+        using var http = new HttpClient();
+        var lost = 0;
+        string? Forward(RecordingHandler.Sent sent)
+        {
+            using var request = new HttpRequestMessage(new HttpMethod(sent.Method), sent.Url);
+            if (sent.Header("x-access-token") is { } token)
+            {
+                request.Headers.Add("x-access-token", token);
+            }
+
+            if (sent.ContentType is not null)
+            {
+                request.Content = new StringContent(sent.Body, System.Text.Encoding.UTF8, "application/x-www-form-urlencoded");
+            }
+
+            using var reply = http.Send(request);
+            using var reader = new StreamReader(reply.Content.ReadAsStream());
+            var body = reader.ReadToEnd();
+            return sent.Url.EndsWith("/playgame", StringComparison.Ordinal) && lost++ == 0 ? null : body;
+        }
+
+        using var one = new ClientRig(platform.Server.BaseUrl, new RecordingHandler { Reply = Forward });
+        using var two = new ClientRig(platform.Server.BaseUrl);
+        var p1 = SignUp(one, NewName(), "first-pass-1");
+        var p2 = SignUp(two, NewName(), "second-pass-2");
+        one.Request(c => c.UserGetBalance(p1));
+        two.Request(c => c.UserGetBalance(p2));
+
+        Assert.False(one.Request(c => c.UserPlaygame(GameConfig.GAMETYPE_ID, "room-1", p1, p2, 100, "lost-reply-1")).Success);
+        var retry = one.Request(c => c.UserPlaygame(GameConfig.GAMETYPE_ID, "room-1", p1, p2, 100, "lost-reply-1"));
+        var match = new WGPMatchInfo();
+        one.Host.Run(() => Assert.True(match.GetMatchInfoFromJsonServer(retry.Json, out var err), err));
+
+        Assert.Equal(900f, WGPHandler.GetBalanceFloat(one.Request(c => c.UserGetBalance(p1)).Json, out _));
+        Assert.Equal(900f, WGPHandler.GetBalanceFloat(two.Request(c => c.UserGetBalance(p2)).Json, out _));
+        var history = one.Request(c => c.UserGetHistory(p1));
+        Assert.Single(JsonHelper.Member(JsonHelper.Parse(history.Json), "data")!.AsArray());
+        Assert.Equal(match.MatchID, JsonHelper.MemberText(JsonHelper.Member(JsonHelper.Parse(history.Json), "data")!.AsArray()[0], "_id"));
+    }
 }

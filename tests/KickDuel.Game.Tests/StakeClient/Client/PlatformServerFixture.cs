@@ -16,6 +16,9 @@ public sealed class PlatformServerFixture : IDisposable
             DatabasePath = _folder.File("platform.db"),
             // Fast hashing: these tests check the client, not the hash.
             PasswordIterations = 1000,
+
+            // These tests check the client's requests, not the pairing: no room server seats the players.
+            AllowUnpairedStakes = true,
         });
     }
 

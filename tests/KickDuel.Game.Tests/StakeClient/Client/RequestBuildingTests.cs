@@ -19,8 +19,10 @@ public sealed class RequestBuildingTests
         { "deposit", API.Deposit, "POST", Base + "deposit", "user_id=u-1&amount=100&rawData=raw" },
         { "gametypes", API.Gametypes, "GET", Base + "gametypes", "" },
         { "playgame", API.Playgame, "POST", Base + "playgame", "gameTypeId=g-1&player1=u-1&player2=u-2&amount=100" },
+        { "paired", API.Playgame, "POST", Base + "playgame", "gameTypeId=g-1&player1=u-1&player2=u-2&amount=100&requestId=req-0001&pairTicket=eyJ2IjoxfQ.c2ln-_" },
+        { "endintent", API.EndPlayIntent, "POST", Base + "play-intent/end", "" },
         { "endgame", API.Endgame, "POST", Base + "endgame", "gameId=m-1&winner=null" },
-        { "balance", API.GetBalance, "GET", Base + "get-balance/u-1", "" },
+        { "balance", API.GetBalance, "GET", Base + "get-balance/u-1?gameTypeId=5a38e8a93520de0ae28045d9&amount=100", "" },
         { "history", API.GetHistory, "GET", Base + "get-history/u-1", "" },
         { "matchinfo", API.GetGameInfo, "GET", Base + "get-gameinfo/m-1", "" },
         { "userinfo", API.GetUserInfo, "GET", Base + "user/meu-1", "" },
@@ -40,6 +42,8 @@ public sealed class RequestBuildingTests
             case "deposit": client.UserDeposit("u-1", 100, "raw"); break;
             case "gametypes": client.GetGametype(); break;
             case "playgame": client.UserPlaygame("g-1", "room-7", "u-1", "u-2", 100); break;
+            case "paired": client.UserPlaygame("g-1", "room-7", "u-1", "u-2", 100, "req-0001", "eyJ2IjoxfQ.c2ln-_"); break;
+            case "endintent": client.UserEndPlayIntent(); break;
             case "endgame": client.UserEndGame("m-1", "null"); break;
             case "balance": client.UserGetBalance("u-1"); break;
             case "history": client.UserGetHistory("u-1"); break;
@@ -83,7 +87,7 @@ public sealed class RequestBuildingTests
     {
         var handler = new RecordingHandler();
         using var rig = Rig(handler, token: null);
-        foreach (var request in new[] { "faucet", "withdraw", "deposit", "playgame", "endgame", "balance", "history", "matchinfo", "userinfo", "profile" })
+        foreach (var request in new[] { "faucet", "withdraw", "deposit", "playgame", "endintent", "endgame", "balance", "history", "matchinfo", "userinfo", "profile" })
         {
             var result = rig.Request(c => Send(c, request));
             Assert.True(result.Success);

@@ -33,7 +33,7 @@ public sealed class BalanceCheckTests
         _rig.Settle();
 
         var sent = Assert.Single(_rig.Sent("get-balance/"));
-        Assert.EndsWith("/get-balance/" + StakeRig.ME, sent.Url, StringComparison.Ordinal);
+        Assert.EndsWith($"/get-balance/{StakeRig.ME}?gameTypeId={_rig.F.Game.Run(() => GameConfig.GAMETYPE_ID)}&amount=100", sent.Url, StringComparison.Ordinal);
         Assert.Equal(StakeRig.TOKEN, sent.Header("x-access-token"));
         var popup = _rig.Ui.m_popupCheckBalance!;
         Assert.Equal(reason, _rig.F.Game.Run(() => popup.m_reason));

@@ -81,6 +81,11 @@ public sealed class SetupTokenTests
         Assert.Equal(2, sent.Count);
         Assert.Single(sent.Select(r => StakeRig.Form(r, "requestId")).Distinct());
         Assert.Equal("m-2", rig.F.Game.Run(() => MGNWGameManager.I.MatchID));
+
+        // Retry is the same registration: when the first reply was lost, its key finds the match it made.
+        var keys = rig.Sent("playgame").Select(r => StakeRig.Form(r, "requestId")).ToList();
+        Assert.Matches("^[0-9a-f]{16}$", keys[0]);
+        Assert.Equal(keys[0], keys[1]);
         Assert.True(rig.F.Game.Run(() => rig.Ui.popupReady!.IsShowing));
     }
 
