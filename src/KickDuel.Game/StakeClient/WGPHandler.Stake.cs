@@ -30,9 +30,6 @@ public sealed partial class WGPHandler
     public void ReportMatch(string gameID, string winner, HandleResultListener onReply) =>
         Post(API.Endgame, GetAddressWithAPI(API.Endgame), [new(_gameId, gameID), new(_winner, winner)], true, onReply);
 
-    public void AskMatch(string matchID, HandleResultListener onReply) =>
-        Get(API.GetGameInfo, WithId(API.GetGameInfo, matchID), true, onReply: onReply);
-
     /// <summary>The balance check, which also opens (or renews) the play intent for this game type's stake.</summary>
     public void CheckBalance(string userID, HandleResultListener onReply) =>
         Get(API.GetBalance, WithId(API.GetBalance, userID) is { } url ? url + StakeQuery() : null, true, onReply: onReply);
