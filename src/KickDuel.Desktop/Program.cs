@@ -30,7 +30,7 @@ catch (OptionsException e)
 
 if (options.SimulateMatch)
 {
-    return SimulateMatchCommand.Run(options.Mode, options.Seed, Console.Out, Console.Error, options.Misreport);
+    return SimulateMatchCommand.Run(options.Mode, options.Seed, Console.Out, Console.Error, options.Misreport, options.PlatformFaults);
 }
 
 if (options.RegisterScheme)

@@ -44,6 +44,9 @@ internal sealed record DesktopOptions
     /// <summary>The simulated devices both report themselves the winner.</summary>
     public bool Misreport { get; init; }
 
+    /// <summary>With the simulation: the seed of the platform requests lost at random; null: none.</summary>
+    public int? PlatformFaults { get; init; }
+
     /// <summary>Seed of the simulated players' picks; null for a fresh one.</summary>
     public int? Seed { get; init; }
 

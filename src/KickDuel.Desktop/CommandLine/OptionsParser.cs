@@ -41,6 +41,8 @@ internal static partial class OptionsParser
             (o, v) => o with { Seed = Seed(v) }),
         new("misreport", null, "with --simulate-match: both devices report themselves the winner, as modified clients would; the room's referee still settles the stake by the real result", Configurable: false,
             (o, _) => o with { Misreport = true }),
+        new("platform-faults", "SEED", "with --simulate-match: registrations and reports to the platform server are lost at random (seeded; some never arrive, some lose their reply after the server acted); exit 0 still only when the balances end as the result says", Configurable: false,
+            (o, v) => o with { PlatformFaults = Seed(v) }),
         new("bot", "SEED", "play by itself: a bot's pointer replaces the mouse, signs up a fresh account (or logs in as KICKDUEL_BOT_USER with KICKDUEL_BOT_PASSWORD), picks spots from SEED and logs one JSON line at the result", Configurable: false,
             (o, v) => o with { Bot = Seed(v) }),
         new("shot-screenshot", "PATH", "while playing, save a PNG of the window half-way through the first shot", Configurable: false,
@@ -104,6 +106,11 @@ internal static partial class OptionsParser
         if (!options.SimulateMatch && given.Any(g => g.Rule.Name == "seed"))
         {
             throw new OptionsException("--seed only goes with --simulate-match");
+        }
+
+        if (!options.SimulateMatch && given.Any(g => g.Rule.Name == "platform-faults"))
+        {
+            throw new OptionsException("--platform-faults only goes with --simulate-match");
         }
 
         if (!options.SimulateMatch && given.Any(g => g.Rule.Name == "misreport"))

@@ -17,7 +17,7 @@ internal static class SimulateMatchCommand
 {
     public static int Run(int? seed, TextWriter output, TextWriter error) => Run(SimulationMode.Penalty, seed, output, error);
 
-    public static int Run(SimulationMode mode, int? seed, TextWriter output, TextWriter error, bool misreport = false)
+    public static int Run(SimulationMode mode, int? seed, TextWriter output, TextWriter error, bool misreport = false, int? platformFaults = null)
     {
         var chosen = seed ?? Random.Shared.Next();
 
@@ -34,7 +34,7 @@ internal static class SimulateMatchCommand
             using var platform = new ScratchPlatform();
             using var referee = new PlatformRefereeSink(new Uri(platform.BaseUrl), platform.RoomSecret!);
             using var verifier = new PlatformAuthVerifier(new Uri(platform.BaseUrl), platform.RoomSecret!);
-            (a, b) = StakedSimulation.Run(platform.BaseUrl, chosen, referee, misreport, mode, new HubPlatformLink(verifier, platform.RoomSecret!));
+            (a, b) = StakedSimulation.Run(platform.BaseUrl, chosen, referee, misreport, mode, new HubPlatformLink(verifier, platform.RoomSecret!), platformFaults);
         }
         catch (Exception e)
         {

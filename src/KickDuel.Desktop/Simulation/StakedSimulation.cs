@@ -18,15 +18,30 @@ internal static class StakedSimulation
     /// <summary>Game seconds the settlement may take once both devices show the result.</summary>
     public const double SettleBudget = 30;
 
+    /// <summary>The same with the platform's replies dropped at random.</summary>
+    public const double FaultySettleBudget = 300;
+
     /// <param name="referee">The room's referee link to the platform server; null: the players' reports settle.</param>
     /// <param name="misreport">Both devices report themselves the winner, as modified clients would.</param>
     /// <param name="mode">The penalty match, or the sumo duel with the seeded tapping speeds of <see cref="SumoSimulation"/>.</param>
     /// <param name="pairing">The hub's login check and pairing secret, as a room server's platform link; null: unpaired (the platform must allow it).</param>
+    /// <param name="platformFaults">Seed of the registrations and reports lost on the way to the platform; null: none.</param>
     public static (DeviceOutcome A, DeviceOutcome B) Run(
-        string platformUrl, int seed, PlatformRefereeSink? referee = null, bool misreport = false, SimulationMode mode = SimulationMode.Penalty, HubPlatformLink? pairing = null)
+        string platformUrl, int seed, PlatformRefereeSink? referee = null, bool misreport = false, SimulationMode mode = SimulationMode.Penalty, HubPlatformLink? pairing = null, int? platformFaults = null)
     {
         var sumo = mode == SimulationMode.Sumo;
         using var pair = MatchPair.FastOnHub(platformUrl, seed, referee, pairing);
+        var faults = new List<DroppedReplies>();
+        if (platformFaults is { } faultSeed)
+        {
+            foreach (var device in pair.Devices)
+            {
+                var dropped = new DroppedReplies(faultSeed + faults.Count);
+                faults.Add(dropped);
+                device.Run(() => device.Host.Device.Http = new Engine.Services.HttpService(device.Host.Device.Dispatcher, handler: dropped));
+            }
+        }
+
         using var accounts = new PlatformAccounts(platformUrl);
         var sessions = pair.Devices.ToDictionary(d => d, d => accounts.LogIn(d.UserName, d.Password));
         var before = sessions.ToDictionary(s => s.Key, s => accounts.Balance(s.Value));
@@ -61,9 +76,11 @@ internal static class StakedSimulation
             pair.PlayMatch((_, device) => picks[device].Next(3));
         }
 
-        if (!pair.StepUntil(() => pair.Both(() => WGPStorage.Instance.m_saveData.m_pendingMatchs.TrueForAll(m => m.IsClosed)), SettleBudget))
+        // Lost requests are asked again with back-off (up to 30 s apart): a few of them in a row take minutes.
+        var budget = platformFaults is null ? SettleBudget : FaultySettleBudget;
+        if (!pair.StepUntil(() => pair.Both(() => WGPStorage.Instance.m_saveData.m_pendingMatchs.TrueForAll(m => m.IsClosed)), budget))
         {
-            throw new InvalidOperationException($"the match was not settled within {SettleBudget} game seconds of its result");
+            throw new InvalidOperationException($"the match was not settled within {budget} game seconds of its result");
         }
 
         // The referee's claim and result travel on their own link; the balances are read once they are in.
@@ -80,6 +97,7 @@ internal static class StakedSimulation
                 BalanceBefore = before[device],
                 BalanceAfter = after[device],
                 Refereed = refereed,
+                DroppedRequests = platformFaults is null ? null : faults.Sum(f => f.Dropped),
             };
 
         return (Of(pair.A, pair.B), Of(pair.B, pair.A));

@@ -13,4 +13,7 @@ public sealed record DeviceOutcome(string Device, string Player, string Opponent
 
     /// <summary>Whether the room's referee settled the staked match, when a staked run read its record.</summary>
     public bool? Refereed { get; init; }
+
+    /// <summary>Registrations and reports lost on the way to the platform in a run with faults (both devices).</summary>
+    public int? DroppedRequests { get; init; }
 }

@@ -33,6 +33,11 @@ public static class DeviceOutcomeJson
             json.WriteBoolean("refereed", refereed);
         }
 
+        if (o.DroppedRequests is { } dropped)
+        {
+            json.WriteNumber("droppedRequests", dropped);
+        }
+
         json.WriteStartArray("rounds");
         foreach (var r in o.Rounds)
         {

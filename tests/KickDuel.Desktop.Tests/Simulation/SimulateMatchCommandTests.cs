@@ -67,6 +67,24 @@ public sealed class SimulateMatchCommandTests : IDisposable
     }
 
     [Fact]
+    public void Registrations_and_reports_lost_at_random_still_settle_the_stake_as_the_result_says()
+    {
+        // Fault seed 1 loses one of the flow's requests on each device (the run prints how many).
+        var (code, output, error) = ProgramRun.Start(_folder, withDisplay: false, "--simulate-match", "--seed", "5", "--platform-faults", "1");
+
+        Assert.True(code == 0, error);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        using var a = JsonDocument.Parse(lines[0]);
+        using var b = JsonDocument.Parse(lines[1]);
+        var (ra, rb) = (a.RootElement, b.RootElement);
+        Assert.True(ra.GetProperty("droppedRequests").GetInt32() > 0, "requests were lost");
+        var gainA = ra.GetProperty("balanceAfter").GetDecimal() - ra.GetProperty("balanceBefore").GetDecimal();
+        var gainB = rb.GetProperty("balanceAfter").GetDecimal() - rb.GetProperty("balanceBefore").GetDecimal();
+        Assert.Equal(0, gainA + gainB);
+        Assert.Equal(ra.GetProperty("result").GetString() switch { "Win" => 1, "Lose" => -1, _ => 0 }, Math.Sign(gainA));
+    }
+
+    [Fact]
     public void The_sumo_mode_plays_a_seeded_staked_duel_that_the_room_referees_to_its_result_on_both_devices()
     {
         var (code, output, error) = ProgramRun.Start(_folder, withDisplay: false, "--simulate-match", "--mode", "sumo", "--seed", "5");
