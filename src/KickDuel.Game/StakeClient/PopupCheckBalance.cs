@@ -108,9 +108,10 @@ public sealed partial class PopupCheckBalance : BasePopup
         }
         else
         {
-            Log.Info(nameof(PopupCheckBalance), NETWORK_ERROR);
+            // Which server, which address, and whether it was not reachable or timed out.
             m_reason = FAILED.NETWORK;
-            reason = NETWORK_ERROR;
+            reason = PlayerNotice.Describe(API.GetBalance, success, jsonResult)?.Text ?? NETWORK_ERROR;
+            Log.Info(nameof(PopupCheckBalance), reason);
         }
 
         StakePanels.ShowFailed(m_checkingPopup, m_failedResulltPopup, m_failedReasonText, reason);

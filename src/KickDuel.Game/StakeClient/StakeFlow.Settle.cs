@@ -156,11 +156,14 @@ public sealed partial class StakeFlow
                     record.Step = StakeStep.Checked;
                     Store.Put(record);
                     retry.At = double.PositiveInfinity;
-                    Fail(reason, refusal: true);
-                    if (reason.Contains("open match", StringComparison.OrdinalIgnoreCase))
+                    if (HeldOpenMatch(reason) is { } held)
                     {
-                        SettleNow();
+                        // The platform waits for a report this device still holds: it goes out now.
+                        reason += REPORTING_HELD;
+                        SendNow(held);
                     }
+
+                    Fail(reason, refusal: true);
                 }
                 else
                 {
@@ -328,6 +331,20 @@ public sealed partial class StakeFlow
 
         refused = false;
         return false;
+    }
+
+    /// <summary>The record of the open match a refusal names ("already has an open match ID; …"), when this device holds it unsettled.</summary>
+    private WGPMatchInfo? HeldOpenMatch(string reason)
+    {
+        const string marker = "open match ";
+        var at = reason.IndexOf(marker, StringComparison.Ordinal);
+        if (at < 0)
+        {
+            return null;
+        }
+
+        var id = new string([.. reason[(at + marker.Length)..].TakeWhile(c => char.IsAsciiLetterOrDigit(c) || c == '-')]);
+        return id.Length > 0 && Store.GetMatchByMatchID(id) is { Step: StakeStep.Reported } held && WGPHandler.IsValidId(id) ? held : null;
     }
 
     /// <summary>A refusal after which a record cannot be settled from here: it names no match of this player.</summary>

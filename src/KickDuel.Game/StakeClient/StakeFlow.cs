@@ -24,6 +24,9 @@ public sealed partial class StakeFlow : MGSingleton<StakeFlow>
 
     public const string NETWORK_ERROR = "Network error";
 
+    /// <summary>Added to a refusal that names an open match whose result this device still holds.</summary>
+    public const string REPORTING_HELD = " This device holds that match's result and is reporting it now: press Retry once it is settled.";
+
     /// <summary>The menu's line while records wait for the platform ("{0}": how many).</summary>
     public const string WAITING_ONE = "1 match waiting to be settled";
     public const string WAITING_MANY = "{0} matches waiting to be settled";

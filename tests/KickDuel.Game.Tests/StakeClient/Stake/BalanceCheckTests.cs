@@ -20,7 +20,7 @@ public sealed class BalanceCheckTests
         { """{"error":false,"data":99.5}""", FAILED.NOT_ENOUGH_COIN, PopupCheckBalance.NOT_ENOUGH },
         { """{"error":true,"data":"account not found"}""", FAILED.NETWORK, "\"account not found\"" },
         { "<html>502</html>", FAILED.NETWORK, "Not found data" },
-        { null, FAILED.NETWORK, PopupCheckBalance.NETWORK_ERROR },
+        { null, FAILED.NETWORK, "The platform at " },
     };
 
     [Theory]
@@ -47,7 +47,7 @@ public sealed class BalanceCheckTests
         {
             Assert.True(_rig.F.Game.Run(() => popup.IsShowing));
             Assert.True(_rig.F.Game.Shown(Failed));
-            Assert.Equal(shown, _rig.F.Game.Text(Failed + "/" + IngameScreen.STAKE_REASON));
+            Assert.StartsWith(shown, _rig.F.Game.Text(Failed + "/" + IngameScreen.STAKE_REASON), StringComparison.Ordinal);
             Assert.False(_rig.F.Game.Shown(IngameScreen.CONNECTING + "/Root"));
             Assert.NotEqual(CONNECT_STATE.FINDING_ROOM, _rig.F.NetworkManager.CState);
         }

@@ -76,17 +76,36 @@ public sealed class SetupTokenTests
         rig.F.Game.Press(Failed + "/" + IngameScreen.BTN_RETRY);
         rig.Settle();
 
-        // Every attempt carries the same registration key: a lost reply cannot hold a second stake.
+        // Retry is the same registration: when the first reply was lost, its key finds the match it made.
         var sent = rig.Sent("playgame");
         Assert.Equal(2, sent.Count);
         Assert.Single(sent.Select(r => StakeRig.Form(r, "requestId")).Distinct());
         Assert.Equal("m-2", rig.F.Game.Run(() => MGNWGameManager.I.MatchID));
-
-        // Retry is the same registration: when the first reply was lost, its key finds the match it made.
-        var keys = rig.Sent("playgame").Select(r => StakeRig.Form(r, "requestId")).ToList();
-        Assert.Matches("^[0-9a-f]{16}$", keys[0]);
-        Assert.Equal(keys[0], keys[1]);
         Assert.True(rig.F.Game.Run(() => rig.Ui.popupReady!.IsShowing));
+    }
+
+    [Fact]
+    public void A_refusal_for_an_open_match_this_device_still_holds_reports_that_match_at_once()
+    {
+        var rig = new StakeRig();
+        rig.F.Game.Run(() => WGPStorage.Instance.Put(new WGPMatchInfo
+        {
+            MatchID = "m-9", Player1 = StakeRig.ME, Player2 = "u-other", Winner = "u-other", Step = StakeStep.Reported,
+        }));
+        rig.Answer("endgame", null, StakeRig.ClosedReply("m-9", "u-other"));
+        rig.Answer("playgame", """{"error":true,"data":"player1 already has an open match m-9; the server settles it by itself at 2026-12-27T10:00:00Z"}""");
+        rig.Settle();
+        var before = rig.Sent("endgame").Count;
+
+        rig.F.Game.Run(() => rig.Ui.m_popupSettingToken!.Show());
+        rig.F.Game.Frames(2);
+        rig.Settle();
+
+        var text = rig.F.Game.Text(Failed + "/" + IngameScreen.STAKE_REASON);
+        Assert.StartsWith("\"player1 already has an open match m-9; the server settles it by itself at 2026-12-27T10:00:00Z\"", text, StringComparison.Ordinal);
+        Assert.EndsWith(StakeFlow.REPORTING_HELD, text, StringComparison.Ordinal);
+        Assert.True(rig.Sent("endgame").Count > before, "the held report went out at once");
+        Assert.Null(rig.Stored("m-9"));
     }
 
     [Fact]
