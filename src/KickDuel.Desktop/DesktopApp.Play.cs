@@ -44,6 +44,7 @@ internal static partial class DesktopApp
 
                 window.SettleSize();
                 new WindowState(window.WindowedSize, window.IsFullscreen).Save(store);
+                Closing(device);
             }
             finally
             {
@@ -55,6 +56,13 @@ internal static partial class DesktopApp
 
         Log.Info(nameof(DesktopApp), "closed: " + stats.Summary());
         return ExitCodes.Ok;
+    }
+
+    /// <summary>What the game says to the platform as the window closes, given a moment to arrive.</summary>
+    private static void Closing(DeviceContext device)
+    {
+        device.Run(() => Game.StakeClient.StakeFlow.Instance.WindowClosing());
+        device.Http.WaitForReplies(TimeSpan.FromSeconds(2));
     }
 
     /// <summary>The frame just drawn, read back from the window; a failure is logged and play goes on.</summary>

@@ -290,6 +290,20 @@ public sealed partial class StakeFlow : MGSingleton<StakeFlow>
         _ => string.Format(System.Globalization.CultureInfo.InvariantCulture, WAITING_MANY, count),
     };
 
+    /// <summary>
+    /// The window closes: a player still waiting for an opponent withdraws the consent to be staked now.
+    /// Whatever holds a stake stays on disk and is settled at the next start.
+    /// </summary>
+    public void WindowClosing()
+    {
+        if (m_current is { Step: StakeStep.Checked } record)
+        {
+            Store.Remove(record);
+            EndIntent();
+            m_current = null;
+        }
+    }
+
     /// <summary>The client's requests were abandoned (sign-out stops them): none is on its way any more.</summary>
     public void RequestsAbandoned()
     {
