@@ -141,6 +141,11 @@ public sealed class PairingTests : IDisposable
         Assert.Equal(900, await _s.Balance(p2));
         Assert.Equal(2, LedgerAudit.EntriesOf(_s.DatabasePath, first.Data.GetProperty("_id").GetString()!).Count);
 
+        // A restarted device no longer has the ticket: its key alone finds its own match, and nothing new.
+        var restarted = await Play(_s, p1, p2, null, "req-0001");
+        Assert.Equal(first.Data.GetProperty("_id").GetString(), restarted.Data.GetProperty("_id").GetString());
+        Assert.Equal("only players the room server seated together can be staked: the pair ticket is missing", (await Play(_s, p1, p2, null, "req-0002")).Reason);
+
         // The key with another opponent: refused, nothing held.
         var other = await _s.SignUp();
         await _s.Balance(other);

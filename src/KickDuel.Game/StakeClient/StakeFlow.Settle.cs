@@ -207,6 +207,7 @@ public sealed partial class StakeFlow
             record.Step = StakeStep.Reported;
             record.Winner = WGPMatchInfo.NONE;
             Store.Put(record);
+            SendNow(record);
             return;
         }
 

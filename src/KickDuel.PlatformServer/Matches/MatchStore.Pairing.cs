@@ -20,9 +20,7 @@ internal sealed partial class MatchStore
         if (secret is null || text is null)
         {
             // Without a secret no ticket can be checked: that server runs on the old rules (see the gate above).
-            return secret is not null && !options.AllowUnpairedStakes
-                ? throw PlatformRefusal.Forbidden("only players the room server seated together can be staked: the pair ticket is missing")
-                : null;
+            return secret is not null && !options.AllowUnpairedStakes && r.RequestId is null ? throw MissingTicket() : null;
         }
 
         var ticket = PairTicket.Read(text, secret) ?? throw PlatformRefusal.Forbidden("pair ticket refused");
@@ -43,6 +41,10 @@ internal sealed partial class MatchStore
 
         return ticket;
     }
+
+    /// <summary>A ticket is needed: refused before anything about either player is looked at.</summary>
+    private static PlatformRefusal MissingTicket() =>
+        PlatformRefusal.Forbidden("only players the room server seated together can be staked: the pair ticket is missing");
 
     /// <summary>Fresh, and not the ticket of a match registered before (one ticket, one match).</summary>
     private void CheckTicketUse(SqliteConnection conn, PairTicket ticket, long now)

@@ -67,6 +67,10 @@ internal sealed partial class MatchStore
         }
 
         var ticket = CheckTicket(r, secret);
+
+        // A retry after a lost reply (even from a restarted device that no longer has the ticket) may
+        // only find the caller's own match under its key; anything new needs the ticket.
+        var ticketMissing = ticket is null && secret is not null && !options.AllowUnpairedStakes;
         var roomId = ticket?.RoomName ?? r.RoomId;
         await SweepAsync().ConfigureAwait(false);
         var now = Now;
@@ -78,6 +82,11 @@ internal sealed partial class MatchStore
                 return earlier.Player2 == player2 && earlier.Amount == amount && earlier.GameTypeId == gameTypeId
                     ? (earlier, true)
                     : throw PlatformRefusal.Conflict("requestId already names another match");
+            }
+
+            if (ticketMissing)
+            {
+                throw MissingTicket();
             }
 
             if (ticket is not null)

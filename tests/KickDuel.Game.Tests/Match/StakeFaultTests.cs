@@ -5,6 +5,7 @@ using KickDuel.Game.Shell;
 using KickDuel.Game.StakeClient;
 using KickDuel.Game.Testing;
 using KickDuel.Game.Tests.Support;
+using KickDuel.PlatformServer;
 
 namespace KickDuel.Game.Tests.Match;
 
@@ -94,6 +95,46 @@ public sealed class StakeFaultTests
         Assert.True(StakedMatchTests.RunWithReplies(restarted, () => PlatformBalance.Of(idA, tokenA) == before.A + paid, 60), "A's result is settled after it starts again");
         Assert.Equal(before.B - paid, PlatformBalance.Of(pair.B));
         Books.AssertBalanced(PlatformFixture.Host.DatabasePath);
+    }
+
+    [Fact]
+    public void A_master_killed_while_its_registration_reply_is_lost_finds_the_match_when_started_again_and_both_stakes_come_back()
+    {
+        var time = new FollowingTime();
+        using var platform = new ScratchPlatform(o => o.Time = time);
+        using var verifier = new RoomServer.PlatformAuthVerifier(new Uri(platform.BaseUrl), platform.RoomSecret!);
+        using var pair = MatchPair.OnHub(platform.BaseUrl, seed: 34, tag: "fault-registering", draws: false, platform: new Net.Hub.HubPlatformLink(verifier, platform.RoomSecret!, time));
+        time.Follow(pair.Clock);
+        var before = (A: PlatformBalance.Of(pair.A, platform.BaseUrl), B: PlatformBalance.Of(pair.B, platform.BaseUrl));
+        var (idA, tokenA) = pair.A.Run(() => (WGPOrvoWalletUser.m_id, GameConfig.GAMESERVER_TOKEN));
+        var (idB, tokenB) = pair.B.Run(() => (WGPOrvoWalletUser.m_id, GameConfig.GAMESERVER_TOKEN));
+        var faults = Install(pair.A);
+        faults.Fail("playgame", PlatformFault.LostReply, int.MaxValue);
+
+        // The platform takes both stakes, but A never hears of it; A dies while it asks again.
+        Assert.True(pair.Press(pair.A, ui => ui.popupMenu?.m_BtnQuickMatch));
+        Assert.True(pair.StepUntil(() => pair.A.Run(() => Ui()?.popupNotFound?.IsShowing == true), 15));
+        Assert.True(pair.Press(pair.A, ui => ui.popupNotFound?.m_BtnRetry));
+        Assert.True(pair.StepUntil(() => pair.A.Run(() => MGNetWorkClassCaller.I?.m_nwManager?.CState == CONNECT_STATE.WAITING_OPP), 15));
+        Assert.True(pair.Press(pair.B, ui => ui.popupMenu?.m_BtnQuickMatch));
+        Assert.True(pair.StepUntil(() => faults.Injected >= 2, 15), "A's registration is asked again");
+        Assert.Equal(before.A - 100, PlatformBalance.Of(idA, tokenA, platform.BaseUrl));
+        var stored = Assert.Single(pair.A.Run(() => WGPStorage.Instance.m_saveData.m_pendingMatchs.ToList()));
+        Assert.Equal(StakeStep.Registering, stored.Step);
+        pair.A.Run(() => ((Net.Hub.HubSession)MultiplayerClient.Current.Session!).CutLink());
+        Assert.True(pair.StepUntil(() => pair.B.Run(() => Ui()?.popupOppLeftRoom?.IsShowing == true), 30), "B learns that A is gone");
+
+        // Started again, A asks under the same key, finds the match and reports it without a winner.
+        var restarted = StakedMatchTests.Restart(pair.A, platform.BaseUrl);
+        Assert.True(StakedMatchTests.RunWithReplies(restarted, () => restarted.Run(() => WGPStorage.Instance.m_saveData.m_pendingMatchs.TrueForAll(m => m.Step == StakeStep.Reported && m.Winner == WGPMatchInfo.NONE)) && restarted.Device.Http.InFlight == 0, 30), "A reports the match it finds");
+        Assert.Equal(1, Books.MatchesBetween(platform.Host.DatabasePath, idA, idB));
+
+        // Nobody played for the stake: once the lone report stands, both stakes are back.
+        var window = new PlatformServerOptions().ReportWindow.TotalSeconds;
+        pair.StepOnly((int)Math.Ceiling((window + 30) / pair.FrameSeconds), pair.B);
+        Assert.True(StakedMatchTests.RunWithReplies(restarted, () => restarted.Run(() => StakeFlow.Instance.WaitingCount() == 0), 60), "A's record is settled");
+        Assert.Equal((before.A, before.B), (PlatformBalance.Of(idA, tokenA, platform.BaseUrl), PlatformBalance.Of(idB, tokenB, platform.BaseUrl)));
+        Books.AssertBalanced(platform.Host.DatabasePath);
     }
 
     private static (decimal A, decimal B) Balances(MatchPair pair) => (PlatformBalance.Of(pair.A), PlatformBalance.Of(pair.B));

@@ -154,11 +154,11 @@ public sealed class StakedMatchTests
         return condition();
     }
 
-    internal static HeadlessHost Restart(MatchDevice dead)
+    internal static HeadlessHost Restart(MatchDevice dead, string? platformUrl = null)
     {
         var host = new HeadlessHost(dead.Host.Device.Name + "2", MatchPair.FRAME, folder: dead.Host.Folder);
         host.Device.Drawing.Enabled = false;
-        GameBoot.Install(host.Device, new GameBootOptions { Sounds = false, PlatformUrl = PlatformFixture.BaseUrl });
+        GameBoot.Install(host.Device, new GameBootOptions { Sounds = false, PlatformUrl = platformUrl ?? PlatformFixture.BaseUrl });
         host.Run(() => host.Device.Screens.Load(GameScreens.WGPLogin));
         Step(host, 30);
         Press(host, "BtnLoginHere");

@@ -11,15 +11,16 @@ internal static class PlatformBalance
 {
     private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(15) };
 
-    public static decimal Of(MatchDevice device)
+    public static decimal Of(MatchDevice device, string? platformUrl = null)
     {
         var (id, token) = device.Run(() => (WGPOrvoWalletUser.m_id, GameConfig.GAMESERVER_TOKEN));
-        return Of(id, token);
+        return Of(id, token, platformUrl);
     }
 
-    public static decimal Of(string id, string? token)
+    /// <param name="platformUrl">A platform server of the test's own; the run's shared one by default.</param>
+    public static decimal Of(string id, string? token, string? platformUrl = null)
     {
-        using var request = new HttpRequestMessage(HttpMethod.Get, PlatformFixture.BaseUrl + "get-balance/" + id);
+        using var request = new HttpRequestMessage(HttpMethod.Get, (platformUrl ?? PlatformFixture.BaseUrl) + "get-balance/" + id);
         request.Headers.Add("x-access-token", token);
         using var reply = Http.Send(request);
         using var body = JsonDocument.Parse(reply.Content.ReadAsStream());
