@@ -17,6 +17,7 @@ public sealed class TwoWindowMatchTests : IDisposable
     private static readonly TimeSpan StartDeadline = TimeSpan.FromSeconds(60);
     private static readonly TimeSpan CloseDeadline = TimeSpan.FromSeconds(30);
     private readonly string _folder = Directory.CreateTempSubdirectory("kickduel-e2e-").FullName;
+    private readonly string _secret = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(24));
     private string _platformPort = string.Empty;
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
@@ -24,10 +25,16 @@ public sealed class TwoWindowMatchTests : IDisposable
     [DisplayFact]
     public void Two_bot_windows_play_a_match_to_the_result_popup_and_agree_and_a_mid_shot_picture_shows_goal_figures_and_ball()
     {
-        using var server = new RoomServerHost(new RoomServerOptions { BindAddress = "127.0.0.1" });
+        // A room server with the platform link, as standalone ones run: the platform stakes only the pairs it seats.
+        _platformPort = FreePort.Tcp().ToString(CultureInfo.InvariantCulture);
+        using var verifier = new PlatformAuthVerifier(new Uri($"http://127.0.0.1:{_platformPort}/api/v1/"), _secret);
+        using var server = new RoomServerHost(new RoomServerOptions
+        {
+            BindAddress = "127.0.0.1",
+            Core = new KickDuel.Net.Rooms.RoomCoreOptions { Verifier = verifier, PairingSecret = _secret },
+        });
         var address = "127.0.0.1:" + server.Start(0).ToString(CultureInfo.InvariantCulture);
         var shot = Path.Combine(_folder, "shot.png");
-        _platformPort = FreePort.Tcp().ToString(CultureInfo.InvariantCulture);
         using var a = Window("a", "--room-server", address, "--bot", "11", "--shot-screenshot", shot);
 
         // As in the two-device harness, the second player presses Play once the first waits in its room;
@@ -85,7 +92,7 @@ public sealed class TwoWindowMatchTests : IDisposable
     {
         var folder = Directory.CreateDirectory(Path.Combine(_folder, name)).FullName;
         // The first window starts the platform server, the second signs in with it.
-        return new PlaySession(folder, new Dictionary<string, string>(), [.. args, "--platform-port", _platformPort, "--size", "800x450"]);
+        return new PlaySession(folder, new Dictionary<string, string> { ["KICKDUEL_ROOM_AUTH_SECRET"] = _secret }, [.. args, "--platform-port", _platformPort, "--size", "800x450"]);
     }
 
     /// <summary>The JSON the bot logged at the result popup, or null before it.</summary>

@@ -19,8 +19,7 @@ public static class PlatformFixture
 
     private static ScratchPlatform Start()
     {
-        // The hub tests are about the game's flow and mostly run without a login verifier (so without tickets);
-        // a ticket that is sent is still checked.
+        // Hub tests without a verifier are about the game's flow (no ticket); a ticket that is sent is still checked.
         var platform = new ScratchPlatform(o => o.AllowUnpairedStakes = true);
         AppDomain.CurrentDomain.ProcessExit += (_, _) => platform.Dispose();
         return platform;
