@@ -115,8 +115,12 @@ public sealed class PairingTests : IDisposable
         Assert.Equal("pair ticket refused", (await Play(_s, p1, p2, Ticket(p1, p2) + "x")).Reason);
         Assert.Equal("the pair ticket is not valid yet", (await Play(_s, p1, p2, Ticket(p1, p2, ago: -TimeSpan.FromMinutes(2)))).Reason);
 
-        // The ticket of the sumo room, seat order either way; a roomId the client sends is not what counts.
-        var ticket = Ticket(p2, p1, "sumo-room", TimeSpan.FromMinutes(9), RoomCoreOptions.SumoGameVersion);
+        // The ticket of the sumo room is its first seat's to register: the other seat cannot spend it first.
+        var ticket = Ticket(p1, p2, "sumo-room", TimeSpan.FromMinutes(9), RoomCoreOptions.SumoGameVersion);
+        await _s.Balance(p2);
+        Assert.Equal("the pair ticket is the other seat's to register", (await Play(_s, p2, p1, ticket)).Reason);
+
+        // A roomId the client sends is not what counts.
         var reply = await _s.PostAs(p1, "playgame", ("gameTypeId", _s.Options.GameTypeId), ("player1", p1.Id), ("player2", p2.Id), ("amount", "100"), ("roomId", "elsewhere"), ("pairTicket", ticket));
         Assert.False(reply.Error, reply.Body);
         Assert.Equal("sumo-room", reply.Data.GetProperty("roomId").GetString());

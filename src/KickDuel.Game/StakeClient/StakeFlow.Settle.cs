@@ -24,10 +24,39 @@ public sealed partial class StakeFlow
         }
 
         RenewIntent();
-        foreach (var record in OwnRecords())
+
+        // Most frames nothing is due: found without allocating, so a match's frames stay garbage-free.
+        var list = Store.m_saveData.m_pendingMatchs;
+        var id = WGPOrvoWalletUser.m_id;
+        var due = false;
+        for (var i = 0; i < list.Count && !due; i++)
         {
-            Tend(record);
+            due = IsOwn(list[i], id) && IsDue(list[i]);
         }
+
+        if (due)
+        {
+            foreach (var record in OwnRecords())
+            {
+                Tend(record);
+            }
+        }
+    }
+
+    private static bool IsOwn(WGPMatchInfo record, string id) =>
+        record.ContainsUser(id) || (record.Step == StakeStep.Checked && record.Player1 == id);
+
+    /// <summary>Whether <see cref="Tend"/> would act on the record now.</summary>
+    private bool IsDue(WGPMatchInfo record)
+    {
+        var current = ReferenceEquals(record, m_current);
+        if (!current && record.Step is StakeStep.Checked or StakeStep.Registered or StakeStep.Started)
+        {
+            return true;
+        }
+
+        return record.Step is StakeStep.Registering or StakeStep.Reported
+            && (!m_retries.TryGetValue(record, out var retry) || (!retry.InFlight && Now >= retry.At));
     }
 
     /// <summary>Keeps the consent of a player who waits in a room: the balance check renews the play intent.</summary>
@@ -58,7 +87,7 @@ public sealed partial class StakeFlow
         var list = new List<WGPMatchInfo>();
         foreach (var record in Store.m_saveData.m_pendingMatchs)
         {
-            if (record.ContainsUser(id) || (record.Step == StakeStep.Checked && record.Player1 == id))
+            if (IsOwn(record, id))
             {
                 list.Add(record);
             }

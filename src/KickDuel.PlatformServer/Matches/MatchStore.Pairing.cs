@@ -29,6 +29,13 @@ internal sealed partial class MatchStore
             throw PlatformRefusal.Forbidden("the pair ticket is for other players");
         }
 
+        // The room's first seat (its master when the ticket was issued) registers: the other seat cannot
+        // spend the ticket first and leave the master's registration refused with both stakes held.
+        if (ticket.Player1 != r.Player1)
+        {
+            throw PlatformRefusal.Forbidden("the pair ticket is the other seat's to register");
+        }
+
         if (!options.StakedGameVersions.Contains(ticket.GameVersion))
         {
             throw PlatformRefusal.Forbidden("the pair ticket's game is not staked here");
