@@ -160,6 +160,23 @@ public sealed class SettlementTests
         Assert.Null(_rig.Stored("m-1"));
     }
 
+    [Fact]
+    public void Leaving_the_room_before_a_match_and_a_check_left_over_from_an_earlier_run_withdraw_the_consent()
+    {
+        // An earlier run ended while it waited: its record holds no stake, only a consent to withdraw.
+        _rig.F.Game.Run(() => WGPStorage.Instance.Put(new WGPMatchInfo { Step = StakeStep.Checked, Player1 = StakeRig.ME, RequestId = "left-over-0001" }));
+        _rig.Settle();
+        Assert.Single(_rig.Sent("play-intent/end"));
+        Assert.Single(_rig.F.Game.Run(() => WGPStorage.Instance.m_saveData.m_pendingMatchs.ToList()));
+
+        // This run's check: leaving the room ends it too, and nothing is left in the store.
+        _rig.F.Game.Run(() => _rig.Ui.OnExitButtonClicked());
+        _rig.Settle();
+        Assert.Equal(2, _rig.Sent("play-intent/end").Count);
+        Assert.Empty(_rig.F.Game.Run(() => WGPStorage.Instance.m_saveData.m_pendingMatchs.ToList()));
+        Assert.Empty(_rig.Sent("endgame"));
+    }
+
     [Theory]
     [InlineData("m-77", true)]
     [InlineData("../get-balance/u-robin", false)]
