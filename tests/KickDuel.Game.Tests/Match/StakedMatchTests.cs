@@ -43,23 +43,34 @@ public sealed class StakedMatchTests
         }
     }
 
-    [Fact]
-    public void The_player_who_leaves_a_started_match_sees_no_result_of_its_own_and_its_record_keeps_the_concession()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_player_who_leaves_a_started_match_sees_no_result_of_its_own_and_its_record_keeps_the_concession(bool sumo)
     {
-        using var pair = MatchPair.OnHub(PlatformFixture.BaseUrl, seed: 12, tag: "leaver");
+        using var pair = MatchPair.OnHub(PlatformFixture.BaseUrl, seed: 12, tag: sumo ? "leaver-sumo" : "leaver");
         var before = (A: Balance(pair.A), B: Balance(pair.B));
         var (idA, tokenA) = pair.A.Run(() => (WGPOrvoWalletUser.m_id, GameConfig.GAMESERVER_TOKEN));
         var idB = pair.B.Run(() => WGPOrvoWalletUser.m_id);
-        pair.MeetInRoom();
-        pair.BothReady();
-        Assert.True(pair.StepUntil(() => pair.A.Run(() => Ui()?.popupHud?.m_actionButton?.Interactable == true), 10));
+        if (sumo)
+        {
+            pair.OpenSumo();
+            pair.MeetInRoom();
+            pair.BothReadyForDuel();
+        }
+        else
+        {
+            pair.MeetInRoom();
+            pair.BothReady();
+            Assert.True(pair.StepUntil(() => pair.A.Run(() => Ui()?.popupHud?.m_actionButton?.Interactable == true), 10));
+        }
 
         Assert.True(pair.Press(pair.A, ui => ui.popupHud?.btnExit));
         Assert.True(pair.Press(pair.A, ui => ui.popupNotify?.yesButton));
 
         // Frame by frame: not even for one frame does the leaver's own device show a result.
         var sawResult = false;
-        for (var t = 0.0; t < 10 && !(pair.B.Recorder.Result.HasValue && PlatformBalance.Of(pair.B) == before.B + 100); t += pair.FrameSeconds)
+        for (var t = 0.0; t < 10 && PlatformBalance.Of(pair.B) != before.B + 100; t += pair.FrameSeconds)
         {
             pair.Step();
             sawResult |= pair.A.Run(() => Ui()?.popupResult?.IsShowing == true);
@@ -67,7 +78,7 @@ public sealed class StakedMatchTests
 
         Assert.False(sawResult, "the leaver's device showed a result");
         Assert.Null(pair.A.Recorder.Result);
-        Assert.Equal(MatchResult.Win, pair.B.Recorder.Result);
+        Assert.True(pair.StepUntil(() => pair.B.Run(() => Ui()?.popupResult is { IsShowing: true, m_result: MatchResult.Win }), 10), "B is shown the win");
         Assert.Equal((before.A - 100, before.B + 100), (PlatformBalance.Of(idA, tokenA), Balance(pair.B)));
 
         // Every report A ever made names B; its record (closed once settled) never named A.
