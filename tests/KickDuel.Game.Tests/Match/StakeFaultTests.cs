@@ -137,6 +137,30 @@ public sealed class StakeFaultTests
         Books.AssertBalanced(platform.Host.DatabasePath);
     }
 
+    [Fact]
+    public void A_window_killed_after_the_match_was_registered_and_before_it_started_gets_both_stakes_back()
+    {
+        using var pair = MatchPair.OnHub(PlatformFixture.BaseUrl, seed: 35, tag: "fault-registered");
+        var before = Balances(pair);
+        var (idB, tokenB) = pair.B.Run(() => (WGPOrvoWalletUser.m_id, GameConfig.GAMESERVER_TOKEN));
+        pair.MeetInRoom();
+        Assert.True(pair.StepUntil(() => pair.B.Run(() => StakeFlow.Instance.Step == StakeStep.Registered), 5), "B holds the registered match");
+
+        // B dies before Ready; A is told the opponent left and gives the match up without a winner.
+        pair.B.Run(() => ((Net.Hub.HubSession)MultiplayerClient.Current.Session!).CutLink());
+        var aLearns = false;
+        for (var t = 0.0; t < 30 && !aLearns; t += pair.FrameSeconds)
+        {
+            pair.StepOnly(1, pair.A);
+            aLearns = pair.A.Run(() => Ui()?.popupOppLeftRoom?.IsShowing == true);
+        }
+
+        Assert.True(aLearns, "A learns that B is gone");
+        var restarted = StakedMatchTests.Restart(pair.B);
+        Assert.True(StakedMatchTests.RunWithReplies(restarted, () => PlatformBalance.Of(idB, tokenB) == before.B && PlatformBalance.Of(pair.A) == before.A, 60), "both stakes are back");
+        Books.AssertBalanced(PlatformFixture.Host.DatabasePath);
+    }
+
     private static (decimal A, decimal B) Balances(MatchPair pair) => (PlatformBalance.Of(pair.A), PlatformBalance.Of(pair.B));
 
     /// <summary>Within a minute of game time after the result: the winner paid once, the loser charged once, one match, the books whole.</summary>
