@@ -63,6 +63,7 @@ internal static partial class DesktopApp
     {
         device.Run(() => Game.StakeClient.StakeFlow.Instance.WindowClosing());
         device.Http.WaitForReplies(TimeSpan.FromSeconds(2));
+        device.Run(() => Game.StakeClient.WGPStorage.Instance.ReleaseLiveLock());
     }
 
     /// <summary>The frame just drawn, read back from the window; a failure is logged and play goes on.</summary>

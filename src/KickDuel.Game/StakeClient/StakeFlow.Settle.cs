@@ -43,8 +43,9 @@ public sealed partial class StakeFlow
         }
     }
 
+    /// <summary>The signed-in player's record, unless another window that still runs holds it.</summary>
     private static bool IsOwn(WGPMatchInfo record, string id) =>
-        record.ContainsUser(id) || (record.Step == StakeStep.Checked && record.Player1 == id);
+        (record.ContainsUser(id) || (record.Step == StakeStep.Checked && record.Player1 == id)) && !Store.HeldElsewhere(record);
 
     /// <summary>Whether <see cref="Tend"/> would act on the record now.</summary>
     private bool IsDue(WGPMatchInfo record)

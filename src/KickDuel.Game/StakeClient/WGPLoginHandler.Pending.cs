@@ -38,7 +38,8 @@ public sealed partial class WGPLoginHandler
         {
             var match = list[i];
             // A record without a match id yet (a registration in flight) is the stake flow's to finish.
-            if (id.Length > 0 && match.ContainsUser(id) && match.Step >= StakeStep.Registered && !(openOnly && match.IsClosed))
+            // Nor is one another window of this installation still plays or settles.
+            if (id.Length > 0 && match.ContainsUser(id) && match.Step >= StakeStep.Registered && !(openOnly && match.IsClosed) && !Store.HeldElsewhere(match))
             {
                 own.Add(match);
             }

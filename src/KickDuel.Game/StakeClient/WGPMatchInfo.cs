@@ -23,6 +23,9 @@ public sealed partial class WGPMatchInfo
 
     public string Winner { get; set => field = value ?? NONE; } = NONE;
 
+    /// <summary>The run of the game (one window) that acts on this record; another window leaves it alone while that one lives.</summary>
+    public string Holder { get; set => field = value ?? string.Empty; } = string.Empty;
+
     /// <summary>The room's pairing ticket of a registration in flight; never saved (it is only good for minutes).</summary>
     public string? PairTicket { get; set; }
 
@@ -51,6 +54,7 @@ public sealed partial class WGPMatchInfo
         info.Winner = Winner;
         info.Step = Step;
         info.RequestId = RequestId;
+        info.Holder = Holder;
     }
 
     public static void Copy(ref WGPMatchInfo from, ref WGPMatchInfo to) => from.CopyTo(ref to);

@@ -34,6 +34,7 @@ public sealed partial class WGPSaveData
                 [nameof(WGPMatchInfo.Winner)] = m.Winner,
                 [nameof(WGPMatchInfo.Step)] = m.Step.ToString(),
                 [nameof(WGPMatchInfo.RequestId)] = m.RequestId,
+                [nameof(WGPMatchInfo.Holder)] = m.Holder,
             });
         }
 
@@ -116,6 +117,18 @@ public sealed partial class WGPSaveData
 
         record.Step = parsed;
         record.RequestId = requestId;
+
+        // Added later than the step: a record without it belongs to no live window.
+        if (obj[nameof(WGPMatchInfo.Holder)] is not null)
+        {
+            if (!Text(obj, nameof(WGPMatchInfo.Holder), out var holder))
+            {
+                return null;
+            }
+
+            record.Holder = holder;
+        }
+
         return record;
     }
 

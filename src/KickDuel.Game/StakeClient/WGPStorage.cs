@@ -25,7 +25,14 @@ public sealed partial class WGPStorage : MGSingleton<WGPStorage>
         if (ReferenceEquals(instance, this))
         {
             Load();
+            HoldLiveLock();
         }
+    }
+
+    public override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        ReleaseLiveLock();
     }
 
     /// <summary>Adds the record unless one with its match id is stored, and saves: a stake is held from now on.</summary>
@@ -49,6 +56,8 @@ public sealed partial class WGPStorage : MGSingleton<WGPStorage>
             Matches.Add(record);
         }
 
+        // This window acts on the record from now on.
+        record.Holder = RunId;
         m_touched.Add(record.Key);
         Save();
     }

@@ -167,6 +167,8 @@ public sealed class StakedMatchTests
 
     internal static HeadlessHost Restart(MatchDevice dead, string? platformUrl = null)
     {
+        // A dead process holds no lock: the new run on the same folder takes its records over.
+        dead.Run(() => WGPStorage.Instance.ReleaseLiveLock());
         var host = new HeadlessHost(dead.Host.Device.Name + "2", MatchPair.FRAME, folder: dead.Host.Folder);
         host.Device.Drawing.Enabled = false;
         GameBoot.Install(host.Device, new GameBootOptions { Sounds = false, PlatformUrl = platformUrl ?? PlatformFixture.BaseUrl });

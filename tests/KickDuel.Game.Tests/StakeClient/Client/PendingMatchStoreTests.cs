@@ -53,6 +53,33 @@ public sealed class PendingMatchStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_record_another_live_window_holds_is_left_to_it_until_that_window_closes()
+    {
+        var a = new HeadlessHost(folder: _folder.Path);
+        var b = new HeadlessHost(folder: _folder.Path);
+        a.Run(() =>
+        {
+            var live = Match("m-live");
+            live.Step = StakeStep.Started;
+            WGPStorage.Instance.Put(live);
+        });
+        var held = b.Run(() =>
+        {
+            WGPStorage.Instance.Save();
+            return WGPStorage.Instance.GetMatchByMatchID("m-live")!;
+        });
+
+        // A plays that match: B (the same account, say) must not take it over and concede it.
+        Assert.True(b.Run(() => WGPStorage.Instance.HeldElsewhere(held)));
+
+        // A's window closes (or dies: the system drops its lock); once B looks again, the record is B's to settle.
+        a.Run(() => WGPStorage.Instance.Object.Destroy());
+        a.RunFrames(1);
+        b.RunFrames((int)Math.Ceiling(WGPStorage.LIVE_CHECK_SECONDS / b.FrameSeconds) + 1);
+        Assert.False(b.Run(() => WGPStorage.Instance.HeldElsewhere(held)));
+    }
+
+    [Fact]
     public void Added_matches_reach_the_file_at_once_and_load_back_in_order_with_all_fields()
     {
         OnDevice(store =>
