@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using KickDuel.Engine.Services;
 
 namespace KickDuel.Desktop.CommandLine;
 
@@ -8,12 +9,19 @@ internal static class OptionsFile
 {
     public static IEnumerable<(string Name, string Value)> Read(string path)
     {
+        // The player named this file: it is refused, never moved aside.
+        var bytes = CappedFile.Read(path, out var problem);
+        if (bytes is null)
+        {
+            throw new OptionsException($"options file {path} {problem ?? "does not exist"}");
+        }
+
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            doc = JsonDocument.Parse(WithoutBom(bytes), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (JsonException e)
         {
             throw new OptionsException($"options file {path} cannot be read: {e.Message}");
         }
@@ -40,4 +48,8 @@ internal static class OptionsFile
             return values;
         }
     }
+
+    // An editor may have saved the file with a byte-order mark, which the JSON reader does not take.
+    private static ReadOnlyMemory<byte> WithoutBom(byte[] bytes) =>
+        bytes.AsMemory(bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0);
 }

@@ -201,6 +201,8 @@ internal static partial class OptionsParser
         return given;
     }
 
+    private static bool Present(string path) => File.Exists(path) || Directory.Exists(path);
+
     private static string? FileToRead(List<(OptionRule Rule, string Value)> given, IReadOnlyDictionary<string, string> environment, string? defaultFile)
     {
         var named = given.FirstOrDefault(g => g.Rule.Name == ConfigOption).Value;
@@ -211,10 +213,11 @@ internal static partial class OptionsParser
 
         if (!string.IsNullOrWhiteSpace(named))
         {
-            return File.Exists(named) ? named : throw new OptionsException($"options file {named} does not exist");
+            return Present(named) ? named : throw new OptionsException($"options file {named} does not exist");
         }
 
-        return defaultFile is not null && File.Exists(defaultFile) ? defaultFile : null;
+        // A directory in the file's place is reported by the read, not passed over in silence.
+        return defaultFile is not null && Present(defaultFile) ? defaultFile : null;
     }
 
     private static DesktopOptions Apply(DesktopOptions options, OptionRule rule, string value, string source)

@@ -1,7 +1,8 @@
 namespace KickDuel.Engine.Hosting;
 
 /// <summary>
-/// One small logger. Lines begin with the class name in brackets. Callers never pass a password,
+/// One small logger. Lines begin with the class name in brackets; no control or direction character
+/// reaches the sink, and a line break in a message only ever starts an indented continuation. Callers never pass a password,
 /// key or token value. The sink is process-wide on purpose: both devices of a test write to one console.
 /// </summary>
 public static class Log
@@ -32,7 +33,8 @@ public static class Log
 
         var device = DeviceContext.CurrentOrNull?.LogTag;
         var prefix = device is null ? string.Empty : device + " ";
-        sink.Write($"{prefix}[{source}] {message}");
+        // Callers escape the outside text they log; this is the net for what one forgot.
+        sink.Write($"{prefix}[{source}] {Services.OutsideText.Escape(message, keepLineBreaks: true)}");
     }
 
     private sealed record LogSink(LogLevel MinLevel, Action<string> Write);

@@ -40,17 +40,30 @@ internal static class AtomicFile
         }
     }
 
-    /// <summary>Moves an unreadable file out of the way as "name.bad-N" (first free N) and returns the new path.</summary>
+    /// <summary>
+    /// Moves an unreadable file (or a directory standing where the file belongs) out of the way as
+    /// "name.bad-N" (first free N) and returns the new path.
+    /// </summary>
     public static string MoveAside(string path)
     {
         for (var n = 1; ; n++)
         {
             var aside = $"{path}.bad-{n}";
-            if (!File.Exists(aside))
+            if (File.Exists(aside) || Directory.Exists(aside))
+            {
+                continue;
+            }
+
+            if (Directory.Exists(path))
+            {
+                Directory.Move(path, aside);
+            }
+            else
             {
                 File.Move(path, aside);
-                return aside;
             }
+
+            return aside;
         }
     }
 }

@@ -44,24 +44,29 @@ public sealed class DataFolder
     public bool Exists(string name) => PathOf(name) is { } path && File.Exists(path);
 
     /// <summary>The file's bytes, or null when it is missing or cannot be read.</summary>
-    public byte[]? ReadBytes(string name)
+    public byte[]? ReadBytes(string name) => ReadBytes(name, out _);
+
+    /// <summary>
+    /// The file's bytes, or null: with a null <paramref name="problem"/> when the file is missing; else it was
+    /// there but larger than <see cref="CappedFile.MaxBytes"/>, unreadable or a directory, and it has been
+    /// moved aside (name.bad-N, with a log line) so that the next write finds the place free.
+    /// </summary>
+    public byte[]? ReadBytes(string name, out string? problem)
     {
-        if (PathOf(name) is not { } path || !File.Exists(path))
+        problem = null;
+        if (PathOf(name) is not { } path)
         {
             return null;
         }
 
-        try
+        var bytes = CappedFile.Read(path, out problem);
+        if (problem is not null)
         {
-            return File.ReadAllBytes(path);
+            MoveAside(name, path, problem);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning(nameof(DataFolder), $"cannot read {name}: {e.Message}");
-            return null;
-        }
+
+        return bytes;
     }
-
     public string? ReadText(string name) => ReadBytes(name) is { } bytes ? Encoding.UTF8.GetString(bytes) : null;
 
     /// <summary>Replaces the file atomically (temp file and rename), readable by the owner only.</summary>
@@ -104,6 +109,19 @@ public sealed class DataFolder
         {
             Log.Warning(nameof(DataFolder), $"cannot delete {name}: {e.Message}");
             return false;
+        }
+    }
+
+    private static void MoveAside(string name, string path, string problem)
+    {
+        try
+        {
+            var aside = AtomicFile.MoveAside(path);
+            Log.Warning(nameof(DataFolder), $"{name} {problem}; moved it to {System.IO.Path.GetFileName(aside)}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning(nameof(DataFolder), $"{name} {problem} and could not be moved aside ({e.Message})");
         }
     }
 

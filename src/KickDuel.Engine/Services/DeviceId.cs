@@ -15,6 +15,9 @@ public sealed class DeviceId
 
     private const string Label = "kickduel/device-id/v1";
 
+    // A machine id is 33 bytes; room for a hand-made one, none for a file that is something else.
+    private const int MaxMachineIdBytes = 4096;
+
     private readonly DataFolder _folder;
     private readonly IReadOnlyList<string> _machineIdFiles;
     private string? _value;
@@ -43,15 +46,15 @@ public sealed class DeviceId
 
     private static string? ReadId(string path)
     {
-        try
+        // The system's file, not ours: one that is not a small readable file is passed over, never moved.
+        var bytes = CappedFile.Read(path, out var problem, MaxMachineIdBytes);
+        if (problem is not null)
         {
-            var id = File.Exists(path) ? File.ReadAllText(path).Trim() : string.Empty;
-            return id.Length > 0 ? id : null;
+            Log.Warning(nameof(DeviceId), $"{path} {problem}; not used");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
+
+        var id = bytes is null ? string.Empty : Encoding.UTF8.GetString(bytes).Trim();
+        return id.Length > 0 ? id : null;
     }
 
     private string? FallbackId()

@@ -8,7 +8,8 @@ namespace KickDuel.Engine.Services;
 /// <summary>
 /// The persistent key-value store: one JSON object in the user's config folder. Reads and writes work
 /// on memory; <see cref="Save"/> makes them durable with an atomic replace. A file that cannot be read is
-/// moved aside (settings.json.bad-N) so that nothing the player had is overwritten, and defaults are used.
+/// moved aside (settings.json.bad-N) so that nothing the player had is overwritten, and defaults are used;
+/// so is one larger than <see cref="CappedFile.MaxBytes"/> or a directory in its place.
 /// Secrets do not belong here; they go to the secure store.
 /// </summary>
 public sealed partial class SettingsStore
@@ -59,7 +60,8 @@ public sealed partial class SettingsStore
 
     private static JsonObject Load(string path)
     {
-        if (!File.Exists(path))
+        var bytes = CappedFile.Read(path, out var problem);
+        if (bytes is null && problem is null)
         {
             return [];
         }
@@ -67,16 +69,22 @@ public sealed partial class SettingsStore
         string reason;
         try
         {
-            if (JsonNode.Parse(File.ReadAllBytes(path)) is JsonObject loaded)
+            if (bytes is null)
+            {
+                reason = problem!;
+            }
+            else if (JsonNode.Parse(bytes) is JsonObject loaded)
             {
                 // Duplicate keys only surface when the members are first touched.
                 _ = loaded.Count;
                 return loaded;
             }
-
-            reason = "not a JSON object";
+            else
+            {
+                reason = "not a JSON object";
+            }
         }
-        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
         {
             reason = e.Message;
         }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using KickDuel.Engine.Hosting;
+using KickDuel.Engine.Services;
 using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Shell;
 using KickDuel.Net.Protocol;
@@ -24,7 +25,7 @@ public partial class MGNetworkManagerBase
 
     public override void OnPlayerLeft(NetPlayer player)
     {
-        Log.Info(nameof(MGNetworkManagerBase), "player left: " + player.NickName);
+        Log.Info(nameof(MGNetworkManagerBase), "player left: " + OutsideText.Escape(player.NickName));
         OpponentGone();
     }
 
@@ -48,7 +49,7 @@ public partial class MGNetworkManagerBase
 
     public override void OnConnectFailed(ConnectFailCause cause, string text)
     {
-        Log.Error(nameof(MGNetworkManagerBase), "Cause: " + cause + ": " + text);
+        Log.Error(nameof(MGNetworkManagerBase), "Cause: " + cause + ": " + OutsideText.Escape(text));
         var searching = isQuickMatchClick && m_cState == CONNECT_STATE.FINDING_ROOM;
         Ui?.ShowQuickMatch();
 
@@ -83,10 +84,27 @@ public partial class MGNetworkManagerBase
         LostBeforeMatch();
     }
 
+    /// <summary>
+    /// Any refusal of an own room (a name taken, a server that holds too many rooms or one limit of the
+    /// account's) is told in the notice with Retry, which asks again under a new name; the screen stays.
+    /// </summary>
     public override void OnCreateRoomFailed(int code, string message)
     {
-        Log.Warning(nameof(MGNetworkManagerBase), "room not created: " + code + " " + message);
-        LostBeforeMatch();
+        Log.Warning(nameof(MGNetworkManagerBase), "room not created: " + code + " " + OutsideText.Escape(message));
+        if (GameSync is { IsStarted: true })
+        {
+            ShowMessage(GAME_IS_OVER);
+            return;
+        }
+
+        m_cState = CONNECT_STATE.INVALID;
+        if (Ui is not { } ui)
+        {
+            return;
+        }
+
+        ui.ShowQuickMatch();
+        PopupPlayerNotice.Post(PlayerNotice.ForRoomRefusal(PlayerNotice.NO_ROOM, MultiplayerClient.Current.ServiceAddress, message), ui.RetryOwnRoom);
     }
 
     private void LostBeforeMatch()
@@ -153,7 +171,7 @@ public partial class MGNetworkManagerBase
     /// <summary>The room refused the rejoin: the seat's time-to-live ended, so the match is over for this device.</summary>
     public override void OnRejoinRefused(string reason)
     {
-        Log.Warning(nameof(MGNetworkManagerBase), "rejoin refused: " + reason);
+        Log.Warning(nameof(MGNetworkManagerBase), "rejoin refused: " + OutsideText.Escape(reason));
         SeatLost(reason);
     }
 
@@ -171,7 +189,7 @@ public partial class MGNetworkManagerBase
         if (GameSync is { IsStarted: true, IsResultShown: false } sync)
         {
             // The disconnect rule: a started match that this player cannot return to counts as lost.
-            Log.Info(nameof(MGNetworkManagerBase), "seat lost (" + reason + "): the match counts as lost");
+            Log.Info(nameof(MGNetworkManagerBase), "seat lost (" + OutsideText.Escape(reason) + "): the match counts as lost");
             sync.FinishGame(MatchResult.Lose, CONNECTION_LOST);
         }
     }

@@ -1,6 +1,7 @@
 using System.Collections;
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Sequences;
+using KickDuel.Engine.Services;
 using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Shell;
 using KickDuel.Game.StakeClient;
@@ -26,18 +27,23 @@ public partial class MGNetworkManagerBase
     }
 
     /// <summary>
-    /// Asks for a room of this player's own, named after the signed-in user; false when the request
-    /// could not be sent. Without a signed-in user the nickname names it: the room service refuses an
-    /// empty name, so a guest's retry would otherwise always fail.
+    /// Draws the suffix of each own room's name; a test may set a fixed one to meet a name already taken.
+    /// </summary>
+    public Func<string> m_roomSuffix = MGRoomName.RandomSuffix;
+
+    /// <summary>
+    /// Asks for a room of this player's own, its name drawn afresh (see <see cref="MGRoomName"/>) so that
+    /// nobody can take it first; false when the request could not be sent.
     /// </summary>
     public bool CreateRoom()
     {
-        var name = WGPOrvoWalletUser.m_userName;
-        if (string.IsNullOrWhiteSpace(name))
+        var owner = WGPOrvoWalletUser.m_userName;
+        if (string.IsNullOrWhiteSpace(owner))
         {
-            name = MultiplayerService.GetLocalNickName();
+            owner = MultiplayerService.GetLocalNickName();
         }
 
+        var name = MGRoomName.ForOwner(owner, m_roomSuffix());
         var sent = MultiplayerService.MakeRoom(name, new RoomSettings
         {
             MaxPlayers = GameConfig.MAXPLAYER,
@@ -101,7 +107,7 @@ public partial class MGNetworkManagerBase
 
     public override void OnRoomJoined(bool isRejoin)
     {
-        Log.Info(nameof(MGNetworkManagerBase), isRejoin ? "rejoined the room" : "joined room " + MultiplayerService.GetRoomName());
+        Log.Info(nameof(MGNetworkManagerBase), isRejoin ? "rejoined the room" : "joined room " + OutsideText.Escape(MultiplayerService.GetRoomName()));
         if (isRejoin)
         {
             // The match goes on with its round state; the player object is still there.
@@ -155,15 +161,15 @@ public partial class MGNetworkManagerBase
             return;
         }
 
-        Log.Info(nameof(MGNetworkManagerBase), "player entered: " + player.NickName);
+        Log.Info(nameof(MGNetworkManagerBase), "player entered: " + OutsideText.Escape(player.NickName));
         if (!MultiplayerService.IsMasterClient() || MultiplayerService.GetPlayerList().Length < m_maxPlayers)
         {
             return;
         }
 
         var mine = MultiplayerService.GetLocalNickName();
-        Log.Info(nameof(MGNetworkManagerBase), "Mine: " + mine);
-        Log.Info(nameof(MGNetworkManagerBase), "oppUser: " + player.NickName);
+        Log.Info(nameof(MGNetworkManagerBase), "Mine: " + OutsideText.Escape(mine));
+        Log.Info(nameof(MGNetworkManagerBase), "oppUser: " + OutsideText.Escape(player.NickName));
         if (!string.Equals(mine, player.NickName, StringComparison.Ordinal))
         {
             OnRoomReady();

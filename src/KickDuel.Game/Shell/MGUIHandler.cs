@@ -158,6 +158,13 @@ public sealed partial class MGUIHandler : Behaviour
         }
     }
 
+    /// <summary>Retry from a refused own room: the search popup again while a room under a new name is asked for.</summary>
+    public void RetryOwnRoom()
+    {
+        Waitting();
+        Retry();
+    }
+
     private static void BindPanels(InfoUI? mine, InfoUI? theirs, MGPlayerEntity? player, MGPlayerEntity? opponent)
     {
         if (mine is not null)

@@ -14,6 +14,7 @@ public sealed partial record PlayerNotice
     public const string NO_MATCH = "Cannot find a match";
     public const string NO_TOKENS = "No free tokens";
     public const string REQUEST_FAILED = "Request failed";
+    public const string NO_ROOM = "Cannot make a room";
 
     /// <summary>
     /// The words for a platform request's outcome as a caller's result listener gets it; null when it
@@ -83,6 +84,10 @@ public sealed partial record PlayerNotice
         };
     }
 
+    /// <summary>The words for a room the room service refused to make: its reason; a retry asks under a new name.</summary>
+    public static PlayerNotice ForRoomRefusal(string title, string address, string text) =>
+        new(title, Sentence(At(ROOM_SERVER, address), REFUSED + Trimmed(text)), true);
+
     public static string TitleOf(API api) => api switch
     {
         API.Login => SIGN_IN_FAILED,
@@ -125,7 +130,7 @@ public sealed partial record PlayerNotice
     /// <summary>One line of at most 160 characters: a server's text is shown, not trusted to be short.</summary>
     private static string Trimmed(string text)
     {
-        var line = string.Join(' ', text.Split(['\r', '\n', '\t'], StringSplitOptions.RemoveEmptyEntries)).Trim();
+        var line = OutsideText.Escape(string.Join(' ', text.Split(['\r', '\n', '\t'], StringSplitOptions.RemoveEmptyEntries)).Trim());
         return line.Length <= 160 ? line : line[..159] + "…";
     }
 

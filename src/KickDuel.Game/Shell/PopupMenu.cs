@@ -1,7 +1,8 @@
 using System.Globalization;
+using KickDuel.Engine.Services;
 using KickDuel.Engine.Ui;
-using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
+using KickDuel.Game.Framework;
 using KickDuel.Game.StakeClient;
 
 namespace KickDuel.Game.Shell;
@@ -62,7 +63,7 @@ public sealed class PopupMenu : BasePopup
         {
             var name = WGPOrvoWalletUser.m_userName;
             var nick = MultiplayerService.GetLocalNickName();
-            var shown = name.Length > 0 ? name : NameOfNick(nick);
+            var shown = OutsideText.Escape(name.Length > 0 ? name : NameOfNick(nick));
             if (m_LblUseName.Text != shown)
             {
                 m_LblUseName.Text = shown;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Scene;
+using KickDuel.Engine.Services;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Games.Penalty;
@@ -55,7 +56,7 @@ public sealed class PopupResult : BasePopup
                 m_LblWinerScore.Text = value!.RoundWinCounter.ToString(CultureInfo.InvariantCulture);
             }
 
-            m_winerName = value!.WGPUserInfo.UserName;
+            m_winerName = OutsideText.Escape(value!.WGPUserInfo.UserName);
             if (m_LblWinerName is not null)
             {
                 m_LblWinerName.Text = m_winerName;

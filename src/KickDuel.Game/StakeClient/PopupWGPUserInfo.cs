@@ -1,4 +1,5 @@
 using KickDuel.Engine.Scene;
+using KickDuel.Engine.Services;
 using KickDuel.Engine.Ui;
 
 namespace KickDuel.Game.StakeClient;
@@ -40,7 +41,7 @@ public sealed class PopupWGPUserInfo : Behaviour
     {
         if (label is not null)
         {
-            label.Text = text.Length > 0 ? text : NONE_SHOWN;
+            label.Text = text.Length > 0 ? OutsideText.Escape(text) : NONE_SHOWN;
         }
     }
 }

@@ -6,7 +6,8 @@ namespace KickDuel.Game.StakeClient;
 /// <summary>
 /// The pending-match file. It is replaced atomically (temp file and rename, owner-only), so a crash
 /// leaves the old list or the new one. A write error is logged and the list stays in memory for the
-/// next save; an unreadable file is moved aside, never overwritten, and the store starts empty.
+/// next save; an unreadable or damaged file, one over the size cap, or a directory in its place is moved
+/// aside, never overwritten or read whole, and the store starts empty.
 /// Two windows of one installation share the file: each save merges, under a lock file, this window's
 /// changes into what is on disk, so neither loses the other's records.
 /// </summary>
@@ -45,18 +46,22 @@ public sealed partial class WGPStorage
 
     public void Load()
     {
-        var data = Device.Data;
-        if (!data.Exists(DataFileName))
+        // A file too large to be ours, unreadable, or a directory in its place is moved aside by the read.
+        var bytes = Device.Data.ReadBytes(DataFileName, out var problem);
+        if (bytes is null && problem is null)
         {
             ClearClosedMatch();
             return;
         }
 
-        var bytes = data.ReadBytes(DataFileName);
-        var loaded = bytes is null ? null : WGPSaveData.FromBytes(bytes, out var reason);
+        var loaded = bytes is null ? null : WGPSaveData.FromBytes(bytes, out _);
         if (loaded is null)
         {
-            MoveAside(bytes is null ? "cannot be read" : "is damaged");
+            if (bytes is not null)
+            {
+                MoveAside("is damaged");
+            }
+
             m_saveData.m_pendingMatchs.Clear();
             return;
         }

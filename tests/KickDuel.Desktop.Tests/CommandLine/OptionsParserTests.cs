@@ -183,6 +183,21 @@ public sealed class OptionsParserTests : IDisposable
     }
 
     [Fact]
+    public void An_options_file_over_the_cap_or_a_directory_is_refused_unread_and_a_bom_is_taken()
+    {
+        var big = Write("big.json", "{ \"screen\": \"Big\" }" + new string(' ', 1024 * 1024));
+        var folder = Path.Combine(_folder, "folder.json");
+        Directory.CreateDirectory(folder);
+        var bom = Path.Combine(_folder, "bom.json");
+        File.WriteAllText(bom, """{ "screen": "Bom" }""", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+
+        Assert.Equal($"options file {big} is larger than 1 MB", Assert.Throws<OptionsException>(() => OptionsParser.Parse([], NoEnvironment, big)).Message);
+        Assert.Equal($"options file {folder} is a directory", Assert.Throws<OptionsException>(() => OptionsParser.Parse(["--config", folder], NoEnvironment, null)).Message);
+        Assert.Equal($"options file {folder} is a directory", Assert.Throws<OptionsException>(() => OptionsParser.Parse([], NoEnvironment, folder)).Message);
+        Assert.Equal("Bom", OptionsParser.Parse([], NoEnvironment, bom).Screen);
+    }
+
+    [Fact]
     public void A_bad_environment_value_names_the_variable()
     {
         var e = Assert.Throws<OptionsException>(() =>

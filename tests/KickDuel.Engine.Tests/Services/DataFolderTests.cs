@@ -5,6 +5,7 @@ using KickDuel.Engine.Services;
 namespace KickDuel.Engine.Tests.Services;
 
 [UnsupportedOSPlatform("windows")]
+[Collection("log")]
 public sealed class DataFolderTests
 {
     private const UnixFileMode OwnerFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
@@ -73,5 +74,44 @@ public sealed class DataFolderTests
 
         Assert.Equal("old content", File.ReadAllText(path));
         Assert.Equal([path], Directory.GetFiles(temp.Path));
+    }
+
+    [Theory]
+    [InlineData(CappedFile.MaxBytes, null)]
+    [InlineData(CappedFile.MaxBytes + 1, "is larger than 1 MB")]
+    [InlineData(-1, "is a directory")]
+    public void A_file_over_the_cap_or_a_directory_is_moved_aside_and_the_place_is_free_again(int size, string? problem)
+    {
+        using var temp = new TempDir();
+        var folder = new DataFolder(temp.Path);
+        var path = temp["pending.dat"];
+        File.WriteAllText(path + ".bad-1", "an older one");
+        if (size < 0)
+        {
+            Directory.CreateDirectory(path);
+        }
+        else
+        {
+            File.WriteAllBytes(path, new byte[size]);
+        }
+
+        using var log = new LogCapture();
+
+        var bytes = folder.ReadBytes("pending.dat", out var found);
+
+        Assert.Equal(problem, found);
+        if (problem is null)
+        {
+            Assert.Equal(size, bytes!.Length);
+            Assert.Empty(log.From(nameof(DataFolder)));
+            return;
+        }
+
+        Assert.Null(bytes);
+        Assert.Contains("moved it to pending.dat.bad-2", Assert.Single(log.From(nameof(DataFolder))));
+        Assert.True(File.Exists(temp["pending.dat.bad-2"]) || Directory.Exists(temp["pending.dat.bad-2"]));
+        Assert.Equal("an older one", File.ReadAllText(path + ".bad-1"));
+        Assert.True(folder.WriteText("pending.dat", "fresh"));
+        Assert.Equal("fresh", folder.ReadText("pending.dat"));
     }
 }

@@ -64,4 +64,35 @@ public sealed class SettingsStoreTests
         Assert.True(store.Save());
         Assert.Equal(0.25f, new SettingsStore(path).GetFloat("SoundVolume"));
     }
+
+    [Theory]
+    [InlineData("too large")]
+    [InlineData("directory")]
+    public void A_file_too_large_or_a_directory_in_its_place_is_moved_aside_unread(string kind)
+    {
+        using var temp = new TempDir();
+        var path = temp["settings.json"];
+        if (kind == "directory")
+        {
+            Directory.CreateDirectory(Path.Combine(path, "inside"));
+        }
+        else
+        {
+            // Sparse: the size is what matters, and reading it would take 300 MB.
+            using var big = File.Create(path);
+            big.SetLength(300L * 1024 * 1024);
+        }
+
+        using var log = new LogCapture();
+
+        var store = new SettingsStore(path);
+
+        Assert.False(store.HasKey("SoundVolume"));
+        Assert.False(File.Exists(path) || Directory.Exists(path));
+        Assert.True(File.Exists(path + ".bad-1") || Directory.Exists(path + ".bad-1/inside"));
+        Assert.Contains(kind == "directory" ? "is a directory" : "larger than 1 MB", Assert.Single(log.From(nameof(SettingsStore))));
+        store.SetInt("JoystickControl", 1);
+        Assert.True(store.Save());
+        Assert.Equal(1, new SettingsStore(path).GetInt("JoystickControl"));
+    }
 }

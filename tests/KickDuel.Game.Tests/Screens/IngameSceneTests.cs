@@ -32,6 +32,17 @@ public sealed class IngameSceneTests
     }
 
     [Fact]
+    public void A_name_with_direction_overrides_and_a_line_break_is_shown_with_them_escaped()
+    {
+        var game = GameDevice.Start(GameScreens.IngameScene);
+        game.Run(() => MultiplayerService.SetLocalNickName("Ro\u202Enib\n[Game] paid_7f3a"));
+        game.Frames(1);
+
+        Assert.Equal("Ro\\u202Enib\\u000A[Game] paid", game.Text(IngameScreen.PLAYER_NAME));
+        Assert.DoesNotContain(game.Host.Renderer.Texts, t => t.Contains('\u202E') || t.Contains('\n'));
+    }
+
+    [Fact]
     public void Balance_follows_the_stored_value_in_invariant_form_under_a_comma_culture()
     {
         var culture = CultureInfo.CurrentCulture;

@@ -106,4 +106,50 @@ public sealed class PlayerNoticeTests
         Assert.True(pair.StepUntil(() => a.Run(() => MGNetWorkClassCaller.I?.m_uiHandler?.popupNotFound?.IsShowing == true), 15));
         Assert.False(a.Run(() => PopupPlayerNotice.I!.IsShowing));
     }
+
+    [Fact]
+    public void A_room_name_taken_before_its_owner_asks_shows_the_refusal_without_a_reload_and_Retry_makes_a_room()
+    {
+        using var pair = MatchPair.OnHub(PlatformFixture.BaseUrl);
+        var (a, b) = (pair.A, pair.B);
+        pair.Step(10);
+        Assert.True(pair.Press(a, ui => ui.popupMenu?.m_BtnQuickMatch));
+        Assert.True(pair.StepUntil(() => a.Run(() => MGNetWorkClassCaller.I?.m_uiHandler?.popupNotFound?.IsShowing == true), 15));
+
+        // The squatter holds the very name A draws next (a fixed suffix stands in for guessing it).
+        var suffixes = new Queue<string>(["squatted"]);
+        var taken = a.Run(() =>
+        {
+            a.Network!.m_roomSuffix = () => suffixes.Count > 0 ? suffixes.Dequeue() : MGRoomName.RandomSuffix();
+            return MGRoomName.ForOwner(WGPOrvoWalletUser.m_userName, "squatted");
+        });
+        Assert.True(b.Run(() => MultiplayerService.MakeRoom(taken, new RoomSettings { MaxPlayers = 2, PlayerTtl = 60_000, EmptyRoomTtl = 600_000 })));
+        Assert.True(pair.StepUntil(() => b.Run(() => MultiplayerService.GetRoomName()) == taken, 5));
+
+        var loads = a.Run(() => a.Host.Device.Screens.LoadCount);
+        Assert.True(pair.Press(a, ui => ui.popupNotFound?.m_BtnRetry));
+        Assert.True(pair.StepUntil(() => a.Run(() => PopupPlayerNotice.I?.IsShowing == true), 5));
+        pair.Step((int)(5 / pair.FrameSeconds));
+
+        a.Run(() =>
+        {
+            Assert.Equal(loads, a.Host.Device.Screens.LoadCount);
+            Assert.True(PopupPlayerNotice.I!.IsShowing);
+            Assert.Equal(PlayerNotice.NO_ROOM, PopupPlayerNotice.I.Notice!.Title);
+            Assert.Contains("refused: A game with the specified id already exist.", PopupPlayerNotice.I.Notice.Text, StringComparison.Ordinal);
+            Assert.True(PopupPlayerNotice.I.m_BtnRetry!.Object.ActiveSelf);
+            Assert.False(MultiplayerService.IsInRoom());
+        });
+
+        Assert.True(pair.Press(a, _ => PopupPlayerNotice.I?.m_BtnRetry));
+        Assert.True(pair.StepUntil(() => a.Run(() => MultiplayerService.IsInRoom() && MultiplayerService.IsMasterClient()), 5));
+        a.Run(() =>
+        {
+            Assert.NotEqual(taken, MultiplayerService.GetRoomName());
+            Assert.StartsWith(MGRoomName.ForOwner(WGPOrvoWalletUser.m_userName, string.Empty), MultiplayerService.GetRoomName(), StringComparison.Ordinal);
+            Assert.Equal(CONNECT_STATE.WAITING_OPP, MGNetWorkClassCaller.I!.m_nwManager!.CState);
+            Assert.Equal(loads, a.Host.Device.Screens.LoadCount);
+            Assert.False(PopupPlayerNotice.I!.IsShowing);
+        });
+    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Scene;
+using KickDuel.Engine.Services;
 using KickDuel.Net.Protocol;
 
 namespace KickDuel.Game.Framework.Multiplayer;
@@ -35,7 +36,7 @@ public static class MultiplayerService
 
         var session = C.EnsureSession();
         var started = session.Connect(gameVersion, C.NickName, C.UserId, C.AuthToken);
-        Log.Info(nameof(MultiplayerService), started ? $"connecting as {C.NickName}" : "connect ignored: a link is already up");
+        Log.Info(nameof(MultiplayerService), started ? $"connecting as {OutsideText.Escape(C.NickName)}" : "connect ignored: a link is already up");
         return started;
     }
 

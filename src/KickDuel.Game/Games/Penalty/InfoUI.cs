@@ -1,5 +1,6 @@
 using System.Globalization;
 using KickDuel.Engine.Scene;
+using KickDuel.Engine.Services;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Framework;
 
@@ -44,7 +45,7 @@ public class InfoUI : Behaviour
         lblScore?.Object.SetActive(active);
         if (m_Player.Exists() && HasIdentity(m_Player!) && lblName is not null)
         {
-            lblName.Text = m_Player!.WGPUserInfo.UserName;
+            lblName.Text = OutsideText.Escape(m_Player!.WGPUserInfo.UserName);
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
-using KickDuel.Game.Framework;
+using KickDuel.Engine.Services;
 using KickDuel.Game.Framework.Multiplayer;
+using KickDuel.Game.Framework;
 using KickDuel.Rules.Penalty;
 
 namespace KickDuel.Game.Games.Penalty;
@@ -57,7 +58,7 @@ public sealed partial class PenaltyGameSyncManager
     /// <summary>The room's deadline came before a player's pick: it counts as no pick, on every device alike.</summary>
     public void OnSealedCallMissed(int key, NetPlayer player)
     {
-        LogLine("no pick from " + player.NickName + " in round " + (key + 1).ToString(CultureInfo.InvariantCulture));
+        LogLine("no pick from " + OutsideText.Escape(player.NickName) + " in round " + (key + 1).ToString(CultureInfo.InvariantCulture));
         var kicker = IsLocal(player) ? m_switchState?.IsKickerTurn() == true : m_switchState?.IsGoalKeeperTurn() == true;
         var info = new CallInfo(player, 0) { SealedKey = key };
         if (TakesPick(kicker, kicker ? m_isGotKickPos : m_isGotGoalPos, player, info) is not { } view)

@@ -1,7 +1,8 @@
 using System.Globalization;
 using KickDuel.Engine.Hosting;
-using KickDuel.Game.Framework;
+using KickDuel.Engine.Services;
 using KickDuel.Game.Framework.Multiplayer;
+using KickDuel.Game.Framework;
 using KickDuel.Game.Shell;
 using KickDuel.Game.StakeClient;
 
@@ -77,7 +78,7 @@ public sealed partial class ShootingNetworkManager : NetEventReceiver
 
     public override void OnRandomJoinFailed()
     {
-        var made = MultiplayerService.MakeRoom(MultiplayerService.GetLocalNickName(), new RoomSettings
+        var made = MultiplayerService.MakeRoom(MGRoomName.ForOwner(MultiplayerService.GetLocalNickName(), MGRoomName.RandomSuffix()), new RoomSettings
         {
             MaxPlayers = GameConfig.MAXPLAYER,
             PlayerTtl = GameConfig.PLAYER_TTL,
@@ -92,13 +93,13 @@ public sealed partial class ShootingNetworkManager : NetEventReceiver
 
     public override void OnRoomJoined(bool isRejoin)
     {
-        Log.Info(nameof(ShootingNetworkManager), "in room " + MultiplayerService.GetRoomName());
+        Log.Info(nameof(ShootingNetworkManager), "in room " + OutsideText.Escape(MultiplayerService.GetRoomName()));
         m_state = MultiplayerService.GetPlayerList().Length >= GameConfig.MAXPLAYER ? ShootingLink.TOGETHER : ShootingLink.WAITING_PARTNER;
     }
 
     public override void OnPlayerEntered(NetPlayer player)
     {
-        Log.Info(nameof(ShootingNetworkManager), "shooter entered: " + player.NickName);
+        Log.Info(nameof(ShootingNetworkManager), "shooter entered: " + OutsideText.Escape(player.NickName));
         if (MultiplayerService.GetPlayerList().Length >= GameConfig.MAXPLAYER)
         {
             m_state = ShootingLink.TOGETHER;
@@ -112,7 +113,7 @@ public sealed partial class ShootingNetworkManager : NetEventReceiver
 
     public override void OnPlayerLeft(NetPlayer player)
     {
-        Log.Info(nameof(ShootingNetworkManager), "shooter left: " + player.NickName);
+        Log.Info(nameof(ShootingNetworkManager), "shooter left: " + OutsideText.Escape(player.NickName));
         m_state = ShootingLink.PARTNER_LEFT;
         MGInformUI.I?.ShowText(NOTICE_LEFT, NOTICE_SECONDS, false);
 
@@ -125,14 +126,15 @@ public sealed partial class ShootingNetworkManager : NetEventReceiver
 
     public override void OnConnectFailed(string cause)
     {
-        Log.Warning(nameof(ShootingNetworkManager), "Cause: " + cause);
+        Log.Warning(nameof(ShootingNetworkManager), "Cause: " + OutsideText.Escape(cause));
         m_state = ShootingLink.OFFLINE;
     }
 
     public override void OnCreateRoomFailed(int code, string message)
     {
-        Log.Warning(nameof(ShootingNetworkManager), "room not made: " + code.ToString(CultureInfo.InvariantCulture) + " " + message);
+        Log.Warning(nameof(ShootingNetworkManager), "room not made: " + code.ToString(CultureInfo.InvariantCulture) + " " + OutsideText.Escape(message));
         m_state = ShootingLink.OFFLINE;
+        PopupPlayerNotice.Post(PlayerNotice.ForRoomRefusal(PlayerNotice.NO_ROOM, MultiplayerClient.Current.ServiceAddress, message), OnRandomJoinFailed);
     }
 
     public override void OnDisconnected()

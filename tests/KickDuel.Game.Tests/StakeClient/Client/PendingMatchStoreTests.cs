@@ -1,4 +1,5 @@
 using KickDuel.Engine.Hosting;
+using KickDuel.Engine.Services;
 using KickDuel.Game.StakeClient;
 using KickDuel.Game.Tests.Support;
 
@@ -158,6 +159,33 @@ public sealed class PendingMatchStoreTests : IDisposable
             return 0;
         });
         Assert.Equal(content, File.ReadAllText(DataFile + ".bad-1"));
+        Assert.Equal(["m-3"], OnDevice(store => store.m_saveData.m_pendingMatchs.Select(m => m.MatchID).ToList()));
+    }
+
+    [Theory]
+    [InlineData("too large")]
+    [InlineData("directory")]
+    public void A_file_over_the_cap_or_a_directory_in_its_place_is_moved_aside_unread(string kind)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(DataFile)!);
+        if (kind == "directory")
+        {
+            Directory.CreateDirectory(DataFile);
+        }
+        else
+        {
+            using var big = File.Create(DataFile);
+            big.SetLength(CappedFile.MaxBytes + 1);
+        }
+
+        Assert.False(OnDevice(store => store.HavePendingMatch()));
+        Assert.True(File.Exists(DataFile + ".bad-1") || Directory.Exists(DataFile + ".bad-1"));
+
+        OnDevice(store =>
+        {
+            store.AddPendingMatch(Match("m-3"));
+            return 0;
+        });
         Assert.Equal(["m-3"], OnDevice(store => store.m_saveData.m_pendingMatchs.Select(m => m.MatchID).ToList()));
     }
 
