@@ -51,8 +51,8 @@ public sealed partial class RoomCore
     /// <param name="address">The remote address, for the log lines about this link; null when there is none.</param>
     public void Connected(int connectionId, string? address = null)
     {
-        _connections[connectionId] = new RoomConnection(connectionId, Now, _options, address);
-        _awaitingHello.Enqueue((connectionId, Now));
+        var conn = _connections[connectionId] = new RoomConnection(connectionId, Now, _options, address);
+        _awaitingHello.Enqueue((connectionId, conn.ConnectedAt));
     }
 
     /// <summary>A link closed. A farewell carrying a leave makes it a final departure; otherwise the seat is held.</summary>
