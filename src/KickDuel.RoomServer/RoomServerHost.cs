@@ -47,7 +47,7 @@ public sealed partial class RoomServerHost : IDisposable
             ChannelsCount = 2,
             AutoRecycle = true,
             DisconnectTimeout = _options.DisconnectTimeoutMs,
-            PacketPoolSize = 20_000,
+            PacketPoolSize = _options.PacketPoolSize,
             ReuseAddress = _options.Listeners > 1,
             IPv6Enabled = false,
             MaxPacketPerManualReceive = ReceiveBatch,
