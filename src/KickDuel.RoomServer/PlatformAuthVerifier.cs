@@ -52,7 +52,7 @@ public sealed class PlatformAuthVerifier : IAuthVerifier, IDisposable
         }
     }
 
-    /// <summary>Yes only for {"error": false, "data": {"_id": id}}; else the server's reason.</summary>
+    /// <summary>Yes only for {"error": false, "data": {"_id": id}} (with the account's "username" when given); else the server's reason.</summary>
     public static AuthVerdict Read(string body)
     {
         try
@@ -67,7 +67,8 @@ public sealed class PlatformAuthVerifier : IAuthVerifier, IDisposable
             if (error.ValueKind == JsonValueKind.False && data.ValueKind == JsonValueKind.Object
                 && data.TryGetProperty("_id", out var id) && id.ValueKind == JsonValueKind.String && id.GetString() is { Length: > 0 } userId)
             {
-                return AuthVerdict.Accept(userId);
+                var userName = data.TryGetProperty("username", out var name) && name.ValueKind == JsonValueKind.String ? name.GetString() : null;
+                return AuthVerdict.Accept(userId, userName);
             }
 
             return AuthVerdict.Reject(data.ValueKind == JsonValueKind.String ? data.GetString() ?? "refused" : "refused");

@@ -13,7 +13,24 @@ public sealed partial class RoomServerHost
             return;
         }
 
-        request.AcceptIfKey(_options.ConnectionKey);
+        var address = request.RemoteEndPoint.Address;
+        lock (_gate)
+        {
+            // One address may hold only so many links, so one host cannot take every place on the server.
+            var held = _linksByAddress.GetValueOrDefault(address);
+            if (held >= _options.Core.MaxLinksPerAddress)
+            {
+                _linkRefusals.Refused(address.ToString(), "links", $"link from {address} refused: it holds {held} links", _clock.Elapsed.TotalMilliseconds);
+                request.Reject();
+                return;
+            }
+
+            if (request.AcceptIfKey(_options.ConnectionKey) is { } peer)
+            {
+                _linksByAddress[address] = held + 1;
+                _counted[peer] = address;
+            }
+        }
     }
 
     private void OnPeerConnected(NetPeer peer) => Guard(() =>
@@ -23,12 +40,34 @@ public sealed partial class RoomServerHost
             var id = ++_nextConnectionId;
             peer.Tag = id;
             _peers[id] = peer;
-            _core.Connected(id);
+            _core.Connected(id, peer.Address.ToString());
         }
     });
 
+    /// <summary>Called with the lock held when a peer's link ends, whichever side ended it.</summary>
+    private void Uncount(NetPeer peer)
+    {
+        if (_counted.Remove(peer, out var address))
+        {
+            var left = _linksByAddress.GetValueOrDefault(address) - 1;
+            if (left > 0)
+            {
+                _linksByAddress[address] = left;
+            }
+            else
+            {
+                _linksByAddress.Remove(address);
+            }
+        }
+    }
+
     private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info) => Guard(() =>
     {
+        lock (_gate)
+        {
+            Uncount(peer);
+        }
+
         if (peer.Tag is not int id)
         {
             return;

@@ -21,6 +21,9 @@ public sealed partial class RoomServerHost : IDisposable
     private readonly Dictionary<int, NetPeer> _peers = [];
     private readonly List<(NetPeer Peer, byte[] Farewell)> _pendingDrops = [];
     private readonly ConcurrentQueue<Action> _posted = new();
+    private readonly Dictionary<System.Net.IPAddress, int> _linksByAddress = [];
+    private readonly Dictionary<NetPeer, System.Net.IPAddress> _counted = new(ReferenceEqualityComparer.Instance);
+    private readonly RefusalLog _linkRefusals;
     private int _nextConnectionId;
     private long _unexpectedErrors;
     private readonly HashSet<NetPeer>[] _dirty;
@@ -36,6 +39,7 @@ public sealed partial class RoomServerHost : IDisposable
     {
         _options = options ?? new RoomServerOptions();
         _core = new RoomCore(_options.Core, new Transport(this), SystemTimeSource.Instance);
+        _linkRefusals = new RefusalLog(_options.Core.RefusalLogPeriodMs, Write);
         // Several sockets on one port (address reuse): the kernel spreads clients across them by source
         // address, each driven by its own thread; the room core stays under the one lock.
         _managers = [.. Enumerable.Range(0, Math.Max(1, _options.Listeners)).Select(_ => new ServerNetManager(_listener)
@@ -43,7 +47,7 @@ public sealed partial class RoomServerHost : IDisposable
             ChannelsCount = 2,
             AutoRecycle = true,
             DisconnectTimeout = _options.DisconnectTimeoutMs,
-            PacketPoolSize = 20_000,
+            PacketPoolSize = _options.PacketPoolSize,
             ReuseAddress = _options.Listeners > 1,
             IPv6Enabled = false,
             MaxPacketPerManualReceive = ReceiveBatch,
@@ -181,5 +185,5 @@ public sealed partial class RoomServerHost : IDisposable
         }
     }
 
-    private void Write(string line) => _options.Log?.Invoke("[RoomServer] " + line);
+    private void Write(string line) => _options.Log?.Invoke("[RoomServer] " + LogText.Escape(line));
 }

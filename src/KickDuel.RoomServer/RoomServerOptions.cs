@@ -31,6 +31,12 @@ public sealed class RoomServerOptions
     /// </summary>
     public int UpdateTimeMs { get; init; } = 20;
 
+    /// <summary>
+    /// Datagram buffers the socket library keeps for reuse per socket. Each may hold a full datagram and they
+    /// stay after the traffic that grew them, so this bounds what a burst leaves behind.
+    /// </summary>
+    public int PacketPoolSize { get; init; } = 20_000;
+
     public RoomCoreOptions Core { get; init; } = new();
 
     public Action<string>? Log { get; init; }

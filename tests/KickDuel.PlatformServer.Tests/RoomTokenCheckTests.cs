@@ -28,7 +28,9 @@ public sealed class RoomTokenCheckTests : IDisposable
     public async Task TheRouteNamesTheTokensUserOnlyToTheHolderOfTheSecret()
     {
         var who = await _s.SignUp();
-        Assert.Equal(who.Id, (await VerifyRaw(Secret, who.Token)).Data.GetProperty("_id").GetString());
+        var vouched = (await VerifyRaw(Secret, who.Token)).Data;
+        Assert.Equal(who.Id, vouched.GetProperty("_id").GetString());
+        Assert.Equal(who.Name, vouched.GetProperty("username").GetString());
         Assert.Equal("room secret refused", (await VerifyRaw(null, who.Token)).Reason);
         Assert.Equal("room secret refused", (await VerifyRaw("guess", who.Token)).Reason);
         Assert.Equal("access token invalid or expired", (await VerifyRaw(Secret, "forged")).Reason);
@@ -43,7 +45,7 @@ public sealed class RoomTokenCheckTests : IDisposable
     {
         var who = await _s.SignUp();
         using var verifier = new PlatformAuthVerifier(new Uri(_s.Host.BaseUrl), Secret);
-        Assert.Equal(AuthVerdict.Accept(who.Id), await verifier.VerifyAsync(who.Token, CancellationToken.None));
+        Assert.Equal(AuthVerdict.Accept(who.Id, who.Name), await verifier.VerifyAsync(who.Token, CancellationToken.None));
         Assert.Equal("access token invalid or expired", (await verifier.VerifyAsync("forged", CancellationToken.None)).Reason);
         Assert.False((await verifier.VerifyAsync(null, CancellationToken.None)).Ok);
 

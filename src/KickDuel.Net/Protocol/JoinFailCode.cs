@@ -9,4 +9,7 @@ public static class JoinFailCode
     public const int AlreadyInRoom = 32764;
     public const int RoomGone = 32758;
     public const int SeatGone = 32757;
+
+    /// <summary>The account holds or made as many rooms as the server allows one account; the text says which and when to retry.</summary>
+    public const int RoomLimit = 32756;
 }

@@ -4,8 +4,11 @@ namespace KickDuel.Net.Rooms;
 /// A spawn or a buffered call kept with the room, already encoded, in the room's one ordered stream.
 /// <see cref="Seq"/> is the spawn id for spawns and the call id for buffered calls.
 /// </summary>
-internal sealed class ReplayEntry(int seq, bool isSpawn, int senderId, int viewId, byte[] packet)
+internal sealed class ReplayEntry(int seq, bool isSpawn, int senderId, int viewId, byte[] packet, AccountUsage sender)
 {
+    /// <summary>The account whose buffered bytes this entry counts against.</summary>
+    public AccountUsage Sender { get; } = sender;
+
     public int Seq { get; } = seq;
 
     public bool IsSpawn { get; } = isSpawn;

@@ -35,6 +35,12 @@ internal sealed class Room(string name, string gameVersion, RoomRules rules, lon
 
     public int BufferedCount { get; set; }
 
+    /// <summary>Bytes of the buffered calls and spawns in <see cref="Log"/>.</summary>
+    public long BufferedBytes { get; set; }
+
+    /// <summary>The account that made the room; the room counts against it until it closes.</summary>
+    public AccountUsage? Owner { get; set; }
+
     /// <summary>When the last active player went away; NaN while someone is here.</summary>
     public double EmptySince { get; set; } = double.NaN;
 

@@ -1,9 +1,20 @@
 namespace KickDuel.Net.Rooms;
 
 /// <summary>One client link as the core sees it.</summary>
-internal sealed class RoomConnection(int id, double now, RoomCoreOptions options)
+internal sealed class RoomConnection(int id, double now, RoomCoreOptions options, string? address)
 {
     public int Id { get; } = id;
+
+    /// <summary>The remote address as the transport gave it; null for the in-memory hub.</summary>
+    public string? Address { get; } = address;
+
+    public double ConnectedAt { get; } = now;
+
+    /// <summary>Whose limits this link's rooms and buffered messages count against: the verified user, else the link itself.</summary>
+    public string AccountKey => VerifiedUserId.Length > 0 ? VerifiedUserId : "link " + Id;
+
+    /// <summary>Who a refusal's log line is about: the account once known, else the address.</summary>
+    public string Offender => VerifiedUserId.Length > 0 ? "account " + VerifiedUserId : Address ?? "link " + Id;
 
     public ConnectionPhase Phase { get; set; } = ConnectionPhase.AwaitingHello;
 

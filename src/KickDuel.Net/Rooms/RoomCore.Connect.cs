@@ -81,8 +81,38 @@ public sealed partial class RoomCore
         else
         {
             conn.VerifiedUserId = verdict.VerifiedUserId!;
+            if (VerifiedNickName(verdict) is { } honest)
+            {
+                // Other players are shown the account's own name, whatever the client put before its id.
+                if (string.Equals(claimedUserId, conn.NickName, StringComparison.Ordinal))
+                {
+                    conn.UserId = honest;
+                }
+
+                conn.NickName = honest;
+            }
+
             Accept(conn);
         }
+    }
+
+    /// <summary>"name_id" from the verified account, or null when the verifier gave no usable name.</summary>
+    private static string? VerifiedNickName(AuthVerdict verdict)
+    {
+        if (verdict.UserName is not { Length: > 0 } name)
+        {
+            return null;
+        }
+
+        var clean = new string([.. name.Where(c => !LogText.NeedsEscape(c))]);
+        var id = verdict.VerifiedUserId!;
+        var room = WireLimits.MaxNameBytes * 2 - System.Text.Encoding.UTF8.GetByteCount(id) - 1;
+        while (clean.Length > 0 && System.Text.Encoding.UTF8.GetByteCount(clean) > room)
+        {
+            clean = clean[..^1];
+        }
+
+        return clean.Length > 0 ? clean + "_" + id : null;
     }
 
     /// <summary>The id part of a nickname "name_id": the text after its last "_", or null.</summary>

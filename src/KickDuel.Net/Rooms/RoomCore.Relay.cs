@@ -22,12 +22,20 @@ public sealed partial class RoomCore
             return;
         }
 
-        var seq = buffered ? room.NextSeq++ : 0;
+        var seq = buffered ? room.NextSeq : 0;
         _w.Reset();
         RelayedCallMessage.Write(_w, seat.Id, ServerTime, call.ViewId, call.Name, seq, call.Args);
         if (buffered)
         {
-            room.Log.Add(new ReplayEntry(seq, false, seat.Id, call.ViewId, _w.ToArray()));
+            if (!MayBuffer(room, conn, _w.Span.Length, "buffered call " + call.DecodeName()))
+            {
+                Stats.CallsDropped++;
+                Stats.BufferRefused++;
+                return;
+            }
+
+            room.NextSeq++;
+            Buffered(room, new ReplayEntry(seq, false, seat.Id, call.ViewId, _w.ToArray(), Account(conn)));
             room.BufferedCount++;
         }
 
@@ -108,11 +116,19 @@ public sealed partial class RoomCore
             return;
         }
 
-        var id = room.NextSeq++;
+        var id = room.NextSeq;
         _w.Reset();
         new SpawnedMessage(id, seat.Id, spawn.RequestId, spawn.Template, spawn.Position, spawn.Rotation, spawn.Group).WriteTo(_w);
-        var entry = new ReplayEntry(id, true, seat.Id, id, _w.ToArray());
-        room.Log.Add(entry);
+        if (!MayBuffer(room, conn, _w.Span.Length, "spawn"))
+        {
+            Stats.RulesRefused++;
+            Stats.BufferRefused++;
+            return;
+        }
+
+        room.NextSeq++;
+        var entry = new ReplayEntry(id, true, seat.Id, id, _w.ToArray(), Account(conn));
+        Buffered(room, entry);
         room.Spawns.Add(id, entry);
         SendToRoom(room, PacketChannel.Ordered, except: null);
     }
@@ -137,6 +153,14 @@ public sealed partial class RoomCore
     private void RemoveSpawn(Room room, int spawnId)
     {
         room.Spawns.Remove(spawnId);
+        foreach (var e in room.Log)
+        {
+            if (e.ViewId == spawnId)
+            {
+                Unbuffered(room, e);
+            }
+        }
+
         room.BufferedCount -= room.Log.RemoveAll(e => e.ViewId == spawnId && !e.IsSpawn);
         room.Log.RemoveAll(e => e.IsSpawn && e.Seq == spawnId);
         Broadcast(room, new DespawnedMessage(spawnId), except: null);

@@ -19,17 +19,27 @@ public sealed partial class RoomCore
         }
         else if (_rooms.ContainsKey(make.Name))
         {
-            JoinFailed(conn, JoinOperation.MakeRoom, JoinFailCode.NameTaken, "A game with the specified id already exist.");
+            // Names are first come, first served; the game names its own room with a random suffix and asks again.
+            JoinFailed(conn, JoinOperation.MakeRoom, JoinFailCode.NameTaken, $"A room named \"{LogText.Escape(make.Name)}\" already exists; choose another name.");
+        }
+        else if (RoomLimitProblem(conn, Account(conn)) is { } problem)
+        {
+            Stats.RoomsRefused++;
+            JoinFailed(conn, JoinOperation.MakeRoom, JoinFailCode.RoomLimit, problem);
         }
         else if (_rooms.Count >= _options.MaxRooms)
         {
+            _refusals.Refused("server", "room table full", $"room refused to {conn.Offender}: the server holds {_rooms.Count} rooms", Now);
             JoinFailed(conn, JoinOperation.MakeRoom, JoinFailCode.InvalidRequest, "The server holds too many rooms.");
         }
         else
         {
-            var room = new Room(make.Name, conn.GameVersion, make.Rules, ++_roomSerial);
+            var owner = Account(conn);
+            owner.RoomsHeld++;
+            owner.NoteCreated(Now);
+            var room = new Room(make.Name, conn.GameVersion, CapRules(make.Rules), ++_roomSerial) { Owner = owner };
             _rooms.Add(room.Name, room);
-            Write($"room created {room.Name} by {conn.NickName} (max {room.Rules.MaxPlayers})");
+            Write($"room created {room.Name} by {conn.NickName} (max {room.Rules.MaxPlayers}, empty ttl {room.Rules.EmptyRoomTtlMs} ms)");
             MakeReferee(room);
             SeatNewPlayer(room, conn);
         }

@@ -19,6 +19,10 @@ public sealed partial class RoomCore
     private readonly PacketWriter _w = new(512);
     private readonly PacketWriter _wide = new(512);
     private readonly List<Room> _scratchRooms = [];
+    private readonly Dictionary<string, AccountUsage> _accounts = new(StringComparer.Ordinal);
+    private readonly Queue<(int Id, double At)> _awaitingHello = new();
+    private readonly RefusalLog _refusals;
+    private double _lastAccountSweep;
     private long _roomSerial;
     private uint _nextStream;
 
@@ -27,6 +31,7 @@ public sealed partial class RoomCore
         _options = options;
         _transport = transport;
         _clock = clock;
+        _refusals = new RefusalLog(options.RefusalLogPeriodMs, Write);
     }
 
     public RoomCoreStats Stats { get; } = new();
@@ -43,9 +48,11 @@ public sealed partial class RoomCore
 
     private double Now => _clock.NowMs;
 
-    public void Connected(int connectionId)
+    /// <param name="address">The remote address, for the log lines about this link; null when there is none.</param>
+    public void Connected(int connectionId, string? address = null)
     {
-        _connections[connectionId] = new RoomConnection(connectionId, Now, _options);
+        var conn = _connections[connectionId] = new RoomConnection(connectionId, Now, _options, address);
+        _awaitingHello.Enqueue((connectionId, conn.ConnectedAt));
     }
 
     /// <summary>A link closed. A farewell carrying a leave makes it a final departure; otherwise the seat is held.</summary>
@@ -145,12 +152,12 @@ public sealed partial class RoomCore
 
             if (room.IsEmpty && room.Seats.Count == 0 && now - room.EmptySince >= room.Rules.EmptyRoomTtlMs)
             {
-                _rooms.Remove(room.Name);
-                ForgetClosedRoom(room);
-                Write($"room closed {room.Name}");
+                CloseRoom(room);
             }
         }
 
+        DropSilentLinks(now);
+        SweepAccounts(now);
         TickSeals(now);
         TickReferees();
     }
@@ -239,5 +246,6 @@ public sealed partial class RoomCore
         return true;
     }
 
-    private void Write(string line) => _options.Log?.Invoke("[RoomCore] " + line);
+    // Names and room names come from outside; escaping the whole line keeps every one of them on it.
+    private void Write(string line) => _options.Log?.Invoke("[RoomCore] " + LogText.Escape(line));
 }

@@ -38,6 +38,33 @@ public sealed class RoomCoreOptions
 
     public int MaxRooms { get; init; } = 20_000;
 
+    /// <summary>
+    /// Rooms one account may hold at once, counted from creation until the room closes (an empty room counts
+    /// until its time-to-live ends). Far below <see cref="MaxRooms"/>, so one account never fills the server.
+    /// </summary>
+    public int MaxRoomsPerAccount { get; init; } = 4;
+
+    /// <summary>Rooms one account may create in any minute; a player makes one per match.</summary>
+    public int MaxRoomsCreatedPerMinute { get; init; } = 12;
+
+    /// <summary>The longest empty-room time-to-live a client may ask for; a longer one is cut to this.</summary>
+    public int MaxEmptyRoomTtlMs { get; init; } = 60_000;
+
+    /// <summary>Bytes of buffered calls and spawns one room keeps for late joiners.</summary>
+    public int MaxBufferedBytesPerRoom { get; init; } = 256 * 1024;
+
+    /// <summary>Bytes of buffered calls and spawns one account's messages hold across all rooms.</summary>
+    public int MaxBufferedBytesPerAccount { get; init; } = 1024 * 1024;
+
+    /// <summary>Links one address may hold at once (checked by the socket server when a link asks to connect).</summary>
+    public int MaxLinksPerAddress { get; init; } = 64;
+
+    /// <summary>A link that has not said hello this long after connecting is dropped.</summary>
+    public double HelloDeadlineMs { get; init; } = 5_000;
+
+    /// <summary>The same refusal of the same offender is logged at most once per this period.</summary>
+    public double RefusalLogPeriodMs { get; init; } = 60_000;
+
     public int MaxPropertiesPerRoom { get; init; } = 256;
 
     public int MaxBufferedPerRoom { get; init; } = 4096;

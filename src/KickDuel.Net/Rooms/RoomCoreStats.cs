@@ -11,6 +11,15 @@ public sealed class RoomCoreStats
 
     public long Kicked { get; internal set; }
 
+    /// <summary>Links dropped for not saying hello in time.</summary>
+    public long SilentDropped { get; internal set; }
+
+    /// <summary>Rooms refused for an account's room limits.</summary>
+    public long RoomsRefused { get; internal set; }
+
+    /// <summary>Buffered calls and spawns refused for a buffer's byte limit.</summary>
+    public long BufferRefused { get; internal set; }
+
     public long CallsRelayed { get; internal set; }
 
     public long CallsDropped { get; internal set; }

@@ -24,7 +24,9 @@ internal static class RoomRoutes
         var form = await RequestForm.ReadAsync(ctx);
         var userId = s.Accounts.Authenticate(form.Require("accessToken"))
             ?? throw PlatformRefusal.Unauthorized("access token invalid or expired");
-        await Envelope.Ok(ctx, new JsonObject { ["_id"] = userId });
+        // The room server shows other players this name, not whatever the client put in its nickname.
+        var userName = s.Accounts.Get(userId)?.UserName ?? throw PlatformRefusal.Unauthorized("access token invalid or expired");
+        await Envelope.Ok(ctx, new JsonObject { ["_id"] = userId, ["username"] = userName });
     }
 
     private static async Task Claim(HttpContext ctx, PlatformServices s)

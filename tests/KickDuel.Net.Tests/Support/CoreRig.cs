@@ -70,6 +70,8 @@ public sealed class CoreRig : IRoomTransport
         Assert.Single(Got<RoomJoinedMessage>(2));
     }
 
+    public int RoomsHeld(string account) => Core.RoomsHeldBy(account);
+
     /// <summary>Runs work posted by asynchronous checks; returns how many ran.</summary>
     public int RunPosted()
     {

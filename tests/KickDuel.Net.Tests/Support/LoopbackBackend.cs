@@ -13,9 +13,9 @@ public sealed class LoopbackBackend : IRoomBackend
 
     /// <param name="disconnectTimeoutMs">Short, so drop tests are quick; a lossy link needs the default, since the
     /// library's own pings come only once a second.</param>
-    public LoopbackBackend(RoomCoreOptions? core = null, SessionOptions? session = null, Func<int, LossyUdpRelay>? relay = null, int listeners = 1, int disconnectTimeoutMs = 600)
+    public LoopbackBackend(RoomCoreOptions? core = null, SessionOptions? session = null, Func<int, LossyUdpRelay>? relay = null, int listeners = 1, int disconnectTimeoutMs = 600, Action<string>? log = null)
     {
-        Server = new RoomServerHost(new RoomServerOptions { DisconnectTimeoutMs = disconnectTimeoutMs, Core = core ?? new RoomCoreOptions(), Listeners = listeners });
+        Server = new RoomServerHost(new RoomServerOptions { DisconnectTimeoutMs = disconnectTimeoutMs, Core = core ?? new RoomCoreOptions(), Listeners = listeners, Log = log });
         Server.Start(0);
         SessionOptions = session ?? new SessionOptions();
         Relay = relay?.Invoke(Server.Port);
