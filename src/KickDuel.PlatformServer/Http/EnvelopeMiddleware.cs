@@ -19,6 +19,11 @@ internal sealed class EnvelopeMiddleware(RequestDelegate next, ILogger<EnvelopeM
             if (!ctx.Response.HasStarted)
             {
                 ctx.Response.Clear();
+                if (refusal.RetryAfter is { } wait)
+                {
+                    ctx.Response.Headers.RetryAfter = ((long)Math.Ceiling(wait.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                }
+
                 await Envelope.Fail(ctx, refusal.Status, refusal.Message).ConfigureAwait(false);
             }
 
