@@ -1,3 +1,6 @@
+using KickDuel.PlatformServer.Data;
+using Microsoft.Data.Sqlite;
+
 namespace KickDuel.PlatformServer;
 
 /// <summary>The standalone server's command line: options, then serve until Ctrl+C.</summary>
@@ -22,6 +25,9 @@ public static class PlatformCommandLine
                                      existed: any signed-in account can then stake any player who pressed Play
                                      (and, lying about the result, win that player's stake). Without a room secret
                                      no "playgame" is accepted unless this is given.
+          --create-db                a database file that is refused at start (empty, not SQLite, damaged, a folder,
+                                     a newer version) is moved aside as NAME.damaged-TIME and a fresh one created;
+                                     without it such a file stops the start (exit 2). A sound file is used as it is.
           --help                     show this text
         """;
 
@@ -48,7 +54,28 @@ public static class PlatformCommandLine
             return 2;
         }
 
-        await using var host = await PlatformServerHost.StartAsync(options);
+        PlatformServerHost host;
+        try
+        {
+            host = await PlatformServerHost.StartAsync(options);
+        }
+        catch (UnusableDatabaseException ex)
+        {
+            errors.WriteLine("platform server: " + ex.Message);
+            return 2;
+        }
+        catch (SqliteException ex)
+        {
+            errors.WriteLine($"platform server: database {options.DatabasePath ?? PlatformServerHost.DefaultDatabasePath()} cannot be opened: {ex.Message.ReplaceLineEndings(" ")}");
+            return 2;
+        }
+
+        await using var running = host;
+        if (host.MovedAsideDatabase is { } aside)
+        {
+            errors.WriteLine($"warning: database {host.DatabasePath} was refused and moved to {aside}; a fresh one was created");
+        }
+
         output.WriteLine($"platform server at {host.BaseUrl} (database {host.DatabasePath}; room token check {(options.RoomAuthSecret is null ? "off" : "on")})");
         if (options.AllowUnpairedStakes)
         {
@@ -117,6 +144,9 @@ public static class PlatformCommandLine
                 case "--cert-key" when value is not null:
                     options.CertificateKeyPath = value;
                     i++;
+                    break;
+                case "--create-db":
+                    options.ReplaceUnusableDatabase = true;
                     break;
                 case "--allow-unpaired-stakes":
                     options.AllowUnpairedStakes = true;

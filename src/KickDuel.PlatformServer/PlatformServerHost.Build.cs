@@ -49,7 +49,7 @@ public sealed partial class PlatformServerHost
 
         var app = builder.Build();
         var services = new PlatformServices(options, db, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(LogCategory));
-        app.UseMiddleware<EnvelopeMiddleware>();
+        app.UseMiddleware<EnvelopeMiddleware>(db, options.Time);
         var api = app.MapGroup(basePath);
         AccountRoutes.Map(api, services);
         GameRoutes.Map(api, services);

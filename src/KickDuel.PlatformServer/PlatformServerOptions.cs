@@ -24,6 +24,12 @@ public sealed class PlatformServerOptions
     /// <summary>SQLite file; null = "platform.db" in the user's data folder.</summary>
     public string? DatabasePath { get; set; }
 
+    /// <summary>
+    /// An existing database file that is refused at start (empty, not SQLite, damaged, a folder, a newer
+    /// version) is moved aside as "NAME.damaged-TIME" and a fresh one created, instead of stopping the start.
+    /// </summary>
+    public bool ReplaceUnusableDatabase { get; set; }
+
     /// <summary>Tokens a new account starts with.</summary>
     public decimal StartingBalance { get; set; } = 1000;
 

@@ -1,3 +1,4 @@
+using KickDuel.PlatformServer.Data;
 using Microsoft.AspNetCore.Http.Features;
 
 namespace KickDuel.PlatformServer.Http;
@@ -6,7 +7,7 @@ namespace KickDuel.PlatformServer.Http;
 /// Turns refusals into their envelope, any other failure into a bare "internal error" (the details stay in
 /// the server log), and gives an envelope to every reply the framework would send without a body (404, 405, 413...).
 /// </summary>
-internal sealed class EnvelopeMiddleware(RequestDelegate next, ILogger<EnvelopeMiddleware> log)
+internal sealed class EnvelopeMiddleware(RequestDelegate next, ILogger<EnvelopeMiddleware> log, PlatformDatabase db, TimeProvider time)
 {
     public async Task InvokeAsync(HttpContext ctx)
     {
@@ -35,6 +36,27 @@ internal sealed class EnvelopeMiddleware(RequestDelegate next, ILogger<EnvelopeM
             {
                 ctx.Response.Clear();
                 await Envelope.Fail(ctx, bad.StatusCode, "bad request").ConfigureAwait(false);
+            }
+
+            return;
+        }
+        catch (Exception ex) when (PlatformDatabase.IsCorruption(ex))
+        {
+            // SQLite's own text names no input, only the kind of damage.
+            var route = RouteOf(ctx);
+            log.LogError("database corruption on {Method} {Route}: {Message}", ctx.Request.Method, route, ex.Message);
+            _ = Task.Run(() =>
+            {
+                // The whole file is read: not on the request's time.
+                if (db.DescribeCorruption(time) is { } where)
+                {
+                    log.LogError("database check after the corruption on {Route}: {Problem}", route, where);
+                }
+            });
+            if (!ctx.Response.HasStarted)
+            {
+                ctx.Response.Clear();
+                await Envelope.Fail(ctx, StatusCodes.Status500InternalServerError, "database error").ConfigureAwait(false);
             }
 
             return;
