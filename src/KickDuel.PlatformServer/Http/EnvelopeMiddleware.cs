@@ -35,7 +35,7 @@ internal sealed class EnvelopeMiddleware(RequestDelegate next, ILogger<EnvelopeM
             if (!ctx.Response.HasStarted)
             {
                 ctx.Response.Clear();
-                await Envelope.Fail(ctx, bad.StatusCode, "bad request").ConfigureAwait(false);
+                await Envelope.Fail(ctx, bad.StatusCode, Envelope.ReasonOf(bad.StatusCode)).ConfigureAwait(false);
             }
 
             return;
@@ -76,14 +76,7 @@ internal sealed class EnvelopeMiddleware(RequestDelegate next, ILogger<EnvelopeM
 
         if (ctx.Response.StatusCode >= 400 && !ctx.Response.HasStarted && ctx.Response.ContentType is null)
         {
-            var reason = ctx.Response.StatusCode switch
-            {
-                StatusCodes.Status404NotFound => "not found",
-                StatusCodes.Status405MethodNotAllowed => "method not allowed",
-                StatusCodes.Status413PayloadTooLarge => "request too large",
-                StatusCodes.Status415UnsupportedMediaType => "unsupported media type",
-                _ => "request failed",
-            };
+            var reason = Envelope.ReasonOf(ctx.Response.StatusCode);
             await Envelope.Fail(ctx, ctx.Response.StatusCode, reason).ConfigureAwait(false);
         }
     }
