@@ -28,15 +28,23 @@ public static class PlatformCommandLine
           --create-db                a database file that is refused at start (empty, not SQLite, damaged, a folder,
                                      a newer version) is moved aside as NAME.damaged-TIME and a fresh one created;
                                      without it such a file stops the start (exit 2). A sound file is used as it is.
+          --backup PATH              write a consistent copy of the database (--db) to PATH while servers may run
+                                     on it (SQLite's backup API), check it (integrity_check), then exit; PATH must
+                                     not exist. Exit 0 when the copy is written, 2 when not.
           --help                     show this text
         """;
 
     public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter errors)
     {
         var options = new PlatformServerOptions { LogToConsole = true };
-        if (Parse(args, options, output, errors, out var secretFile) is { } exit)
+        if (Parse(args, options, output, errors, out var secretFile, out var backup) is { } exit)
         {
             return exit;
+        }
+
+        if (backup is not null)
+        {
+            return Backup(options.DatabasePath ?? PlatformServerHost.DefaultDatabasePath(), backup, output, errors);
         }
 
         try
@@ -110,9 +118,13 @@ public static class PlatformCommandLine
     }
 
     /// <summary>Reads the options into <paramref name="options"/>; an exit code when the program is done (help, a bad option), else null.</summary>
-    public static int? Parse(string[] args, PlatformServerOptions options, TextWriter output, TextWriter errors, out string? secretFile)
+    public static int? Parse(string[] args, PlatformServerOptions options, TextWriter output, TextWriter errors, out string? secretFile) =>
+        Parse(args, options, output, errors, out secretFile, out _);
+
+    private static int? Parse(string[] args, PlatformServerOptions options, TextWriter output, TextWriter errors, out string? secretFile, out string? backup)
     {
         secretFile = null;
+        backup = null;
         for (var i = 0; i < args.Length; i++)
         {
             var value = i + 1 < args.Length ? args[i + 1] : null;
@@ -145,6 +157,10 @@ public static class PlatformCommandLine
                     options.CertificateKeyPath = value;
                     i++;
                     break;
+                case "--backup" when value is not null:
+                    backup = value;
+                    i++;
+                    break;
                 case "--create-db":
                     options.ReplaceUnusableDatabase = true;
                     break;
@@ -163,6 +179,21 @@ public static class PlatformCommandLine
         }
 
         return null;
+    }
+
+    private static int Backup(string database, string target, TextWriter output, TextWriter errors)
+    {
+        try
+        {
+            var bytes = DatabaseBackup.Run(database, target);
+            output.WriteLine($"backup of {database} written to {target} ({bytes} bytes, integrity check ok)");
+            return 0;
+        }
+        catch (Exception ex) when (ex is BackupException or IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine("platform server: backup not made: " + ex.Message.ReplaceLineEndings(" "));
+            return 2;
+        }
     }
 
     /// <summary>The secret from the file (first line, trimmed) or else from the environment; null when neither has one.</summary>

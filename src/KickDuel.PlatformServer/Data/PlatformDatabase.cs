@@ -152,17 +152,29 @@ internal sealed partial class PlatformDatabase : IDisposable
 
         try
         {
-            using var _ = new FileStream(full, new FileStreamOptions
-            {
-                Mode = FileMode.CreateNew,
-                Access = FileAccess.Write,
-                UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite,
-            });
+            CreateOwnerOnlyFile(full);
         }
         catch (IOException) when (File.Exists(full))
         {
             // Already there (SQLite keeps its mode for the -wal and -shm files).
         }
+    }
+
+    /// <summary>Creates an empty file only its owner can read (on Windows, with the folder's rights).</summary>
+    public static void CreateOwnerOnlyFile(string path)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            using var plain = new FileStream(path, FileMode.CreateNew, FileAccess.Write);
+            return;
+        }
+
+        using var _ = new FileStream(path, new FileStreamOptions
+        {
+            Mode = FileMode.CreateNew,
+            Access = FileAccess.Write,
+            UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite,
+        });
     }
 
     public static void Exec(SqliteConnection conn, string sql)
