@@ -1,3 +1,6 @@
+using KickDuel.PlatformServer.Data;
+using Microsoft.Data.Sqlite;
+
 namespace KickDuel.PlatformServer;
 
 /// <summary>The standalone server's command line: options, then serve until Ctrl+C.</summary>
@@ -22,15 +25,26 @@ public static class PlatformCommandLine
                                      existed: any signed-in account can then stake any player who pressed Play
                                      (and, lying about the result, win that player's stake). Without a room secret
                                      no "playgame" is accepted unless this is given.
+          --create-db                a database file that is refused at start (empty, not SQLite, damaged, a folder,
+                                     a newer version) is moved aside as NAME.damaged-TIME and a fresh one created;
+                                     without it such a file stops the start (exit 2). A sound file is used as it is.
+          --backup PATH              write a consistent copy of the database (--db) to PATH while servers may run
+                                     on it (SQLite's backup API), check it (integrity_check), then exit; PATH must
+                                     not exist. Exit 0 when the copy is written, 2 when not.
           --help                     show this text
         """;
 
     public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter errors)
     {
         var options = new PlatformServerOptions { LogToConsole = true };
-        if (Parse(args, options, output, errors, out var secretFile) is { } exit)
+        if (Parse(args, options, output, errors, out var secretFile, out var backup) is { } exit)
         {
             return exit;
+        }
+
+        if (backup is not null)
+        {
+            return Backup(options.DatabasePath ?? PlatformServerHost.DefaultDatabasePath(), backup, output, errors);
         }
 
         try
@@ -48,7 +62,28 @@ public static class PlatformCommandLine
             return 2;
         }
 
-        await using var host = await PlatformServerHost.StartAsync(options);
+        PlatformServerHost host;
+        try
+        {
+            host = await PlatformServerHost.StartAsync(options);
+        }
+        catch (UnusableDatabaseException ex)
+        {
+            errors.WriteLine("platform server: " + ex.Message);
+            return 2;
+        }
+        catch (SqliteException ex)
+        {
+            errors.WriteLine($"platform server: database {options.DatabasePath ?? PlatformServerHost.DefaultDatabasePath()} cannot be opened: {ex.Message.ReplaceLineEndings(" ")}");
+            return 2;
+        }
+
+        await using var running = host;
+        if (host.MovedAsideDatabase is { } aside)
+        {
+            errors.WriteLine($"warning: database {host.DatabasePath} was refused and moved to {aside}; a fresh one was created");
+        }
+
         output.WriteLine($"platform server at {host.BaseUrl} (database {host.DatabasePath}; room token check {(options.RoomAuthSecret is null ? "off" : "on")})");
         if (options.AllowUnpairedStakes)
         {
@@ -83,9 +118,13 @@ public static class PlatformCommandLine
     }
 
     /// <summary>Reads the options into <paramref name="options"/>; an exit code when the program is done (help, a bad option), else null.</summary>
-    public static int? Parse(string[] args, PlatformServerOptions options, TextWriter output, TextWriter errors, out string? secretFile)
+    public static int? Parse(string[] args, PlatformServerOptions options, TextWriter output, TextWriter errors, out string? secretFile) =>
+        Parse(args, options, output, errors, out secretFile, out _);
+
+    private static int? Parse(string[] args, PlatformServerOptions options, TextWriter output, TextWriter errors, out string? secretFile, out string? backup)
     {
         secretFile = null;
+        backup = null;
         for (var i = 0; i < args.Length; i++)
         {
             var value = i + 1 < args.Length ? args[i + 1] : null;
@@ -118,6 +157,13 @@ public static class PlatformCommandLine
                     options.CertificateKeyPath = value;
                     i++;
                     break;
+                case "--backup" when value is not null:
+                    backup = value;
+                    i++;
+                    break;
+                case "--create-db":
+                    options.ReplaceUnusableDatabase = true;
+                    break;
                 case "--allow-unpaired-stakes":
                     options.AllowUnpairedStakes = true;
                     break;
@@ -133,6 +179,21 @@ public static class PlatformCommandLine
         }
 
         return null;
+    }
+
+    private static int Backup(string database, string target, TextWriter output, TextWriter errors)
+    {
+        try
+        {
+            var bytes = DatabaseBackup.Run(database, target);
+            output.WriteLine($"backup of {database} written to {target} ({bytes} bytes, integrity check ok)");
+            return 0;
+        }
+        catch (Exception ex) when (ex is BackupException or IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine("platform server: backup not made: " + ex.Message.ReplaceLineEndings(" "));
+            return 2;
+        }
     }
 
     /// <summary>The secret from the file (first line, trimmed) or else from the environment; null when neither has one.</summary>

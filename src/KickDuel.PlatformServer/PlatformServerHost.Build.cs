@@ -22,6 +22,9 @@ public sealed partial class PlatformServerHost
         {
             k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = 64 * 1024;
+            // Kestrel's own refusals (before any middleware) get the envelope too; on plain http only, as
+            // this sits outside TLS.
+            k.ConfigureEndpointDefaults(l => l.Use(RejectionEnvelopeWriter.Middleware));
             if (certificate is not null)
             {
                 k.ConfigureHttpsDefaults(h => h.ServerCertificate = certificate);
@@ -49,7 +52,7 @@ public sealed partial class PlatformServerHost
 
         var app = builder.Build();
         var services = new PlatformServices(options, db, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(LogCategory));
-        app.UseMiddleware<EnvelopeMiddleware>();
+        app.UseMiddleware<EnvelopeMiddleware>(db, options.Time);
         var api = app.MapGroup(basePath);
         AccountRoutes.Map(api, services);
         GameRoutes.Map(api, services);
@@ -58,7 +61,8 @@ public sealed partial class PlatformServerHost
         RoomRoutes.Map(api, services);
         DeviceRoutes.Map(api, services);
         RootPageRoutes.Map(app, services);
-        app.MapFallback(ctx => Envelope.Fail(ctx, StatusCodes.Status404NotFound, "not found"));
+        // No fallback route: it would answer 404 where a route exists for another method (405); the
+        // envelope middleware words both.
         return app;
     }
 }

@@ -36,6 +36,9 @@ public sealed partial class PlatformServerHost : IAsyncDisposable, IDisposable
 
     public string DatabasePath => _db.Path;
 
+    /// <summary>Where the refused database file was moved when <see cref="PlatformServerOptions.ReplaceUnusableDatabase"/> replaced it; else null.</summary>
+    public string? MovedAsideDatabase => _db.MovedAsideTo;
+
     /// <summary>Starts the server and returns once it listens; port 0 picks a free port.</summary>
     public static PlatformServerHost Start(PlatformServerOptions options) =>
         Task.Run(() => StartAsync(options)).GetAwaiter().GetResult();
@@ -59,7 +62,7 @@ public sealed partial class PlatformServerHost : IAsyncDisposable, IDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         var basePath = NormalizeBasePath(options.BasePath);
-        var db = new PlatformDatabase(options.DatabasePath ?? DefaultDatabasePath());
+        var db = new PlatformDatabase(options.DatabasePath ?? DefaultDatabasePath(), options.ReplaceUnusableDatabase, options.Time);
         WebApplication? app = null;
         try
         {

@@ -24,6 +24,12 @@ public sealed class PlatformServerOptions
     /// <summary>SQLite file; null = "platform.db" in the user's data folder.</summary>
     public string? DatabasePath { get; set; }
 
+    /// <summary>
+    /// An existing database file that is refused at start (empty, not SQLite, damaged, a folder, a newer
+    /// version) is moved aside as "NAME.damaged-TIME" and a fresh one created, instead of stopping the start.
+    /// </summary>
+    public bool ReplaceUnusableDatabase { get; set; }
+
     /// <summary>Tokens a new account starts with.</summary>
     public decimal StartingBalance { get; set; } = 1000;
 
@@ -63,14 +69,30 @@ public sealed class PlatformServerOptions
     /// <summary>PBKDF2 iterations for new password hashes (stored per account, so it can change later).</summary>
     public int PasswordIterations { get; set; } = DefaultPasswordIterations;
 
-    /// <summary>Window of the sign-in and sign-up limits below.</summary>
+    /// <summary>Window of the sign-in and sign-up limits below, except the account's from all addresses.</summary>
     public TimeSpan RateLimitWindow { get; set; } = TimeSpan.FromMinutes(15);
 
-    /// <summary>Failed logins allowed per account name in one window.</summary>
-    public int LoginFailuresPerAccount { get; set; } = 10;
+    /// <summary>Failed logins allowed per account from one client address in one window: a stranger is slowed first.</summary>
+    public int LoginFailuresPerAccountAndAddress { get; set; } = 5;
 
-    /// <summary>Failed logins allowed per client address in one window.</summary>
+    /// <summary>
+    /// Failed logins allowed per account from all addresses in <see cref="AccountFailureWindow"/>, more than one
+    /// address can spend in it, so only many addresses together reach it; not counted for an address the owner
+    /// signed in from within <see cref="KnownAddressLifetime"/>.
+    /// </summary>
+    public int LoginFailuresPerAccount { get; set; } = 30;
+
+    /// <summary>Window of <see cref="LoginFailuresPerAccount"/>: longer than the others, so that allowance refills slower.</summary>
+    public TimeSpan AccountFailureWindow { get; set; } = TimeSpan.FromHours(1);
+
+    /// <summary>Failed logins allowed per client address in one window, whatever names it tries.</summary>
     public int LoginFailuresPerAddress { get; set; } = 50;
+
+    /// <summary>How long an address the owner signed in from is spared the account's limit from all addresses.</summary>
+    public TimeSpan KnownAddressLifetime { get; set; } = TimeSpan.FromDays(14);
+
+    /// <summary>At most this many (account, address) pairs are remembered (about 100 bytes each).</summary>
+    public int KnownAddressCapacity { get; set; } = 100_000;
 
     /// <summary>Sign-up attempts allowed per client address in one window.</summary>
     public int SignupsPerAddress { get; set; } = 50;

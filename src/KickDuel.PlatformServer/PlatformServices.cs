@@ -22,7 +22,7 @@ internal sealed class PlatformServices(PlatformServerOptions options, PlatformDa
 
     public LoginCodes Codes { get; } = new(db, options);
 
-    public AttemptLimiter Limits { get; } = new(options.Time, options.RateLimitWindow);
+    public SignInLimits Limits { get; } = new(options);
 
     public ILogger Log { get; } = log;
 

@@ -111,7 +111,7 @@ public sealed class SchemaTests
                 cmd.ExecuteNonQuery();
             }
 
-            var ex = Assert.Throws<InvalidOperationException>(() => PlatformServerHost.Start(new PlatformServerOptions { Urls = "http://127.0.0.1:0", DatabasePath = path }));
+            var ex = Assert.Throws<KickDuel.PlatformServer.Data.UnusableDatabaseException>(() => PlatformServerHost.Start(new PlatformServerOptions { Urls = "http://127.0.0.1:0", DatabasePath = path }));
             Assert.Contains("schema version 99", ex.Message);
         }
         finally

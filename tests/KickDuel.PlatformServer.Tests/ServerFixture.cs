@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using System.Text.Json;
 
 namespace KickDuel.PlatformServer.Tests;
@@ -46,16 +48,41 @@ public sealed class ServerFixture : IDisposable
 
     public Task<Reply> GetAs(Account who, string path) => Get(path, who.Token);
 
-    public async Task<Reply> Send(HttpRequestMessage request, string? token)
+    /// <summary>A client whose connections come from another loopback address (127.0.0.0/8 is all loopback on Linux).</summary>
+    public HttpClient ClientFrom(string localAddress)
+    {
+        var local = new IPEndPoint(IPAddress.Parse(localAddress), 0);
+        var handler = new SocketsHttpHandler
+        {
+            ConnectCallback = async (context, token) =>
+            {
+                var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+                try
+                {
+                    socket.Bind(local);
+                    await socket.ConnectAsync(context.DnsEndPoint, token);
+                    return new NetworkStream(socket, ownsSocket: true);
+                }
+                catch
+                {
+                    socket.Dispose();
+                    throw;
+                }
+            },
+        };
+        return new HttpClient(handler) { BaseAddress = new Uri(Host.BaseUrl), Timeout = TimeSpan.FromSeconds(60) };
+    }
+
+    public async Task<Reply> Send(HttpRequestMessage request, string? token, HttpClient? client = null)
     {
         if (token is not null)
         {
             request.Headers.Add("x-access-token", token);
         }
 
-        using var response = await Http.SendAsync(request);
+        using var response = await (client ?? Http).SendAsync(request);
         var body = await response.Content.ReadAsStringAsync();
-        return new Reply((int)response.StatusCode, body);
+        return new Reply((int)response.StatusCode, body) { RetryAfter = response.Headers.RetryAfter?.Delta };
     }
 
     /// <summary>Signs up a fresh account and returns its id and token.</summary>
@@ -93,6 +120,9 @@ public sealed record Account(string Id, string Name, string Token);
 /// <summary>A reply: status and body, with the envelope read (every reply must be one).</summary>
 public sealed record Reply(int Status, string Body)
 {
+    /// <summary>The Retry-After header, when the reply has one.</summary>
+    public TimeSpan? RetryAfter { get; init; }
+
     private JsonElement Root => JsonDocument.Parse(Body).RootElement;
 
     public bool Error

@@ -17,10 +17,28 @@ internal sealed partial class PlatformDatabase : IDisposable
     private readonly string _connectionString;
     private readonly Channel<IWrite> _queue = Channel.CreateUnbounded<IWrite>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Task _writer;
+    private long _lastCorruptionCheck = long.MinValue / 2;
 
-    public PlatformDatabase(string path)
+    /// <summary>
+    /// Opens the file, or creates it when there is none. An existing file that is not a sound platform
+    /// database is refused (<see cref="UnusableDatabaseException"/>), or with <paramref name="replaceUnusable"/>
+    /// moved aside (<see cref="MovedAsideTo"/>) for a fresh one.
+    /// </summary>
+    public PlatformDatabase(string path, bool replaceUnusable = false, TimeProvider? time = null)
     {
         Path = path;
+        if (Problem(path) is { } problem)
+        {
+            if (!replaceUnusable)
+            {
+                throw new UnusableDatabaseException(path, problem);
+            }
+
+            SqliteConnection.ClearAllPools();
+            MovedAsideTo = MoveAside(path, time ?? TimeProvider.System);
+            MovedAsideProblem = problem;
+        }
+
         PrepareFile(path);
 
         _connectionString = new SqliteConnectionStringBuilder
@@ -50,6 +68,12 @@ internal sealed partial class PlatformDatabase : IDisposable
     }
 
     public string Path { get; }
+
+    /// <summary>Where a refused file went when it was replaced by a fresh one; null when none was.</summary>
+    public string? MovedAsideTo { get; }
+
+    /// <summary>What was wrong with the file that went to <see cref="MovedAsideTo"/>.</summary>
+    public string? MovedAsideProblem { get; }
 
     public SqliteConnection Open()
     {
@@ -84,6 +108,28 @@ internal sealed partial class PlatformDatabase : IDisposable
         return work(conn);
     }
 
+    /// <summary>What is wrong with the file at <paramref name="path"/>; null when there is none or it is sound.</summary>
+    private static string? Problem(string path)
+    {
+        var problem = FileProblem(path);
+        if (problem is not null || !File.Exists(path))
+        {
+            return problem;
+        }
+
+        try
+        {
+            var connection = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWrite, Pooling = false }.ToString();
+            using var conn = new SqliteConnection(connection);
+            conn.Open();
+            return ContentProblem(conn);
+        }
+        catch (SqliteException ex) when (IsCorruption(ex))
+        {
+            return "is damaged: " + OneLine(ex.Message);
+        }
+    }
+
     /// <summary>The file holds password and token hashes: a new one (and a new folder) is the owner's only.</summary>
     private static void PrepareFile(string path)
     {
@@ -106,17 +152,29 @@ internal sealed partial class PlatformDatabase : IDisposable
 
         try
         {
-            using var _ = new FileStream(full, new FileStreamOptions
-            {
-                Mode = FileMode.CreateNew,
-                Access = FileAccess.Write,
-                UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite,
-            });
+            CreateOwnerOnlyFile(full);
         }
         catch (IOException) when (File.Exists(full))
         {
             // Already there (SQLite keeps its mode for the -wal and -shm files).
         }
+    }
+
+    /// <summary>Creates an empty file only its owner can read (on Windows, with the folder's rights).</summary>
+    public static void CreateOwnerOnlyFile(string path)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            using var plain = new FileStream(path, FileMode.CreateNew, FileAccess.Write);
+            return;
+        }
+
+        using var _ = new FileStream(path, new FileStreamOptions
+        {
+            Mode = FileMode.CreateNew,
+            Access = FileAccess.Write,
+            UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite,
+        });
     }
 
     public static void Exec(SqliteConnection conn, string sql)

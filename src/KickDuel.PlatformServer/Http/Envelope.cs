@@ -17,8 +17,27 @@ internal static class Envelope
         ctx.Response.StatusCode = status;
         ctx.Response.ContentType = JsonContentType;
         ctx.Response.Headers.CacheControl = "no-store";
-        await ctx.Response.Body.WriteAsync(Serialize(error, data)).ConfigureAwait(false);
+        var body = Serialize(error, data);
+        ctx.Response.ContentLength = body.Length;
+        await ctx.Response.Body.WriteAsync(body).ConfigureAwait(false);
     }
+
+    /// <summary>The reason of a refusal that has none of its own: what the status means.</summary>
+    public static string ReasonOf(int status) => status switch
+    {
+        StatusCodes.Status400BadRequest => "bad request",
+        StatusCodes.Status404NotFound => "not found",
+        StatusCodes.Status405MethodNotAllowed => "method not allowed",
+        StatusCodes.Status408RequestTimeout => "request timed out",
+        StatusCodes.Status411LengthRequired => "length required",
+        StatusCodes.Status413PayloadTooLarge => "request too large",
+        StatusCodes.Status414UriTooLong => "request line too long",
+        StatusCodes.Status415UnsupportedMediaType => "unsupported media type",
+        StatusCodes.Status431RequestHeaderFieldsTooLarge => "request headers too large",
+        StatusCodes.Status505HttpVersionNotsupported => "HTTP version not supported",
+        >= 500 => "internal error",
+        _ => "request failed",
+    };
 
     public static byte[] Serialize(bool error, JsonNode? data)
     {

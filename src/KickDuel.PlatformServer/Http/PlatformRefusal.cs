@@ -1,9 +1,12 @@
 namespace KickDuel.PlatformServer.Http;
 
 /// <summary>A request the server turns down; its reason goes to the client as the envelope's "data".</summary>
-internal sealed class PlatformRefusal(int status, string reason) : Exception(reason)
+internal sealed class PlatformRefusal(int status, string reason, TimeSpan? retryAfter = null) : Exception(reason)
 {
     public int Status { get; } = status;
+
+    /// <summary>How long the client should wait before trying again (sent as Retry-After), when known.</summary>
+    public TimeSpan? RetryAfter { get; } = retryAfter;
 
     public static PlatformRefusal BadRequest(string reason) => new(StatusCodes.Status400BadRequest, reason);
 
@@ -15,5 +18,5 @@ internal sealed class PlatformRefusal(int status, string reason) : Exception(rea
 
     public static PlatformRefusal Conflict(string reason) => new(StatusCodes.Status409Conflict, reason);
 
-    public static PlatformRefusal TooMany(string reason) => new(StatusCodes.Status429TooManyRequests, reason);
+    public static PlatformRefusal TooMany(string reason, TimeSpan? retryAfter = null) => new(StatusCodes.Status429TooManyRequests, reason, retryAfter);
 }

@@ -24,12 +24,7 @@ internal static class AccountRoutes
         var form = await RequestForm.ReadAsync(ctx);
         var name = form.Require("username");
         var password = form.Require("password");
-        if (!s.Limits.Take("signup-addr:" + PlatformServices.AddressOf(ctx), s.Options.SignupsPerAddress)
-            || !s.Limits.Take("signup-name:" + name.ToLowerInvariant(), s.Options.SignupsPerAccount))
-        {
-            throw PlatformRefusal.TooMany("too many sign-up attempts, try again later");
-        }
-
+        s.Limits.TakeSignUp(name, PlatformServices.AddressOf(ctx));
         var user = await s.Accounts.SignUpAsync(name, password);
         s.Log.LogInformation("signed up {UserId}", user.Id);
         await ReplyWithToken(ctx, s, user);
@@ -45,23 +40,21 @@ internal static class AccountRoutes
         await ReplyWithToken(ctx, s, user);
     }
 
-    /// <summary>The password check behind both login forms, counted against the account and the address.</summary>
+    /// <summary>
+    /// The password check behind both login forms. Its attempt is taken before the hash, so a refused one
+    /// costs no hashing and concurrent ones never pass the allowance; a right password gives it back.
+    /// </summary>
     public static UserRow? CheckLogin(HttpContext ctx, PlatformServices s, string name, string password)
     {
-        var accountKey = "login-name:" + name.ToLowerInvariant();
-        var addressKey = "login-addr:" + PlatformServices.AddressOf(ctx);
-        if (!s.Limits.Allows(accountKey, s.Options.LoginFailuresPerAccount) || !s.Limits.Allows(addressKey, s.Options.LoginFailuresPerAddress))
-        {
-            throw PlatformRefusal.TooMany("too many failed logins, try again later");
-        }
-
+        var address = PlatformServices.AddressOf(ctx);
+        var attempt = s.Limits.TakeLogin(name, address);
         if (password.Length > AccountStore.MaxPasswordLength || s.Accounts.CheckPassword(name, password) is not { } user)
         {
-            s.Limits.Count(accountKey);
-            s.Limits.Count(addressKey);
             return null;
         }
 
+        attempt.Succeeded();
+        s.Limits.SignedIn(name, address);
         return user;
     }
 

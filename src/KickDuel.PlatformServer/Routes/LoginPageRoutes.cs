@@ -46,7 +46,8 @@ internal static partial class LoginPageRoutes
         }
         catch (PlatformRefusal refusal) when (refusal.Status == StatusCodes.Status429TooManyRequests)
         {
-            await Show(ctx, uid, challenge, method, name, "Too many failed logins, try again later.", refusal.Status);
+            ctx.Response.Headers.RetryAfter = ((long)Math.Ceiling(refusal.RetryAfter?.TotalSeconds ?? 1)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            await Show(ctx, uid, challenge, method, name, char.ToUpperInvariant(refusal.Message[0]) + refusal.Message[1..] + ".", refusal.Status);
             return;
         }
 

@@ -24,12 +24,7 @@ internal static class RootPageRoutes
 
         try
         {
-            if (!s.Limits.Take("signup-addr:" + PlatformServices.AddressOf(ctx), s.Options.SignupsPerAddress)
-                || !s.Limits.Take("signup-name:" + name.ToLowerInvariant(), s.Options.SignupsPerAccount))
-            {
-                throw PlatformRefusal.TooMany("Too many sign-up attempts, try again later.");
-            }
-
+            s.Limits.TakeSignUp(name, PlatformServices.AddressOf(ctx));
             var user = await s.Accounts.SignUpAsync(name, password);
             s.Log.LogInformation("signed up {UserId} (page)", user.Id);
             await HtmlPage.Write(ctx, StatusCodes.Status200OK, "KickDuel", $"<p>Account <b>{HtmlPage.E(user.UserName)}</b> created with {user.Balance} tokens. Sign in from the game.</p>");

@@ -1,52 +1,128 @@
-using System.Collections.Concurrent;
-
 namespace KickDuel.PlatformServer.Security;
 
-/// <summary>Fixed-window counters per key (an account name or a client address), on the server's clock.</summary>
-internal sealed class AttemptLimiter(TimeProvider time, TimeSpan window)
+/// <summary>
+/// Fixed-window attempt counters per key (an account name, a client address, or both), on the server's clock.
+/// An attempt is taken from every counter it is limited by at once, before the work it guards, under one
+/// lock: concurrent attempts can never pass more than the allowance, and a refused one costs nothing.
+/// </summary>
+internal sealed class AttemptLimiter(TimeProvider time)
 {
-    private readonly ConcurrentDictionary<string, Counter> _counters = new(StringComparer.Ordinal);
+    private static readonly TimeSpan PurgeEvery = TimeSpan.FromMinutes(1);
+
+    private readonly Lock _gate = new();
+    private readonly Dictionary<string, Counter> _counters = new(StringComparer.Ordinal);
     private long _lastPurge;
 
-    /// <summary>Whether <paramref name="key"/> has used fewer than <paramref name="limit"/> attempts in its window.</summary>
-    public bool Allows(string key, int limit) => Current(key) is not { } c || c.Count < limit;
-
-    /// <summary>Counts one attempt; returns false when this one is over the limit.</summary>
-    public bool Take(string key, int limit)
+    /// <summary>
+    /// Takes one attempt from each limit, or from none when any of them is used up; then
+    /// <paramref name="retryAfter"/> is how long until every used-up one has room again.
+    /// </summary>
+    public Attempt? TryTake(ReadOnlySpan<Limit> limits, out TimeSpan retryAfter)
     {
         var now = time.GetUtcNow().UtcTicks;
-        Purge(now);
-        var c = _counters.AddOrUpdate(
-            key,
-            _ => new Counter(now, 1),
-            (_, old) => now - old.Start >= window.Ticks ? new Counter(now, 1) : old with { Count = old.Count + 1 });
-        return c.Count <= limit;
-    }
-
-    public void Count(string key) => Take(key, int.MaxValue);
-
-    private Counter? Current(string key)
-    {
-        var now = time.GetUtcNow().UtcTicks;
-        return _counters.TryGetValue(key, out var c) && now - c.Start < window.Ticks ? c : null;
-    }
-
-    private void Purge(long now)
-    {
-        var last = Interlocked.Read(ref _lastPurge);
-        if (now - last < window.Ticks || Interlocked.CompareExchange(ref _lastPurge, now, last) != last)
+        retryAfter = TimeSpan.Zero;
+        lock (_gate)
         {
-            return;
-        }
-
-        foreach (var (key, c) in _counters)
-        {
-            if (now - c.Start >= window.Ticks)
+            Purge(now);
+            var refused = false;
+            foreach (var limit in limits)
             {
-                _counters.TryRemove(key, out _);
+                if (_counters.TryGetValue(limit.Key, out var c) && now - c.Start < c.Window && c.Count >= limit.Allowance)
+                {
+                    refused = true;
+                    var wait = TimeSpan.FromTicks(c.Start + c.Window - now);
+                    retryAfter = wait > retryAfter ? wait : retryAfter;
+                }
+                else if (limit.Allowance <= 0)
+                {
+                    refused = true;
+                    retryAfter = limit.Window > retryAfter ? limit.Window : retryAfter;
+                }
+            }
+
+            if (refused)
+            {
+                return null;
+            }
+
+            var taken = new Counter[limits.Length];
+            for (var i = 0; i < limits.Length; i++)
+            {
+                var limit = limits[i];
+                if (!_counters.TryGetValue(limit.Key, out var c) || now - c.Start >= c.Window)
+                {
+                    c = new Counter(now, limit.Window.Ticks);
+                    _counters[limit.Key] = c;
+                }
+
+                c.Count++;
+                taken[i] = c;
+            }
+
+            return new Attempt(this, taken);
+        }
+    }
+
+    /// <summary>Gives an attempt back (it succeeded, so it counts against nobody).</summary>
+    private void Release(Counter[] taken)
+    {
+        lock (_gate)
+        {
+            foreach (var c in taken)
+            {
+                // A counter whose window has since restarted was replaced; giving back to the old one is harmless.
+                c.Count = Math.Max(0, c.Count - 1);
             }
         }
     }
 
-    private sealed record Counter(long Start, int Count);
+    private void Purge(long now)
+    {
+        if (now - _lastPurge < PurgeEvery.Ticks)
+        {
+            return;
+        }
+
+        _lastPurge = now;
+        foreach (var (key, c) in _counters)
+        {
+            if (now - c.Start >= c.Window)
+            {
+                _counters.Remove(key);
+            }
+        }
+    }
+
+    /// <summary>An allowance of <paramref name="Allowance"/> attempts per <paramref name="Window"/> for <paramref name="Key"/>.</summary>
+    public readonly record struct Limit(string Key, int Allowance, TimeSpan Window);
+
+    /// <summary>One attempt taken; <see cref="Succeeded"/> gives it back, otherwise it stays counted.</summary>
+    public sealed class Attempt
+    {
+        private readonly AttemptLimiter _owner;
+        private Counter[]? _taken;
+
+        internal Attempt(AttemptLimiter owner, Counter[] taken)
+        {
+            _owner = owner;
+            _taken = taken;
+        }
+
+        public void Succeeded()
+        {
+            if (Interlocked.Exchange(ref _taken, null) is { } taken)
+            {
+                _owner.Release(taken);
+            }
+        }
+    }
+
+    internal sealed class Counter(long start, long window)
+    {
+        public long Start { get; } = start;
+
+        public long Window { get; } = window;
+
+        public int Count { get; set; }
+    }
 }
