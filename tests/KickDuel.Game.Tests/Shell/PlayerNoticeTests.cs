@@ -136,7 +136,7 @@ public sealed class PlayerNoticeTests
             Assert.Equal(loads, a.Host.Device.Screens.LoadCount);
             Assert.True(PopupPlayerNotice.I!.IsShowing);
             Assert.Equal(PlayerNotice.NO_ROOM, PopupPlayerNotice.I.Notice!.Title);
-            Assert.Contains("refused: A game with the specified id already exist.", PopupPlayerNotice.I.Notice.Text, StringComparison.Ordinal);
+            Assert.Contains($"refused: A room named \"{taken}\" already exists", PopupPlayerNotice.I.Notice.Text, StringComparison.Ordinal);
             Assert.True(PopupPlayerNotice.I.m_BtnRetry!.Object.ActiveSelf);
             Assert.False(MultiplayerService.IsInRoom());
         });
