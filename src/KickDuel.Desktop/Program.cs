@@ -81,6 +81,12 @@ try
     using var links = options.IsPlay ? LinkListener.TryStart(linkSocket) : null;
     return DesktopApp.Run(options, (device, o) => GameEntry.Install(device, o, rooms, links, platform), Console.Out, Console.Error);
 }
+catch (KickDuel.PlatformServer.Data.UnusableDatabaseException e)
+{
+    // The embedded platform server keeps the accounts: a damaged file is never replaced behind the player's back.
+    Console.Error.WriteLine($"error: the game's platform database {e.DatabasePath} {e.Problem}; it was left as it is. Move it aside to start with a fresh one (the accounts in it are then not used), or point --platform-url at a platform server.");
+    return ExitCodes.Failure;
+}
 catch (Exception e)
 {
     // The window is closed by now; say what broke and fail plainly.
