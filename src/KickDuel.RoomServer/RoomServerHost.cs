@@ -182,6 +182,7 @@ public sealed partial class RoomServerHost : IDisposable
             }
 
             _core.Tick();
+            CheckTrim(_clock.Elapsed.TotalMilliseconds);
         }
     }
 

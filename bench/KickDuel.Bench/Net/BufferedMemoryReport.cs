@@ -10,14 +10,14 @@ using KickDuel.Net.Session.Events;
 namespace KickDuel.Bench.Net;
 
 /// <summary>
-/// The buffered-call attack against the room server in its own process: links of one account make rooms
+/// The buffered-call attack against the room server in its own process: links of one account (or a few) make rooms
 /// with a ten-minute empty time-to-live (cut by the server), fill them with buffered calls as fast as the
 /// rate limits let them, and leave them empty. Prints the server's resident memory (/proc) and its own
 /// memory line (SIGUSR1) before, at the peak and after the attack's rooms have closed.
 /// </summary>
 public static partial class BufferedMemoryReport
 {
-    public static void Run(int links = 20, int seconds = 30, int emptyTtlCapMs = 10_000, int idleSeconds = 5)
+    public static void Run(int links = 20, int seconds = 30, int emptyTtlCapMs = 10_000, int idleSeconds = 10, int accounts = 1)
     {
         var port = RoomServerProcess.FreeUdpPort();
         using var server = RoomServerProcess.Start(port, "--max-empty-ttl", emptyTtlCapMs.ToString(CultureInfo.InvariantCulture));
@@ -42,9 +42,10 @@ public static partial class BufferedMemoryReport
         Console.WriteLine($"before: {before}");
 
         var clients = Enumerable.Range(0, links).Select(_ => new NetRoomClient(new NetRoomClientOptions { Port = port })).ToList();
-        foreach (var c in clients)
+        for (var i = 0; i < links; i++)
         {
-            c.Connect(RoomCoreOptions.DefaultGameVersion, "hoarder_attacker", "hoarder_attacker");
+            var nick = $"hoarder_h{i % accounts}";
+            clients[i].Connect(RoomCoreOptions.DefaultGameVersion, nick, nick);
         }
 
         var payload = new CallArg[] { new string('m', 1000) };
@@ -105,7 +106,7 @@ public static partial class BufferedMemoryReport
             Thread.Sleep(1); // paces the attacker under the rate limits (benchmark, not a test)
         }
 
-        Console.WriteLine($"attack: {links} links, {seconds} s, {rooms} rooms made, {refused} refused, {calls} buffered calls sent");
+        Console.WriteLine($"attack: {links} links of {accounts} account(s), {seconds} s, {rooms} rooms made, {refused} refused, {calls} buffered calls sent");
         Console.WriteLine($"peak: {peak}");
         clients.ForEach(c => c.Dispose());
 

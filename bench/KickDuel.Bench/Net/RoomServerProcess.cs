@@ -45,6 +45,10 @@ internal sealed class RoomServerProcess : IDisposable
             {
                 server._memoryLines.Add(e.Data[(e.Data.IndexOf("] memory: ", StringComparison.Ordinal) + 2)..]);
             }
+            else if (e.Data?.Contains("] memory ", StringComparison.Ordinal) == true)
+            {
+                Console.WriteLine("[server] " + e.Data);
+            }
         };
         server.Process.ErrorDataReceived += (_, e) =>
         {
