@@ -38,8 +38,9 @@ public sealed class RoomServerOptions
     public int PacketPoolSize { get; init; } = 20_000;
 
     /// <summary>
-    /// Shortest time between two idle trims (one compacting collection once the rooms or links have fallen
-    /// to half their peak); 0 turns the trim off. A trim pauses the server for a few milliseconds.
+    /// Shortest time between two idle trims (<see cref="MemoryTrimPolicy"/>: one compacting collection once
+    /// the rooms or links have fallen to half their peak); 0 turns the trim off. A trim pauses the server
+    /// for 10-20 ms.
     /// </summary>
     public double TrimPeriodMs { get; init; } = 5_000;
 
