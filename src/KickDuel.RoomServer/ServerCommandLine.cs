@@ -18,6 +18,7 @@ public static class ServerCommandLine
           --version V      game version to serve (repeatable; default: the penalty, sumo and shooting games)
           --listeners N    sockets sharing the port, each with its own threads (default 1)
           --max-empty-ttl MS         longest empty-room time-to-live a client may ask for (default 60000)
+          --trim-period MS           shortest time between two memory trims after rooms close (default 5000; 0: none)
           --platform-url URL         check each client's login token with this platform server
                                      (its API base, e.g. http://127.0.0.1:5080/api/v1/; default: env KICKDUEL_PLATFORM_URL)
           --auth-secret-file PATH    file holding the secret shared with the platform server
@@ -102,6 +103,7 @@ public static class ServerCommandLine
         var versions = new List<string>();
         var listeners = 1;
         var maxEmptyTtl = new RoomCoreOptions().MaxEmptyRoomTtlMs;
+        var trimPeriod = new RoomServerOptions().TrimPeriodMs;
         var platformUrl = Environment.GetEnvironmentVariable(PlatformUrlVariable) is { Length: > 0 } u ? u : null;
         string? secretFile = null;
         for (var i = 0; i < args.Length; i++)
@@ -122,6 +124,10 @@ public static class ServerCommandLine
                     break;
                 case "--max-empty-ttl" when int.TryParse(value, out var t) && t is >= 0 and <= RoomRules.MaxTtlMs:
                     maxEmptyTtl = t;
+                    i++;
+                    break;
+                case "--trim-period" when int.TryParse(value, out var tp) && tp >= 0:
+                    trimPeriod = tp;
                     i++;
                     break;
                 case "--bind" when value is not null:
@@ -170,7 +176,7 @@ public static class ServerCommandLine
             MaxEmptyRoomTtlMs = maxEmptyTtl,
         };
         log.WriteLine(verifier is null ? "login tokens: not checked; matches not refereed" : $"login tokens: checked with {platformUrl}; staked matches paired and refereed");
-        using var host = new RoomServerHost(new RoomServerOptions { BindAddress = bind, ConnectionKey = key, Core = core, Log = log.WriteLine, Listeners = listeners });
+        using var host = new RoomServerHost(new RoomServerOptions { BindAddress = bind, ConnectionKey = key, Core = core, Log = log.WriteLine, Listeners = listeners, TrimPeriodMs = trimPeriod });
         host.Start(port);
         using var stop = new ManualResetEventSlim();
         Console.CancelKeyPress += (_, e) =>
