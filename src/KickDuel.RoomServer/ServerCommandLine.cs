@@ -18,6 +18,7 @@ public static class ServerCommandLine
           --version V      game version to serve (repeatable; default: the penalty, sumo and shooting games)
           --listeners N    sockets sharing the port, each with its own threads (default 1)
           --max-empty-ttl MS         longest empty-room time-to-live a client may ask for (default 60000)
+          --max-links-per-address N  links one address may hold at once (default 64)
           --trim-period MS           shortest time between two memory trims after rooms close (default 5000; 0: none)
           --platform-url URL         check each client's login token with this platform server
                                      (its API base, e.g. http://127.0.0.1:5080/api/v1/; default: env KICKDUEL_PLATFORM_URL)
@@ -104,6 +105,7 @@ public static class ServerCommandLine
         var listeners = 1;
         var maxEmptyTtl = new RoomCoreOptions().MaxEmptyRoomTtlMs;
         var trimPeriod = new RoomServerOptions().TrimPeriodMs;
+        var linksPerAddress = new RoomCoreOptions().MaxLinksPerAddress;
         var platformUrl = Environment.GetEnvironmentVariable(PlatformUrlVariable) is { Length: > 0 } u ? u : null;
         string? secretFile = null;
         for (var i = 0; i < args.Length; i++)
@@ -128,6 +130,10 @@ public static class ServerCommandLine
                     break;
                 case "--trim-period" when int.TryParse(value, out var tp) && tp >= 0:
                     trimPeriod = tp;
+                    i++;
+                    break;
+                case "--max-links-per-address" when int.TryParse(value, out var lpa) && lpa >= 1:
+                    linksPerAddress = lpa;
                     i++;
                     break;
                 case "--bind" when value is not null:
@@ -174,6 +180,7 @@ public static class ServerCommandLine
             ResultSink = sink,
             Referees = GameReferees.All(log.WriteLine),
             MaxEmptyRoomTtlMs = maxEmptyTtl,
+            MaxLinksPerAddress = linksPerAddress,
         };
         log.WriteLine(verifier is null ? "login tokens: not checked; matches not refereed" : $"login tokens: checked with {platformUrl}; staked matches paired and refereed");
         using var host = new RoomServerHost(new RoomServerOptions { BindAddress = bind, ConnectionKey = key, Core = core, Log = log.WriteLine, Listeners = listeners, TrimPeriodMs = trimPeriod });

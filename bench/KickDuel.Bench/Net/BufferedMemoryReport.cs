@@ -20,9 +20,7 @@ public static partial class BufferedMemoryReport
     public static void Run(int links = 20, int seconds = 30, int emptyTtlCapMs = 10_000, int idleSeconds = 10, int accounts = 1)
     {
         var port = RoomServerProcess.FreeUdpPort();
-        // KICKDUEL_SERVER_OPTIONS adds server options (e.g. "--trim-period 0" for the figures without the trim).
-        var extra = Environment.GetEnvironmentVariable("KICKDUEL_SERVER_OPTIONS")?.Split(' ', StringSplitOptions.RemoveEmptyEntries) ?? [];
-        using var server = RoomServerProcess.Start(port, ["--max-empty-ttl", emptyTtlCapMs.ToString(CultureInfo.InvariantCulture), .. extra]);
+        using var server = RoomServerProcess.Start(port, "--max-empty-ttl", emptyTtlCapMs.ToString(CultureInfo.InvariantCulture));
 
         // The baseline is a warm server: a pair of players in a room, calls sent, every code path loaded.
         var pair = new[] { new NetRoomClient(new NetRoomClientOptions { Port = port }), new NetRoomClient(new NetRoomClientOptions { Port = port }) };

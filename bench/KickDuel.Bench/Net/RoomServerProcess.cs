@@ -8,7 +8,8 @@ namespace KickDuel.Bench.Net;
 
 /// <summary>
 /// The built room server (<c>KickDuel.RoomServer.dll</c> beside the bench) as a child process, so its CPU
-/// time and memory are its own. <c>KICKDUEL_LOAD_SERVER</c> names another build (before/after comparisons).
+/// time and memory are its own. <c>KICKDUEL_LOAD_SERVER</c> names another build (before/after comparisons);
+/// <c>KICKDUEL_SERVER_OPTIONS</c> adds server options (e.g. "--trim-period 0" for the figures without the trim).
 /// </summary>
 internal sealed class RoomServerProcess : IDisposable
 {
@@ -27,7 +28,8 @@ internal sealed class RoomServerProcess : IDisposable
     public static RoomServerProcess Start(int port, params string[] options)
     {
         var dll = Environment.GetEnvironmentVariable("KICKDUEL_LOAD_SERVER") is { Length: > 0 } other ? other : Path.Combine(AppContext.BaseDirectory, "KickDuel.RoomServer.dll");
-        var info = new ProcessStartInfo("dotnet", [dll, "--port", port.ToString(CultureInfo.InvariantCulture), .. options])
+        var extra = Environment.GetEnvironmentVariable("KICKDUEL_SERVER_OPTIONS")?.Split(' ', StringSplitOptions.RemoveEmptyEntries) ?? [];
+        var info = new ProcessStartInfo("dotnet", [dll, "--port", port.ToString(CultureInfo.InvariantCulture), .. options, .. extra])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

@@ -13,7 +13,9 @@ public static class RoomsLoadReport
     public static void Run(int rooms = 1000, int steadySeconds = 15, int clientThreads = 8, int listeners = 1)
     {
         var port = RoomServerProcess.FreeUdpPort();
-        using var host = RoomServerProcess.Start(port, "--listeners", listeners.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        
+        // Every load player comes from the loopback address, far over the per-address link limit.
+        using var host = RoomServerProcess.Start(port, "--listeners", listeners.ToString(System.Globalization.CultureInfo.InvariantCulture), "--max-links-per-address", (rooms * 2).ToString(System.Globalization.CultureInfo.InvariantCulture));
         var server = host.Process;
         Console.WriteLine($"server: {listeners} socket(s) on the port; load client: {clientThreads} threads");
         var players = new List<LoadPlayer>();
