@@ -10,7 +10,7 @@ namespace KickDuel.Bench;
 /// <c>--rooms-load [ROOMS] [SECONDS] [LISTENERS]</c> and <c>--latency</c>; and
 /// <c>--round-starts [MATCHES] [sockets]</c>, how far apart the two devices start each round;
 /// <c>--first-kicker [MATCHES]</c>, who wins with random picks before and after the drawn first kicker;
-/// <c>--buffered-memory [LINKS] [SECONDS] [TTL_CAP_MS] [PACKET_POOL]</c>, the server's memory through a buffered-call attack and after its rooms close;
+/// <c>--buffered-memory [LINKS] [SECONDS] [TTL_CAP_MS] [IDLE_SECONDS] [ACCOUNTS]</c>, the separate room server's memory through a buffered-call attack and after its rooms close;
 /// <c>--platform-balance</c>, <c>--platform-matches</c> and <c>--platform-refereed [SECONDS] [CLIENTS]</c>, the platform server's request rates.
 /// </summary>
 public static class Program
@@ -41,7 +41,7 @@ public static class Program
                 Match.FirstKickerReport.Run(matches: Arg(args, 1, 10_000));
                 break;
             case "--buffered-memory":
-                BufferedMemoryReport.Run(links: Arg(args, 1, 20), seconds: Arg(args, 2, 30), emptyTtlCapMs: Arg(args, 3, 10_000), packetPool: Arg(args, 4, 20_000));
+                BufferedMemoryReport.Run(links: Arg(args, 1, 20), seconds: Arg(args, 2, 30), emptyTtlCapMs: Arg(args, 3, 10_000), idleSeconds: Arg(args, 4, 10), accounts: Arg(args, 5, 1));
                 break;
             case "--latency":
                 NetLatencyReport.Run();

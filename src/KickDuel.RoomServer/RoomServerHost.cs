@@ -32,6 +32,7 @@ public sealed partial class RoomServerHost : IDisposable
     private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
     private readonly long[] _allocatedOnLoop;
     private readonly Action _drainAndTick;
+    private readonly MemoryTrimPolicy _trimPolicy;
     private Thread[] _loops = [];
     private volatile bool _running;
 
@@ -56,6 +57,7 @@ public sealed partial class RoomServerHost : IDisposable
         _ackQueued = [.. _managers.Select(_ => new HashSet<NetPeer>(ReferenceEqualityComparer.Instance))];
         _acksDue = [.. _managers.Select(_ => new PriorityQueue<NetPeer, double>())];
         _allocatedOnLoop = new long[_managers.Length];
+        _trimPolicy = new MemoryTrimPolicy(_options.TrimPeriodMs, _options.TrimHeapBytes);
         _drainAndTick = DrainAndTick; // made once: the tick runs every 10 ms
         _listener.ConnectionRequestEvent += OnConnectionRequest;
         _listener.PeerConnectedEvent += OnPeerConnected;
@@ -182,6 +184,7 @@ public sealed partial class RoomServerHost : IDisposable
             }
 
             _core.Tick();
+            CheckTrim(_clock.Elapsed.TotalMilliseconds);
         }
     }
 

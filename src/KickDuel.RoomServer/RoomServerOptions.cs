@@ -37,6 +37,16 @@ public sealed class RoomServerOptions
     /// </summary>
     public int PacketPoolSize { get; init; } = 20_000;
 
+    /// <summary>
+    /// Shortest time between two idle trims (<see cref="MemoryTrimPolicy"/>: one compacting collection once
+    /// the rooms or links have fallen to half their peak); 0 turns the trim off. A trim pauses the server
+    /// for 10-20 ms.
+    /// </summary>
+    public double TrimPeriodMs { get; init; } = 5_000;
+
+    /// <summary>Managed heap (garbage included) below which no trim is worth its pause.</summary>
+    public long TrimHeapBytes { get; init; } = 4 << 20;
+
     public RoomCoreOptions Core { get; init; } = new();
 
     public Action<string>? Log { get; init; }

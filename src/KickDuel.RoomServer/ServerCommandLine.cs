@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+using KickDuel.Net.Protocol;
 using KickDuel.Net.Referees;
 using KickDuel.Net.Rooms;
 
@@ -15,12 +17,20 @@ public static class ServerCommandLine
           --key KEY        connection key (default: KICKDUEL_ROOM_KEY, else the built-in default)
           --version V      game version to serve (repeatable; default: the penalty, sumo and shooting games)
           --listeners N    sockets sharing the port, each with its own threads (default 1)
+          --max-empty-ttl MS         longest empty-room time-to-live a client may ask for (default 60000)
+          --max-links-per-address N  links one address may hold at once (default 64)
+          --trim-period MS           shortest time between two memory trims after rooms close (default 5000; 0: none)
           --platform-url URL         check each client's login token with this platform server
                                      (its API base, e.g. http://127.0.0.1:5080/api/v1/; default: env KICKDUEL_PLATFORM_URL)
           --auth-secret-file PATH    file holding the secret shared with the platform server
                                      (default: env KICKDUEL_ROOM_AUTH_SECRET); needed with --platform-url
           --help           show this text
+
+        On Linux, SIGUSR1 makes the server log one line with its memory (managed heap, committed, rooms, links).
         """;
+
+    /// <summary>SIGUSR1 on Linux (the enum names only the portable signals; raw numbers are allowed).</summary>
+    private const PosixSignal UserSignal1 = (PosixSignal)10;
 
     public const string PlatformUrlVariable = "KICKDUEL_PLATFORM_URL";
 
@@ -93,6 +103,9 @@ public static class ServerCommandLine
         var key = Environment.GetEnvironmentVariable("KICKDUEL_ROOM_KEY") is { Length: > 0 } k ? k : RoomServerOptions.DefaultConnectionKey;
         var versions = new List<string>();
         var listeners = 1;
+        var maxEmptyTtl = new RoomCoreOptions().MaxEmptyRoomTtlMs;
+        var trimPeriod = new RoomServerOptions().TrimPeriodMs;
+        var linksPerAddress = new RoomCoreOptions().MaxLinksPerAddress;
         var platformUrl = Environment.GetEnvironmentVariable(PlatformUrlVariable) is { Length: > 0 } u ? u : null;
         string? secretFile = null;
         for (var i = 0; i < args.Length; i++)
@@ -109,6 +122,18 @@ public static class ServerCommandLine
                     break;
                 case "--listeners" when int.TryParse(value, out var l) && l is >= 1 and <= 64:
                     listeners = l;
+                    i++;
+                    break;
+                case "--max-empty-ttl" when int.TryParse(value, out var t) && t is >= 0 and <= RoomRules.MaxTtlMs:
+                    maxEmptyTtl = t;
+                    i++;
+                    break;
+                case "--trim-period" when int.TryParse(value, out var tp) && tp >= 0:
+                    trimPeriod = tp;
+                    i++;
+                    break;
+                case "--max-links-per-address" when int.TryParse(value, out var lpa) && lpa >= 1:
+                    linksPerAddress = lpa;
                     i++;
                     break;
                 case "--bind" when value is not null:
@@ -154,9 +179,11 @@ public static class ServerCommandLine
             PairingSecret = pairingSecret,
             ResultSink = sink,
             Referees = GameReferees.All(log.WriteLine),
+            MaxEmptyRoomTtlMs = maxEmptyTtl,
+            MaxLinksPerAddress = linksPerAddress,
         };
         log.WriteLine(verifier is null ? "login tokens: not checked; matches not refereed" : $"login tokens: checked with {platformUrl}; staked matches paired and refereed");
-        using var host = new RoomServerHost(new RoomServerOptions { BindAddress = bind, ConnectionKey = key, Core = core, Log = log.WriteLine, Listeners = listeners });
+        using var host = new RoomServerHost(new RoomServerOptions { BindAddress = bind, ConnectionKey = key, Core = core, Log = log.WriteLine, Listeners = listeners, TrimPeriodMs = trimPeriod });
         host.Start(port);
         using var stop = new ManualResetEventSlim();
         Console.CancelKeyPress += (_, e) =>
@@ -165,6 +192,13 @@ public static class ServerCommandLine
             stop.Set();
         };
         AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Set();
+        void OnMemorySignal(PosixSignalContext context)
+        {
+            context.Cancel = true; // the default action of SIGUSR1 ends the process
+            log.WriteLine("[RoomServer] " + host.MemoryLine());
+        }
+
+        using var memorySignal = OperatingSystem.IsLinux() ? PosixSignalRegistration.Create(UserSignal1, OnMemorySignal) : null;
         stop.Wait();
         host.Stop();
 

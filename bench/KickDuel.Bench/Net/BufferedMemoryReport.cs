@@ -1,32 +1,32 @@
 using System.Diagnostics;
-using System.Runtime;
+using System.Globalization;
+using System.Text.RegularExpressions;
 using KickDuel.Net.Client;
 using KickDuel.Net.Protocol;
 using KickDuel.Net.Rooms;
+using KickDuel.Net.Session;
 using KickDuel.Net.Session.Events;
-using KickDuel.RoomServer;
 
 namespace KickDuel.Bench.Net;
 
 /// <summary>
-/// The buffered-call attack: links of one account make rooms with a ten-minute empty time-to-live, fill
-/// them with buffered calls as fast as the rate limits let them, and leave them empty. Prints the server's
-/// memory before, at the peak and after the attack's rooms have closed (in-process: the attacker's clients
-/// are gone before the last figure).
+/// The buffered-call attack against the room server in its own process: links of one account (or a few) make rooms
+/// with a ten-minute empty time-to-live (cut by the server), fill them with buffered calls as fast as the
+/// rate limits let them, and leave them empty. Prints the server's resident memory (/proc) and its own
+/// memory line (SIGUSR1) before, at the peak and after the attack's rooms have closed.
 /// </summary>
-public static class BufferedMemoryReport
+public static partial class BufferedMemoryReport
 {
-    public static void Run(int links = 20, int seconds = 30, int emptyTtlCapMs = 10_000, int packetPool = 20_000)
+    public static void Run(int links = 20, int seconds = 30, int emptyTtlCapMs = 10_000, int idleSeconds = 10, int accounts = 1)
     {
-        var options = new RoomCoreOptions { MaxEmptyRoomTtlMs = emptyTtlCapMs };
-        using var server = new RoomServerHost(new RoomServerOptions { Core = options, DisconnectTimeoutMs = 5000, PacketPoolSize = packetPool });
-        var port = server.Start(0);
+        var port = RoomServerProcess.FreeUdpPort();
+        using var server = RoomServerProcess.Start(port, "--max-empty-ttl", emptyTtlCapMs.ToString(CultureInfo.InvariantCulture));
 
         // The baseline is a warm server: a pair of players in a room, calls sent, every code path loaded.
         var pair = new[] { new NetRoomClient(new NetRoomClientOptions { Port = port }), new NetRoomClient(new NetRoomClientOptions { Port = port }) };
         pair[0].Connect(RoomCoreOptions.DefaultGameVersion, "anna_a1", "anna_a1");
         pair[1].Connect(RoomCoreOptions.DefaultGameVersion, "bert_b2", "bert_b2");
-        Pump(pair, 2000, () => pair.All(p => p.LinkState == KickDuel.Net.Session.SessionLinkState.Connected));
+        Pump(pair, 2000, () => pair.All(p => p.LinkState == SessionLinkState.Connected));
         pair[0].MakeRoom("neighbours", new RoomRules(2, 1000, 1000));
         Pump(pair, 2000, () => pair[0].IsInRoom);
         pair[1].JoinAnyRoom();
@@ -37,13 +37,15 @@ public static class BufferedMemoryReport
             Pump(pair, 5, () => false);
         }
 
-        var before = Measure();
+        Pump(pair, 1000, () => false);
+        var before = Measure(server);
         Console.WriteLine($"before: {before}");
 
         var clients = Enumerable.Range(0, links).Select(_ => new NetRoomClient(new NetRoomClientOptions { Port = port })).ToList();
-        foreach (var c in clients)
+        for (var i = 0; i < links; i++)
         {
-            c.Connect(RoomCoreOptions.DefaultGameVersion, "hoarder_attacker", "hoarder_attacker");
+            var nick = $"hoarder_h{i % accounts}";
+            clients[i].Connect(RoomCoreOptions.DefaultGameVersion, nick, nick);
         }
 
         var payload = new CallArg[] { new string('m', 1000) };
@@ -51,8 +53,8 @@ public static class BufferedMemoryReport
         var sent = new int[links];
         var rooms = 0;
         var refused = 0;
+        var calls = 0L;
         var peak = before;
-        var peakBuffered = 0L;
         var clock = Stopwatch.StartNew();
         var lastSample = 0.0;
         var asked = new bool[links];
@@ -73,7 +75,7 @@ public static class BufferedMemoryReport
                     }
                 }
 
-                if (c.LinkState != KickDuel.Net.Session.SessionLinkState.Connected || asked[i] || clock.Elapsed.TotalMilliseconds < quietUntil[i])
+                if (c.LinkState != SessionLinkState.Connected || asked[i] || clock.Elapsed.TotalMilliseconds < quietUntil[i])
                 {
                     continue;
                 }
@@ -84,7 +86,7 @@ public static class BufferedMemoryReport
                 }
                 else if (sent[i]++ < 400)
                 {
-                    c.SendCall(-1, "Hoard", RelayTarget.AllBuffered, payload, out _);
+                    calls += c.SendCall(-1, "Hoard", RelayTarget.AllBuffered, payload, out _) ? 1 : 0;
                 }
                 else
                 {
@@ -93,41 +95,42 @@ public static class BufferedMemoryReport
                 }
             }
 
+            Pump(pair, 0, () => true);
             if (clock.Elapsed.TotalMilliseconds - lastSample > 1000)
             {
                 lastSample = clock.Elapsed.TotalMilliseconds;
-                var now = Measure(collect: false);
-                peak = now.Heap > peak.Heap ? now : peak;
-                peakBuffered = Math.Max(peakBuffered, server.Inspect(c => c.BufferedBytes));
+                var now = Measure(server);
+                peak = now.Rss > peak.Rss ? now : peak;
             }
 
             Thread.Sleep(1); // paces the attacker under the rate limits (benchmark, not a test)
         }
 
-        var stats = server.Inspect(c => (c.Stats.CallsRelayed, c.Stats.BufferRefused, c.Stats.RateLimited, c.RoomCount));
-        Console.WriteLine($"attack: {links} links, {seconds} s, {rooms} rooms made, {refused} refused, {stats.CallsRelayed} calls relayed, {stats.BufferRefused} refused buffering, {stats.RateLimited} rate-limited");
-        Console.WriteLine($"peak: {peak}, buffered bytes at most {peakBuffered:N0}");
+        Console.WriteLine($"attack: {links} links of {accounts} account(s), {seconds} s, {rooms} rooms made, {refused} refused, {calls} buffered calls sent");
+        Console.WriteLine($"peak: {peak}");
         clients.ForEach(c => c.Dispose());
 
         var wait = Stopwatch.StartNew();
-        while (server.Inspect(c => c.RoomCount) > 0 && wait.Elapsed.TotalMilliseconds < emptyTtlCapMs + 10_000)
+        var last = Measure(server);
+        while (last.Rooms > 1 && wait.Elapsed.TotalMilliseconds < emptyTtlCapMs + 20_000)
         {
-            Thread.Sleep(100);
+            Pump(pair, 500, () => false);
+            last = Measure(server);
         }
 
-        Console.WriteLine($"rooms left after {wait.Elapsed.TotalSeconds:F1} s: {server.Inspect(c => c.RoomCount)}, connections {server.Inspect(c => c.ConnectionCount)}");
-        Pump(pair, 500, () => false);
-        var after = Measure();
-        var ratio = (double)after.Heap / before.Heap;
-        Console.WriteLine($"after: {after}");
-        Console.WriteLine($"managed heap after / before: {ratio:P0} ({(Math.Abs(ratio - 1) <= 0.2 ? "within" : "outside")} 20 %)");
+        Console.WriteLine($"attack's rooms closed after {wait.Elapsed.TotalSeconds:F1} s: {last}");
+        Pump(pair, idleSeconds * 1000, () => false);
+        var after = Measure(server);
+        var ratio = (double)after.Rss / before.Rss;
+        Console.WriteLine($"after {idleSeconds} s idle: {after}");
+        Console.WriteLine($"resident after / before: {ratio:P0} ({(Math.Abs(ratio - 1) <= 0.2 ? "within" : "outside")} 20 %); managed heap {after.HeapMb / before.HeapMb:P0}");
         Array.ForEach(pair, p => p.Dispose());
     }
 
     private static void Pump(NetRoomClient[] clients, int ms, Func<bool> done)
     {
         var watch = Stopwatch.StartNew();
-        while (!done() && watch.Elapsed.TotalMilliseconds < ms)
+        do
         {
             foreach (var c in clients)
             {
@@ -137,26 +140,33 @@ public static class BufferedMemoryReport
                 }
             }
 
+            if (done())
+            {
+                return;
+            }
+
             Thread.Sleep(1); // benchmark pacing
         }
+        while (watch.Elapsed.TotalMilliseconds < ms);
     }
 
-    private static Sample Measure(bool collect = true)
+    private static Sample Measure(RoomServerProcess server)
     {
-        if (collect)
-        {
-            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
-            GC.WaitForPendingFinalizers();
-            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
-        }
-
-        using var self = Process.GetCurrentProcess();
-        return new Sample(GC.GetTotalMemory(false), self.WorkingSet64);
+        var line = server.AskMemory();
+        var (rss, anonymous, _) = server.Resident();
+        var heap = HeapPattern().Match(line) is { Success: true } h ? double.Parse(h.Groups[1].Value, CultureInfo.InvariantCulture) : double.NaN;
+        var rooms = RoomsPattern().Match(line) is { Success: true } r ? int.Parse(r.Groups[1].Value, CultureInfo.InvariantCulture) : -1;
+        return new Sample(rss, anonymous, heap, rooms, line);
     }
 
-    private readonly record struct Sample(long Heap, long WorkingSet)
+    [GeneratedRegex(@"managed heap ([0-9.]+) MB")]
+    private static partial Regex HeapPattern();
+
+    [GeneratedRegex(@"rooms (\d+)")]
+    private static partial Regex RoomsPattern();
+
+    private readonly record struct Sample(long Rss, long Anonymous, double HeapMb, int Rooms, string Line)
     {
-        public override string ToString() => $"managed heap {Heap / 1e6:F1} MB, working set {WorkingSet / 1e6:F1} MB";
+        public override string ToString() => $"resident {Rss / 1e6:F1} MB (anonymous {Anonymous / 1e6:F1} MB); server's {Line}";
     }
 }

@@ -12,8 +12,11 @@ public static class RoomsLoadReport
 {
     public static void Run(int rooms = 1000, int steadySeconds = 15, int clientThreads = 8, int listeners = 1)
     {
-        var port = FreeUdpPort();
-        using var server = StartServer(port, listeners);
+        var port = RoomServerProcess.FreeUdpPort();
+        
+        // Every load player comes from the loopback address, far over the per-address link limit.
+        using var host = RoomServerProcess.Start(port, "--listeners", listeners.ToString(System.Globalization.CultureInfo.InvariantCulture), "--max-links-per-address", (rooms * 2).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var server = host.Process;
         Console.WriteLine($"server: {listeners} socket(s) on the port; load client: {clientThreads} threads");
         var players = new List<LoadPlayer>();
         var groups = Enumerable.Range(0, clientThreads).Select(i => new LatencyStats("relay " + i)).ToArray();
@@ -111,43 +114,6 @@ public static class RoomsLoadReport
         }
     }
 
-    private static Process StartServer(int port, int listeners)
-    {
-        // KICKDUEL_LOAD_SERVER names another build of the server (before/after comparisons).
-        var dll = Environment.GetEnvironmentVariable("KICKDUEL_LOAD_SERVER") is { Length: > 0 } other ? other : Path.Combine(AppContext.BaseDirectory, "KickDuel.RoomServer.dll");
-        var info = new ProcessStartInfo("dotnet", [dll, "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--listeners", listeners.ToString(System.Globalization.CultureInfo.InvariantCulture)])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        var process = Process.Start(info) ?? throw new InvalidOperationException("room server did not start");
-        var listening = new ManualResetEventSlim();
-        process.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data?.Contains("listening", StringComparison.Ordinal) == true)
-            {
-                listening.Set();
-            }
-        };
-        process.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data is { Length: > 0 })
-            {
-                Console.Error.WriteLine("[server] " + e.Data);
-            }
-        };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        if (!listening.Wait(TimeSpan.FromSeconds(30)))
-        {
-            process.Kill();
-            throw new TimeoutException("room server did not start listening");
-        }
-
-        return process;
-    }
-
     private static void Wait(string what, Func<bool> condition, int seconds)
     {
         if (!SpinWait.SpinUntil(condition, TimeSpan.FromSeconds(seconds)))
@@ -177,11 +143,5 @@ public static class RoomsLoadReport
     {
         var lines = File.ReadAllLines("/proc/net/snmp").Where(l => l.StartsWith("Udp:", StringComparison.Ordinal)).ToArray();
         return lines.Length == 2 ? long.Parse(lines[1].Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], System.Globalization.CultureInfo.InvariantCulture) : 0;
-    }
-
-    private static int FreeUdpPort()
-    {
-        using var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
-        return ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
     }
 }

@@ -56,6 +56,7 @@ public sealed class LoopbackOnlyTests
     [InlineData(new[] { "--help" }, 0, "Usage")]
     [InlineData(new[] { "--port" }, 2, "Unknown or incomplete option: --port")]
     [InlineData(new[] { "--bogus" }, 2, "Unknown or incomplete option: --bogus")]
+    [InlineData(new[] { "--max-empty-ttl", "600001" }, 2, "Unknown or incomplete option: --max-empty-ttl")]
     public void The_command_line_explains_itself(string[] args, int code, string text)
     {
         var output = new StringWriter();
