@@ -33,7 +33,7 @@ public class MGLevel : Behaviour
     }
 
     public void SendEffectViaNet(int type, Vector3 pos) =>
-        Object.GetBehaviour<NetView>()?.CallRemote("SendEffectToOthersRPC", CallTarget.Others, type, pos);
+        Object.GetBehaviour<NetView>()?.CallRemote(FrameworkCalls.Effect, CallTarget.Others, type, pos);
 
     [RemoteCall]
     public virtual void SendEffectToOthersRPC(int type, Vector3 pos)

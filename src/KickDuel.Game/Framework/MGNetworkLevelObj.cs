@@ -49,7 +49,7 @@ public class MGNetworkLevelObj : MGNetworkEntity
         m_deathServerTimeStamp = MGNetWorkClassCaller.I?.m_nwRoomTimer is { } timer
             ? timer.RoomTimestamp
             : MultiplayerService.GetServerTime();
-        View?.CallRemote("AskOpponentRPC", CallTarget.Others, GetNetworkTypeString(), m_deathServerTimeStamp);
+        View?.CallRemote(FrameworkCalls.LevelObjectAsk, CallTarget.Others, GetNetworkTypeString(), m_deathServerTimeStamp);
     }
 
     [RemoteCall]
@@ -74,7 +74,7 @@ public class MGNetworkLevelObj : MGNetworkEntity
             }
         }
 
-        View?.CallRemote("DieByRPC", CallTarget.All, answer);
+        View?.CallRemote(FrameworkCalls.LevelObjectDieBy, CallTarget.All, answer);
         m_death = true;
     }
 

@@ -14,14 +14,14 @@ public partial class MGNetworkManagerBase
     public void Ready()
     {
         Log.Info(nameof(MGNetworkManagerBase), "Ready from Network Manager");
-        View?.CallRemote("ReadyRPC", CallTarget.All);
+        View?.CallRemote(FrameworkCalls.Ready, CallTarget.All);
     }
 
     /// <summary>The room clock of the non-master device reports whether it can start in time.</summary>
     public void ClientReady(bool ready)
     {
         Log.Info(nameof(MGNetworkManagerBase), "ClientReady");
-        View?.CallRemote("OnClientReadyToStartRPC", CallTarget.All, ready);
+        View?.CallRemote(FrameworkCalls.ClientReadyToStart, CallTarget.All, ready);
     }
 
     /// <summary>Tells the opponent (also one who joins later) that this player leaves, at once.</summary>
@@ -32,7 +32,7 @@ public partial class MGNetworkManagerBase
             return;
         }
 
-        view.CallRemote("OtherPlayerExitGameRPC", CallTarget.OthersBuffered);
+        view.CallRemote(FrameworkCalls.OtherPlayerExit, CallTarget.OthersBuffered);
         MultiplayerService.FlushOutgoing();
     }
 
@@ -92,7 +92,7 @@ public partial class MGNetworkManagerBase
     private IEnumerator ConfirmToClient()
     {
         yield return Wait.EndOfFrame;
-        View?.CallRemote("OnMasterReadyToPlayRPC", CallTarget.Others);
+        View?.CallRemote(FrameworkCalls.MasterReadyToPlay, CallTarget.Others);
     }
 
     [RemoteCall]

@@ -8,8 +8,6 @@ namespace KickDuel.Game.Framework;
 /// <summary>The tap relay of a bound sumo fighter, the same for every game's player.</summary>
 public abstract partial class MGPlayerEntity
 {
-    public const string TAP_COUNT_RPC = "GetTapCountFromOpp";
-
     /// <summary>Sends this player's taps to the other device, unless the fighter has finished.</summary>
     public virtual void SendTapCount(int tapCount)
     {
@@ -18,7 +16,7 @@ public abstract partial class MGPlayerEntity
             return;
         }
 
-        View?.CallRemote(TAP_COUNT_RPC, CallTarget.OthersBuffered, tapCount);
+        View?.CallRemote(FrameworkCalls.TapCount, CallTarget.OthersBuffered, tapCount);
     }
 
     /// <summary>The opponent's count moves its fighter copy here; a count sent before this round's start is a leftover.</summary>

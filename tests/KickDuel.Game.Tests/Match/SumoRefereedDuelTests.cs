@@ -101,11 +101,11 @@ public sealed class SumoRefereedDuelTests
         var view = me.Object.GetBehaviour<NetView>()!;
         for (var i = 1; i < GameConfig.TOUCH_FULL_BAR_NUMBER; i++)
         {
-            view.CallRemote(MGPlayerEntity.TAP_COUNT_RPC, CallTarget.OthersBuffered, i);
+            view.CallRemote(FrameworkCalls.TapCount, CallTarget.OthersBuffered, i);
         }
 
         var finish = MGNetWorkClassCaller.I!.m_nwRoomTimer!.RoomTimestamp;
-        view.CallRemote(SumoPlayer.ASK_RPC, CallTarget.OthersBuffered, me.GetNetworkTypeString(), me.m_roundIndex, finish);
+        view.CallRemote(SumoCalls.Ask, CallTarget.OthersBuffered, me.GetNetworkTypeString(), me.m_roundIndex, finish);
         MultiplayerService.FlushOutgoing();
     }
 }

@@ -88,6 +88,6 @@ public sealed partial class FootballPlayer
     private IEnumerator AnnounceWinner(string winner)
     {
         yield return Wait.EndOfFrame;
-        View?.CallRemote("WinIsRPC", CallTarget.AllBuffered, winner);
+        View?.CallRemote(PenaltyCalls.WinIs, CallTarget.AllBuffered, winner);
     }
 }

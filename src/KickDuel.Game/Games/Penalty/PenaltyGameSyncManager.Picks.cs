@@ -8,21 +8,19 @@ namespace KickDuel.Game.Games.Penalty;
 
 public sealed partial class PenaltyGameSyncManager
 {
-    public const string KICK_POS_RPC = "GotKickPosRPC";
-    public const string GOAL_POS_RPC = "GotGoalPosRPC";
-
     public void SendKickPos(int index, float speed)
     {
         LogLine("SendKickPos " + index.ToString(CultureInfo.InvariantCulture));
         m_isSentKickPos = true;
-        Send(KICK_POS_RPC, index, speed);
+        // Sealed under the round: nobody sees a pick before both are in, and both devices get them together.
+        PickView(PenaltyCalls.KickPick)?.CallSealed(PenaltyCalls.KickPick, m_roundCounter, index, speed);
     }
 
     public void SendGoalPos(int index, float speed)
     {
         LogLine("SendGoalPos " + index.ToString(CultureInfo.InvariantCulture));
         m_isSentGoalPos = true;
-        Send(GOAL_POS_RPC, index, speed);
+        PickView(PenaltyCalls.KeeperPick)?.CallSealed(PenaltyCalls.KeeperPick, m_roundCounter, index, speed);
     }
 
     /// <summary>
@@ -175,16 +173,15 @@ public sealed partial class PenaltyGameSyncManager
     /// <summary>This device's player (outside a room, where a call runs here at once, the sender is 0).</summary>
     private static bool IsLocal(NetPlayer player) => player.Id == (MultiplayerService.GetLocalPlayer()?.Id ?? 0);
 
-    private void Send(string name, int index, float speed)
+    /// <summary>The view the picks go out on, or none (logged: the pick is not sent).</summary>
+    private NetView? PickView(string call)
     {
         netView ??= Object.GetBehaviour<NetView>();
         if (netView is null)
         {
-            LogLine("no network view: " + name + " not sent");
-            return;
+            LogLine("no network view: " + call + " not sent");
         }
 
-        // Sealed under the round: nobody sees a pick before both are in, and both devices get them together.
-        netView.CallSealed(name, m_roundCounter, index, speed);
+        return netView;
     }
 }

@@ -40,7 +40,7 @@ public sealed class MGTestLevelOnline : MGNetworkEntity
             m_death = true;
 
             // Buffered, so a shooter who enters the yard later sees this zombie gone as well.
-            View?.CallRemote("DieByRPC", CallTarget.AllBuffered, SenderName());
+            View?.CallRemote(ShootingCalls.DieBy, CallTarget.AllBuffered, SenderName());
         }
     }
 

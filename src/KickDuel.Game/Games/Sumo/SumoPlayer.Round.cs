@@ -32,7 +32,7 @@ public sealed partial class SumoPlayer
         var finish = MGNetWorkClassCaller.I?.m_nwRoomTimer is { } timer ? timer.RoomTimestamp : MultiplayerService.GetServerTime();
         fighter.m_finishedServerTimeStamp = finish;
         var role = GetNetworkTypeString();
-        View?.CallRemote(ASK_RPC, CallTarget.OthersBuffered, role, m_roundIndex, finish);
+        View?.CallRemote(SumoCalls.Ask, CallTarget.OthersBuffered, role, m_roundIndex, finish);
         MultiplayerService.FlushOutgoing();
         Log.Info(nameof(SumoPlayer), "Local Ask AskOpponentRPC " + role + " " + finish.ToString(CultureInfo.InvariantCulture));
         MGNetWorkClassCaller.I?.m_uiHandler?.popupWaitingResult?.Show();
@@ -196,7 +196,7 @@ public sealed partial class SumoPlayer
             duel.m_gotAskFromOpp = true;
         }
 
-        View?.CallRemote(WIN_RPC, CallTarget.AllBuffered, BOTH);
+        View?.CallRemote(SumoCalls.WinIs, CallTarget.AllBuffered, BOTH);
         MultiplayerService.FlushOutgoing();
     }
 
@@ -211,7 +211,7 @@ public sealed partial class SumoPlayer
     private IEnumerator AnnounceWinner(string winner)
     {
         yield return Wait.EndOfFrame;
-        View?.CallRemote(WIN_RPC, CallTarget.AllBuffered, winner);
+        View?.CallRemote(SumoCalls.WinIs, CallTarget.AllBuffered, winner);
         MultiplayerService.FlushOutgoing();
         yield return Wait.EndOfFrame;
     }

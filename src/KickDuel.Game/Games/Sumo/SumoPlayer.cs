@@ -18,9 +18,6 @@ public sealed partial class SumoPlayer : MGPlayerEntity
     /// <summary>The name under which <see cref="CreateTemplate"/> is registered for the connection manager's spawn.</summary>
     public const string TEMPLATE = "SumoPlayer";
 
-    public const string ASK_RPC = "AskOpponentRPC";
-    public const string WIN_RPC = "WinIsRPC";
-
     public bool IsReady { get; set; }
 
     /// <summary>The screen's duel manager, which keeps this device's round flags.</summary>
