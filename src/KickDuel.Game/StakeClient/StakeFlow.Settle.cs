@@ -70,7 +70,7 @@ public sealed partial class StakeFlow
 
         m_intentRenewAt = Now + INTENT_RENEW;
         Log.Info(nameof(StakeFlow), "renewing the play intent while waiting for an opponent");
-        Api.CheckBalance(WGPOrvoWalletUser.m_id, (_, success, json) =>
+        Api.UserGetBalance(WGPOrvoWalletUser.m_id, (_, success, json) =>
         {
             var reason = !success ? json : WGPHandler.IsErr(json, out var refusal) ? refusal : null;
             if (reason is not null)
@@ -158,11 +158,11 @@ public sealed partial class StakeFlow
         retry.Attempts++;
         if (record.Step == StakeStep.Registering)
         {
-            Api.RegisterMatch(record.Player1, record.Player2, record.RequestId, record.PairTicket, (_, ok, json) => OnRegistered(record, retry, ok, json));
+            Api.UserPlaygame(Shell.GameConfig.GAMETYPE_ID, string.Empty, record.Player1, record.Player2, Shell.GameConfig.TOKEN_PER_MATCH, record.RequestId, record.PairTicket, (_, ok, json) => OnRegistered(record, retry, ok, json));
         }
         else
         {
-            Api.ReportMatch(record.MatchID, record.Winner, (_, ok, json) => OnReported(record, retry, ok, json));
+            Api.UserEndGame(record.MatchID, record.Winner, (_, ok, json) => OnReported(record, retry, ok, json));
         }
     }
 

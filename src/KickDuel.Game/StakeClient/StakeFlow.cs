@@ -227,37 +227,17 @@ public sealed partial class StakeFlow : MGSingleton<StakeFlow>
         }
     }
 
-    /// <summary>Asks the platform about every waiting record of the signed-in player now (before Play).</summary>
+    /// <summary>Asks the platform about every waiting record now (before Play), not at its next retry.</summary>
     public void SettleNow()
     {
-        foreach (var record in Waiting())
+        // A record without a retry yet is due at once anyway.
+        foreach (var retry in m_retries.Values)
         {
-            if (m_retries.TryGetValue(record, out var retry) && !retry.InFlight)
+            if (!retry.InFlight)
             {
                 retry.At = Now;
             }
         }
-    }
-
-    /// <summary>The signed-in player's records that hold a stake the platform has not settled yet.</summary>
-    public List<WGPMatchInfo> Waiting()
-    {
-        var id = WGPOrvoWalletUser.m_id;
-        var list = new List<WGPMatchInfo>();
-        if (id.Length == 0)
-        {
-            return list;
-        }
-
-        foreach (var record in Store.m_saveData.m_pendingMatchs)
-        {
-            if (record.ContainsUser(id) && record.Step is >= StakeStep.Registering and < StakeStep.Settled)
-            {
-                list.Add(record);
-            }
-        }
-
-        return list;
     }
 
     /// <summary>How many matches of the signed-in player wait for the platform, not counting one still in play.</summary>

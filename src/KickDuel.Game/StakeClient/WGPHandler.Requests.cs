@@ -43,8 +43,9 @@ public sealed partial class WGPHandler
     /// <summary>
     /// Registers a match; the local (master) player is player 1. The room name is not sent: the room server's
     /// pair ticket names the room. The same <paramref name="requestId"/> again answers the match it registered.
+    /// With <paramref name="onReply"/> the reply goes there, not to the shared listener slot.
     /// </summary>
-    public void UserPlaygame(string gameTypeId, string roomId, string player1, string player2, float amount, string? requestId = null, string? pairTicket = null)
+    public void UserPlaygame(string gameTypeId, string roomId, string player1, string player2, float amount, string? requestId = null, string? pairTicket = null, HandleResultListener? onReply = null)
     {
         var fields = new List<KeyValuePair<string, string>>
         {
@@ -60,21 +61,21 @@ public sealed partial class WGPHandler
             fields.Add(new(_pairTicket, pairTicket));
         }
 
-        Post(API.Playgame, GetAddressWithAPI(API.Playgame), fields, true);
+        Post(API.Playgame, GetAddressWithAPI(API.Playgame), fields, true, onReply);
     }
 
     /// <summary>Withdraws the consent to be staked that the last balance check gave.</summary>
     public void UserEndPlayIntent() => Post(API.EndPlayIntent, GetAddressWithAPI(API.EndPlayIntent), [], true);
 
-    public void UserEndGame(string gameID, string winner)
+    public void UserEndGame(string gameID, string winner, HandleResultListener? onReply = null)
     {
         Log.Info(nameof(WGPHandler), "UserEndGame " + gameID + " " + winner);
-        Post(API.Endgame, GetAddressWithAPI(API.Endgame), [new(_gameId, gameID ?? string.Empty), new(_winner, winner ?? string.Empty)], true);
+        Post(API.Endgame, GetAddressWithAPI(API.Endgame), [new(_gameId, gameID ?? string.Empty), new(_winner, winner ?? string.Empty)], true, onReply);
     }
 
     /// <summary>The balance; the check is also the consent to be staked for this game type and stake.</summary>
-    public void UserGetBalance(string userID) =>
-        Get(API.GetBalance, WithId(API.GetBalance, userID) is { } url ? url + StakeQuery() : null, true);
+    public void UserGetBalance(string userID, HandleResultListener? onReply = null) =>
+        Get(API.GetBalance, WithId(API.GetBalance, userID) is { } url ? url + StakeQuery() : null, true, onReply: onReply);
 
     public void UserGetHistory(string userID) => Get(API.GetHistory, WithId(API.GetHistory, userID), true);
 
