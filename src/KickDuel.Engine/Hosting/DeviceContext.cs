@@ -1,14 +1,19 @@
+using KickDuel.Engine.Audio;
+using KickDuel.Engine.Graphics;
+using KickDuel.Engine.Input;
 using KickDuel.Engine.Scene;
 using KickDuel.Engine.Sequences;
+using KickDuel.Engine.Services;
 
 namespace KickDuel.Engine.Hosting;
+
 
 /// <summary>
 /// Everything one device owns: its clock, frame time, dispatcher, objects, screens, sequences and
 /// every global access point of the game (through <see cref="DeviceSlot{T}"/>). The window runs one
 /// device; tests run two side by side on one thread and switch <see cref="Current"/> with <see cref="Enter"/>.
 /// </summary>
-public sealed partial class DeviceContext
+public sealed class DeviceContext
 {
     [ProcessWide("the device whose code is running on this thread")]
     [ThreadStatic]
@@ -108,5 +113,90 @@ public sealed partial class DeviceContext
     public readonly struct Scope(DeviceContext? previous) : IDisposable
     {
         public void Dispose() => t_current = previous;
+    }
+
+    // What the host plugs into a device: the backend behind drawing, input and sound.
+    private PointerRouter? _pointer;
+
+    public IRenderer Renderer { get; set; } = new NullRenderer();
+
+    public IInputSource Input { get; set; } = new ScriptedInput();
+
+    public IAudioBackend Audio { get; set; } = new NullAudio();
+
+    public DrawPipeline Drawing { get; } = new();
+
+    public PointerRouter Pointer => _pointer ??= new PointerRouter(this);
+
+    // The platform services of a device. The window's device uses the user's folders; a headless device gets a private folder of its own (see UseFolders) so tests never touch the user's files.
+    private SettingsStore? _settings;
+    private DataFolder? _data;
+    private ISecureStore? _secure;
+    private HttpService? _http;
+    private RandomSource? _random;
+    private Browser? _browser;
+    private DeviceId? _deviceId;
+    private DeepLinkInbox? _deepLinks;
+
+    public SettingsStore Settings
+    {
+        get => _settings ??= SettingsStore.ForUser();
+        set => _settings = value;
+    }
+
+    public DataFolder Data
+    {
+        get => _data ??= DataFolder.ForUser();
+        set => _data = value;
+    }
+
+    public ISecureStore Secure
+    {
+        get => _secure ??= SecureStore.ForUser(Data);
+        set => _secure = value;
+    }
+
+    public HttpService Http
+    {
+        get => _http ??= new HttpService(Dispatcher);
+        set => _http = value;
+    }
+
+    public RandomSource Random
+    {
+        get => _random ??= new RandomSource();
+        set => _random = value;
+    }
+
+    public Browser Browser
+    {
+        get => _browser ??= new Browser(["kickduel"]);
+        set => _browser = value;
+    }
+
+    public DeviceId DeviceId
+    {
+        get => _deviceId ??= new DeviceId(Data);
+        set => _deviceId = value;
+    }
+
+    public Reachability Reachability { get; set; } = new();
+
+    /// <summary>Links through which the game was opened, and whether a URL scheme has a handler.</summary>
+    public DeepLinkInbox DeepLinks
+    {
+        get => _deepLinks ??= new DeepLinkInbox();
+        set => _deepLinks = value;
+    }
+
+    /// <summary>
+    /// Settings, data and secrets in one folder of the caller's (a headless device, a test). The folder
+    /// is made by the first write, so devices that store nothing leave nothing behind.
+    /// </summary>
+    public void UseFolders(string root)
+    {
+        _settings = new SettingsStore(Path.Combine(root, "config", SettingsStore.FileName));
+        _data = new DataFolder(Path.Combine(root, "data"));
+        _secure = new FileSecureStore(_data);
     }
 }

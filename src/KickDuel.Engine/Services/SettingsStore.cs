@@ -5,6 +5,7 @@ using KickDuel.Engine.Hosting;
 
 namespace KickDuel.Engine.Services;
 
+
 /// <summary>
 /// The persistent key-value store: one JSON object in the user's config folder. Reads and writes work
 /// on memory; <see cref="Save"/> makes them durable with an atomic replace. A file that cannot be read is
@@ -12,7 +13,7 @@ namespace KickDuel.Engine.Services;
 /// so is one larger than <see cref="CappedFile.MaxBytes"/> or a directory in its place.
 /// Secrets do not belong here; they go to the secure store.
 /// </summary>
-public sealed partial class SettingsStore
+public sealed class SettingsStore
 {
     public const string FileName = "settings.json";
 
@@ -101,4 +102,33 @@ public sealed partial class SettingsStore
 
         return [];
     }
+
+    // Typed access. A stored value of another kind reads as a JSON reader would ("3" as 3, 3 as "3").
+    public string GetString(string key, string defaultValue = "") => JsonHelper.AsText(Value(key), defaultValue);
+
+    public int GetInt(string key, int defaultValue = 0) => JsonHelper.AsInt(Value(key), defaultValue);
+
+    public float GetFloat(string key, float defaultValue = 0) => JsonHelper.AsFloat(Value(key), defaultValue);
+
+    public bool GetBool(string key, bool defaultValue = false) => JsonHelper.AsBool(Value(key), defaultValue);
+
+    public void SetString(string key, string value) => _values[key] = JsonValue.Create(value);
+
+    public void SetInt(string key, int value) => _values[key] = JsonValue.Create(value);
+
+    public void SetBool(string key, bool value) => _values[key] = JsonValue.Create(value);
+
+    /// <summary>Stores a finite float; NaN and infinities have no JSON form and are refused.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            Log.Warning(nameof(SettingsStore), $"refused a non-finite value for \"{key}\"");
+            return;
+        }
+
+        _values[key] = JsonValue.Create(value);
+    }
+
+    private JsonNode? Value(string key) => _values.TryGetPropertyValue(key, out var value) ? value : null;
 }

@@ -3,11 +3,12 @@ using KickDuel.Engine.Graphics;
 
 namespace KickDuel.Engine.Ui;
 
+
 /// <summary>
 /// Text in a box: size in layout units, bold, colour, alignment, an optional outline and word wrap
 /// inside the box width. Labels let the pointer through unless made a raycast target.
 /// </summary>
-public sealed partial class Label : Widget
+public sealed class Label : Widget
 {
     private string _text = string.Empty;
 
@@ -69,5 +70,63 @@ public sealed partial class Label : Widget
             var at = WidgetPainter.AlignIn(row, m, HorizontalAlign, VerticalAlign.Top);
             painter.DrawText(line, at, FontSize, Color, Bold, OutlineWidth, OutlineColor);
         }
+    }
+
+    private readonly List<string> _lines = [];
+    private string? _wrappedText;
+    private float _wrappedWidth = -1;
+    private float _wrappedSize = -1;
+    private bool _wrappedBold;
+    private bool _wrappedFlag;
+
+    /// <summary>The lines as last drawn (one unless wrapped or broken by '\n').</summary>
+    public IReadOnlyList<string> Lines => _lines;
+
+    /// <summary>Lines are cached until the text, width, size or weight changes.</summary>
+    internal List<string> WrapLines(WidgetPainter painter, float width)
+    {
+        if (ReferenceEquals(_wrappedText, Text) && _wrappedWidth == width && _wrappedSize == FontSize && _wrappedBold == Bold && _wrappedFlag == WordWrap)
+        {
+            return _lines;
+        }
+
+        _wrappedText = Text;
+        _wrappedWidth = width;
+        _wrappedSize = FontSize;
+        _wrappedBold = Bold;
+        _wrappedFlag = WordWrap;
+        _lines.Clear();
+        foreach (var paragraph in Text.Split('\n'))
+        {
+            if (!WordWrap)
+            {
+                _lines.Add(paragraph);
+                continue;
+            }
+
+            WrapParagraph(painter, paragraph, width);
+        }
+
+        return _lines;
+    }
+
+    private void WrapParagraph(WidgetPainter painter, string paragraph, float width)
+    {
+        var line = string.Empty;
+        foreach (var word in paragraph.Split(' '))
+        {
+            var candidate = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && painter.MeasureText(candidate, FontSize, Bold).X > width)
+            {
+                _lines.Add(line);
+                line = word;
+            }
+            else
+            {
+                line = candidate;
+            }
+        }
+
+        _lines.Add(line);
     }
 }

@@ -6,12 +6,13 @@ using KickDuel.Game.Framework;
 
 namespace KickDuel.Game.Shell;
 
+
 /// <summary>
 /// Plays the game's music (one clip, optional loop) and effects (one-shots that overlap), finds
 /// sounds by identifier, and keeps the two volumes in the settings store. One per device for the
 /// whole run; the mute flag follows the effects volume and is off at the start of every run.
 /// </summary>
-public partial class SoundManager : TSingleton<SoundManager>
+public class SoundManager : TSingleton<SoundManager>
 {
     public const string KEY_SOUND_VOLUME = "SoundVolume";
     public const string KEY_MUSIC_VOLUME = "MusicVolume";
@@ -96,5 +97,106 @@ public partial class SoundManager : TSingleton<SoundManager>
         var settings = DeviceContext.Current.Settings;
         settings.SetFloat(key, value);
         settings.Save();
+    }
+
+    public void PlayOneShot(SoundType type)
+    {
+        if (IsSoundMute)
+        {
+            return;
+        }
+
+        var clip = GetSoundByType(type);
+        if (clip is not null && m_SfxEffect.Exists())
+        {
+            m_SfxEffect!.PlayOneShot(clip);
+        }
+    }
+
+    /// <summary>Plays whatever the mute flag says.</summary>
+    public void PlayOneShot(AudioClip clip)
+    {
+        if (m_SfxEffect.Exists())
+        {
+            m_SfxEffect!.PlayOneShot(clip);
+        }
+    }
+
+    public void PlayAudio(SoundType type, bool loop)
+    {
+        if (IsSoundMute)
+        {
+            return;
+        }
+
+        var clip = GetSoundByType(type);
+        if (clip is null)
+        {
+            Log.Info(nameof(SoundManager), "Clip null. Please recheck...");
+            return;
+        }
+
+        if (!m_BgMusic.Exists())
+        {
+            Log.Info(nameof(SoundManager), "Null pointer...");
+            return;
+        }
+
+        Play(m_BgMusic!, clip, loop);
+    }
+
+    public void PlayMusic(AudioClip clip, bool loop)
+    {
+        if (!m_BgMusic.Exists())
+        {
+            Log.Info(nameof(SoundManager), "Null pointer...");
+            return;
+        }
+
+        m_BgMusic!.Stop();
+        Play(m_BgMusic, clip, loop);
+    }
+
+    public void PauseSound() => m_SfxEffect?.Pause();
+
+    public void ResumeSound() => m_SfxEffect?.Resume();
+
+    public void StopSound() => m_SfxEffect?.Stop();
+
+    public void PauseBgMusic() => m_BgMusic?.Pause();
+
+    public void StopBgMusic() => m_BgMusic?.Stop();
+
+    public void ResumeBgMusic()
+    {
+        if (m_BgMusic.Exists())
+        {
+            m_BgMusic!.Resume();
+        }
+    }
+
+    protected void Play(AudioPlayer player, AudioClip clip, bool loop)
+    {
+        if (IsSoundMute)
+        {
+            return;
+        }
+
+        player.Clip = clip;
+        player.Loop = loop;
+        player.Play();
+    }
+
+    private AudioClip? GetSoundByType(SoundType type)
+    {
+        foreach (var sound in Clips)
+        {
+            if (sound.type == type)
+            {
+                return sound.clip;
+            }
+        }
+
+        return null;
     }
 }

@@ -1,13 +1,16 @@
+using System.Globalization;
 using KickDuel.Engine.Hosting;
+using KickDuel.Engine.Services;
 
 namespace KickDuel.Game.StakeClient;
+
 
 /// <summary>
 /// The one signed-in user of the stake platform, per device: name, server id, balance and a few
 /// pass-through credentials. Kept between launches: texts in the settings store, credentials only
 /// in the secure store. No credential value is ever logged.
 /// </summary>
-public sealed partial class WGPOrvoWalletUser
+public sealed class WGPOrvoWalletUser
 {
     public const string KEY_USER_NAME = "username";
     public const string KEY_USER_ID = "user_id";
@@ -95,4 +98,104 @@ public sealed partial class WGPOrvoWalletUser
 
     /// <summary>The nickname under which the player is shown in a room: "{0}_{1}".</summary>
     public static string GetNetUserName() => m_userName + "_" + m_id;
+
+    public const string CANNOT_GET_INFO = "Cannot get your information!";
+    public const string USERNAME_NOT_FOUND = "username not found";
+    public const string ID_NOT_FOUND = "_id not found";
+    public const string ETH_NOT_FOUND = "eth not found";
+    public const string ORV_NOT_FOUND = "orv not found";
+
+    /// <summary>
+    /// Reads a user reply of the game server into the signed-in user. Fields read before a missing member
+    /// keep their new values; missing blockchain balances are an error only when asked for.
+    /// </summary>
+    public static bool GetUser(string jsonFromSever, out string outErr, bool blockChainInfo)
+    {
+        outErr = string.Empty;
+        if (JsonHelper.TryParse(jsonFromSever, out var root) && JsonHelper.ToJsonText(root) == "null")
+        {
+            outErr = CANNOT_GET_INFO;
+            return false;
+        }
+
+        if (WGPHandler.EnvelopeFailed(jsonFromSever, out var data, out outErr))
+        {
+            return false;
+        }
+
+        var ok = WGPHandler.TryText(data, KEY_USER_NAME, out var name);
+        m_userName = name;
+        Log.Info(nameof(WGPOrvoWalletUser), "username: " + name);
+        if (!ok)
+        {
+            outErr = USERNAME_NOT_FOUND;
+            return false;
+        }
+
+        ok = WGPHandler.TryText(data, WGPHandler._id, out var id);
+        m_id = id;
+        Log.Info(nameof(WGPOrvoWalletUser), "_id: " + id);
+        if (!ok)
+        {
+            outErr = ID_NOT_FOUND;
+            return false;
+        }
+
+        m_balance = JsonHelper.MemberFloat(data, KEY_DEPOSIT, 0);
+        Log.Info(nameof(WGPOrvoWalletUser), "deposit: " + m_balance.ToString(CultureInfo.InvariantCulture));
+        if (!blockChainInfo)
+        {
+            // Not asked for, but shown when the reply carries them; absent ones stay as they were.
+            if (WGPHandler.TryText(data, WGPHandler._eth, out var ethShown))
+            {
+                m_bc_eth = ethShown;
+            }
+
+            if (WGPHandler.TryText(data, WGPHandler._orv, out var orvShown))
+            {
+                m_bc_orv = orvShown;
+            }
+
+            return true;
+        }
+
+        ok = WGPHandler.TryText(data, WGPHandler._eth, out var eth);
+        m_bc_eth = eth;
+        Log.Info(nameof(WGPOrvoWalletUser), "eth: " + eth);
+        if (!ok)
+        {
+            outErr = ETH_NOT_FOUND;
+            return false;
+        }
+
+        ok = WGPHandler.TryText(data, WGPHandler._orv, out var orv);
+        m_bc_orv = orv;
+        Log.Info(nameof(WGPOrvoWalletUser), "orv: " + orv);
+        if (!ok)
+        {
+            outErr = ORV_NOT_FOUND;
+            return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Splits a nickname "{0}_{1}" at its last underscore, so a user name may contain underscores and
+    /// the id may not. False, with two empty texts, when there is none or it comes first.
+    /// </summary>
+    public static bool GetUserNameAndIDFronNetUser(string netUserNickName, out string userName, out string userID)
+    {
+        userName = string.Empty;
+        userID = string.Empty;
+        var i = netUserNickName?.LastIndexOf('_') ?? -1;
+        if (i <= 0)
+        {
+            return false;
+        }
+
+        userName = netUserNickName![..i];
+        userID = netUserNickName[(i + 1)..];
+        return true;
+    }
 }

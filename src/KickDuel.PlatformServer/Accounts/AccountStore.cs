@@ -6,6 +6,7 @@ using Microsoft.Data.Sqlite;
 
 namespace KickDuel.PlatformServer.Accounts;
 
+
 /// <summary>Accounts: sign-up, password check, balances and the faucet.</summary>
 internal sealed partial class AccountStore(PlatformDatabase db, PlatformServerOptions options)
 {
@@ -119,4 +120,101 @@ internal sealed partial class AccountStore(PlatformDatabase db, PlatformServerOp
 
     [GeneratedRegex("^[A-Za-z0-9_.-]{3,32}$")]
     private static partial Regex UserNamePattern();
+
+    /// <summary>Pays the faucet amount, at most once per interval and not above the balance cap.</summary>
+    public Task<UserRow> FaucetAsync(string userId)
+    {
+        var amount = WholeTokens(options.FaucetAmount);
+        var cap = WholeTokens(options.FaucetBalanceCap);
+        var now = Now;
+        var interval = (long)options.FaucetInterval.TotalMilliseconds;
+        return db.WriteAsync(conn =>
+        {
+            long balance;
+            long? last;
+            using (var read = conn.CreateCommand())
+            {
+                read.CommandText = "SELECT balance, last_faucet_at FROM users WHERE id = $u;";
+                read.Parameters.AddWithValue("$u", userId);
+                using var r = read.ExecuteReader();
+                if (!r.Read())
+                {
+                    throw PlatformRefusal.NotFound("user not found");
+                }
+
+                balance = r.GetInt64(0);
+                last = r.IsDBNull(1) ? null : r.GetInt64(1);
+            }
+
+            if (last is { } at && now - at < interval)
+            {
+                var wait = (int)Math.Ceiling((interval - (now - at)) / 1000.0);
+                throw PlatformRefusal.TooMany($"faucet used recently: try again in {wait} s");
+            }
+
+            if (balance >= cap)
+            {
+                throw PlatformRefusal.BadRequest($"faucet pays only below a balance of {cap}");
+            }
+
+            var pay = Math.Min(amount, cap - balance);
+            Ledger.Post(conn, userId, pay, Ledger.Faucet, null, now);
+            using (var mark = conn.CreateCommand())
+            {
+                mark.CommandText = "UPDATE users SET last_faucet_at = $now WHERE id = $u;";
+                mark.Parameters.AddWithValue("$now", now);
+                mark.Parameters.AddWithValue("$u", userId);
+                mark.ExecuteNonQuery();
+            }
+
+            return Get(conn, userId)!;
+        });
+    }
+
+    /// <summary>A new access token for the account; only its hash is stored.</summary>
+    public async Task<string> IssueTokenAsync(string userId)
+    {
+        var token = Secrets.NewToken();
+        var hash = Secrets.HashToken(token);
+        var now = Now;
+        var expires = now + (long)options.AccessTokenLifetime.TotalMilliseconds;
+        await db.WriteAsync(conn =>
+        {
+            using (var purge = conn.CreateCommand())
+            {
+                purge.CommandText = "DELETE FROM access_tokens WHERE expires_at <= $now;";
+                purge.Parameters.AddWithValue("$now", now);
+                purge.ExecuteNonQuery();
+            }
+
+            using var insert = conn.CreateCommand();
+            insert.CommandText = "INSERT INTO access_tokens (token_hash, user_id, expires_at) VALUES ($h, $u, $e);";
+            insert.Parameters.AddWithValue("$h", hash);
+            insert.Parameters.AddWithValue("$u", userId);
+            insert.Parameters.AddWithValue("$e", expires);
+            insert.ExecuteNonQuery();
+            return 0;
+        }).ConfigureAwait(false);
+        return token;
+    }
+
+    /// <summary>The user id an unexpired access token belongs to, or null.</summary>
+    public string? Authenticate(string? token)
+    {
+        if (string.IsNullOrEmpty(token) || token.Length > 256)
+        {
+            return null;
+        }
+
+        var hash = Secrets.HashToken(token);
+        var now = Now;
+        return db.Read(conn =>
+        {
+            using var cmd = conn.CreateCommand();
+            cmd.CommandText = "SELECT user_id FROM access_tokens WHERE token_hash = $h AND expires_at > $now;";
+            cmd.Parameters.AddWithValue("$h", hash);
+            cmd.Parameters.AddWithValue("$now", now);
+            return cmd.ExecuteScalar() as string;
+        });
+    }
 }

@@ -2,15 +2,18 @@ using System.Numerics;
 using KickDuel.Engine.Graphics;
 using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
+using KickDuel.Game.Framework;
+using KickDuel.Game.Games.Sumo;
 
 namespace KickDuel.Game.Games.Shooting;
+
 
 /// <summary>
 /// The effects of a hit: the zombie's death figure with blood and a hit flash, or a score that flies
 /// from the zombie to a player's avatar and bursts there. It hides its own object when done; hiding it
 /// clears the figure and the effects. The layout sets its parts before it is attached.
 /// </summary>
-public sealed partial class MGZDeathEffect : Behaviour
+public sealed class MGZDeathEffect : Behaviour
 {
     public const string DEATH_ANIMATION = "animation";
     public const float MAX_SPEED_FACTOR = 3f;
@@ -111,5 +114,76 @@ public sealed partial class MGZDeathEffect : Behaviour
         {
             effect.Object.Position = at;
         }
+    }
+
+    public override void OnFrame()
+    {
+        var dt = Time.DeltaTime;
+        if (m_damage)
+        {
+            if (!MGHelper.IsSkelAnimationRunning(m_skelEx) && !IsLive(m_damageEffect))
+            {
+                Object.SetActive(false);
+                return;
+            }
+        }
+        else if (m_moveEffectTriggered)
+        {
+            m_movementFactor = MathF.Min(m_movementFactor, 1f);
+            var at = m_startPos + ((m_endPos - m_startPos) * m_movementFactor);
+            Place(m_moveEffect, at);
+            Place(m_endEffect, at);
+            if (m_movementFactor >= 1f)
+            {
+                if (!m_endEffectTriggered)
+                {
+                    m_endEffectTriggered = true;
+                    m_moveEffect?.Stop();
+                    m_endEffect?.Play();
+                }
+                else if (!IsLive(m_endEffect))
+                {
+                    Object.SetActive(false);
+                    return;
+                }
+            }
+
+            m_movementFactor += dt * m_movementSpeedFactor;
+            m_movementSpeedFactor = MathF.Min(m_movementSpeedFactor + dt, MAX_SPEED_FACTOR);
+        }
+
+        TurnRing(dt);
+    }
+
+    /// <summary>The waiting ring shrinks away once the score flies, and spins all the while.</summary>
+    private void TurnRing(float dt)
+    {
+        if (m_waitingCircle is not { } ring || !ring.Object.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var target = m_moveEffectTriggered || m_endEffectTriggered ? 0f : m_circleOrgScale.X;
+        var s = ring.Object.LocalScale.X;
+        s += (target - s) * 0.25f;
+        ring.Object.LocalScale = new Vector3(s, s, s);
+        ring.Object.LocalRotation += RING_SPIN * dt;
+    }
+
+    private static bool IsLive(ParticleEmitter? effect) => effect is { IsPlaying: true };
+
+    /// <summary>Sends the score of the hit to the avatar on the player panel of <paramref name="p"/>'s fighter.</summary>
+    public void AddScoreToPlayer(SumoPlayer p) => FlyTo(AvatarWorldPosition(p) ?? m_startPos);
+
+    /// <summary>Where the avatar shows, in the world; none when the player has no fighter, panel or avatar.</summary>
+    public static Vector3? AvatarWorldPosition(SumoPlayer? p)
+    {
+        if (p?.m_localHandler?.UIInfo?.imgAvatar is not { IsAlive: true } avatar || Camera2D.Main is not { } camera)
+        {
+            return null;
+        }
+
+        var world = camera.ScreenToWorld(avatar.ScreenCenter);
+        return new Vector3(world.X, world.Y, 0);
     }
 }

@@ -1,19 +1,22 @@
+using System.Collections;
 using System.Globalization;
 using KickDuel.Engine.Hosting;
+using KickDuel.Engine.Sequences;
 using KickDuel.Engine.Services;
-using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Framework;
+using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Shell;
 using KickDuel.Game.StakeClient;
 
 namespace KickDuel.Game.Games.Shooting;
+
 
 /// <summary>
 /// The shooting level's connection: it connects with a game version of its own, so shooters only
 /// meet shooters, joins any open room or makes one, and reports who is in the yard. No stake, no
 /// ready step and no match clock. Without a room service the level plays offline.
 /// </summary>
-public sealed partial class ShootingNetworkManager : NetEventReceiver
+public sealed class ShootingNetworkManager : NetEventReceiver
 {
     public const string GameVersion = "_PRODUCT_SHOOTING_1.0.0";
     public const int EMPTY_ROOM_TTL = 1000;
@@ -158,5 +161,41 @@ public sealed partial class ShootingNetworkManager : NetEventReceiver
         var name = Device.Settings.GetString(MGLoginHandler.NET_NICKNAME, string.Empty);
         var tag = Device.Random.Range(0, int.MaxValue).ToString("x8", CultureInfo.InvariantCulture);
         return string.Format(CultureInfo.InvariantCulture, "{0}_{1}", name.Length > 0 ? name : "Shooter", tag);
+    }
+
+    /// <summary>Seconds the leave message gets before the link is closed.</summary>
+    public const float LEAVE_GRACE = 0.2f;
+
+    private bool m_leaving;
+
+    /// <summary>Leaves the yard for the match screen.</summary>
+    public void ExitToMatch() => Leave(GameScreens.IngameScene);
+
+    /// <summary>Leaves this yard and looks for a fresh one.</summary>
+    public void PlayAgain() => Leave(GameScreens.ShootingTestLevel);
+
+    private void Leave(string screen)
+    {
+        if (m_leaving)
+        {
+            return;
+        }
+
+        m_leaving = true;
+        StartSequence(Leaving(screen));
+    }
+
+    private IEnumerator Leaving(string screen)
+    {
+        yield return Wait.EndOfFrame;
+        if (MultiplayerService.IsInRoom())
+        {
+            MultiplayerService.LeaveRoom();
+            MultiplayerService.FlushOutgoing();
+            yield return Wait.Seconds(LEAVE_GRACE);
+        }
+
+        MultiplayerService.Disconnect();
+        Device.Screens.Load(screen);
     }
 }
