@@ -60,7 +60,7 @@ public class MatchClockTickBenchmark
     private void Build()
     {
         var locator = MGNetWorkClassCaller.I!;
-        _switcher = locator.m_gsyncManager?.m_switchState ?? PenaltyField.Build(null);
+        _switcher = PenaltyGameSyncManager.Current?.m_switchState ?? PenaltyField.Build(null);
         if (locator.m_nwRoomTimer is null)
         {
             locator.m_nwRoomTimer = new SceneObject("RoomTimer").AddBehaviour<PenaltyRoomTimer>();
@@ -73,7 +73,7 @@ public class MatchClockTickBenchmark
             locator.m_gsyncManager = gm;
         }
 
-        _gm = locator.m_gsyncManager;
+        _gm = (PenaltyGameSyncManager)locator.m_gsyncManager;
         new SceneObject("Me").AddBehaviour<FootballPlayer>();
         new SceneObject("Them").AddBehaviour<FootballPlayer>();
     }

@@ -1,6 +1,5 @@
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Scene;
-using KickDuel.Game.Games.Penalty;
 using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.Framework;
@@ -14,13 +13,11 @@ public sealed class MGNetWorkClassCaller : Behaviour
     private static readonly DeviceSlot<MGNetWorkClassCaller?> s_i = new();
 
     public MGNetworkManagerBase? m_nwManager;
-    public PenaltyGameSyncManager? m_gsyncManager;
-    public PenaltyRoomTimer? m_nwRoomTimer;
+    /// <summary>The screen's match manager, whichever game it plays; each game reads its own type from it.</summary>
+    public MGGameSyncManagerBase? m_gsyncManager;
+    public MGNetworkRoomTimer? m_nwRoomTimer;
     public MGUIHandler? m_uiHandler;
     public MGBackgroundHandler? m_background;
-
-    /// <summary>The match manager of a screen whose game is not the penalty game (a test screen, another game).</summary>
-    public MGGameSyncManagerBase? m_gameSync;
 
     /// <summary>The live locator of this device, or none.</summary>
     public static MGNetWorkClassCaller? I
@@ -29,8 +26,8 @@ public sealed class MGNetWorkClassCaller : Behaviour
         private set => s_i.Value = value;
     }
 
-    /// <summary>The screen's match manager as the framework sees it: the penalty manager when set, else <see cref="m_gameSync"/>.</summary>
-    public MGGameSyncManagerBase? GameSync => m_gsyncManager.Exists() ? m_gsyncManager : m_gameSync.Exists() ? m_gameSync : null;
+    /// <summary>The screen's live match manager, or none.</summary>
+    public MGGameSyncManagerBase? GameSync => m_gsyncManager.Exists() ? m_gsyncManager : null;
 
     public override void OnCreated() => I = this;
 

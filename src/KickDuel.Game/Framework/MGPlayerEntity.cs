@@ -2,6 +2,7 @@ using System.Numerics;
 using KickDuel.Engine.Scene;
 using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Games.Sumo;
+using KickDuel.Game.Shell;
 using KickDuel.Game.StakeClient;
 
 namespace KickDuel.Game.Framework;

@@ -47,7 +47,7 @@ public sealed class KeyboardPlay : Behaviour
 
         // No return after aiming: a Space in the same frame still shoots, at the new spot.
         if (hud is not null && AimSlot(input) is { } slot
-            && (locator?.m_gsyncManager?.m_switchState ?? Object.World.FindFirst<SwitchState>()) is { } switcher)
+            && (PenaltyGameSyncManager.Current?.m_switchState ?? Object.World.FindFirst<SwitchState>()) is { } switcher)
         {
             KeyboardAim.AimAt(switcher, slot);
         }

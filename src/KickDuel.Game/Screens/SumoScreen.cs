@@ -86,7 +86,7 @@ public static partial class SumoScreen
 
         locator.m_nwManager = manager;
         locator.m_nwRoomTimer = roomTimer;
-        locator.m_gameSync = sync;
+        locator.m_gsyncManager = sync;
 
         // The round's clock stands above the fighters, smaller than the start count, so it never hides the shove.
         if (locator.m_uiHandler?.m_actionCountDown is { } clock && clock.Object.GetBehaviour<Widget>() is { } holder)

@@ -29,7 +29,7 @@ public sealed class PopupGameHud : BasePopup
     /// <summary>The action button says what this device's player does this round.</summary>
     public override void OnFrame()
     {
-        if (m_actionButton is null || MGNetWorkClassCaller.I?.m_gsyncManager?.m_switchState is not { } roles)
+        if (m_actionButton is null || PenaltyGameSyncManager.Current?.m_switchState is not { } roles)
         {
             return;
         }

@@ -33,5 +33,5 @@ internal static class MatchAim
         return (camera.WorldToScreen(control.Position), camera.WorldToScreen(spot.Object.Position));
     }
 
-    public static StateMatch? ActiveView() => MGNetWorkClassCaller.I?.m_gsyncManager?.m_switchState?.ActiveView();
+    public static StateMatch? ActiveView() => PenaltyGameSyncManager.Current?.m_switchState?.ActiveView();
 }

@@ -3,6 +3,7 @@ using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Input;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Framework;
+using KickDuel.Game.Games.Penalty;
 using KickDuel.Game.Shell;
 using KickDuel.Game.StakeClient;
 
@@ -194,7 +195,7 @@ public sealed partial class MatchBot
     /// <summary>Aims once per round at the seeded spot, then presses the action button.</summary>
     private void Shoot(DeviceContext device, Button action)
     {
-        var round = MGNetWorkClassCaller.I?.m_gsyncManager?.m_roundCounter ?? -1;
+        var round = PenaltyGameSyncManager.Current?.m_roundCounter ?? -1;
         if (round != _aimedRound)
         {
             var spot = _picks.Next(3);

@@ -39,7 +39,7 @@ public sealed class MatchDevice
 
     public MGUIHandler? Ui => Run(() => MGNetWorkClassCaller.I?.m_uiHandler);
 
-    public PenaltyGameSyncManager? Match => Run(() => MGNetWorkClassCaller.I?.m_gsyncManager);
+    public PenaltyGameSyncManager? Match => Run(() => PenaltyGameSyncManager.Current);
 
     public MGNetworkManagerBase? Network => Run(() => MGNetWorkClassCaller.I?.m_nwManager);
 

@@ -32,7 +32,7 @@ public sealed partial class MatchPair
     {
         Require(Press(A, ui => ui.popupReady?.m_BtnReady), "A presses Ready");
         Require(Press(B, ui => ui.popupReady?.m_BtnReady), "B presses Ready");
-        Require(StepUntil(() => Both(() => MGNetWorkClassCaller.I?.m_gsyncManager?.IsGameStarted == true), 15), "the first round starts on both");
+        Require(StepUntil(() => Both(() => PenaltyGameSyncManager.Current?.IsGameStarted == true), 15), "the first round starts on both");
     }
 
     /// <summary>

@@ -108,5 +108,5 @@ public sealed partial class MatchPair
             Sumo(device).Result);
     });
 
-    private static SumoGameSyncManager? Duel() => MGNetWorkClassCaller.I?.m_gameSync as SumoGameSyncManager;
+    private static SumoGameSyncManager? Duel() => SumoGameSyncManager.Current;
 }

@@ -1,6 +1,7 @@
 using KickDuel.Engine.Hosting;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
+using KickDuel.Game.Games.Penalty;
 using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.Testing;
@@ -29,7 +30,7 @@ public sealed class MatchRecorder(DeviceContext device)
 
     public void Observe() => device.Run(() =>
     {
-        var match = MGNetWorkClassCaller.I?.m_gsyncManager;
+        var match = PenaltyGameSyncManager.Current;
         if (match is null || _finished)
         {
             return;

@@ -16,7 +16,7 @@ public sealed class MidShotCue
     /// <summary>True in the one frame (on the current device) the cue is given.</summary>
     public bool Due()
     {
-        if (_given || MGNetWorkClassCaller.I?.m_gsyncManager?.m_switchState is not { m_GO: true } switcher || switcher.m_moveTimer < AT)
+        if (_given || PenaltyGameSyncManager.Current?.m_switchState is not { m_GO: true } switcher || switcher.m_moveTimer < AT)
         {
             return false;
         }

@@ -22,7 +22,7 @@ public sealed class SumoRecorder(DeviceContext device)
 
     public void Observe() => device.Run(() =>
     {
-        if (_finished || MGNetWorkClassCaller.I?.m_gameSync is not SumoGameSyncManager duel)
+        if (_finished || SumoGameSyncManager.Current is not { } duel)
         {
             return;
         }

@@ -14,25 +14,6 @@ internal static class RemoteCallSites
 {
     private static readonly MethodInfo s_callRemote = typeof(NetView).GetMethod(nameof(NetView.CallRemote))!;
     private static readonly MethodInfo s_callSealed = typeof(NetView).GetMethod(nameof(NetView.CallSealed))!;
-    private static readonly OpCode[] s_oneByte = new OpCode[256];
-    private static readonly OpCode[] s_twoByte = new OpCode[256];
-
-    static RemoteCallSites()
-    {
-        foreach (var f in typeof(OpCodes).GetFields(BindingFlags.Public | BindingFlags.Static))
-        {
-            var op = (OpCode)f.GetValue(null)!;
-            var v = (ushort)op.Value;
-            if (op.Size == 1)
-            {
-                s_oneByte[v] = op;
-            }
-            else
-            {
-                s_twoByte[v & 0xFF] = op;
-            }
-        }
-    }
 
     /// <summary>One send: <see cref="Name"/> is null when the name is not a constant; an argument type is null when it cannot be told.</summary>
     internal sealed record Site(string Where, Type Sender, string? Name, Type?[] Args)
@@ -95,7 +76,7 @@ internal static class RemoteCallSites
         var module = method.Module;
         var typeArgs = method.DeclaringType is { IsGenericType: true } g ? g.GetGenericArguments() : null;
         var methodArgs = method.IsGenericMethod ? method.GetGenericArguments() : null;
-        var code = Decode(body.GetILAsByteArray()!);
+        var code = ILReader.Decode(body.GetILAsByteArray()!);
         for (var c = 0; c < code.Count; c++)
         {
             if ((code[c].Op != OpCodes.Call && code[c].Op != OpCodes.Callvirt)
@@ -129,7 +110,7 @@ internal static class RemoteCallSites
             sites.Add(new Site(where, sender, name, args));
         }
 
-        Type? Resolve(Instruction ins)
+        Type? Resolve(ILReader.Instruction ins)
         {
             var op = ins.Op;
             if (op == OpCodes.Ldstr)
@@ -168,7 +149,7 @@ internal static class RemoteCallSites
     }
 
     /// <summary>The argument types of the params array passed to the call at <paramref name="c"/>, and where the array's code starts.</summary>
-    private static (Type?[] Args, int Start) ReadArgs(List<Instruction> code, int c, Func<Instruction, Type?> typeOf)
+    private static (Type?[] Args, int Start) ReadArgs(List<ILReader.Instruction> code, int c, Func<ILReader.Instruction, Type?> typeOf)
     {
         if (code[c - 1].Op == OpCodes.Call && typeOf(code[c - 1]) == typeof(object[]))
         {
@@ -206,48 +187,4 @@ internal static class RemoteCallSites
     private static int? ArgIndex(OpCode op, int operand) =>
         op == OpCodes.Ldarg_0 ? 0 : op == OpCodes.Ldarg_1 ? 1 : op == OpCodes.Ldarg_2 ? 2 : op == OpCodes.Ldarg_3 ? 3
         : op == OpCodes.Ldarg_S || op == OpCodes.Ldarg ? operand : null;
-
-    private readonly record struct Instruction(OpCode Op, int Operand);
-
-    private static List<Instruction> Decode(byte[] il)
-    {
-        var code = new List<Instruction>();
-        var p = 0;
-        while (p < il.Length)
-        {
-            var op = il[p] == 0xFE ? s_twoByte[il[++p]] : s_oneByte[il[p]];
-            p++;
-            var operand = 0;
-            switch (op.OperandType)
-            {
-                case OperandType.InlineNone:
-                    break;
-                case OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar:
-                    operand = il[p];
-                    p += 1;
-                    break;
-                case OperandType.InlineVar:
-                    operand = BitConverter.ToUInt16(il, p);
-                    p += 2;
-                    break;
-                case OperandType.InlineI8 or OperandType.InlineR:
-                    p += 8;
-                    break;
-                case OperandType.InlineSwitch:
-                    p += 4 + (4 * BitConverter.ToInt32(il, p));
-                    break;
-                default:
-                    operand = BitConverter.ToInt32(il, p);
-                    p += 4;
-                    break;
-            }
-
-            if (op != OpCodes.Nop)
-            {
-                code.Add(new Instruction(op, operand));
-            }
-        }
-
-        return code;
-    }
 }

@@ -1,5 +1,6 @@
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
+using KickDuel.Game.Games.Penalty;
 using KickDuel.Game.Shell;
 using KickDuel.Game.StakeClient;
 using KickDuel.Game.Testing;
@@ -22,7 +23,7 @@ public sealed class BlackoutTests
         pair.BothReady();
         pair.PlayRound(1, 2);
 
-        Assert.True(pair.StepUntil(() => pair.B.Run(() => MGNetWorkClassCaller.I?.m_gsyncManager?.IsGameStarted == true), MatchPair.ROUND_BUDGET));
+        Assert.True(pair.StepUntil(() => pair.B.Run(() => PenaltyGameSyncManager.Current?.IsGameStarted == true), MatchPair.ROUND_BUDGET));
         pair.B.Run(() =>
         {
             var session = (HubSession)MultiplayerClient.Current.Session!;
@@ -64,7 +65,7 @@ public sealed class BlackoutTests
         pair.MeetInRoom();
         pair.BothReady();
         pair.PlayRound(1, 2);
-        Assert.True(pair.StepUntil(() => pair.Both(() => MGNetWorkClassCaller.I?.m_gsyncManager?.IsGameStarted == true), MatchPair.ROUND_BUDGET));
+        Assert.True(pair.StepUntil(() => pair.Both(() => PenaltyGameSyncManager.Current?.IsGameStarted == true), MatchPair.ROUND_BUDGET));
 
         foreach (var device in pair.Devices)
         {

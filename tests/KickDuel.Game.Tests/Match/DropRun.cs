@@ -1,4 +1,5 @@
 using KickDuel.Game.Framework;
+using KickDuel.Game.Games.Penalty;
 using KickDuel.Game.Testing;
 
 namespace KickDuel.Game.Tests.Match;
@@ -190,7 +191,7 @@ internal sealed class DropRun
     private static Seen Read(MatchDevice device) => device.Run(() =>
     {
         var locator = MGNetWorkClassCaller.I;
-        if (locator?.m_gsyncManager is not { } match)
+        if (locator is null || PenaltyGameSyncManager.Current is not { } match)
         {
             return new Seen { Round = -1 };
         }

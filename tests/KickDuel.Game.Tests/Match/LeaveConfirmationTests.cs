@@ -156,7 +156,7 @@ public sealed class LeaveConfirmationTests
         me.FullPower();
     }
 
-    private static SumoGameSyncManager Duel() => (SumoGameSyncManager)MGNetWorkClassCaller.I!.m_gameSync!;
+    private static SumoGameSyncManager Duel() => SumoGameSyncManager.Current!;
 
     private static MGUIHandler? Ui() => MGNetWorkClassCaller.I?.m_uiHandler;
 }

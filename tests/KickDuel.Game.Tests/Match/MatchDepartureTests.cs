@@ -1,4 +1,5 @@
 using KickDuel.Game.Framework;
+using KickDuel.Game.Games.Penalty;
 using KickDuel.Game.Shell;
 using KickDuel.Game.Testing;
 using KickDuel.Game.Tests.Support;
@@ -59,7 +60,7 @@ public sealed class MatchDepartureTests
         pair.Step(25 * 50);
         pair.B.Run(() =>
         {
-            var match = MGNetWorkClassCaller.I!.m_gsyncManager!;
+            var match = PenaltyGameSyncManager.Current!;
             Assert.Equal(roundsPlayed, match.m_roundCounter);
             Assert.True(match.IsGameFinished);
             Assert.True(Ui()!.popupResult!.IsShowing);

@@ -1,5 +1,6 @@
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
+using KickDuel.Game.Games.Penalty;
 using KickDuel.Game.Shell;
 using KickDuel.Game.Testing;
 using KickDuel.Game.Tests.Support;
@@ -40,7 +41,7 @@ public sealed class MatchTimingTests
         var first = pair.B.Recorder.Rounds[0];
         Assert.Equal(1, first.MasterWins + first.OtherWins);
 
-        Assert.True(pair.StepUntil(() => pair.B.Run(() => MGNetWorkClassCaller.I?.m_gsyncManager?.IsGameStarted == true), MatchPair.ROUND_BUDGET));
+        Assert.True(pair.StepUntil(() => pair.B.Run(() => PenaltyGameSyncManager.Current?.IsGameStarted == true), MatchPair.ROUND_BUDGET));
         pair.B.Run(() => ((HubSession)MultiplayerClient.Current.Session!).CutLink());
         Assert.True(pair.StepUntil(() => pair.B.Run(() => MGNetWorkClassCaller.I!.m_uiHandler!.popupNetworkError!.IsShowing), 5));
         Assert.True(pair.StepUntil(() => pair.B.Run(() => MultiplayerService.IsInRoom() && !MGNetWorkClassCaller.I!.m_uiHandler!.popupNetworkError!.IsShowing), 5));
@@ -65,7 +66,7 @@ public sealed class MatchTimingTests
         // Round 2: the keeper picks at once, which starts the room's 11 s deadline; the kicker aims and
         // leaves its pick to the countdown, and its window freezes a moment before the countdown ends.
         Assert.True(pair.StepUntil(() => pair.Both(() => MGNetWorkClassCaller.I?.m_uiHandler?.popupHud?.m_actionButton is { Interactable: true }), MatchPair.ROUND_BUDGET));
-        var kicker = pair.A.Run(() => MGNetWorkClassCaller.I!.m_gsyncManager!.m_switchState!.IsKickerTurn()) ? pair.A : pair.B;
+        var kicker = pair.A.Run(() => PenaltyGameSyncManager.Current!.m_switchState!.IsKickerTurn()) ? pair.A : pair.B;
         var keeper = kicker == pair.A ? pair.B : pair.A;
         Assert.True(kicker.AimAt(2) && keeper.AimAt(0));
         pair.Settle();

@@ -1,5 +1,6 @@
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
+using KickDuel.Game.Games.Penalty;
 using KickDuel.Game.Shell;
 using KickDuel.Game.Testing;
 using KickDuel.Game.Tests.Support;
@@ -56,10 +57,10 @@ public sealed class PenaltyMatchTests
             pair.MeetInRoom();
             pair.BothReady();
             var first = pair.FirstKicker();
-            Assert.True(pair.StepUntil(() => pair.Both(() => MGNetWorkClassCaller.I?.m_gsyncManager?.m_switchState?.IsKickerTurn() == true || MGNetWorkClassCaller.I?.m_gsyncManager?.m_switchState?.IsGoalKeeperTurn() == true), 10));
-            Assert.True(first.Run(() => MGNetWorkClassCaller.I!.m_gsyncManager!.m_switchState!.IsKickerTurn()), $"seed {seed}: the drawn player kicks the first round");
+            Assert.True(pair.StepUntil(() => pair.Both(() => PenaltyGameSyncManager.Current?.m_switchState?.IsKickerTurn() == true || PenaltyGameSyncManager.Current?.m_switchState?.IsGoalKeeperTurn() == true), 10));
+            Assert.True(first.Run(() => PenaltyGameSyncManager.Current!.m_switchState!.IsKickerTurn()), $"seed {seed}: the drawn player kicks the first round");
             var other = first == pair.A ? pair.B : pair.A;
-            Assert.True(other.Run(() => MGNetWorkClassCaller.I!.m_gsyncManager!.m_switchState!.IsGoalKeeperTurn()), $"seed {seed}: the other keeps goal");
+            Assert.True(other.Run(() => PenaltyGameSyncManager.Current!.m_switchState!.IsGoalKeeperTurn()), $"seed {seed}: the other keeps goal");
             masterFirst.Add(first == pair.A);
         }
 

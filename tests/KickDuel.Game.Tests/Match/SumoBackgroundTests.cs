@@ -1,4 +1,5 @@
 using KickDuel.Game.Framework;
+using KickDuel.Game.Games.Penalty;
 using KickDuel.Game.Testing;
 using KickDuel.Game.Tests.Support;
 
@@ -17,7 +18,7 @@ public sealed class SumoBackgroundTests
         pair.BothReady();
         Assert.Equal(0, LocalTaps(pair.A));
 
-        Assert.True(pair.StepUntil(() => pair.A.Run(() => MGNetWorkClassCaller.I!.m_gsyncManager!.CanClick()), 10));
+        Assert.True(pair.StepUntil(() => pair.A.Run(() => PenaltyGameSyncManager.Current!.CanClick()), 10));
         Assert.True(pair.A.AimAt(0));
         pair.Settle();
         Assert.True(pair.A.AimAt(2));

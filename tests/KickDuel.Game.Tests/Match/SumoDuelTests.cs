@@ -1,5 +1,6 @@
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
+using KickDuel.Game.Games.Penalty;
 using KickDuel.Game.Screens;
 using KickDuel.Game.Shell;
 using KickDuel.Game.Testing;
@@ -43,7 +44,7 @@ public sealed class SumoDuelTests
 
         Assert.True(pair.PressNamed(pair.A, SumoScreen.BACK));
 
-        Assert.True(pair.StepUntil(() => pair.A.Run(() => MGNetWorkClassCaller.I?.m_gsyncManager is not null && MGNetWorkClassCaller.I.m_uiHandler?.popupMenu?.IsShowing == true), 10));
+        Assert.True(pair.StepUntil(() => pair.A.Run(() => PenaltyGameSyncManager.Current is not null && MGNetWorkClassCaller.I!.m_uiHandler?.popupMenu?.IsShowing == true), 10));
         Assert.Equal(MGNetworkManagerBase.GameVersion, pair.A.Run(() => MGNetWorkClassCaller.I!.m_nwManager!.m_gameVersion));
         Assert.True(pair.StepUntil(() => pair.A.Run(() => MultiplayerService.IsConnected), 10));
     }

@@ -80,7 +80,7 @@ public sealed class SumoRefereedDuelTests
         }
     }
 
-    private static SumoGameSyncManager Duel() => (SumoGameSyncManager)MGNetWorkClassCaller.I!.m_gameSync!;
+    private static SumoGameSyncManager Duel() => SumoGameSyncManager.Current!;
 
     private static MGUIHandler Ui() => MGNetWorkClassCaller.I!.m_uiHandler!;
 

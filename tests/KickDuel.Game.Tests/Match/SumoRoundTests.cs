@@ -130,7 +130,7 @@ public sealed class SumoRoundTests
         Assert.True(pair.StepUntil(() => pair.Both(() => Duel().CanClick()), 10));
     }
 
-    private static SumoGameSyncManager Duel() => (SumoGameSyncManager)MGNetWorkClassCaller.I!.m_gameSync!;
+    private static SumoGameSyncManager Duel() => SumoGameSyncManager.Current!;
 
     private static void FillMeter()
     {

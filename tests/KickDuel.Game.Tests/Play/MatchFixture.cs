@@ -76,6 +76,6 @@ internal sealed class MatchFixture
         Hud.m_actionButton.OnClick.AddListener(() => ActionClicks++);
 
         // The screen builds the match world and installs keyboard play itself.
-        Switcher = MGNetWorkClassCaller.I!.m_gsyncManager!.m_switchState!;
+        Switcher = PenaltyGameSyncManager.Current!.m_switchState!;
     }
 }

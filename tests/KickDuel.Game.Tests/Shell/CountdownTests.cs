@@ -2,6 +2,7 @@ using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Games.Sumo;
+using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.Tests.Shell;
 

@@ -25,5 +25,5 @@ public sealed partial class FootballPlayer : MGPlayerEntity
     }
 
     /// <summary>The round is decided: the match manager's round-end sequence runs.</summary>
-    public override void OnResultCallBack() => MGNetWorkClassCaller.I?.m_gsyncManager?.RoundFinished();
+    public override void OnResultCallBack() => PenaltyGameSyncManager.Current?.RoundFinished();
 }

@@ -1,4 +1,5 @@
 using KickDuel.Engine.Graphics;
+using KickDuel.Game.Art;
 using KickDuel.Game.Framework;
 
 namespace KickDuel.Game.Games.Penalty;

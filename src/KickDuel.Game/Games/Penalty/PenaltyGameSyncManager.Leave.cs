@@ -12,7 +12,7 @@ public sealed partial class PenaltyGameSyncManager
     /// </summary>
     public override void CheckGameResult()
     {
-        var gm = MGNetWorkClassCaller.I?.m_gsyncManager ?? this;
+        var gm = PenaltyGameSyncManager.Current ?? this;
         var finished = gm.IsGameFinished;
         var ui = Ui;
         if (!m_oneRoundStarted)

@@ -65,7 +65,7 @@ public sealed partial class PenaltyGameSyncManager
     /// <summary>The local pick: the action button, or the end of the action countdown. Once a round.</summary>
     public void OnLocalClickedActionButton()
     {
-        var gm = MGNetWorkClassCaller.I?.m_gsyncManager;
+        var gm = PenaltyGameSyncManager.Current;
         if (gm is null || !gm.CanClick() || m_actionClicked || m_switchState is null)
         {
             return;

@@ -15,6 +15,9 @@ namespace KickDuel.Game.Games.Penalty;
 /// </summary>
 public sealed partial class PenaltyGameSyncManager : MGGameSyncManagerBase, ISealedCallHandler
 {
+    /// <summary>The screen's match manager when the screen plays this game.</summary>
+    public static PenaltyGameSyncManager? Current => MGNetWorkClassCaller.I?.m_gsyncManager as PenaltyGameSyncManager;
+
     public const float PICK_SPEED = 10.0f;
     public const string ROUND_TEXT = "Round {0}";
 
@@ -140,7 +143,7 @@ public sealed partial class PenaltyGameSyncManager : MGGameSyncManagerBase, ISea
     }
 
     /// <summary>The pick may be made: the round runs and its start countdown is over.</summary>
-    public bool CanClick()
+    public override bool CanClick()
     {
         if (!m_gameStarted || MGNetWorkClassCaller.I is null)
         {

@@ -1,4 +1,5 @@
 using KickDuel.Engine.Graphics;
+using KickDuel.Game.Art;
 
 namespace KickDuel.Game.Games.Penalty;
 

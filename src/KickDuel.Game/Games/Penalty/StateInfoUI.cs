@@ -1,4 +1,5 @@
 using KickDuel.Engine.Ui;
+using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.Games.Penalty;
 

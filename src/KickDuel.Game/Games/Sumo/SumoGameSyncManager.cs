@@ -15,6 +15,9 @@ namespace KickDuel.Game.Games.Sumo;
 /// </summary>
 public sealed partial class SumoGameSyncManager : MGGameSyncManagerBase
 {
+    /// <summary>The screen's match manager when the screen plays this game.</summary>
+    public static SumoGameSyncManager? Current => MGNetWorkClassCaller.I?.m_gsyncManager as SumoGameSyncManager;
+
     public const string ROUND_TEXT = "Round {0}";
     public const string TIME_UP = "TIME!";
 
@@ -106,7 +109,7 @@ public sealed partial class SumoGameSyncManager : MGGameSyncManagerBase
     }
 
     /// <summary>Taps count while the round runs past its start countdown, before "TIME!", and is not yet decided.</summary>
-    public bool CanClick()
+    public override bool CanClick()
     {
         if (!m_gameStarted || m_gameFinished || m_finishedRound || m_roundFinished || m_timeUp || MGNetWorkClassCaller.I is null)
         {

@@ -1,6 +1,7 @@
 using KickDuel.Engine.Scene;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
+using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.Games.Sumo;
 
@@ -22,7 +23,7 @@ public sealed partial class SumoPlayer : MGPlayerEntity
 
     /// <summary>The screen's duel manager, which keeps this device's round flags.</summary>
     private static SumoGameSyncManager? Duel =>
-        MGNetWorkClassCaller.I?.m_gameSync is SumoGameSyncManager { IsAlive: true } duel ? duel : null;
+        SumoGameSyncManager.Current;
 
     /// <summary>The spawn template: the view first, so ownership is known when the player is created.</summary>
     public static SceneObject CreateTemplate()

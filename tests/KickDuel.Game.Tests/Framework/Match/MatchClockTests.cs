@@ -178,7 +178,7 @@ public sealed class MatchClockTests
     private static void Locator(MGGameSyncManagerBase sync)
     {
         var locator = new SceneObject("locator").AddBehaviour<MGNetWorkClassCaller>();
-        locator.m_gameSync = sync;
+        locator.m_gsyncManager = sync;
         locator.m_nwRoomTimer = new SceneObject("timer").AddBehaviour<KickDuel.Game.Games.Penalty.PenaltyRoomTimer>();
     }
 

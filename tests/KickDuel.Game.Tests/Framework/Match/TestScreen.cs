@@ -41,8 +41,8 @@ internal sealed class TestScreen
     {
         Locator = MGNetWorkClassCaller.I!,
         Net = MGNetWorkClassCaller.I!.m_nwManager!,
-        Sync = (TestSync)MGNetWorkClassCaller.I!.m_gameSync!,
-        Timer = MGNetWorkClassCaller.I!.m_nwRoomTimer!,
+        Sync = (TestSync)MGNetWorkClassCaller.I!.m_gsyncManager!,
+        Timer = (PenaltyRoomTimer)MGNetWorkClassCaller.I!.m_nwRoomTimer!,
         Spy = MGNetWorkClassCaller.I!.m_nwManager!.Object.GetBehaviour<CallSpy>()!,
     };
 
@@ -59,7 +59,7 @@ internal sealed class TestScreen
         var sync = syncObj.AddBehaviour<TestSync>();
         var timer = new SceneObject("RoomTimer").AddBehaviour<PenaltyRoomTimer>();
         locator.m_nwManager = net;
-        locator.m_gameSync = sync;
+        locator.m_gsyncManager = sync;
         locator.m_nwRoomTimer = timer;
         if (withUi)
         {

@@ -14,6 +14,8 @@ internal sealed class TestSync : MGGameSyncManagerBase
     /// <summary>Room time (ms since "#rt") and "#rt" itself when the last start happened.</summary>
     public (int RoomTimestamp, int Rt) StartedAt { get; private set; }
 
+    public override bool CanClick() => m_gameStarted;
+
     public override bool FixedStep(float stepTime)
     {
         var ticked = base.FixedStep(stepTime);

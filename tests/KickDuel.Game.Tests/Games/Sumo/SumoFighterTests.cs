@@ -1,4 +1,5 @@
 using KickDuel.Game.Games.Sumo;
+using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.Tests.Games.Sumo;
 

@@ -19,7 +19,7 @@ public sealed class SumoRig
         {
             var locator = new SceneObject(nameof(MGNetWorkClassCaller)).AddBehaviour<MGNetWorkClassCaller>();
             Duel = new SceneObject(nameof(SumoGameSyncManager)).AddBehaviour<SumoGameSyncManager>();
-            locator.m_gameSync = Duel;
+            locator.m_gsyncManager = Duel;
             var background = new SceneObject("Background").AddBehaviour<MGBackgroundHandler>();
             (Local, Opp) = SumoScreen.AddFighters(background, background.Object, default, SumoScreen.FIGHTER_GAP, 1f);
             Player = new SceneObject("Player").AddBehaviour<RecordingPlayer>();

@@ -1,4 +1,5 @@
 using KickDuel.Game.Framework;
+using KickDuel.Game.Games.Penalty;
 using KickDuel.Game.Screens;
 using KickDuel.Game.Shell;
 using KickDuel.Game.StakeClient;
@@ -84,7 +85,7 @@ public sealed class SettlementTests
         _rig.Answer("endgame", StakeRig.MatchReply("m-1"));
         _rig.F.Game.Run(() =>
         {
-            MGNetWorkClassCaller.I!.m_gsyncManager!.StartGame();
+            PenaltyGameSyncManager.Current!.StartGame();
             _rig.Ui.OnExitButtonClicked();
 
             // What the room's emptying used to bring: the result popup and a report naming this player.
@@ -104,7 +105,7 @@ public sealed class SettlementTests
         _rig.Answer("endgame", StakeRig.MatchReply("m-1"));
         _rig.F.Game.Run(() =>
         {
-            MGNetWorkClassCaller.I!.m_gsyncManager!.StartGame();
+            PenaltyGameSyncManager.Current!.StartGame();
             _rig.F.Opp.Object.Destroy();
             _rig.Ui.popupResult!.SetResult(0, 2);
         });
@@ -118,7 +119,7 @@ public sealed class SettlementTests
     {
         _rig.Registered("m-1");
         _rig.Answer("endgame", StakeRig.ClosedReply("m-1", StakeRig.OPPONENT));
-        _rig.F.Game.Run(() => MGNetWorkClassCaller.I!.m_gsyncManager!.StartGame());
+        _rig.F.Game.Run(() => PenaltyGameSyncManager.Current!.StartGame());
         Assert.Equal((StakeStep.Started, StakeRig.OPPONENT), (_rig.Stored("m-1")!.Step, _rig.Stored("m-1")!.Winner));
         Assert.Empty(_rig.Sent("endgame"));
 

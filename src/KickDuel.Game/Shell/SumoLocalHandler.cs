@@ -3,12 +3,13 @@ using System.Numerics;
 using KickDuel.Engine.Graphics;
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Scene;
+using KickDuel.Game.Art;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Games.Penalty;
 using KickDuel.Rules.Sumo;
 
-namespace KickDuel.Game.Games.Sumo;
+namespace KickDuel.Game.Shell;
 
 
 /// <summary>
@@ -143,22 +144,8 @@ public sealed class SumoLocalHandler : Behaviour
         }
     }
 
-    /// <summary>The screen's match manager allows input: the penalty match's, else the duel's.</summary>
-    private static bool MatchTakesTaps()
-    {
-        var locator = MGNetWorkClassCaller.I;
-        if (locator is null)
-        {
-            return false;
-        }
-
-        if (locator.m_gsyncManager.Exists())
-        {
-            return locator.m_gsyncManager!.CanClick();
-        }
-
-        return locator.m_gameSync is SumoGameSyncManager duel && duel.IsAlive && duel.CanClick();
-    }
+    /// <summary>The screen's match manager, whichever game it plays, allows input.</summary>
+    private static bool MatchTakesTaps() => MGNetWorkClassCaller.I?.GameSync is { } match && match.CanClick();
 
     /// <summary>The fighter's animation states; the values index <see cref="ANIMATIONS"/>.</summary>
     public enum STATE

@@ -1,7 +1,7 @@
 using KickDuel.Engine.Graphics;
 using KickDuel.Engine.Hosting;
 
-namespace KickDuel.Game.Games.Penalty;
+namespace KickDuel.Game.Art;
 
 /// <summary>Starts a named animation on track 0 of a figure, if the figure has one by that name.</summary>
 public static class FigureTrack

@@ -3,7 +3,7 @@ using KickDuel.Game.Framework;
 using KickDuel.Game.Games.Sumo;
 using KickDuel.Game.Shell;
 
-namespace KickDuel.Game.Games.Penalty;
+namespace KickDuel.Game.Shell;
 
 /// <summary>
 /// Between two rounds: the next round's number, both panels, and a countdown after which this

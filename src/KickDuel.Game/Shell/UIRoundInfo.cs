@@ -1,6 +1,6 @@
 using KickDuel.Engine.Scene;
 
-namespace KickDuel.Game.Games.Penalty;
+namespace KickDuel.Game.Shell;
 
 /// <summary>One round marker of a player panel: its first child is the tick, shown exactly for a win.</summary>
 public sealed class UIRoundInfo : Behaviour

@@ -4,7 +4,7 @@ using KickDuel.Engine.Services;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Framework;
 
-namespace KickDuel.Game.Games.Penalty;
+namespace KickDuel.Game.Shell;
 
 /// <summary>
 /// A player panel: the bound player's name and rounds won, and its round markers (one filled dot per

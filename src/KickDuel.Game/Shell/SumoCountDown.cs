@@ -3,7 +3,7 @@ using System.Numerics;
 using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
 
-namespace KickDuel.Game.Games.Sumo;
+namespace KickDuel.Game.Shell;
 
 /// <summary>
 /// The big "3", "2", "1", "GO" that opens a round. It does not advance by itself: its owner calls

@@ -2,7 +2,7 @@ using System.Globalization;
 using KickDuel.Engine.Hosting;
 using KickDuel.Game.Shell;
 
-namespace KickDuel.Game.Games.Sumo;
+namespace KickDuel.Game.Shell;
 
 /// <summary>A fighter's tap counter; the meter is full at <see cref="GameConfig.TOUCH_FULL_BAR_NUMBER"/> taps.</summary>
 public sealed class SumoTap
