@@ -4,6 +4,7 @@ using KickDuel.Desktop.Platform;
 using KickDuel.Desktop.Rooms;
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Services;
+using KickDuel.Game.Boot;
 using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Shell;
 
@@ -35,7 +36,7 @@ internal static class GameEntry
         if (sounds)
         {
             // Synthesised now, like the fonts, so the first frame of a screen does not stall and lose a press.
-            device.Run(() => _ = GameBoot.SoundBank);
+            device.Run(() => _ = GameSoundBank.Sounds);
         }
 
         if (rooms is not null)

@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Scene;
+using KickDuel.Game.Boot;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Games.Penalty;
 using KickDuel.Game.Screens;

@@ -1,5 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using KickDuel.Engine.Hosting;
+using KickDuel.Game.Boot;
+using KickDuel.Game.Games.Shooting;
 using KickDuel.Game.Shell;
 
 namespace KickDuel.Bench.Shooting;

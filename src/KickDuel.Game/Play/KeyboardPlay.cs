@@ -3,7 +3,6 @@ using KickDuel.Engine.Input;
 using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Framework;
-using KickDuel.Game.Games.Penalty;
 
 namespace KickDuel.Game.Play;
 
@@ -46,10 +45,9 @@ public sealed class KeyboardPlay : Behaviour
         }
 
         // No return after aiming: a Space in the same frame still shoots, at the new spot.
-        if (hud is not null && AimSlot(input) is { } slot
-            && (PenaltyGameSyncManager.Current?.m_switchState ?? Object.World.FindFirst<SwitchState>()) is { } switcher)
+        if (hud is not null && AimSlot(input) is { } slot && Object.World.FindFirst<IAimKeys>() is { } aim)
         {
-            KeyboardAim.AimAt(switcher, slot);
+            aim.AimAt(slot);
         }
 
         if (input.WasKeyPressed(Key.Tab))
@@ -72,9 +70,9 @@ public sealed class KeyboardPlay : Behaviour
     }
 
     private static int? AimSlot(IInputSource input) =>
-        input.WasKeyPressed(Key.One) || input.WasKeyPressed(Key.Left) ? KeyboardAim.SCREEN_LEFT
-        : input.WasKeyPressed(Key.Two) || input.WasKeyPressed(Key.Up) ? KeyboardAim.SCREEN_TOP
-        : input.WasKeyPressed(Key.Three) || input.WasKeyPressed(Key.Right) ? KeyboardAim.SCREEN_RIGHT
+        input.WasKeyPressed(Key.One) || input.WasKeyPressed(Key.Left) ? IAimKeys.SCREEN_LEFT
+        : input.WasKeyPressed(Key.Two) || input.WasKeyPressed(Key.Up) ? IAimKeys.SCREEN_TOP
+        : input.WasKeyPressed(Key.Three) || input.WasKeyPressed(Key.Right) ? IAimKeys.SCREEN_RIGHT
         : null;
 
     // The action button while it can be pressed, else the button focused with Tab. A press never moves

@@ -1,6 +1,8 @@
 using System.Numerics;
 using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
+using KickDuel.Game.Art;
+using KickDuel.Game.Boot;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Games.Penalty;
 using KickDuel.Game.Play;
@@ -15,22 +17,9 @@ namespace KickDuel.Game.Screens;
 /// </summary>
 public static partial class IngameScreen
 {
-    public static void Build()
-    {
-        SwitchState? switchState = null;
-        BuildMatchScreen(
-            () => new SceneObject("Backdrop").AddBehaviour<StadiumBackdrop>(),
-            background =>
-            {
-                SumoScreen.AddBackgroundFighters(background);
-                switchState = PenaltyField.Build(null);
-            },
-            locator =>
-            {
-                BuildManagers(locator, switchState);
-                SumoScreen.BindPanels(locator);
-            });
-    }
+    /// <summary>Screen view ids of the objects that carry remote calls: the same on both devices.</summary>
+    public const int NETWORK_MANAGER_VIEW = 1;
+    public const int MATCH_MANAGER_VIEW = 2;
 
     /// <summary>
     /// The frame every match screen shares, in the order its parts need: the locator, the backdrop,
@@ -69,7 +58,7 @@ public static partial class IngameScreen
         var existing = SoundManager.Instance;
         if (existing is null)
         {
-            new SceneObject(nameof(SoundManager)).Attach(new SoundManager { Clips = GameBoot.SoundBank });
+            new SceneObject(nameof(SoundManager)).Attach(new SoundManager { Clips = GameSoundBank.Sounds });
             existing = SoundManager.Instance;
         }
 

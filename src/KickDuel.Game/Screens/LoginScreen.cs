@@ -4,6 +4,7 @@ using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Art;
+using KickDuel.Game.Boot;
 using KickDuel.Game.Shell;
 using KickDuel.Game.StakeClient;
 
@@ -88,7 +89,7 @@ public static class LoginScreen
 
     private static Engine.Audio.AudioClip? LoginSuccessSound()
     {
-        if (s_loginSuccess.Value is null && GameBoot.SoundBank.Length > 0)
+        if (s_loginSuccess.Value is null && GameSoundBank.Sounds.Length > 0)
         {
             s_loginSuccess.Value = GameSounds.Create(GameSounds.LOGIN_SUCCESS);
         }
@@ -98,7 +99,7 @@ public static class LoginScreen
 
     private static Engine.Audio.AudioClip? Music(SoundType type)
     {
-        foreach (var sound in GameBoot.SoundBank)
+        foreach (var sound in GameSoundBank.Sounds)
         {
             if (sound.type == type)
             {

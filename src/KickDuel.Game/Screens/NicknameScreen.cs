@@ -1,7 +1,8 @@
 using System.Numerics;
-using KickDuel.Engine.Ui;
-using KickDuel.Game.Framework;
 using KickDuel.Engine.Scene;
+using KickDuel.Engine.Ui;
+using KickDuel.Game.Art;
+using KickDuel.Game.Framework;
 using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.Screens;

@@ -1,4 +1,5 @@
 using System.Collections.Immutable;
+using KickDuel.Game.Games.Shooting;
 
 namespace KickDuel.Game.Shell;
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
-using KickDuel.Game.Games.Penalty;
 
 namespace KickDuel.Game.Shell;
 
@@ -29,12 +28,11 @@ public sealed class PopupGameHud : BasePopup
     /// <summary>The action button says what this device's player does this round.</summary>
     public override void OnFrame()
     {
-        if (m_actionButton is null || PenaltyGameSyncManager.Current?.m_switchState is not { } roles)
+        if (m_actionButton is null || MGNetWorkClassCaller.I?.GameSync?.ActionText is not { } text)
         {
             return;
         }
 
-        var text = roles.IsGoalKeeperTurn() ? SAVE : SHOOT;
         if (m_actionButton.Text != text)
         {
             m_actionButton.Text = text;

@@ -1,5 +1,6 @@
 using KickDuel.Desktop.CommandLine;
 using KickDuel.Desktop.Tests.Backend;
+using KickDuel.Game.Games.Shooting;
 using KickDuel.Game.Shell;
 
 namespace KickDuel.Desktop.Tests.Program;

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Text.Json;
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Input;
+using KickDuel.Game.Boot;
 using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Shell;
 using KickDuel.Game.Testing;

@@ -1,5 +1,6 @@
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Ui;
+using KickDuel.Game.Boot;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Shell;

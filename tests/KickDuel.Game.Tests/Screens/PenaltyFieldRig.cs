@@ -3,6 +3,7 @@ using KickDuel.Engine.Graphics;
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Scene;
 using KickDuel.Engine.Testing;
+using KickDuel.Game.Boot;
 using KickDuel.Game.Games.Penalty;
 using KickDuel.Game.Screens;
 using KickDuel.Game.Shell;

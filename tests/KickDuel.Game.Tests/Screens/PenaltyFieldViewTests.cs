@@ -1,6 +1,7 @@
 using System.Numerics;
 using KickDuel.Engine.Graphics;
 using KickDuel.Engine.Ui;
+using KickDuel.Game.Art;
 using KickDuel.Game.Games.Penalty;
 using KickDuel.Game.Screens;
 using KickDuel.Game.Tests.Support;
@@ -105,7 +106,7 @@ public sealed class PenaltyFieldViewTests
         // The shot's ball, net ripple, confetti and text run on; the dive and the shown kick (new track entries) are over.
         rig.Shot(kicker: true, ballPick: 2, keeperPick: 0, ticks: 40);
         rig.Host.RunFrames(70);
-        Assert.True(rig.Run(() => rig.KickView.Object.GetBehaviour<KickDuel.Game.Art.MatchEffects>()!.m_confetti!.IsPlaying));
+        Assert.True(rig.Run(() => rig.KickView.Object.GetBehaviour<KickDuel.Game.Games.Penalty.MatchEffects>()!.m_confetti!.IsPlaying));
         Assert.Equal(0, SteadyFrames.Allocated(() => rig.Host.RunFrames(30)));
     }
 }

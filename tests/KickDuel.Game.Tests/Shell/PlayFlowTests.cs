@@ -1,7 +1,8 @@
 using KickDuel.Engine.Hosting;
-using KickDuel.Engine.Services;
 using KickDuel.Engine.Scene;
+using KickDuel.Engine.Services;
 using KickDuel.Engine.Ui;
+using KickDuel.Game.Boot;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Screens;

@@ -3,6 +3,7 @@ using KickDuel.Engine.Graphics;
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
+using KickDuel.Game.Boot;
 using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.Tests.Shell;

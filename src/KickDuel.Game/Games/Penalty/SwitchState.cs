@@ -1,5 +1,6 @@
 using System.Numerics;
 using KickDuel.Engine.Scene;
+using KickDuel.Game.Play;
 
 namespace KickDuel.Game.Games.Penalty;
 
@@ -8,8 +9,10 @@ namespace KickDuel.Game.Games.Penalty;
 /// The role switcher: which view is active (the local player's role), where the drag input goes, and
 /// the shot's one move timer that paces every moving figure. Driven by the match manager.
 /// </summary>
-public sealed class SwitchState : Behaviour
+public sealed class SwitchState : Behaviour, IAimKeys
 {
+    public bool AimAt(int screenSlot) => KeyboardAim.AimAt(this, screenSlot);
+
     public Kicker? kicker;
     public GoalKeeper? goalKeeper;
     public DragMoveHandle? dragHandler;

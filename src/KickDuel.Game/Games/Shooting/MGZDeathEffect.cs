@@ -173,10 +173,10 @@ public sealed class MGZDeathEffect : Behaviour
     private static bool IsLive(ParticleEmitter? effect) => effect is { IsPlaying: true };
 
     /// <summary>Sends the score of the hit to the avatar on the player panel of <paramref name="p"/>'s fighter.</summary>
-    public void AddScoreToPlayer(SumoPlayer p) => FlyTo(AvatarWorldPosition(p) ?? m_startPos);
+    public void AddScoreToPlayer(MGPlayerEntity p) => FlyTo(AvatarWorldPosition(p) ?? m_startPos);
 
     /// <summary>Where the avatar shows, in the world; none when the player has no fighter, panel or avatar.</summary>
-    public static Vector3? AvatarWorldPosition(SumoPlayer? p)
+    public static Vector3? AvatarWorldPosition(MGPlayerEntity? p)
     {
         if (p?.m_localHandler?.UIInfo?.imgAvatar is not { IsAlive: true } avatar || Camera2D.Main is not { } camera)
         {

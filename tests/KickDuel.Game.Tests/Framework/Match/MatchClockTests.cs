@@ -179,7 +179,7 @@ public sealed class MatchClockTests
     {
         var locator = new SceneObject("locator").AddBehaviour<MGNetWorkClassCaller>();
         locator.m_gsyncManager = sync;
-        locator.m_nwRoomTimer = new SceneObject("timer").AddBehaviour<KickDuel.Game.Games.Penalty.PenaltyRoomTimer>();
+        locator.m_nwRoomTimer = new SceneObject("timer").AddBehaviour<PenaltyRoomTimer>();
     }
 
     private static Counting Entity(string name, List<string> order)

@@ -21,7 +21,7 @@ public sealed class SumoRig
             Duel = new SceneObject(nameof(SumoGameSyncManager)).AddBehaviour<SumoGameSyncManager>();
             locator.m_gsyncManager = Duel;
             var background = new SceneObject("Background").AddBehaviour<MGBackgroundHandler>();
-            (Local, Opp) = SumoScreen.AddFighters(background, background.Object, default, SumoScreen.FIGHTER_GAP, 1f);
+            (Local, Opp) = FighterLayout.AddFighters(background, background.Object, default, SumoScreen.FIGHTER_GAP, 1f);
             Player = new SceneObject("Player").AddBehaviour<RecordingPlayer>();
             Local.m_nwPlayer = Player;
         });

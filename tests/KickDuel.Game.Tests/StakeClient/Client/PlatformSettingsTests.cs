@@ -1,4 +1,5 @@
 using KickDuel.Engine.Hosting;
+using KickDuel.Game.Boot;
 using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.Tests.StakeClient.Client;

@@ -1,6 +1,7 @@
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Services;
 using KickDuel.Engine.Ui;
+using KickDuel.Game.Boot;
 using KickDuel.Game.Shell;
 using KickDuel.Game.Tests.Support;
 

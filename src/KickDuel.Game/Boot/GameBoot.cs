@@ -3,9 +3,13 @@ using KickDuel.Engine.Graphics;
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Art;
+using KickDuel.Game.Games.Penalty;
+using KickDuel.Game.Games.Shooting;
+using KickDuel.Game.Games.Sumo;
 using KickDuel.Game.Screens;
+using KickDuel.Game.Shell;
 
-namespace KickDuel.Game.Shell;
+namespace KickDuel.Game.Boot;
 
 /// <summary>
 /// The game's entry point on a device: the draw passes (screen-size watchers, stadium backdrop, world,
@@ -14,26 +18,6 @@ namespace KickDuel.Game.Shell;
 /// </summary>
 public static class GameBoot
 {
-    private static readonly DeviceSlot<Sound[]?> s_soundBank = new();
-    private static readonly DeviceSlot<bool> s_soundsWanted = new();
-
-    /// <summary>
-    /// The device's (identifier, clip) list that every screen's sound manager plays from; synthesized
-    /// on first use, so a device that never opens a screen (the help text) makes none.
-    /// </summary>
-    public static Sound[] SoundBank
-    {
-        get
-        {
-            if (s_soundBank.Value is null)
-            {
-                s_soundBank.Value = s_soundsWanted.Value ? MakeSoundBank() : [];
-            }
-
-            return s_soundBank.Value;
-        }
-    }
-
     public static ImmutableArray<string> Screens => GameScreens.NAMES;
 
     public static void Install(DeviceContext device, GameBootOptions options)
@@ -49,8 +33,7 @@ public static class GameBoot
         }
 
         UiSetup.Install(device);
-        s_soundsWanted.Value = options.Sounds;
-        s_soundBank.Value = null;
+        GameSoundBank.Use(options.Sounds);
         if (options.PlatformUrl is { } platformUrl)
         {
             GameConfig.UsePlatformUrl(platformUrl);
@@ -58,24 +41,8 @@ public static class GameBoot
 
         device.Screens.Register(GameScreens.WGPLogin, LoginScreen.Build);
         device.Screens.Register(GameScreens.Nickname, NicknameScreen.Build);
-        device.Screens.Register(GameScreens.IngameScene, IngameScreen.Build);
+        device.Screens.Register(GameScreens.IngameScene, PenaltyScreen.Build);
         device.Screens.Register(GameScreens.ShootingTestLevel, ShootingTestLevel.Build);
         device.Screens.Register(GameScreens.SumoScene, SumoScreen.Build);
-    }
-
-    /// <summary>One entry per sound identifier that the bank has a clip for (clip names are the identifiers' names).</summary>
-    private static Sound[] MakeSoundBank()
-    {
-        var sounds = new List<Sound>();
-        foreach (var type in Enum.GetValues<SoundType>())
-        {
-            var name = type.ToString();
-            if (type != SoundType.None && GameSounds.NAMES.Contains(name))
-            {
-                sounds.Add(new Sound(type, GameSounds.Create(name)));
-            }
-        }
-
-        return [.. sounds];
     }
 }

@@ -1,7 +1,7 @@
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
 
-namespace KickDuel.Game.Games.Penalty;
+namespace KickDuel.Game.Framework;
 
 /// <summary>
 /// The penalty room's clock, held by the locator: "#rt" as its base, two further start instants

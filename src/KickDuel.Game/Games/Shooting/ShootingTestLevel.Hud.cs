@@ -3,9 +3,12 @@ using KickDuel.Engine.Graphics;
 using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Art;
+using KickDuel.Game.Boot;
 using KickDuel.Game.Games.Shooting;
+using KickDuel.Game.Screens;
+using KickDuel.Game.Shell;
 
-namespace KickDuel.Game.Screens;
+namespace KickDuel.Game.Games.Shooting;
 
 public static partial class ShootingTestLevel
 {
@@ -138,7 +141,7 @@ public static partial class ShootingTestLevel
 
     private static Engine.Audio.AudioClip? ReloadClick()
     {
-        foreach (var sound in Shell.GameBoot.SoundBank)
+        foreach (var sound in GameSoundBank.Sounds)
         {
             if (sound.type == Shell.SoundType.BulletReload)
             {

@@ -3,9 +3,9 @@ using KickDuel.Engine.Graphics;
 using KickDuel.Engine.Scene;
 using KickDuel.Game.Art;
 using KickDuel.Game.Games.Penalty;
-using static KickDuel.Game.Screens.PenaltyLayout;
+using static KickDuel.Game.Art.PenaltyLayout;
 
-namespace KickDuel.Game.Screens;
+namespace KickDuel.Game.Games.Penalty;
 
 public static partial class PenaltyField
 {

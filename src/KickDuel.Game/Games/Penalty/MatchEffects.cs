@@ -1,9 +1,10 @@
 using System.Numerics;
 using KickDuel.Engine.Graphics;
 using KickDuel.Engine.Scene;
+using KickDuel.Game.Art;
 using KickDuel.Game.Games.Penalty;
 
-namespace KickDuel.Game.Art;
+namespace KickDuel.Game.Games.Penalty;
 
 /// <summary>
 /// The effects of one role view, read from its shot every frame: a puff of dust when the ball leaves,

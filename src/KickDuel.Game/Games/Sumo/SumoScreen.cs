@@ -7,9 +7,10 @@ using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Games.Penalty;
 using KickDuel.Game.Games.Sumo;
+using KickDuel.Game.Screens;
 using KickDuel.Game.Shell;
 
-namespace KickDuel.Game.Screens;
+namespace KickDuel.Game.Games.Sumo;
 
 /// <summary>
 /// The sumo duel's screen: the match screen's shell (menu, popups, HUD, countdowns) around a ring
@@ -26,6 +27,11 @@ public static partial class SumoScreen
     public const float ROUND_CLOCK_Y = 150;
     public const float ROUND_CLOCK_SIZE = 80;
 
+    /// <summary>Where the fighters stand on the ring: feet line, centre to centre, size.</summary>
+    public const float FEET_Y = -2.35f;
+    public const float FIGHTER_GAP = 3.5f;
+    public const float FIGHTER_SCALE = 1.3f;
+
     public static void Build()
     {
         // A link still up from another game would match this player with that game's players.
@@ -36,7 +42,7 @@ public static partial class SumoScreen
             static locator =>
             {
                 BuildManagers(locator);
-                BindPanels(locator);
+                FighterLayout.BindPanels(locator);
                 DressMenu(locator);
                 TrimRoundMarkers(locator);
             });
@@ -57,7 +63,7 @@ public static partial class SumoScreen
         hall.Paint = PaintHall;
         hall.CoversWindow = true;
         hall.SortingLayer = SortingLayers.Background;
-        AddFighters(background, root, new Vector2(0, FEET_Y), FIGHTER_GAP, FIGHTER_SCALE);
+        FighterLayout.AddFighters(background, root, new Vector2(0, FEET_Y), FIGHTER_GAP, FIGHTER_SCALE);
     }
 
     private static void BuildManagers(MGNetWorkClassCaller locator)

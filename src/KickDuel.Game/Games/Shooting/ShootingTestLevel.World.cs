@@ -5,8 +5,9 @@ using KickDuel.Engine.Scene;
 using KickDuel.Game.Art;
 using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Games.Shooting;
+using KickDuel.Game.Screens;
 
-namespace KickDuel.Game.Screens;
+namespace KickDuel.Game.Games.Shooting;
 
 public static partial class ShootingTestLevel
 {

@@ -1,7 +1,7 @@
 using KickDuel.Engine.Graphics;
 using KickDuel.Engine.Scene;
 
-namespace KickDuel.Game.Screens;
+namespace KickDuel.Game.Art;
 
 /// <summary>
 /// Keeps the match world inside the window: the camera shows <see cref="PenaltyLayout.HALF_HEIGHT"/>

@@ -2,7 +2,7 @@ using System.Numerics;
 using KickDuel.Engine.Graphics;
 using KickDuel.Game.Art;
 
-namespace KickDuel.Game.Screens;
+namespace KickDuel.Game.Art;
 
 /// <summary>
 /// The night stadium behind every screen: gradient sky, floodlights, a crowd band of twinkling lights,

@@ -1,6 +1,6 @@
 using KickDuel.Engine.Scene;
 
-namespace KickDuel.Game.Screens;
+namespace KickDuel.Game.Art;
 
 /// <summary>Puts the night stadium behind a screen; the backdrop pass draws it under the world and the UI.</summary>
 public sealed class StadiumBackdrop : Behaviour

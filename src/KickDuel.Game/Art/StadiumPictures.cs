@@ -1,7 +1,7 @@
 using System.Numerics;
 using KickDuel.Engine.Graphics;
 
-namespace KickDuel.Game.Screens;
+namespace KickDuel.Game.Art;
 
 /// <summary>
 /// The stadium as one picture at the window's pixel size, painted again only when the size (once it

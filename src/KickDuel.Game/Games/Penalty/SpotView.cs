@@ -1,8 +1,9 @@
 using System.Numerics;
 using KickDuel.Engine.Graphics;
+using KickDuel.Game.Art;
 using KickDuel.Game.Games.Penalty;
 
-namespace KickDuel.Game.Art;
+namespace KickDuel.Game.Games.Penalty;
 
 /// <summary>
 /// Draws a target spot by the state of the <see cref="GoalTargetIndicator"/> on its object, so it reads

@@ -2,9 +2,11 @@ using System.Numerics;
 using KickDuel.Engine.Graphics;
 using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
+using KickDuel.Game.Art;
 using KickDuel.Game.Games.Penalty;
+using KickDuel.Game.Screens;
 
-namespace KickDuel.Game.Screens;
+namespace KickDuel.Game.Games.Penalty;
 
 /// <summary>
 /// The match world of the match screen: the main camera, the two role views (kick view and keeper

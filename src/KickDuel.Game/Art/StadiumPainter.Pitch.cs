@@ -2,7 +2,7 @@ using System.Numerics;
 using KickDuel.Engine.Graphics;
 using KickDuel.Game.Art;
 
-namespace KickDuel.Game.Screens;
+namespace KickDuel.Game.Art;
 
 public static partial class StadiumPainter
 {

@@ -1,7 +1,8 @@
 using System.Numerics;
 using KickDuel.Engine.Graphics;
+using KickDuel.Game.Art;
 
-namespace KickDuel.Game.Art;
+namespace KickDuel.Game.Games.Shooting;
 
 /// <summary>
 /// The yard's zombie, built from primitives: it stands with its body's centre at the figure's origin

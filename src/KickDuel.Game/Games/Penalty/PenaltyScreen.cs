@@ -1,18 +1,33 @@
 using KickDuel.Engine.Scene;
+using KickDuel.Game.Art;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
-using KickDuel.Game.Games.Penalty;
+using KickDuel.Game.Screens;
 
-namespace KickDuel.Game.Screens;
+namespace KickDuel.Game.Games.Penalty;
 
-public static partial class IngameScreen
+/// <summary>The penalty game's match screen: the shared match screen frame around the pitch, its players and managers.</summary>
+public static class PenaltyScreen
 {
     /// <summary>The template the connection manager spawns for each player.</summary>
     public const string FOOTBALL_PLAYER = FootballPlayer.TEMPLATE;
 
-    /// <summary>Screen view ids of the objects that carry remote calls: the same on both devices.</summary>
-    public const int NETWORK_MANAGER_VIEW = 1;
-    public const int MATCH_MANAGER_VIEW = 2;
+    public static void Build()
+    {
+        SwitchState? switchState = null;
+        IngameScreen.BuildMatchScreen(
+            () => new SceneObject("Backdrop").AddBehaviour<StadiumBackdrop>(),
+            background =>
+            {
+                FighterLayout.AddBackgroundFighters(background);
+                switchState = PenaltyField.Build(null);
+            },
+            locator =>
+            {
+                BuildManagers(locator, switchState);
+                FighterLayout.BindPanels(locator);
+            });
+    }
 
     /// <summary>
     /// The connection manager, the room clock and the match manager, wired into the locator. Built
@@ -23,14 +38,14 @@ public static partial class IngameScreen
         MultiplayerClient.Current.RegisterTemplate(FOOTBALL_PLAYER, FootballPlayer.CreateTemplate);
 
         var network = new SceneObject(nameof(MGNetworkManagerBase));
-        network.AddBehaviour<NetView>().SceneViewId = NETWORK_MANAGER_VIEW;
+        network.AddBehaviour<NetView>().SceneViewId = IngameScreen.NETWORK_MANAGER_VIEW;
         var manager = network.AddBehaviour<MGNetworkManagerBase>();
         manager.m_prefabName = FOOTBALL_PLAYER;
 
         var roomTimer = new SceneObject(nameof(PenaltyRoomTimer)).AddBehaviour<PenaltyRoomTimer>();
 
         var match = new SceneObject(nameof(PenaltyGameSyncManager));
-        match.AddBehaviour<NetView>().SceneViewId = MATCH_MANAGER_VIEW;
+        match.AddBehaviour<NetView>().SceneViewId = IngameScreen.MATCH_MANAGER_VIEW;
         var sync = match.AddBehaviour<PenaltyGameSyncManager>();
         sync.m_switchState = switchState;
 

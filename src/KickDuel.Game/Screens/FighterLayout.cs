@@ -4,22 +4,19 @@ using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Art;
 using KickDuel.Game.Framework;
-using KickDuel.Game.Games.Penalty;
-using KickDuel.Game.Games.Sumo;
 using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.Screens;
 
-public static partial class SumoScreen
+/// <summary>
+/// The two duel fighters every match screen can show: the local one (blue, left) and the opponent's
+/// (red, right), bound to the players' HUD panels, each with its tap meter.
+/// </summary>
+public static class FighterLayout
 {
     public const string LOCAL_FIGHTER = "LocalSumo";
     public const string OPP_FIGHTER = "OppSumo";
     public const string METER = "TapMeter";
-
-    /// <summary>Where the fighters stand on the ring: feet line, centre to centre, size.</summary>
-    public const float FEET_Y = -2.35f;
-    public const float FIGHTER_GAP = 3.5f;
-    public const float FIGHTER_SCALE = 1.3f;
 
     /// <summary>The match screen's pair, small in the lower left corner over the pitch.</summary>
     public static readonly Vector2 BACKGROUND_PAIR = new(-6.9f, -4.75f);

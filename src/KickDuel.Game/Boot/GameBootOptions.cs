@@ -1,4 +1,4 @@
-namespace KickDuel.Game.Shell;
+namespace KickDuel.Game.Boot;
 
 /// <summary>What <see cref="GameBoot.Install"/> sets up on a device.</summary>
 public sealed class GameBootOptions

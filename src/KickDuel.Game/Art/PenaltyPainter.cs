@@ -2,7 +2,7 @@ using System.Numerics;
 using KickDuel.Engine.Graphics;
 using KickDuel.Game.Art;
 
-namespace KickDuel.Game.Screens;
+namespace KickDuel.Game.Art;
 
 /// <summary>
 /// Paints the still parts of the match world into pictures: the stadium and pitch of each view and the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace KickDuel.Game.Screens;
+namespace KickDuel.Game.Art;
 
 /// <summary>
 /// Where the match world stands, in world units (y up) around the camera at the origin. The view is

@@ -2,10 +2,11 @@ using System.Numerics;
 using KickDuel.Engine.Graphics;
 using KickDuel.Engine.Scene;
 using KickDuel.Game.Art;
+using KickDuel.Game.Boot;
 using KickDuel.Game.Games.Shooting;
 using KickDuel.Game.Shell;
 
-namespace KickDuel.Game.Screens;
+namespace KickDuel.Game.Games.Shooting;
 
 public static partial class ShootingTestLevel
 {
@@ -19,7 +20,7 @@ public static partial class ShootingTestLevel
             m_magazine = magazine,
             m_bulletHole = at => BulletHole(hole, at),
             m_hitSpark = HitSpark,
-            m_emptyClick = GameBoot.SoundBank.Length > 0 ? GameSounds.EmptyClick() : null,
+            m_emptyClick = GameSoundBank.Sounds.Length > 0 ? GameSounds.EmptyClick() : null,
         };
         new SceneObject(nameof(ShootingInput)).Attach(input);
     }

@@ -1,6 +1,6 @@
 using KickDuel.Engine.Graphics;
 
-namespace KickDuel.Game.Screens;
+namespace KickDuel.Game.Art;
 
 public static partial class StadiumPainter
 {

@@ -1,9 +1,9 @@
 using System.Numerics;
 using KickDuel.Engine.Graphics;
 using KickDuel.Engine.Hosting;
-using KickDuel.Game.Games.Penalty;
+using KickDuel.Game.Play;
 
-namespace KickDuel.Game.Play;
+namespace KickDuel.Game.Games.Penalty;
 
 /// <summary>
 /// Puts the aiming control of the active view on a spot picked by where it lies on screen, so the
@@ -12,9 +12,9 @@ namespace KickDuel.Game.Play;
 public static class KeyboardAim
 {
     /// <summary>Spots as seen on screen, from the left: 0 the left one, 1 the top one between, 2 the right one.</summary>
-    public const int SCREEN_LEFT = 0;
-    public const int SCREEN_TOP = 1;
-    public const int SCREEN_RIGHT = 2;
+    public const int SCREEN_LEFT = IAimKeys.SCREEN_LEFT;
+    public const int SCREEN_TOP = IAimKeys.SCREEN_TOP;
+    public const int SCREEN_RIGHT = IAimKeys.SCREEN_RIGHT;
 
     /// <summary>
     /// Moves the control onto the spot and highlights it; false when aiming is not open (no active

@@ -1,9 +1,10 @@
 using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Games.Shooting;
+using KickDuel.Game.Screens;
 using KickDuel.Game.Shell;
 
-namespace KickDuel.Game.Screens;
+namespace KickDuel.Game.Games.Shooting;
 
 /// <summary>
 /// The shooting level: a night yard with zombies built into the screen (the same view ids on both

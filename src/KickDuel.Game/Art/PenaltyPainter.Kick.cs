@@ -1,9 +1,9 @@
 using System.Numerics;
 using KickDuel.Engine.Graphics;
 using KickDuel.Game.Art;
-using static KickDuel.Game.Screens.PenaltyLayout;
+using static KickDuel.Game.Art.PenaltyLayout;
 
-namespace KickDuel.Game.Screens;
+namespace KickDuel.Game.Art;
 
 public static partial class PenaltyPainter
 {
