@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using KickDuel.Engine.Hosting;
 using KickDuel.Game.Boot;
+using KickDuel.Game.Framework;
 using KickDuel.Game.Games.Shooting;
 using KickDuel.Game.Shell;
 

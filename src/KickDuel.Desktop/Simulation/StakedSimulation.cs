@@ -122,9 +122,9 @@ internal static class StakedSimulation
 
         return a.Result switch
         {
-            Game.Shell.MatchResult.Win when gainA <= 0 => $"{a.Player} won but gained {gainA}",
-            Game.Shell.MatchResult.Lose when gainB <= 0 => $"{b.Player} won but gained {gainB}",
-            Game.Shell.MatchResult.Draw when gainA != 0 => $"a draw moved {gainA} tokens",
+            Game.Framework.MatchResult.Win when gainA <= 0 => $"{a.Player} won but gained {gainA}",
+            Game.Framework.MatchResult.Lose when gainB <= 0 => $"{b.Player} won but gained {gainB}",
+            Game.Framework.MatchResult.Draw when gainA != 0 => $"a draw moved {gainA} tokens",
             _ => null,
         };
     }

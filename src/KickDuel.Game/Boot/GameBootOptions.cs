@@ -1,3 +1,5 @@
+using KickDuel.Game.Framework;
+
 namespace KickDuel.Game.Boot;
 
 /// <summary>What <see cref="GameBoot.Install"/> sets up on a device.</summary>

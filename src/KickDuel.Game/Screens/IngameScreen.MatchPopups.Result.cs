@@ -2,6 +2,7 @@ using System.Numerics;
 using KickDuel.Engine.Graphics;
 using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
+using KickDuel.Game.Framework;
 using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.Screens;

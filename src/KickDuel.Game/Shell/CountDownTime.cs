@@ -1,6 +1,7 @@
 using System.Globalization;
 using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
+using KickDuel.Game.Framework;
 
 namespace KickDuel.Game.Shell;
 

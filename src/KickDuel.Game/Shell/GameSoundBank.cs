@@ -1,5 +1,6 @@
 using KickDuel.Engine.Hosting;
 using KickDuel.Game.Art;
+using KickDuel.Game.Framework;
 
 namespace KickDuel.Game.Shell;
 

@@ -1,6 +1,8 @@
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
+using KickDuel.Game.Framework;
+using KickDuel.Game.StakeClient;
 
 namespace KickDuel.Game.Shell;
 

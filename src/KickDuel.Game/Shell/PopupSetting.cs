@@ -1,3 +1,5 @@
+using KickDuel.Game.Framework;
+
 namespace KickDuel.Game.Shell;
 
 /// <summary>The settings popup: sound and music switches, and the control mode.</summary>

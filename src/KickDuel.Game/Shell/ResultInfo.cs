@@ -1,4 +1,5 @@
 using KickDuel.Engine.Graphics;
+using KickDuel.Game.Framework;
 
 namespace KickDuel.Game.Shell;
 

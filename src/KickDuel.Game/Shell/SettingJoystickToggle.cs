@@ -1,3 +1,5 @@
+using KickDuel.Game.Framework;
+
 namespace KickDuel.Game.Shell;
 
 /// <summary>The joystick choice of the control mode: on while the mode is joystick.</summary>

@@ -1,3 +1,5 @@
+using KickDuel.Game.Framework;
+
 namespace KickDuel.Game.Shell;
 
 /// <summary>Music on (full volume) or off (silent, without muting effects).</summary>

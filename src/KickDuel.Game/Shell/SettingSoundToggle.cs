@@ -1,3 +1,5 @@
+using KickDuel.Game.Framework;
+
 namespace KickDuel.Game.Shell;
 
 /// <summary>Sound effects on (full volume) or off (muted).</summary>

@@ -1,4 +1,5 @@
 using KickDuel.Engine.Hosting;
+using KickDuel.Game.Framework;
 
 namespace KickDuel.Game.Shell;
 

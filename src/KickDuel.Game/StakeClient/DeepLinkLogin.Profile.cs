@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Sequences;
+using KickDuel.Game.Framework;
 using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.StakeClient;

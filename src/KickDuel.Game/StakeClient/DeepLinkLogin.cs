@@ -2,6 +2,7 @@ using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Scene;
 using KickDuel.Engine.Sequences;
 using KickDuel.Engine.Ui;
+using KickDuel.Game.Framework;
 using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.StakeClient;

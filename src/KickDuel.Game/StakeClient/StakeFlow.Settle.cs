@@ -1,5 +1,6 @@
 using KickDuel.Engine.Hosting;
 using KickDuel.Game.Framework;
+using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.StakeClient;
 
@@ -17,8 +18,8 @@ public sealed partial class StakeFlow
     public override void OnFrame()
     {
         // The sign-in settles the stored records itself before it loads the match screen.
-        if (string.IsNullOrEmpty(Shell.GameConfig.GAMESERVER_TOKEN) || WGPOrvoWalletUser.m_id.Length == 0
-            || Device.Screens.Current == Shell.GameScreens.WGPLogin)
+        if (string.IsNullOrEmpty(Framework.GameConfig.GAMESERVER_TOKEN) || WGPOrvoWalletUser.m_id.Length == 0
+            || Device.Screens.Current == Framework.GameScreens.WGPLogin)
         {
             return;
         }
@@ -158,7 +159,7 @@ public sealed partial class StakeFlow
         retry.Attempts++;
         if (record.Step == StakeStep.Registering)
         {
-            Api.UserPlaygame(Shell.GameConfig.GAMETYPE_ID, string.Empty, record.Player1, record.Player2, Shell.GameConfig.TOKEN_PER_MATCH, record.RequestId, record.PairTicket, (_, ok, json) => OnRegistered(record, retry, ok, json));
+            Api.UserPlaygame(Framework.GameConfig.GAMETYPE_ID, string.Empty, record.Player1, record.Player2, Framework.GameConfig.TOKEN_PER_MATCH, record.RequestId, record.PairTicket, (_, ok, json) => OnRegistered(record, retry, ok, json));
         }
         else
         {
@@ -348,7 +349,7 @@ public sealed partial class StakeFlow
         if (!success)
         {
             // Which server, which address, and whether it was not reachable or timed out.
-            reason = Shell.PlayerNotice.Describe(api, success, json)?.Text ?? NETWORK_ERROR;
+            reason = StakeClient.PlayerNotice.Describe(api, success, json)?.Text ?? NETWORK_ERROR;
             refused = false;
             return true;
         }
@@ -385,7 +386,7 @@ public sealed partial class StakeFlow
 
     private void EndIntent()
     {
-        if (string.IsNullOrEmpty(Shell.GameConfig.GAMESERVER_TOKEN))
+        if (string.IsNullOrEmpty(Framework.GameConfig.GAMESERVER_TOKEN))
         {
             return;
         }

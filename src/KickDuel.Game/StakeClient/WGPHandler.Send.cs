@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Sequences;
 using KickDuel.Engine.Services;
+using KickDuel.Game.Framework;
 using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.StakeClient;

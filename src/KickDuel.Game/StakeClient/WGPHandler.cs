@@ -79,7 +79,7 @@ public sealed partial class WGPHandler : MGSingleton<WGPHandler>
 
     public static string GetAPIName(API a) => l_apiName[(int)a];
 
-    public static string GetAddressWithAPI(API a) => string.Concat(Shell.GameConfig.BASE_URL, GetAPIName(a));
+    public static string GetAddressWithAPI(API a) => string.Concat(Framework.GameConfig.BASE_URL, GetAPIName(a));
 
     /// <summary>The delivery step: the listener set at this moment, if any, gets the outcome.</summary>
     public void HandleResult(API apiMode, bool success, string jsonResult)

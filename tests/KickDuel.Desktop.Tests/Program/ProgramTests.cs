@@ -1,5 +1,6 @@
 using KickDuel.Desktop.CommandLine;
 using KickDuel.Desktop.Tests.Backend;
+using KickDuel.Game.Framework;
 using KickDuel.Game.Games.Shooting;
 using KickDuel.Game.Shell;
 

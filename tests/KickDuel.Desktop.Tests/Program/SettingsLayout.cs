@@ -2,6 +2,7 @@ using System.Numerics;
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Boot;
+using KickDuel.Game.Framework;
 using KickDuel.Game.Screens;
 using KickDuel.Game.Shell;
 

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using KickDuel.Desktop.Simulation;
 using KickDuel.Desktop.Tests.Program;
+using KickDuel.Game.Framework;
 using KickDuel.Game.Shell;
 using KickDuel.Game.Testing;
 

@@ -3,6 +3,7 @@ using System.Text.Json;
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Input;
 using KickDuel.Game.Boot;
+using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Shell;
 using KickDuel.Game.Testing;

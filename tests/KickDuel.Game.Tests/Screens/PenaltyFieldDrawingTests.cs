@@ -2,6 +2,7 @@ using System.Numerics;
 using KickDuel.Engine.Graphics;
 using KickDuel.Engine.Testing;
 using KickDuel.Game.Art;
+using KickDuel.Game.Framework;
 using KickDuel.Game.Games.Penalty;
 using KickDuel.Game.Screens;
 using KickDuel.Game.Shell;

@@ -1,6 +1,7 @@
 using KickDuel.Engine.Scene;
 using KickDuel.Engine.Services;
 using KickDuel.Engine.Ui;
+using KickDuel.Game.Framework;
 using KickDuel.Game.Screens;
 using KickDuel.Game.Shell;
 using KickDuel.Game.Tests.Support;

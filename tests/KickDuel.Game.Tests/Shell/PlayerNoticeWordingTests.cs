@@ -1,5 +1,6 @@
 using KickDuel.Engine.Services;
 using KickDuel.Game.Shell;
+using KickDuel.Game.StakeClient;
 using KickDuel.Net.Protocol;
 
 namespace KickDuel.Game.Tests.Shell;

@@ -2,6 +2,7 @@ using KickDuel.Engine.Audio;
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
+using KickDuel.Game.Framework;
 using KickDuel.Game.Shell;
 using KickDuel.Game.Tests.Support;
 

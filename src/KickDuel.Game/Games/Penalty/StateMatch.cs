@@ -1,5 +1,6 @@
 using System.Numerics;
 using KickDuel.Engine.Scene;
+using KickDuel.Game.Framework;
 using KickDuel.Game.Shell;
 using KickDuel.Rules.Penalty;
 

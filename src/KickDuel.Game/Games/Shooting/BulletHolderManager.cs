@@ -4,6 +4,7 @@ using KickDuel.Engine.Graphics;
 using KickDuel.Engine.Scene;
 using KickDuel.Engine.Sequences;
 using KickDuel.Engine.Ui;
+using KickDuel.Game.Framework;
 using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.Games.Shooting;

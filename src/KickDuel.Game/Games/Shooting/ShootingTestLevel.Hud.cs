@@ -4,6 +4,7 @@ using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Art;
 using KickDuel.Game.Boot;
+using KickDuel.Game.Framework;
 using KickDuel.Game.Games.Shooting;
 using KickDuel.Game.Screens;
 using KickDuel.Game.Shell;
@@ -143,7 +144,7 @@ public static partial class ShootingTestLevel
     {
         foreach (var sound in GameSoundBank.Sounds)
         {
-            if (sound.type == Shell.SoundType.BulletReload)
+            if (sound.type == Framework.SoundType.BulletReload)
             {
                 return sound.clip;
             }

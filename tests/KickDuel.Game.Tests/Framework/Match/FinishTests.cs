@@ -89,8 +89,8 @@ public sealed class FinishTests
     {
         var me = new SceneObject("me").AddBehaviour<FootballPlayer>();
         var you = new SceneObject("you").AddBehaviour<FootballPlayer>();
-        me.m_wgpUserInfo = new global::KickDuel.Game.StakeClient.WGPOrvoWalletUserShort(0, "me", "1");
-        you.m_wgpUserInfo = new global::KickDuel.Game.StakeClient.WGPOrvoWalletUserShort(0, "you", "2");
+        me.m_wgpUserInfo = new global::KickDuel.Game.Framework.WGPOrvoWalletUserShort(0, "me", "1");
+        you.m_wgpUserInfo = new global::KickDuel.Game.Framework.WGPOrvoWalletUserShort(0, "you", "2");
         me.m_roundWinCounter = mine;
         you.m_roundWinCounter = theirs;
         return (me, you);

@@ -147,7 +147,7 @@ public sealed class MatchClockTests
         var timeOut = new CountTimeOut();
         var fired = 0;
         timeOut.OnTimeOutHandle = () => fired++;
-        timeOut.Start(KickDuel.Game.Shell.GameConfig.TimeOut);
+        timeOut.Start(KickDuel.Game.Framework.GameConfig.TimeOut);
         var steps = 0;
         while (timeOut.Counting && steps < 20_000_000)
         {

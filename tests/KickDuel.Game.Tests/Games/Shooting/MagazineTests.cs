@@ -4,6 +4,7 @@ using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Scene;
 using KickDuel.Engine.Services;
 using KickDuel.Engine.Ui;
+using KickDuel.Game.Framework;
 using KickDuel.Game.Games.Shooting;
 using KickDuel.Game.Shell;
 using KickDuel.Game.Tests.Support;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using KickDuel.Game.Framework;
 using KickDuel.Game.Games.Shooting;
 using KickDuel.Game.Screens;
 using KickDuel.Game.Shell;

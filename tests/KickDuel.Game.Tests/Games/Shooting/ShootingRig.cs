@@ -2,6 +2,7 @@ using System.Numerics;
 using KickDuel.Engine.Graphics;
 using KickDuel.Engine.Hosting;
 using KickDuel.Game.Boot;
+using KickDuel.Game.Framework;
 using KickDuel.Game.Games.Shooting;
 using KickDuel.Game.Screens;
 using KickDuel.Game.Shell;

@@ -1,4 +1,5 @@
 using KickDuel.Engine.Ui;
+using KickDuel.Game.Framework;
 using KickDuel.Game.Screens;
 using KickDuel.Game.Shell;
 using KickDuel.Game.StakeClient;

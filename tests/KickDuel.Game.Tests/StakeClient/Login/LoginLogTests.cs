@@ -1,3 +1,4 @@
+using KickDuel.Game.Framework;
 using KickDuel.Game.Screens;
 using KickDuel.Game.Shell;
 using KickDuel.Game.Tests.Support;

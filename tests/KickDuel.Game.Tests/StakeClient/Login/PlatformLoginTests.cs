@@ -1,4 +1,5 @@
 using System.Net;
+using KickDuel.Game.Framework;
 using KickDuel.Game.Screens;
 using KickDuel.Game.Shell;
 using KickDuel.Game.StakeClient;

@@ -1,7 +1,7 @@
 using KickDuel.Engine.Hosting;
 using KickDuel.Game.Shell;
 
-namespace KickDuel.Game.StakeClient;
+namespace KickDuel.Game.Shell;
 
 /// <summary>A settings-screen button that only notes its press.</summary>
 public sealed class SettingGetTokenButton : ButtonHandle

@@ -1,7 +1,8 @@
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Shell;
+using KickDuel.Game.StakeClient;
 
-namespace KickDuel.Game.StakeClient;
+namespace KickDuel.Game.Shell;
 
 /// <summary>
 /// A password panel of the login screen: the login panel, or with a confirmation field the sign-up

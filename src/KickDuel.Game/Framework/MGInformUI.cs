@@ -3,7 +3,7 @@ using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
 
-namespace KickDuel.Game.Shell;
+namespace KickDuel.Game.Framework;
 
 /// <summary>
 /// The notice bar: one short text that fades in, stays, fades out and, unless told to stay in place,

@@ -1,6 +1,6 @@
 using KickDuel.Engine.Hosting;
 
-namespace KickDuel.Game.Shell;
+namespace KickDuel.Game.Framework;
 
 
 /// <summary>

@@ -4,7 +4,7 @@ using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Scene;
 using KickDuel.Game.Framework;
 
-namespace KickDuel.Game.Shell;
+namespace KickDuel.Game.Framework;
 
 
 /// <summary>

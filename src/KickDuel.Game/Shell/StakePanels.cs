@@ -1,9 +1,11 @@
 using System.Globalization;
 using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
+using KickDuel.Game.Framework;
 using KickDuel.Game.Shell;
+using KickDuel.Game.StakeClient;
 
-namespace KickDuel.Game.StakeClient;
+namespace KickDuel.Game.Shell;
 
 /// <summary>The face the three stake popups share: a checking sub-panel, a failed one with its reason, free tokens.</summary>
 public static class StakePanels

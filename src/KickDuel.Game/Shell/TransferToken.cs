@@ -3,8 +3,9 @@ using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Shell;
+using KickDuel.Game.StakeClient;
 
-namespace KickDuel.Game.StakeClient;
+namespace KickDuel.Game.Shell;
 
 /// <summary>
 /// The settlement of a staked match as the player sees it: asks the stake flow to report the winner and

@@ -6,9 +6,10 @@ using KickDuel.Engine.Ui;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Shell;
+using KickDuel.Game.StakeClient;
 using KickDuel.Net.Rooms;
 
-namespace KickDuel.Game.StakeClient;
+namespace KickDuel.Game.Shell;
 
 /// <summary>
 /// The master's stake step once the room is full: asks the stake flow to register the match with the

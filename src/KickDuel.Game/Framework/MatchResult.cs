@@ -1,4 +1,4 @@
-namespace KickDuel.Game.Shell;
+namespace KickDuel.Game.Framework;
 
 /// <summary>The outcome of a match for the local player.</summary>
 public enum MatchResult

@@ -2,7 +2,7 @@ using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Shell;
 
-namespace KickDuel.Game.StakeClient;
+namespace KickDuel.Game.Shell;
 
 /// <summary>A plain login form: its button can be pressed once both fields hold more than white space; it acts on nothing itself.</summary>
 public sealed class LoginPopup : BasePopup

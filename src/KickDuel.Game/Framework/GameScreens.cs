@@ -1,7 +1,7 @@
 using System.Collections.Immutable;
 using KickDuel.Game.Games.Shooting;
 
-namespace KickDuel.Game.Shell;
+namespace KickDuel.Game.Framework;
 
 /// <summary>The game's screens by name.</summary>
 public static class GameScreens

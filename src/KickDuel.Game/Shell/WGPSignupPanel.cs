@@ -1,7 +1,7 @@
 using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
 
-namespace KickDuel.Game.StakeClient;
+namespace KickDuel.Game.Shell;
 
 /// <summary>A sign-up form whose OK can only be pressed when the name is given and both passwords match.</summary>
 public sealed class WGPSignupPanel : Behaviour

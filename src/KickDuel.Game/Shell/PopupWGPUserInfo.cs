@@ -2,7 +2,7 @@ using KickDuel.Engine.Scene;
 using KickDuel.Engine.Services;
 using KickDuel.Engine.Ui;
 
-namespace KickDuel.Game.StakeClient;
+namespace KickDuel.Game.Shell;
 
 /// <summary>The information panel of the account popup: the user's texts, their labels and the panel's buttons.</summary>
 public sealed class PopupWGPUserInfo : Behaviour

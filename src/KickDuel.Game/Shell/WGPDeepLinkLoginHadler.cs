@@ -1,7 +1,8 @@
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Shell;
+using KickDuel.Game.StakeClient;
 
-namespace KickDuel.Game.StakeClient;
+namespace KickDuel.Game.Shell;
 
 /// <summary>The wallet panel of the login screen, shown first: its button starts the wallet login.</summary>
 public sealed class WGPDeepLinkLoginHadler : BasePopup

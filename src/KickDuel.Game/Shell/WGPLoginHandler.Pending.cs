@@ -1,8 +1,9 @@
 using System.Collections;
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Sequences;
+using KickDuel.Game.StakeClient;
 
-namespace KickDuel.Game.StakeClient;
+namespace KickDuel.Game.Shell;
 
 public sealed partial class WGPLoginHandler
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using KickDuel.Engine.Scene;
 
-namespace KickDuel.Game.StakeClient;
+namespace KickDuel.Game.Shell;
 
 /// <summary>The waiting icon: each time it shows it grows from nothing back to its size, spinning two turns a second.</summary>
 public sealed class WGPWaitingIcon : Behaviour

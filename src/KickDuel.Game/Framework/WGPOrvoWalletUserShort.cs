@@ -1,4 +1,4 @@
-namespace KickDuel.Game.StakeClient;
+namespace KickDuel.Game.Framework;
 
 /// <summary>Balance, name and id of one player; copied on assignment. Texts are never null.</summary>
 public struct WGPOrvoWalletUserShort

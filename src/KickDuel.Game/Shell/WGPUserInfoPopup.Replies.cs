@@ -1,6 +1,7 @@
 using KickDuel.Engine.Hosting;
+using KickDuel.Game.StakeClient;
 
-namespace KickDuel.Game.StakeClient;
+namespace KickDuel.Game.Shell;
 
 public sealed partial class WGPUserInfoPopup
 {

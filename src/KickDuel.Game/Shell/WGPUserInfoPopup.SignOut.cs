@@ -4,8 +4,9 @@ using KickDuel.Engine.Sequences;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Shell;
+using KickDuel.Game.StakeClient;
 
-namespace KickDuel.Game.StakeClient;
+namespace KickDuel.Game.Shell;
 
 public sealed partial class WGPUserInfoPopup
 {

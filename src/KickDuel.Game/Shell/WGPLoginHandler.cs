@@ -2,9 +2,11 @@ using KickDuel.Engine.Audio;
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
+using KickDuel.Game.Framework;
 using KickDuel.Game.Shell;
+using KickDuel.Game.StakeClient;
 
-namespace KickDuel.Game.StakeClient;
+namespace KickDuel.Game.Shell;
 
 /// <summary>
 /// The login screen's controller: brings up the user, the game-server client and the pending-match

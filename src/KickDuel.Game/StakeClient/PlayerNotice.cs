@@ -2,10 +2,11 @@ using System.Globalization;
 using System.Text.Json;
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Services;
+using KickDuel.Game.Framework;
 using KickDuel.Game.StakeClient;
 using KickDuel.Net.Protocol;
 
-namespace KickDuel.Game.Shell;
+namespace KickDuel.Game.StakeClient;
 
 
 /// <summary>

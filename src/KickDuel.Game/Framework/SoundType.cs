@@ -1,4 +1,4 @@
-namespace KickDuel.Game.Shell;
+namespace KickDuel.Game.Framework;
 
 /// <summary>Identifiers of the game's sounds and music.</summary>
 public enum SoundType
