@@ -94,7 +94,7 @@ public class MatchClockTickBenchmark
         _gm.ReadyToPlay();
         _switcher.SwitchKicker(default);
         _gm.StartGame();
-        var ui = MGNetWorkClassCaller.I!.m_uiHandler!;
+        var ui = MGUIHandler.Current!;
         ui.m_countDown?.Object.SetActive(false);
         ui.m_actionCountDown?.Object.SetActive(false);
         _switcher.kicker!.SetGoalKeeperTargetPosIndex(0);

@@ -9,6 +9,7 @@ using KickDuel.Game.Games.Shooting;
 using KickDuel.Game.Games.Sumo;
 using KickDuel.Game.Screens;
 using KickDuel.Game.Shell;
+using KickDuel.Game.StakeClient;
 
 namespace KickDuel.Game.Boot;
 
@@ -35,6 +36,7 @@ public static class GameBoot
 
         UiSetup.Install(device);
         GameSoundBank.Use(options.Sounds);
+        MatchPlatform.Install(new StakeMatchPlatform());
         if (options.PlatformUrl is { } platformUrl)
         {
             GameConfig.UsePlatformUrl(platformUrl);

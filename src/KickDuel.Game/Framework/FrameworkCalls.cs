@@ -24,9 +24,6 @@ public static class FrameworkCalls
     /// <summary>Who hit a level object first, or both (string).</summary>
     public const string LevelObjectDieBy = nameof(MGNetworkLevelObj.DieByRPC);
 
-    /// <summary>A player's tap count for its bound fighter (int).</summary>
-    public const string TapCount = nameof(MGPlayerEntity.GetTapCountFromOpp);
-
     /// <summary>An effect to play on the other device (int type, Vector3 position).</summary>
     public const string Effect = nameof(MGLevel.SendEffectToOthersRPC);
 }

@@ -103,25 +103,13 @@ public abstract partial class MGGameSyncManagerBase
         }
     }
 
-    /// <summary>
-    /// A started match counts as lost until this device reports otherwise: the pending record keeps the
-    /// opponent as its winner (saved), so a crash concedes at the next sign-in and a refund needs a report.
-    /// </summary>
+    /// <summary>A started match counts as lost until this device reports otherwise (the platform keeps that).</summary>
     private static void ConcedeUntilReported()
     {
         var matchID = MGNWGameManager._i?.MatchID;
-        if (string.IsNullOrEmpty(matchID))
+        if (!string.IsNullOrEmpty(matchID))
         {
-            return;
+            MatchPlatform.Current?.MatchStarted(matchID);
         }
-
-        var opponent = Ui?.m_popupTransferToken?.OpponentUserId() ?? MGNWGameManager.I.OppPlayer?.WGPUserInfo.UserID;
-        if (string.IsNullOrEmpty(opponent) || opponent == WGPMatchInfo.NONE)
-        {
-            Log.Warning(nameof(MGGameSyncManagerBase), "match " + matchID + " started without a known opponent");
-            return;
-        }
-
-        StakeFlow.Instance.Start(opponent);
     }
 }

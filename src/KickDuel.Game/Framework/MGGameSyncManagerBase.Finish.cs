@@ -53,8 +53,7 @@ public abstract partial class MGGameSyncManagerBase
         }
 
         ShowResult(verdict ?? own, string.Empty);
-        Ui?.popupWaitingResult?.Hide();
-        Ui?.popupRoundEnd?.Hide();
+        Ui?.HideRoundPopups();
     }
 
     /// <summary>The room property in which the room server's referee names the winner's player id (0: a draw).</summary>

@@ -1,7 +1,5 @@
 using System.Collections;
-using System.Globalization;
 using KickDuel.Engine.Sequences;
-using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.Framework;
 
@@ -57,13 +55,6 @@ public abstract partial class MGGameSyncManagerBase
     /// <summary>Shows the round-end popup, which names the coming round (counted from 0).</summary>
     protected static void ShowNextRound(int round)
     {
-        if (Ui?.popupRoundEnd is { } roundEnd)
-        {
-            roundEnd.Show();
-            if (roundEnd.m_roundText is not null)
-            {
-                roundEnd.m_roundText.Text = string.Format(CultureInfo.InvariantCulture, PopupGameHud.ROUND_TEXT, round + 1);
-            }
-        }
+        Ui?.ShowNextRound(round);
     }
 }

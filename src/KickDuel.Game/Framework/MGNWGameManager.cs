@@ -1,7 +1,6 @@
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Scene;
 using KickDuel.Game.Framework.Multiplayer;
-using KickDuel.Game.StakeClient;
 
 namespace KickDuel.Game.Framework;
 
@@ -47,28 +46,4 @@ public sealed class MGNWGameManager
     internal MGPlayerEntity? LocalPlayerRaw => m_localPlayer;
 
     internal MGPlayerEntity? OppPlayerRaw => m_oppPlayer;
-
-    /// <summary>The record of the current room's match, master first (see the overload).</summary>
-    public WGPMatchInfo GetMatchInfo(string matchID) => GetMatchInfo(matchID, MultiplayerService.IsMasterClient());
-
-    /// <summary>
-    /// The record of a match: the room's master first on both devices, so both build the same record.
-    /// A player whose entity is missing reads as "null".
-    /// </summary>
-    public WGPMatchInfo GetMatchInfo(string matchID, bool isMasterClient)
-    {
-        var master = isMasterClient ? LocalPlayer : OppPlayer;
-        var other = isMasterClient ? OppPlayer : LocalPlayer;
-        return new WGPMatchInfo
-        {
-            MatchID = matchID,
-            Player1 = UserIdOf(master),
-            Player2 = UserIdOf(other),
-            Winner = WGPMatchInfo.NONE,
-            IsClosed = false,
-        };
-    }
-
-    private static string UserIdOf(MGPlayerEntity? player) =>
-        player is null ? WGPMatchInfo.NONE : player.WGPUserInfo.UserID;
 }

@@ -1,6 +1,5 @@
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Scene;
-using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.Framework;
 
@@ -16,8 +15,10 @@ public sealed class MGNetWorkClassCaller : Behaviour
     /// <summary>The screen's match manager, whichever game it plays; each game reads its own type from it.</summary>
     public MGGameSyncManagerBase? m_gsyncManager;
     public MGNetworkRoomTimer? m_nwRoomTimer;
-    public MGUIHandler? m_uiHandler;
-    public MGBackgroundHandler? m_background;
+    /// <summary>The screen's UI controller as the framework sees it.</summary>
+    public IMatchUi? m_uiHandler;
+    /// <summary>The screen's background object; the shell reads its own type from it.</summary>
+    public Behaviour? m_background;
 
     /// <summary>The live locator of this device, or none.</summary>
     public static MGNetWorkClassCaller? I

@@ -55,9 +55,9 @@ public partial class MGNetworkManagerBase
         Ui?.ShowQuickMatch();
 
         // The connect at the screen's start fails quietly; the one a player's Play asked for says why.
-        if (searching && Ui is { } ui)
+        if (searching)
         {
-            PopupPlayerNotice.Post(PlayerNotice.ForRoom(PlayerNotice.NO_MATCH, MultiplayerClient.Current.ServiceAddress, cause, text), ui.ShowWaitingPopup);
+            Ui?.RoomConnectFailed(cause, text);
         }
     }
 
@@ -105,7 +105,7 @@ public partial class MGNetworkManagerBase
         }
 
         ui.ShowQuickMatch();
-        PopupPlayerNotice.Post(PlayerNotice.ForRoomRefusal(PlayerNotice.NO_ROOM, MultiplayerClient.Current.ServiceAddress, message), ui.RetryOwnRoom);
+        ui.OwnRoomRefused(message);
     }
 
     private void LostBeforeMatch()
@@ -156,14 +156,14 @@ public partial class MGNetworkManagerBase
 
                 Log.Info(nameof(MGNetworkManagerBase), "rejoining the room (attempt after " + m_rejoinWait.ToString("0.0", CultureInfo.InvariantCulture) + " s)");
                 m_rejoinWait = Math.Min(m_rejoinWait * REJOIN_BACKOFF, REJOIN_MAX_WAIT);
-                Ui?.popupNetworkError?.Hide();
+                Ui?.ShowNetworkError(false);
                 isConnectable = true;
             }
         }
 
         if (inRoom && MultiplayerService.GetLinkState() == LinkState.Disconnected && isConnectable)
         {
-            Ui?.popupNetworkError?.Show();
+            Ui?.ShowNetworkError(true);
             isConnectable = false;
             m_oneTimeCall = true;
         }
@@ -186,7 +186,7 @@ public partial class MGNetworkManagerBase
         m_seatLost = true;
         inRoom = false;
         m_oneTimeCall = false;
-        Ui?.popupNetworkError?.Hide();
+        Ui?.ShowNetworkError(false);
         if (GameSync is { IsStarted: true, IsResultShown: false } sync)
         {
             // The disconnect rule: a started match that this player cannot return to counts as lost.

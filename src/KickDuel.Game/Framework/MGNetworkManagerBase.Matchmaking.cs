@@ -37,7 +37,7 @@ public partial class MGNetworkManagerBase
     /// </summary>
     public bool CreateRoom()
     {
-        var owner = WGPOrvoWalletUser.m_userName;
+        var owner = MatchPlatform.Current?.UserName;
         if (string.IsNullOrWhiteSpace(owner))
         {
             owner = MultiplayerService.GetLocalNickName();
@@ -102,7 +102,7 @@ public partial class MGNetworkManagerBase
             yield return Wait.Seconds(rest);
         }
 
-        Ui?.popupNotFound?.Show();
+        Ui?.ShowNoRoom();
     }
 
     public override void OnRoomJoined(bool isRejoin)
@@ -123,10 +123,7 @@ public partial class MGNetworkManagerBase
 
         // A fresh room never reuses the id of an earlier match.
         MGNWGameManager.I.MatchID = string.Empty;
-        if (Ui?.popupConnecting is { } connecting)
-        {
-            connecting.OverrideConnecting = WAITING_FOR_OPPONENT;
-        }
+        Ui?.WaitingForOpponent(WAITING_FOR_OPPONENT);
 
         m_cState = CONNECT_STATE.WAITING_OPP;
         SpawnLocalPlayer();
@@ -177,41 +174,25 @@ public partial class MGNetworkManagerBase
         }
 
         // The same account on two devices never reaches the match; the room stays open.
-        Ui?.popupConnecting?.Hide();
-        Ui?.popupMessage?.Show();
+        Ui?.SameAccountInRoom();
     }
 
     /// <summary>The room is complete: the master closes it and registers the stake; the other device shows the ready popup.</summary>
     public void OnRoomReady()
     {
         MultiplayerService.SetBackgroundKeepAlive(GameConfig.BACKGROUNDTIMEOUT);
-        var ui = Ui;
-        if (MultiplayerService.IsMasterClient())
+        var master = MultiplayerService.IsMasterClient();
+        if (master)
         {
             MultiplayerService.SetRoomOpen(false);
             MultiplayerService.SetRoomVisible(false);
-            ui?.popupConnecting?.Hide();
-            ui?.m_popupSettingToken?.Show();
             GameSync?.timeOut.Stop();
         }
-        else
-        {
-            ui?.popupReady?.Show();
-            ui?.popupNotFound?.Hide();
-            ui?.popupConnecting?.Hide();
-        }
+
+        Ui?.RoomReady(master);
 
         m_cState = CONNECT_STATE.DONE;
     }
 
-    protected static void ShowMessage(string text)
-    {
-        if (Ui?.popupMessage is not { } popup)
-        {
-            return;
-        }
-
-        popup.Info = text;
-        popup.Show();
-    }
+    protected static void ShowMessage(string text) => Ui?.ShowMessage(text);
 }

@@ -51,13 +51,13 @@ public partial class MGNetworkManagerBase : NetEventReceiver
 
     protected static MGGameSyncManagerBase? GameSync => MGNetWorkClassCaller.I?.GameSync;
 
-    protected static MGUIHandler? Ui => MGNetWorkClassCaller.I?.m_uiHandler;
+    protected static IMatchUi? Ui => MGNetWorkClassCaller.I?.m_uiHandler;
 
     protected NetView? View => Object.GetBehaviour<NetView>();
 
     public override void OnCreated()
     {
-        WGPOrvoWalletUser.Load();
+        MatchPlatform.Current?.LoadSignedInUser();
         var nickName = LocalNickName();
         MultiplayerService.SetLocalNickName(nickName);
         isConnectable = Device.Reachability.IsReachable;
@@ -98,9 +98,9 @@ public partial class MGNetworkManagerBase : NetEventReceiver
     /// </summary>
     private string LocalNickName()
     {
-        if (WGPOrvoWalletUser.m_userName.Length > 0 && WGPOrvoWalletUser.m_id.Length > 0)
+        if (MatchPlatform.Current is { UserName.Length: > 0, UserId.Length: > 0 } platform)
         {
-            return WGPOrvoWalletUser.GetNetUserName();
+            return NetName.Of(platform.UserName, platform.UserId);
         }
 
         var settings = Device.Settings;

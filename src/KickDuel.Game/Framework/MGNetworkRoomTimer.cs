@@ -108,42 +108,7 @@ public class MGNetworkRoomTimer : NetEventReceiver
             return;
         }
 
-        // The id is sent on to the game server later: one that is not an id of its kind is not taken,
-        // and a staked match this device cannot record is not played.
-        if (!WGPHandler.IsValidId(matchID))
-        {
-            Log.Warning(nameof(MGNetworkRoomTimer), "refused a malformed match id from the room");
-            MGInformUI.I?.ShowText(MATCH_NOT_SET_UP, 2f, false);
-            MGNetWorkClassCaller.I?.m_uiHandler?.OnExitButtonClicked();
-            return;
-        }
-
-        MGNWGameManager.I.MatchID = matchID;
-        var record = MatchRecordFromRoom(matchID);
-        StakeFlow.Instance.TakeMatch(record);
-        Log.Info(nameof(MGNetworkRoomTimer), "client took match id " + matchID);
-    }
-
-    /// <summary>
-    /// The other device's record of the match: the room's master (the only other player here) is player 1,
-    /// this player is player 2. The master's id comes from its room nickname, the entities fill what that lacks.
-    /// </summary>
-    public static WGPMatchInfo MatchRecordFromRoom(string matchID)
-    {
-        var record = MGNWGameManager.I.GetMatchInfo(matchID, false);
-        var others = MultiplayerService.GetOtherPlayers();
-        if (others.Length > 0 && WGPOrvoWalletUser.GetUserNameAndIDFronNetUser(others[0].NickName, out _, out var masterId))
-        {
-            record.Player1 = masterId;
-        }
-
-        if (record.Player2 == WGPMatchInfo.NONE
-            && WGPOrvoWalletUser.GetUserNameAndIDFronNetUser(MultiplayerService.GetLocalNickName(), out _, out var mine))
-        {
-            record.Player2 = mine;
-        }
-
-        return record;
+        MatchPlatform.Current?.MatchIdFromRoom(matchID);
     }
 
     private IEnumerator Stamping(bool reset)

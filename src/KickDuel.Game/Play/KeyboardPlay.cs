@@ -3,6 +3,7 @@ using KickDuel.Engine.Input;
 using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Framework;
+using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.Play;
 
@@ -37,7 +38,7 @@ public sealed class KeyboardPlay : Behaviour
         _focus ??= new ButtonFocus(device);
         _focus.KeepValid();
         var locator = MGNetWorkClassCaller.I;
-        var ui = locator?.m_uiHandler;
+        var ui = locator?.m_uiHandler as MGUIHandler;
         var hud = ui?.popupHud is { IsShowing: true } shown ? shown : null;
         if (hud is not null && input.WasKeyPressed(Key.Escape) && ui!.OnEscapePressed())
         {

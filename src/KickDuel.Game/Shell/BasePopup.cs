@@ -130,10 +130,10 @@ public abstract class BasePopup : Behaviour, IClipEventReceiver
     }
 
     /// <summary>The exit sequence of the match screen's UI controller, when there is one; it asks nothing.</summary>
-    protected static void ExitThroughController() => MGNetWorkClassCaller.I?.m_uiHandler?.OnExitButtonClicked();
+    protected static void ExitThroughController() => MGUIHandler.Current?.OnExitButtonClicked();
 
     /// <summary>A player's leave: through the exit confirmation while leaving would concede a started match.</summary>
-    protected static void LeaveThroughController() => MGNetWorkClassCaller.I?.m_uiHandler?.RequestLeave();
+    protected static void LeaveThroughController() => MGUIHandler.Current?.RequestLeave();
 
     private void RootHide() => m_Root?.SetActive(false);
 

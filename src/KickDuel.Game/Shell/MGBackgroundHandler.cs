@@ -12,6 +12,9 @@ namespace KickDuel.Game.Shell;
 /// </summary>
 public sealed class MGBackgroundHandler : Behaviour
 {
+    /// <summary>The match screen's background, or none.</summary>
+    public static MGBackgroundHandler? Current => MGNetWorkClassCaller.I?.m_background as MGBackgroundHandler;
+
     public SumoLocalHandler? m_localSumo;
     public SumoLocalHandler? m_oppSumo;
     public List<SceneObject> m_slots = [];

@@ -92,7 +92,7 @@ public sealed partial class PopupCheckBalance : BasePopup
             {
                 StakeFlow.Instance.Checked();
                 Hide();
-                MGNetWorkClassCaller.I?.m_uiHandler?.ShowWaitingPopup();
+                MGUIHandler.Current?.ShowWaitingPopup();
                 return;
             }
 

@@ -51,7 +51,7 @@ public sealed class PopupGameHud : BasePopup
     public void RegisterActionListener(Action action) => m_actionButton?.OnClick.AddListener(action);
 
     /// <summary>The exit confirmation; also what Esc does during a match.</summary>
-    public void OnClickExit() => MGNetWorkClassCaller.I?.m_uiHandler?.popupNotify?.Show();
+    public void OnClickExit() => MGUIHandler.Current?.popupNotify?.Show();
 
     /// <summary>A diagnostic control: drops the link to the room service.</summary>
     public void TestDisconnect() => MultiplayerService.Disconnect();

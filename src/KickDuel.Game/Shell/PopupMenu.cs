@@ -28,7 +28,7 @@ public sealed class PopupMenu : BasePopup
 
     private int m_waitingShown = -1;
 
-    private static MGUIHandler? Controller => MGNetWorkClassCaller.I?.m_uiHandler;
+    private static MGUIHandler? Controller => MGUIHandler.Current;
 
     public override void OnFirstRun()
     {

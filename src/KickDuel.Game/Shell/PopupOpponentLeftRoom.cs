@@ -17,7 +17,7 @@ public sealed class PopupOpponentLeftRoom : BasePopup
         base.Show();
         if (!string.IsNullOrEmpty(MGNWGameManager._i?.MatchID))
         {
-            MGNetWorkClassCaller.I?.m_uiHandler?.m_popupTransferToken?.EndGame(WGPMatchInfo.NONE);
+            MGUIHandler.Current?.m_popupTransferToken?.EndGame(WGPMatchInfo.NONE);
         }
     }
 }

@@ -111,7 +111,7 @@ public sealed class PopupResult : BasePopup
     public override void Show()
     {
         base.Show();
-        var ui = MGNetWorkClassCaller.I?.m_uiHandler;
+        var ui = MGUIHandler.Current;
 
         // The ids come from the match's record, not the entities: an opponent who left has none.
         var staked = !string.IsNullOrEmpty(MGNWGameManager._i?.MatchID);

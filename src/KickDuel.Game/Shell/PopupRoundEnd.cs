@@ -54,7 +54,7 @@ public sealed class PopupRoundEnd : BasePopup
     public override void OnFrame()
     {
         // Only while shown, so a waiting popup shown between rounds by someone else stays visible.
-        if (m_showing && MGNetWorkClassCaller.I?.m_uiHandler?.popupWaitingResult is { IsShowing: true } waiting)
+        if (m_showing && MGUIHandler.Current?.popupWaitingResult is { IsShowing: true } waiting)
         {
             waiting.Hide();
         }

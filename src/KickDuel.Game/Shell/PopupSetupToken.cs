@@ -46,7 +46,7 @@ public sealed partial class PopupSetupToken : BasePopup
 
     private static StakeFlow Flow => StakeFlow.Instance;
 
-    private static MGUIHandler? Ui => MGNetWorkClassCaller.I?.m_uiHandler;
+    private static MGUIHandler? Ui => MGUIHandler.Current;
 
     /// <summary>The opponent has left the room: nothing may be published any more.</summary>
     private static bool OpponentGone => MGNetWorkClassCaller.I?.m_nwManager is { OpponentGoneHandled: true };

@@ -27,7 +27,7 @@ public sealed class SumoLocalHandler : Behaviour
     public SumoTap m_tapHandler = new();
     public bool m_fullPower;
     public int m_finishedServerTimeStamp = NOT_FINISHED;
-    public MGPlayerEntity? m_nwPlayer;
+    public FighterPlayer? m_nwPlayer;
     public STATE m_state = STATE.INVALID;
     public SumoLocalHandler? m_oppSumo;
     public float m_stepDistance = 0.1f;

@@ -15,7 +15,6 @@ namespace KickDuel.Game.Shell;
 public sealed partial class TransferToken : BasePopup
 {
     public const string NETWORK_ERROR = "Network error";
-    public const string ALREADY_SETTLED = "already settled";
     public const string RETRYING = " — trying again";
 
     public SceneObject? m_checkingPopup;
@@ -116,12 +115,12 @@ public sealed partial class TransferToken : BasePopup
         var settled = Flow.SettledWinner;
         if (record.Step == StakeStep.Settled)
         {
-            MGNetWorkClassCaller.I?.m_uiHandler?.popupResult?.ShowSettlement(
+            MGUIHandler.Current?.popupResult?.ShowSettlement(
                 settled == WGPMatchInfo.NONE ? MatchResult.Draw : settled == LocalUserId() ? MatchResult.Win : MatchResult.Lose);
         }
         else
         {
-            MGNetWorkClassCaller.I?.m_uiHandler?.popupResult?.ShowSettlement(MatchResult.Draw);
+            MGUIHandler.Current?.popupResult?.ShowSettlement(MatchResult.Draw);
         }
 
         ClearMatchId(record);
@@ -146,32 +145,11 @@ public sealed partial class TransferToken : BasePopup
 
     public void GetWGPTokenButtonClicked() => StakePanels.RequestFreeTokens();
 
-    /// <summary>
-    /// The user id of this device's player in the current match: the signed-in user when the record names
-    /// it, else the local player entity's.
-    /// </summary>
-    public string LocalUserId()
-    {
-        var me = WGPOrvoWalletUser.m_id;
-        var entity = MGNWGameManager.I.LocalPlayer?.WGPUserInfo.UserID ?? string.Empty;
-        if (MatchRecord is { } match && !match.ContainsUser(me) && entity.Length > 0 && match.ContainsUser(entity))
-        {
-            return entity;
-        }
+    /// <summary>This device's player in the match record (see <see cref="StakeFlow.LocalUserId"/>).</summary>
+    public string LocalUserId() => Flow.LocalUserId();
 
-        return me.Length > 0 ? me : entity;
-    }
-
-    /// <summary>The opponent's user id, from the match record; from the entity only when no record is known.</summary>
-    public string OpponentUserId()
-    {
-        if (MatchRecord is { } match)
-        {
-            return match.Player1 == LocalUserId() ? match.Player2 : match.Player1;
-        }
-
-        return MGNWGameManager.I.OppPlayer?.WGPUserInfo.UserID ?? WGPMatchInfo.NONE;
-    }
+    /// <summary>The other player of the match record, else the opponent's entity.</summary>
+    public string OpponentUserId() => Flow.OpponentUserId();
 
     /// <summary>The winner to report for this device's result: its player, the opponent, or "null" for a draw.</summary>
     public string WinnerFor(MatchResult result) => m_claimsEveryWin ? LocalUserId() : result switch
@@ -192,19 +170,4 @@ public sealed partial class TransferToken : BasePopup
         m_BtnRetry?.OnClick.RemoveAllListeners();
         m_BtnGetToken?.OnClick.RemoveAllListeners();
     }
-
-    /// <summary>The winner of a settled match record ("null" for none), or null while it is open or unreadable.</summary>
-    public static string? SettledWinner(string reply)
-    {
-        if (WGPHandler.EnvelopeFailed(reply, out var data, out _) || !WGPHandler.TryText(data, "status", out var status) || status != "true")
-        {
-            return null;
-        }
-
-        return WGPHandler.TryText(data, "winner", out var winner) ? winner : null;
-    }
-
-    /// <summary>A repeated report: the server has the outcome already, so the record is done.</summary>
-    public static bool IsAlreadySettled(string reason) =>
-        reason.Contains(ALREADY_SETTLED, StringComparison.OrdinalIgnoreCase);
 }

@@ -26,7 +26,7 @@ public sealed partial class WGPUserInfoPopup
         api.m_handleResultListener = null;
         StakeFlow.Instance.RequestsAbandoned();
         StopAllSequences();
-        if (MultiplayerService.IsInRoom() && MGNetWorkClassCaller.I?.m_uiHandler is { } ui)
+        if (MultiplayerService.IsInRoom() && MGUIHandler.Current is { } ui)
         {
             // The exit sequence tells the opponent and settles as a deliberate exit does; it ends by
             // reloading the match screen. Started first, it runs first in every frame, so the wait

@@ -253,7 +253,7 @@ public sealed partial class StakeFlow
         Log.Info(nameof(StakeFlow), "report reply for " + record.MatchID + ": " + ReplyRedactor.Redact(json));
         if (Failed(API.Endgame, success, json, out var reason, out var refused))
         {
-            if (refused && TransferToken.IsAlreadySettled(reason))
+            if (refused && WGPMatchInfo.IsAlreadySettled(reason))
             {
                 Close(record, StakeStep.Settled, WGPMatchInfo.NONE, known: false);
                 return;
@@ -302,7 +302,7 @@ public sealed partial class StakeFlow
             return;
         }
 
-        Close(record, closed, TransferToken.SettledWinner(json) ?? WGPMatchInfo.NONE, known: true);
+        Close(record, closed, WGPMatchInfo.SettledWinner(json) ?? WGPMatchInfo.NONE, known: true);
     }
 
     private void Close(WGPMatchInfo record, StakeStep step, string winner, bool known)

@@ -39,6 +39,36 @@ public sealed partial class StakeFlow : MGSingleton<StakeFlow>
     /// <summary>The current match's record (this room's), or none.</summary>
     public WGPMatchInfo? Current => m_current;
 
+    /// <summary>The match record once the platform registered it, or none.</summary>
+    public WGPMatchInfo? Registered => m_current is { Step: >= StakeStep.Registered } record ? record : null;
+
+    /// <summary>
+    /// The user id of this device's player in the current match: the signed-in user when the record names
+    /// it, else the local player entity's.
+    /// </summary>
+    public string LocalUserId()
+    {
+        var me = WGPOrvoWalletUser.m_id;
+        var entity = MGNWGameManager.I.LocalPlayer?.WGPUserInfo.UserID ?? string.Empty;
+        if (Registered is { } match && !match.ContainsUser(me) && entity.Length > 0 && match.ContainsUser(entity))
+        {
+            return entity;
+        }
+
+        return me.Length > 0 ? me : entity;
+    }
+
+    /// <summary>The opponent's user id, from the match record; from the entity only when no record is known.</summary>
+    public string OpponentUserId()
+    {
+        if (Registered is { } match)
+        {
+            return match.Player1 == LocalUserId() ? match.Player2 : match.Player1;
+        }
+
+        return MGNWGameManager.I.OppPlayer?.WGPUserInfo.UserID ?? WGPMatchInfo.NONE;
+    }
+
     public StakeStep? Step => m_current?.Step;
 
     /// <summary>Why the current step's last request failed or was refused; empty after a success.</summary>

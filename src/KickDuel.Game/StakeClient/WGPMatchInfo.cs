@@ -143,4 +143,21 @@ public sealed class WGPMatchInfo
         outErr = error;
         return false;
     }
+
+    public const string ALREADY_SETTLED = "already settled";
+
+    /// <summary>The winner of a settled match record ("null" for none), or null while it is open or unreadable.</summary>
+    public static string? SettledWinner(string reply)
+    {
+        if (WGPHandler.EnvelopeFailed(reply, out var data, out _) || !WGPHandler.TryText(data, "status", out var status) || status != "true")
+        {
+            return null;
+        }
+
+        return WGPHandler.TryText(data, "winner", out var winner) ? winner : null;
+    }
+
+    /// <summary>A repeated report: the server has the outcome already, so the record is done.</summary>
+    public static bool IsAlreadySettled(string reason) =>
+        reason.Contains(ALREADY_SETTLED, StringComparison.OrdinalIgnoreCase);
 }

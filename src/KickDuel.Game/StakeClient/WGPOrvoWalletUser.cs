@@ -1,6 +1,7 @@
 using System.Globalization;
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Services;
+using KickDuel.Game.Framework;
 
 namespace KickDuel.Game.StakeClient;
 
@@ -97,7 +98,7 @@ public sealed class WGPOrvoWalletUser
         m_userName.Length > 0 && m_userPassword.Length > 0 && m_id.Length > 0 && m_severPassword.Length > 0;
 
     /// <summary>The nickname under which the player is shown in a room: "{0}_{1}".</summary>
-    public static string GetNetUserName() => m_userName + "_" + m_id;
+    public static string GetNetUserName() => NetName.Of(m_userName, m_id);
 
     public const string CANNOT_GET_INFO = "Cannot get your information!";
     public const string USERNAME_NOT_FOUND = "username not found";
@@ -180,22 +181,7 @@ public sealed class WGPOrvoWalletUser
         return true;
     }
 
-    /// <summary>
-    /// Splits a nickname "{0}_{1}" at its last underscore, so a user name may contain underscores and
-    /// the id may not. False, with two empty texts, when there is none or it comes first.
-    /// </summary>
-    public static bool GetUserNameAndIDFronNetUser(string netUserNickName, out string userName, out string userID)
-    {
-        userName = string.Empty;
-        userID = string.Empty;
-        var i = netUserNickName?.LastIndexOf('_') ?? -1;
-        if (i <= 0)
-        {
-            return false;
-        }
-
-        userName = netUserNickName![..i];
-        userID = netUserNickName[(i + 1)..];
-        return true;
-    }
+    /// <summary>Splits a room nickname into user name and id (see <see cref="NetName.Split"/>).</summary>
+    public static bool GetUserNameAndIDFronNetUser(string netUserNickName, out string userName, out string userID) =>
+        NetName.Split(netUserNickName, out userName, out userID);
 }

@@ -118,7 +118,7 @@ public sealed partial class MatchBot
             return;
         }
 
-        if (MGNetWorkClassCaller.I?.m_uiHandler is not { } ui)
+        if (MGUIHandler.Current is not { } ui)
         {
             return;
         }

@@ -37,7 +37,7 @@ public sealed class MatchDevice
 
     public T Run<T>(Func<T> action) => Host.Run(action);
 
-    public MGUIHandler? Ui => Run(() => MGNetWorkClassCaller.I?.m_uiHandler);
+    public MGUIHandler? Ui => Run(() => MGUIHandler.Current);
 
     public PenaltyGameSyncManager? Match => Run(() => PenaltyGameSyncManager.Current);
 

@@ -106,7 +106,7 @@ public sealed partial class MatchPair
     private static bool ActionReady() =>
         Ui()?.popupHud?.m_actionButton is { Interactable: true } button && button.Object.ActiveInHierarchy;
 
-    private static MGUIHandler? Ui() => MGNetWorkClassCaller.I?.m_uiHandler;
+    private static MGUIHandler? Ui() => MGUIHandler.Current;
 
     private static void Aim(MatchDevice device, int? pick)
     {

@@ -33,7 +33,7 @@ public sealed partial class MatchPair
             Require(PressNamed(device, IngameScreen.BTN_SUMO), $"{device.PlayerName} opens the sumo duel");
         }
 
-        Require(StepUntil(() => Both(() => Duel() is not null && MGNetWorkClassCaller.I?.m_uiHandler?.popupMenu?.IsShowing == true), SIGN_IN_BUDGET), "both reach the duel's menu");
+        Require(StepUntil(() => Both(() => Duel() is not null && MGUIHandler.Current?.popupMenu?.IsShowing == true), SIGN_IN_BUDGET), "both reach the duel's menu");
     }
 
     /// <summary>Both press Ready; the first round of the duel starts on both.</summary>

@@ -55,7 +55,7 @@ public sealed class MatchRecorder(DeviceContext device)
             _lastCounter = match.m_roundCounter;
         }
 
-        if (match.IsGameFinished && MGNetWorkClassCaller.I?.m_uiHandler?.popupResult is { IsShowing: true } result)
+        if (match.IsGameFinished && MGUIHandler.Current?.popupResult is { IsShowing: true } result)
         {
             Write(_lastCounter, master);
             Result = result.m_result;

@@ -34,7 +34,7 @@ public sealed class SumoRecorder(DeviceContext device)
             _lastCounter = duel.m_roundCounter;
         }
 
-        if (duel.IsGameFinished && MGNetWorkClassCaller.I?.m_uiHandler?.popupResult is { IsShowing: true } result)
+        if (duel.IsGameFinished && MGUIHandler.Current?.popupResult is { IsShowing: true } result)
         {
             Write(_lastCounter, master);
             Result = result.m_result;

@@ -6,6 +6,7 @@ using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Games.Penalty;
 using KickDuel.Game.Games.Shooting;
 using KickDuel.Game.Games.Sumo;
+using KickDuel.Game.Shell;
 using KickDuel.Net.Referees;
 
 namespace KickDuel.Game.Tests.Architecture;
@@ -13,7 +14,7 @@ namespace KickDuel.Game.Tests.Architecture;
 /// <summary>A remote call the other device cannot run is found here, not when a match runs.</summary>
 public sealed class RemoteCallNameTests
 {
-    private static readonly Type[] s_callClasses = [typeof(FrameworkCalls), typeof(PenaltyCalls), typeof(SumoCalls), typeof(ShootingCalls)];
+    private static readonly Type[] s_callClasses = [typeof(FrameworkCalls), typeof(FighterCalls), typeof(PenaltyCalls), typeof(SumoCalls), typeof(ShootingCalls)];
 
     [Fact]
     public void Every_call_the_game_sends_has_a_handler_that_takes_its_arguments()

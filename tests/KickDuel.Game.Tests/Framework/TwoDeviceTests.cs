@@ -20,7 +20,7 @@ public sealed class TwoDeviceTests
             MGNWGameManager.I.MatchID = "match-a";
             WGPOrvoWalletUser.m_balance = 250;
             SoundManager.Instance!.SetSFXSoundVolume(0);
-            MGNetWorkClassCaller.I!.m_uiHandler!.popupSetting!.Show();
+            MGUIHandler.Current!.popupSetting!.Show();
             MGInformUI.I!.ShowText("only on a", 1.5f, false);
         });
         a.Frames(1);
@@ -33,7 +33,7 @@ public sealed class TwoDeviceTests
             Assert.Null(MGNWGameManager.I.MatchID);
             Assert.Equal(0f, WGPOrvoWalletUser.m_balance);
             Assert.False(SoundManager.IsSoundMute);
-            Assert.Same(MGNetWorkClassCaller.I!.m_uiHandler!.popupMenu, BasePopup.m_currPopup);
+            Assert.Same(MGUIHandler.Current!.popupMenu, BasePopup.m_currPopup);
             Assert.False(MGInformUI.I!.Object.ActiveSelf);
         });
         Assert.Equal("250", a.Text("Balance"));

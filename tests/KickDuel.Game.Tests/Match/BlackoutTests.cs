@@ -40,11 +40,11 @@ public sealed class BlackoutTests
         Assert.Equal(MatchResult.Lose, pair.B.Recorder.Result);
         pair.B.Run(() =>
         {
-            var result = MGNetWorkClassCaller.I!.m_uiHandler!.popupResult!;
+            var result = MGUIHandler.Current!.popupResult!;
             Assert.True(result.IsShowing);
             Assert.Equal(MGNetworkManagerBase.CONNECTION_LOST, result.m_LblReason!.Text);
             Assert.True(result.m_LblReason.Object.ActiveInHierarchy);
-            Assert.False(MGNetWorkClassCaller.I.m_uiHandler.popupNetworkError!.IsShowing);
+            Assert.False(MGUIHandler.Current.popupNetworkError!.IsShowing);
         });
 
         // No loop: a handful of attempts over the blackout, and none once the seat is known to be gone.
@@ -91,7 +91,7 @@ public sealed class BlackoutTests
         foreach (var device in pair.Devices)
         {
             Assert.Equal(MatchResult.Lose, device.Recorder.Result);
-            Assert.Equal(MGNetworkManagerBase.CONNECTION_LOST, device.Run(() => MGNetWorkClassCaller.I!.m_uiHandler!.popupResult!.m_LblReason!.Text));
+            Assert.Equal(MGNetworkManagerBase.CONNECTION_LOST, device.Run(() => MGUIHandler.Current!.popupResult!.m_LblReason!.Text));
         }
 
         // The room decided once: neither could play the match out, so both stakes came back.
@@ -119,7 +119,7 @@ public sealed class BlackoutTests
         // Both show DEFEAT by the disconnect rule, but count their tokens as the platform settled them.
         foreach (var device in pair.Devices)
         {
-            Assert.Equal("±0 ORV", device.Run(() => MGNetWorkClassCaller.I!.m_uiHandler!.popupResult!.m_LblTokenChange!.Text));
+            Assert.Equal("±0 ORV", device.Run(() => MGUIHandler.Current!.popupResult!.m_LblTokenChange!.Text));
         }
     }
 

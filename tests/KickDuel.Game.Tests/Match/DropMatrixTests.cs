@@ -165,6 +165,6 @@ public sealed class DropMatrixTests
 
     /// <summary>The device reported and the server took it: no report in flight and no match id left.</summary>
     private static bool Settled() =>
-        MGNetWorkClassCaller.I?.m_uiHandler?.m_popupTransferToken is { IsBusy: false, IsShowing: false }
+        MGUIHandler.Current?.m_popupTransferToken is { IsBusy: false, IsShowing: false }
         && string.IsNullOrEmpty(MGNWGameManager.I.MatchID);
 }

@@ -1,5 +1,6 @@
 using KickDuel.Game.Framework;
 using KickDuel.Game.Games.Penalty;
+using KickDuel.Game.Shell;
 using KickDuel.Game.Testing;
 
 namespace KickDuel.Game.Tests.Match;
@@ -163,7 +164,7 @@ internal sealed class DropRun
         }
         else if (track.Aimed && device.Pointer.IsIdle && track.LiveSeconds >= track.PressAt)
         {
-            track.Pressed = device.Press(device.Run(() => MGNetWorkClassCaller.I?.m_uiHandler?.popupHud?.m_actionButton));
+            track.Pressed = device.Press(device.Run(() => MGUIHandler.Current?.popupHud?.m_actionButton));
         }
     }
 
@@ -196,7 +197,7 @@ internal sealed class DropRun
             return new Seen { Round = -1 };
         }
 
-        var ui = locator.m_uiHandler;
+        var ui = locator.m_uiHandler as MGUIHandler;
         return new Seen
         {
             Round = match.m_roundCounter,

@@ -158,5 +158,5 @@ public sealed class LeaveConfirmationTests
 
     private static SumoGameSyncManager Duel() => SumoGameSyncManager.Current!;
 
-    private static MGUIHandler? Ui() => MGNetWorkClassCaller.I?.m_uiHandler;
+    private static MGUIHandler? Ui() => MGUIHandler.Current;
 }

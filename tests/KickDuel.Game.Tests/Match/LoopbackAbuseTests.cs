@@ -97,7 +97,7 @@ public sealed class LoopbackAbuseTests
         Assert.Equal(0, server.UnexpectedErrors);
     }
 
-    private static MGUIHandler? Ui() => MGNetWorkClassCaller.I?.m_uiHandler;
+    private static MGUIHandler? Ui() => MGUIHandler.Current;
 
     private static (string Id, string Token, string Name) SignUp(string root, string name)
     {

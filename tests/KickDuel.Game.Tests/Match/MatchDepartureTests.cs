@@ -68,5 +68,5 @@ public sealed class MatchDepartureTests
         });
     }
 
-    private static MGUIHandler? Ui() => MGNetWorkClassCaller.I?.m_uiHandler;
+    private static MGUIHandler? Ui() => MGUIHandler.Current;
 }

@@ -43,8 +43,8 @@ public sealed class MatchTimingTests
 
         Assert.True(pair.StepUntil(() => pair.B.Run(() => PenaltyGameSyncManager.Current?.IsGameStarted == true), MatchPair.ROUND_BUDGET));
         pair.B.Run(() => ((HubSession)MultiplayerClient.Current.Session!).CutLink());
-        Assert.True(pair.StepUntil(() => pair.B.Run(() => MGNetWorkClassCaller.I!.m_uiHandler!.popupNetworkError!.IsShowing), 5));
-        Assert.True(pair.StepUntil(() => pair.B.Run(() => MultiplayerService.IsInRoom() && !MGNetWorkClassCaller.I!.m_uiHandler!.popupNetworkError!.IsShowing), 5));
+        Assert.True(pair.StepUntil(() => pair.B.Run(() => MGUIHandler.Current!.popupNetworkError!.IsShowing), 5));
+        Assert.True(pair.StepUntil(() => pair.B.Run(() => MultiplayerService.IsInRoom() && !MGUIHandler.Current!.popupNetworkError!.IsShowing), 5));
 
         pair.PlayMatch((round, device) => 2);
 
@@ -65,13 +65,13 @@ public sealed class MatchTimingTests
 
         // Round 2: the keeper picks at once, which starts the room's 11 s deadline; the kicker aims and
         // leaves its pick to the countdown, and its window freezes a moment before the countdown ends.
-        Assert.True(pair.StepUntil(() => pair.Both(() => MGNetWorkClassCaller.I?.m_uiHandler?.popupHud?.m_actionButton is { Interactable: true }), MatchPair.ROUND_BUDGET));
+        Assert.True(pair.StepUntil(() => pair.Both(() => MGUIHandler.Current?.popupHud?.m_actionButton is { Interactable: true }), MatchPair.ROUND_BUDGET));
         var kicker = pair.A.Run(() => PenaltyGameSyncManager.Current!.m_switchState!.IsKickerTurn()) ? pair.A : pair.B;
         var keeper = kicker == pair.A ? pair.B : pair.A;
         Assert.True(kicker.AimAt(2) && keeper.AimAt(0));
         pair.Settle();
         Assert.True(pair.Press(keeper, ui => ui.popupHud?.m_actionButton));
-        Assert.True(pair.StepUntil(() => kicker.Run(() => MGNetWorkClassCaller.I!.m_uiHandler!.m_actionCountDown!.m_countDownTimer <= 1.3f), 10));
+        Assert.True(pair.StepUntil(() => kicker.Run(() => MGUIHandler.Current!.m_actionCountDown!.m_countDownTimer <= 1.3f), 10));
         var refusedBefore = pair.Hub!.Core.Stats.SealedRefused;
 
         // Eight seconds frozen: past the deadline (11 s after the keeper's pick), inside the seat's time-to-live.

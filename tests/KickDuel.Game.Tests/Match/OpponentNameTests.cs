@@ -48,11 +48,11 @@ public sealed class OpponentNameTests
         var first = pair.FirstKicker();
         pair.PlayMatch((round, device) => device == pair.B || (round % 2 == 0) == (first == pair.A) ? 2 : 0);
         Assert.Equal((MatchResult.Lose, MatchResult.Win), (pair.A.Recorder.Result, pair.B.Recorder.Result));
-        Assert.Equal(expected, pair.A.Run(() => MGNetWorkClassCaller.I?.m_uiHandler?.popupResult?.m_LblWinerName?.Text));
+        Assert.Equal(expected, pair.A.Run(() => MGUIHandler.Current?.popupResult?.m_LblWinerName?.Text));
         Assert.Equal(expected, OpponentName(pair.A, ui => ui.popupRoundEnd?.uiOpponent));
         Assert.DoesNotContain(pair.A.Host.Renderer.Texts, t => t.Contains('\u202E') || t.Contains('\n'));
     }
 
     private static string? OpponentName(MatchDevice device, Func<MGUIHandler, InfoUI?> panel) =>
-        device.Run(() => MGNetWorkClassCaller.I?.m_uiHandler is { } ui ? panel(ui)?.lblName?.Text : null);
+        device.Run(() => MGUIHandler.Current is { } ui ? panel(ui)?.lblName?.Text : null);
 }

@@ -1,5 +1,6 @@
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
+using KickDuel.Game.Shell;
 using KickDuel.Game.Testing;
 using KickDuel.Game.Tests.Support;
 using KickDuel.Net.Hub;
@@ -22,14 +23,14 @@ public sealed class PlayIntentTests
         var lifetime = new PlatformServerOptions().PlayIntentLifetime.TotalSeconds;
 
         Assert.True(pair.Press(pair.A, ui => ui.popupMenu?.m_BtnQuickMatch));
-        Assert.True(pair.StepUntil(() => pair.A.Run(() => MGNetWorkClassCaller.I?.m_uiHandler?.popupNotFound?.IsShowing == true), 15));
+        Assert.True(pair.StepUntil(() => pair.A.Run(() => MGUIHandler.Current?.popupNotFound?.IsShowing == true), 15));
         Assert.True(pair.Press(pair.A, ui => ui.popupNotFound?.m_BtnRetry));
         Assert.True(pair.StepUntil(() => pair.A.Run(() => MGNetWorkClassCaller.I?.m_nwManager?.CState == CONNECT_STATE.WAITING_OPP), 15));
 
         // A waits alone past the intent's lifetime (its first balance check would have lapsed long ago).
         pair.Step((int)Math.Ceiling((lifetime + 60) / pair.FrameSeconds));
         Assert.True(pair.Press(pair.B, ui => ui.popupMenu?.m_BtnQuickMatch));
-        Assert.True(pair.StepUntil(() => pair.Both(() => MGNetWorkClassCaller.I?.m_uiHandler?.popupReady?.IsShowing == true), 15), "both see the ready popup: the match is staked");
+        Assert.True(pair.StepUntil(() => pair.Both(() => MGUIHandler.Current?.popupReady?.IsShowing == true), 15), "both see the ready popup: the match is staked");
         Assert.False(string.IsNullOrEmpty(pair.A.Run(() => MGNWGameManager.I.MatchID)));
     }
 }

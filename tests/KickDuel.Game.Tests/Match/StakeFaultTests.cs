@@ -184,5 +184,5 @@ public sealed class StakeFaultTests
         return faults;
     }
 
-    private static MGUIHandler? Ui() => MGNetWorkClassCaller.I?.m_uiHandler;
+    private static MGUIHandler? Ui() => MGUIHandler.Current;
 }

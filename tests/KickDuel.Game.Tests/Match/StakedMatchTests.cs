@@ -115,7 +115,7 @@ public sealed class StakedMatchTests
 
         // B starts again on the same folder and signs in with its password: the stored record is reported.
         var restarted = Restart(pair.B);
-        Assert.True(RunWithReplies(restarted, () => restarted.Run(() => MGNetWorkClassCaller.I?.m_uiHandler?.popupMenu?.IsShowing == true), 30), "B reaches the menu after signing in");
+        Assert.True(RunWithReplies(restarted, () => restarted.Run(() => MGUIHandler.Current?.popupMenu?.IsShowing == true), 30), "B reaches the menu after signing in");
         Assert.Empty(restarted.Run(() => Open(WGPStorage.Instance.m_saveData.m_pendingMatchs)));
         Assert.Equal((before.A + 100, before.B - 100), (Balance(pair.A), Balance(idB, tokenB)));
     }
@@ -141,10 +141,10 @@ public sealed class StakedMatchTests
         Assert.Equal((before.A, before.B), (Balance(pair.A), Balance(pair.B)));
     }
 
-    private static MGUIHandler? Ui() => MGNetWorkClassCaller.I?.m_uiHandler;
+    private static MGUIHandler? Ui() => MGUIHandler.Current;
 
     private static string TokenChange(MatchDevice device) =>
-        device.Run(() => MGNetWorkClassCaller.I!.m_uiHandler!.popupResult!.m_LblTokenChange!.Text);
+        device.Run(() => MGUIHandler.Current!.popupResult!.m_LblTokenChange!.Text);
 
     /// <summary>
     /// Frames until the condition holds, each after the platform server's replies are in, as the pair steps:
@@ -240,7 +240,7 @@ public sealed class StakedMatchTests
 
     /// <summary>The device reported and the server took it: no report in flight and no match id left.</summary>
     private static bool Settled() =>
-        MGNetWorkClassCaller.I?.m_uiHandler?.m_popupTransferToken is { IsBusy: false, IsShowing: false }
+        MGUIHandler.Current?.m_popupTransferToken is { IsBusy: false, IsShowing: false }
         && string.IsNullOrEmpty(MGNWGameManager.I.MatchID);
 
     private static List<WGPMatchInfo> OpenRecords(MatchDevice device) =>

@@ -1,5 +1,6 @@
 using KickDuel.Game.Framework;
 using KickDuel.Game.Games.Penalty;
+using KickDuel.Game.Shell;
 using KickDuel.Game.Testing;
 using KickDuel.Game.Tests.Support;
 
@@ -26,10 +27,10 @@ public sealed class SumoBackgroundTests
 
         Assert.Equal(2, LocalTaps(pair.A));
         pair.Step(10);
-        Assert.Equal(0, pair.B.Run(() => MGNetWorkClassCaller.I!.m_background!.m_oppSumo!.m_tapHandler.m_tapCount));
-        Assert.True(pair.A.Run(() => MGNetWorkClassCaller.I!.m_background!.m_localSumo!.m_skel!.Object.LocalPosition.X) > 0.15f);
+        Assert.Equal(0, pair.B.Run(() => MGBackgroundHandler.Current!.m_oppSumo!.m_tapHandler.m_tapCount));
+        Assert.True(pair.A.Run(() => MGBackgroundHandler.Current!.m_localSumo!.m_skel!.Object.LocalPosition.X) > 0.15f);
     }
 
     private static int LocalTaps(MatchDevice device) =>
-        device.Run(() => MGNetWorkClassCaller.I!.m_background!.m_localSumo!.m_tapHandler.m_tapCount);
+        device.Run(() => MGBackgroundHandler.Current!.m_localSumo!.m_tapHandler.m_tapCount);
 }

@@ -45,7 +45,7 @@ public sealed class SumoDuelTests
 
         Assert.True(pair.PressNamed(pair.A, SumoScreen.BACK));
 
-        Assert.True(pair.StepUntil(() => pair.A.Run(() => PenaltyGameSyncManager.Current is not null && MGNetWorkClassCaller.I!.m_uiHandler?.popupMenu?.IsShowing == true), 10));
+        Assert.True(pair.StepUntil(() => pair.A.Run(() => PenaltyGameSyncManager.Current is not null && MGUIHandler.Current?.popupMenu?.IsShowing == true), 10));
         Assert.Equal(MGNetworkManagerBase.GameVersion, pair.A.Run(() => MGNetWorkClassCaller.I!.m_nwManager!.m_gameVersion));
         Assert.True(pair.StepUntil(() => pair.A.Run(() => MultiplayerService.IsConnected), 10));
     }

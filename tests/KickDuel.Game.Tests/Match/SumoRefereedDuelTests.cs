@@ -82,12 +82,12 @@ public sealed class SumoRefereedDuelTests
 
     private static SumoGameSyncManager Duel() => SumoGameSyncManager.Current!;
 
-    private static MGUIHandler Ui() => MGNetWorkClassCaller.I!.m_uiHandler!;
+    private static MGUIHandler Ui() => MGUIHandler.Current!;
 
     /// <summary>Taps as the pointer takes them, through the device's own gate.</summary>
     private static void Taps(int count)
     {
-        var fighter = MGNWGameManager.I.LocalPlayer!.m_localHandler!;
+        var fighter = FighterPlayer.LocalFighter!;
         for (var i = 0; i < count; i++)
         {
             fighter.TakeTap();
@@ -101,7 +101,7 @@ public sealed class SumoRefereedDuelTests
         var view = me.Object.GetBehaviour<NetView>()!;
         for (var i = 1; i < GameConfig.TOUCH_FULL_BAR_NUMBER; i++)
         {
-            view.CallRemote(FrameworkCalls.TapCount, CallTarget.OthersBuffered, i);
+            view.CallRemote(FighterCalls.TapCount, CallTarget.OthersBuffered, i);
         }
 
         var finish = MGNetWorkClassCaller.I!.m_nwRoomTimer!.RoomTimestamp;

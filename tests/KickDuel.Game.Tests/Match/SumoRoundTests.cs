@@ -113,8 +113,8 @@ public sealed class SumoRoundTests
         {
             Assert.True(Duel().IsGameFinished);
             Assert.Equal(0, Duel().m_roundCounter);
-            Assert.True(MGNetWorkClassCaller.I!.m_uiHandler!.popupResult!.IsShowing);
-            Assert.False(MGNetWorkClassCaller.I!.m_uiHandler!.popupRoundEnd!.IsShowing);
+            Assert.True(MGUIHandler.Current!.popupResult!.IsShowing);
+            Assert.False(MGUIHandler.Current!.popupRoundEnd!.IsShowing);
         });
 
         // The one who left conceded: the pot goes to the one who stayed.

@@ -17,7 +17,7 @@ internal static class SumoStakes
 
     /// <summary>No report in flight and no match id left on the device.</summary>
     public static bool Settled() =>
-        MGNetWorkClassCaller.I?.m_uiHandler?.m_popupTransferToken is { IsBusy: false }
+        MGUIHandler.Current?.m_popupTransferToken is { IsBusy: false }
         && string.IsNullOrEmpty(MGNWGameManager.I.MatchID);
 
     private static decimal Balance(MatchDevice device)

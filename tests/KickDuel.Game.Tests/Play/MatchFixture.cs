@@ -70,7 +70,7 @@ internal sealed class MatchFixture
 
     private void Build()
     {
-        Ui = MGNetWorkClassCaller.I!.m_uiHandler!;
+        Ui = MGUIHandler.Current!;
         Hud = Ui.popupHud!;
         Hud.m_actionButton!.Interactable = true;
         Hud.m_actionButton.OnClick.AddListener(() => ActionClicks++);

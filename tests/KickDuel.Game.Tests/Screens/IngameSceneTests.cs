@@ -28,7 +28,7 @@ public sealed class IngameSceneTests
         }
 
         Assert.False(game.Shown(IngameScreen.EXIT));
-        Assert.True(game.Run(() => MGNetWorkClassCaller.I?.m_uiHandler is not null));
+        Assert.True(game.Run(() => MGUIHandler.Current is not null));
     }
 
     [Fact]
@@ -96,7 +96,7 @@ public sealed class IngameSceneTests
     {
         var game = GameDevice.Start(GameScreens.IngameScene);
         var loads = game.Device.Screens.LoadCount;
-        game.Run(() => MGNetWorkClassCaller.I!.m_uiHandler!.ShowNotFoundOpponent());
+        game.Run(() => MGUIHandler.Current!.ShowNotFoundOpponent());
         game.Seconds(0.3);
         game.Press(IngameScreen.NOT_FOUND_RETRY);
         game.Frames(1);
@@ -125,7 +125,7 @@ public sealed class IngameSceneTests
     public void Every_shell_popup_of_the_screen_shows_and_its_close_hides_it_or_exits()
     {
         var game = GameDevice.Start(GameScreens.IngameScene);
-        var ui = game.Run(() => MGNetWorkClassCaller.I!.m_uiHandler!);
+        var ui = game.Run(() => MGUIHandler.Current!);
         // Close only hides the settings and the exit confirmation; the message-like popups exit, which reloads the screen.
         (Func<MGUIHandler, BasePopup> Pick, bool Exits)[] cases =
         [
@@ -140,7 +140,7 @@ public sealed class IngameSceneTests
         foreach (var (pick, exits) in cases)
         {
             var loads = game.Device.Screens.LoadCount;
-            var popup = game.Run(() => pick(MGNetWorkClassCaller.I!.m_uiHandler!));
+            var popup = game.Run(() => pick(MGUIHandler.Current!));
             game.Run(popup.Show);
             game.Seconds(0.25);
             Assert.True(game.Run(() => popup.m_Root!.ActiveInHierarchy), popup.Name);
@@ -151,7 +151,7 @@ public sealed class IngameSceneTests
         }
 
         _ = ui;
-        game.Run(() => MGNetWorkClassCaller.I!.m_uiHandler!.m_countDown!.StartCount(null));
+        game.Run(() => MGUIHandler.Current!.m_countDown!.StartCount(null));
         game.Frames(1);
         Assert.Contains("3", game.Host.Renderer.Texts);
     }

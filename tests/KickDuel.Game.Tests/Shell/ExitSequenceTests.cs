@@ -29,7 +29,7 @@ public sealed class ExitSequenceTests
         _pair.A.Run(() =>
         {
             _manager.CState = CONNECT_STATE.DONE;
-            MGNetWorkClassCaller.I!.m_uiHandler!.OnExitButtonClicked();
+            MGUIHandler.Current!.OnExitButtonClicked();
             Assert.Equal(CONNECT_STATE.INVALID, _manager.CState);
         });
 
@@ -56,7 +56,7 @@ public sealed class ExitSequenceTests
     {
         ConnectA();
         var loads = _pair.A.Device.Screens.LoadCount;
-        _pair.A.Run(() => MGNetWorkClassCaller.I!.m_uiHandler!.OnExitButtonClicked());
+        _pair.A.Run(() => MGUIHandler.Current!.OnExitButtonClicked());
         _pair.Step(2);
         Assert.Equal(loads + 1, _pair.A.Device.Screens.LoadCount);
         Assert.False(_pair.A.Run(() => MultiplayerService.IsConnected));
@@ -69,7 +69,7 @@ public sealed class ExitSequenceTests
     {
         ConnectA();
         var loads = _pair.A.Device.Screens.LoadCount;
-        var ui = _pair.A.Run(() => MGNetWorkClassCaller.I!.m_uiHandler!);
+        var ui = _pair.A.Run(() => MGUIHandler.Current!);
         _pair.A.Run(ui.ShowNotFoundOpponent);
         _pair.A.Run(() =>
         {

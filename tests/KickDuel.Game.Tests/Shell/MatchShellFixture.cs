@@ -32,7 +32,7 @@ internal sealed class MatchShellFixture
 
     public FootballPlayer Opp { get; }
 
-    public MGUIHandler Ui => Game.Run(() => MGNetWorkClassCaller.I!.m_uiHandler!);
+    public MGUIHandler Ui => Game.Run(() => MGUIHandler.Current!);
 
     /// <summary>The connection manager of the screen, or a bare one when the layout has none.</summary>
     public MGNetworkManagerBase NetworkManager => Game.Run(() =>

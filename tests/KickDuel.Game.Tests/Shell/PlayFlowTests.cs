@@ -53,7 +53,7 @@ public sealed class PlayFlowTests
 
         _pair.A.Run(() =>
         {
-            Assert.False(MGNetWorkClassCaller.I!.m_uiHandler!.m_popupCheckBalance!.IsShowing);
+            Assert.False(MGUIHandler.Current!.m_popupCheckBalance!.IsShowing);
             Assert.False(Find(IngameScreen.PLAY).ActiveInHierarchy);
             Assert.True(Find(IngameScreen.EXIT).ActiveInHierarchy);
         });

@@ -96,14 +96,14 @@ public sealed class PlayerNoticeTests
         {
             Assert.True(PopupPlayerNotice.I!.IsShowing);
             Assert.Equal("The room server at 127.0.0.1:5055 is not reachable.", PopupPlayerNotice.I.Notice!.Text);
-            Assert.False(MGNetWorkClassCaller.I!.m_uiHandler!.popupConnecting!.IsShowing);
+            Assert.False(MGUIHandler.Current!.popupConnecting!.IsShowing);
         });
 
         a.Run(() => ((HubSession)MultiplayerClient.Current.Session!).NetworkAvailable = true);
         Assert.True(pair.Press(a, _ => PopupPlayerNotice.I?.m_BtnRetry));
 
         // Nobody else is searching: the search runs to its end, the offer of a room of one's own.
-        Assert.True(pair.StepUntil(() => a.Run(() => MGNetWorkClassCaller.I?.m_uiHandler?.popupNotFound?.IsShowing == true), 15));
+        Assert.True(pair.StepUntil(() => a.Run(() => MGUIHandler.Current?.popupNotFound?.IsShowing == true), 15));
         Assert.False(a.Run(() => PopupPlayerNotice.I!.IsShowing));
     }
 
@@ -114,7 +114,7 @@ public sealed class PlayerNoticeTests
         var (a, b) = (pair.A, pair.B);
         pair.Step(10);
         Assert.True(pair.Press(a, ui => ui.popupMenu?.m_BtnQuickMatch));
-        Assert.True(pair.StepUntil(() => a.Run(() => MGNetWorkClassCaller.I?.m_uiHandler?.popupNotFound?.IsShowing == true), 15));
+        Assert.True(pair.StepUntil(() => a.Run(() => MGUIHandler.Current?.popupNotFound?.IsShowing == true), 15));
 
         // The squatter holds the very name A draws next (a fixed suffix stands in for guessing it).
         var suffixes = new Queue<string>(["squatted"]);

@@ -83,7 +83,7 @@ public sealed partial class FootballPlayer
 
     /// <summary>The local player's fighter's finish time; one that has not finished (or no fighter) has the latest possible.</summary>
     private static int LocalFinishTime() =>
-        MGNWGameManager.I.LocalPlayer?.m_localHandler is { IsAlive: true } fighter ? fighter.m_finishedServerTimeStamp : SumoLocalHandler.NOT_FINISHED;
+        FighterPlayer.LocalFighter is { IsAlive: true } fighter ? fighter.m_finishedServerTimeStamp : SumoLocalHandler.NOT_FINISHED;
 
     private IEnumerator AnnounceWinner(string winner)
     {

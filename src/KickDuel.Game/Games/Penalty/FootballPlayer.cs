@@ -1,6 +1,7 @@
 using KickDuel.Engine.Scene;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
+using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.Games.Penalty;
 
@@ -8,7 +9,7 @@ namespace KickDuel.Game.Games.Penalty;
 /// The penalty game's networked player. Its counters are written by the penalty match manager; all
 /// it adds to the shared player is its template and the round hand-off to that manager.
 /// </summary>
-public sealed partial class FootballPlayer : MGPlayerEntity
+public sealed partial class FootballPlayer : FighterPlayer
 {
     public const string TAG = "[FootballPlayer] ";
 

@@ -33,7 +33,7 @@ public sealed partial class PenaltyGameSyncManager : MGGameSyncManagerBase, ISea
 
     private bool _actionListenerAdded;
 
-    private static MGUIHandler? Ui => MGNetWorkClassCaller.I?.m_uiHandler is { IsAlive: true } ui ? ui : null;
+    private static MGUIHandler? Ui => MGUIHandler.Current is { IsAlive: true } ui ? ui : null;
 
     public override void OnCreated()
     {

@@ -4,6 +4,7 @@ using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Games.Sumo;
+using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.Games.Shooting;
 
@@ -178,7 +179,7 @@ public sealed class MGZDeathEffect : Behaviour
     /// <summary>Where the avatar shows, in the world; none when the player has no fighter, panel or avatar.</summary>
     public static Vector3? AvatarWorldPosition(MGPlayerEntity? p)
     {
-        if (p?.m_localHandler?.UIInfo?.imgAvatar is not { IsAlive: true } avatar || Camera2D.Main is not { } camera)
+        if ((p as FighterPlayer)?.m_localHandler?.UIInfo?.imgAvatar is not { IsAlive: true } avatar || Camera2D.Main is not { } camera)
         {
             return null;
         }

@@ -119,7 +119,7 @@ public sealed partial class SumoGameSyncManager
     {
         var color = sign > 0 ? PenaltyPalette.GOLD : sign < 0 ? PenaltyPalette.OPPONENT : Color.White;
         m_resultText?.Show(sign > 0 ? VERDICT_WIN : sign < 0 ? VERDICT_LOSE : VERDICT_EVEN, color);
-        var background = MGNetWorkClassCaller.I?.m_background;
+        var background = MGBackgroundHandler.Current;
         if (m_resultBurst is not null && background?.m_localSumo?.m_skel is { IsAlive: true } mine && background.m_oppSumo?.m_skel is { IsAlive: true } theirs)
         {
             var at = (mine.Object.Position + theirs.Object.Position) / 2;

@@ -52,7 +52,7 @@ public sealed partial class SumoGameSyncManager : MGGameSyncManagerBase
     public PopText? m_resultText;
     public BurstView? m_resultBurst;
 
-    private static MGUIHandler? Ui => MGNetWorkClassCaller.I?.m_uiHandler is { IsAlive: true } ui ? ui : null;
+    private static MGUIHandler? Ui => MGUIHandler.Current is { IsAlive: true } ui ? ui : null;
 
     public override void OnCreated()
     {
@@ -127,7 +127,7 @@ public sealed partial class SumoGameSyncManager : MGGameSyncManagerBase
         var registry = MGNWGameManager.I;
         foreach (var player in (ReadOnlySpan<MGPlayerEntity?>)[registry.LocalPlayer, registry.OppPlayer])
         {
-            if (player?.m_localHandler is { IsAlive: true } fighter)
+            if ((player as FighterPlayer)?.m_localHandler is { IsAlive: true } fighter)
             {
                 fighter.SetState(state);
             }

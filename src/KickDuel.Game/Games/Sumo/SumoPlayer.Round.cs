@@ -35,7 +35,7 @@ public sealed partial class SumoPlayer
         View?.CallRemote(SumoCalls.Ask, CallTarget.OthersBuffered, role, m_roundIndex, finish);
         MultiplayerService.FlushOutgoing();
         Log.Info(nameof(SumoPlayer), "Local Ask AskOpponentRPC " + role + " " + finish.ToString(CultureInfo.InvariantCulture));
-        MGNetWorkClassCaller.I?.m_uiHandler?.popupWaitingResult?.Show();
+        MGUIHandler.Current?.popupWaitingResult?.Show();
     }
 
     /// <summary>The opponent filled its meter: decide by the two finish times and announce the winner to both devices.</summary>
@@ -73,7 +73,7 @@ public sealed partial class SumoPlayer
             return;
         }
 
-        var local = MGNWGameManager.I.LocalPlayer?.m_localHandler;
+        var local = FighterPlayer.LocalFighter;
         var t = local.Exists() ? local!.m_finishedServerTimeStamp : SumoLocalHandler.NOT_FINISHED;
         var winner = Decide(mine, t, s, severTimeStamp);
         duel.m_gotAskFromOpp = true;
@@ -140,7 +140,7 @@ public sealed partial class SumoPlayer
             Log.Info(nameof(SumoPlayer), $"round {m_roundIndex + 1}: the referee's result {referee}");
         }
 
-        EndRound(referee, MGNWGameManager.I.OppPlayer?.m_localHandler);
+        EndRound(referee, FighterPlayer.OppFighter);
     }
 
     /// <summary>
@@ -175,8 +175,8 @@ public sealed partial class SumoPlayer
             }
         }
 
-        PlayResult(registry.LocalPlayer?.m_localHandler, winner == BOTH, winner == mine);
-        PlayResult(registry.OppPlayer?.m_localHandler, winner == BOTH, winner != mine);
+        PlayResult(FighterPlayer.LocalFighter, winner == BOTH, winner == mine);
+        PlayResult(FighterPlayer.OppFighter, winner == BOTH, winner != mine);
         OnResultCallBack();
     }
 

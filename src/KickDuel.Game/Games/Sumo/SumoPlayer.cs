@@ -12,7 +12,7 @@ namespace KickDuel.Game.Games.Sumo;
 /// In a refereed room the question still goes out (it is the tap that fills the meter), but the round's
 /// result is the referee's ("!round"), and a device's own announcement is ignored.
 /// </summary>
-public sealed partial class SumoPlayer : MGPlayerEntity
+public sealed partial class SumoPlayer : FighterPlayer
 {
     public const string TAG = "[SumoPlayer] ";
 

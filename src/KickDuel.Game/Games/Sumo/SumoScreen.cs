@@ -95,7 +95,7 @@ public static partial class SumoScreen
         locator.m_gsyncManager = sync;
 
         // The round's clock stands above the fighters, smaller than the start count, so it never hides the shove.
-        if (locator.m_uiHandler?.m_actionCountDown is { } clock && clock.Object.GetBehaviour<Widget>() is { } holder)
+        if ((locator.m_uiHandler as MGUIHandler)?.m_actionCountDown is { } clock && clock.Object.GetBehaviour<Widget>() is { } holder)
         {
             holder.Position = new Vector2(0, ROUND_CLOCK_Y);
             if (clock.m_text is not null)
@@ -105,17 +105,17 @@ public static partial class SumoScreen
         }
 
         // Taps land anywhere on the ring: the duel has no action button.
-        if (locator.m_uiHandler?.popupHud?.m_actionButton is { } action)
+        if ((locator.m_uiHandler as MGUIHandler)?.popupHud?.m_actionButton is { } action)
         {
             action.Object.SetActive(false);
-            locator.m_uiHandler.popupHud.m_actionButton = null;
+            ((MGUIHandler)locator.m_uiHandler!).popupHud!.m_actionButton = null;
         }
     }
 
     /// <summary>A duel is won with two rounds: the panels show that many round dots.</summary>
     private static void TrimRoundMarkers(MGNetWorkClassCaller locator)
     {
-        if (locator.m_uiHandler is not { } ui)
+        if (locator.m_uiHandler is not MGUIHandler ui)
         {
             return;
         }
@@ -139,7 +139,7 @@ public static partial class SumoScreen
     /// <summary>The menu says which game this is, and its mode button leads back to the penalty match.</summary>
     private static void DressMenu(MGNetWorkClassCaller locator)
     {
-        if (locator.m_uiHandler?.popupMenu?.m_Root is not { } menu)
+        if ((locator.m_uiHandler as MGUIHandler)?.popupMenu?.m_Root is not { } menu)
         {
             return;
         }

@@ -22,7 +22,7 @@ public sealed class FinishTests
         host.Run(() =>
         {
             Register(players);
-            screen.Locator.m_uiHandler!.m_countDown!.StartCount(null);
+            ((MGUIHandler)screen.Locator.m_uiHandler!).m_countDown!.StartCount(null);
             screen.Sync.FinishGame();
             Assert.True(screen.Sync.IsGameFinished);
         });
@@ -33,7 +33,7 @@ public sealed class FinishTests
             Assert.True(popup.IsShowing);
             Assert.Equal(result, popup.m_result);
             Assert.Equal(winner, popup.m_LblWinerName!.Text);
-            Assert.True(screen.Locator.m_uiHandler!.m_countDown!.IsFinished());
+            Assert.True(((MGUIHandler)screen.Locator.m_uiHandler!).m_countDown!.IsFinished());
         });
     }
 
@@ -72,7 +72,7 @@ public sealed class FinishTests
     private static (TestScreen, PopupResult) Screen()
     {
         var screen = TestScreen.Open("me", withUi: true);
-        var ui = screen.Locator.m_uiHandler!;
+        var ui = ((MGUIHandler)screen.Locator.m_uiHandler!);
         var popupObj = new SceneObject("Result");
         new SceneObject("Root", popupObj);
         var name = new SceneObject("Name").AddBehaviour<Engine.Ui.Label>();

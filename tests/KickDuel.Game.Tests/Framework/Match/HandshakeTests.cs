@@ -1,5 +1,6 @@
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
+using KickDuel.Game.Shell;
 using KickDuel.Net.Hub;
 
 namespace KickDuel.Game.Tests.Framework.Match;
@@ -100,7 +101,7 @@ public sealed class HandshakeTests
         m.B.Run(() =>
         {
             Assert.Equal(CONNECT_STATE.DONE, m.ScreenB.Net.CState);
-            Assert.False(m.ScreenB.Locator.m_uiHandler!.popupMessage!.IsShowing, "no 'Game is over' on a rejoin");
+            Assert.False(((MGUIHandler)m.ScreenB.Locator.m_uiHandler!).popupMessage!.IsShowing, "no 'Game is over' on a rejoin");
             Assert.Equal("m-1", MGNWGameManager.I.MatchID);
             Assert.True(m.ScreenB.Net.isConnectable);
             Assert.True(m.ScreenB.Sync.IsGameStarted);

@@ -1,5 +1,6 @@
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
+using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.Tests.Framework.Match;
 
@@ -12,7 +13,7 @@ public sealed class MatchmakingTests
         m.Pair.Step(1);
         m.A.Run(() => Assert.False(MultiplayerService.IsConnected));
         m.A.Run(m.ScreenA.Net.JoinRandomRoom);
-        var notFound = m.A.Run(() => m.ScreenA.Locator.m_uiHandler!.popupNotFound!);
+        var notFound = m.A.Run(() => ((MGUIHandler)m.ScreenA.Locator.m_uiHandler!).popupNotFound!);
 
         m.Pair.Step(150); // 2.34 s
         Assert.True(m.A.Run(() => MultiplayerService.IsConnected));
@@ -52,7 +53,7 @@ public sealed class MatchmakingTests
         m.Pair.Step(30);
 
         Assert.Equal(CONNECT_STATE.WAITING_OPP, m.ScreenA.Net.CState);
-        Assert.True(m.A.Run(() => m.ScreenA.Locator.m_uiHandler!.popupMessage!.IsShowing));
+        Assert.True(m.A.Run(() => ((MGUIHandler)m.ScreenA.Locator.m_uiHandler!).popupMessage!.IsShowing));
     }
 
     [Fact]
@@ -63,7 +64,7 @@ public sealed class MatchmakingTests
         m.A.Run(() => m.ScreenA.Net.CreateRoom());
         Assert.True(m.StepUntil(() => m.ScreenA.Sync.timeOut.Counting));
         m.A.Run(() => m.ScreenA.Sync.timeOut.TimeOut = 0.5f);
-        var notFound = m.A.Run(() => m.ScreenA.Locator.m_uiHandler!.popupNotFound!);
+        var notFound = m.A.Run(() => ((MGUIHandler)m.ScreenA.Locator.m_uiHandler!).popupNotFound!);
         Assert.False(notFound.IsShowing);
         Assert.True(m.StepUntil(() => notFound.IsShowing, 1));
     }

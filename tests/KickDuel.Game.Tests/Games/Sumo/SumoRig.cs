@@ -44,7 +44,7 @@ public sealed class SumoRig
     public float X(SumoLocalHandler fighter) => Host.Run(() => fighter.m_skel!.Object.LocalPosition.X);
 
     /// <summary>Remembers every count sent and every full meter, sends nothing.</summary>
-    public sealed class RecordingPlayer : MGPlayerEntity
+    public sealed class RecordingPlayer : FighterPlayer
     {
         public List<int> Sent { get; } = [];
 

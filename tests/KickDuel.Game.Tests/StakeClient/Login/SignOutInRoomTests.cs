@@ -20,7 +20,7 @@ public sealed class SignOutInRoomTests
         Assert.True(pair.StepUntil(() => pair.A.Run(() => Engine.Hosting.DeviceContext.Current.Screens.Current) == GameScreens.WGPLogin, 10));
         Assert.False(pair.A.Run(MultiplayerService.IsInRoom));
         Assert.Null(pair.A.Run(() => GameConfig.GAMESERVER_TOKEN));
-        Assert.True(pair.StepUntil(() => pair.B.Run(() => MGNetWorkClassCaller.I?.m_uiHandler?.popupOppLeftRoom?.IsShowing == true), 10));
+        Assert.True(pair.StepUntil(() => pair.B.Run(() => MGUIHandler.Current?.popupOppLeftRoom?.IsShowing == true), 10));
     }
 
     [Fact]

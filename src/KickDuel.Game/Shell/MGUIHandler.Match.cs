@@ -1,0 +1,158 @@
+using System.Globalization;
+using KickDuel.Game.Framework;
+using KickDuel.Game.Framework.Multiplayer;
+using KickDuel.Game.StakeClient;
+using KickDuel.Net.Protocol;
+
+namespace KickDuel.Game.Shell;
+
+/// <summary>What the match framework asks of the controller, in the popups this screen has.</summary>
+public sealed partial class MGUIHandler : IMatchUi
+{
+    /// <summary>The match screen's controller, or none.</summary>
+    public static MGUIHandler? Current => MGUIHandler.Current as MGUIHandler;
+
+    public void RoomConnectFailed(ConnectFailCause cause, string text) =>
+        PopupPlayerNotice.Post(PlayerNotice.ForRoom(PlayerNotice.NO_MATCH, MultiplayerClient.Current.ServiceAddress, cause, text), ShowWaitingPopup);
+
+    public void OwnRoomRefused(string text) =>
+        PopupPlayerNotice.Post(PlayerNotice.ForRoomRefusal(PlayerNotice.NO_ROOM, MultiplayerClient.Current.ServiceAddress, text), RetryOwnRoom);
+
+    public void ShowNoRoom() => popupNotFound?.Show();
+
+    public void WaitingForOpponent(string text)
+    {
+        if (popupConnecting is not null)
+        {
+            popupConnecting.OverrideConnecting = text;
+        }
+    }
+
+    public void ShowMessage(string text)
+    {
+        if (popupMessage is null)
+        {
+            return;
+        }
+
+        popupMessage.Info = text;
+        popupMessage.Show();
+    }
+
+    public void SameAccountInRoom()
+    {
+        popupConnecting?.Hide();
+        popupMessage?.Show();
+    }
+
+    public void RoomReady(bool master)
+    {
+        if (master)
+        {
+            popupConnecting?.Hide();
+            m_popupSettingToken?.Show();
+            return;
+        }
+
+        popupReady?.Show();
+        popupNotFound?.Hide();
+        popupConnecting?.Hide();
+    }
+
+    public void ShowNetworkError(bool shown)
+    {
+        if (shown)
+        {
+            popupNetworkError?.Show();
+        }
+        else
+        {
+            popupNetworkError?.Hide();
+        }
+    }
+
+    public void MatchStarting()
+    {
+        StartGame();
+        popupReady?.Hide();
+        popupMenu?.Hide();
+        popupHud?.Show();
+    }
+
+    public void OpponentLeftBeforeStart()
+    {
+        popupReady?.Hide();
+        m_popupSettingToken?.Hide();
+        popupOppLeftRoom?.Show();
+    }
+
+    public void HideCountdowns()
+    {
+        foreach (var countDown in new[] { m_countDown, m_actionCountDown })
+        {
+            if (countDown is not null)
+            {
+                countDown.StopCount();
+                countDown.Object.SetActive(false);
+            }
+        }
+    }
+
+    public void ShowResult(MatchResult result, string reason)
+    {
+        if (popupResult is not { } popup)
+        {
+            return;
+        }
+
+        var (local, opponent) = HudPlayers();
+        var registry = MGNWGameManager.I;
+        if (result != MatchResult.Draw)
+        {
+            popup.Winer = result == MatchResult.Lose ? opponent ?? registry.OppPlayer : local ?? registry.LocalPlayer;
+        }
+
+        popup.m_reason = reason;
+        popup.SetResult(result);
+    }
+
+    public void HideRoundPopups()
+    {
+        popupWaitingResult?.Hide();
+        popupRoundEnd?.Hide();
+    }
+
+    public void ShowNextRound(int round)
+    {
+        if (popupRoundEnd is not { } roundEnd)
+        {
+            return;
+        }
+
+        roundEnd.Show();
+        if (roundEnd.m_roundText is not null)
+        {
+            roundEnd.m_roundText.Text = string.Format(CultureInfo.InvariantCulture, PopupGameHud.ROUND_TEXT, round + 1);
+        }
+    }
+
+    public (MGPlayerEntity? Local, MGPlayerEntity? Opponent) HudPlayers() => (popupHud?.uiPlayer?.Player, popupHud?.uiHatter?.Player);
+
+    public void BindPlayerPanels(MGPlayerEntity player, bool local, bool includeRoundEnd)
+    {
+        Bind(local ? popupHud?.uiPlayer : popupHud?.uiHatter);
+        Bind(local ? popupReady?.uiPlayer : popupReady?.uiOpponent);
+        if (includeRoundEnd)
+        {
+            Bind(local ? popupRoundEnd?.uiPlayer : popupRoundEnd?.uiOpponent);
+        }
+
+        void Bind(InfoUI? panel)
+        {
+            if (panel is not null)
+            {
+                panel.Player = player;
+            }
+        }
+    }
+}
