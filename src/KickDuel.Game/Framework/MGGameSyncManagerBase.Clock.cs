@@ -1,5 +1,5 @@
-using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Engine.Hosting;
+using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Shell;
 using KickDuel.Game.StakeClient;
 

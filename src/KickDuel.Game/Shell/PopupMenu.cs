@@ -1,8 +1,8 @@
 using System.Globalization;
 using KickDuel.Engine.Services;
 using KickDuel.Engine.Ui;
-using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Framework;
+using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.StakeClient;
 
 namespace KickDuel.Game.Shell;

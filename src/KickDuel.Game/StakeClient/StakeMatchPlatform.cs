@@ -1,6 +1,5 @@
 using KickDuel.Engine.Hosting;
 using KickDuel.Game.Framework;
-using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.StakeClient;
 
@@ -37,7 +36,7 @@ public sealed class StakeMatchPlatform : IMatchPlatform
         {
             Log.Warning(nameof(MGNetworkRoomTimer), "refused a malformed match id from the room");
             MGInformUI.I?.ShowText(MGNetworkRoomTimer.MATCH_NOT_SET_UP, 2f, false);
-            MGUIHandler.Current?.OnExitButtonClicked();
+            MGNetWorkClassCaller.I?.m_uiHandler?.OnExitButtonClicked();
             return;
         }
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using KickDuel.Engine.Services;
-using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Framework;
+using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Rules.Penalty;
 
 namespace KickDuel.Game.Games.Penalty;
