@@ -4,7 +4,6 @@ using KickDuel.Engine.Scene;
 using KickDuel.Game.Boot;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Games.Penalty;
-using KickDuel.Game.Screens;
 using KickDuel.Game.Shell;
 
 namespace KickDuel.Bench.Match;

@@ -2,8 +2,6 @@ using BenchmarkDotNet.Attributes;
 using KickDuel.Engine.Hosting;
 using KickDuel.Game.Boot;
 using KickDuel.Game.Framework;
-using KickDuel.Game.Games.Shooting;
-using KickDuel.Game.Shell;
 
 namespace KickDuel.Bench.Shooting;
 

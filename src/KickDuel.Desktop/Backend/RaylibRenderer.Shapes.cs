@@ -1,7 +1,7 @@
 using System.Numerics;
 using KickDuel.Engine.Graphics;
-using Color = KickDuel.Engine.Graphics.Color;
 using static Raylib_cs.Raylib;
+using Color = KickDuel.Engine.Graphics.Color;
 
 namespace KickDuel.Desktop.Backend;
 

@@ -1,7 +1,6 @@
 using KickDuel.Engine.Graphics;
-using Raylib_cs;
-using Color = KickDuel.Engine.Graphics.Color;
 using static Raylib_cs.Raylib;
+using Color = KickDuel.Engine.Graphics.Color;
 
 namespace KickDuel.Desktop.Backend;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using KickDuel.Engine.Graphics;
-using KickDuel.Game.Art;
 using static KickDuel.Game.Art.PenaltyLayout;
 
 namespace KickDuel.Game.Art;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using KickDuel.Engine.Graphics;
-using KickDuel.Game.Art;
 
 namespace KickDuel.Game.Art;
 

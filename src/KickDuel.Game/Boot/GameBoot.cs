@@ -2,7 +2,6 @@ using System.Collections.Immutable;
 using KickDuel.Engine.Graphics;
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Ui;
-using KickDuel.Game.Art;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Games.Penalty;
 using KickDuel.Game.Games.Shooting;

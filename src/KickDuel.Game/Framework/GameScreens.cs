@@ -1,5 +1,4 @@
 using System.Collections.Immutable;
-using KickDuel.Game.Games.Shooting;
 
 namespace KickDuel.Game.Framework;
 

@@ -1,7 +1,4 @@
-using KickDuel.Engine.Hosting;
 using KickDuel.Game.Framework.Multiplayer;
-using KickDuel.Game.Shell;
-using KickDuel.Game.StakeClient;
 
 namespace KickDuel.Game.Framework;
 

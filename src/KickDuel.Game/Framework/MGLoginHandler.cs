@@ -2,7 +2,6 @@ using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Framework.Multiplayer;
-using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.Framework;
 

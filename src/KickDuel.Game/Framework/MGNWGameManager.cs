@@ -1,6 +1,5 @@
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Scene;
-using KickDuel.Game.Framework.Multiplayer;
 
 namespace KickDuel.Game.Framework;
 

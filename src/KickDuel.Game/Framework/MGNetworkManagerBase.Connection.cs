@@ -2,8 +2,6 @@ using System.Globalization;
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Services;
 using KickDuel.Game.Framework.Multiplayer;
-using KickDuel.Game.Shell;
-using KickDuel.Game.StakeClient;
 using KickDuel.Net.Protocol;
 
 namespace KickDuel.Game.Framework;

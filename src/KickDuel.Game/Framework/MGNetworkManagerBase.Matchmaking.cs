@@ -3,8 +3,6 @@ using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Sequences;
 using KickDuel.Engine.Services;
 using KickDuel.Game.Framework.Multiplayer;
-using KickDuel.Game.Shell;
-using KickDuel.Game.StakeClient;
 
 namespace KickDuel.Game.Framework;
 

@@ -1,8 +1,6 @@
 using System.Globalization;
 using KickDuel.Engine.Hosting;
 using KickDuel.Game.Framework.Multiplayer;
-using KickDuel.Game.Shell;
-using KickDuel.Game.StakeClient;
 
 namespace KickDuel.Game.Framework;
 

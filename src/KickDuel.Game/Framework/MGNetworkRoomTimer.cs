@@ -2,8 +2,6 @@ using System.Collections;
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Sequences;
 using KickDuel.Game.Framework.Multiplayer;
-using KickDuel.Game.Shell;
-using KickDuel.Game.StakeClient;
 
 namespace KickDuel.Game.Framework;
 

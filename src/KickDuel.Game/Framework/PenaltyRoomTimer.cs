@@ -1,6 +1,3 @@
-using KickDuel.Game.Framework;
-using KickDuel.Game.Framework.Multiplayer;
-
 namespace KickDuel.Game.Framework;
 
 /// <summary>

@@ -2,7 +2,6 @@ using System.Globalization;
 using KickDuel.Engine.Audio;
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Scene;
-using KickDuel.Game.Framework;
 
 namespace KickDuel.Game.Framework;
 

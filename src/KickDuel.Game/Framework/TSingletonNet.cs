@@ -1,4 +1,3 @@
-using KickDuel.Engine.Scene;
 using KickDuel.Game.Framework.Multiplayer;
 
 namespace KickDuel.Game.Framework;

@@ -1,8 +1,6 @@
 using System.Numerics;
 using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
-using KickDuel.Game.Games.Penalty;
-using KickDuel.Game.Games.Sumo;
 using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.Screens;

@@ -6,8 +6,6 @@ using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
-using KickDuel.Game.Games.Shooting;
-using KickDuel.Game.Games.Sumo;
 using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.Screens;

@@ -2,7 +2,6 @@ using System.Numerics;
 using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Shell;
-using KickDuel.Game.StakeClient;
 
 namespace KickDuel.Game.Screens;
 

@@ -1,10 +1,7 @@
 using System.Numerics;
 using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
-using KickDuel.Game.Art;
-using KickDuel.Game.Boot;
 using KickDuel.Game.Framework;
-using KickDuel.Game.Games.Penalty;
 using KickDuel.Game.Play;
 using KickDuel.Game.Shell;
 

@@ -4,7 +4,6 @@ using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Art;
-using KickDuel.Game.Boot;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Shell;
 using KickDuel.Game.StakeClient;

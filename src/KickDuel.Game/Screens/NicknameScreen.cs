@@ -3,7 +3,6 @@ using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Art;
 using KickDuel.Game.Framework;
-using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.Screens;
 

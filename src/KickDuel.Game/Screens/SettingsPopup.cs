@@ -2,7 +2,6 @@ using System.Numerics;
 using KickDuel.Engine.Graphics;
 using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
-using KickDuel.Game.Framework;
 using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.Screens;

@@ -1,7 +1,6 @@
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
-using KickDuel.Game.Framework;
 
 namespace KickDuel.Game.Shell;
 

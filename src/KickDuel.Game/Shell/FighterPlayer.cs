@@ -1,4 +1,3 @@
-using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Scene;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;

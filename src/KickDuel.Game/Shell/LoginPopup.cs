@@ -1,6 +1,5 @@
 using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
-using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.Shell;
 

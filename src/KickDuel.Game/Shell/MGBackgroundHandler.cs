@@ -2,7 +2,6 @@ using System.Globalization;
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Scene;
 using KickDuel.Game.Framework;
-using KickDuel.Game.Games.Sumo;
 
 namespace KickDuel.Game.Shell;
 

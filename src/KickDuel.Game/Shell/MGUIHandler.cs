@@ -3,10 +3,6 @@ using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Framework;
-using KickDuel.Game.Framework.Multiplayer;
-using KickDuel.Game.Games.Penalty;
-using KickDuel.Game.Games.Sumo;
-using KickDuel.Game.StakeClient;
 
 namespace KickDuel.Game.Shell;
 

@@ -4,7 +4,6 @@ using KickDuel.Engine.Scene;
 using KickDuel.Engine.Services;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Framework;
-using KickDuel.Game.Games.Penalty;
 
 namespace KickDuel.Game.Shell;
 

@@ -1,7 +1,4 @@
 using KickDuel.Engine.Ui;
-using KickDuel.Game.Framework;
-using KickDuel.Game.Games.Sumo;
-using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.Shell;
 

@@ -5,7 +5,6 @@ using KickDuel.Engine.Sequences;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
-using KickDuel.Game.Shell;
 using KickDuel.Game.StakeClient;
 using KickDuel.Net.Rooms;
 

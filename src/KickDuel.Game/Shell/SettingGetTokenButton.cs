@@ -1,5 +1,4 @@
 using KickDuel.Engine.Hosting;
-using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.Shell;
 

@@ -6,7 +6,6 @@ using KickDuel.Engine.Scene;
 using KickDuel.Game.Art;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
-using KickDuel.Game.Games.Penalty;
 using KickDuel.Rules.Sumo;
 
 namespace KickDuel.Game.Shell;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using KickDuel.Engine.Hosting;
 using KickDuel.Game.Framework;
-using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.Shell;
 

@@ -2,7 +2,6 @@ using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Services;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
-using KickDuel.Game.Shell;
 using KickDuel.Game.StakeClient;
 
 namespace KickDuel.Game.Shell;

@@ -1,5 +1,4 @@
 using KickDuel.Engine.Ui;
-using KickDuel.Game.Shell;
 using KickDuel.Game.StakeClient;
 
 namespace KickDuel.Game.Shell;

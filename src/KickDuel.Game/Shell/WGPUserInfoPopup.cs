@@ -3,7 +3,6 @@ using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Framework;
-using KickDuel.Game.Shell;
 using KickDuel.Game.StakeClient;
 
 namespace KickDuel.Game.Shell;

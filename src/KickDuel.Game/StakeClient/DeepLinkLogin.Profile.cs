@@ -3,7 +3,6 @@ using System.Globalization;
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Sequences;
 using KickDuel.Game.Framework;
-using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.StakeClient;
 

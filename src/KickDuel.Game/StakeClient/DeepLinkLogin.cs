@@ -3,7 +3,6 @@ using KickDuel.Engine.Scene;
 using KickDuel.Engine.Sequences;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Framework;
-using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.StakeClient;
 

@@ -3,7 +3,6 @@ using System.Text.Json;
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Services;
 using KickDuel.Game.Framework;
-using KickDuel.Game.StakeClient;
 using KickDuel.Net.Protocol;
 
 namespace KickDuel.Game.StakeClient;

@@ -1,6 +1,4 @@
 using KickDuel.Engine.Hosting;
-using KickDuel.Game.Framework;
-using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.StakeClient;
 

@@ -4,7 +4,6 @@ using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Sequences;
 using KickDuel.Engine.Services;
 using KickDuel.Game.Framework;
-using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.StakeClient;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using KickDuel.Engine.Ui;
-using KickDuel.Game.Framework;
 using KickDuel.Game.Games.Penalty;
 
 namespace KickDuel.Game.Testing;

@@ -4,7 +4,6 @@ using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Screens;
-using KickDuel.Game.StakeClient;
 
 namespace KickDuel.Game.Testing;
 

@@ -5,7 +5,6 @@ using KickDuel.Engine.Ui;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Games.Penalty;
 using KickDuel.Game.Shell;
-using KickDuel.Game.StakeClient;
 
 namespace KickDuel.Game.Testing;
 

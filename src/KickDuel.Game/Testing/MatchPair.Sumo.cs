@@ -1,6 +1,5 @@
 using System.Numerics;
 using KickDuel.Engine.Hosting;
-using KickDuel.Engine.Ui;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Games.Sumo;
 using KickDuel.Game.Screens;

@@ -1,5 +1,4 @@
 using KickDuel.Game.Framework;
-using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.Testing;
 

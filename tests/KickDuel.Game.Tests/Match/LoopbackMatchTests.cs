@@ -1,5 +1,4 @@
 using KickDuel.Game.Framework;
-using KickDuel.Game.Shell;
 using KickDuel.Game.Testing;
 using KickDuel.Game.Tests.Support;
 using KickDuel.RoomServer;

@@ -5,7 +5,6 @@ using KickDuel.Engine.Input;
 using KickDuel.Game.Boot;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
-using KickDuel.Game.Shell;
 using KickDuel.Game.Testing;
 using KickDuel.Game.Tests.Support;
 

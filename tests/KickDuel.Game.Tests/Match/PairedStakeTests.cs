@@ -1,7 +1,6 @@
 using System.Text.Json;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
-using KickDuel.Game.Shell;
 using KickDuel.Game.StakeClient;
 using KickDuel.Game.Testing;
 using KickDuel.Net.Hub;

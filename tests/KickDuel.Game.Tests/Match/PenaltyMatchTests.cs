@@ -1,7 +1,5 @@
 using KickDuel.Game.Framework;
-using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Games.Penalty;
-using KickDuel.Game.Shell;
 using KickDuel.Game.Testing;
 using KickDuel.Game.Tests.Support;
 

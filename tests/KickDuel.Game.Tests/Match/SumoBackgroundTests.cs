@@ -1,4 +1,3 @@
-using KickDuel.Game.Framework;
 using KickDuel.Game.Games.Penalty;
 using KickDuel.Game.Shell;
 using KickDuel.Game.Testing;

@@ -1,10 +1,7 @@
 using System.Numerics;
 using KickDuel.Engine.Input;
-using KickDuel.Engine.Scene;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Games.Penalty;
-using KickDuel.Game.Play;
-using KickDuel.Game.Screens;
 using KickDuel.Game.Shell;
 using KickDuel.Game.Tests.Support;
 

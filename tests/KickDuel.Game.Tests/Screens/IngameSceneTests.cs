@@ -1,5 +1,4 @@
 using System.Globalization;
-using KickDuel.Engine.Ui;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Screens;

@@ -3,7 +3,6 @@ using KickDuel.Engine.Ui;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Screens;
-using KickDuel.Game.Shell;
 using KickDuel.Game.Tests.Support;
 
 namespace KickDuel.Game.Tests.Screens;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using KickDuel.Game.Art;
 using KickDuel.Game.Games.Penalty;
-using KickDuel.Game.Screens;
 
 namespace KickDuel.Game.Tests.Screens;
 

@@ -5,8 +5,6 @@ using KickDuel.Engine.Scene;
 using KickDuel.Engine.Testing;
 using KickDuel.Game.Boot;
 using KickDuel.Game.Games.Penalty;
-using KickDuel.Game.Screens;
-using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.Tests.Screens;
 

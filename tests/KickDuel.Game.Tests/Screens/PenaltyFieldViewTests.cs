@@ -2,8 +2,6 @@ using System.Numerics;
 using KickDuel.Engine.Graphics;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Art;
-using KickDuel.Game.Games.Penalty;
-using KickDuel.Game.Screens;
 using KickDuel.Game.Tests.Support;
 
 namespace KickDuel.Game.Tests.Screens;

@@ -1,7 +1,6 @@
 using KickDuel.Engine.Graphics;
 using KickDuel.Engine.Testing;
 using KickDuel.Game.Art;
-using KickDuel.Game.Screens;
 
 namespace KickDuel.Game.Tests.Screens;
 

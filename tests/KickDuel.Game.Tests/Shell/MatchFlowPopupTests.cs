@@ -2,7 +2,6 @@ using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Games.Penalty;
 using KickDuel.Game.Screens;
-using KickDuel.Game.Shell;
 using KickDuel.Game.Tests.Support;
 
 namespace KickDuel.Game.Tests.Shell;

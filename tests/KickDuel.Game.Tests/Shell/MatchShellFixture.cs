@@ -2,7 +2,6 @@ using KickDuel.Engine.Scene;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Games.Penalty;
 using KickDuel.Game.Shell;
-using KickDuel.Game.StakeClient;
 using KickDuel.Game.Tests.Support;
 
 namespace KickDuel.Game.Tests.Shell;

@@ -1,4 +1,3 @@
-using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Scene;
 using KickDuel.Engine.Services;
 using KickDuel.Engine.Ui;

@@ -1,5 +1,4 @@
 using KickDuel.Engine.Services;
-using KickDuel.Game.Shell;
 using KickDuel.Game.StakeClient;
 using KickDuel.Net.Protocol;
 

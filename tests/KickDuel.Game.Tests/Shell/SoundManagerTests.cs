@@ -3,7 +3,6 @@ using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Scene;
 using KickDuel.Engine.Services;
 using KickDuel.Game.Framework;
-using KickDuel.Game.Shell;
 using KickDuel.Game.Tests.Support;
 
 namespace KickDuel.Game.Tests.Shell;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
 using KickDuel.Game.Framework;
-using KickDuel.Game.Shell;
 using KickDuel.Game.StakeClient;
 using KickDuel.Game.Testing;
 

@@ -1,5 +1,4 @@
 using KickDuel.Engine.Hosting;
-using KickDuel.Engine.Scene;
 using KickDuel.Net.Protocol;
 using KickDuel.Net.Session.Events;
 

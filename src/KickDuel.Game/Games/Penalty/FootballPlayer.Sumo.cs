@@ -3,7 +3,6 @@ using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Sequences;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
-using KickDuel.Game.Games.Sumo;
 using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.Games.Penalty;

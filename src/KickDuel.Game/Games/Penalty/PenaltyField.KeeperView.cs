@@ -2,7 +2,6 @@ using System.Numerics;
 using KickDuel.Engine.Graphics;
 using KickDuel.Engine.Scene;
 using KickDuel.Game.Art;
-using KickDuel.Game.Games.Penalty;
 using static KickDuel.Game.Art.PenaltyLayout;
 
 namespace KickDuel.Game.Games.Penalty;

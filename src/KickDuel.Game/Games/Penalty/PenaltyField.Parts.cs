@@ -2,8 +2,6 @@ using System.Numerics;
 using KickDuel.Engine.Graphics;
 using KickDuel.Engine.Scene;
 using KickDuel.Game.Art;
-using KickDuel.Game.Games.Penalty;
-using KickDuel.Game.Screens;
 
 namespace KickDuel.Game.Games.Penalty;
 

@@ -1,10 +1,7 @@
-using System.Numerics;
 using KickDuel.Engine.Graphics;
 using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Art;
-using KickDuel.Game.Games.Penalty;
-using KickDuel.Game.Screens;
 
 namespace KickDuel.Game.Games.Penalty;
 

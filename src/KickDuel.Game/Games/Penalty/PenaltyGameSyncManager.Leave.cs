@@ -1,6 +1,5 @@
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
-using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.Games.Penalty;
 

@@ -1,6 +1,5 @@
 using KickDuel.Engine.Hosting;
 using KickDuel.Game.Framework;
-using KickDuel.Game.Shell;
 using KickDuel.Rules.Penalty;
 
 namespace KickDuel.Game.Games.Penalty;

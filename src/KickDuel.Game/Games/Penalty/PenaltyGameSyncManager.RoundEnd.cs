@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using KickDuel.Engine.Sequences;
 using KickDuel.Game.Framework;
-using KickDuel.Game.Shell;
 using KickDuel.Rules.Penalty;
 
 namespace KickDuel.Game.Games.Penalty;

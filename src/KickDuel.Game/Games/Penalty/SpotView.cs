@@ -1,7 +1,6 @@
 using System.Numerics;
 using KickDuel.Engine.Graphics;
 using KickDuel.Game.Art;
-using KickDuel.Game.Games.Penalty;
 
 namespace KickDuel.Game.Games.Penalty;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using KickDuel.Engine.Scene;
 using KickDuel.Game.Framework;
-using KickDuel.Game.Shell;
 using KickDuel.Rules.Penalty;
 
 namespace KickDuel.Game.Games.Penalty;

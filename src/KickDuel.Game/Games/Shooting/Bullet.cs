@@ -1,7 +1,6 @@
 using KickDuel.Engine.Audio;
 using KickDuel.Engine.Scene;
 using KickDuel.Game.Framework;
-using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.Games.Shooting;
 

@@ -3,7 +3,6 @@ using KickDuel.Engine.Graphics;
 using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Framework;
-using KickDuel.Game.Games.Sumo;
 using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.Games.Shooting;

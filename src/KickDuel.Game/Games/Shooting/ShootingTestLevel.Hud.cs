@@ -3,9 +3,6 @@ using KickDuel.Engine.Graphics;
 using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Art;
-using KickDuel.Game.Boot;
-using KickDuel.Game.Framework;
-using KickDuel.Game.Games.Shooting;
 using KickDuel.Game.Screens;
 using KickDuel.Game.Shell;
 

@@ -2,8 +2,6 @@ using System.Numerics;
 using KickDuel.Engine.Graphics;
 using KickDuel.Engine.Scene;
 using KickDuel.Game.Art;
-using KickDuel.Game.Boot;
-using KickDuel.Game.Games.Shooting;
 using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.Games.Shooting;

@@ -4,8 +4,6 @@ using KickDuel.Engine.Graphics;
 using KickDuel.Engine.Scene;
 using KickDuel.Game.Art;
 using KickDuel.Game.Framework.Multiplayer;
-using KickDuel.Game.Games.Shooting;
-using KickDuel.Game.Screens;
 
 namespace KickDuel.Game.Games.Shooting;
 

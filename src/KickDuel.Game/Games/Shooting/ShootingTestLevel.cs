@@ -1,8 +1,6 @@
 using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
-using KickDuel.Game.Games.Shooting;
 using KickDuel.Game.Screens;
-using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.Games.Shooting;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using KickDuel.Engine.Scene;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
-using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.Games.Shooting;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using KickDuel.Engine.Graphics;
 using KickDuel.Engine.Scene;
-using KickDuel.Game.Art;
 using KickDuel.Game.Framework.Multiplayer;
 
 namespace KickDuel.Game.Games.Shooting;

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using KickDuel.Engine.Graphics;
-using KickDuel.Engine.Sequences;
 using KickDuel.Game.Art;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;

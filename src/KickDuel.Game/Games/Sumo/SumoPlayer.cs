@@ -1,5 +1,4 @@
 using KickDuel.Engine.Scene;
-using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Shell;
 

@@ -5,8 +5,6 @@ using KickDuel.Engine.Ui;
 using KickDuel.Game.Art;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
-using KickDuel.Game.Games.Penalty;
-using KickDuel.Game.Games.Sumo;
 using KickDuel.Game.Screens;
 using KickDuel.Game.Shell;
 

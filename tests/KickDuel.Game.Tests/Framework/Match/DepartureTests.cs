@@ -1,6 +1,5 @@
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
-using KickDuel.Game.Shell;
 using KickDuel.Net.Hub;
 
 namespace KickDuel.Game.Tests.Framework.Match;

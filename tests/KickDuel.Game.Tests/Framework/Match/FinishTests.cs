@@ -1,8 +1,7 @@
-using KickDuel.Engine.Scene;
 using KickDuel.Engine.Hosting;
+using KickDuel.Engine.Scene;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Games.Penalty;
-using KickDuel.Game.Games.Sumo;
 using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.Tests.Framework.Match;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using KickDuel.Engine.Graphics;
-using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Scene;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;

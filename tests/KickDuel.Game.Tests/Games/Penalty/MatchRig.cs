@@ -4,7 +4,6 @@ using KickDuel.Engine.Ui;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Games.Penalty;
-using KickDuel.Game.Games.Sumo;
 using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.Tests.Games.Penalty;

@@ -5,7 +5,6 @@ using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Scene;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Games.Penalty;
-using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.Tests.Games.Penalty;
 

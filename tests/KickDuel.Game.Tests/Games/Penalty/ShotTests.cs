@@ -1,5 +1,4 @@
 using System.Numerics;
-using KickDuel.Engine.Scene;
 using KickDuel.Game.Games.Penalty;
 
 namespace KickDuel.Game.Tests.Games.Penalty;

@@ -5,7 +5,6 @@ using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Art;
 using KickDuel.Game.Boot;
-using KickDuel.Game.Games.Penalty;
 using KickDuel.Game.Games.Shooting;
 using KickDuel.Game.Games.Sumo;
 using KickDuel.Game.Shell;

@@ -1,8 +1,6 @@
 using System.Numerics;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Games.Shooting;
-using KickDuel.Game.Screens;
-using KickDuel.Game.Shell;
 using KickDuel.Game.Tests.Support;
 
 namespace KickDuel.Game.Tests.Games.Shooting;

@@ -4,8 +4,6 @@ using KickDuel.Engine.Hosting;
 using KickDuel.Game.Boot;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Games.Shooting;
-using KickDuel.Game.Screens;
-using KickDuel.Game.Shell;
 using KickDuel.Game.Tests.Framework.Multiplayer;
 
 namespace KickDuel.Game.Tests.Games.Shooting;

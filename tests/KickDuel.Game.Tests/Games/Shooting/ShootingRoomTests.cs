@@ -3,8 +3,6 @@ using KickDuel.Game.Boot;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Games.Shooting;
-using KickDuel.Game.Screens;
-using KickDuel.Game.Shell;
 using KickDuel.Game.Tests.Framework.Multiplayer;
 
 namespace KickDuel.Game.Tests.Games.Shooting;

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Services;
 using KickDuel.Game.Framework;
-using KickDuel.Game.Shell;
 using KickDuel.Game.StakeClient;
 using KickDuel.Game.Tests.Support;
 

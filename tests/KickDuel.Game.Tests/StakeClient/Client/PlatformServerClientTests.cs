@@ -1,6 +1,5 @@
 using KickDuel.Engine.Services;
 using KickDuel.Game.Framework;
-using KickDuel.Game.Shell;
 using KickDuel.Game.StakeClient;
 
 namespace KickDuel.Game.Tests.StakeClient.Client;

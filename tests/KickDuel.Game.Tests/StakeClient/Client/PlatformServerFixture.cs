@@ -1,5 +1,5 @@
-using KickDuel.PlatformServer;
 using KickDuel.Game.Tests.Support;
+using KickDuel.PlatformServer;
 
 namespace KickDuel.Game.Tests.StakeClient.Client;
 

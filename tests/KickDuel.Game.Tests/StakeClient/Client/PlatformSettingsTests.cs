@@ -1,7 +1,6 @@
 using KickDuel.Engine.Hosting;
 using KickDuel.Game.Boot;
 using KickDuel.Game.Framework;
-using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.Tests.StakeClient.Client;
 

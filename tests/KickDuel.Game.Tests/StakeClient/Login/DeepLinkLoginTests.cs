@@ -2,7 +2,6 @@ using System.Security.Cryptography;
 using System.Text;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Screens;
-using KickDuel.Game.Shell;
 using KickDuel.Game.StakeClient;
 
 namespace KickDuel.Game.Tests.StakeClient.Login;

@@ -1,6 +1,5 @@
 using KickDuel.Game.Framework;
 using KickDuel.Game.Screens;
-using KickDuel.Game.Shell;
 using KickDuel.Game.Tests.Support;
 
 namespace KickDuel.Game.Tests.StakeClient.Login;

@@ -1,7 +1,6 @@
 using System.Net;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Screens;
-using KickDuel.Game.Shell;
 using KickDuel.Game.StakeClient;
 using KickDuel.Game.Tests.Support;
 
