@@ -10,7 +10,7 @@ namespace KickDuel.Game.Shell;
 public sealed partial class MGUIHandler : IMatchUi
 {
     /// <summary>The match screen's controller, or none.</summary>
-    public static MGUIHandler? Current => MGUIHandler.Current as MGUIHandler;
+    public static MGUIHandler? Current => MGNetWorkClassCaller.I?.m_uiHandler as MGUIHandler;
 
     public void RoomConnectFailed(ConnectFailCause cause, string text) =>
         PopupPlayerNotice.Post(PlayerNotice.ForRoom(PlayerNotice.NO_MATCH, MultiplayerClient.Current.ServiceAddress, cause, text), ShowWaitingPopup);
