@@ -3,6 +3,7 @@ using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Games.Penalty;
 using KickDuel.Game.Shell;
+using KickDuel.Game.StakeClient;
 
 namespace KickDuel.Game.Tests.Framework.Match;
 
@@ -48,6 +49,8 @@ internal sealed class TestScreen
 
     private static TestScreen Build(bool withUi)
     {
+        // What the game's boot installs: the platform client behind the framework.
+        MatchPlatform.Install(new StakeMatchPlatform());
         var locator = new SceneObject("Locator").AddBehaviour<MGNetWorkClassCaller>();
         var netObj = new SceneObject("NetworkManager");
         netObj.AddBehaviour<NetView>().SceneViewId = 1;
