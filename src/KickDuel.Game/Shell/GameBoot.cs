@@ -14,6 +14,9 @@ namespace KickDuel.Game.Shell;
 /// </summary>
 public static class GameBoot
 {
+    /// <summary>The name the game's devices run under: its folders, keyring entries, device id and link scheme.</summary>
+    public const string NAME = "kickduel";
+
     private static readonly DeviceSlot<Sound[]?> s_soundBank = new();
     private static readonly DeviceSlot<bool> s_soundsWanted = new();
 
