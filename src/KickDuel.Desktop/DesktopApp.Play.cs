@@ -12,7 +12,7 @@ internal static partial class DesktopApp
 {
     private static int Play(DesktopOptions options, DeviceContext device, RaylibAudio audio, string? screen)
     {
-        var store = WindowState.UserStore();
+        var store = WindowState.UserStore(device.Game);
         var remembered = WindowState.Load(store);
         var host = new Host(device);
         var stats = new FrameStats();

@@ -1,5 +1,6 @@
 using KickDuel.Desktop.Backend;
 using KickDuel.Desktop.CommandLine;
+using KickDuel.Desktop.Services;
 using KickDuel.Desktop.Window;
 using KickDuel.Engine.Audio;
 using KickDuel.Engine.Hosting;
@@ -9,8 +10,9 @@ using KickDuel.Game.Testing;
 namespace KickDuel.Desktop;
 
 /// <summary>
-/// Runs the game in the window, or renders a screenshot. <c>install</c> registers the game on the
-/// device and names its first screen (the program passes <see cref="GameEntry.Install"/>; tests pass their own).
+/// Runs the game in the window, or renders a screenshot. The window's device runs <c>game</c> with the
+/// desktop's services (<see cref="DesktopServices"/>); <c>install</c> registers the game on the device and
+/// names its first screen (the program passes <see cref="GameEntry.Install"/>; tests pass their own).
 /// </summary>
 internal static partial class DesktopApp
 {
@@ -19,11 +21,11 @@ internal static partial class DesktopApp
     public const string BotUserVariable = "KICKDUEL_BOT_USER";
     public const string BotPasswordVariable = "KICKDUEL_BOT_PASSWORD";
 
-    public static int Run(DesktopOptions options, Func<DeviceContext, DesktopOptions, string?> install, TextWriter output, TextWriter error)
+    public static int Run(DesktopOptions options, GameIdentity game, Func<DeviceContext, DesktopOptions, string?> install, TextWriter output, TextWriter error)
     {
         if (options.Help)
         {
-            var probe = new DeviceContext(DeviceName, new VirtualClock());
+            var probe = new DeviceContext(DeviceName, new VirtualClock(), game);
             probe.Run(() => install(probe, options));
             output.Write(HelpText.Build(probe.Screens.Names));
             return ExitCodes.Ok;
@@ -45,12 +47,13 @@ internal static partial class DesktopApp
         IClock clock = options.IsScreenshot ? new VirtualClock() : new RealClock();
         var renderer = new RaylibRenderer(FontSet.FromSystem());
         var audio = options.IsScreenshot ? null : new RaylibAudio();
-        var device = new DeviceContext(DeviceName, clock)
+        var device = new DeviceContext(DeviceName, clock, game)
         {
             Renderer = renderer,
             Input = PlayInput(options),
             Audio = (IAudioBackend?)audio ?? new NullAudio(),
         };
+        DesktopServices.Install(device);
         var firstScreen = device.Run(() => install(device, options));
         var screen = options.Screen ?? firstScreen;
         if (screen is not null && !device.Screens.Exists(screen))

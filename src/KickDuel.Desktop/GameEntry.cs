@@ -20,10 +20,8 @@ internal static class GameEntry
     /// <paramref name="platform"/> the platform server it signs in with (null: the default address);
     /// <paramref name="links"/> the link socket this window listens on (null: another window does, or no play).
     /// </summary>
-    public static string? Install(DeviceContext device, DesktopOptions options, RoomLink? rooms, LinkListener? links = null, PlatformLink? platform = null)
+    public static string? Install(DeviceContext device, DesktopOptions options, WindowRoomServer? rooms, DeepLinkListener? links = null, WindowPlatformServer? platform = null)
     {
-        var handlers = new SchemeHandlers();
-        device.DeepLinks.SchemeHandled = handlers.IsHandled;
         links?.Attach(device);
         if (options.DeepLink is { } link)
         {

@@ -5,8 +5,13 @@ using KickDuel.Desktop.DeepLinks;
 using KickDuel.Desktop.Platform;
 using KickDuel.Desktop.Rooms;
 using KickDuel.Desktop.Simulation;
+using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Services;
+using KickDuel.Game.Boot;
 using KickDuel.RoomServer;
+
+// Every folder, keyring entry, device id and link of this program derives from the game's name.
+var game = new GameIdentity(GameBoot.NAME);
 
 DesktopOptions options;
 var environment = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -20,7 +25,7 @@ try
         }
     }
 
-    options = OptionsParser.Parse(args, environment, Path.Combine(XdgFolders.Config, "options.json"));
+    options = OptionsParser.Parse(args, environment, Path.Combine(XdgFolders.Config(game), "options.json"));
 }
 catch (OptionsException e)
 {
@@ -38,16 +43,16 @@ if (options.RegisterScheme)
     return SchemeRegistration.Run(Console.Out, Console.Error);
 }
 
-var linkSocket = LinkSocket.DefaultPath();
+var linkSocket = DeepLinkSocket.DefaultPath(game);
 if (options.DeepLink is { } link)
 {
     // Opened through a link while a window runs: that window signs in with it, this launch is done.
-    switch (LinkSender.Send(linkSocket, link))
+    switch (DeepLinkSender.Send(linkSocket, link))
     {
-        case LinkSender.Outcome.Delivered:
+        case DeepLinkSender.Outcome.Delivered:
             Console.Out.WriteLine("the link went to the running game window");
             return ExitCodes.Ok;
-        case LinkSender.Outcome.Refused:
+        case DeepLinkSender.Outcome.Refused:
             Console.Error.WriteLine("error: the running game window did not take the link");
             return ExitCodes.Failure;
     }
@@ -57,7 +62,7 @@ string? roomAuthSecret = null;
 try
 {
     // Both servers a window may start share it, so the room server can ask who holds a token.
-    roomAuthSecret = options.IsPlay ? RoomAuthSecret.Resolve(environment, DataFolder.ForUser()) : null;
+    roomAuthSecret = options.IsPlay ? RoomAuthSecret.Resolve(environment, DataFolder.ForUser(game)) : null;
     if (options.IsPlay && options.PlatformUrl is not null && options.RoomServer is null && !RoomAuthSecret.IsConfigured(environment))
     {
         throw new OptionsException($"--platform-url with the window's own room server needs {RoomAuthSecret.Variable} (the platform server's room secret), or a --room-server that checks tokens itself");
@@ -72,14 +77,14 @@ catch (OptionsException e)
 try
 {
     // Only a playing window talks to the servers; embedded ones live as long as the window.
-    using var platform = options.IsPlay ? PlatformLink.Open(options, roomAuthSecret!, DataFolder.ForUser()) : null;
-    using var rooms = platform is null ? null : RoomLink.Open(
+    using var platform = options.IsPlay ? WindowPlatformServer.Open(options, roomAuthSecret!, DataFolder.ForUser(game)) : null;
+    using var rooms = platform is null ? null : WindowRoomServer.Open(
         options,
         new PlatformAuthVerifier(new Uri(platform.BaseUrl), roomAuthSecret!),
-        new PlatformRefereeSink(new Uri(platform.BaseUrl), roomAuthSecret!, new PlatformRefereeSinkOptions { Log = line => KickDuel.Engine.Hosting.Log.Info(nameof(PlatformRefereeSink), line) }),
+        new PlatformRefereeSink(new Uri(platform.BaseUrl), roomAuthSecret!, new PlatformRefereeSinkOptions { Log = line => Log.Info(nameof(PlatformRefereeSink), line) }),
         roomAuthSecret);
-    using var links = options.IsPlay ? LinkListener.TryStart(linkSocket) : null;
-    return DesktopApp.Run(options, (device, o) => GameEntry.Install(device, o, rooms, links, platform), Console.Out, Console.Error);
+    using var links = options.IsPlay ? DeepLinkListener.TryStart(linkSocket) : null;
+    return DesktopApp.Run(options, game, (device, o) => GameEntry.Install(device, o, rooms, links, platform), Console.Out, Console.Error);
 }
 catch (KickDuel.PlatformServer.Data.UnusableDatabaseException e)
 {

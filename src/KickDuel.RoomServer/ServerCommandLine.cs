@@ -42,14 +42,14 @@ public static class ServerCommandLine
     /// False, with the reason written, when the settings are incomplete or unreadable.
     /// </summary>
     public static bool TryMakeVerifier(string? platformUrl, string? secretFile, string? secretFromEnvironment, TextWriter errors, out PlatformAuthVerifier? verifier) =>
-        TryMakePlatformLink(platformUrl, secretFile, secretFromEnvironment, errors, null, out verifier, out _, out _);
+        TryMakePlatformAccess(platformUrl, secretFile, secretFromEnvironment, errors, null, out verifier, out _, out _);
 
     /// <summary>
-    /// The platform link for a platform URL and secret (from the file, else the environment): the token check,
-    /// the referees' sink and the secret that signs the rooms' pair tickets; none without a URL. False, with the
-    /// reason written, when the settings are incomplete or unreadable.
+    /// What the room server needs of the platform server, for a platform URL and secret (from the file, else
+    /// the environment): the token check, the referees' sink and the secret that signs the rooms' pair tickets;
+    /// none without a URL. False, with the reason written, when the settings are incomplete or unreadable.
     /// </summary>
-    public static bool TryMakePlatformLink(
+    public static bool TryMakePlatformAccess(
         string? platformUrl, string? secretFile, string? secretFromEnvironment, TextWriter errors, Action<string>? log,
         out PlatformAuthVerifier? verifier, out PlatformRefereeSink? sink, out string? pairingSecret)
     {
@@ -164,7 +164,7 @@ public static class ServerCommandLine
         }
 
         var log = TextWriter.Synchronized(output);
-        if (!TryMakePlatformLink(platformUrl, secretFile, Environment.GetEnvironmentVariable(SecretVariable), errors, log.WriteLine, out var verifier, out var sink, out var pairingSecret))
+        if (!TryMakePlatformAccess(platformUrl, secretFile, Environment.GetEnvironmentVariable(SecretVariable), errors, log.WriteLine, out var verifier, out var sink, out var pairingSecret))
         {
             return 2;
         }

@@ -18,7 +18,7 @@ public static class HubSeating
     {
         var clock = new ManualTimeSource(1000);
         using var verifier = new PlatformAuthVerifier(new Uri(s.Host.BaseUrl), secret);
-        var hub = new InMemoryHub(clock, 1, platform: new HubPlatformLink(verifier, secret, s.Clock));
+        var hub = new InMemoryHub(clock, 1, platform: new HubPlatformAuth(verifier, secret, s.Clock));
         using var a = hub.CreateSession();
         using var b = hub.CreateSession();
 

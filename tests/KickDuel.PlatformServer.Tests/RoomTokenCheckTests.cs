@@ -110,11 +110,11 @@ public sealed class RoomTokenCheckTests : IDisposable
             fromEnv!.Dispose();
 
             // The pair tickets are signed with the same secret the platform checks them with.
-            Assert.True(ServerCommandLine.TryMakePlatformLink(_s.Host.BaseUrl, file, "from-env", errors, null, out var verifier, out var sink, out var pairing));
+            Assert.True(ServerCommandLine.TryMakePlatformAccess(_s.Host.BaseUrl, file, "from-env", errors, null, out var verifier, out var sink, out var pairing));
             verifier!.Dispose();
             sink!.Dispose();
             Assert.Equal("from-file", pairing);
-            Assert.True(ServerCommandLine.TryMakePlatformLink(null, null, "from-env", errors, null, out _, out _, out var unpaired));
+            Assert.True(ServerCommandLine.TryMakePlatformAccess(null, null, "from-env", errors, null, out _, out _, out var unpaired));
             Assert.Null(unpaired);
             Assert.Empty(errors.ToString());
 

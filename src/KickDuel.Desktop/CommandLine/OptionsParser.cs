@@ -148,11 +148,11 @@ internal static partial class OptionsParser
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
-            if (GameLink.LooksLikeLink(arg))
+            if (GameUrl.NamesScheme(arg))
             {
                 // The link carries a sign-in code, so the messages never repeat it.
                 link = link is null
-                    ? GameLink.IsValid(arg) ? arg : throw new OptionsException($"a link argument must start with {GameLink.Prefix}, hold no spaces and be at most {GameLink.MaxLength} characters")
+                    ? GameUrl.IsValid(arg) ? arg : throw new OptionsException($"a link argument must start with {GameUrl.Prefix}, hold no spaces and be at most {GameUrl.MaxLength} characters")
                     : throw new OptionsException("only one link argument can be given");
                 continue;
             }

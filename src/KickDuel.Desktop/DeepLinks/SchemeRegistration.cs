@@ -1,4 +1,5 @@
 using System.Text;
+using KickDuel.Desktop.Services;
 using KickDuel.Engine.Services;
 
 namespace KickDuel.Desktop.DeepLinks;
@@ -29,7 +30,7 @@ internal static class SchemeRegistration
         text.Append("Exec=").Append(exec).Append('\n');
         text.Append("Terminal=false\n");
         text.Append("NoDisplay=true\n");
-        text.Append("MimeType=").Append(SchemeHandlers.MimeType(GameLink.Scheme)).Append(";\n");
+        text.Append("MimeType=").Append(SchemeHandlers.MimeType(GameUrl.Scheme)).Append(";\n");
         return text.ToString();
     }
 
@@ -63,8 +64,8 @@ internal static class SchemeRegistration
     public static int Run(TextWriter output, TextWriter error, SchemeHandlers? handlers = null)
     {
         handlers ??= new SchemeHandlers();
-        var folder = Path.Combine(XdgFolders.DataHome, "applications");
-        var path = Path.Combine(folder, GameLink.DesktopEntry);
+        var folder = Path.Combine(XdgFolders.DataHome(), "applications");
+        var path = Path.Combine(folder, GameUrl.DesktopEntry);
         try
         {
             Directory.CreateDirectory(folder);
@@ -79,13 +80,13 @@ internal static class SchemeRegistration
         }
 
         output.WriteLine($"wrote {path}");
-        if (!handlers.SetDefault(GameLink.DesktopEntry, GameLink.Scheme))
+        if (!handlers.SetDefault(GameUrl.DesktopEntry, GameUrl.Scheme))
         {
-            error.WriteLine($"error: {SchemeHandlers.Tool} could not make {GameLink.DesktopEntry} the app for {GameLink.Scheme}: links (is xdg-utils installed?)");
+            error.WriteLine($"error: {SchemeHandlers.Tool} could not make {GameUrl.DesktopEntry} the app for {GameUrl.Scheme}: links (is xdg-utils installed?)");
             return ExitCodes.Failure;
         }
 
-        output.WriteLine($"{GameLink.Scheme}: links now open KickDuel ({SchemeHandlers.MimeType(GameLink.Scheme)} -> {GameLink.DesktopEntry})");
+        output.WriteLine($"{GameUrl.Scheme}: links now open KickDuel ({SchemeHandlers.MimeType(GameUrl.Scheme)} -> {GameUrl.DesktopEntry})");
         return ExitCodes.Ok;
     }
 }

@@ -34,7 +34,7 @@ internal static class SimulateMatchCommand
             using var platform = new ScratchPlatform();
             using var referee = new PlatformRefereeSink(new Uri(platform.BaseUrl), platform.RoomSecret!);
             using var verifier = new PlatformAuthVerifier(new Uri(platform.BaseUrl), platform.RoomSecret!);
-            (a, b) = StakedSimulation.Run(platform.BaseUrl, chosen, referee, misreport, mode, new HubPlatformLink(verifier, platform.RoomSecret!), platformFaults);
+            (a, b) = StakedSimulation.Run(platform.BaseUrl, chosen, referee, misreport, mode, new HubPlatformAuth(verifier, platform.RoomSecret!), platformFaults);
         }
         catch (Exception e)
         {

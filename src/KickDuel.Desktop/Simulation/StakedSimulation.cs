@@ -21,13 +21,13 @@ internal static class StakedSimulation
     /// <summary>The same with the platform's replies dropped at random.</summary>
     public const double FaultySettleBudget = 300;
 
-    /// <param name="referee">The room's referee link to the platform server; null: the players' reports settle.</param>
+    /// <param name="referee">Takes the room referee's claims and results to the platform server; null: the players' reports settle.</param>
     /// <param name="misreport">Both devices report themselves the winner, as modified clients would.</param>
     /// <param name="mode">The penalty match, or the sumo duel with the seeded tapping speeds of <see cref="SumoSimulation"/>.</param>
-    /// <param name="pairing">The hub's login check and pairing secret, as a room server's platform link; null: unpaired (the platform must allow it).</param>
+    /// <param name="pairing">The hub's login check and pairing secret, as a room server makes them; null: unpaired (the platform must allow it).</param>
     /// <param name="platformFaults">Seed of the registrations and reports lost on the way to the platform; null: none.</param>
     public static (DeviceOutcome A, DeviceOutcome B) Run(
-        string platformUrl, int seed, PlatformRefereeSink? referee = null, bool misreport = false, SimulationMode mode = SimulationMode.Penalty, HubPlatformLink? pairing = null, int? platformFaults = null)
+        string platformUrl, int seed, PlatformRefereeSink? referee = null, bool misreport = false, SimulationMode mode = SimulationMode.Penalty, HubPlatformAuth? pairing = null, int? platformFaults = null)
     {
         var sumo = mode == SimulationMode.Sumo;
         using var pair = MatchPair.FastOnHub(platformUrl, seed, referee, pairing);
@@ -83,7 +83,7 @@ internal static class StakedSimulation
             throw new InvalidOperationException($"the match was not settled within {budget} game seconds of its result");
         }
 
-        // The referee's claim and result travel on their own link; the balances are read once they are in.
+        // The referee's claim and result travel on their own connection; the balances are read once they are in.
         if (referee is not null && !referee.DrainAsync(TimeSpan.FromSeconds(15)).GetAwaiter().GetResult())
         {
             throw new InvalidOperationException("the referee's result did not reach the platform server");

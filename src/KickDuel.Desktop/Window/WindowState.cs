@@ -1,4 +1,5 @@
 using KickDuel.Desktop.CommandLine;
+using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Services;
 
 namespace KickDuel.Desktop.Window;
@@ -15,7 +16,7 @@ internal sealed record WindowState(WindowSize Size, bool Fullscreen)
     public static readonly WindowState Default = new(WindowSize.Default, false);
 
     /// <summary>The window has its own file, so that it never races the game's settings over one file.</summary>
-    public static SettingsStore UserStore() => new(Path.Combine(XdgFolders.Config, FileName));
+    public static SettingsStore UserStore(GameIdentity game) => new(Path.Combine(XdgFolders.Config(game), FileName));
 
     /// <summary>What was stored; an edited file with sizes out of range gives the default size.</summary>
     public static WindowState Load(SettingsStore store)

@@ -25,10 +25,13 @@ public sealed class DeviceContext
     private object?[] _slots = new object?[32];
     private bool[] _slotSet = new bool[32];
 
-    public DeviceContext(string name, IClock clock)
+    /// <param name="game">The game the device runs: its folders, secrets, device id and link scheme derive from it.</param>
+    public DeviceContext(string name, IClock clock, GameIdentity game)
     {
+        ArgumentNullException.ThrowIfNull(game);
         Name = name;
         Clock = clock;
+        Game = game;
         Time = new FrameTime();
         World = new World(this);
         Screens = new ScreenManager(this);
@@ -41,6 +44,8 @@ public sealed class DeviceContext
     public static DeviceContext? CurrentOrNull => t_current;
 
     public string Name { get; }
+
+    public GameIdentity Game { get; }
 
     /// <summary>Put before each log line of this device; none in the window, the device name in headless runs of several devices.</summary>
     public string? LogTag { get; set; }
@@ -128,7 +133,10 @@ public sealed class DeviceContext
 
     public PointerRouter Pointer => _pointer ??= new PointerRouter(this);
 
-    // The platform services of a device. The window's device uses the user's folders; a headless device gets a private folder of its own (see UseFolders) so tests never touch the user's files.
+    // The platform services of a device, the portable ones by default: the user's folders of the game, the
+    // encrypted secret file, a browser that opens nothing. The window's host plugs in the desktop's (keyring,
+    // xdg-open, scheme handlers); a headless device gets a private folder of its own (see UseFolders) so tests
+    // never touch the user's files.
     private SettingsStore? _settings;
     private DataFolder? _data;
     private ISecureStore? _secure;
@@ -140,19 +148,19 @@ public sealed class DeviceContext
 
     public SettingsStore Settings
     {
-        get => _settings ??= SettingsStore.ForUser();
+        get => _settings ??= SettingsStore.ForUser(Game);
         set => _settings = value;
     }
 
     public DataFolder Data
     {
-        get => _data ??= DataFolder.ForUser();
+        get => _data ??= DataFolder.ForUser(Game);
         set => _data = value;
     }
 
     public ISecureStore Secure
     {
-        get => _secure ??= SecureStore.ForUser(Data);
+        get => _secure ??= new FileSecureStore(Data);
         set => _secure = value;
     }
 
@@ -170,13 +178,13 @@ public sealed class DeviceContext
 
     public Browser Browser
     {
-        get => _browser ??= new Browser(["kickduel"]);
+        get => _browser ??= new Browser([Game.Scheme]);
         set => _browser = value;
     }
 
     public DeviceId DeviceId
     {
-        get => _deviceId ??= new DeviceId(Data);
+        get => _deviceId ??= new DeviceId(Data, Game);
         set => _deviceId = value;
     }
 

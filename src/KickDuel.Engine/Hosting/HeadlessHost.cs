@@ -14,12 +14,14 @@ public sealed class HeadlessHost
     /// <summary>1/64 s sums exactly in binary floating point.</summary>
     public const double DefaultFrame = 1.0 / 64;
 
-    public HeadlessHost(string name = "device", double frameSeconds = DefaultFrame, VirtualClock? clock = null, int seed = 1, string? folder = null)
+    /// <param name="game">The game the device runs (its device id and link scheme); null: <see cref="GameIdentity.Unnamed"/>.</param>
+    public HeadlessHost(string name = "device", double frameSeconds = DefaultFrame, VirtualClock? clock = null, int seed = 1, string? folder = null, GameIdentity? game = null)
     {
         Clock = clock ?? new VirtualClock();
         OwnsClock = clock is null;
         FrameSeconds = frameSeconds;
-        Device = new DeviceContext(name, Clock)
+        game ??= GameIdentity.Unnamed;
+        Device = new DeviceContext(name, Clock, game)
         {
             Renderer = new NullRenderer(),
             Input = new ScriptedInput(),
@@ -27,7 +29,7 @@ public sealed class HeadlessHost
         };
         Device.Random = new RandomSource(seed);
         Device.LogTag = name;
-        Folder = folder ?? Path.Combine(Path.GetTempPath(), "kickduel-headless", $"{name}-{Guid.NewGuid():N}");
+        Folder = folder ?? Path.Combine(Path.GetTempPath(), game.Name + "-headless", $"{name}-{Guid.NewGuid():N}");
         Device.UseFolders(Folder);
         Host = new Host(Device);
     }

@@ -1,26 +1,25 @@
 using System.Collections.Frozen;
-using System.ComponentModel;
-using System.Diagnostics;
 using KickDuel.Engine.Hosting;
 
 namespace KickDuel.Engine.Services;
 
 /// <summary>
-/// Opens an address in the browser, or in the app that handles its scheme, through xdg-open started
-/// with an argument list (never a shell). Only http(s) and the configured schemes are opened, so an
-/// address from outside cannot start a file, a script or some other handler.
+/// Opens an address in the browser, or in the app that handles its scheme, through the opener the host
+/// plugs in (the desktop's starts xdg-open). Only http(s) and the configured schemes are handed to it, so
+/// an address from outside cannot start a file, a script or some other handler. Without an opener (a
+/// headless device) nothing is opened.
 /// </summary>
 public sealed class Browser
 {
     private readonly FrozenSet<string> _schemes;
-    private readonly Func<ProcessStartInfo, bool> _launch;
+    private readonly Func<string, bool>? _open;
 
     /// <param name="customSchemes">Further schemes to open, such as the game's own and the wallet's.</param>
-    /// <param name="launch">Starts the process and tells whether it started; null starts it for real.</param>
-    public Browser(IEnumerable<string> customSchemes, Func<ProcessStartInfo, bool>? launch = null)
+    /// <param name="open">Opens an address that passed the checks and tells whether it did; null: this device has no browser.</param>
+    public Browser(IEnumerable<string> customSchemes, Func<string, bool>? open = null)
     {
         _schemes = customSchemes.Select(s => s.ToLowerInvariant()).Append(Uri.UriSchemeHttp).Append(Uri.UriSchemeHttps).ToFrozenSet();
-        _launch = launch ?? Start;
+        _open = open;
     }
 
     public IReadOnlySet<string> Schemes => _schemes;
@@ -37,7 +36,7 @@ public sealed class Browser
         return uri.Scheme is not ("http" or "https") || !string.IsNullOrEmpty(uri.Host);
     }
 
-    /// <summary>True when the opener was started; a refused address is logged by its scheme only.</summary>
+    /// <summary>True when the opener took the address; a refused address is logged by its scheme only.</summary>
     public bool Open(string url)
     {
         if (!IsAllowed(url))
@@ -47,23 +46,12 @@ public sealed class Browser
             return false;
         }
 
-        var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
-        start.ArgumentList.Add(url);
-        return _launch(start);
-    }
-
-    private static bool Start(ProcessStartInfo start)
-    {
-        try
+        if (_open is null)
         {
-            // xdg-open hands the address over and exits; the runtime reaps it.
-            using var process = Process.Start(start);
-            return process is not null;
-        }
-        catch (Win32Exception e)
-        {
-            Log.Warning(nameof(Browser), $"cannot start {start.FileName}: {e.Message}");
+            Log.Warning(nameof(Browser), "this device has no browser; the address was not opened");
             return false;
         }
+
+        return _open(url);
     }
 }

@@ -15,8 +15,8 @@ public sealed class DataFolder
         Path = System.IO.Path.GetFullPath(path);
     }
 
-    /// <summary>The folder of the freedesktop rules: $XDG_DATA_HOME/kickduel or ~/.local/share/kickduel.</summary>
-    public static DataFolder ForUser() => new(XdgFolders.Data);
+    /// <summary>The folder of the freedesktop rules: $XDG_DATA_HOME/NAME or ~/.local/share/NAME.</summary>
+    public static DataFolder ForUser(GameIdentity game) => new(XdgFolders.Data(game));
 
     public string Path { get; }
 

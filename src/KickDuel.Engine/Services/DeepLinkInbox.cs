@@ -3,7 +3,7 @@ using KickDuel.Engine.Hosting;
 namespace KickDuel.Engine.Services;
 
 /// <summary>
-/// Links through which the game was opened ("kickduel://kickduel?..."), handed in by the host on the
+/// Links through which the game was opened ("SCHEME://...", the game's scheme), handed in by the host on the
 /// main thread. A link that arrives while a reader listens goes to <see cref="Received"/>; one that
 /// arrives before anyone listens (a cold launch) waits until a reader takes it with <see cref="TryTake"/>.
 /// </summary>

@@ -6,25 +6,25 @@ namespace KickDuel.Engine.Services;
 
 /// <summary>
 /// The device identifier the game hands to its server: an HMAC-SHA256 of the machine id under a label
-/// of this app, in hex. The raw machine id never leaves the machine, and another app's hash of the same
+/// of the game's ("NAME/device-id/v1"), in hex. The raw machine id never leaves the machine, and another app's hash of the same
 /// id tells nothing about ours. Without a machine id, a random one is made once and kept in the data folder.
 /// </summary>
 public sealed class DeviceId
 {
     public const string FallbackFileName = "device-id";
 
-    private const string Label = "kickduel/device-id/v1";
-
     // A machine id is 33 bytes; room for a hand-made one, none for a file that is something else.
     private const int MaxMachineIdBytes = 4096;
 
     private readonly DataFolder _folder;
     private readonly IReadOnlyList<string> _machineIdFiles;
+    private readonly string _label;
     private string? _value;
 
-    public DeviceId(DataFolder folder, IEnumerable<string>? machineIdFiles = null)
+    public DeviceId(DataFolder folder, GameIdentity game, IEnumerable<string>? machineIdFiles = null)
     {
         _folder = folder;
+        _label = game.Name + "/device-id/v1";
         _machineIdFiles = [.. machineIdFiles ?? ["/etc/machine-id", "/var/lib/dbus/machine-id"]];
     }
 
@@ -40,7 +40,7 @@ public sealed class DeviceId
             return null;
         }
 
-        var hash = HMACSHA256.HashData(Encoding.UTF8.GetBytes(machineId), Encoding.UTF8.GetBytes(Label));
+        var hash = HMACSHA256.HashData(Encoding.UTF8.GetBytes(machineId), Encoding.UTF8.GetBytes(_label));
         return Convert.ToHexStringLower(hash);
     }
 

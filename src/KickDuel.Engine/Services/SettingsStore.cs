@@ -25,8 +25,8 @@ public sealed class SettingsStore
         _values = Load(FilePath);
     }
 
-    /// <summary>The store of the freedesktop rules: $XDG_CONFIG_HOME/kickduel/settings.json or ~/.config/kickduel/settings.json.</summary>
-    public static SettingsStore ForUser() => new(Path.Combine(XdgFolders.Config, FileName));
+    /// <summary>The store of the freedesktop rules: $XDG_CONFIG_HOME/NAME/settings.json or ~/.config/NAME/settings.json.</summary>
+    public static SettingsStore ForUser(GameIdentity game) => new(Path.Combine(XdgFolders.Config(game), FileName));
 
     public string FilePath { get; }
 

@@ -19,6 +19,9 @@ namespace KickDuel.Game.Boot;
 /// </summary>
 public static class GameBoot
 {
+    /// <summary>The name the game's devices run under: its folders, keyring entries, device id and link scheme.</summary>
+    public const string NAME = "kickduel";
+
     public static ImmutableArray<string> Screens => GameScreens.NAMES;
 
     public static void Install(DeviceContext device, GameBootOptions options)

@@ -14,7 +14,7 @@ public sealed class HubMatchLink : IMatchLink
 
     /// <param name="referee">Where the hub's referees report; null: the hub referees no match.</param>
     /// <param name="platform">The hub's login check and pairing secret; null: logins unchecked, no pair tickets.</param>
-    public HubMatchLink(VirtualClock clock, int seed, HubLinkOptions? link = null, IMatchResultSink? referee = null, HubPlatformLink? platform = null)
+    public HubMatchLink(VirtualClock clock, int seed, HubLinkOptions? link = null, IMatchResultSink? referee = null, HubPlatformAuth? platform = null)
     {
         Hub = new InMemoryHub(
             new DeviceClockTimeSource(clock),

@@ -67,14 +67,14 @@ public sealed partial class MatchPair : IDisposable
     /// <paramref name="draws"/> nothing is drawn (the match plays the same, faster); with <paramref name="platform"/>
     /// the hub checks each login with the platform server and gives staked rooms their pair ticket ("!pair").
     /// </summary>
-    public static MatchPair OnHub(string platformUrl, int seed = 7, HubLinkOptions? link = null, string tag = "", IMatchResultSink? referee = null, bool draws = true, HubPlatformLink? platform = null)
+    public static MatchPair OnHub(string platformUrl, int seed = 7, HubLinkOptions? link = null, string tag = "", IMatchResultSink? referee = null, bool draws = true, HubPlatformAuth? platform = null)
     {
         var clock = new VirtualClock();
         return new MatchPair(platformUrl, clock, new HubMatchLink(clock, seed, link, referee, platform), seed, draws: draws, tag: tag);
     }
 
     /// <summary>A pair for simulations: long frames and no drawing, for a match in a fraction of a second.</summary>
-    public static MatchPair FastOnHub(string platformUrl, int seed, IMatchResultSink? referee = null, HubPlatformLink? platform = null)
+    public static MatchPair FastOnHub(string platformUrl, int seed, IMatchResultSink? referee = null, HubPlatformAuth? platform = null)
     {
         var clock = new VirtualClock();
         return new MatchPair(platformUrl, clock, new HubMatchLink(clock, seed, referee: referee, platform: platform), seed, FAST_FRAME, draws: false);
@@ -135,7 +135,7 @@ public sealed partial class MatchPair : IDisposable
 
     private MatchDevice CreateDevice(string name, string player, int seed)
     {
-        var host = new HeadlessHost(name, FrameSeconds, Clock, seed);
+        var host = new HeadlessHost(name, FrameSeconds, Clock, seed, game: new GameIdentity(GameBoot.NAME));
         host.Device.Drawing.Enabled = _draws;
         GameBoot.Install(host.Device, new GameBootOptions { Sounds = false, PlatformUrl = _platformUrl });
         host.Run(() =>

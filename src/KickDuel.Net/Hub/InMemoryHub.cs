@@ -31,7 +31,7 @@ public sealed partial class InMemoryHub : IRoomTransport
         RoomCoreOptions? options = null,
         IMatchResultSink? sink = null,
         IReadOnlyDictionary<string, Func<IRefereeContext, IRoomReferee>>? referees = null,
-        HubPlatformLink? platform = null)
+        HubPlatformAuth? platform = null)
     {
         _clock = clock;
         _random = new Random(seed);

@@ -98,7 +98,7 @@ public sealed class RoomCoreOptions
     /// <summary>Referee factories by game version; a room is refereed only when its version has one and <see cref="ResultSink"/> is set.</summary>
     public IReadOnlyDictionary<string, Func<IRefereeContext, IRoomReferee>>? Referees { get; init; }
 
-    /// <summary>Where referees send claims and results (the platform link); without it no room is refereed.</summary>
+    /// <summary>Where referees send claims and results (the platform server); without it no room is refereed.</summary>
     public IMatchResultSink? ResultSink { get; init; }
 
     public Action<string>? Log { get; init; }

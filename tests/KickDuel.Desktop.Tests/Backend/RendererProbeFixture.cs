@@ -34,7 +34,7 @@ public sealed class RendererProbeFixture : IDisposable
         var options = new DesktopOptions { ScreenshotPath = path, Frames = Frames, Size = new WindowSize(640, 360) };
         var output = new StringWriter();
         var error = new StringWriter();
-        var code = DesktopApp.Run(options, (device, _) => RendererProbe.Install(device, probe), output, error);
+        var code = DesktopApp.Run(options, Engine.Hosting.GameIdentity.Unnamed, (device, _) => RendererProbe.Install(device, probe), output, error);
         return new Result(code, error.ToString(), probe, File.Exists(path) ? new Screenshot(path) : null);
     }
 

@@ -27,21 +27,21 @@ public sealed class SchemeRegistrationTests : IDisposable
         var (code, output, error) = ProgramRun.Start(_folder, withDisplay: false, "--register-scheme");
 
         Assert.True(code == 0, output + error);
-        var entry = File.ReadAllLines(Path.Combine(_folder, "data", "applications", GameLink.DesktopEntry));
+        var entry = File.ReadAllLines(Path.Combine(_folder, "data", "applications", GameUrl.DesktopEntry));
         Assert.Contains("MimeType=x-scheme-handler/kickduel;", entry);
         var exec = Assert.Single(entry, l => l.StartsWith("Exec=", StringComparison.Ordinal));
         Assert.EndsWith($"\"{Path.Combine(AppContext.BaseDirectory, "KickDuel.dll")}\" %u", exec);
 
         // What the desktop will answer when asked which app opens kickduel: links.
-        Assert.Equal(GameLink.DesktopEntry, XdgMime(_folder, "query", "default", "x-scheme-handler/kickduel"));
+        Assert.Equal(GameUrl.DesktopEntry, XdgMime(_folder, "query", "default", "x-scheme-handler/kickduel"));
     }
 
     [Fact]
     public void A_launch_with_a_link_hands_it_to_the_listening_window_and_exits_0()
     {
-        var socket = Path.Combine(_folder, "run", "kickduel", LinkSocket.FileName);
-        using var listener = LinkListener.TryStart(socket)!;
-        var device = new Engine.Hosting.DeviceContext("game", new Engine.Hosting.VirtualClock());
+        var socket = Path.Combine(_folder, "run", "kickduel", DeepLinkSocket.FileName);
+        using var listener = DeepLinkListener.TryStart(socket)!;
+        var device = new Engine.Hosting.DeviceContext("game", new Engine.Hosting.VirtualClock(), Engine.Hosting.GameIdentity.Unnamed);
         listener.Attach(device);
 
         var (code, output, error) = ProgramRun.Start(_folder, withDisplay: false, "kickduel://kickduel?token=Code_42");

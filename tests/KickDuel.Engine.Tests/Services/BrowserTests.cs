@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using KickDuel.Engine.Services;
 
 namespace KickDuel.Engine.Tests.Services;
@@ -19,28 +18,19 @@ public sealed class BrowserTests
     [InlineData("https://game.example/a b", false)]
     [InlineData("https://game.example/\n--x", false)]
     [InlineData("", false)]
-    public void Only_web_addresses_and_the_configured_schemes_are_opened_with_one_argument(string url, bool opens)
+    public void Only_web_addresses_and_the_configured_schemes_reach_the_opener(string url, bool opens)
     {
-        var started = new List<ProcessStartInfo>();
-        var browser = new Browser(["kickduel", "Platform"], start =>
+        var opened = new List<string>();
+        var browser = new Browser(["kickduel", "Platform"], address =>
         {
-            started.Add(start);
+            opened.Add(address);
             return true;
         });
 
         Assert.Equal(opens, browser.Open(url));
+        Assert.Equal(opens ? [url] : [], opened);
 
-        if (opens)
-        {
-            var start = Assert.Single(started);
-            Assert.Equal("xdg-open", start.FileName);
-            Assert.False(start.UseShellExecute);
-            Assert.Equal([url], start.ArgumentList);
-            Assert.Empty(start.Arguments);
-        }
-        else
-        {
-            Assert.Empty(started);
-        }
+        // A device whose host plugged in no opener (a headless one) opens nothing, allowed or not.
+        Assert.False(new Browser(["kickduel"]).Open(url));
     }
 }

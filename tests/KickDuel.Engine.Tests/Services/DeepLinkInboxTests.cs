@@ -39,8 +39,8 @@ public sealed class DeepLinkInboxTests
     [Fact]
     public void Each_device_has_its_own_inbox_and_no_scheme_is_handled_by_default()
     {
-        var a = new DeviceContext("a", new VirtualClock());
-        var b = new DeviceContext("b", new VirtualClock());
+        var a = new DeviceContext("a", new VirtualClock(), GameIdentity.Unnamed);
+        var b = new DeviceContext("b", new VirtualClock(), GameIdentity.Unnamed);
 
         a.Run(() => DeviceContext.Current.DeepLinks.Deliver("kickduel://kickduel?token=a"));
 

@@ -25,7 +25,7 @@ public sealed class OpponentNameTests
             seed: 21,
             tag: verifying ? "claim" : "forged",
             draws: true,
-            platform: verifying ? new HubPlatformLink(verifier, PlatformFixture.RoomSecret) : null);
+            platform: verifying ? new HubPlatformAuth(verifier, PlatformFixture.RoomSecret) : null);
 
         // With the platform's check, B claims A's user name; without it, a name that reorders and breaks lines.
         var claim = verifying ? pair.A.UserName : Forged;

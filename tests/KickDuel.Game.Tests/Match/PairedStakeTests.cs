@@ -40,7 +40,7 @@ public sealed class PairedStakeTests
         var root = platform.BaseUrl;
         using var verifier = new PlatformAuthVerifier(new Uri(root), secret);
         using var referee = new PlatformRefereeSink(new Uri(root), secret);
-        using var pair = MatchPair.OnHub(root, seed: 5, tag: "paired", referee: referee, draws: false, platform: new HubPlatformLink(verifier, secret));
+        using var pair = MatchPair.OnHub(root, seed: 5, tag: "paired", referee: referee, draws: false, platform: new HubPlatformAuth(verifier, secret));
         var (idA, tokenA) = pair.A.Run(() => (WGPOrvoWalletUser.m_id, GameConfig.GAMESERVER_TOKEN));
         var (idB, tokenB) = pair.B.Run(() => (WGPOrvoWalletUser.m_id, GameConfig.GAMESERVER_TOKEN));
 

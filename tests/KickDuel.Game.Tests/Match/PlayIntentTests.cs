@@ -17,7 +17,7 @@ public sealed class PlayIntentTests
         var time = new FollowingTime();
         using var platform = new ScratchPlatform(o => o.Time = time);
         using var verifier = new PlatformAuthVerifier(new Uri(platform.BaseUrl), platform.RoomSecret!);
-        using var pair = MatchPair.FastOnHub(platform.BaseUrl, seed: 41, platform: new HubPlatformLink(verifier, platform.RoomSecret!, time));
+        using var pair = MatchPair.FastOnHub(platform.BaseUrl, seed: 41, platform: new HubPlatformAuth(verifier, platform.RoomSecret!, time));
         time.Follow(pair.Clock);
         var lifetime = new PlatformServerOptions().PlayIntentLifetime.TotalSeconds;
 

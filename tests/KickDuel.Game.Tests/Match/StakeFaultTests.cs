@@ -103,7 +103,7 @@ public sealed class StakeFaultTests
         var time = new FollowingTime();
         using var platform = new ScratchPlatform(o => o.Time = time);
         using var verifier = new RoomServer.PlatformAuthVerifier(new Uri(platform.BaseUrl), platform.RoomSecret!);
-        using var pair = MatchPair.OnHub(platform.BaseUrl, seed: 34, tag: "fault-registering", draws: false, platform: new Net.Hub.HubPlatformLink(verifier, platform.RoomSecret!, time));
+        using var pair = MatchPair.OnHub(platform.BaseUrl, seed: 34, tag: "fault-registering", draws: false, platform: new Net.Hub.HubPlatformAuth(verifier, platform.RoomSecret!, time));
         time.Follow(pair.Clock);
         var before = (A: PlatformBalance.Of(pair.A, platform.BaseUrl), B: PlatformBalance.Of(pair.B, platform.BaseUrl));
         var (idA, tokenA) = pair.A.Run(() => (WGPOrvoWalletUser.m_id, GameConfig.GAMESERVER_TOKEN));

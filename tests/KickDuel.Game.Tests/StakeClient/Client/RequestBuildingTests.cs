@@ -61,7 +61,7 @@ public sealed class RequestBuildingTests
         rig.Host.Run(() =>
         {
             GameConfig.GAMESERVER_TOKEN = token;
-            rig.Host.Device.DeviceId = new DeviceId(rig.Host.Device.Data, []);
+            rig.Host.Device.DeviceId = new DeviceId(rig.Host.Device.Data, rig.Host.Device.Game, []);
         });
         return rig;
     }
@@ -286,7 +286,7 @@ public sealed class RequestBuildingTests
             }
 
             File.WriteAllText(data, "no folder here, so no identifier can be kept");
-            rig.Host.Device.DeviceId = new DeviceId(rig.Host.Device.Data, []);
+            rig.Host.Device.DeviceId = new DeviceId(rig.Host.Device.Data, rig.Host.Device.Game, []);
             c.UserUpdateDevice();
         });
         rig.Host.RunFrames(3);

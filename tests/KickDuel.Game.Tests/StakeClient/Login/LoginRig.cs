@@ -26,9 +26,9 @@ internal sealed class LoginRig : IDisposable
                 Device.Http = new HttpService(Device.Dispatcher, handler: Server);
             }
 
-            Device.Browser = new Browser(["kickduel"], start =>
+            Device.Browser = new Browser(["kickduel"], url =>
             {
-                _opened.Add(start.ArgumentList[0]);
+                _opened.Add(url);
                 return true;
             });
             before?.Invoke();

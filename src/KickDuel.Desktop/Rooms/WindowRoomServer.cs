@@ -14,9 +14,12 @@ namespace KickDuel.Desktop.Rooms;
 /// this process on the loopback port, else (the port is taken: another window got there first) that
 /// window's. Makes the game's socket sessions for it and, at dispose, closes them and stops its own server.
 /// </summary>
-internal sealed class RoomLink : IDisposable
+internal sealed class WindowRoomServer : IDisposable
 {
     private const string Loopback = "127.0.0.1";
+
+    // The log lines keep the name they had before the type was renamed: players' notes and the README quote them.
+    private const string LogSource = "RoomLink";
 
     private static readonly NetLibraryLog s_netLog = new();
 
@@ -26,7 +29,7 @@ internal sealed class RoomLink : IDisposable
     private readonly string _key;
     private readonly List<NetRoomClient> _sessions = [];
 
-    private RoomLink(string host, int port, string key, RoomServerHost? server, PlatformAuthVerifier? verifier = null, PlatformRefereeSink? sink = null)
+    private WindowRoomServer(string host, int port, string key, RoomServerHost? server, PlatformAuthVerifier? verifier = null, PlatformRefereeSink? sink = null)
     {
         Host = host;
         Port = port;
@@ -49,16 +52,16 @@ internal sealed class RoomLink : IDisposable
     /// <param name="verifier">Checks each player's access token with the platform server; null lets any token in (tests only).</param>
     /// <param name="sink">Takes the referees' results to the platform server; null: matches are not refereed.</param>
     /// <param name="pairingSecret">Signs the staked rooms' pair tickets (the platform's room secret); used only with a verifier.</param>
-    public static RoomLink Open(DesktopOptions options, PlatformAuthVerifier? verifier = null, PlatformRefereeSink? sink = null, string? pairingSecret = null)
+    public static WindowRoomServer Open(DesktopOptions options, PlatformAuthVerifier? verifier = null, PlatformRefereeSink? sink = null, string? pairingSecret = null)
     {
         NetDebug.Logger = s_netLog;
         var key = options.RoomKey ?? RoomServerOptions.DefaultConnectionKey;
         if (options.RoomServer is { } configured)
         {
-            Log.Info(nameof(RoomLink), $"room server {configured} (standalone)");
+            Log.Info(LogSource, $"room server {configured} (standalone)");
             verifier?.Dispose();
             sink?.Dispose();
-            return new RoomLink(configured.Host, configured.Port, key, null);
+            return new WindowRoomServer(configured.Host, configured.Port, key, null);
         }
 
         var server = new RoomServerHost(new RoomServerOptions
@@ -80,15 +83,15 @@ internal sealed class RoomLink : IDisposable
         s_netLog.Probing = false;
         if (started)
         {
-            Log.Info(nameof(RoomLink), $"room server {Loopback}:{server.Port} (started in this window); login tokens {(verifier is null ? "not checked" : "checked with the platform server")}; staked rooms {(verifier is not null && pairingSecret is not null ? "paired" : "not paired")}; matches {(sink is null ? "not refereed" : "refereed")}");
-            return new RoomLink(Loopback, server.Port, key, server, verifier, sink);
+            Log.Info(LogSource, $"room server {Loopback}:{server.Port} (started in this window); login tokens {(verifier is null ? "not checked" : "checked with the platform server")}; staked rooms {(verifier is not null && pairingSecret is not null ? "paired" : "not paired")}; matches {(sink is null ? "not refereed" : "refereed")}");
+            return new WindowRoomServer(Loopback, server.Port, key, server, verifier, sink);
         }
 
         server.Dispose();
         verifier?.Dispose();
         sink?.Dispose();
-        Log.Info(nameof(RoomLink), $"room server {Loopback}:{options.RoomPort} (the port is taken: joining the server another window started)");
-        return new RoomLink(Loopback, options.RoomPort, key, null);
+        Log.Info(LogSource, $"room server {Loopback}:{options.RoomPort} (the port is taken: joining the server another window started)");
+        return new WindowRoomServer(Loopback, options.RoomPort, key, null);
     }
 
     /// <summary>A socket session for this server (the game's session factory).</summary>
@@ -115,7 +118,7 @@ internal sealed class RoomLink : IDisposable
         }
         else
         {
-            Log.Info(nameof(RoomLink), line);
+            Log.Info(LogSource, line);
         }
     }
 

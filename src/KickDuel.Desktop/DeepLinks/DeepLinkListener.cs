@@ -11,10 +11,13 @@ namespace KickDuel.Desktop.DeepLinks;
 /// thread; one that arrives before the game is attached waits for it. Only the owner's processes can
 /// reach the socket (owner-only folder and file), and a peer of another user is refused as well.
 /// </summary>
-internal sealed partial class LinkListener : IDisposable
+internal sealed partial class DeepLinkListener : IDisposable
 {
     public const string Accepted = "ok";
     public const string Refused = "refused";
+
+    // The log lines keep the name they had before the type was renamed: tests and players' notes look for them.
+    private const string LogSource = "LinkListener";
 
     private static readonly TimeSpan ReadLimit = TimeSpan.FromSeconds(2);
 
@@ -25,7 +28,7 @@ internal sealed partial class LinkListener : IDisposable
     private Action<string>? _sink;
     private string? _early;
 
-    private LinkListener(Socket socket, string path)
+    private DeepLinkListener(Socket socket, string path)
     {
         _socket = socket;
         Path = path;
@@ -35,22 +38,22 @@ internal sealed partial class LinkListener : IDisposable
     public string Path { get; }
 
     /// <summary>Listens at the path; null (logged) when another window already listens there or the socket cannot be made.</summary>
-    public static LinkListener? TryStart(string path)
+    public static DeepLinkListener? TryStart(string path)
     {
-        if (!LinkSocket.FitsKernelLimit(path))
+        if (!DeepLinkSocket.FitsKernelLimit(path))
         {
-            Log.Warning(nameof(LinkListener), $"the link socket path is too long for the system: {path}");
+            Log.Warning(LogSource, $"the link socket path is too long for the system: {path}");
             return null;
         }
 
         try
         {
-            LinkSocket.EnsureFolder(path);
+            DeepLinkSocket.EnsureFolder(path);
             if (File.Exists(path))
             {
-                if (LinkSender.Answers(path))
+                if (DeepLinkSender.Answers(path))
                 {
-                    Log.Info(nameof(LinkListener), "another game window takes the game's links");
+                    Log.Info(LogSource, "another game window takes the game's links");
                     return null;
                 }
 
@@ -75,13 +78,13 @@ internal sealed partial class LinkListener : IDisposable
                 throw;
             }
 
-            Log.Info(nameof(LinkListener), $"takes the game's links at {path}");
-            return new LinkListener(socket, path);
+            Log.Info(LogSource, $"takes the game's links at {path}");
+            return new DeepLinkListener(socket, path);
         }
         catch (Exception e) when (e is SocketException or IOException or UnauthorizedAccessException)
         {
             // Two windows starting at once: the other one bound first.
-            Log.Info(nameof(LinkListener), $"cannot take the game's links at {path}: {e.Message}");
+            Log.Info(LogSource, $"cannot take the game's links at {path}: {e.Message}");
             return null;
         }
     }
@@ -130,7 +133,7 @@ internal sealed partial class LinkListener : IDisposable
         {
             if (!SameUser(peer))
             {
-                Log.Warning(nameof(LinkListener), "refused a link from another user's process");
+                Log.Warning(LogSource, "refused a link from another user's process");
                 return;
             }
 
@@ -142,14 +145,14 @@ internal sealed partial class LinkListener : IDisposable
                 return; // a window starting up asked whether this one listens
             }
 
-            var ok = GameLink.IsValid(link);
+            var ok = GameUrl.IsValid(link);
             if (ok)
             {
                 Hand(link!);
             }
             else
             {
-                Log.Warning(nameof(LinkListener), "refused a text that is not a game link");
+                Log.Warning(LogSource, "refused a text that is not a game link");
             }
 
             await peer.SendAsync(Encoding.ASCII.GetBytes((ok ? Accepted : Refused) + "\n"), SocketFlags.None, timeout.Token).ConfigureAwait(false);
@@ -179,7 +182,7 @@ internal sealed partial class LinkListener : IDisposable
     /// <summary>The link up to its newline (or the end), or null when it runs past the longest link.</summary>
     private static async Task<string?> ReadLine(Socket peer, CancellationToken token)
     {
-        var buffer = new byte[GameLink.MaxLength + 2];
+        var buffer = new byte[GameUrl.MaxLength + 2];
         var length = 0;
         while (length < buffer.Length)
         {
@@ -266,7 +269,7 @@ internal sealed partial class LinkListener : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning(nameof(LinkListener), $"cannot remove {Path}: {e.Message}");
+            Log.Warning(LogSource, $"cannot remove {Path}: {e.Message}");
         }
 
         _stop.Dispose();

@@ -3,12 +3,12 @@ using KickDuel.Net.Rooms;
 namespace KickDuel.Net.Hub;
 
 /// <summary>
-/// The in-memory hub's link to a platform server, as a room server has one: a login verifier and the
-/// pairing secret, so staked rooms get their "!pair" ticket. The verifier's answer is awaited inline (the
+/// The in-memory hub's checks with a platform server, as a room server makes them: a login verifier and
+/// the pairing secret, so staked rooms get their "!pair" ticket. The verifier's answer is awaited inline (the
 /// hub runs on one thread in virtual time), so a login check costs no virtual time. The tickets' issue
 /// times come from <see cref="WallClock"/> (the system's by default): the platform's clock, not the hub's.
 /// </summary>
-public sealed record HubPlatformLink(IAuthVerifier Verifier, string PairingSecret, TimeProvider? WallClock = null)
+public sealed record HubPlatformAuth(IAuthVerifier Verifier, string PairingSecret, TimeProvider? WallClock = null)
 {
     /// <summary>The verifier as the hub's room core uses it: each check finished before it returns.</summary>
     internal IAuthVerifier Blocking => new BlockingVerifier(Verifier);

@@ -7,23 +7,23 @@ using KickDuel.Engine.Hosting;
 namespace KickDuel.Desktop.Tests.DeepLinks;
 
 [UnsupportedOSPlatform("windows")]
-public sealed class LinkSocketTests : IDisposable
+public sealed class DeepLinkSocketTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("kickduel-links-").FullName;
 
-    private string SocketPath => Path.Combine(_folder, "run", LinkSocket.FileName);
+    private string SocketPath => Path.Combine(_folder, "run", DeepLinkSocket.FileName);
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [Fact]
     public void A_link_sent_to_the_listening_window_reaches_its_inbox_on_the_main_thread_and_nobody_else_can_open_the_socket()
     {
-        using var listener = LinkListener.TryStart(SocketPath);
+        using var listener = DeepLinkListener.TryStart(SocketPath);
         Assert.NotNull(listener);
-        var device = new DeviceContext("game", new VirtualClock());
+        var device = new DeviceContext("game", new VirtualClock(), GameIdentity.Unnamed);
         listener.Attach(device);
 
-        Assert.Equal(LinkSender.Outcome.Delivered, LinkSender.Send(SocketPath, "kickduel://kickduel?token=abc_1-2"));
+        Assert.Equal(DeepLinkSender.Outcome.Delivered, DeepLinkSender.Send(SocketPath, "kickduel://kickduel?token=abc_1-2"));
 
         // Nothing reaches the game until its frame drains the dispatcher.
         Assert.False(device.DeepLinks.TryTake(out _));
@@ -42,27 +42,27 @@ public sealed class LinkSocketTests : IDisposable
     [InlineData("")]
     public void Texts_that_are_not_game_links_are_refused_and_never_delivered(string text)
     {
-        using var listener = LinkListener.TryStart(SocketPath)!;
-        var device = new DeviceContext("game", new VirtualClock());
+        using var listener = DeepLinkListener.TryStart(SocketPath)!;
+        var device = new DeviceContext("game", new VirtualClock(), GameIdentity.Unnamed);
         listener.Attach(device);
 
         // Sent raw, as a process other than the game could.
         var reply = SendRaw(Encoding.UTF8.GetBytes(text + "\n"));
 
         device.Dispatcher.Drain();
-        Assert.Equal(text.Length == 0 ? string.Empty : LinkListener.Refused, reply);
+        Assert.Equal(text.Length == 0 ? string.Empty : DeepLinkListener.Refused, reply);
         Assert.False(device.DeepLinks.TryTake(out _));
     }
 
     [Fact]
     public void A_text_longer_than_any_link_or_not_utf8_is_refused()
     {
-        using var listener = LinkListener.TryStart(SocketPath)!;
-        var device = new DeviceContext("game", new VirtualClock());
+        using var listener = DeepLinkListener.TryStart(SocketPath)!;
+        var device = new DeviceContext("game", new VirtualClock(), GameIdentity.Unnamed);
         listener.Attach(device);
 
-        Assert.Equal(LinkListener.Refused, SendRaw(Encoding.UTF8.GetBytes(GameLink.Prefix + "?token=" + new string('a', GameLink.MaxLength) + "\n")));
-        Assert.Equal(LinkListener.Refused, SendRaw([.. Encoding.UTF8.GetBytes(GameLink.Prefix + "?token="), 0xff, 0xfe, (byte)'\n']));
+        Assert.Equal(DeepLinkListener.Refused, SendRaw(Encoding.UTF8.GetBytes(GameUrl.Prefix + "?token=" + new string('a', GameUrl.MaxLength) + "\n")));
+        Assert.Equal(DeepLinkListener.Refused, SendRaw([.. Encoding.UTF8.GetBytes(GameUrl.Prefix + "?token="), 0xff, 0xfe, (byte)'\n']));
         device.Dispatcher.Drain();
         Assert.False(device.DeepLinks.TryTake(out _));
     }
@@ -70,27 +70,43 @@ public sealed class LinkSocketTests : IDisposable
     [Fact]
     public void A_second_window_leaves_the_socket_to_the_first_a_stale_one_is_replaced_and_a_link_before_the_game_waits()
     {
-        using (var first = LinkListener.TryStart(SocketPath))
+        using (var first = DeepLinkListener.TryStart(SocketPath))
         {
             Assert.NotNull(first);
-            Assert.Null(LinkListener.TryStart(SocketPath));
+            Assert.Null(DeepLinkListener.TryStart(SocketPath));
         }
 
         Assert.False(File.Exists(SocketPath));
-        Assert.Equal(LinkSender.Outcome.NoWindow, LinkSender.Send(SocketPath, "kickduel://kickduel?token=x"));
+        Assert.Equal(DeepLinkSender.Outcome.NoWindow, DeepLinkSender.Send(SocketPath, "kickduel://kickduel?token=x"));
 
         // A window that died left a file behind (a socket whose owner is gone answers no connection either).
         File.WriteAllText(SocketPath, string.Empty);
-        Assert.Equal(LinkSender.Outcome.NoWindow, LinkSender.Send(SocketPath, "kickduel://kickduel?token=x"));
-        using var next = LinkListener.TryStart(SocketPath);
+        Assert.Equal(DeepLinkSender.Outcome.NoWindow, DeepLinkSender.Send(SocketPath, "kickduel://kickduel?token=x"));
+        using var next = DeepLinkListener.TryStart(SocketPath);
         Assert.NotNull(next);
 
-        Assert.Equal(LinkSender.Outcome.Delivered, LinkSender.Send(SocketPath, "kickduel://kickduel?token=early"));
-        var device = new DeviceContext("game", new VirtualClock());
+        Assert.Equal(DeepLinkSender.Outcome.Delivered, DeepLinkSender.Send(SocketPath, "kickduel://kickduel?token=early"));
+        var device = new DeviceContext("game", new VirtualClock(), GameIdentity.Unnamed);
         next.Attach(device);
         device.Dispatcher.Drain();
         Assert.True(device.DeepLinks.TryTake(out var link));
         Assert.Equal("kickduel://kickduel?token=early", link);
+    }
+
+    [Theory]
+    [InlineData("/run/user/1000", "/run/user/1000/kickduel/links.sock")]
+    [InlineData(null, "/home/p/.local/share/kickduel/links.sock")]
+    [InlineData("run/relative", "/home/p/.local/share/kickduel/links.sock")]
+    public void The_socket_of_kickduel_is_where_windows_of_earlier_builds_listen(string? runtime, string expected)
+    {
+        string? Variable(string name) => name switch
+        {
+            "XDG_RUNTIME_DIR" => runtime,
+            "HOME" => "/home/p",
+            _ => null,
+        };
+
+        Assert.Equal(expected, DeepLinkSocket.DefaultPath(new GameIdentity("kickduel"), Variable));
     }
 
     private string SendRaw(byte[] bytes)

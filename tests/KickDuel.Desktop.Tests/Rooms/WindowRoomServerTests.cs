@@ -10,7 +10,7 @@ using KickDuel.RoomServer;
 
 namespace KickDuel.Desktop.Tests.Rooms;
 
-public sealed class RoomLinkTests
+public sealed class WindowRoomServerTests
 {
     private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(10);
 
@@ -18,8 +18,8 @@ public sealed class RoomLinkTests
     public void The_first_window_starts_the_server_and_a_second_one_joins_it()
     {
         var options = new DesktopOptions { RoomPort = FreePort.Udp() };
-        using var first = RoomLink.Open(options);
-        using var second = RoomLink.Open(options);
+        using var first = WindowRoomServer.Open(options);
+        using var second = WindowRoomServer.Open(options);
 
         Assert.True(first.StartedHere);
         Assert.False(second.StartedHere);
@@ -50,10 +50,10 @@ public sealed class RoomLinkTests
             RoomPort = embeddedPort,
         };
 
-        using var link = RoomLink.Open(options);
-        Assert.False(link.StartedHere);
-        Assert.Equal(port, link.Port);
-        var session = link.CreateSession();
+        using var rooms = WindowRoomServer.Open(options);
+        Assert.False(rooms.StartedHere);
+        Assert.Equal(port, rooms.Port);
+        var session = rooms.CreateSession();
         Connect(session, "alice");
         Assert.True(Until(() => session.LinkState == SessionLinkState.Connected, session));
 
@@ -63,18 +63,18 @@ public sealed class RoomLinkTests
     }
 
     [Fact]
-    public void Closing_the_link_closes_its_sessions_and_frees_the_port()
+    public void Closing_the_window_s_server_closes_its_sessions_and_frees_the_port()
     {
         var options = new DesktopOptions { RoomPort = FreePort.Udp() };
-        var link = RoomLink.Open(options);
-        var session = link.CreateSession();
+        var rooms = WindowRoomServer.Open(options);
+        var session = rooms.CreateSession();
         Connect(session, "alice");
         Assert.True(Until(() => session.LinkState == SessionLinkState.Connected, session));
 
-        link.Dispose();
+        rooms.Dispose();
 
         Assert.Equal(SessionLinkState.Disconnected, session.LinkState);
-        using var next = RoomLink.Open(options);
+        using var next = WindowRoomServer.Open(options);
         Assert.True(next.StartedHere);
     }
 
@@ -86,15 +86,15 @@ public sealed class RoomLinkTests
         {
             const string secret = "shared-room-secret-1";
             var options = new DesktopOptions { RoomPort = FreePort.Udp(), PlatformPort = FreePort.Tcp() };
-            using var platform = PlatformLink.Open(options, secret, new Engine.Services.DataFolder(data));
-            using var link = RoomLink.Open(options, new PlatformAuthVerifier(new Uri(platform.BaseUrl), secret));
+            using var platform = WindowPlatformServer.Open(options, secret, new Engine.Services.DataFolder(data));
+            using var rooms = WindowRoomServer.Open(options, new PlatformAuthVerifier(new Uri(platform.BaseUrl), secret));
             using var accounts = new PlatformAccounts(platform.BaseUrl);
             var anna = accounts.SignUp("anna-" + Guid.NewGuid().ToString("N")[..8], "a-long-password-1");
 
             // As the game connects: its nickname "name_id" doubles as its user id.
-            var admitted = link.CreateSession();
+            var admitted = rooms.CreateSession();
             Assert.True(admitted.Connect(RoomCoreOptions.DefaultGameVersion, "anna_" + anna.UserId, "anna_" + anna.UserId, anna.Token));
-            var forged = link.CreateSession();
+            var forged = rooms.CreateSession();
             Assert.True(forged.Connect(RoomCoreOptions.DefaultGameVersion, "anna_" + anna.UserId, anna.UserId, "forged"));
 
             Assert.True(Until(() => admitted.LinkState == SessionLinkState.Connected && forged.LinkState == SessionLinkState.Disconnected, admitted, forged));

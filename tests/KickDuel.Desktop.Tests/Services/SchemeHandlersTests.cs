@@ -1,7 +1,7 @@
 using System.Runtime.Versioning;
-using KickDuel.Engine.Services;
+using KickDuel.Desktop.Services;
 
-namespace KickDuel.Engine.Tests.Services;
+namespace KickDuel.Desktop.Tests.Services;
 
 [UnsupportedOSPlatform("windows")]
 public sealed class SchemeHandlersTests

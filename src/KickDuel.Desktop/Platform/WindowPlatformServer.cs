@@ -10,14 +10,17 @@ namespace KickDuel.Desktop.Platform;
 /// started in this process on the loopback port (its database in the data folder), else (the port is
 /// taken: another window got there first) that window's. Stops its own server at dispose.
 /// </summary>
-internal sealed class PlatformLink : IDisposable
+internal sealed class WindowPlatformServer : IDisposable
 {
     public const string DatabaseFile = "platform.db";
     private const string Loopback = "127.0.0.1";
 
+    // The log lines keep the name they had before the type was renamed: players' notes and the README quote them.
+    private const string LogSource = "PlatformLink";
+
     private readonly PlatformServerHost? _server;
 
-    private PlatformLink(string baseUrl, PlatformServerHost? server)
+    private WindowPlatformServer(string baseUrl, PlatformServerHost? server)
     {
         BaseUrl = baseUrl;
         _server = server;
@@ -29,12 +32,12 @@ internal sealed class PlatformLink : IDisposable
     /// <summary>True when this process runs the server (the first window).</summary>
     public bool StartedHere => _server is not null;
 
-    public static PlatformLink Open(DesktopOptions options, string roomAuthSecret, DataFolder data)
+    public static WindowPlatformServer Open(DesktopOptions options, string roomAuthSecret, DataFolder data)
     {
         if (options.PlatformUrl is { } configured)
         {
-            Log.Info(nameof(PlatformLink), $"platform server {configured} (standalone)");
-            return new PlatformLink(configured, null);
+            Log.Info(LogSource, $"platform server {configured} (standalone)");
+            return new WindowPlatformServer(configured, null);
         }
 
         var serverOptions = new PlatformServerOptions
@@ -56,13 +59,13 @@ internal sealed class PlatformLink : IDisposable
 
         if (PlatformServerHost.TryStart(serverOptions, out var server) && server is not null)
         {
-            Log.Info(nameof(PlatformLink), $"platform server {server.BaseUrl} (started in this window)");
-            return new PlatformLink(server.BaseUrl, server);
+            Log.Info(LogSource, $"platform server {server.BaseUrl} (started in this window)");
+            return new WindowPlatformServer(server.BaseUrl, server);
         }
 
         var url = $"{serverOptions.Urls}/{PlatformAddress.DefaultBasePath}";
-        Log.Info(nameof(PlatformLink), $"platform server {url} (the port is taken: using the server another window started)");
-        return new PlatformLink(url, null);
+        Log.Info(LogSource, $"platform server {url} (the port is taken: using the server another window started)");
+        return new WindowPlatformServer(url, null);
     }
 
     /// <summary>The server's lines come as "[Source] text"; they go to the game's log under their own source.</summary>

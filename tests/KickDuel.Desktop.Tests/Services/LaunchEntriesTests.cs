@@ -1,6 +1,6 @@
-using KickDuel.Engine.Services;
+using KickDuel.Desktop.Services;
 
-namespace KickDuel.Engine.Tests.Services;
+namespace KickDuel.Desktop.Tests.Services;
 
 public sealed class LaunchEntriesTests
 {

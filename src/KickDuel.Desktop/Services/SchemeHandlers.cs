@@ -1,13 +1,14 @@
 using System.Text.RegularExpressions;
 using KickDuel.Engine.Hosting;
+using KickDuel.Engine.Services;
 
-namespace KickDuel.Engine.Services;
+namespace KickDuel.Desktop.Services;
 
 /// <summary>
 /// Which app the desktop opens for a URL scheme, through xdg-mime (freedesktop "x-scheme-handler/SCHEME"
 /// types). Every call is time-limited and started with an argument list; a failed or slow query answers false.
 /// </summary>
-public sealed partial class SchemeHandlers
+internal sealed partial class SchemeHandlers
 {
     public const string Tool = "xdg-mime";
 
@@ -53,6 +54,9 @@ public sealed partial class SchemeHandlers
 
         return Run("default", desktopEntry, MimeType(scheme)).Ok;
     }
+
+    private (bool Ok, string Output) Run(params string[] arguments) =>
+        ToolRun.Run(_tool, _timeLimitMs, nameof(SchemeHandlers), null, arguments);
 
     [GeneratedRegex("^[a-z][a-z0-9+.-]{0,31}$")]
     private static partial Regex SchemePattern();

@@ -4,7 +4,7 @@ using System.Text;
 namespace KickDuel.Desktop.DeepLinks;
 
 /// <summary>The launching end: hands a link to the window that listens on the link socket.</summary>
-internal static class LinkSender
+internal static class DeepLinkSender
 {
     private static readonly TimeSpan ReplyLimit = TimeSpan.FromSeconds(3);
 
@@ -51,7 +51,7 @@ internal static class LinkSender
                 length += n;
             }
 
-            return Encoding.ASCII.GetString(reply, 0, length).Trim() == LinkListener.Accepted ? Outcome.Delivered : Outcome.Refused;
+            return Encoding.ASCII.GetString(reply, 0, length).Trim() == DeepLinkListener.Accepted ? Outcome.Delivered : Outcome.Refused;
         }
         catch (SocketException)
         {

@@ -1,14 +1,17 @@
+using KickDuel.Game.Boot;
+using KickDuel.Game.Shell;
+
 namespace KickDuel.Desktop.DeepLinks;
 
-/// <summary>The game's own link address, by which the login page hands control back to the game.</summary>
-internal static class GameLink
+/// <summary>The game's own deep-link address, by which the login page hands control back to the game.</summary>
+internal static class GameUrl
 {
-    public const string Scheme = "kickduel";
+    public const string Scheme = GameBoot.NAME;
 
-    public const string Prefix = "kickduel://kickduel";
+    public const string Prefix = Scheme + "://" + GameBoot.NAME;
 
     /// <summary>The launch entry registered for the scheme.</summary>
-    public const string DesktopEntry = "kickduel.desktop";
+    public const string DesktopEntry = GameBoot.NAME + ".desktop";
 
     /// <summary>The links the game makes are short; anything longer is not one of them.</summary>
     public const int MaxLength = 2048;
@@ -21,6 +24,6 @@ internal static class GameLink
         && !link.Any(c => char.IsControl(c) || char.IsWhiteSpace(c));
 
     /// <summary>An argument meant as a link (it names the scheme), whether or not it is a valid one.</summary>
-    public static bool LooksLikeLink(string argument) =>
+    public static bool NamesScheme(string argument) =>
         argument.StartsWith(Scheme + ":", StringComparison.OrdinalIgnoreCase);
 }

@@ -1,24 +1,27 @@
 using System.Text;
+using KickDuel.Engine.Hosting;
+using KickDuel.Engine.Services;
 
 namespace KickDuel.Desktop.DeepLinks;
 
 /// <summary>
 /// Where the running window listens for links: an owner-only folder in the user's runtime folder
-/// (XDG_RUNTIME_DIR), else the data folder, with the socket inside it.
+/// (XDG_RUNTIME_DIR/NAME), else the game's data folder, with the socket inside it.
 /// </summary>
-internal static class LinkSocket
+internal static class DeepLinkSocket
 {
     public const string FileName = "links.sock";
 
     /// <summary>The kernel's limit for a socket path (sun_path, with its terminating zero).</summary>
     public const int MaxPathBytes = 107;
 
-    public static string DefaultPath()
+    /// <param name="environment">The variables to read (tests); null reads the process's.</param>
+    public static string DefaultPath(GameIdentity game, Func<string, string?>? environment = null)
     {
-        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        var runtime = (environment ?? Environment.GetEnvironmentVariable)("XDG_RUNTIME_DIR");
         var folder = !string.IsNullOrEmpty(runtime) && Path.IsPathRooted(runtime)
-            ? Path.Combine(runtime, Engine.Services.XdgFolders.AppFolder)
-            : Engine.Services.XdgFolders.Data;
+            ? Path.Combine(runtime, game.Name)
+            : XdgFolders.Data(game, environment);
         return Path.Combine(folder, FileName);
     }
 

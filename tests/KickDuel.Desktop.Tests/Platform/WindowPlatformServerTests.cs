@@ -9,7 +9,7 @@ using KickDuel.Engine.Services;
 namespace KickDuel.Desktop.Tests.Platform;
 
 [UnsupportedOSPlatform("windows")]
-public sealed class PlatformLinkTests : IDisposable
+public sealed class WindowPlatformServerTests : IDisposable
 {
     private static readonly HttpClient s_http = new() { Timeout = TimeSpan.FromSeconds(10) };
     private readonly string _folder = Directory.CreateTempSubdirectory("kickduel-platform-").FullName;
@@ -21,15 +21,15 @@ public sealed class PlatformLinkTests : IDisposable
     {
         var options = new DesktopOptions { PlatformPort = FreePort.Tcp() };
         var data = new DataFolder(Path.Combine(_folder, "data"));
-        using (var first = PlatformLink.Open(options, "s3cret-s3cret-s3cret", data))
-        using (var second = PlatformLink.Open(options, "s3cret-s3cret-s3cret", new DataFolder(Path.Combine(_folder, "other"))))
+        using (var first = WindowPlatformServer.Open(options, "s3cret-s3cret-s3cret", data))
+        using (var second = WindowPlatformServer.Open(options, "s3cret-s3cret-s3cret", new DataFolder(Path.Combine(_folder, "other"))))
         {
             Assert.True(first.StartedHere);
             Assert.False(second.StartedHere);
             Assert.Equal($"http://127.0.0.1:{options.PlatformPort}/api/v1/", first.BaseUrl);
             Assert.Equal(first.BaseUrl, second.BaseUrl);
             Assert.Contains("\"error\":false", await s_http.GetStringAsync(second.BaseUrl + "gametypes"));
-            Assert.True(File.Exists(Path.Combine(data.Path, PlatformLink.DatabaseFile)));
+            Assert.True(File.Exists(Path.Combine(data.Path, WindowPlatformServer.DatabaseFile)));
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(data.Path));
         }
 
@@ -41,10 +41,10 @@ public sealed class PlatformLinkTests : IDisposable
     public void A_configured_server_is_used_and_none_is_started()
     {
         var options = new DesktopOptions { PlatformUrl = "https://platform.example/api/v1/", PlatformPort = FreePort.Tcp() };
-        using var link = PlatformLink.Open(options, "s3cret-s3cret-s3cret", new DataFolder(Path.Combine(_folder, "data")));
+        using var platform = WindowPlatformServer.Open(options, "s3cret-s3cret-s3cret", new DataFolder(Path.Combine(_folder, "data")));
 
-        Assert.False(link.StartedHere);
-        Assert.Equal("https://platform.example/api/v1/", link.BaseUrl);
+        Assert.False(platform.StartedHere);
+        Assert.Equal("https://platform.example/api/v1/", platform.BaseUrl);
         Assert.True(PortIsFree(options.PlatformPort));
     }
 

@@ -1,12 +1,13 @@
 using KickDuel.Engine.Hosting;
+using KickDuel.Engine.Services;
 
-namespace KickDuel.Engine.Services;
+namespace KickDuel.Desktop.Services;
 
 /// <summary>
 /// Whether an app is installed: the desktop has a launch entry ("id.desktop") for it in one of the
 /// applications folders. A failed lookup counts as not installed.
 /// </summary>
-public sealed class LaunchEntries
+internal sealed class LaunchEntries
 {
     private readonly IReadOnlyList<string> _folders;
 
@@ -17,7 +18,7 @@ public sealed class LaunchEntries
 
     /// <summary>The user's and the system's applications folders of the freedesktop rules.</summary>
     public static LaunchEntries ForUser() =>
-        new(XdgFolders.DataDirs.Prepend(XdgFolders.DataHome).Select(root => Path.Combine(root, "applications")));
+        new(XdgFolders.DataDirs().Prepend(XdgFolders.DataHome()).Select(root => Path.Combine(root, "applications")));
 
     public bool Exists(string appId)
     {

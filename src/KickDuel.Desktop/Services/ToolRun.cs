@@ -2,7 +2,7 @@ using System.ComponentModel;
 using System.Diagnostics;
 using KickDuel.Engine.Hosting;
 
-namespace KickDuel.Engine.Services;
+namespace KickDuel.Desktop.Services;
 
 /// <summary>
 /// Runs a desktop tool with an argument list (never a shell) and a time limit: a tool that hangs (a

@@ -1,0 +1,67 @@
+using KickDuel.Engine.Hosting;
+using KickDuel.Engine.Services;
+
+namespace KickDuel.Engine.Tests.Hosting;
+
+public sealed class GameIdentityTests
+{
+    private static readonly GameIdentity KickDuel = new("kickduel");
+
+    private static Func<string, string?> Variables(params (string Name, string Value)[] variables) =>
+        name => variables.FirstOrDefault(v => v.Name == name).Value;
+
+    // The folders players' settings, data and secrets already live in: the same name must find them again.
+    public static TheoryData<string, string, string> Folders => new()
+    {
+        { "config", "", "/home/p/.config/kickduel" },
+        { "config", "XDG_CONFIG_HOME=/cfg", "/cfg/kickduel" },
+        { "config", "XDG_CONFIG_HOME=relative/cfg", "/home/p/.config/kickduel" },
+        { "data", "", "/home/p/.local/share/kickduel" },
+        { "data", "XDG_DATA_HOME=/d", "/d/kickduel" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Folders))]
+    public void The_user_s_folders_of_kickduel_are_where_they_always_were(string folder, string variable, string expected)
+    {
+        var parts = variable.Split('=');
+        var environment = parts.Length == 2 ? Variables(("HOME", "/home/p"), (parts[0], parts[1])) : Variables(("HOME", "/home/p"));
+
+        Assert.Equal(expected, folder == "config" ? XdgFolders.Config(KickDuel, environment) : XdgFolders.Data(KickDuel, environment));
+    }
+
+    [Fact]
+    public void A_headless_device_takes_its_host_s_game_for_its_temp_folder_and_link_scheme()
+    {
+        var host = new HeadlessHost("a", game: KickDuel);
+
+        Assert.Same(KickDuel, host.Device.Game);
+        Assert.Equal(Path.Combine(Path.GetTempPath(), "kickduel-headless"), Path.GetDirectoryName(host.Folder));
+        Assert.True(host.Device.Browser.IsAllowed("kickduel://kickduel?token=x"));
+        Assert.False(new HeadlessHost("b").Device.Browser.IsAllowed("kickduel://kickduel?token=x"));
+    }
+
+    [Theory]
+    [InlineData("kickduel", null, true)]
+    [InlineData("kick-duel.2", "kd+x", true)]
+    [InlineData("", null, false)]
+    [InlineData("..", null, false)]
+    [InlineData("../kickduel", null, false)]
+    [InlineData("kick/duel", null, false)]
+    [InlineData("KickDuel", null, false)]
+    [InlineData("kick duel", null, false)]
+    [InlineData("kickduel", "1game", false)]
+    [InlineData("kickduel", "kick:duel", false)]
+    public void A_name_becomes_a_folder_name_so_only_plain_names_and_schemes_are_taken(string name, string? scheme, bool taken)
+    {
+        if (taken)
+        {
+            var game = new GameIdentity(name, scheme);
+            Assert.Equal(scheme ?? name, game.Scheme);
+        }
+        else
+        {
+            Assert.Throws<ArgumentException>(() => new GameIdentity(name, scheme));
+        }
+    }
+}
