@@ -1,5 +1,6 @@
 using KickDuel.Desktop.CommandLine;
 using KickDuel.Engine.Hosting;
+using KickDuel.Game.Boot;
 using KickDuel.Net.Client;
 using KickDuel.Net.Referees;
 using KickDuel.Net.Rooms;
@@ -75,7 +76,9 @@ internal sealed class WindowRoomServer : IDisposable
                 Verifier = verifier,
                 PairingSecret = verifier is null ? null : pairingSecret,
                 ResultSink = sink,
-                Referees = sink is null ? null : GameReferees.All(Relay),
+                AcceptedVersions = GameBoot.RoomVersions,
+                PairedVersions = GameBoot.StakedVersions,
+                Referees = sink is null ? null : GameBoot.RoomReferees(Relay),
             },
         });
         s_netLog.Probing = true;

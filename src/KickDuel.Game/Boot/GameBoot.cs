@@ -9,6 +9,7 @@ using KickDuel.Game.Games.Sumo;
 using KickDuel.Game.Screens;
 using KickDuel.Game.Shell;
 using KickDuel.Game.StakeClient;
+using KickDuel.Net.Rooms;
 
 namespace KickDuel.Game.Boot;
 
@@ -22,7 +23,26 @@ public static class GameBoot
     /// <summary>The name the game's devices run under: its folders, keyring entries, device id and link scheme.</summary>
     public const string NAME = "kickduel";
 
-    public static ImmutableArray<string> Screens => GameScreens.NAMES;
+    /// <summary>The game's modes, in menu order: one line per mode.</summary>
+    public static readonly ImmutableArray<GameMode> Modes =
+    [
+        new PenaltyMode(),
+        new SumoMode(),
+        new ShootingMode(),
+    ];
+
+    /// <summary>The versions a room server seats: one per mode.</summary>
+    public static ImmutableArray<string> RoomVersions { get; } = [.. Modes.Select(m => m.GameVersion)];
+
+    /// <summary>The versions of the staked modes, whose seats the room server pairs for the platform.</summary>
+    public static ImmutableArray<string> StakedVersions { get; } = [.. Modes.Where(m => m.Staked).Select(m => m.GameVersion)];
+
+    /// <summary>The room server's referees, by version, of the modes that have one.</summary>
+    public static IReadOnlyDictionary<string, Func<IRefereeContext, IRoomReferee>> RoomReferees(Action<string>? log) =>
+        Modes.Where(m => m.Staked).ToDictionary(m => m.GameVersion, m => (Func<IRefereeContext, IRoomReferee>)(room => m.CreateReferee(room, log)!), StringComparer.Ordinal);
+
+    /// <summary>Every screen by name: the sign-in screens, then each mode's.</summary>
+    public static ImmutableArray<string> Screens { get; } = [.. GameScreens.NAMES, .. Modes.Select(m => m.Screen)];
 
     public static void Install(DeviceContext device, GameBootOptions options)
     {
@@ -46,8 +66,10 @@ public static class GameBoot
 
         device.Screens.Register(GameScreens.WGPLogin, LoginScreen.Build);
         device.Screens.Register(GameScreens.Nickname, NicknameScreen.Build);
-        device.Screens.Register(GameScreens.IngameScene, PenaltyScreen.Build);
-        device.Screens.Register(GameScreens.ShootingTestLevel, ShootingTestLevel.Build);
-        device.Screens.Register(GameScreens.SumoScene, SumoScreen.Build);
+        GameMode.Install(Modes);
+        foreach (var mode in Modes)
+        {
+            device.Screens.Register(mode.Screen, mode.BuildScreen);
+        }
     }
 }

@@ -23,7 +23,8 @@ public static class GameScreens
     /// <summary>The screen the game opens with.</summary>
     public const string FIRST = WGPLogin;
 
-    private static readonly ImmutableArray<string> s_names = [WGPLogin, Nickname, IngameScene, SumoScene, ShootingTestLevel];
+    private static readonly ImmutableArray<string> s_names = [WGPLogin, Nickname];
 
+    /// <summary>The screens before any game: the modes add their own (see <see cref="GameMode.Screen"/>).</summary>
     public static ImmutableArray<string> NAMES => s_names;
 }

@@ -22,10 +22,11 @@ public static partial class IngameScreen
     public const string EXIT = "ExitButton";
     public const string BTN_SUMO = "BtnSumo";
     public const string BTN_SHOOTING = "BtnShooting";
-    public const string SUMO_SCENE = GameScreens.SumoScene;
-    public const string SHOOTING_LEVEL = GameScreens.ShootingTestLevel;
 
-    private static void BuildMenu(SceneObject ui, MGUIHandler controller)
+    /// <summary>Centre to centre of two mode tiles.</summary>
+    public const float MODE_TILE_STEP = 284;
+
+    private static void BuildMenu(SceneObject ui, MGUIHandler controller, string screen)
     {
         var menuObj = WidgetFactory.Stretched<Widget>(MENU, ui);
         menuObj.RaycastTarget = false;
@@ -73,7 +74,7 @@ public static partial class IngameScreen
         waiting.RaycastTarget = false;
         waiting.Object.SetActive(false);
 
-        BuildModes(root.Object);
+        BuildModes(root.Object, screen);
         var menu = new PopupMenu
         {
             m_Root = root.Object,
@@ -90,15 +91,18 @@ public static partial class IngameScreen
         controller.m_quickMatchButton = play;
     }
 
-    /// <summary>The other games, as tiles under the menu card; each is a screen of its own.</summary>
-    private static void BuildModes(SceneObject root)
+    /// <summary>The other games, as tiles side by side under the menu card; each is a screen of its own.</summary>
+    private static void BuildModes(SceneObject root, string screen)
     {
-        var sumo = WidgetFactory.Button(BTN_SUMO, root, "Sumo duel", ButtonStyle.Secondary, new Vector2(270, 54), new Vector2(-142, 12), Anchors.BottomCenter);
-        sumo.Pivot = Anchors.BottomCenter;
-        sumo.OnClick.AddListener(() => OpenGame(SUMO_SCENE));
-        var shooting = WidgetFactory.Button(BTN_SHOOTING, root, "Shooting", ButtonStyle.Secondary, new Vector2(270, 54), new Vector2(142, 12), Anchors.BottomCenter);
-        shooting.Pivot = Anchors.BottomCenter;
-        shooting.OnClick.AddListener(() => OpenGame(SHOOTING_LEVEL));
+        var others = GameMode.Installed.Where(m => m.Screen != screen).ToArray();
+        for (var i = 0; i < others.Length; i++)
+        {
+            var mode = others[i];
+            var x = (i - ((others.Length - 1) / 2f)) * MODE_TILE_STEP;
+            var tile = WidgetFactory.Button(mode.TileButton, root, mode.Title, ButtonStyle.Secondary, new Vector2(270, 54), new Vector2(x, 12), Anchors.BottomCenter);
+            tile.Pivot = Anchors.BottomCenter;
+            tile.OnClick.AddListener(() => OpenGame(mode.Screen));
+        }
     }
 
     /// <summary>

@@ -23,7 +23,7 @@ public static partial class IngameScreen
     /// sound, the background and the game's world, the shell's UI, the game's managers (after the
     /// popups they take), keyboard play and, last, the UI controller.
     /// </summary>
-    internal static void BuildMatchScreen(Action backdrop, Action<MGBackgroundHandler> world, Action<MGNetWorkClassCaller> managers)
+    internal static void BuildMatchScreen(string screen, Action backdrop, Action<MGBackgroundHandler> world, Action<MGNetWorkClassCaller> managers)
     {
         var locator = new SceneObject(nameof(MGNetWorkClassCaller)).AddBehaviour<MGNetWorkClassCaller>();
         backdrop();
@@ -34,7 +34,7 @@ public static partial class IngameScreen
         var ui = WidgetFactory.Stretched<Widget>("UI", null);
         ui.RaycastTarget = false;
         var controller = new MGUIHandler();
-        BuildMenu(ui.Object, controller);
+        BuildMenu(ui.Object, controller, screen);
         BuildExitControl(ui.Object, controller);
         BuildCountdowns(ui.Object, controller);
         BuildPopups(ui.Object, controller);

@@ -1,5 +1,6 @@
 using KickDuel.Desktop.CommandLine;
 using KickDuel.Desktop.Tests.Backend;
+using KickDuel.Game.Boot;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Games.Shooting;
 using KickDuel.Game.Shell;
@@ -23,7 +24,7 @@ public sealed class ProgramTests : IDisposable
             Assert.Contains(rule.Usage, output);
         }
 
-        Assert.Contains("screens: " + string.Join(", ", GameScreens.NAMES.Order(StringComparer.Ordinal)), output);
+        Assert.Contains("screens: " + string.Join(", ", GameBoot.Screens.Order(StringComparer.Ordinal)), output);
     }
 
     [Theory]

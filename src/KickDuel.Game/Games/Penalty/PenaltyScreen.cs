@@ -16,6 +16,7 @@ public static class PenaltyScreen
     {
         SwitchState? switchState = null;
         IngameScreen.BuildMatchScreen(
+            GameScreens.IngameScene,
             () => new SceneObject("Backdrop").AddBehaviour<StadiumBackdrop>(),
             background =>
             {

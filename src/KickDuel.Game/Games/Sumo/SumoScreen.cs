@@ -35,6 +35,7 @@ public static partial class SumoScreen
         // A link still up from another game would match this player with that game's players.
         MultiplayerService.Disconnect();
         IngameScreen.BuildMatchScreen(
+            GameScreens.SumoScene,
             static () => { },
             static background => BuildRing(background),
             static locator =>
@@ -134,7 +135,7 @@ public static partial class SumoScreen
         }
     }
 
-    /// <summary>The menu says which game this is, and its mode button leads back to the penalty match.</summary>
+    /// <summary>The menu says which game this is.</summary>
     private static void DressMenu(MGNetWorkClassCaller locator)
     {
         if ((locator.m_uiHandler as MGUIHandler)?.popupMenu?.m_Root is not { } menu)
@@ -150,14 +151,6 @@ public static partial class SumoScreen
         if (MGHelper.FindChildRecursive(menu, "Subtitle")?.GetBehaviour<Label>() is { } subtitle)
         {
             subtitle.Text = SUBTITLE;
-        }
-
-        if (MGHelper.FindChildRecursive(menu, IngameScreen.BTN_SUMO)?.GetBehaviour<Button>() is { } mode)
-        {
-            mode.Object.Name = BACK;
-            mode.Text = "Penalty";
-            mode.OnClick.RemoveAllListeners();
-            mode.OnClick.AddListener(() => IngameScreen.OpenGame(GameScreens.IngameScene));
         }
     }
 }
