@@ -44,8 +44,8 @@ public sealed class ShootingHud : Behaviour
         {
             m_statusDot.Color = m_network.State switch
             {
-                ShootingLink.TOGETHER => UiStyle.Primary,
-                ShootingLink.OFFLINE => UiStyle.Disabled.Lighten(0.25f),
+                ShootingStatus.TOGETHER => UiStyle.Primary,
+                ShootingStatus.OFFLINE => UiStyle.Disabled.Lighten(0.25f),
                 _ => UiStyle.Gold,
             };
         }

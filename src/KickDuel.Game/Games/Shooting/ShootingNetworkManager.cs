@@ -31,17 +31,17 @@ public sealed class ShootingNetworkManager : NetEventReceiver
     public const float NOTICE_SECONDS = 1.5f;
     public const string TEXT_OFFLINE = "Playing offline";
 
-    public ShootingLink m_state = ShootingLink.CONNECTING;
+    public ShootingStatus m_state = ShootingStatus.CONNECTING;
 
-    public ShootingLink State => m_state;
+    public ShootingStatus State => m_state;
 
     public string StatusText => m_state switch
     {
-        ShootingLink.CONNECTING => TEXT_CONNECTING,
-        ShootingLink.FINDING_ROOM => TEXT_FINDING,
-        ShootingLink.WAITING_PARTNER => TEXT_WAITING,
-        ShootingLink.TOGETHER => TEXT_TOGETHER,
-        ShootingLink.PARTNER_LEFT => TEXT_PARTNER_LEFT,
+        ShootingStatus.CONNECTING => TEXT_CONNECTING,
+        ShootingStatus.FINDING_ROOM => TEXT_FINDING,
+        ShootingStatus.WAITING_PARTNER => TEXT_WAITING,
+        ShootingStatus.TOGETHER => TEXT_TOGETHER,
+        ShootingStatus.PARTNER_LEFT => TEXT_PARTNER_LEFT,
         _ => TEXT_OFFLINE,
     };
 
@@ -70,13 +70,13 @@ public sealed class ShootingNetworkManager : NetEventReceiver
             MultiplayerClient.Current.AuthToken = token;
         }
 
-        m_state = MultiplayerService.Connect(GameVersion) ? ShootingLink.CONNECTING : ShootingLink.OFFLINE;
+        m_state = MultiplayerService.Connect(GameVersion) ? ShootingStatus.CONNECTING : ShootingStatus.OFFLINE;
     }
 
     public override void OnServiceConnected()
     {
         Log.Info(nameof(ShootingNetworkManager), "connected; looking for a room");
-        m_state = MultiplayerService.JoinAnyRoom() ? ShootingLink.FINDING_ROOM : ShootingLink.OFFLINE;
+        m_state = MultiplayerService.JoinAnyRoom() ? ShootingStatus.FINDING_ROOM : ShootingStatus.OFFLINE;
     }
 
     public override void OnRandomJoinFailed()
@@ -90,14 +90,14 @@ public sealed class ShootingNetworkManager : NetEventReceiver
         Log.Info(nameof(ShootingNetworkManager), made ? "no open room; making one" : "no room could be made");
         if (!made)
         {
-            m_state = ShootingLink.OFFLINE;
+            m_state = ShootingStatus.OFFLINE;
         }
     }
 
     public override void OnRoomJoined(bool isRejoin)
     {
         Log.Info(nameof(ShootingNetworkManager), "in room " + OutsideText.Escape(MultiplayerService.GetRoomName()));
-        m_state = MultiplayerService.GetPlayerList().Length >= GameConfig.MAXPLAYER ? ShootingLink.TOGETHER : ShootingLink.WAITING_PARTNER;
+        m_state = MultiplayerService.GetPlayerList().Length >= GameConfig.MAXPLAYER ? ShootingStatus.TOGETHER : ShootingStatus.WAITING_PARTNER;
     }
 
     public override void OnPlayerEntered(NetPlayer player)
@@ -105,7 +105,7 @@ public sealed class ShootingNetworkManager : NetEventReceiver
         Log.Info(nameof(ShootingNetworkManager), "shooter entered: " + OutsideText.Escape(player.NickName));
         if (MultiplayerService.GetPlayerList().Length >= GameConfig.MAXPLAYER)
         {
-            m_state = ShootingLink.TOGETHER;
+            m_state = ShootingStatus.TOGETHER;
             MGInformUI.I?.ShowText(NOTICE_JOINED, NOTICE_SECONDS, false);
             if (MultiplayerService.IsMasterClient())
             {
@@ -117,7 +117,7 @@ public sealed class ShootingNetworkManager : NetEventReceiver
     public override void OnPlayerLeft(NetPlayer player)
     {
         Log.Info(nameof(ShootingNetworkManager), "shooter left: " + OutsideText.Escape(player.NickName));
-        m_state = ShootingLink.PARTNER_LEFT;
+        m_state = ShootingStatus.PARTNER_LEFT;
         MGInformUI.I?.ShowText(NOTICE_LEFT, NOTICE_SECONDS, false);
 
         // The kills are buffered in the room, so a new shooter finds the yard as it is now.
@@ -130,13 +130,13 @@ public sealed class ShootingNetworkManager : NetEventReceiver
     public override void OnConnectFailed(string cause)
     {
         Log.Warning(nameof(ShootingNetworkManager), "Cause: " + OutsideText.Escape(cause));
-        m_state = ShootingLink.OFFLINE;
+        m_state = ShootingStatus.OFFLINE;
     }
 
     public override void OnCreateRoomFailed(int code, string message)
     {
         Log.Warning(nameof(ShootingNetworkManager), "room not made: " + code.ToString(CultureInfo.InvariantCulture) + " " + OutsideText.Escape(message));
-        m_state = ShootingLink.OFFLINE;
+        m_state = ShootingStatus.OFFLINE;
         PopupPlayerNotice.Post(PlayerNotice.ForRoomRefusal(PlayerNotice.NO_ROOM, MultiplayerClient.Current.ServiceAddress, message), OnRandomJoinFailed);
     }
 
@@ -146,7 +146,7 @@ public sealed class ShootingNetworkManager : NetEventReceiver
         if (MultiplayerService.GetLinkState() == LinkState.Disconnected)
         {
             Log.Info(nameof(ShootingNetworkManager), "disconnected; the yard goes on offline");
-            m_state = ShootingLink.OFFLINE;
+            m_state = ShootingStatus.OFFLINE;
         }
     }
 

@@ -14,9 +14,9 @@ public sealed class ShootingFromMenuTests
     {
         using var pair = MatchPair.OnHub(PlatformFixture.BaseUrl);
         Assert.True(pair.PressNamed(pair.A, IngameScreen.BTN_SHOOTING));
-        Assert.True(pair.StepUntil(() => ShootingRig.State(pair.A.Host) == ShootingLink.WAITING_PARTNER, 10));
+        Assert.True(pair.StepUntil(() => ShootingRig.State(pair.A.Host) == ShootingStatus.WAITING_PARTNER, 10));
         Assert.True(pair.PressNamed(pair.B, IngameScreen.BTN_SHOOTING));
-        Assert.True(pair.StepUntil(() => ShootingRig.State(pair.A.Host) == ShootingLink.TOGETHER && ShootingRig.State(pair.B.Host) == ShootingLink.TOGETHER, 10));
+        Assert.True(pair.StepUntil(() => ShootingRig.State(pair.A.Host) == ShootingStatus.TOGETHER && ShootingRig.State(pair.B.Host) == ShootingStatus.TOGETHER, 10));
 
         var onA = ShootingRig.Zombie(pair.A.Host, 5)!;
         var onB = ShootingRig.Zombie(pair.B.Host, 5)!;

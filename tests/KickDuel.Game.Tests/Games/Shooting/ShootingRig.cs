@@ -18,7 +18,7 @@ internal sealed class ShootingRig
     {
         Pair = new HubPair();
         Open(A);
-        Assert.True(Pair.StepUntil(() => State(A) == ShootingLink.WAITING_PARTNER, 10));
+        Assert.True(Pair.StepUntil(() => State(A) == ShootingStatus.WAITING_PARTNER, 10));
         Hold(A);
         if (withPartner)
         {
@@ -30,7 +30,7 @@ internal sealed class ShootingRig
     public void AddPartner()
     {
         Open(B);
-        Assert.True(Pair.StepUntil(() => State(A) == ShootingLink.TOGETHER && State(B) == ShootingLink.TOGETHER, 10));
+        Assert.True(Pair.StepUntil(() => State(A) == ShootingStatus.TOGETHER && State(B) == ShootingStatus.TOGETHER, 10));
         Hold(B);
     }
 
@@ -40,8 +40,8 @@ internal sealed class ShootingRig
 
     public HeadlessHost B => Pair.B;
 
-    public static ShootingLink State(HeadlessHost host) =>
-        host.Run(() => host.Device.World.FindObject(ShootingTestLevel.NETWORK)?.GetBehaviour<ShootingNetworkManager>()?.State ?? ShootingLink.CONNECTING);
+    public static ShootingStatus State(HeadlessHost host) =>
+        host.Run(() => host.Device.World.FindObject(ShootingTestLevel.NETWORK)?.GetBehaviour<ShootingNetworkManager>()?.State ?? ShootingStatus.CONNECTING);
 
     /// <summary>The zombie of that index on a device, or none once it is gone.</summary>
     public static MGTestLevelOnline? Zombie(HeadlessHost host, int index) => host.Run(() =>

@@ -24,7 +24,7 @@ public sealed class ShootingRoomTests
 
         GameBoot.Install(pair.A.Device, new GameBootOptions());
         pair.A.Run(() => pair.A.Device.Screens.Load(GameScreens.ShootingTestLevel));
-        Assert.True(pair.StepUntil(() => ShootingRig.State(pair.A) == ShootingLink.WAITING_PARTNER, 10));
+        Assert.True(pair.StepUntil(() => ShootingRig.State(pair.A) == ShootingStatus.WAITING_PARTNER, 10));
 
         Assert.NotEqual("penalty-room", pair.A.Run(MultiplayerService.GetRoomName));
         Assert.Single(pair.B.Run(MultiplayerService.GetPlayerList));
@@ -42,14 +42,14 @@ public sealed class ShootingRoomTests
         rig.B.Input.PointerDown = false;
 
         Assert.True(rig.Pair.StepUntil(() => rig.B.Device.Screens.Current == GameScreens.IngameScene, 3));
-        Assert.True(rig.Pair.StepUntil(() => ShootingRig.State(rig.A) == ShootingLink.PARTNER_LEFT, 3));
+        Assert.True(rig.Pair.StepUntil(() => ShootingRig.State(rig.A) == ShootingStatus.PARTNER_LEFT, 3));
         Assert.Equal(ShootingTestLevel.Spots.Length, rig.A.Run(() => Enumerable.Range(0, ShootingTestLevel.Spots.Length).Count(i => ShootingRig.Zombie(rig.A, i) is not null)));
 
         // Alone, A clears one zombie; the next shooter finds the yard as A left it.
         var at = ShootingRig.PositionOf(rig.A, 1);
         rig.Tap(rig.A, new System.Numerics.Vector2(at.X, at.Y));
         rig.B.Run(() => rig.B.Device.Screens.Load(GameScreens.ShootingTestLevel));
-        Assert.True(rig.Pair.StepUntil(() => ShootingRig.State(rig.A) == ShootingLink.TOGETHER && ShootingRig.State(rig.B) == ShootingLink.TOGETHER, 10));
+        Assert.True(rig.Pair.StepUntil(() => ShootingRig.State(rig.A) == ShootingStatus.TOGETHER && ShootingRig.State(rig.B) == ShootingStatus.TOGETHER, 10));
         Assert.True(rig.Pair.StepUntil(() => ShootingRig.Zombie(rig.B, 1) is null, 2));
         Assert.NotNull(ShootingRig.Zombie(rig.B, 2));
     }

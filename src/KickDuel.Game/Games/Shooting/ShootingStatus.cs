@@ -1,7 +1,7 @@
 namespace KickDuel.Game.Games.Shooting;
 
-/// <summary>Where the level's connection stands, as the status pill tells it.</summary>
-public enum ShootingLink
+/// <summary>Where the level's room stands for this player, as the status pill tells it.</summary>
+public enum ShootingStatus
 {
     CONNECTING,
     FINDING_ROOM,
