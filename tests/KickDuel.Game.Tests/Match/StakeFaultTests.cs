@@ -88,7 +88,7 @@ public sealed class StakeFaultTests
         var won = pair.A.Recorder.Result == MatchResult.Win;
         var stored = Assert.Single(pair.A.Run(() => WGPStorage.Instance.m_saveData.m_pendingMatchs.Where(m => m.Step < StakeStep.Settled).ToList()));
         Assert.Equal(StakeStep.Reported, stored.Step);
-        pair.A.Run(() => ((Net.Hub.HubSession)MultiplayerClient.Current.Session!).CutLink());
+        pair.CutLink(pair.A);
 
         var restarted = StakedMatchTests.Restart(pair.A);
         var paid = won ? 100 : -100;
@@ -121,7 +121,7 @@ public sealed class StakeFaultTests
         Assert.Equal(before.A - 100, PlatformBalance.Of(idA, tokenA, platform.BaseUrl));
         var stored = Assert.Single(pair.A.Run(() => WGPStorage.Instance.m_saveData.m_pendingMatchs.ToList()));
         Assert.Equal(StakeStep.Registering, stored.Step);
-        pair.A.Run(() => ((Net.Hub.HubSession)MultiplayerClient.Current.Session!).CutLink());
+        pair.CutLink(pair.A);
         Assert.True(pair.StepUntil(() => pair.B.Run(() => Ui()?.popupOppLeftRoom?.IsShowing == true), 30), "B learns that A is gone");
 
         // Started again, A asks under the same key, finds the match and reports it without a winner.
@@ -147,7 +147,7 @@ public sealed class StakeFaultTests
         Assert.True(pair.StepUntil(() => pair.B.Run(() => StakeFlow.Instance.Step == StakeStep.Registered), 5), "B holds the registered match");
 
         // B dies before Ready; A is told the opponent left and gives the match up without a winner.
-        pair.B.Run(() => ((Net.Hub.HubSession)MultiplayerClient.Current.Session!).CutLink());
+        pair.CutLink(pair.B);
         var aLearns = false;
         for (var t = 0.0; t < 30 && !aLearns; t += pair.FrameSeconds)
         {

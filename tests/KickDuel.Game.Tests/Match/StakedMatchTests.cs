@@ -1,7 +1,6 @@
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Framework;
-using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Shell;
 using KickDuel.Game.StakeClient;
 using KickDuel.Game.Testing;
@@ -99,7 +98,7 @@ public sealed class StakedMatchTests
         // B dies: its link goes and it never runs again. Its record already concedes the match.
         var stored = Assert.Single(OpenRecords(pair.B));
         Assert.Equal((matchId, pair.A.Run(() => WGPOrvoWalletUser.m_id)), (stored.MatchID, stored.Winner));
-        pair.B.Run(() => ((HubSession)MultiplayerClient.Current.Session!).CutLink());
+        pair.CutLink(pair.B);
         var aWins = false;
         for (var t = 0.0; t < 30 && !aWins; t += pair.FrameSeconds)
         {
@@ -258,7 +257,7 @@ public sealed class StakedMatchTests
         pair.PlayRound(2, 2);
 
         // B's process dies: its link goes silent and it never runs again.
-        pair.B.Run(() => ((HubSession)MultiplayerClient.Current.Session!).CutLink());
+        pair.CutLink(pair.B);
         var budget = (HubLinkOptions.Instant.TimeoutMs + GameConfig.PLAYER_TTL) / 1000.0 + 3;
         var paid = false;
         for (var t = 0.0; t < budget && !paid; t += 0.5)
