@@ -93,6 +93,20 @@ public sealed partial class MatchPair
         return true;
     }
 
+    /// <summary>What one device saw of the penalty match: its rounds, both players' round wins and its result.</summary>
+    public DeviceOutcome MatchOutcome(MatchDevice device, MatchDevice other) => device.Run(() =>
+    {
+        var registry = MGNWGameManager.I;
+        return new DeviceOutcome(
+            device.Name,
+            device.PlayerName,
+            other.PlayerName,
+            [.. device.Recorder.Rounds],
+            registry.LocalPlayer?.m_roundWinCounter ?? 0,
+            registry.OppPlayer?.m_roundWinCounter ?? 0,
+            device.Recorder.Result);
+    });
+
     /// <summary>The device whose player the room drew to kick first ("!first"); A while the room has no draw.</summary>
     public MatchDevice FirstKicker()
     {

@@ -148,14 +148,7 @@ public sealed class StakeFaultTests
 
         // B dies before Ready; A is told the opponent left and gives the match up without a winner.
         pair.CutLink(pair.B);
-        var aLearns = false;
-        for (var t = 0.0; t < 30 && !aLearns; t += pair.FrameSeconds)
-        {
-            pair.StepOnly(1, pair.A);
-            aLearns = pair.A.Run(() => Ui()?.popupOppLeftRoom?.IsShowing == true);
-        }
-
-        Assert.True(aLearns, "A learns that B is gone");
+        Assert.True(pair.StepUntil(() => pair.A.Run(() => Ui()?.popupOppLeftRoom?.IsShowing == true), 30, pair.A), "A learns that B is gone");
         var restarted = StakedMatchTests.Restart(pair.B);
         Assert.True(StakedMatchTests.RunWithReplies(restarted, () => PlatformBalance.Of(idB, tokenB) == before.B && PlatformBalance.Of(pair.A) == before.A, 60), "both stakes are back");
         Books.AssertBalanced(PlatformFixture.Host.DatabasePath);

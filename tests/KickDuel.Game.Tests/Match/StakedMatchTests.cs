@@ -99,14 +99,7 @@ public sealed class StakedMatchTests
         var stored = Assert.Single(OpenRecords(pair.B));
         Assert.Equal((matchId, pair.A.Run(() => WGPOrvoWalletUser.m_id)), (stored.MatchID, stored.Winner));
         pair.CutLink(pair.B);
-        var aWins = false;
-        for (var t = 0.0; t < 30 && !aWins; t += pair.FrameSeconds)
-        {
-            pair.StepOnly(1, pair.A);
-            aWins = pair.A.Run(Settled) && pair.A.Recorder.Result == MatchResult.Win;
-        }
-
-        Assert.True(aWins, "A wins when B is gone and reports it");
+        Assert.True(pair.StepUntil(() => pair.A.Run(Settled) && pair.A.Recorder.Result == MatchResult.Win, 30, pair.A), "A wins when B is gone and reports it");
 
         // A lone report in the reporter's favour waits for the other one: nothing is paid yet.
         Assert.Equal(before.A - 100, Balance(pair.A));
