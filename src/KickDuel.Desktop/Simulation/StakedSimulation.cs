@@ -1,6 +1,5 @@
 using KickDuel.Desktop.CommandLine;
 using KickDuel.Desktop.Platform;
-using KickDuel.Game.Framework;
 using KickDuel.Game.StakeClient;
 using KickDuel.Game.Testing;
 using KickDuel.Net.Hub;
@@ -92,7 +91,7 @@ internal static class StakedSimulation
         var after = sessions.ToDictionary(s => s.Key, s => accounts.Balance(s.Value));
         var refereed = accounts.History(sessions[pair.A]) is [var record, ..] && record.Refereed && record.SettledBy == "referee";
         DeviceOutcome Of(MatchDevice device, MatchDevice other) =>
-            (sumo ? pair.DuelOutcome(device, other) : Outcome(device, other)) with
+            (sumo ? pair.DuelOutcome(device, other) : pair.MatchOutcome(device, other)) with
             {
                 BalanceBefore = before[device],
                 BalanceAfter = after[device],
@@ -128,17 +127,4 @@ internal static class StakedSimulation
             _ => null,
         };
     }
-
-    private static DeviceOutcome Outcome(MatchDevice device, MatchDevice other) => device.Run(() =>
-    {
-        var registry = MGNWGameManager.I;
-        return new DeviceOutcome(
-            device.Host.Device.Name,
-            device.PlayerName,
-            other.PlayerName,
-            [.. device.Recorder.Rounds],
-            registry.LocalPlayer?.m_roundWinCounter ?? 0,
-            registry.OppPlayer?.m_roundWinCounter ?? 0,
-            device.Recorder.Result);
-    });
 }

@@ -26,6 +26,8 @@ public sealed partial class MatchBot
     public const float MIN_PATIENCE = 10f;
 
     private readonly Random _picks;
+    private readonly List<(int Round, int Spot)> _aims = [];
+    private readonly List<(int Round, int Spot)> _presses = [];
     private readonly PointerScript _script = new();
     private readonly ScriptedInput _hand = new() { PointerPosition = new Vector2(-10_000, -10_000) };
     private MatchRecorder? _recorder;
@@ -56,6 +58,12 @@ public sealed partial class MatchBot
     public Vector2 PointerPosition => _hand.PointerPosition;
 
     public bool PointerDown => _hand.PointerDown;
+
+    /// <summary>The spot the bot aimed at in each round it aimed (rounds from 0).</summary>
+    public IReadOnlyList<(int Round, int Spot)> Aims => _aims;
+
+    /// <summary>The spot the goal highlighted at each press of the action button.</summary>
+    public IReadOnlyList<(int Round, int Spot)> Presses => _presses;
 
     /// <summary>What the device saw of the match, once its result popup shows.</summary>
     public DeviceOutcome? Outcome { get; private set; }
@@ -201,6 +209,7 @@ public sealed partial class MatchBot
             if (MatchAim.Path(spot) is { } path)
             {
                 _aimedRound = round;
+                _aims.Add((round, spot));
                 Log.Info(LOG_SOURCE, $"round {round + 1}: aims at spot {spot}");
                 _script.Drag(path.From, path.To);
             }
@@ -211,6 +220,7 @@ public sealed partial class MatchBot
         if (Want(device, action))
         {
             var shown = MatchAim.ActiveView()?.m_goal?.m_currTargetIndicator is { } spot ? spot.m_posIndex : -1;
+            _presses.Add((round, shown));
             Log.Info(LOG_SOURCE, $"round {round + 1}: presses the action button on spot {shown}");
         }
     }

@@ -1,37 +1,62 @@
 using KickDuel.Engine.Hosting;
+using KickDuel.Engine.Input;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Games.Penalty;
 using KickDuel.Game.Shell;
+using KickDuel.Net.Session;
 
 namespace KickDuel.Game.Testing;
 
 /// <summary>
-/// One player's headless device with the game installed, on the match screen. Everything a test does
-/// to it goes through the real input path (a scripted pointer); reads go through the locator.
+/// One player's headless device of a <see cref="DevicePair"/>. Everything a test does to it goes through
+/// the real input path (a scripted pointer); reads go through the locator, and read nothing on a device
+/// without the match screen. The pair records what it sent (<see cref="Calls"/>) and, once a match runs
+/// on it, each finished round (<see cref="Recorder"/>).
 /// </summary>
 public sealed class MatchDevice
 {
-    internal MatchDevice(HeadlessHost host, string playerName)
+    internal MatchDevice(HeadlessHost host, string playerName, int seed)
     {
         Host = host;
         PlayerName = playerName;
+        Seed = seed;
         Recorder = new MatchRecorder(host.Device);
+        Calls = host.Run(CallRecord.Attach);
     }
 
     public HeadlessHost Host { get; }
 
+    public DeviceContext Device => Host.Device;
+
+    /// <summary>The scripted input of a device that no bot plays.</summary>
+    public ScriptedInput Input => Host.Input;
+
+    public string Name => Host.Device.Name;
+
     public string PlayerName { get; }
 
-    /// <summary>The platform account this device signs up with.</summary>
-    public string UserName { get; init; } = string.Empty;
+    /// <summary>The seed of the device's random source.</summary>
+    public int Seed { get; }
 
-    public string Password { get; init; } = string.Empty;
+    /// <summary>The platform account this device signs up with.</summary>
+    public string UserName { get; internal set; } = string.Empty;
+
+    public string Password { get; internal set; } = string.Empty;
+
+    /// <summary>The bot that plays this device through its pointer, if one does.</summary>
+    public MatchBot? Bot { get; internal set; }
 
     public PointerScript Pointer { get; } = new();
 
     public MatchRecorder Recorder { get; }
+
+    /// <summary>Every call this device sent and every call the room delivered to it.</summary>
+    public CallRecord Calls { get; }
+
+    /// <summary>The device's room session, once it connected.</summary>
+    public IRoomSession? Session => Run(() => MultiplayerClient.Current.Session);
 
     public void Run(Action action) => Host.Run(action);
 
@@ -93,6 +118,20 @@ public sealed class MatchDevice
 
         Pointer.Drag(p.From, p.To);
         return true;
+    }
+
+    public override string ToString() => Name;
+
+    /// <summary>One frame: the queued pointer state (unless a bot holds the pointer), the frame, then the round record.</summary>
+    internal void Frame()
+    {
+        if (Host.Device.Input is ScriptedInput input)
+        {
+            Pointer.Apply(input);
+        }
+
+        Host.RunFrames(1);
+        Recorder.Observe();
     }
 
     /// <summary>The pos index of the spot the active view's goal highlights, or -1.</summary>

@@ -66,16 +66,4 @@ public sealed partial class MatchPair
 
         return null;
     }
-
-    /// <summary>Lets every request either device has sent reach the device's queue before the next frame.</summary>
-    private void AwaitReplies()
-    {
-        foreach (var device in Devices)
-        {
-            if (!device.Host.Device.Http.WaitForReplies(ReplyLimit))
-            {
-                throw new InvalidOperationException($"{device.Host.Device.Name}: the platform server gave no reply within {ReplyLimit.TotalSeconds} s");
-            }
-        }
-    }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
@@ -94,7 +93,19 @@ public sealed partial class MatchPair
         return true;
     }
 
-    public bool Both(Func<bool> onDevice) => A.Run(onDevice) && B.Run(onDevice);
+    /// <summary>What one device saw of the penalty match: its rounds, both players' round wins and its result.</summary>
+    public DeviceOutcome MatchOutcome(MatchDevice device, MatchDevice other) => device.Run(() =>
+    {
+        var registry = MGNWGameManager.I;
+        return new DeviceOutcome(
+            device.Name,
+            device.PlayerName,
+            other.PlayerName,
+            [.. device.Recorder.Rounds],
+            registry.LocalPlayer?.m_roundWinCounter ?? 0,
+            registry.OppPlayer?.m_roundWinCounter ?? 0,
+            device.Recorder.Result);
+    });
 
     /// <summary>The device whose player the room drew to kick first ("!first"); A while the room has no draw.</summary>
     public MatchDevice FirstKicker()
@@ -113,14 +124,6 @@ public sealed partial class MatchPair
         if (pick is { } spot && !device.AimAt(spot))
         {
             throw new InvalidOperationException($"{device.Host.Device.Name} cannot aim at spot {spot}");
-        }
-    }
-
-    private void Require(bool happened, string step)
-    {
-        if (!happened)
-        {
-            throw new InvalidOperationException(string.Create(CultureInfo.InvariantCulture, $"step '{step}' did not happen (seed {Seed}, game time {Clock.Now:0.00} s)"));
         }
     }
 }

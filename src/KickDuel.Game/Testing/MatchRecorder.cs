@@ -8,17 +8,19 @@ namespace KickDuel.Game.Testing;
 
 /// <summary>
 /// Watches one device's match after every step and writes down each finished round: when the round
-/// counter moves on, or when the match finishes, the round that just ended is complete.
+/// counter moves on, or when the match finishes, the round that just ended is complete. A round that
+/// never started (the match ended by a leave before it ran) is not written.
 /// </summary>
 public sealed class MatchRecorder(DeviceContext device)
 {
     private readonly List<RoundRecord> _rounds = [];
+    private readonly RoomMaster _master = new();
+    private readonly List<int> _startServerTimes = [];
     private int _lastCounter;
     private bool _finished;
     private bool _kickerIsMaster;
     private bool _started;
-    private bool _master;
-    private readonly List<int> _startServerTimes = [];
+    private bool _ran;
 
     public IReadOnlyList<RoundRecord> Rounds => _rounds;
 
@@ -36,14 +38,14 @@ public sealed class MatchRecorder(DeviceContext device)
             return;
         }
 
-        // Away from the room (a drop) a device is nobody's master: keep what it was while in the room.
-        var master = _master = MultiplayerService.IsInRoom() ? MultiplayerService.IsMasterClient() : _master;
+        var master = _master.Read();
         if (match.IsGameStarted && !_started)
         {
             _startServerTimes.Add(MultiplayerService.GetServerTime());
         }
 
         _started = match.IsGameStarted;
+        _ran |= _started;
         if (match.m_switchState is { } switcher && match.IsGameStarted)
         {
             _kickerIsMaster = switcher.IsKickerTurn() == master;
@@ -53,6 +55,7 @@ public sealed class MatchRecorder(DeviceContext device)
         {
             Write(_lastCounter, master);
             _lastCounter = match.m_roundCounter;
+            _ran = _started;
         }
 
         if (match.IsGameFinished && MGUIHandler.Current?.popupResult is { IsShowing: true } result)
@@ -65,7 +68,7 @@ public sealed class MatchRecorder(DeviceContext device)
 
     private void Write(int round, bool master)
     {
-        if (_rounds.Count > 0 && _rounds[^1].Round == round)
+        if (!_ran || (_rounds.Count > 0 && _rounds[^1].Round == round))
         {
             return;
         }

@@ -1,4 +1,5 @@
 using KickDuel.Game.Framework;
+using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.Testing;
 
@@ -20,7 +21,7 @@ public static class MatchSimulation
         pair.MeetInRoom();
         pair.BothReady();
         pair.PlayMatch((_, device) => picks[device].Next(3));
-        return (Outcome(pair.A, pair.B), Outcome(pair.B, pair.A));
+        return (pair.MatchOutcome(pair.A, pair.B), pair.MatchOutcome(pair.B, pair.A));
     }
 
     /// <summary>True when both devices recorded the same rounds and opposite (or both drawn) results.</summary>
@@ -35,17 +36,4 @@ public static class MatchSimulation
             MatchResult.Lose => rb == MatchResult.Win,
             _ => rb == MatchResult.Draw,
         };
-
-    private static DeviceOutcome Outcome(MatchDevice device, MatchDevice other) => device.Run(() =>
-    {
-        var registry = MGNWGameManager.I;
-        return new DeviceOutcome(
-            device.Host.Device.Name,
-            device.PlayerName,
-            other.PlayerName,
-            [.. device.Recorder.Rounds],
-            registry.LocalPlayer?.m_roundWinCounter ?? 0,
-            registry.OppPlayer?.m_roundWinCounter ?? 0,
-            device.Recorder.Result);
-    });
 }

@@ -1,6 +1,5 @@
 using KickDuel.Engine.Hosting;
 using KickDuel.Game.Framework;
-using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Games.Sumo;
 using KickDuel.Game.Shell;
 
@@ -8,13 +7,16 @@ namespace KickDuel.Game.Testing;
 
 /// <summary>
 /// Watches one device's sumo duel and writes down each finished round (the round wins of the
-/// master's and the other player after it) and the result, once the result popup shows.
+/// master's and the other player after it) and the result, once the result popup shows. As with
+/// <see cref="MatchRecorder"/>, a round that never started is not written.
 /// </summary>
 public sealed class SumoRecorder(DeviceContext device)
 {
     private readonly List<RoundRecord> _rounds = [];
+    private readonly RoomMaster _master = new();
     private int _lastCounter;
     private bool _finished;
+    private bool _ran;
 
     public IReadOnlyList<RoundRecord> Rounds => _rounds;
 
@@ -27,11 +29,13 @@ public sealed class SumoRecorder(DeviceContext device)
             return;
         }
 
-        var master = MultiplayerService.IsMasterClient();
+        var master = _master.Read();
+        _ran |= duel.IsGameStarted;
         if (duel.m_roundCounter != _lastCounter)
         {
             Write(_lastCounter, master);
             _lastCounter = duel.m_roundCounter;
+            _ran = duel.IsGameStarted;
         }
 
         if (duel.IsGameFinished && MGUIHandler.Current?.popupResult is { IsShowing: true } result)
@@ -44,7 +48,7 @@ public sealed class SumoRecorder(DeviceContext device)
 
     private void Write(int round, bool master)
     {
-        if (_rounds.Count > 0 && _rounds[^1].Round == round)
+        if (!_ran || (_rounds.Count > 0 && _rounds[^1].Round == round))
         {
             return;
         }

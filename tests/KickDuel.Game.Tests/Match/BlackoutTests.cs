@@ -4,7 +4,6 @@ using KickDuel.Game.Games.Penalty;
 using KickDuel.Game.Shell;
 using KickDuel.Game.Testing;
 using KickDuel.Game.Tests.Support;
-using KickDuel.Net.Hub;
 using KickDuel.RoomServer;
 
 namespace KickDuel.Game.Tests.Match;
@@ -23,16 +22,12 @@ public sealed class BlackoutTests
         pair.PlayRound(1, 2);
 
         Assert.True(pair.StepUntil(() => pair.B.Run(() => PenaltyGameSyncManager.Current?.IsGameStarted == true), MatchPair.ROUND_BUDGET));
-        pair.B.Run(() =>
-        {
-            var session = (HubSession)MultiplayerClient.Current.Session!;
-            session.NetworkAvailable = false;
-            session.CutLink();
-        });
+        pair.SetNetworkAvailable(pair.B, false);
+        pair.CutLink(pair.B);
 
         // Twelve seconds without a network: far past the seat's time-to-live.
         pair.StepUntil(() => false, 12);
-        pair.B.Run(() => ((HubSession)MultiplayerClient.Current.Session!).NetworkAvailable = true);
+        pair.SetNetworkAvailable(pair.B, true);
 
         Assert.True(pair.StepUntil(() => pair.A.Recorder.Result.HasValue && pair.B.Recorder.Result.HasValue, 20), "both devices reach a result");
         Assert.Equal(MatchResult.Win, pair.A.Recorder.Result);
@@ -68,12 +63,8 @@ public sealed class BlackoutTests
 
         foreach (var device in pair.Devices)
         {
-            device.Run(() =>
-            {
-                var session = (HubSession)MultiplayerClient.Current.Session!;
-                session.NetworkAvailable = false;
-                session.CutLink();
-            });
+            pair.SetNetworkAvailable(device, false);
+            pair.CutLink(device);
         }
 
         pair.StepUntil(() => false, 12);
@@ -82,7 +73,7 @@ public sealed class BlackoutTests
         Assert.True(await referee.DrainAsync(TimeSpan.FromSeconds(10)), "the referee's report is through");
         foreach (var device in pair.Devices)
         {
-            device.Run(() => ((HubSession)MultiplayerClient.Current.Session!).NetworkAvailable = true);
+            pair.SetNetworkAvailable(device, true);
         }
 
         // Neither can return: each counts the match as lost, and says why.

@@ -1,10 +1,8 @@
 using KickDuel.Game.Framework;
-using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Shell;
 using KickDuel.Game.StakeClient;
 using KickDuel.Game.Testing;
 using KickDuel.Game.Tests.Support;
-using KickDuel.Net.Client;
 using KickDuel.Net.Hub;
 using KickDuel.Net.Referees;
 using KickDuel.Net.Rooms;
@@ -65,13 +63,12 @@ public sealed class DropMatrixTests
         using var pair = MatchPair.OnHub(PlatformFixture.BaseUrl, seed: 21, link: Link, tag: "drop", referee: results, draws: false);
         var run = new DropRun(
             pair, moment, fault, device, round, seconds,
-            cut: d => d.Run(() =>
+            cut: d =>
             {
-                var session = (HubSession)MultiplayerClient.Current.Session!;
-                session.NetworkAvailable = seconds <= 0;
-                session.CutLink();
-            }),
-            restore: d => d.Run(() => ((HubSession)MultiplayerClient.Current.Session!).NetworkAvailable = true));
+                pair.SetNetworkAvailable(d, seconds <= 0);
+                pair.CutLink(d);
+            },
+            restore: d => pair.SetNetworkAvailable(d, true));
 
         await PlayAndCheck(pair, run, logs, referee, results);
     }
@@ -92,7 +89,7 @@ public sealed class DropMatrixTests
         using var pair = MatchPair.OnServer(PlatformFixture.BaseUrl, "127.0.0.1", port, tag: "sock", draws: false);
         var run = new DropRun(
             pair, moment, fault, device, round, seconds,
-            cut: d => d.Run(() => ((NetRoomClient)MultiplayerClient.Current.Session!).SimulateLinkLoss()));
+            cut: pair.CutLink);
 
         await PlayAndCheck(pair, run, logs, referee, results);
     }
@@ -119,7 +116,7 @@ public sealed class DropMatrixTests
             var name = device.Host.Device.Name;
             Assert.Equal(rounds, device.Recorder.StartServerTimes.Count);
             Assert.DoesNotContain(lines, l => l.Contains("pick dropped", StringComparison.Ordinal));
-            Assert.Equal(2 * rounds, lines.Count(l => l.Contains("] GotKickPosRPC ", StringComparison.Ordinal) || l.Contains("] GotGoalPosRPC ", StringComparison.Ordinal) || l.Contains("] no pick from ", StringComparison.Ordinal)));
+            Assert.Equal(2 * rounds, device.Calls.ReleasedPicks.Count);
             Assert.True(rounds == lines.Count(l => l.EndsWith("] mine player", StringComparison.Ordinal)), name + ": its own readiness once per round");
             Assert.True(rounds == lines.Count(l => l.EndsWith("] other player", StringComparison.Ordinal)), name + ": the opponent's readiness once per round");
             Assert.DoesNotContain(lines, l => l.Contains("differs from the referee's", StringComparison.Ordinal));

@@ -15,7 +15,6 @@ public sealed class MatchTimingTests
     [Fact]
     public void An_early_pick_is_kept_and_the_countdown_sends_its_own_pick_once()
     {
-        using var logB = new LogLines("earlyB");
         using var pair = MatchPair.OnHub(PlatformFixture.BaseUrl, tag: "early");
         pair.MeetInRoom();
         pair.BothReady();
@@ -23,7 +22,7 @@ public sealed class MatchTimingTests
         // A (kicking) picks at once; B aims but lets the action countdown pick for it.
         pair.PlayRound(0, 2, pressA: true, pressB: false);
 
-        var sent = logB.Lines.Count(l => l.Contains("SendGoalPos ", StringComparison.Ordinal));
+        var sent = pair.B.Calls.SentPicks.Count(p => p.Kind == PickKind.Keeper);
         Assert.Equal(1, sent);
         Assert.Equal(pair.A.Recorder.Rounds, pair.B.Recorder.Rounds);
         Assert.Equal(1, pair.A.Recorder.Rounds[0].MasterWins);
@@ -42,7 +41,7 @@ public sealed class MatchTimingTests
         Assert.Equal(1, first.MasterWins + first.OtherWins);
 
         Assert.True(pair.StepUntil(() => pair.B.Run(() => PenaltyGameSyncManager.Current?.IsGameStarted == true), MatchPair.ROUND_BUDGET));
-        pair.B.Run(() => ((HubSession)MultiplayerClient.Current.Session!).CutLink());
+        pair.CutLink(pair.B);
         Assert.True(pair.StepUntil(() => pair.B.Run(() => MGUIHandler.Current!.popupNetworkError!.IsShowing), 5));
         Assert.True(pair.StepUntil(() => pair.B.Run(() => MultiplayerService.IsInRoom() && !MGUIHandler.Current!.popupNetworkError!.IsShowing), 5));
 
@@ -81,17 +80,16 @@ public sealed class MatchTimingTests
         // The countdown picked while the link was down; the pick went after the rejoin, after the
         // release it missed, and the room refused it. Both devices played "no pick": a miss.
         Assert.False(kicker.Run(() => MGNetWorkClassCaller.I!.m_nwManager!.SeatIsLost), "the kicker is back in the room");
-        var kickerLines = logs.LinesOf(kicker.Host.Device.Name);
-        Assert.Single(kickerLines, l => l.Contains("] SendKickPos ", StringComparison.Ordinal));
+        Assert.Single(kicker.Calls.SentPicks, p => p.Kind == PickKind.Kick);
         Assert.Equal(1, pair.Hub.Core.Stats.SealedRefused - refusedBefore);
-        var noPick = "] no pick from " + kicker.Run(MultiplayerService.GetLocalNickName) + " in round 2";
+        var kickerName = kicker.Run(MultiplayerService.GetLocalNickName);
         foreach (var device in pair.Devices)
         {
             // Round 1's two picks, round 2's keeper pick and its "no pick", each once; nothing dropped.
-            var lines = logs.LinesOf(device.Host.Device.Name);
-            Assert.Single(lines, l => l.EndsWith(noPick, StringComparison.Ordinal));
-            Assert.Equal((1, 2), (lines.Count(l => l.Contains("] GotKickPosRPC ", StringComparison.Ordinal)), lines.Count(l => l.Contains("] GotGoalPosRPC ", StringComparison.Ordinal))));
-            Assert.DoesNotContain(lines, l => l.Contains("pick dropped", StringComparison.Ordinal));
+            var released = device.Calls.ReleasedPicks;
+            Assert.Single(released, p => p is { Kind: PickKind.None, Round: 1 } && p.Player == kickerName);
+            Assert.Equal((1, 2), (released.Count(p => p.Kind == PickKind.Kick), released.Count(p => p.Kind == PickKind.Keeper)));
+            Assert.DoesNotContain(logs.LinesOf(device.Name), l => l.Contains("pick dropped", StringComparison.Ordinal));
         }
 
         Assert.Equal(pair.A.Recorder.Rounds[1], pair.B.Recorder.Rounds[1]);

@@ -88,7 +88,7 @@ public sealed class StakeFaultTests
         var won = pair.A.Recorder.Result == MatchResult.Win;
         var stored = Assert.Single(pair.A.Run(() => WGPStorage.Instance.m_saveData.m_pendingMatchs.Where(m => m.Step < StakeStep.Settled).ToList()));
         Assert.Equal(StakeStep.Reported, stored.Step);
-        pair.A.Run(() => ((Net.Hub.HubSession)MultiplayerClient.Current.Session!).CutLink());
+        pair.CutLink(pair.A);
 
         var restarted = StakedMatchTests.Restart(pair.A);
         var paid = won ? 100 : -100;
@@ -121,7 +121,7 @@ public sealed class StakeFaultTests
         Assert.Equal(before.A - 100, PlatformBalance.Of(idA, tokenA, platform.BaseUrl));
         var stored = Assert.Single(pair.A.Run(() => WGPStorage.Instance.m_saveData.m_pendingMatchs.ToList()));
         Assert.Equal(StakeStep.Registering, stored.Step);
-        pair.A.Run(() => ((Net.Hub.HubSession)MultiplayerClient.Current.Session!).CutLink());
+        pair.CutLink(pair.A);
         Assert.True(pair.StepUntil(() => pair.B.Run(() => Ui()?.popupOppLeftRoom?.IsShowing == true), 30), "B learns that A is gone");
 
         // Started again, A asks under the same key, finds the match and reports it without a winner.
@@ -147,15 +147,8 @@ public sealed class StakeFaultTests
         Assert.True(pair.StepUntil(() => pair.B.Run(() => StakeFlow.Instance.Step == StakeStep.Registered), 5), "B holds the registered match");
 
         // B dies before Ready; A is told the opponent left and gives the match up without a winner.
-        pair.B.Run(() => ((Net.Hub.HubSession)MultiplayerClient.Current.Session!).CutLink());
-        var aLearns = false;
-        for (var t = 0.0; t < 30 && !aLearns; t += pair.FrameSeconds)
-        {
-            pair.StepOnly(1, pair.A);
-            aLearns = pair.A.Run(() => Ui()?.popupOppLeftRoom?.IsShowing == true);
-        }
-
-        Assert.True(aLearns, "A learns that B is gone");
+        pair.CutLink(pair.B);
+        Assert.True(pair.StepUntil(() => pair.A.Run(() => Ui()?.popupOppLeftRoom?.IsShowing == true), 30, pair.A), "A learns that B is gone");
         var restarted = StakedMatchTests.Restart(pair.B);
         Assert.True(StakedMatchTests.RunWithReplies(restarted, () => PlatformBalance.Of(idB, tokenB) == before.B && PlatformBalance.Of(pair.A) == before.A, 60), "both stakes are back");
         Books.AssertBalanced(PlatformFixture.Host.DatabasePath);

@@ -2,7 +2,6 @@ using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Boot;
 using KickDuel.Game.Framework;
-using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Shell;
 using KickDuel.Game.StakeClient;
 using KickDuel.Game.Testing;
@@ -100,15 +99,8 @@ public sealed class StakedMatchTests
         // B dies: its link goes and it never runs again. Its record already concedes the match.
         var stored = Assert.Single(OpenRecords(pair.B));
         Assert.Equal((matchId, pair.A.Run(() => WGPOrvoWalletUser.m_id)), (stored.MatchID, stored.Winner));
-        pair.B.Run(() => ((HubSession)MultiplayerClient.Current.Session!).CutLink());
-        var aWins = false;
-        for (var t = 0.0; t < 30 && !aWins; t += pair.FrameSeconds)
-        {
-            pair.StepOnly(1, pair.A);
-            aWins = pair.A.Run(Settled) && pair.A.Recorder.Result == MatchResult.Win;
-        }
-
-        Assert.True(aWins, "A wins when B is gone and reports it");
+        pair.CutLink(pair.B);
+        Assert.True(pair.StepUntil(() => pair.A.Run(Settled) && pair.A.Recorder.Result == MatchResult.Win, 30, pair.A), "A wins when B is gone and reports it");
 
         // A lone report in the reporter's favour waits for the other one: nothing is paid yet.
         Assert.Equal(before.A - 100, Balance(pair.A));
@@ -259,7 +251,7 @@ public sealed class StakedMatchTests
         pair.PlayRound(2, 2);
 
         // B's process dies: its link goes silent and it never runs again.
-        pair.B.Run(() => ((HubSession)MultiplayerClient.Current.Session!).CutLink());
+        pair.CutLink(pair.B);
         var budget = (HubLinkOptions.Instant.TimeoutMs + GameConfig.PLAYER_TTL) / 1000.0 + 3;
         var paid = false;
         for (var t = 0.0; t < budget && !paid; t += 0.5)

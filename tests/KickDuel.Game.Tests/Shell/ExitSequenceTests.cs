@@ -4,27 +4,27 @@ using KickDuel.Game.Boot;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Shell;
-using KickDuel.Game.Tests.Framework.Multiplayer;
+using KickDuel.Game.Testing;
 
 namespace KickDuel.Game.Tests.Shell;
 
 /// <summary>The controller's exit and retry on a match screen whose connection manager sits in a real (in-memory) room.</summary>
 public sealed class ExitSequenceTests
 {
-    private readonly HubPair _pair = new();
+    private readonly DevicePair _pair = DevicePair.OnHub();
     private readonly MGNetworkManagerBase _manager;
     private readonly ExitListener _listener;
 
     public ExitSequenceTests()
     {
-        _manager = OpenMatchScreen(_pair.A, nw => nw.AddBehaviour<MGNetworkManagerBase>());
-        _listener = OpenMatchScreen(_pair.B, nw => nw.AddBehaviour<ExitListener>());
+        _manager = OpenMatchScreen(_pair.A.Host, nw => nw.AddBehaviour<MGNetworkManagerBase>());
+        _listener = OpenMatchScreen(_pair.B.Host, nw => nw.AddBehaviour<ExitListener>());
     }
 
     [Fact]
     public void Exit_in_a_room_tells_the_opponent_at_once_then_leaves_after_0_2_s_disconnects_and_reloads()
     {
-        _pair.MeetInRoom();
+        _pair.ConnectAndMeet();
         var loads = _pair.A.Device.Screens.LoadCount;
         _pair.A.Run(() =>
         {
@@ -97,7 +97,7 @@ public sealed class ExitSequenceTests
             MultiplayerService.SetLocalNickName("alice");
             MultiplayerService.Connect(MGNetworkManagerBase.GameVersion);
         });
-        Assert.True(_pair.StepUntil(() => _pair.A.Run(() => MultiplayerService.IsConnected)));
+        Assert.True(_pair.StepUntil(() => _pair.A.Run(() => MultiplayerService.IsConnected), 5));
     }
 
     /// <summary>The match screen with a connection manager object (screen view 1) wired into the locator.</summary>

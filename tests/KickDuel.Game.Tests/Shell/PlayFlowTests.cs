@@ -7,7 +7,7 @@ using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Screens;
 using KickDuel.Game.Shell;
 using KickDuel.Game.StakeClient;
-using KickDuel.Game.Tests.Framework.Multiplayer;
+using KickDuel.Game.Testing;
 using KickDuel.Game.Tests.StakeClient.Client;
 
 namespace KickDuel.Game.Tests.Shell;
@@ -15,13 +15,13 @@ namespace KickDuel.Game.Tests.Shell;
 /// <summary>Play on the match screen with a room service behind it, pressed through the pointer.</summary>
 public sealed class PlayFlowTests
 {
-    private readonly HubPair _pair = new();
+    private readonly DevicePair _pair = DevicePair.OnHub();
     private readonly MGNetworkManagerBase _manager;
     private readonly RecordingHandler _server = new() { Reply = _ => """{"error":false,"data":500}""" };
 
     public PlayFlowTests()
     {
-        var host = _pair.A;
+        var host = _pair.A.Host;
         GameBoot.Install(host.Device, new GameBootOptions { Sounds = false });
         host.Device.Screens.Load(GameScreens.IngameScene);
         host.RunFrames(1);
@@ -47,7 +47,7 @@ public sealed class PlayFlowTests
             Assert.True(MGInformUI.I is { Object.ActiveSelf: true });
             Assert.Equal("The stake for the match is 100 ORV", Find("Notice/Bar/Text").GetBehaviour<Label>()!.Text);
         });
-        Assert.True(_pair.StepUntil(() => _pair.A.Run(() => Find(IngameScreen.CONNECTING + "/Root").ActiveInHierarchy)));
+        Assert.True(_pair.StepUntil(() => _pair.A.Run(() => Find(IngameScreen.CONNECTING + "/Root").ActiveInHierarchy), 5));
         Assert.EndsWith("/get-balance/u-alice?gameTypeId=" + _pair.A.Run(() => GameConfig.GAMETYPE_ID) + "&amount=100", Assert.Single(_server.Requests).Url, StringComparison.Ordinal);
 
         _pair.A.Run(() =>
@@ -57,7 +57,7 @@ public sealed class PlayFlowTests
             Assert.True(Find(IngameScreen.EXIT).ActiveInHierarchy);
         });
         Assert.Equal(CONNECT_STATE.FINDING_ROOM, _manager.CState);
-        Assert.True(_pair.StepUntil(() => _pair.A.Run(() => MultiplayerService.IsConnected)));
+        Assert.True(_pair.StepUntil(() => _pair.A.Run(() => MultiplayerService.IsConnected), 5));
 
         _pair.Step(20);
         Press(IngameScreen.CONNECTING_CLOSE);

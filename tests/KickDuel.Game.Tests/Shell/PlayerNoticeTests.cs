@@ -7,7 +7,6 @@ using KickDuel.Game.Testing;
 using KickDuel.Game.Tests.StakeClient.Login;
 using KickDuel.Game.Tests.StakeClient.Stake;
 using KickDuel.Game.Tests.Support;
-using KickDuel.Net.Hub;
 
 namespace KickDuel.Game.Tests.Shell;
 
@@ -81,12 +80,9 @@ public sealed class PlayerNoticeTests
         using var pair = MatchPair.OnHub(PlatformFixture.BaseUrl);
         var a = pair.A;
         pair.Step(10);
-        a.Run(() =>
-        {
-            MultiplayerService.Disconnect();
-            ((HubSession)MultiplayerClient.Current.Session!).NetworkAvailable = false;
-            MultiplayerClient.Current.UseSessions(() => pair.Hub!.CreateSession(), "127.0.0.1:5055");
-        });
+        a.Run(MultiplayerService.Disconnect);
+        pair.SetNetworkAvailable(a, false);
+        a.Run(() => MultiplayerClient.Current.UseSessions(() => pair.Hub!.CreateSession(), "127.0.0.1:5055"));
 
         Assert.True(pair.Press(a, ui => ui.popupMenu?.m_BtnQuickMatch));
         Assert.True(pair.StepUntil(() => a.Run(() => PopupPlayerNotice.I?.IsShowing == true), 20));
@@ -99,7 +95,7 @@ public sealed class PlayerNoticeTests
             Assert.False(MGUIHandler.Current!.popupConnecting!.IsShowing);
         });
 
-        a.Run(() => ((HubSession)MultiplayerClient.Current.Session!).NetworkAvailable = true);
+        pair.SetNetworkAvailable(a, true);
         Assert.True(pair.Press(a, _ => PopupPlayerNotice.I?.m_BtnRetry));
 
         // Nobody else is searching: the search runs to its end, the offer of a room of one's own.

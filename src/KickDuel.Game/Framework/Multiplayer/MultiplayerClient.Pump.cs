@@ -35,8 +35,14 @@ public sealed partial class MultiplayerClient
     {
         switch (ev)
         {
-            case CallEvent call: RunCall(call); break;
-            case SealedCallMissedEvent missed: RunSealedMissed(missed); break;
+            case CallEvent call:
+                CallDelivered?.Invoke(call);
+                RunCall(call);
+                break;
+            case SealedCallMissedEvent missed:
+                CallDelivered?.Invoke(missed);
+                RunSealedMissed(missed);
+                break;
             case StateEvent state: ReadState(state); break;
             case SpawnedEvent spawned: Instantiate(spawned.Spawn); break;
             case DespawnedEvent despawned: Views.Find(despawned.SpawnId)?.Object.Destroy(); break;

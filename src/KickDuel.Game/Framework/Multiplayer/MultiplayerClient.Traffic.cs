@@ -15,7 +15,9 @@ public sealed partial class MultiplayerClient
             if (target is CallTarget.All or CallTarget.AllBuffered)
             {
                 var me = new RoomMember(0, NickName, UserId);
-                RunCall(new CallEvent(view.ViewId, name, args, me, GetServerTime(), 0), ownCopy: true);
+                var own = new CallEvent(view.ViewId, name, args, me, GetServerTime(), 0);
+                CallSent?.Invoke(own);
+                RunCall(own, ownCopy: true);
             }
             else
             {
@@ -31,6 +33,7 @@ public sealed partial class MultiplayerClient
             return;
         }
 
+        CallSent?.Invoke(runHere ?? new CallEvent(view.ViewId, name, args, Me(session), session.GetServerTime(), 0));
         if (runHere is not null)
         {
             RunCall(runHere, ownCopy: true);
@@ -42,15 +45,22 @@ public sealed partial class MultiplayerClient
         if (_session is not { HasSeat: true } session)
         {
             // Outside a room this device is the only player, so its own call is the whole release.
-            RunCall(new CallEvent(view.ViewId, name, args, new RoomMember(0, NickName, UserId), GetServerTime(), 0) { SealedKey = key }, ownCopy: true);
+            var own = new CallEvent(view.ViewId, name, args, new RoomMember(0, NickName, UserId), GetServerTime(), 0) { SealedKey = key };
+            CallSent?.Invoke(own);
+            RunCall(own, ownCopy: true);
             return;
         }
 
         if (!session.SendSealedCall(view.ViewId, name, key, args))
         {
             Log.Warning(nameof(MultiplayerClient), $"sealed '{name}' (key {key}) on '{view.Name}' was not sent");
+            return;
         }
+
+        CallSent?.Invoke(new CallEvent(view.ViewId, name, args, Me(session), session.GetServerTime(), 0) { SealedKey = key });
     }
+
+    private RoomMember Me(Net.Session.IRoomSession session) => session.LocalPlayer ?? new RoomMember(0, NickName, UserId);
 
     /// <summary>The "no call" of a sealed release: to the view's behaviours that handle it.</summary>
     private void RunSealedMissed(SealedCallMissedEvent missed)

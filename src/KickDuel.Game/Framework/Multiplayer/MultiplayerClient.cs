@@ -42,6 +42,15 @@ public sealed partial class MultiplayerClient
 
     public IRoomSession? Session => _session;
 
+    /// <summary>
+    /// Each call this device sends: to the room once the session took it, or outside a room, as its own
+    /// release. The two-device harness records what each device sent with it.
+    /// </summary>
+    public event Action<Net.Session.Events.CallEvent>? CallSent;
+
+    /// <summary>Each call or sealed "no call" the room delivers to this device, before it runs.</summary>
+    public event Action<Net.Session.Events.SessionEvent>? CallDelivered;
+
     internal ViewRegistry Views { get; } = new();
 
     /// <summary>Set when an object is being spawned, so its view knows its id while its behaviours are created.</summary>

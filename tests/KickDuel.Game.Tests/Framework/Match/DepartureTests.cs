@@ -1,5 +1,6 @@
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
+using KickDuel.Game.Shell;
 using KickDuel.Net.Hub;
 
 namespace KickDuel.Game.Tests.Framework.Match;
@@ -11,7 +12,7 @@ public sealed class DepartureTests
     [InlineData(false)]
     public void The_opponents_exit_call_and_its_leaving_check_the_result_once_and_hang_up_quietly(bool duringMatch)
     {
-        var m = new TestScreenPair(withUi: true);
+        var m = new ScreenPair(withUi: true);
         m.MeetInRoom();
         if (duringMatch)
         {
@@ -24,8 +25,8 @@ public sealed class DepartureTests
             m.ScreenA.Net.ExitGame();
             MultiplayerService.LeaveRoom();
         });
-        Assert.True(m.StepUntil(() => !m.B.Run(MultiplayerService.IsInRoom)));
-        m.Pair.Step(60);
+        Assert.True(m.StepUntil(() => !m.B.Run(MultiplayerService.IsInRoom), 10));
+        m.Step(60);
 
         // Whichever of the two notices comes later (a rejoin replays the buffered call) changes nothing.
         m.B.Run(() =>
@@ -45,10 +46,10 @@ public sealed class DepartureTests
     [Fact]
     public void A_lost_connection_on_the_ready_popup_before_the_first_round_exits()
     {
-        var m = new TestScreenPair(withUi: true);
+        var m = new ScreenPair(withUi: true);
         m.MeetInRoom();
         var loads = m.B.Device.Screens.LoadCount;
-        m.B.Run(() => ((HubSession)MultiplayerClient.Current.Session!).CutLink());
+        m.CutLink(m.B);
         Assert.True(m.StepUntil(() => m.B.Device.Screens.LoadCount > loads, 10));
         Assert.Equal(0, m.ScreenB.Sync.ResultChecks);
     }
@@ -56,11 +57,11 @@ public sealed class DepartureTests
     [Fact]
     public void A_lost_connection_while_waiting_for_an_opponent_exits_and_one_during_the_match_does_not()
     {
-        var m = new TestScreenPair(withUi: true);
+        var m = new ScreenPair(withUi: true);
         m.MeetInRoom();
         Assert.True(m.BothReadyAndStart());
         var loads = m.A.Device.Screens.LoadCount;
-        m.A.Run(() => ((HubSession)MultiplayerClient.Current.Session!).CutLink());
+        m.CutLink(m.A);
         Assert.True(m.StepUntil(() => m.ScreenA.Net.m_oneTimeCall, 10));
         Assert.Equal(loads, m.A.Device.Screens.LoadCount);
         Assert.Equal(CONNECT_STATE.DONE, m.ScreenA.Net.CState);

@@ -15,7 +15,7 @@ public sealed class LevelObjectTests
     [InlineData(true, false, 0, "C", 1500, "C")]
     public void The_asked_device_names_who_hit_first_and_the_object_goes_on_both(bool askMaster, bool dead, int ownTime, string sender, int senderTime, string answer)
     {
-        var m = new TestScreenPair();
+        var m = new ScreenPair();
         m.MeetInRoom();
         var (objA, spyA) = m.A.Run(() => Level());
         var (objB, spyB) = m.B.Run(() => Level());
@@ -28,8 +28,8 @@ public sealed class LevelObjectTests
             obj.AskOpponentRPC(sender, senderTime);
             Assert.True(obj.m_death);
         });
-        Assert.True(m.StepUntil(() => spyA.Answers.Count == 1 && spyB.Answers.Count == 1));
-        m.Pair.Step(1);
+        Assert.True(m.StepUntil(() => spyA.Answers.Count == 1 && spyB.Answers.Count == 1, 10));
+        m.Step(1);
 
         Assert.Equal([answer], spyA.Answers);
         Assert.Equal([answer], spyB.Answers);
@@ -39,11 +39,11 @@ public sealed class LevelObjectTests
     [Fact]
     public void A_question_carrying_the_own_role_is_ignored()
     {
-        var m = new TestScreenPair();
+        var m = new ScreenPair();
         m.MeetInRoom();
         var (obj, spy) = m.A.Run(() => Level());
         m.A.Run(() => obj.AskOpponentRPC(MGNetworkEntity.MASTER_CLIENT, 5));
-        m.Pair.Step(10);
+        m.Step(10);
         Assert.Empty(spy.Answers);
         Assert.False(obj.m_death);
     }
@@ -51,7 +51,7 @@ public sealed class LevelObjectTests
     [Fact]
     public void A_press_within_0_9_units_hits_it_and_the_other_device_settles_it()
     {
-        var m = new TestScreenPair();
+        var m = new ScreenPair();
         m.MeetInRoom();
         var (objA, spyA) = m.A.Run(() => Level(new Vector3(1, 1, 0)));
         m.B.Run(() => Level(new Vector3(1, 1, 0)));
@@ -62,18 +62,18 @@ public sealed class LevelObjectTests
         Press(m, camera, new Vector2(1.6f, 1.5f));
         Assert.True(objA.m_death);
 
-        Assert.True(m.StepUntil(() => spyA.Answers.Count == 1));
+        Assert.True(m.StepUntil(() => spyA.Answers.Count == 1, 10));
         Assert.Equal([MGNetworkEntity.MASTER_CLIENT], spyA.Answers);
     }
 
-    private static void Press(TestScreenPair m, Camera2D camera, Vector2 world)
+    private static void Press(ScreenPair m, Camera2D camera, Vector2 world)
     {
         var input = m.A.Input;
         input.PointerPosition = m.A.Run(() => camera.WorldToScreen(new Vector3(world, 0)));
         input.PointerDown = true;
-        m.Pair.Step(1);
+        m.Step(1);
         input.PointerDown = false;
-        m.Pair.Step(1);
+        m.Step(1);
     }
 
     private static (MGNetworkLevelObj, AnswerSpy) Level(Vector3 position = default)

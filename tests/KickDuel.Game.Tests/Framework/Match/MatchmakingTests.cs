@@ -9,13 +9,13 @@ public sealed class MatchmakingTests
     [Fact]
     public void Play_before_the_connection_joins_once_connected_and_no_room_shows_not_found_no_earlier_than_2_5_s()
     {
-        var m = new TestScreenPair(withUi: true);
-        m.Pair.Step(1);
+        var m = new ScreenPair(withUi: true);
+        m.Step(1);
         m.A.Run(() => Assert.False(MultiplayerService.IsConnected));
         m.A.Run(m.ScreenA.Net.JoinRandomRoom);
         var notFound = m.A.Run(() => ((MGUIHandler)m.ScreenA.Locator.m_uiHandler!).popupNotFound!);
 
-        m.Pair.Step(150); // 2.34 s
+        m.Step(150); // 2.34 s
         Assert.True(m.A.Run(() => MultiplayerService.IsConnected));
         Assert.False(notFound.IsShowing);
         Assert.True(m.StepUntil(() => notFound.IsShowing, 0.5));
@@ -25,18 +25,18 @@ public sealed class MatchmakingTests
     [Fact]
     public void The_joiner_is_done_at_once_the_creator_only_when_the_second_player_enters()
     {
-        var m = new TestScreenPair();
-        Assert.True(m.StepUntil(() => m.A.Run(() => MultiplayerService.IsConnected) && m.B.Run(() => MultiplayerService.IsConnected)));
+        var m = new ScreenPair();
+        Assert.True(m.StepUntil(() => m.A.Run(() => MultiplayerService.IsConnected) && m.B.Run(() => MultiplayerService.IsConnected), 10));
         m.A.Run(() => m.ScreenA.Net.CreateRoom());
-        Assert.True(m.StepUntil(() => m.ScreenA.Net.inRoom));
-        m.Pair.Step(30);
+        Assert.True(m.StepUntil(() => m.ScreenA.Net.inRoom, 10));
+        m.Step(30);
         Assert.Equal(CONNECT_STATE.WAITING_OPP, m.ScreenA.Net.CState);
         Assert.True(m.ScreenA.Sync.timeOut.Counting);
 
         m.B.Run(m.ScreenB.Net.JoinRandomRoom);
-        Assert.True(m.StepUntil(() => m.ScreenB.Net.inRoom));
+        Assert.True(m.StepUntil(() => m.ScreenB.Net.inRoom, 10));
         Assert.Equal(CONNECT_STATE.DONE, m.ScreenB.Net.CState);
-        Assert.True(m.StepUntil(() => m.ScreenA.Net.CState == CONNECT_STATE.DONE));
+        Assert.True(m.StepUntil(() => m.ScreenA.Net.CState == CONNECT_STATE.DONE, 10));
         Assert.False(m.ScreenA.Sync.timeOut.Counting);
     }
 
@@ -44,13 +44,13 @@ public sealed class MatchmakingTests
     public void The_same_account_on_two_devices_never_completes_the_room()
     {
         // Both devices draw the same installation id from the same seed: equal nicknames.
-        var m = new TestScreenPair(withUi: true, nickB: "alice");
-        Assert.True(m.StepUntil(() => m.A.Run(() => MultiplayerService.IsConnected) && m.B.Run(() => MultiplayerService.IsConnected)));
+        var m = new ScreenPair(withUi: true, nickB: "alice");
+        Assert.True(m.StepUntil(() => m.A.Run(() => MultiplayerService.IsConnected) && m.B.Run(() => MultiplayerService.IsConnected), 10));
         m.A.Run(() => m.ScreenA.Net.CreateRoom());
-        Assert.True(m.StepUntil(() => m.ScreenA.Net.inRoom));
+        Assert.True(m.StepUntil(() => m.ScreenA.Net.inRoom, 10));
         m.B.Run(m.ScreenB.Net.JoinRandomRoom);
-        Assert.True(m.StepUntil(() => m.A.Run(() => MultiplayerService.GetPlayerList().Length) == 2));
-        m.Pair.Step(30);
+        Assert.True(m.StepUntil(() => m.A.Run(() => MultiplayerService.GetPlayerList().Length) == 2, 10));
+        m.Step(30);
 
         Assert.Equal(CONNECT_STATE.WAITING_OPP, m.ScreenA.Net.CState);
         Assert.True(m.A.Run(() => ((MGUIHandler)m.ScreenA.Locator.m_uiHandler!).popupMessage!.IsShowing));
@@ -59,10 +59,10 @@ public sealed class MatchmakingTests
     [Fact]
     public void The_masters_wait_for_an_opponent_ends_in_the_not_found_popup()
     {
-        var m = new TestScreenPair(withUi: true);
-        Assert.True(m.StepUntil(() => m.A.Run(() => MultiplayerService.IsConnected)));
+        var m = new ScreenPair(withUi: true);
+        Assert.True(m.StepUntil(() => m.A.Run(() => MultiplayerService.IsConnected), 10));
         m.A.Run(() => m.ScreenA.Net.CreateRoom());
-        Assert.True(m.StepUntil(() => m.ScreenA.Sync.timeOut.Counting));
+        Assert.True(m.StepUntil(() => m.ScreenA.Sync.timeOut.Counting, 10));
         m.A.Run(() => m.ScreenA.Sync.timeOut.TimeOut = 0.5f);
         var notFound = m.A.Run(() => ((MGUIHandler)m.ScreenA.Locator.m_uiHandler!).popupNotFound!);
         Assert.False(notFound.IsShowing);

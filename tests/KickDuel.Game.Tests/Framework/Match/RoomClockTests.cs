@@ -10,7 +10,7 @@ public sealed class RoomClockTests
     [Fact]
     public void Outside_a_room_every_clock_reads_0_and_nothing_is_stamped()
     {
-        var m = new TestScreenPair();
+        var m = new ScreenPair();
         m.A.Run(() =>
         {
             var timer = m.ScreenA.Timer;
@@ -18,7 +18,7 @@ public sealed class RoomClockTests
             Assert.Equal((0, 0, 0, 0.0), (timer.RoomTimestamp, timer.RoomTimestamp2, timer.RoomTimestamp3, timer.RoomTime));
             Assert.False(timer.IsRoomTimeSet || timer.IsMatchIDSet || timer.IsRoomTime2Set || timer.IsRoomTime3Set);
         });
-        m.Pair.Step(10);
+        m.Step(10);
         Assert.Empty(m.ScreenA.Spy.StartStamps);
     }
 
@@ -26,11 +26,11 @@ public sealed class RoomClockTests
     public void Room_time_counts_across_the_wrap_of_the_server_clock_and_reads_unsigned_in_seconds()
     {
         // The server clock passes int.MaxValue about two seconds in.
-        var m = new TestScreenPair(options: new RoomCoreOptions { ServerTimeOffsetMs = int.MaxValue - 2000.0 });
+        var m = new ScreenPair(options: new RoomCoreOptions { ServerTimeOffsetMs = int.MaxValue - 2000.0 });
         m.MeetInRoom();
         m.A.Run(() => m.ScreenA.Timer.ResetRoomStartTimestamp(MGNetworkRoomTimer.StartTimeKey));
-        Assert.True(m.StepUntil(() => m.ScreenA.Spy.StartStamps.Count == 1));
-        m.Pair.Step(192);
+        Assert.True(m.StepUntil(() => m.ScreenA.Spy.StartStamps.Count == 1, 10));
+        m.Step(192);
 
         m.A.Run(() =>
         {
@@ -53,25 +53,25 @@ public sealed class RoomClockTests
     [InlineData(0.0, "", false)]
     public void The_client_reports_ready_only_within_2500_ms_of_the_stamp_and_with_a_match_id(double stallSeconds, string matchID, bool ready)
     {
-        var m = new TestScreenPair();
+        var m = new ScreenPair();
         m.MeetInRoom();
         m.B.Run(() => MGNWGameManager.I.MatchID = matchID);
         m.A.Run(() => m.ScreenA.Timer.ResetRoomStartTimestamp(MGNetworkRoomTimer.StartTimeKey));
-        m.Pair.StepWithout(m.B, stallSeconds);
-        Assert.True(m.StepUntil(() => m.ScreenA.Spy.ClientReports.Count == 1));
+        m.StepFor(stallSeconds, m.A);
+        Assert.True(m.StepUntil(() => m.ScreenA.Spy.ClientReports.Count == 1, 10));
         Assert.Equal(ready, m.ScreenA.Spy.ClientReports[0]);
     }
 
     [Fact]
     public void The_master_publishes_one_match_id_and_the_client_takes_it()
     {
-        var m = new TestScreenPair();
+        var m = new ScreenPair();
         m.MeetInRoom();
         m.A.Run(() => m.ScreenA.Timer.MasterSetMatchID("m-1"));
-        Assert.True(m.StepUntil(() => m.B.Run(() => MGNWGameManager.I.MatchID) == "m-1"));
+        Assert.True(m.StepUntil(() => m.B.Run(() => MGNWGameManager.I.MatchID) == "m-1", 10));
         m.A.Run(() => m.ScreenA.Timer.MasterSetMatchID("m-2"));
         m.B.Run(() => m.ScreenB.Timer.MasterSetMatchID("m-3"));
-        m.Pair.Step(10);
+        m.Step(10);
 
         m.A.Run(() => Assert.Equal("m-1", MultiplayerService.GetRoomProperties()["#id"]));
         m.B.Run(() => Assert.Equal("m-1", MGNWGameManager.I.MatchID));
@@ -80,7 +80,7 @@ public sealed class RoomClockTests
     [Fact]
     public void A_change_with_both_keys_gives_the_client_its_match_id_with_the_penalty_clock_only()
     {
-        var m = new TestScreenPair();
+        var m = new ScreenPair();
         m.MeetInRoom();
         m.B.Run(() =>
         {

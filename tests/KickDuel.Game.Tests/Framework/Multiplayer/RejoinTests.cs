@@ -1,7 +1,7 @@
 using System.Numerics;
 using KickDuel.Engine.Scene;
 using KickDuel.Game.Framework.Multiplayer;
-using KickDuel.Net.Hub;
+using KickDuel.Game.Testing;
 
 namespace KickDuel.Game.Tests.Framework.Multiplayer;
 
@@ -10,24 +10,24 @@ public sealed class RejoinTests
     [Fact]
     public void A_rejoin_after_a_drop_keeps_the_objects_and_runs_no_buffered_call_twice()
     {
-        var pair = new HubPair();
+        var pair = DevicePair.OnHub();
         Counter onB = null!;
         Watcher watchA = null!, watchB = null!;
         pair.A.Run(() => (_, watchA) = Manager());
         pair.B.Run(() => (onB, watchB) = Manager());
         pair.A.Run(Register);
         pair.B.Run(Register);
-        pair.MeetInRoom();
+        pair.ConnectAndMeet();
 
         pair.A.Run(() =>
         {
             MultiplayerService.SpawnNetworked("ball", new Vector3(0, 1, 0), 0);
             pair.A.Device.World.FindFirst<Counter>()!.Object.GetBehaviour<NetView>()!.CallRemote("MarkRPC", CallTarget.AllBuffered, 5);
         });
-        Assert.True(pair.StepUntil(() => onB.Marks.Count == 1 && Balls(pair.B) == 1));
+        Assert.True(pair.StepUntil(() => onB.Marks.Count == 1 && Balls(pair.B) == 1, 5));
         var ballBefore = pair.B.Run(() => pair.B.Device.World.FindObject("ball"));
 
-        pair.B.Run(() => ((HubSession)MultiplayerClient.Current.Session!).CutLink());
+        pair.CutLink(pair.B);
         Assert.True(pair.StepUntil(() => watchB.Events.Contains("disconnected"), budgetSeconds: 10));
         pair.B.Run(() => Assert.True(MultiplayerService.Rejoin()));
         Assert.True(pair.StepUntil(() => watchB.Events.Contains("joined:True"), budgetSeconds: 10));
@@ -40,7 +40,7 @@ public sealed class RejoinTests
         Assert.Equal(2, pair.A.Run(() => MultiplayerService.GetPlayerList().Length));
     }
 
-    private static int Balls(Engine.Hosting.HeadlessHost host) => host.Run(() =>
+    private static int Balls(MatchDevice host) => host.Run(() =>
     {
         var views = new List<NetView>();
         host.Device.World.FindAll(views);

@@ -1,5 +1,6 @@
 using KickDuel.Engine.Scene;
 using KickDuel.Game.Framework.Multiplayer;
+using KickDuel.Game.Testing;
 using KickDuel.Net.Rooms;
 
 namespace KickDuel.Game.Tests.Framework.Multiplayer;
@@ -11,10 +12,10 @@ public sealed class SealedCallTests
     [Fact]
     public void Released_calls_run_the_handlers_on_both_devices_in_one_order_and_a_missing_one_reaches_the_no_call_handler()
     {
-        var pair = new HubPair(options: new RoomCoreOptions { SealDeadlineMs = DeadlineMs });
+        var pair = DevicePair.OnHub(hub: new HubOptions { Core = new RoomCoreOptions { SealDeadlineMs = DeadlineMs } });
         var a = pair.A.Run(Manager);
         var b = pair.B.Run(Manager);
-        pair.MeetInRoom();
+        pair.ConnectAndMeet();
 
         pair.A.Run(() => a.View.CallSealed("PickRPC", 0, 2));
         pair.Step(20);
@@ -22,7 +23,7 @@ public sealed class SealedCallTests
         Assert.Empty(b.Picks.Lines);
 
         pair.B.Run(() => b.View.CallSealed("PickRPC", 0, 4));
-        Assert.True(pair.StepUntil(() => a.Picks.Lines.Count == 2 && b.Picks.Lines.Count == 2));
+        Assert.True(pair.StepUntil(() => a.Picks.Lines.Count == 2 && b.Picks.Lines.Count == 2, 5));
         Assert.Equal(["pick 2 from alice", "pick 4 from bob"], a.Picks.Lines);
         Assert.Equal(a.Picks.Lines, b.Picks.Lines);
 
@@ -31,14 +32,14 @@ public sealed class SealedCallTests
         Assert.True(pair.StepUntil(() => b.Picks.Lines.Count == 4, budgetSeconds: DeadlineMs / 1000 + 2));
         List<string> expected = ["pick 2 from alice", "pick 4 from bob", "pick 3 from alice", "key 1: none from bob"];
         Assert.Equal(expected, b.Picks.Lines);
-        Assert.True(pair.StepUntil(() => a.Picks.Lines.Count == 4));
+        Assert.True(pair.StepUntil(() => a.Picks.Lines.Count == 4, 5));
         Assert.Equal(expected, a.Picks.Lines);
     }
 
     [Fact]
     public void Outside_a_room_a_sealed_call_is_the_whole_release_and_runs_at_once()
     {
-        var pair = new HubPair();
+        var pair = DevicePair.OnHub();
         var a = pair.A.Run(Manager);
         pair.A.Run(() =>
         {

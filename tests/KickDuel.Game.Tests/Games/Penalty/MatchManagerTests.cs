@@ -1,4 +1,5 @@
 using KickDuel.Game.Games.Penalty;
+using KickDuel.Game.Testing;
 using KickDuel.Game.Tests.Support;
 using KickDuel.Rules.Penalty;
 
@@ -20,6 +21,9 @@ public sealed class MatchManagerTests : IDisposable
     public void Dispose() => _log.Dispose();
 
     private int Lines(string start) => _log.Lines.Count(l => l.Contains("[PenaltyGameSyncManager] " + start, StringComparison.Ordinal));
+
+    /// <summary>Picks of that kind (and spot) the device sent.</summary>
+    private int Sent(PickKind kind, int? spot = null) => _m.Calls.SentPicks.Count(p => p.Kind == kind && (spot is null || p.Spot == spot));
 
     /// <summary>Sets the round and the round wins before the shot, as earlier rounds would have left them.</summary>
     private void Before(int roundCounter, int localWins, int oppWins) => _m.Host.Run(() =>
@@ -106,13 +110,13 @@ public sealed class MatchManagerTests : IDisposable
         });
 
         _m.Press(); // still counting down: nothing
-        Assert.Equal(0, Lines("SendGoalPos"));
+        Assert.Equal(0, Sent(PickKind.Keeper));
         Assert.True(_m.UntilCanClick());
         _m.Aim(2);
         _m.Host.RunFrames(2);
         _m.Press();
         _m.Press();
-        Assert.Equal(1, Lines("SendGoalPos 2"));
+        Assert.Equal(1, Sent(PickKind.Keeper, 2));
         _m.Host.Run(() => Assert.True(_m.Gm.m_roundFinished));
         Assert.True(_m.UntilRoundOver(0));
         _m.Host.Run(() => Assert.Equal((0, 0), (_m.Local.m_roundWinCounter, _m.Opp.m_roundWinCounter)));
@@ -133,8 +137,8 @@ public sealed class MatchManagerTests : IDisposable
         _m.Aim(1);
         Assert.True(_m.Host.RunUntil(() => _m.Gm.m_actionClicked, 7));
         _m.Host.RunFor(1);
-        Assert.Equal(1, Lines("SendKickPos 1"));
-        Assert.Equal(1, Lines("SendKickPos"));
+        Assert.Equal(1, Sent(PickKind.Kick, 1));
+        Assert.Equal(1, Sent(PickKind.Kick));
         _m.Host.Run(() =>
         {
             Assert.False(_m.Ui.popupHud!.m_actionButton!.Interactable);

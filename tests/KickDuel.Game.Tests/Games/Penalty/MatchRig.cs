@@ -5,6 +5,7 @@ using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Games.Penalty;
 using KickDuel.Game.Shell;
+using KickDuel.Game.Testing;
 
 namespace KickDuel.Game.Tests.Games.Penalty;
 
@@ -18,6 +19,7 @@ public sealed class MatchRig
     public MatchRig(string name)
     {
         Views = new PenaltyRig(new HeadlessHost(name));
+        Calls = Host.Run(CallRecord.Attach);
         Host.Run(Build);
         Host.RunFrames(1);
 
@@ -32,6 +34,9 @@ public sealed class MatchRig
     public PenaltyRig Views { get; }
 
     public HeadlessHost Host => Views.Host;
+
+    /// <summary>The picks this device sent: outside a room each is its own release.</summary>
+    public CallRecord Calls { get; }
 
     public PenaltyGameSyncManager Gm { get; private set; } = null!;
 

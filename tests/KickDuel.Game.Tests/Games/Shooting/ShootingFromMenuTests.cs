@@ -14,12 +14,12 @@ public sealed class ShootingFromMenuTests
     {
         using var pair = MatchPair.OnHub(PlatformFixture.BaseUrl);
         Assert.True(pair.PressNamed(pair.A, IngameScreen.BTN_SHOOTING));
-        Assert.True(pair.StepUntil(() => ShootingRig.State(pair.A.Host) == ShootingStatus.WAITING_PARTNER, 10));
+        Assert.True(pair.StepUntil(() => ShootingRig.State(pair.A) == ShootingStatus.WAITING_PARTNER, 10));
         Assert.True(pair.PressNamed(pair.B, IngameScreen.BTN_SHOOTING));
-        Assert.True(pair.StepUntil(() => ShootingRig.State(pair.A.Host) == ShootingStatus.TOGETHER && ShootingRig.State(pair.B.Host) == ShootingStatus.TOGETHER, 10));
+        Assert.True(pair.StepUntil(() => ShootingRig.State(pair.A) == ShootingStatus.TOGETHER && ShootingRig.State(pair.B) == ShootingStatus.TOGETHER, 10));
 
-        var onA = ShootingRig.Zombie(pair.A.Host, 5)!;
-        var onB = ShootingRig.Zombie(pair.B.Host, 5)!;
+        var onA = ShootingRig.Zombie(pair.A, 5)!;
+        var onB = ShootingRig.Zombie(pair.B, 5)!;
         // The zombie stops shuffling and B's copy catches up with the master's, so the press can be aimed.
         pair.A.Run(() => onA.Object.GetBehaviour<ZombieWalker>()!.Enabled = false);
         pair.B.Run(() => onB.Object.GetBehaviour<ZombieWalker>()!.Enabled = false);

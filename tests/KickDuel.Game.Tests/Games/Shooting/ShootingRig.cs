@@ -4,6 +4,9 @@ using KickDuel.Engine.Hosting;
 using KickDuel.Game.Boot;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Games.Shooting;
+using KickDuel.Game.Screens;
+using KickDuel.Game.Shell;
+using KickDuel.Game.Testing;
 using KickDuel.Game.Tests.Framework.Multiplayer;
 
 namespace KickDuel.Game.Tests.Games.Shooting;
@@ -16,7 +19,7 @@ internal sealed class ShootingRig
 {
     public ShootingRig(bool withPartner = true)
     {
-        Pair = new HubPair();
+        Pair = DevicePair.OnHub();
         Open(A);
         Assert.True(Pair.StepUntil(() => State(A) == ShootingStatus.WAITING_PARTNER, 10));
         Hold(A);
@@ -34,27 +37,27 @@ internal sealed class ShootingRig
         Hold(B);
     }
 
-    public HubPair Pair { get; }
+    public DevicePair Pair { get; }
 
-    public HeadlessHost A => Pair.A;
+    public MatchDevice A => Pair.A;
 
-    public HeadlessHost B => Pair.B;
+    public MatchDevice B => Pair.B;
 
-    public static ShootingStatus State(HeadlessHost host) =>
+    public static ShootingStatus State(MatchDevice host) =>
         host.Run(() => host.Device.World.FindObject(ShootingTestLevel.NETWORK)?.GetBehaviour<ShootingNetworkManager>()?.State ?? ShootingStatus.CONNECTING);
 
     /// <summary>The zombie of that index on a device, or none once it is gone.</summary>
-    public static MGTestLevelOnline? Zombie(HeadlessHost host, int index) => host.Run(() =>
+    public static MGTestLevelOnline? Zombie(MatchDevice host, int index) => host.Run(() =>
     {
         var zombies = new List<MGTestLevelOnline>();
         host.Device.World.FindAll(zombies);
         return zombies.FirstOrDefault(z => z.IsAlive && z.Name == "Zombie" + index);
     });
 
-    public static Vector3 PositionOf(HeadlessHost host, int index) => host.Run(() => Zombie(host, index)!.Object.Position);
+    public static Vector3 PositionOf(MatchDevice host, int index) => host.Run(() => Zombie(host, index)!.Object.Position);
 
     /// <summary>A press and a release of the pointer on a world point of that device.</summary>
-    public void Tap(HeadlessHost host, Vector2 world)
+    public void Tap(MatchDevice host, Vector2 world)
     {
         host.Input.PointerPosition = host.Run(() => Camera2D.Main!.WorldToScreen(new Vector3(world, 0)));
         host.Input.PointerDown = true;
@@ -63,13 +66,13 @@ internal sealed class ShootingRig
         Pair.Step();
     }
 
-    private static void Open(HeadlessHost host)
+    private static void Open(MatchDevice host)
     {
         GameBoot.Install(host.Device, new GameBootOptions { Sounds = false });
         host.Run(() => host.Device.Screens.Load(GameScreens.ShootingTestLevel));
     }
 
-    private static void Hold(HeadlessHost host) => host.Run(() =>
+    private static void Hold(MatchDevice host) => host.Run(() =>
     {
         var walkers = new List<ZombieWalker>();
         host.Device.World.FindAll(walkers);

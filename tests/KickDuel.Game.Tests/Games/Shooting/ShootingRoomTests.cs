@@ -3,6 +3,9 @@ using KickDuel.Game.Boot;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Games.Shooting;
+using KickDuel.Game.Screens;
+using KickDuel.Game.Shell;
+using KickDuel.Game.Testing;
 using KickDuel.Game.Tests.Framework.Multiplayer;
 
 namespace KickDuel.Game.Tests.Games.Shooting;
@@ -12,15 +15,15 @@ public sealed class ShootingRoomTests
     [Fact]
     public void A_shooter_never_enters_an_open_penalty_room()
     {
-        var pair = new HubPair();
+        var pair = DevicePair.OnHub();
         pair.B.Run(() =>
         {
             MultiplayerService.SetLocalNickName("kicker_1");
             MultiplayerService.Connect(MGNetworkManagerBase.GameVersion);
         });
-        Assert.True(pair.StepUntil(() => pair.B.Run(() => MultiplayerService.IsConnected)));
+        Assert.True(pair.StepUntil(() => pair.B.Run(() => MultiplayerService.IsConnected), 5));
         pair.B.Run(() => Assert.True(MultiplayerService.MakeRoom("penalty-room", new RoomSettings { MaxPlayers = 2 })));
-        Assert.True(pair.StepUntil(() => pair.B.Run(MultiplayerService.IsInRoom)));
+        Assert.True(pair.StepUntil(() => pair.B.Run(MultiplayerService.IsInRoom), 5));
 
         GameBoot.Install(pair.A.Device, new GameBootOptions());
         pair.A.Run(() => pair.A.Device.Screens.Load(GameScreens.ShootingTestLevel));

@@ -2,6 +2,7 @@ using System.Numerics;
 using KickDuel.Engine.Scene;
 using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Games.Shooting;
+using KickDuel.Game.Testing;
 
 namespace KickDuel.Game.Tests.Games.Shooting;
 
@@ -154,18 +155,18 @@ public sealed class ZombieKillTests
         var onB = Spark(rig.B)!;
 
         // Its owner's time runs out while the master is stalled: it stays.
-        rig.Pair.StepWithout(rig.A, 0.5);
+        rig.Pair.StepFor(0.5, rig.B);
         Assert.True(onB.IsAlive);
 
         Assert.True(rig.Pair.StepUntil(() => Spark(rig.A) is null && Spark(rig.B) is null, 1));
     }
 
-    private static SceneObject? Spark(Engine.Hosting.HeadlessHost host) => host.Run(() => host.Device.World.FindObject("Spark") is { IsAlive: true } o ? o : null);
+    private static SceneObject? Spark(MatchDevice host) => host.Run(() => host.Device.World.FindObject("Spark") is { IsAlive: true } o ? o : null);
 
-    private static MGTestLevelOnline? Spawned(Engine.Hosting.HeadlessHost host) => host.Run(() =>
+    private static MGTestLevelOnline? Spawned(MatchDevice host) => host.Run(() =>
         host.Device.World.FindObject("SpawnedZombie")?.GetBehaviour<MGTestLevelOnline>());
 
-    private static bool DeathEffectShown(Engine.Hosting.HeadlessHost host, int index) => host.Run(() =>
+    private static bool DeathEffectShown(MatchDevice host, int index) => host.Run(() =>
     {
         var effect = host.Device.World.FindObject("DeathEffect" + index)?.GetBehaviour<MGZDeathEffect>();
         return effect is { m_damage: true } && effect.Object.ActiveSelf;

@@ -1,14 +1,15 @@
 using KickDuel.Engine.Hosting;
 using KickDuel.Net.Client;
+using KickDuel.Net.Hub;
 using KickDuel.Net.Session;
 
 namespace KickDuel.Game.Testing;
 
 /// <summary>
-/// Both devices on a real room server over sockets. The server's clock is wall time, so the pair's
+/// All devices on a real room server over sockets. The server's clock is wall time, so the pair's
 /// virtual clock is held to it: a step waits for arrivals until wall time has caught up.
 /// </summary>
-public sealed class SocketMatchLink(string host, int port) : IMatchLink
+public sealed class SocketRoomNetwork(string host, int port) : IRoomNetwork
 {
     private readonly RealClock _wall = new();
     private readonly List<NetRoomClient> _clients = [];
@@ -45,6 +46,15 @@ public sealed class SocketMatchLink(string host, int port) : IMatchLink
             live.ArrivalSignal.WaitOne(Math.Clamp(waitMs, 1, 20));
         }
     }
+
+    public void CutLink(IRoomSession session) =>
+        (session as NetRoomClient ?? throw new ArgumentException("not a session of this network", nameof(session))).SimulateLinkLoss();
+
+    public void SetNetworkAvailable(IRoomSession session, bool available) =>
+        throw new NotSupportedException("a socket link cannot be kept from reconnecting");
+
+    public void SetLink(IRoomSession session, HubLinkOptions link) =>
+        throw new NotSupportedException("a socket link is the machine's own");
 
     public void Dispose()
     {
