@@ -1,3 +1,6 @@
+using KickDuel.Game.Boot;
+using KickDuel.Game.Framework;
+
 namespace KickDuel.Desktop.CommandLine;
 
 /// <summary>What the program was asked to do.</summary>
@@ -39,7 +42,7 @@ internal sealed record DesktopOptions
     public bool SimulateMatch { get; init; }
 
     /// <summary>Which duel <see cref="SimulateMatch"/> plays.</summary>
-    public SimulationMode Mode { get; init; } = SimulationMode.Penalty;
+    public GameMode Mode { get; init; } = GameBoot.Modes[0];
 
     /// <summary>The simulated devices both report themselves the winner.</summary>
     public bool Misreport { get; init; }

@@ -1,5 +1,8 @@
 using System.Globalization;
 using KickDuel.Desktop.DeepLinks;
+using KickDuel.Game.Boot;
+using KickDuel.Game.Framework;
+using KickDuel.Game.Testing;
 
 namespace KickDuel.Desktop.CommandLine;
 
@@ -244,12 +247,14 @@ internal static partial class OptionsParser
             ? n
             : throw new OptionsException($"\"{value}\" is not a whole number");
 
-    private static SimulationMode Mode(string value) => value.Trim().ToLowerInvariant() switch
+    /// <summary>A mode of the game that has a simulation, by its name.</summary>
+    private static GameMode Mode(string value)
     {
-        "penalty" => SimulationMode.Penalty,
-        "sumo" => SimulationMode.Sumo,
-        _ => throw new OptionsException($"\"{value}\" is not a mode (penalty, sumo)"),
-    };
+        var simulated = GameBoot.Modes.Where(m => ModeSimulation.For(m) is not null).ToArray();
+        var name = value.Trim().ToLowerInvariant();
+        return Array.Find(simulated, m => m.Name == name)
+            ?? throw new OptionsException($"\"{value}\" is not a mode ({string.Join(", ", simulated.Select(m => m.Name))})");
+    }
 
     private static int Port(string value) =>
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= 65535

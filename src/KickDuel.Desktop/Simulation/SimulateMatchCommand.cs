@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Text.Json;
 using KickDuel.Desktop.CommandLine;
 using KickDuel.Engine.Hosting;
+using KickDuel.Game.Boot;
+using KickDuel.Game.Framework;
 using KickDuel.Game.Testing;
 using KickDuel.Net.Hub;
 using KickDuel.PlatformServer;
@@ -15,9 +17,9 @@ namespace KickDuel.Desktop.Simulation;
 /// </summary>
 internal static class SimulateMatchCommand
 {
-    public static int Run(int? seed, TextWriter output, TextWriter error) => Run(SimulationMode.Penalty, seed, output, error);
+    public static int Run(int? seed, TextWriter output, TextWriter error) => Run(GameBoot.Modes[0], seed, output, error);
 
-    public static int Run(SimulationMode mode, int? seed, TextWriter output, TextWriter error, bool misreport = false, int? platformFaults = null)
+    public static int Run(GameMode mode, int? seed, TextWriter output, TextWriter error, bool misreport = false, int? platformFaults = null)
     {
         var chosen = seed ?? Random.Shared.Next();
 

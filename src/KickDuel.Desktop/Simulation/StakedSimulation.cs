@@ -1,5 +1,7 @@
 using KickDuel.Desktop.CommandLine;
 using KickDuel.Desktop.Platform;
+using KickDuel.Game.Boot;
+using KickDuel.Game.Framework;
 using KickDuel.Game.StakeClient;
 using KickDuel.Game.Testing;
 using KickDuel.Net.Hub;
@@ -26,9 +28,9 @@ internal static class StakedSimulation
     /// <param name="pairing">The hub's login check and pairing secret, as a room server makes them; null: unpaired (the platform must allow it).</param>
     /// <param name="platformFaults">Seed of the registrations and reports lost on the way to the platform; null: none.</param>
     public static (DeviceOutcome A, DeviceOutcome B) Run(
-        string platformUrl, int seed, PlatformRefereeSink? referee = null, bool misreport = false, SimulationMode mode = SimulationMode.Penalty, HubPlatformAuth? pairing = null, int? platformFaults = null)
+        string platformUrl, int seed, PlatformRefereeSink? referee = null, bool misreport = false, GameMode? mode = null, HubPlatformAuth? pairing = null, int? platformFaults = null)
     {
-        var sumo = mode == SimulationMode.Sumo;
+        var simulation = ModeSimulation.For(mode ?? GameBoot.Modes[0]) ?? throw new ArgumentException($"the mode {mode?.Name} has no simulation", nameof(mode));
         using var pair = MatchPair.FastOnHub(platformUrl, seed, referee, pairing);
         var faults = new List<DroppedReplies>();
         if (platformFaults is { } faultSeed)
@@ -45,17 +47,7 @@ internal static class StakedSimulation
         var sessions = pair.Devices.ToDictionary(d => d, d => accounts.LogIn(d.UserName, d.Password));
         var before = sessions.ToDictionary(s => s.Key, s => accounts.Balance(s.Value));
 
-        var picks = new Dictionary<MatchDevice, Random>
-        {
-            [pair.A] = new Random(seed),
-            [pair.B] = new Random(unchecked((seed * 31) + 17)),
-        };
-        if (sumo)
-        {
-            pair.OpenSumo();
-        }
-
-        pair.MeetInRoom();
+        simulation.Meet(pair);
         if (misreport)
         {
             foreach (var device in pair.Devices)
@@ -64,16 +56,7 @@ internal static class StakedSimulation
             }
         }
 
-        if (sumo)
-        {
-            pair.BothReadyForDuel();
-            pair.PlayDuel(SumoSimulation.Gaps(pair, seed));
-        }
-        else
-        {
-            pair.BothReady();
-            pair.PlayMatch((_, device) => picks[device].Next(3));
-        }
+        simulation.Play(pair, seed);
 
         // Lost requests are asked again with back-off (up to 30 s apart): a few of them in a row take minutes.
         var budget = platformFaults is null ? SettleBudget : FaultySettleBudget;
@@ -91,7 +74,7 @@ internal static class StakedSimulation
         var after = sessions.ToDictionary(s => s.Key, s => accounts.Balance(s.Value));
         var refereed = accounts.History(sessions[pair.A]) is [var record, ..] && record.Refereed && record.SettledBy == "referee";
         DeviceOutcome Of(MatchDevice device, MatchDevice other) =>
-            (sumo ? pair.DuelOutcome(device, other) : pair.MatchOutcome(device, other)) with
+            simulation.Outcome(pair, device, other) with
             {
                 BalanceBefore = before[device],
                 BalanceAfter = after[device],

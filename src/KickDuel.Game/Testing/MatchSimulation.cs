@@ -10,19 +10,7 @@ namespace KickDuel.Game.Testing;
 public static class MatchSimulation
 {
     /// <summary>Plays the match; both players sign up and stake with the platform server at <paramref name="platformUrl"/>.</summary>
-    public static (DeviceOutcome A, DeviceOutcome B) Run(string platformUrl, int seed)
-    {
-        using var pair = MatchPair.FastOnHub(platformUrl, seed);
-        var picks = new Dictionary<MatchDevice, Random>
-        {
-            [pair.A] = new Random(seed),
-            [pair.B] = new Random(unchecked((seed * 31) + 17)),
-        };
-        pair.MeetInRoom();
-        pair.BothReady();
-        pair.PlayMatch((_, device) => picks[device].Next(3));
-        return (pair.MatchOutcome(pair.A, pair.B), pair.MatchOutcome(pair.B, pair.A));
-    }
+    public static (DeviceOutcome A, DeviceOutcome B) Run(string platformUrl, int seed) => ModeSimulation.Penalty.Run(platformUrl, seed);
 
     /// <summary>True when both devices recorded the same rounds and opposite (or both drawn) results.</summary>
     public static bool Agree(DeviceOutcome a, DeviceOutcome b) =>

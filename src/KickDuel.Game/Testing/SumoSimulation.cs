@@ -10,15 +10,7 @@ public static class SumoSimulation
     public const int MAX_GAP = 3;
 
     /// <summary>Plays the duel; both players sign up and stake with the platform server at <paramref name="platformUrl"/>.</summary>
-    public static (DeviceOutcome A, DeviceOutcome B) Run(string platformUrl, int seed)
-    {
-        using var pair = MatchPair.FastOnHub(platformUrl, seed);
-        pair.OpenSumo();
-        pair.MeetInRoom();
-        pair.BothReadyForDuel();
-        pair.PlayDuel(Gaps(pair, seed));
-        return (pair.DuelOutcome(pair.A, pair.B), pair.DuelOutcome(pair.B, pair.A));
-    }
+    public static (DeviceOutcome A, DeviceOutcome B) Run(string platformUrl, int seed) => ModeSimulation.Sumo.Run(platformUrl, seed);
 
     /// <summary>The seeded pause of each player before each tap: one draw per player and round.</summary>
     public static Func<int, MatchDevice, int> Gaps(MatchPair pair, int seed)
