@@ -3,11 +3,14 @@ namespace KickDuel.Game.Framework;
 /// <summary>A small timer advanced by its owner's step; it fires once per <see cref="Start"/>.</summary>
 public sealed class CountTimeOut
 {
+    /// <summary>Seconds counted since the last start; kept when it fires, 0 after a stop.</summary>
     public float m_CurrTime;
+    /// <summary>True from a start until it fires or is stopped.</summary>
     public bool m_Counting;
 
     // Summed in double: past 2^17 s a float sum gains less than a 0.02 s step, so a long wait would run late.
     private double m_elapsed;
+    /// <summary>Runs once when the counted time reaches the time-out; none to fire silently.</summary>
     public Action? OnTimeOutHandle;
 
     public float TimeOut { get; set; }

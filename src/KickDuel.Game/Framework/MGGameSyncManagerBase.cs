@@ -19,17 +19,29 @@ public abstract partial class MGGameSyncManagerBase : Behaviour
 
     private static readonly DeviceSlot<MGGameSyncManagerBase?> s_i = new();
 
+    /// <summary>The networked entities ticked on every lock-step tick, in the order they registered.</summary>
     public readonly List<MGNetworkEntity> m_entities = [];
+    /// <summary>Length of one lock-step tick, in seconds.</summary>
     public float m_lockedTimeStep = 0.02f;
+    /// <summary>Seconds of host steps gathered towards the next tick; cleared on each tick and at the start.</summary>
     public float m_tsDeltaTime;
+    /// <summary>The ready handshake has completed: the match (or round) starts once the room clock reaches the start offset.</summary>
     public bool m_gameReady;
+    /// <summary>The match (or the current round) is running on this device; the per-round reset clears it.</summary>
     public bool m_gameStarted;
+    /// <summary>Seconds of play since the round started, advanced by one tick at a time.</summary>
     public float m_localGameTimer;
+    /// <summary>The round or the match has ended here and ticks stop; the per-round reset clears it.</summary>
     public bool m_gameFinished;
+    /// <summary>Which players pressed Ready for the coming round; cleared when the round starts.</summary>
     public ReadyState readyState;
+    /// <summary>The wait for an opponent in the master's own room; when it fires the not-found popup shows.</summary>
     public readonly CountTimeOut timeOut = new();
+    /// <summary>Started with <see cref="TimeToConfirm"/> seconds when a match starts; nothing steps it, so it never fires.</summary>
     public readonly CountTimeOut timeToConfirm = new();
+    /// <summary>The networked view on the manager's object that carries its remote calls; none until found.</summary>
     public NetView? netView;
+    /// <summary>A match was started at least once on this screen; never cleared.</summary>
     public bool m_isStarted;
 
     /// <summary>The live match manager of this device, or none.</summary>

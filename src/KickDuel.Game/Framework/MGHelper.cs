@@ -3,7 +3,7 @@ using KickDuel.Engine.Scene;
 
 namespace KickDuel.Game.Framework;
 
-/// <summary>Small helpers used across the game.</summary>
+/// <summary>Searches of the object tree by name, and the check whether a figure is still animating.</summary>
 public static class MGHelper
 {
     /// <summary>

@@ -13,11 +13,17 @@ public sealed class MGInformUI : Behaviour
 {
     private static readonly DeviceSlot<MGInformUI?> s_i = new();
 
+    /// <summary>The bar behind the text; it drifts upwards while a moving notice shows.</summary>
     public Widget? m_bar;
+    /// <summary>The text of the notice.</summary>
     public Label? m_text;
+    /// <summary>Fades the whole notice; taken from the notice's object when it is created.</summary>
     public AlphaGroup? m_canvasGroup;
+    /// <summary>Time since the notice appeared, in half-seconds (it runs at twice the frame time).</summary>
     public float m_stateTimer;
+    /// <summary>The state time at which the notice starts to fade out; set by each notice.</summary>
     public float m_showTimer;
+    /// <summary>The notice stays where it is instead of drifting upwards.</summary>
     public bool m_dontMove;
 
     /// <summary>The live notice bar of this device, or none.</summary>

@@ -14,7 +14,9 @@ public sealed class MGLoginHandler : Behaviour
 {
     public const string NET_NICKNAME = "NET_NICKNAME";
 
+    /// <summary>The field in which the player types a nickname.</summary>
     public TextInput? m_inputText;
+    /// <summary>Confirms the typed nickname; enabled while the field is not empty.</summary>
     public Button? m_okButton;
 
     public override void OnCreated()

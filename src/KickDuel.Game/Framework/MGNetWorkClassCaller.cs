@@ -11,9 +11,11 @@ public sealed class MGNetWorkClassCaller : Behaviour
 {
     private static readonly DeviceSlot<MGNetWorkClassCaller?> s_i = new();
 
+    /// <summary>The screen's connection manager: matchmaking, the ready handshake and the link watch.</summary>
     public MGNetworkManagerBase? m_nwManager;
     /// <summary>The screen's match manager, whichever game it plays; each game reads its own type from it.</summary>
     public MGGameSyncManagerBase? m_gsyncManager;
+    /// <summary>The screen's room clock: the common start instants and the match id of the room.</summary>
     public MGNetworkRoomTimer? m_nwRoomTimer;
     /// <summary>The screen's UI controller as the framework sees it.</summary>
     public IMatchUi? m_uiHandler;

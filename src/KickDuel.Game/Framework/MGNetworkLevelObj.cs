@@ -14,7 +14,9 @@ public class MGNetworkLevelObj : MGNetworkEntity
     public const string BOTH_HIT = "BOTH";
     public const float HIT_RADIUS = 0.9f;
 
+    /// <summary>This object was hit here or reported hit by the other device; it takes no further hits.</summary>
     public bool m_death;
+    /// <summary>Room-clock time of this device's hit, in ms; int.MaxValue while it has not hit it.</summary>
     public int m_deathServerTimeStamp = int.MaxValue;
 
     public override void OnFrame()

@@ -28,17 +28,26 @@ public partial class MGNetworkManagerBase : NetEventReceiver
     public const float NO_ROOM_POPUP_DELAY = 2.5f;
     public const float REJOIN_AFTER = 1.0f;
 
+    /// <summary>Template name of the player object spawned when this device enters a room; set by each game's screen.</summary>
     public string m_prefabName = "TestPlayer";
 
     /// <summary>The game this screen plays: players only meet others of the same version.</summary>
     public string m_gameVersion = GameVersion;
+    /// <summary>Players that make the room complete; the master starts the match when that many are in.</summary>
     public int m_maxPlayers = 2;
+    /// <summary>This device has entered a room for the coming match; cleared when its seat is lost.</summary>
     public bool inRoom;
+    /// <summary>The link is taken to be up: false from a drop during a match until a rejoin is attempted.</summary>
     public bool isConnectable;
+    /// <summary>The player asked for a match, so a connect that completes goes on to join a room.</summary>
     public bool isQuickMatchClick;
+    /// <summary>Seconds since the player's last request for a match; keeps the no-room popup from flashing past.</summary>
     public float timerToShowNoRoomPopup;
+    /// <summary>Where matchmaking stands; INVALID before it begins, after an exit or a refused room.</summary>
     public CONNECT_STATE m_cState = CONNECT_STATE.INVALID;
+    /// <summary>Seconds the network has been reachable since the link dropped; a rejoin waits for it.</summary>
     public float m_networkAvaibableTimer;
+    /// <summary>A rejoin attempt is owed for the current drop; cleared when it is made.</summary>
     public bool m_oneTimeCall;
 
     public CONNECT_STATE CState

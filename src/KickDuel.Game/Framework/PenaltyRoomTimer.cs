@@ -9,7 +9,9 @@ public sealed class PenaltyRoomTimer : MGNetworkRoomTimer
     public const string StartTimeKey2 = "#rt2";
     public const string StartTimeKey3 = "#rt3";
 
+    /// <summary>Server time written under "#rt2", in ms; 0 until it arrives.</summary>
     public int m_roomStartTimestamp2;
+    /// <summary>Server time written under "#rt3", in ms; 0 until it arrives.</summary>
     public int m_roomStartTimestamp3;
 
     public int RoomTimestamp2 => Elapsed(m_roomStartTimestamp2);

@@ -19,8 +19,11 @@ public class SoundManager : TSingleton<SoundManager>
 
     private static readonly DeviceSlot<bool> s_isSoundMute = new();
 
+    /// <summary>The sound list searched by identifier; the screen fills it from the game's sound bank.</summary>
     public Sound[] Clips = [];
+    /// <summary>Plays the effects, one-shots that may overlap; added when the manager is created.</summary>
     public AudioPlayer? m_SfxEffect;
+    /// <summary>Plays the music, one clip at a time; added when the manager is created.</summary>
     public AudioPlayer? m_BgMusic;
 
     public static bool IsSoundMute

@@ -9,6 +9,7 @@ namespace KickDuel.Game.Framework;
 public abstract class TSingleton<T> : Behaviour
     where T : TSingleton<T>
 {
+    /// <summary>Single keeps the service's object across screen changes; None leaves it to its screen.</summary>
     public SingletonType m_Type = SingletonType.Single;
 
     /// <summary>The <see cref="m_Type"/> of the last object that ran <see cref="OnCreated"/>.</summary>
