@@ -17,14 +17,20 @@ public abstract class BasePopup : Behaviour, IClipEventReceiver
 
     private static readonly DeviceSlot<BasePopup?> s_currPopup = new();
 
+    /// <summary>The close button; it hides the popup unless m_hideOnClose is off, and runs the listeners added to it.</summary>
     public Button? m_BtnClose;
+    /// <summary>The clip played when the popup shows; none shows it at once.</summary>
     public WidgetClip? m_AnimShow;
+    /// <summary>The clip played when the popup hides; its end hides the root. None hides it at once.</summary>
     public WidgetClip? m_AnimHide;
+    /// <summary>Stays up when another popup shows; when off, the next popup shown hides this one.</summary>
     public bool m_overlay = true;
 
     /// <summary>The close button hides the popup; off where it asks first and the popup stays while it asks.</summary>
     public bool m_hideOnClose = true;
+    /// <summary>Plays the show and hide clips; found or added on the popup's object when there are clips.</summary>
     public ClipPlayer? m_Animation;
+    /// <summary>The root of the visible content, shown and hidden with the popup; the first child when not set.</summary>
     public SceneObject? m_Root;
     protected bool m_showing;
 

@@ -13,8 +13,11 @@ public class BaseSwitchButton : Behaviour, IPointerDownHandler
 {
     public ActionList<bool> OnSwitchValueChange { get; } = new();
 
+    /// <summary>Shown while the switch is on.</summary>
     public SceneObject? on;
+    /// <summary>Shown while the switch is off.</summary>
     public SceneObject? off;
+    /// <summary>The switch's state; a press flips it.</summary>
     public bool isOn = true;
 
     /// <summary>Writing only stores the value; the look follows at first run and on every press.</summary>

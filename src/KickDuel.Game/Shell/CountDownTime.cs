@@ -5,10 +5,12 @@ using KickDuel.Game.Framework;
 
 namespace KickDuel.Game.Shell;
 
-/// <summary>The HUD's time label; values above the match time are ignored.</summary>
+/// <summary>The HUD's readout of one match value (the managers pass the round); values above the match time are ignored.</summary>
 public sealed class CountDownTime : Behaviour
 {
+    /// <summary>The label that shows the value; without one the value is only kept.</summary>
     public Label? m_LblTime;
+    /// <summary>The last value taken; the match managers pass the current round, counted from 1.</summary>
     public float m_CurrentTime;
 
     public void UpdateTimer(float currTimer)

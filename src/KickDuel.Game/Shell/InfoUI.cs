@@ -12,12 +12,19 @@ namespace KickDuel.Game.Shell;
 /// </summary>
 public class InfoUI : Behaviour
 {
+    /// <summary>The bound player's name.</summary>
     public Label? lblName;
+    /// <summary>The bound player's rounds won, as a number.</summary>
     public Label? lblScore;
+    /// <summary>The player's face in the team colour; the shooting level's effects fly to it.</summary>
     public Image? imgAvatar;
+    /// <summary>The sumo tap meter, 0 to 1; only the fighters' panels have one.</summary>
     public Slider? m_tapSilder;
+    /// <summary>The round markers, one per round; the first as many as rounds won show their tick.</summary>
     public UIRoundInfo?[] m_roundInfos = new UIRoundInfo?[3];
+    /// <summary>Shows the name and score when the panel first runs, even before a player is bound.</summary>
     public bool m_IsActive;
+    /// <summary>The player the panel shows; none until one is bound.</summary>
     public MGPlayerEntity? m_Player;
 
     private int m_shownWins = -1;

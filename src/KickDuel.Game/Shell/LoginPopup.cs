@@ -6,9 +6,13 @@ namespace KickDuel.Game.Shell;
 /// <summary>A plain login form: its button can be pressed once both fields hold more than white space; it acts on nothing itself.</summary>
 public sealed class LoginPopup : BasePopup
 {
+    /// <summary>The object shown and hidden in place of the root.</summary>
     public SceneObject? m_loginPopup;
+    /// <summary>The login button; pressable once both fields hold more than white space.</summary>
     public Button? m_loginButton;
+    /// <summary>The user name field.</summary>
     public TextInput? m_userNameField;
+    /// <summary>The password field.</summary>
     public TextInput? m_passwordField;
 
     public override void OnCreated()

@@ -14,8 +14,11 @@ public sealed class MGBackgroundHandler : Behaviour
     /// <summary>The match screen's background, or none.</summary>
     public static MGBackgroundHandler? Current => MGNetWorkClassCaller.I?.m_background as MGBackgroundHandler;
 
+    /// <summary>The local player's fighter; set by the fighters' layout, none on other screens.</summary>
     public SumoLocalHandler? m_localSumo;
+    /// <summary>The opponent's fighter; set by the fighters' layout, none on other screens.</summary>
     public SumoLocalHandler? m_oppSumo;
+    /// <summary>The numbered slots "Slot01", "Slot02", … found under the background when it was created, in order.</summary>
     public List<SceneObject> m_slots = [];
 
     public override void OnCreated()

@@ -9,7 +9,9 @@ namespace KickDuel.Game.Shell;
 /// </summary>
 public sealed class MGBackgroundScaler : MGOnScreenResize
 {
+    /// <summary>The background picture scaled to cover the view; taken from the object when it is created.</summary>
     public Sprite? m_sprite;
+    /// <summary>The main view's half-height at the last resize; -1 before the first.</summary>
     public float m_fCameraOrthographicSize = -1;
 
     public override void OnCreated()

@@ -8,7 +8,9 @@ namespace KickDuel.Game.Shell;
 /// </summary>
 public abstract class MGOnScreenResize : Behaviour
 {
+    /// <summary>Window width in pixels at the last resize; -1 before the first.</summary>
     public int m_nLastScreenWith = -1;
+    /// <summary>Window height in pixels at the last resize; -1 before the first.</summary>
     public int m_nLastScreenHeight = -1;
 
     protected int ScreenWidth => Device.Renderer.Width;

@@ -17,26 +17,47 @@ public sealed partial class MGUIHandler : Behaviour
     public const string CANNOT_CONNECT = "Cannot connect to server!";
     public const string CREATING_ROOM = "Creating room";
 
+    /// <summary>The menu's Play; shown while no search or match is on.</summary>
     public Widget? m_quickMatchButton;
+    /// <summary>The HUD's Leave; shown while a search or a match is on.</summary>
     public Widget? m_exitButton;
+    /// <summary>The result popup, shown when the match ends; its close leaves the screen.</summary>
     public PopupResult? popupResult;
+    /// <summary>No opponent was found; its Retry asks for a room of this player's own.</summary>
     public PopupNotFoundOpponent? popupNotFound;
+    /// <summary>Says the connection to the server was lost; built by the layout, shown by no code.</summary>
     public PopupMessage? popupDisconnected;
+    /// <summary>The search for a room and the wait for an opponent to join it.</summary>
     public PopupConnecting? popupConnecting;
+    /// <summary>The ready check before the first round.</summary>
     public PopupReady? popupReady;
+    /// <summary>The opponent left before the match began.</summary>
     public PopupOpponentLeftRoom? popupOppLeftRoom;
+    /// <summary>Play's balance check; matchmaking starts when the balance covers the stake.</summary>
     public PopupCheckBalance? m_popupCheckBalance;
+    /// <summary>The master's registration of the match and its stake once the room is full.</summary>
     public PopupSetupToken? m_popupSettingToken;
+    /// <summary>The report of the winner and the settlement of the stake.</summary>
     public TransferToken? m_popupTransferToken;
+    /// <summary>The settings popup.</summary>
     public PopupSetting? popupSetting;
+    /// <summary>The main menu, shown when the screen starts.</summary>
     public PopupMenu? popupMenu;
+    /// <summary>The exit confirmation, asked before leaving a match concedes it.</summary>
     public PopupNotification? popupNotify;
+    /// <summary>The in-match display: both player panels, the round and the action button.</summary>
     public PopupGameHud? popupHud;
+    /// <summary>Shown while the link to the match is down and a rejoin is tried.</summary>
     public PopupNWError? popupNetworkError;
+    /// <summary>A one-line notice; its OK hides it and leaves (asking first during a match).</summary>
     public PopupMessage? popupMessage;
+    /// <summary>Between two rounds: the next round's number and its countdown to readiness.</summary>
     public PopupRoundEnd? popupRoundEnd;
+    /// <summary>Shown once this player's pick or full meter is in, until the round resolves; its own Leave asks first.</summary>
     public PopupConnecting? popupWaitingResult;
+    /// <summary>The "3, 2, 1, GO" that opens a round.</summary>
     public SumoCountDown? m_countDown;
+    /// <summary>The time left for this round's pick or taps; its end makes the pick or ends the taps.</summary>
     public SumoCountDown? m_actionCountDown;
 
     private static MGNetworkManagerBase? NetworkManager => MGNetWorkClassCaller.I?.m_nwManager is { IsAlive: true } nw ? nw : null;

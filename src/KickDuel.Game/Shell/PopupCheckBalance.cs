@@ -15,11 +15,17 @@ public sealed partial class PopupCheckBalance : BasePopup
     public const string NOT_ENOUGH = "Not enough ORV token to play!";
     public const string NETWORK_ERROR = "Network error";
 
+    /// <summary>The sub-panel shown while the balance is asked for.</summary>
     public SceneObject? m_checkingPopup;
+    /// <summary>The sub-panel shown when the check failed or the balance is short.</summary>
     public SceneObject? m_failedResulltPopup;
+    /// <summary>Why the check failed, in the failed sub-panel.</summary>
     public Label? m_failedReasonText;
+    /// <summary>Asks for the balance again.</summary>
     public Button? m_BtnRetry;
+    /// <summary>Asks the platform for free tokens.</summary>
     public Button? m_BtnGetToken;
+    /// <summary>Why the last check failed; NONE after one that passed.</summary>
     public FAILED m_reason = FAILED.NONE;
 
     private HandleResultListener? m_listener;

@@ -12,9 +12,13 @@ public sealed class PopupConnecting : BasePopup
     public const int MaxCountDot = 3;
     public const float DOT_STEP_SECONDS = 0.3f;
 
+    /// <summary>The caption and its dots.</summary>
     public Label? m_LblConnecting;
+    /// <summary>The caption to show instead of the default one; empty for the default.</summary>
     public string OverrideConnecting = string.Empty;
+    /// <summary>Dots shown now, 0 to 3.</summary>
     public int m_CountDot;
+    /// <summary>The run of dots shown after the caption.</summary>
     public string m_Dot = string.Empty;
 
     private Sequence? m_dotSequence;

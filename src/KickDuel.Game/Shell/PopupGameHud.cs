@@ -12,11 +12,17 @@ public sealed class PopupGameHud : BasePopup
     public const string SHOOT = "SHOOT";
     public const string SAVE = "SAVE";
 
+    /// <summary>This device's player panel.</summary>
     public InfoUI? uiPlayer;
+    /// <summary>The opponent's player panel.</summary>
     public InfoUI? uiHatter;
+    /// <summary>Keeps the current round, counted from 1.</summary>
     public CountDownTime? countTime;
+    /// <summary>Leave; asks first during a match.</summary>
     public Button? btnExit;
+    /// <summary>Says what this device's player does this round and takes the press; none where taps take its place.</summary>
     public Button? m_actionButton;
+    /// <summary>The round label, "Round 1" and on.</summary>
     public Label? m_roundText;
 
     public override void OnFirstRun()

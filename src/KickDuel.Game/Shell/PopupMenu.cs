@@ -16,14 +16,20 @@ public sealed class PopupMenu : BasePopup
     private string m_lastNick = string.Empty;
     private string m_lastNickName = GUEST;
 
+    /// <summary>Play: the stake notice, then the balance check.</summary>
     public Button? m_BtnQuickMatch;
+    /// <summary>Opens the settings popup.</summary>
     public Button? m_BtnSetting;
+    /// <summary>Opens the account popup.</summary>
     public Button? m_BtnShowInfo;
+    /// <summary>The signed-in player's balance.</summary>
     public Label? m_LblCoin;
+    /// <summary>The signed-in player's name, or the room nickname's name part, or "Guest".</summary>
     public Label? m_LblUseName;
 
     /// <summary>"1 match waiting to be settled" while the platform has not settled a match of this player.</summary>
     public Label? m_LblWaiting;
+    /// <summary>The balance the coin label last showed.</summary>
     public float m_Coin;
 
     private int m_waitingShown = -1;

@@ -2,9 +2,10 @@ using KickDuel.Engine.Ui;
 
 namespace KickDuel.Game.Shell;
 
-/// <summary>A one-line message; its close button hides it and then exits.</summary>
+/// <summary>A one-line message; its close button hides it and then leaves (asking first during a match).</summary>
 public class PopupMessage : BasePopup
 {
+    /// <summary>The message text.</summary>
     public Label? m_LblInfo;
 
     public string Info

@@ -5,6 +5,7 @@ namespace KickDuel.Game.Shell;
 /// <summary>No opponent found: close exits, retry runs its own list (the controller's actions, then its own hide).</summary>
 public sealed class PopupNotFoundOpponent : PopupMessage
 {
+    /// <summary>Runs the controller's retry, then hides the popup.</summary>
     public Button? m_BtnRetry;
 
     public override void OnFirstRun()

@@ -6,9 +6,13 @@ namespace KickDuel.Game.Shell;
 /// <summary>The ready check before the match: both panels and Ready, which stays hidden once pressed.</summary>
 public sealed class PopupReady : BasePopup
 {
+    /// <summary>This device's player panel.</summary>
     public InfoUI? uiPlayer;
+    /// <summary>The opponent's player panel.</summary>
     public InfoUI? uiOpponent;
+    /// <summary>Ready; hidden once pressed.</summary>
     public Button? m_BtnReady;
+    /// <summary>Shown once Ready was pressed, until the match starts.</summary>
     public Label? m_waitForOpponent;
 
     public override void OnFirstRun()

@@ -15,16 +15,24 @@ public sealed class PopupResult : BasePopup
 {
     public const string NO_WINNER = "No winner";
 
+    /// <summary>The winner's round wins.</summary>
     public Label? m_LblWinerScore;
+    /// <summary>The winner's name; "No winner" for a draw.</summary>
     public Label? m_LblWinerName;
+    /// <summary>The winner's face, in the team colour of the side that won.</summary>
     public Image? m_ImgWinerAvatar;
+    /// <summary>The title picture of the result.</summary>
     public Image? m_ImgWinerTitle;
+    /// <summary>The title word of the result, in its colour.</summary>
     public Label? m_LblWinerTitle;
+    /// <summary>The title shown for each result.</summary>
     public ResultInfo[] m_InfoResult = [];
+    /// <summary>The result the popup shows for this device's player.</summary>
     public MatchResult m_result;
 
     /// <summary>Why the match ended when it was not on the rounds; empty otherwise.</summary>
     public Label? m_LblReason;
+    /// <summary>Why the match ended when it was not on the rounds; empty otherwise. Set before the result.</summary>
     public string m_reason = string.Empty;
 
     /// <summary>The stake won or lost, counting up from 0; hidden when nothing was staked.</summary>

@@ -9,13 +9,21 @@ namespace KickDuel.Game.Shell;
 /// </summary>
 public sealed class PopupRoundEnd : BasePopup
 {
+    /// <summary>This device's player panel.</summary>
     public InfoUI? uiPlayer;
+    /// <summary>The opponent's player panel.</summary>
     public InfoUI? uiOpponent;
+    /// <summary>The ready button; kept hidden, its press still confirms readiness.</summary>
     public Button? m_BtnReady;
+    /// <summary>Shown once readiness was sent, until the next round starts.</summary>
     public Label? m_waitForOpponent;
+    /// <summary>The number of the coming round.</summary>
     public Label? m_roundText;
+    /// <summary>The count after which this device confirms its readiness by itself.</summary>
     public SumoCountDown? m_countDown;
+    /// <summary>Readiness was sent during this showing, or the popup is hidden; the countdown then does nothing.</summary>
     public bool m_readyClicked = true;
+    /// <summary>The one action that sends readiness; set by the controller.</summary>
     public Action? readyButtonClick;
 
     /// <summary>Leave asks first during a match: a Stay must find the popup, and its countdown, still there.</summary>

@@ -7,6 +7,7 @@ public sealed class PopupSearchingOpponent : BasePopup
 {
     public const float m_Speed = 10.0f;
 
+    /// <summary>The indicator that spins.</summary>
     public Widget? m_Loading;
 
     public override void OnFrame()

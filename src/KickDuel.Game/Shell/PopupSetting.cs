@@ -5,7 +5,9 @@ namespace KickDuel.Game.Shell;
 /// <summary>The settings popup: sound and music switches, and the control mode.</summary>
 public sealed class PopupSetting : BasePopup
 {
+    /// <summary>Sound effects on or off.</summary>
     public BaseSwitchButton? m_soundSwitch;
+    /// <summary>Music on or off.</summary>
     public BaseSwitchButton? m_musicSwitch;
 
     public override void OnFirstRun()

@@ -29,11 +29,17 @@ public sealed partial class PopupSetupToken : BasePopup
     /// <summary>Once the room has drawn its first player it has issued its ticket, if it issues one: a short grace for its arrival.</summary>
     public const double TICKET_GRACE = 0.5;
 
+    /// <summary>The sub-panel shown while waiting for the opponent and while registering.</summary>
     public SceneObject? m_checkingPopup;
+    /// <summary>The sub-panel shown when the registration failed.</summary>
     public SceneObject? m_failedResulltPopup;
+    /// <summary>Why the registration failed, in the failed sub-panel.</summary>
     public Label? m_failedReasonText;
+    /// <summary>The status line of the checking sub-panel.</summary>
     public Label? m_checkingText;
+    /// <summary>Registers again, or asks at once about the registration in flight.</summary>
     public Button? m_BtnRetry;
+    /// <summary>Asks the platform for free tokens.</summary>
     public Button? m_BtnGetToken;
 
     private Sequence? m_waiting;

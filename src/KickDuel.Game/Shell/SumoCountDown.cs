@@ -6,17 +6,23 @@ using KickDuel.Engine.Ui;
 namespace KickDuel.Game.Shell;
 
 /// <summary>
-/// The big "3", "2", "1", "GO" that opens a round. It does not advance by itself: its owner calls
+/// The big "3", "2", "1", "GO" that opens a round, or the round's own time count. It does not advance by itself: its owner calls
 /// <see cref="OnUpdate"/> with its step (the match clock's tick, or the frame time), so a count driven
 /// by the match clock stops when the clock stops. Running exactly while its object is shown.
 /// </summary>
 public sealed class SumoCountDown : Behaviour
 {
+    /// <summary>The number the count starts from.</summary>
     public int m_maxCount = 3;
+    /// <summary>Seconds left of the count (the final word runs three times as fast); at or below 0 it ends.</summary>
     public float m_countDownTimer = -1;
+    /// <summary>The label that shows the numbers and the final word.</summary>
     public Label? m_text;
+    /// <summary>The number shown now.</summary>
     public int m_counter;
+    /// <summary>The final word, shown after 1.</summary>
     public string m_actionString = "GO";
+    /// <summary>Runs once when the count ends; set by each start.</summary>
     public Action? m_onFinishingCallback;
 
     public void StartCount(Action? callback)

@@ -20,16 +20,27 @@ public sealed class SumoLocalHandler : Behaviour
 {
     public const int NOT_FINISHED = SumoRules.NotFinished;
 
+    /// <summary>This fighter is the local player's: its taps come from this device's pointer.</summary>
     public bool m_isLocal;
+    /// <summary>The animated figure under this object; the shove moves it.</summary>
     public Figure? m_skel;
+    /// <summary>The player panel whose tap meter follows this fighter's count.</summary>
     public InfoUI? m_uiInfo;
+    /// <summary>This fighter's tap count for the round.</summary>
     public SumoTap m_tapHandler = new();
+    /// <summary>The meter was filled this round: no more taps count.</summary>
     public bool m_fullPower;
+    /// <summary>Room-clock time at which the meter was filled, in ms; NOT_FINISHED until then.</summary>
     public int m_finishedServerTimeStamp = NOT_FINISHED;
+    /// <summary>The networked player that carries this fighter's counts to the other device.</summary>
     public FighterPlayer? m_nwPlayer;
+    /// <summary>The animation state; INVALID before the fighter first plays and after a reset.</summary>
     public STATE m_state = STATE.INVALID;
+    /// <summary>The other fighter, whose count this one is shoved against.</summary>
     public SumoLocalHandler? m_oppSumo;
+    /// <summary>How far one tap of difference shoves the figure from its place.</summary>
     public float m_stepDistance = 0.1f;
+    /// <summary>The round's first tap (of either fighter) has come and the fighter stands ready.</summary>
     public bool m_started;
 
     public InfoUI? UIInfo => m_uiInfo;

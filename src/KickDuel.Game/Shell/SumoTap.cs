@@ -7,6 +7,7 @@ namespace KickDuel.Game.Shell;
 /// <summary>A fighter's tap counter; the meter is full at <see cref="GameConfig.TOUCH_FULL_BAR_NUMBER"/> taps.</summary>
 public sealed class SumoTap
 {
+    /// <summary>Taps this round; it may pass the full meter.</summary>
     public int m_tapCount;
 
     /// <summary>One tap; true once the meter is full (also on every tap after that).</summary>

@@ -6,7 +6,9 @@ namespace KickDuel.Game.Shell;
 /// <summary>Base of the settings toggles: a toggle widget whose changes reach <see cref="OnValueChanged"/>, and a caption.</summary>
 public abstract class ToggleButtonBase : Behaviour
 {
+    /// <summary>The toggle widget whose changes reach OnValueChanged.</summary>
     public Toggle? m_SwitchToggle;
+    /// <summary>The caption beside the toggle.</summary>
     public Label? m_LblText;
 
     public override void OnCreated() => m_SwitchToggle?.OnValueChanged.AddListener(OnValueChanged);

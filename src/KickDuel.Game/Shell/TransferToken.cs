@@ -16,11 +16,17 @@ public sealed partial class TransferToken : BasePopup
     public const string NETWORK_ERROR = "Network error";
     public const string RETRYING = " — trying again";
 
+    /// <summary>The sub-panel shown while the report is on its way.</summary>
     public SceneObject? m_checkingPopup;
+    /// <summary>The sub-panel shown when the report failed.</summary>
     public SceneObject? m_failedResulltPopup;
+    /// <summary>Why the report failed, in the failed sub-panel.</summary>
     public Label? m_failedReasonText;
+    /// <summary>Sends the report again at once.</summary>
     public Button? m_BtnRetry;
+    /// <summary>Asks the platform for free tokens.</summary>
     public Button? m_BtnGetToken;
+    /// <summary>The user id reported as the winner, or "null" for a draw; "null" until a report.</summary>
     public string m_winner = WGPMatchInfo.NONE;
 
     /// <summary>

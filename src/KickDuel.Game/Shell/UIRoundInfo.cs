@@ -5,7 +5,9 @@ namespace KickDuel.Game.Shell;
 /// <summary>One round marker of a player panel: its first child is the tick, shown exactly for a win.</summary>
 public sealed class UIRoundInfo : Behaviour
 {
+    /// <summary>The tick, shown exactly for a win; the first child when not set.</summary>
     public SceneObject? m_winTick;
+    /// <summary>The round this marker stands for was won.</summary>
     public bool m_win;
 
     public override void OnCreated()

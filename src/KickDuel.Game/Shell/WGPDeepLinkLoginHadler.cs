@@ -6,7 +6,9 @@ namespace KickDuel.Game.Shell;
 /// <summary>The wallet panel of the login screen, shown first: its button starts the wallet login.</summary>
 public sealed class WGPDeepLinkLoginHadler : BasePopup
 {
+    /// <summary>Starts the wallet login.</summary>
     public Button? m_okButton;
+    /// <summary>Runs the wallet login and tells the controller when the user is signed in.</summary>
     public DeepLinkLogin? deepLink;
 
     public WGPDeepLinkLoginHadler()

@@ -19,25 +19,39 @@ public sealed partial class WGPLoginHandler : Behaviour
     public const string NETWORK_ERROR = "Network error";
     public const float NOTICE_SECONDS = 1.5f;
 
+    /// <summary>The sign-up panel.</summary>
     public WGPLoginPanel? m_signUpCanvas;
+    /// <summary>The password login panel.</summary>
     public WGPLoginPanel? m_loginCanvas;
+    /// <summary>The waiting overlay, shown while a request is on its way.</summary>
     public SceneObject? m_waitingCanvas;
+    /// <summary>Music of the login screen, looped.</summary>
     public AudioClip? bgSound;
+    /// <summary>Played when the match screen loads after the sign-in.</summary>
     public AudioClip? sfxloginSuccess;
+    /// <summary>The wallet panel, shown first.</summary>
     public WGPDeepLinkLoginHadler? m_deeplinkCanvas;
+    /// <summary>The name of the sign-in or sign-up in flight; the notice's Retry sends it again.</summary>
     public string m_userName = string.Empty;
+    /// <summary>The password of the sign-in or sign-up in flight; emptied once it is signed in.</summary>
     public string m_password = string.Empty;
+    /// <summary>A reply is awaited; the pending-match steps go on when it clears.</summary>
     public bool m_waiting;
 
     /// <summary>Status line of the waiting overlay, when it has one.</summary>
     public Label? m_waitingText;
 
-    /// <summary>The buttons that switch panels: wallet panel to login or sign-up, back, and between the two.</summary>
+    /// <summary>From the wallet panel to the login panel.</summary>
     public Button? m_loginHereButton;
+    /// <summary>From the wallet panel to the sign-up panel.</summary>
     public Button? m_signupHereButton;
+    /// <summary>Back from the login panel to the wallet panel.</summary>
     public Button? m_loginBackButton;
+    /// <summary>Back from the sign-up panel to the wallet panel.</summary>
     public Button? m_signupBackButton;
+    /// <summary>From the login panel to the sign-up panel.</summary>
     public Button? m_loginToSignupButton;
+    /// <summary>From the sign-up panel to the login panel.</summary>
     public Button? m_signupToLoginButton;
 
     private bool m_requestInFlight;

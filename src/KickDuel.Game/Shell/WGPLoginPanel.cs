@@ -9,10 +9,15 @@ namespace KickDuel.Game.Shell;
 /// </summary>
 public sealed class WGPLoginPanel : BasePopup
 {
+    /// <summary>The user name field; the login panel fills in the stored name.</summary>
     public TextInput? m_userNameTextField;
+    /// <summary>The password field; emptied after a sign-in.</summary>
     public TextInput? m_passwordTextField;
+    /// <summary>The password again; only the sign-up panel has one.</summary>
     public TextInput? m_passwordConfirmTextField;
+    /// <summary>Sends the login or sign-up; pressable once the fields are filled.</summary>
     public Button? m_okButton;
+    /// <summary>This is the login panel, not the sign-up panel.</summary>
     public bool m_isLogin = true;
 
     public WGPLoginPanel()

@@ -6,9 +6,13 @@ namespace KickDuel.Game.Shell;
 /// <summary>A sign-up form whose OK can only be pressed when the name is given and both passwords match.</summary>
 public sealed class WGPSignupPanel : Behaviour
 {
+    /// <summary>The user name field.</summary>
     public TextInput? m_userNameTextField;
+    /// <summary>The password field.</summary>
     public TextInput? m_passwordTextField;
+    /// <summary>The password again; it must match.</summary>
     public TextInput? m_confirmPasswordTextField;
+    /// <summary>Sends the sign-up; pressable once the name is given and both passwords match.</summary>
     public Button? m_okButton;
 
     public override void OnFrame()

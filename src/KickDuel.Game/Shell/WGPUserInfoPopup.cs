@@ -20,14 +20,20 @@ public sealed partial class WGPUserInfoPopup : BasePopup
     public const string NETWORK_ERROR = "Network error";
     public const float NOTICE_SECONDS = 1.5f;
 
+    /// <summary>The sub-panel shown while the profile or free tokens are asked for.</summary>
     public SceneObject? m_checkingPopup;
+    /// <summary>The sub-panel shown when the profile could not be read.</summary>
     public SceneObject? m_failedResulltPopup;
+    /// <summary>The information panel, shown once the profile came.</summary>
     public SceneObject? m_userInfoPopup;
+    /// <summary>Why the profile could not be read.</summary>
     public Label? m_failedReasonText;
+    /// <summary>The status line of the checking sub-panel.</summary>
     public Label? m_statusText;
 
-    /// <summary>The failure sub-panel's buttons.</summary>
+    /// <summary>Asks for the profile again, from the failed sub-panel.</summary>
     public Button? m_retryButton;
+    /// <summary>Closes the popup from the failed sub-panel.</summary>
     public Button? m_failedCloseButton;
 
     private Action? m_onExit;

@@ -9,7 +9,9 @@ public sealed class WGPWaitingIcon : Behaviour
     public const float GROWTH = 0.25f;
     public const float DEGREES_PER_SECOND = 360f * 2f;
 
+    /// <summary>The object that grows and spins; its own object when not set.</summary>
     public SceneObject? m_holder;
+    /// <summary>The holder's scale when created: the size it grows back to.</summary>
     public Vector3 m_orgScale;
 
     public override void OnCreated()
