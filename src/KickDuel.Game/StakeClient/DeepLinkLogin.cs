@@ -33,6 +33,7 @@ public sealed partial class DeepLinkLogin : Behaviour
     public const double RETRY_FIRST_SECONDS = 0.5;
     public const double RETRY_MAX_SECONDS = 8;
 
+    /// <summary>The waiting overlay, shown while the code is traded and the profile read; a link arriving meanwhile is refused.</summary>
     public SceneObject? waitingCanvas;
 
     /// <summary>Status line of the waiting overlay, when it has one.</summary>

@@ -52,6 +52,7 @@ public sealed partial class WGPHandler : MGSingleton<WGPHandler>
     public const string BAD_ADDRESS = "The game server address is not valid";
     public const string UPDATE_DEVICE_FAILED = "UpdateDeviceLogin Failed";
 
+    /// <summary>The path of each request after the base address, indexed by API.</summary>
     public static readonly ImmutableArray<string> l_apiName =
     [
         "signup",

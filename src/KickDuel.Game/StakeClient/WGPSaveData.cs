@@ -9,6 +9,7 @@ namespace KickDuel.Game.StakeClient;
 /// <summary>The persisted form of the pending-match store: the records in list order.</summary>
 public sealed class WGPSaveData
 {
+    /// <summary>The stored match records, in the order they were added.</summary>
     public List<WGPMatchInfo> m_pendingMatchs = [];
 
     /// <summary>Empties <paramref name="to"/>'s list, then appends a new copy of each record of <paramref name="from"/>, in order.</summary>

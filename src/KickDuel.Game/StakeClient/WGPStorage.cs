@@ -10,6 +10,7 @@ public sealed partial class WGPStorage : MGSingleton<WGPStorage>
 {
     public const string FileName = "/playerinfo.dat";
 
+    /// <summary>The records as this window holds them, loaded from the file when the store is created.</summary>
     public WGPSaveData m_saveData = new();
 
     // What this window changed since it loaded: its word stands for these in a merge with the file;
