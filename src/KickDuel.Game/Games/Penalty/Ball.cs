@@ -17,13 +17,21 @@ public sealed class Ball : MoveObj
     // A bounce slower than this many ticks of gravity is a rest; a fixed 0.01 is never reached with 0.02 s ticks.
     public const float GROUND_TICKS = 20f;
 
+    /// <summary>Scales the ball along its flight, so it seems to recede into the goal or come closer.</summary>
     public PenaltyBallScaler? m_scaler;
+    /// <summary>The goal floor the ball bounces on after a goal; without one it falls without end.</summary>
     public SceneObject? m_goalBottonMarker;
+    /// <summary>The ball's base scale: taken at the start, half size after a reset for a ball placed above 0.</summary>
     public Vector3 m_orgScaler = Vector3.One;
+    /// <summary>The save's end effect is on: the ball flies off away from the goal.</summary>
     public bool m_randomPos;
+    /// <summary>Direction of the save's fly-off, of unit length.</summary>
     public Vector3 m_dir;
+    /// <summary>Ramps the fly-off from its base speed to twice that over its first second.</summary>
     public float m_speedFactor2 = 1f;
+    /// <summary>The goal's end effect is on: the ball drops into the net and bounces.</summary>
     public bool m_inGoalPos;
+    /// <summary>The goal's drop has come to rest on the floor.</summary>
     public bool m_ground;
 
     public override void CaptureOrigin()

@@ -13,7 +13,9 @@ namespace KickDuel.Game.Games.Penalty;
 /// </summary>
 public sealed class DragMoveHandle : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler, IDropHandler
 {
+    /// <summary>World position of the pointer at the last move, at the control's depth.</summary>
     public Vector3 m_PrevPos;
+    /// <summary>World position of the pointer in the current drag event, kept inside the screen.</summary>
     public Vector3 m_currPos;
 
     public SceneObject? Target { get; set; }

@@ -9,10 +9,15 @@ namespace KickDuel.Game.Games.Penalty;
 /// </summary>
 public sealed class GoalTargetIndicator : Behaviour
 {
+    /// <summary>The pick this spot stands for: the number that travels to the other device.</summary>
     public int m_posIndex;
+    /// <summary>The highlight colour, red at the sprite's own alpha.</summary>
     public Color SELECTED_COL = new(255, 0, 0);
+    /// <summary>The spot's sprite; found on its object when not set.</summary>
     public Sprite? m_renderer;
+    /// <summary>The sprite's own colour, restored when the spot is no longer highlighted.</summary>
     public Color m_color = Color.White;
+    /// <summary>The spot is highlighted.</summary>
     public bool m_selected;
 
     private bool _coloursTaken;

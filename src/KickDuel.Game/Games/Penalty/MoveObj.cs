@@ -9,11 +9,17 @@ namespace KickDuel.Game.Games.Penalty;
 /// </summary>
 public class MoveObj : Behaviour
 {
+    /// <summary>Positions are world positions; otherwise local to the parent.</summary>
     public bool m_worldMode;
+    /// <summary>Where the flight ends.</summary>
     public Vector3 m_targetPos;
+    /// <summary>Where the flight starts: the position taken when created and again when first run.</summary>
     public Vector3 m_orgPos;
+    /// <summary>The flight moves only while this is above 0; the move timer sets its pace.</summary>
     public float m_speed = 1f;
+    /// <summary>The flight is on; set by GO, cleared by a reset.</summary>
     public bool m_go;
+    /// <summary>Velocity in world units per second, for the moves not paced by the timer (the ball's drop).</summary>
     public Vector3 m_vel;
 
     public override void OnCreated()

@@ -9,6 +9,7 @@ namespace KickDuel.Game.Games.Penalty;
 /// </summary>
 public sealed class PenaltyBallScaler : Behaviour
 {
+    /// <summary>Smallest and largest scale; their difference is how much the scale changes over a whole flight.</summary>
     public Vector2 m_minMax = new(0.5f, 1f);
 
     public void UpdateScale(Vector3 orgScaler, Vector3 currPos, Vector3 pos1, Vector3 pos2) =>

@@ -7,12 +7,19 @@ namespace KickDuel.Game.Games.Penalty;
 /// <summary>The keeper figure: slides sideways to its target during a shot and plays its state's animation.</summary>
 public sealed class PenaltyGKeeper : MoveObj
 {
+    /// <summary>The keeper's animated figure.</summary>
     public Figure? m_skel;
+    /// <summary>Animation of the idle state, looped.</summary>
     public string IDLE_ANIM = "idle";
+    /// <summary>Animation of the crouch before the shot, looped.</summary>
     public string PRECATCH_ANIM = "precatch";
+    /// <summary>Animation of the jump up, for the centre spot; played once.</summary>
     public string JUMPUP_ANIM = "jump_up";
+    /// <summary>Animation of the dive to the left, played once.</summary>
     public string JUMPLEFT_ANIM = "jump_left";
+    /// <summary>Animation of the dive to the right, played once.</summary>
     public string JUMPRIGHT_ANIM = "jump_right";
+    /// <summary>The state whose animation plays; Invalid before the first.</summary>
     public KeeperState m_state = KeeperState.Invalid;
 
     public void SetState(KeeperState state)

@@ -9,8 +9,8 @@ namespace KickDuel.Game.Games.Penalty;
 
 /// <summary>
 /// The penalty game's match manager: turns the match clock's game into rounds. Each round one device
-/// kicks and the other keeps goal; each sends its pick to the other, and each device plays and scores
-/// the shot as soon as it holds both, so both reach the same round results without a referee.
+/// kicks and the other keeps goal; each seals its pick with the room, which releases both together, and
+/// each device plays and scores the shot from the released pair, so both reach the same round results.
 /// </summary>
 public sealed partial class PenaltyGameSyncManager : MGGameSyncManagerBase, ISealedCallHandler
 {
@@ -20,14 +20,23 @@ public sealed partial class PenaltyGameSyncManager : MGGameSyncManagerBase, ISea
     public const float PICK_SPEED = 10.0f;
     public const string ROUND_TEXT = "Round {0}";
 
+    /// <summary>The current round, counted from 0; advanced when the next round is prepared.</summary>
     public int m_roundCounter;
+    /// <summary>A round has started on this screen; from then on the link is watched for a rejoin.</summary>
     public bool m_oneRoundStarted;
+    /// <summary>Both picks of this round are in and its shot plays or has played; cleared when a round starts.</summary>
     public bool m_roundFinished;
+    /// <summary>The role switcher: which view is this player's, where the drag goes, and the shot's move timer.</summary>
     public SwitchState? m_switchState;
+    /// <summary>This player's pick of the round is made (the button, the countdown's end or the room's deadline).</summary>
     public bool m_actionClicked;
+    /// <summary>This device sent its kick pick this round.</summary>
     public bool m_isSentKickPos;
+    /// <summary>This device sent its keeper pick this round.</summary>
     public bool m_isSentGoalPos;
+    /// <summary>The room released this round's kick pick.</summary>
     public bool m_isGotKickPos;
+    /// <summary>The room released this round's keeper pick.</summary>
     public bool m_isGotGoalPos;
 
     private bool _actionListenerAdded;

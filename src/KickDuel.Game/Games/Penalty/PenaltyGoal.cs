@@ -10,11 +10,17 @@ namespace KickDuel.Game.Games.Penalty;
 /// </summary>
 public sealed class PenaltyGoal : Behaviour
 {
+    /// <summary>The top-left corner of the goal mouth.</summary>
     public SceneObject? m_TLMarker;
+    /// <summary>The bottom-left corner of the goal mouth.</summary>
     public SceneObject? m_BLMarker;
+    /// <summary>The bottom-right corner of the goal mouth.</summary>
     public SceneObject? m_BRMarker;
+    /// <summary>The top-right corner of the goal mouth.</summary>
     public SceneObject? m_TRMarker;
+    /// <summary>The goal's target spots, gathered from its shown children on first run.</summary>
     public GoalTargetIndicator[] m_targets = [];
+    /// <summary>The highlighted spot, nearest to the aiming control; none while none is.</summary>
     public GoalTargetIndicator? m_currTargetIndicator;
 
     private bool _collected;

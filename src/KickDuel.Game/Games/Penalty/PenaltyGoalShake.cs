@@ -6,7 +6,9 @@ namespace KickDuel.Game.Games.Penalty;
 /// <summary>Squeezes the goal to 90 % and back when a goal is scored in the kick view.</summary>
 public sealed class PenaltyGoalShake : Behaviour
 {
+    /// <summary>The goal's own scale, which the squeeze returns to.</summary>
     public Vector3 m_orgScaler = Vector3.One;
+    /// <summary>Seconds left of the shake, from 1 down; the squeeze fills its first seventh.</summary>
     public float m_shakeTimer;
 
     public override void OnCreated() => m_orgScaler = Object.LocalScale;

@@ -6,9 +6,13 @@ namespace KickDuel.Game.Games.Penalty;
 /// <summary>The kicker figure: stands still and shows the kick through its animation.</summary>
 public sealed class PenaltyKicker : MoveObj
 {
+    /// <summary>The kicker's animated figure.</summary>
     public Figure? m_skeleton;
+    /// <summary>The animation of each state, indexed by KickerState.</summary>
     public string[] m_animations = ["idle", "kick_right", "kick_left", "kick_up", "lose", "run", "win"];
+    /// <summary>Whether each state's animation loops, in the same order.</summary>
     public bool[] m_isLoopAnimations = [true, false, false, false, false, true, false];
+    /// <summary>The state whose animation plays; INVALID before the first kick and after a reset.</summary>
     public KickerState m_state = KickerState.INVALID;
 
     public void SetState(KickerState state)

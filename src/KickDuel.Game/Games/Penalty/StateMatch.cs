@@ -13,15 +13,25 @@ public abstract class StateMatch : Behaviour
 {
     public const int CENTER_POS_INDEX = 1;
 
+    /// <summary>This view's ball.</summary>
     public Ball? m_ball;
+    /// <summary>This view's keeper figure.</summary>
     public PenaltyGKeeper? m_keeper;
+    /// <summary>This view's goal and its target spots.</summary>
     public PenaltyGoal? m_goal;
+    /// <summary>The aiming control the player drags; the spot nearest to it lights up.</summary>
     public SceneObject? m_control;
+    /// <summary>This view's kicker figure.</summary>
     public PenaltyKicker? m_kicker;
+    /// <summary>Seconds the player has for the pick in this role; the action countdown starts from it.</summary>
     public int m_actionTimeOut = 5;
+    /// <summary>The action countdown's final word in this role.</summary>
     public string m_actionString = "GO";
+    /// <summary>The keeper's pick of the round, as a pos index.</summary>
     public int m_goalKeeperTargetPosIndex;
+    /// <summary>The kicker's pick of the round, as a pos index; no pick misses.</summary>
     public int m_ballTargetPosIndex;
+    /// <summary>The move timer at the previous tick; the kick happens as it passes 0.01.</summary>
     public float m_oldMoveTimer;
 
     public void SetBallTargetPosIndex(int index) => GotBallTargetPosIndex(index, m_goal);

@@ -13,14 +13,23 @@ public sealed class SwitchState : Behaviour, IAimKeys
 {
     public bool AimAt(int screenSlot) => KeyboardAim.AimAt(this, screenSlot);
 
+    /// <summary>The kick view, active on this player's kicker turns.</summary>
     public Kicker? kicker;
+    /// <summary>The keeper view, active on this player's keeper turns.</summary>
     public GoalKeeper? goalKeeper;
+    /// <summary>Moves the active view's aiming control with the pointer.</summary>
     public DragMoveHandle? dragHandler;
+    /// <summary>Swaps the roles once on the first frame; cleared then.</summary>
     public bool m_testSwitch = true;
+    /// <summary>The shot's move timer: 0 at GO, growing each tick; the flights read it limited to 0..1.</summary>
     public float m_moveTimer;
+    /// <summary>The shot plays; it stops once the move timer passes SHOT_END_AT.</summary>
     public bool m_GO;
+    /// <summary>Seconds of shot ticks since the screen began, never reset; as it grows to 1 the move timer's rate ramps from one to two times.</summary>
     public float m_timerFactor;
+    /// <summary>This shot's end effect (the drop into the net or the fly-off) has begun.</summary>
     public bool m_ballMoveFinished;
+    /// <summary>What ActiveDrag holds: the aiming drag moves the control.</summary>
     public bool m_ActiveDrag;
 
     public bool ActiveDrag
