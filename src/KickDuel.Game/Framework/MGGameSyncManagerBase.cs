@@ -98,6 +98,7 @@ public abstract partial class MGGameSyncManagerBase : Behaviour
     /// <summary>The player's input counts now (a pick, a tap): each game says when.</summary>
     public abstract bool CanClick();
 
+    /// <summary>The ready handshake has completed on this device.</summary>
     public virtual void ReadyToPlay()
     {
         Log.Info(nameof(MGGameSyncManagerBase), "ReadyToPlay");

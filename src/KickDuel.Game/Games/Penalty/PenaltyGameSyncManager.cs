@@ -154,6 +154,7 @@ public sealed partial class PenaltyGameSyncManager : MGGameSyncManagerBase, ISea
     /// <summary>The action button says what this device's player does this round.</summary>
     public override string? ActionText => m_switchState is { } roles ? (roles.IsGoalKeeperTurn() ? PopupGameHud.SAVE : PopupGameHud.SHOOT) : null;
 
+    /// <summary>The pick may be made: the round runs and its start countdown is over.</summary>
     public override bool CanClick()
     {
         if (!m_gameStarted || MGNetWorkClassCaller.I is null)
