@@ -7,6 +7,7 @@ namespace KickDuel.Game.Games.Shooting;
 /// <summary>One bullet icon of the magazine; it owns the click it makes when it comes back.</summary>
 public sealed class Bullet : Behaviour
 {
+    /// <summary>Plays the reload click; taken from the icon's object when it is created.</summary>
     public AudioPlayer? m_audio;
 
     public override void OnCreated() => m_audio = Object.GetBehaviour<AudioPlayer>();

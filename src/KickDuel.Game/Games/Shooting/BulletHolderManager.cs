@@ -20,6 +20,7 @@ public sealed class BulletHolderManager : Behaviour
     public const string CASING_LAYER = "Overlay";
     public const int CASING_ORDER = 111;
 
+    /// <summary>Bullets in a full magazine; at least 1.</summary>
     public int m_maxBullet = 5;
 
     /// <summary>Builds one bullet icon: an <see cref="Image"/> with its picture and a <see cref="Bullet"/>.</summary>
@@ -28,16 +29,27 @@ public sealed class BulletHolderManager : Behaviour
     /// <summary>Builds one spent casing: a <see cref="Sprite"/> and a <see cref="Body2D"/>.</summary>
     public Func<SceneObject>? m_bulletEffect;
 
+    /// <summary>A reload runs: shots are refused until the icons are back.</summary>
     public bool m_isReload;
+    /// <summary>Seconds from the start of a reload until the icons start to come back.</summary>
     public float m_timeWaitForReload = 3f;
+    /// <summary>Seconds between two icons coming back.</summary>
     public float m_timeWaitForDisplay = 0.1f;
+    /// <summary>Width of one icon, in layout units.</summary>
     public float m_bulletWidth = 40f;
+    /// <summary>Gap between two icons, in layout units.</summary>
     public float m_spacingBullet = 10f;
+    /// <summary>The reload sign, shown while the icons are away.</summary>
     public Widget? m_reloadText;
+    /// <summary>The row that holds the icons; sized to fit them when it first runs.</summary>
     public Widget? m_bulletHolderRectTransform;
+    /// <summary>The bullet icons, left to right; built when it first runs.</summary>
     public List<SceneObject> m_bullets = [];
+    /// <summary>The spent casings, one per icon in the same order, hidden until thrown.</summary>
     public List<SceneObject> m_bulletAnim = [];
+    /// <summary>Bullets left; set back to full as soon as a reload starts.</summary>
     public int m_currentBulletCount = 5;
+    /// <summary>Width of the row of icons with their gaps, in layout units.</summary>
     public float widthOfHolder;
 
     public bool CanShot() => !m_isReload;

@@ -11,8 +11,11 @@ public sealed class MGBulletHole : Behaviour
     public const float GROWTH = 0.35f;
     public const float GONE_ALPHA = 0.001f;
 
+    /// <summary>The hole's sprite, faded out at the end; taken from its object when created.</summary>
     public Sprite? m_renderer;
+    /// <summary>The size the hole grows to: its scale when it was created.</summary>
     public Vector3 m_orgScale;
+    /// <summary>Seconds since the hole appeared; past STAY it fades.</summary>
     public float m_statetimer;
 
     public override void OnCreated()

@@ -9,7 +9,9 @@ namespace KickDuel.Game.Games.Shooting;
 /// </summary>
 public class MGSelfDestroy : Behaviour
 {
+    /// <summary>Seconds left before the object is removed.</summary>
     public float m_timer = 0.2f;
+    /// <summary>The object's networked view, when it has one: a spawned object is removed through the room.</summary>
     public NetView? m_netView;
 
     public override void OnCreated() => m_netView = Object.GetBehaviour<NetView>();

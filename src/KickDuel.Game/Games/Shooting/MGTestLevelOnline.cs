@@ -17,7 +17,9 @@ public sealed class MGTestLevelOnline : MGNetworkEntity
     public const string BY_MASTER = "Master";
     public const string BY_CLIENT = "Client";
 
+    /// <summary>The zombie was hit here or reported dead; a killed zombie is never brought back.</summary>
     public bool m_death;
+    /// <summary>Who hit the zombie ("Master" or "Client"); empty while nobody has.</summary>
     public string m_deathBy = string.Empty;
 
     // The removal runs once, however many announcements arrive.

@@ -19,21 +19,37 @@ public sealed class MGZDeathEffect : Behaviour
     public const float MAX_SPEED_FACTOR = 3f;
     public const float RING_SPIN = 720f;
 
+    /// <summary>The zombie's death figure, played where it was hit.</summary>
     public Figure? m_skelEx;
+    /// <summary>The blood burst at the hit.</summary>
     public ParticleEmitter? m_bloodEffect;
+    /// <summary>The death burst; stopped when the score flies off and when the effect hides.</summary>
     public ParticleEmitter? m_deathEffect;
+    /// <summary>The trail that follows the score in flight.</summary>
     public ParticleEmitter? m_moveEffect;
+    /// <summary>The burst at the avatar when the score arrives.</summary>
     public ParticleEmitter? m_endEffect;
+    /// <summary>The hit flash.</summary>
     public ParticleEmitter? m_damageEffect;
+    /// <summary>The ring that spins at the hit and shrinks away once the score flies.</summary>
     public Widget? m_waitingCircle;
+    /// <summary>The death figure's scale when created; it shows at half of it.</summary>
     public Vector3 m_skelOrgScale = Vector3.One;
+    /// <summary>The ring's scale when created, which it keeps until the score flies.</summary>
     public Vector3 m_circleOrgScale = Vector3.One;
+    /// <summary>The score has arrived and the end burst plays.</summary>
     public bool m_endEffectTriggered;
+    /// <summary>The score's flight has started.</summary>
     public bool m_moveEffectTriggered;
+    /// <summary>The death phase is on: the effect hides once the figure and the flash are done.</summary>
     public bool m_damage;
+    /// <summary>World position of the hit, where the flight starts.</summary>
     public Vector3 m_startPos;
+    /// <summary>World position the score flies to: the avatar, or the hit itself without one.</summary>
     public Vector3 m_endPos;
+    /// <summary>Progress of the score's flight, 0 to 1.</summary>
     public float m_movementFactor;
+    /// <summary>Flights per second: 1 at the start, growing by 1 each second up to MAX_SPEED_FACTOR.</summary>
     public float m_movementSpeedFactor = 1f;
 
     public Vector3 StartPos
