@@ -91,7 +91,6 @@ public abstract partial class MGGameSyncManagerBase : Behaviour
 
     public void RemoveEntity(MGNetworkEntity entity) => m_entities.Remove(entity);
 
-    /// <summary>The ready handshake has completed on this device.</summary>
     /// <summary>What the HUD's action button says for this device's player now, or none to leave it.</summary>
     public virtual string? ActionText => null;
 

@@ -150,7 +150,6 @@ public sealed partial class PenaltyGameSyncManager : MGGameSyncManagerBase, ISea
         return true;
     }
 
-    /// <summary>The pick may be made: the round runs and its start countdown is over.</summary>
     /// <summary>The action button says what this device's player does this round.</summary>
     public override string? ActionText => m_switchState is { } roles ? (roles.IsGoalKeeperTurn() ? PopupGameHud.SAVE : PopupGameHud.SHOOT) : null;
 
