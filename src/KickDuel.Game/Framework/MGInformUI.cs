@@ -13,8 +13,10 @@ public sealed class MGInformUI : Behaviour
 {
     private static readonly DeviceSlot<MGInformUI?> s_i = new();
 
-    public Widget? m_bar;
-    public Label? m_text;
+    [Required]
+    public Widget m_bar = null!;
+    [Required]
+    public Label m_text = null!;
     public AlphaGroup? m_canvasGroup;
     public float m_stateTimer;
     public float m_showTimer;
@@ -46,11 +48,8 @@ public sealed class MGInformUI : Behaviour
     public void ShowText(string text, float showTimer, bool dontMove)
     {
         Object.SetActive(true);
-        m_bar?.Object.SetActive(true);
-        if (m_text is not null)
-        {
-            m_text.Text = text;
-        }
+        m_bar.Object.SetActive(true);
+        m_text.Text = text;
 
         m_stateTimer = 0;
         m_showTimer = showTimer;
@@ -102,10 +101,7 @@ public sealed class MGInformUI : Behaviour
 
     private void SetBarY(float y)
     {
-        if (m_bar is not null)
-        {
-            var p = m_bar.Object.LocalPosition;
-            m_bar.Object.LocalPosition = new Vector3(p.X, y, p.Z);
-        }
+        var p = m_bar.Object.LocalPosition;
+        m_bar.Object.LocalPosition = new Vector3(p.X, y, p.Z);
     }
 }
