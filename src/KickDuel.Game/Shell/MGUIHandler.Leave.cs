@@ -16,11 +16,11 @@ public sealed partial class MGUIHandler
     /// </summary>
     public void RequestLeave()
     {
-        if (LeavingConcedes && popupNotify is { } notify)
+        if (LeavingConcedes)
         {
-            if (!notify.IsShowing)
+            if (!popupNotify.IsShowing)
             {
-                notify.Show();
+                popupNotify.Show();
             }
 
             return;

@@ -17,41 +17,62 @@ public sealed partial class MGUIHandler : Behaviour
     public const string CANNOT_CONNECT = "Cannot connect to server!";
     public const string CREATING_ROOM = "Creating room";
 
-    public Widget? m_quickMatchButton;
-    public Widget? m_exitButton;
-    public PopupResult? popupResult;
-    public PopupNotFoundOpponent? popupNotFound;
-    public PopupMessage? popupDisconnected;
-    public PopupConnecting? popupConnecting;
-    public PopupReady? popupReady;
-    public PopupOpponentLeftRoom? popupOppLeftRoom;
-    public PopupCheckBalance? m_popupCheckBalance;
+    [Required]
+    public Widget m_quickMatchButton = null!;
+    [Required]
+    public Widget m_exitButton = null!;
+    [Required]
+    public PopupResult popupResult = null!;
+    [Required]
+    public PopupNotFoundOpponent popupNotFound = null!;
+    [Required]
+    public PopupMessage popupDisconnected = null!;
+    [Required]
+    public PopupConnecting popupConnecting = null!;
+    [Required]
+    public PopupReady popupReady = null!;
+    [Required]
+    public PopupOpponentLeftRoom popupOppLeftRoom = null!;
+    [Required]
+    public PopupCheckBalance m_popupCheckBalance = null!;
+    /// <summary>The master's stake step; the framework's test screens run matchmaking without one.</summary>
     public PopupSetupToken? m_popupSettingToken;
-    public TransferToken? m_popupTransferToken;
-    public PopupSetting? popupSetting;
-    public PopupMenu? popupMenu;
-    public PopupNotification? popupNotify;
-    public PopupGameHud? popupHud;
-    public PopupNWError? popupNetworkError;
-    public PopupMessage? popupMessage;
-    public PopupRoundEnd? popupRoundEnd;
-    public PopupConnecting? popupWaitingResult;
-    public SumoCountDown? m_countDown;
-    public SumoCountDown? m_actionCountDown;
+    [Required]
+    public TransferToken m_popupTransferToken = null!;
+    [Required]
+    public PopupSetting popupSetting = null!;
+    [Required]
+    public PopupMenu popupMenu = null!;
+    [Required]
+    public PopupNotification popupNotify = null!;
+    [Required]
+    public PopupGameHud popupHud = null!;
+    [Required]
+    public PopupNWError popupNetworkError = null!;
+    [Required]
+    public PopupMessage popupMessage = null!;
+    [Required]
+    public PopupRoundEnd popupRoundEnd = null!;
+    [Required]
+    public PopupConnecting popupWaitingResult = null!;
+    [Required]
+    public SumoCountDown m_countDown = null!;
+    [Required]
+    public SumoCountDown m_actionCountDown = null!;
 
     private static MGNetworkManagerBase? NetworkManager => MGNetWorkClassCaller.I?.m_nwManager is { IsAlive: true } nw ? nw : null;
 
     public override void OnCreated()
     {
-        popupResult?.AddCloseListener(RequestLeave);
-        popupNotFound?.AddRetryListener(Retry);
+        popupResult.AddCloseListener(RequestLeave);
+        popupNotFound.AddRetryListener(Retry);
         ShowQuickMatch();
-        var player = popupHud?.uiPlayer?.Player;
-        var opponent = popupHud?.uiHatter?.Player;
-        BindPanels(popupReady?.uiPlayer, popupReady?.uiOpponent, player, opponent);
-        BindPanels(popupRoundEnd?.uiPlayer, popupRoundEnd?.uiOpponent, player, opponent);
-        popupReady?.ReadyListener(SendReady);
-        popupRoundEnd?.ReadyListener(SendReady);
+        var player = popupHud.uiPlayer?.Player;
+        var opponent = popupHud.uiHatter?.Player;
+        BindPanels(popupReady.uiPlayer, popupReady.uiOpponent, player, opponent);
+        BindPanels(popupRoundEnd.uiPlayer, popupRoundEnd.uiOpponent, player, opponent);
+        popupReady.ReadyListener(SendReady);
+        popupRoundEnd.ReadyListener(SendReady);
         if (GameConfig.autoPlay)
         {
             OnPlayButtonClicked();
@@ -59,7 +80,7 @@ public sealed partial class MGUIHandler : Behaviour
         }
 
         SoundManager.Instance?.PlayAudio(SoundType.BGMenu, loop: false);
-        popupMenu?.Show();
+        popupMenu.Show();
     }
 
     /// <summary>The menu's Play: the stake notice, then the balance check, which starts the search when the balance covers the stake.</summary>
@@ -67,7 +88,7 @@ public sealed partial class MGUIHandler : Behaviour
     {
         Log.Info(nameof(MGUIHandler), "OnPlayButtonClicked");
         MGInformUI.I?.ShowText(StakeNotice(), 3, true);
-        m_popupCheckBalance?.Show();
+        m_popupCheckBalance.Show();
     }
 
     public static string StakeNotice() =>
@@ -92,18 +113,18 @@ public sealed partial class MGUIHandler : Behaviour
     /// </summary>
     public bool OnEscapePressed()
     {
-        if (popupHud is not { IsShowing: true } hud || popupResult is { IsShowing: true })
+        if (!popupHud.IsShowing || popupResult.IsShowing)
         {
             return false;
         }
 
-        if (popupNotify is { IsShowing: true } notify)
+        if (popupNotify.IsShowing)
         {
-            notify.Hide();
+            popupNotify.Hide();
         }
         else
         {
-            hud.OnClickExit();
+            popupHud.OnClickExit();
         }
 
         return true;
@@ -111,29 +132,29 @@ public sealed partial class MGUIHandler : Behaviour
 
     public void Waitting()
     {
-        popupConnecting?.Show();
-        m_quickMatchButton?.Object.SetActive(false);
-        m_exitButton?.Object.SetActive(true);
+        popupConnecting.Show();
+        m_quickMatchButton.Object.SetActive(false);
+        m_exitButton.Object.SetActive(true);
     }
 
     public void StartGame()
     {
-        popupConnecting?.Hide();
-        m_quickMatchButton?.Object.SetActive(false);
-        m_exitButton?.Object.SetActive(true);
+        popupConnecting.Hide();
+        m_quickMatchButton.Object.SetActive(false);
+        m_exitButton.Object.SetActive(true);
     }
 
     public void ShowQuickMatch()
     {
-        popupConnecting?.Hide();
-        m_quickMatchButton?.Object.SetActive(true);
-        m_exitButton?.Object.SetActive(false);
+        popupConnecting.Hide();
+        m_quickMatchButton.Object.SetActive(true);
+        m_exitButton.Object.SetActive(false);
     }
 
     public void ShowNotFoundOpponent()
     {
-        popupConnecting?.Hide();
-        popupNotFound?.Show();
+        popupConnecting.Hide();
+        popupNotFound.Show();
     }
 
     /// <summary>Retry from the no-opponent popup: ask for an own room, or give up with a notice and exit.</summary>
@@ -147,11 +168,8 @@ public sealed partial class MGUIHandler : Behaviour
             return;
         }
 
-        popupNotFound?.Hide();
-        if (popupConnecting is not null)
-        {
-            popupConnecting.OverrideConnecting = CREATING_ROOM;
-        }
+        popupNotFound.Hide();
+        popupConnecting.OverrideConnecting = CREATING_ROOM;
     }
 
     /// <summary>Retry from a refused own room: the search popup again while a room under a new name is asked for.</summary>

@@ -15,11 +15,16 @@ public sealed partial class PopupCheckBalance : BasePopup
     public const string NOT_ENOUGH = "Not enough ORV token to play!";
     public const string NETWORK_ERROR = "Network error";
 
-    public SceneObject? m_checkingPopup;
-    public SceneObject? m_failedResulltPopup;
-    public Label? m_failedReasonText;
-    public Button? m_BtnRetry;
-    public Button? m_BtnGetToken;
+    [Required]
+    public SceneObject m_checkingPopup = null!;
+    [Required]
+    public SceneObject m_failedResulltPopup = null!;
+    [Required]
+    public Label m_failedReasonText = null!;
+    [Required]
+    public Button m_BtnRetry = null!;
+    [Required]
+    public Button m_BtnGetToken = null!;
     public FAILED m_reason = FAILED.NONE;
 
     private HandleResultListener? m_listener;
@@ -29,8 +34,8 @@ public sealed partial class PopupCheckBalance : BasePopup
     public override void OnFirstRun()
     {
         base.OnFirstRun();
-        m_BtnRetry?.OnClick.AddListener(CheckBalance);
-        m_BtnGetToken?.OnClick.AddListener(GetWGPTokenButtonClicked);
+        m_BtnRetry.OnClick.AddListener(CheckBalance);
+        m_BtnGetToken.OnClick.AddListener(GetWGPTokenButtonClicked);
     }
 
     public override void Show()
@@ -124,7 +129,7 @@ public sealed partial class PopupCheckBalance : BasePopup
     {
         base.OnDestroyed();
         StakePanels.Release(Listener);
-        m_BtnRetry?.OnClick.RemoveAllListeners();
-        m_BtnGetToken?.OnClick.RemoveAllListeners();
+        m_BtnRetry.OnClick.RemoveAllListeners();
+        m_BtnGetToken.OnClick.RemoveAllListeners();
     }
 }

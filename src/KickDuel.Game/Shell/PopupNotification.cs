@@ -1,3 +1,4 @@
+using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
 
 namespace KickDuel.Game.Shell;
@@ -7,29 +8,24 @@ public sealed class PopupNotification : BasePopup
 {
     public string titlePopup = string.Empty;
     public string messagePopup = string.Empty;
-    public Button? yesButton;
-    public Label? titleText;
-    public Label? messageText;
+    [Required]
+    public Button yesButton = null!;
+    [Required]
+    public Label titleText = null!;
+    [Required]
+    public Label messageText = null!;
 
     public override void OnFirstRun()
     {
         base.OnFirstRun();
-        if (titleText is not null)
-        {
-            titleText.Text = titlePopup;
-        }
-
-        if (messageText is not null)
-        {
-            messageText.Text = messagePopup;
-        }
-
-        yesButton?.OnClick.AddListener(ExitThroughController);
+        titleText.Text = titlePopup;
+        messageText.Text = messagePopup;
+        yesButton.OnClick.AddListener(ExitThroughController);
     }
 
     public override void OnDestroyed()
     {
         base.OnDestroyed();
-        yesButton?.OnClick.RemoveAllListeners();
+        yesButton.OnClick.RemoveAllListeners();
     }
 }

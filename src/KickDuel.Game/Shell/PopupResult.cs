@@ -122,8 +122,8 @@ public sealed class PopupResult : BasePopup
             Log.Info(nameof(PopupResult), "Winner is " + winner);
         }
 
-        ui?.popupWaitingResult?.Hide();
-        ui?.popupRoundEnd?.Hide();
+        ui?.popupWaitingResult.Hide();
+        ui?.popupRoundEnd.Hide();
     }
 
     public override void OnFrame()

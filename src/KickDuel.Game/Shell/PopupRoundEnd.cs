@@ -1,3 +1,4 @@
+using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
 
 namespace KickDuel.Game.Shell;
@@ -9,12 +10,17 @@ namespace KickDuel.Game.Shell;
 /// </summary>
 public sealed class PopupRoundEnd : BasePopup
 {
+    /// <summary>The player panels; the framework's test screens show popups without them, and their players come from the registry.</summary>
     public InfoUI? uiPlayer;
     public InfoUI? uiOpponent;
+    /// <summary>None on the match screens: the countdown confirms readiness.</summary>
     public Button? m_BtnReady;
-    public Label? m_waitForOpponent;
-    public Label? m_roundText;
-    public SumoCountDown? m_countDown;
+    [Required]
+    public Label m_waitForOpponent = null!;
+    [Required]
+    public Label m_roundText = null!;
+    [Required]
+    public SumoCountDown m_countDown = null!;
     public bool m_readyClicked = true;
     public Action? readyButtonClick;
 
@@ -24,20 +30,23 @@ public sealed class PopupRoundEnd : BasePopup
         m_hideOnClose = false;
     }
 
+    private PopupConnecting _waiting = null!;
+
     public override void OnFirstRun()
     {
         base.OnFirstRun();
+        _waiting = Require(MGUIHandler.Current, "controller").popupWaitingResult;
         m_BtnReady?.OnClick.AddListener(ReadyButtonClick);
-        m_waitForOpponent?.Object.SetActive(false);
+        m_waitForOpponent.Object.SetActive(false);
         AddCloseListener(LeaveThroughController);
     }
 
     public override void Show()
     {
         base.Show();
-        m_waitForOpponent?.Object.SetActive(false);
+        m_waitForOpponent.Object.SetActive(false);
         m_BtnReady?.Object.SetActive(false);
-        m_countDown?.StartCount(null);
+        m_countDown.StartCount(null);
         m_readyClicked = false;
     }
 
@@ -51,9 +60,9 @@ public sealed class PopupRoundEnd : BasePopup
     public override void OnFrame()
     {
         // Only while shown, so a waiting popup shown between rounds by someone else stays visible.
-        if (m_showing && MGUIHandler.Current?.popupWaitingResult is { IsShowing: true } waiting)
+        if (m_showing && _waiting.IsShowing)
         {
-            waiting.Hide();
+            _waiting.Hide();
         }
 
         if (m_readyClicked)
@@ -61,8 +70,8 @@ public sealed class PopupRoundEnd : BasePopup
             return;
         }
 
-        m_countDown?.OnUpdate(Time.DeltaTime);
-        if (m_countDown is null || m_countDown.IsFinished())
+        m_countDown.OnUpdate(Time.DeltaTime);
+        if (m_countDown.IsFinished())
         {
             ReadyButtonClick();
         }
@@ -72,7 +81,7 @@ public sealed class PopupRoundEnd : BasePopup
     {
         m_readyClicked = true;
         m_BtnReady?.Object.SetActive(false);
-        m_waitForOpponent?.Object.SetActive(true);
+        m_waitForOpponent.Object.SetActive(true);
         readyButtonClick?.Invoke();
     }
 

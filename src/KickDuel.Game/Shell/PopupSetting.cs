@@ -1,3 +1,4 @@
+using KickDuel.Engine.Scene;
 using KickDuel.Game.Framework;
 
 namespace KickDuel.Game.Shell;
@@ -5,21 +6,16 @@ namespace KickDuel.Game.Shell;
 /// <summary>The settings popup: sound and music switches, and the control mode.</summary>
 public sealed class PopupSetting : BasePopup
 {
-    public BaseSwitchButton? m_soundSwitch;
-    public BaseSwitchButton? m_musicSwitch;
+    [Required]
+    public BaseSwitchButton m_soundSwitch = null!;
+    [Required]
+    public BaseSwitchButton m_musicSwitch = null!;
 
     public override void OnFirstRun()
     {
         base.OnFirstRun();
-        if (m_soundSwitch is not null)
-        {
-            m_soundSwitch.IsOn = SoundManager.GetSFXSound() > 0;
-        }
-
-        if (m_musicSwitch is not null)
-        {
-            m_musicSwitch.IsOn = SoundManager.GetBgMusic() > 0;
-        }
+        m_soundSwitch.IsOn = SoundManager.GetSFXSound() > 0;
+        m_musicSwitch.IsOn = SoundManager.GetBgMusic() > 0;
 
         // Writes the current mode back.
         if (GameConfig.JoystickControl)
@@ -31,8 +27,8 @@ public sealed class PopupSetting : BasePopup
             DragToggleChange(true);
         }
 
-        m_soundSwitch?.OnSwitchValueChange.AddListener(SoundSwitchChangeValue);
-        m_musicSwitch?.OnSwitchValueChange.AddListener(MusicSwitchChangeValue);
+        m_soundSwitch.OnSwitchValueChange.AddListener(SoundSwitchChangeValue);
+        m_musicSwitch.OnSwitchValueChange.AddListener(MusicSwitchChangeValue);
     }
 
     public void JoytickToggleChange(bool isToggle) => GameConfig.JoystickControl = isToggle;

@@ -29,12 +29,18 @@ public sealed partial class PopupSetupToken : BasePopup
     /// <summary>Once the room has drawn its first player it has issued its ticket, if it issues one: a short grace for its arrival.</summary>
     public const double TICKET_GRACE = 0.5;
 
-    public SceneObject? m_checkingPopup;
-    public SceneObject? m_failedResulltPopup;
-    public Label? m_failedReasonText;
-    public Label? m_checkingText;
-    public Button? m_BtnRetry;
-    public Button? m_BtnGetToken;
+    [Required]
+    public SceneObject m_checkingPopup = null!;
+    [Required]
+    public SceneObject m_failedResulltPopup = null!;
+    [Required]
+    public Label m_failedReasonText = null!;
+    [Required]
+    public Label m_checkingText = null!;
+    [Required]
+    public Button m_BtnRetry = null!;
+    [Required]
+    public Button m_BtnGetToken = null!;
 
     private Sequence? m_waiting;
     private Action? m_onChanged;
@@ -45,7 +51,7 @@ public sealed partial class PopupSetupToken : BasePopup
 
     private static StakeFlow Flow => StakeFlow.Instance;
 
-    private static MGUIHandler? Ui => MGUIHandler.Current;
+    private MGUIHandler _ui = null!;
 
     /// <summary>The opponent has left the room: nothing may be published any more.</summary>
     private static bool OpponentGone => MGNetWorkClassCaller.I?.m_nwManager is { OpponentGoneHandled: true };
@@ -53,8 +59,9 @@ public sealed partial class PopupSetupToken : BasePopup
     public override void OnFirstRun()
     {
         base.OnFirstRun();
-        m_BtnRetry?.OnClick.AddListener(OnRetryButtonClicked);
-        m_BtnGetToken?.OnClick.AddListener(GetWGPTokenButtonClicked);
+        _ui = Require(MGUIHandler.Current, "controller");
+        m_BtnRetry.OnClick.AddListener(OnRetryButtonClicked);
+        m_BtnGetToken.OnClick.AddListener(GetWGPTokenButtonClicked);
         AddCloseListener(ExitThroughController);
         m_onChanged = OnFlowChanged;
         Flow.Changed += m_onChanged;
@@ -168,8 +175,8 @@ public sealed partial class PopupSetupToken : BasePopup
             Flow.Changed -= m_onChanged;
         }
 
-        m_BtnRetry?.OnClick.RemoveAllListeners();
-        m_BtnGetToken?.OnClick.RemoveAllListeners();
+        m_BtnRetry.OnClick.RemoveAllListeners();
+        m_BtnGetToken.OnClick.RemoveAllListeners();
     }
 
     /// <summary>A room that has drawn its first player without a ticket (a room server with no platform link), or no room.</summary>
@@ -185,29 +192,26 @@ public sealed partial class PopupSetupToken : BasePopup
     {
         var registry = MGNWGameManager.I;
         registry.MatchID = record.MatchID;
-        var ui = Ui;
+        var ui = _ui;
         Hide();
 
         // Both stakes are held now: when either player has left meanwhile, both come back at once.
-        if (OpponentGone || ui is { IsExiting: true })
+        if (OpponentGone || ui.IsExiting)
         {
             Log.Info(nameof(PopupSetupToken), "a player left before the match was registered; settling it without a winner");
-            ui?.m_popupTransferToken?.EndGame(WGPMatchInfo.NONE);
+            ui.m_popupTransferToken.EndGame(WGPMatchInfo.NONE);
             return;
         }
 
         MGNetWorkClassCaller.I?.m_nwRoomTimer?.MasterSetMatchID(record.MatchID);
-        ui?.popupReady?.Show();
-        ui?.popupNotFound?.Hide();
-        ui?.popupConnecting?.Hide();
+        ui.popupReady.Show();
+        ui.popupNotFound.Hide();
+        ui.popupConnecting.Hide();
     }
 
     private void SetChecking(string text)
     {
-        if (m_checkingText is not null)
-        {
-            m_checkingText.Text = text;
-        }
+        m_checkingText.Text = text;
 
         StakePanels.ShowChecking(m_checkingPopup, m_failedResulltPopup);
     }

@@ -16,11 +16,16 @@ public sealed partial class TransferToken : BasePopup
     public const string NETWORK_ERROR = "Network error";
     public const string RETRYING = " — trying again";
 
-    public SceneObject? m_checkingPopup;
-    public SceneObject? m_failedResulltPopup;
-    public Label? m_failedReasonText;
-    public Button? m_BtnRetry;
-    public Button? m_BtnGetToken;
+    [Required]
+    public SceneObject m_checkingPopup = null!;
+    [Required]
+    public SceneObject m_failedResulltPopup = null!;
+    [Required]
+    public Label m_failedReasonText = null!;
+    [Required]
+    public Button m_BtnRetry = null!;
+    [Required]
+    public Button m_BtnGetToken = null!;
     public string m_winner = WGPMatchInfo.NONE;
 
     /// <summary>
@@ -42,8 +47,8 @@ public sealed partial class TransferToken : BasePopup
     public override void OnFirstRun()
     {
         base.OnFirstRun();
-        m_BtnRetry?.OnClick.AddListener(OnRetryButtonClicked);
-        m_BtnGetToken?.OnClick.AddListener(GetWGPTokenButtonClicked);
+        m_BtnRetry.OnClick.AddListener(OnRetryButtonClicked);
+        m_BtnGetToken.OnClick.AddListener(GetWGPTokenButtonClicked);
         m_onChanged = OnFlowChanged;
         Flow.Changed += m_onChanged;
     }
@@ -114,12 +119,12 @@ public sealed partial class TransferToken : BasePopup
         var settled = Flow.SettledWinner;
         if (record.Step == StakeStep.Settled)
         {
-            MGUIHandler.Current?.popupResult?.ShowSettlement(
+            MGUIHandler.Current?.popupResult.ShowSettlement(
                 settled == WGPMatchInfo.NONE ? MatchResult.Draw : settled == LocalUserId() ? MatchResult.Win : MatchResult.Lose);
         }
         else
         {
-            MGUIHandler.Current?.popupResult?.ShowSettlement(MatchResult.Draw);
+            MGUIHandler.Current?.popupResult.ShowSettlement(MatchResult.Draw);
         }
 
         ClearMatchId(record);
@@ -166,7 +171,7 @@ public sealed partial class TransferToken : BasePopup
             Flow.Changed -= m_onChanged;
         }
 
-        m_BtnRetry?.OnClick.RemoveAllListeners();
-        m_BtnGetToken?.OnClick.RemoveAllListeners();
+        m_BtnRetry.OnClick.RemoveAllListeners();
+        m_BtnGetToken.OnClick.RemoveAllListeners();
     }
 }

@@ -1,3 +1,4 @@
+using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.StakeClient;
 
@@ -6,15 +7,17 @@ namespace KickDuel.Game.Shell;
 /// <summary>The wallet panel of the login screen, shown first: its button starts the wallet login.</summary>
 public sealed class WGPDeepLinkLoginHadler : BasePopup
 {
-    public Button? m_okButton;
-    public DeepLinkLogin? deepLink;
+    [Required]
+    public Button m_okButton = null!;
+    [Required]
+    public DeepLinkLogin deepLink = null!;
 
     public WGPDeepLinkLoginHadler()
     {
         m_overlay = true;
     }
 
-    public override void OnFirstRun() => m_okButton?.OnClick.AddListener(OnLoginClicked);
+    public override void OnFirstRun() => m_okButton.OnClick.AddListener(OnLoginClicked);
 
     public override void Show() => base.Show();
 
@@ -25,8 +28,8 @@ public sealed class WGPDeepLinkLoginHadler : BasePopup
     public override void OnDestroyed()
     {
         base.OnDestroyed();
-        m_okButton?.OnClick.RemoveListener(OnLoginClicked);
+        m_okButton.OnClick.RemoveListener(OnLoginClicked);
     }
 
-    private void OnLoginClicked() => deepLink?.OnDeeplinkLoginClicked();
+    private void OnLoginClicked() => deepLink.OnDeeplinkLoginClicked();
 }

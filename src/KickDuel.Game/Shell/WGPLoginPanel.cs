@@ -1,3 +1,4 @@
+using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.StakeClient;
 
@@ -9,10 +10,13 @@ namespace KickDuel.Game.Shell;
 /// </summary>
 public sealed class WGPLoginPanel : BasePopup
 {
-    public TextInput? m_userNameTextField;
-    public TextInput? m_passwordTextField;
+    [Required]
+    public TextInput m_userNameTextField = null!;
+    [Required]
+    public TextInput m_passwordTextField = null!;
     public TextInput? m_passwordConfirmTextField;
-    public Button? m_okButton;
+    [Required]
+    public Button m_okButton = null!;
     public bool m_isLogin = true;
 
     public WGPLoginPanel()
