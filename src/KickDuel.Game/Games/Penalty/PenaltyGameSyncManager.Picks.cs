@@ -70,7 +70,7 @@ public sealed partial class PenaltyGameSyncManager
             m_actionClicked = true;
             SetActionButton(false);
             m_switchState!.ActiveDrag = false;
-            Ui?.m_actionCountDown?.StopCount();
+            Ui.m_actionCountDown.StopCount();
         }
 
         if (kicker)

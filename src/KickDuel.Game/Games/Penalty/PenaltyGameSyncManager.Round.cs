@@ -26,9 +26,9 @@ public sealed partial class PenaltyGameSyncManager
         m_roundFinished = false;
         SoundManager.Instance?.StopBgMusic();
         var ui = Ui;
-        ui?.popupRoundEnd?.Hide();
-        ui?.m_countDown?.StartCount(OnFinishingStartCountDown);
-        ui?.popupHud?.SetRoundText(m_roundCounter);
+        ui.popupRoundEnd.Hide();
+        ui.m_countDown.StartCount(OnFinishingStartCountDown);
+        ui.popupHud.SetRoundText(m_roundCounter);
     }
 
     public void OnFinishingStartCountDown()
@@ -46,7 +46,7 @@ public sealed partial class PenaltyGameSyncManager
         }
 
         var view = ActiveRoleView();
-        if (Ui?.m_actionCountDown is { } action && view is not null)
+        if (Ui.m_actionCountDown is { } action && view is not null)
         {
             action.m_maxCount = view.m_actionTimeOut;
             action.m_actionString = view.m_actionString;
@@ -58,7 +58,7 @@ public sealed partial class PenaltyGameSyncManager
             m_switchState.ActiveDrag = true;
         }
 
-        Ui?.m_actionCountDown?.StartCount(OnFinishingActionCountDown);
+        Ui.m_actionCountDown.StartCount(OnFinishingActionCountDown);
     }
 
     /// <summary>The local pick: the action button, or the end of the action countdown. Once a round.</summary>
@@ -74,19 +74,19 @@ public sealed partial class PenaltyGameSyncManager
         SetActionButton(false);
         m_switchState.ActiveDrag = false;
         SoundManager.Instance?.PlayOneShot(SoundType.Ready);
-        Ui?.m_actionCountDown?.StopCount();
+        Ui.m_actionCountDown.StopCount();
 
         if (m_switchState.IsGoalKeeperTurn())
         {
             var keeper = m_switchState.goalKeeper!;
-            var index = PenaltyRules.ReadPick(keeper.m_goal?.GetTargetPosIndex() ?? PenaltyRules.NoPick);
+            var index = PenaltyRules.ReadPick(keeper.m_goal.GetTargetPosIndex());
             keeper.SetGoalKeeperTargetPosIndex(index);
             SendGoalPos(index, PICK_SPEED);
         }
         else
         {
             var kicker = m_switchState.kicker!;
-            var index = PenaltyRules.ReadPick(kicker.m_goal?.GetTargetPosIndex() ?? PenaltyRules.NoPick);
+            var index = PenaltyRules.ReadPick(kicker.m_goal.GetTargetPosIndex());
             kicker.SetBallTargetPosIndex(index);
             SendKickPos(index, PICK_SPEED);
         }
@@ -94,7 +94,7 @@ public sealed partial class PenaltyGameSyncManager
         // The shot waits for the room to release both picks: say so (hidden again when the shot starts).
         if (!m_roundFinished)
         {
-            Ui?.popupWaitingResult?.Show();
+            Ui.popupWaitingResult.Show();
         }
     }
 

@@ -20,7 +20,7 @@ public sealed partial class PenaltyGameSyncManager
         }
 
         m_roundFinished = true;
-        Ui?.popupWaitingResult?.Hide();
+        Ui.popupWaitingResult.Hide();
         StartSequence(OnRoundFinished());
     }
 

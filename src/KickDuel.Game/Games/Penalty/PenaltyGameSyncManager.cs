@@ -32,19 +32,21 @@ public sealed partial class PenaltyGameSyncManager : MGGameSyncManagerBase, ISea
 
     private bool _actionListenerAdded;
 
-    private static MGUIHandler? Ui => MGUIHandler.Current is { IsAlive: true } ui ? ui : null;
+    /// <summary>The screen's UI controller, resolved at the first run: the layout attaches it after this manager.</summary>
+    private MGUIHandler _ui = null!;
+
+    private MGUIHandler Ui => _ui;
 
     public override void OnCreated()
     {
         base.OnCreated();
         m_oneRoundStarted = false;
-        HookActionButton();
     }
 
-    // The UI controller may be built after this object: the button is wired once both exist.
     public override void OnFirstRun()
     {
         base.OnFirstRun();
+        _ui = Require(MGUIHandler.Current, "controller");
         HookActionButton();
 
         // The menu shows the balance; a match screen that opens after a settlement shows the new one.
@@ -54,7 +56,7 @@ public sealed partial class PenaltyGameSyncManager : MGGameSyncManagerBase, ISea
     public override void OnFrame()
     {
         base.OnFrame();
-        Ui?.popupHud?.countTime?.UpdateTimer(m_roundCounter + 1);
+        Ui.popupHud.countTime.UpdateTimer(m_roundCounter + 1);
         if (!m_oneRoundStarted)
         {
             m_oneRoundStarted = m_gameStarted;
@@ -131,11 +133,8 @@ public sealed partial class PenaltyGameSyncManager : MGGameSyncManagerBase, ISea
             return false;
         }
 
-        if (Ui is { } ui)
-        {
-            ui.m_countDown?.OnUpdate(DeltaTime);
-            ui.m_actionCountDown?.OnUpdate(DeltaTime);
-        }
+        Ui.m_countDown.OnUpdate(DeltaTime);
+        Ui.m_actionCountDown.OnUpdate(DeltaTime);
 
         m_switchState?.OnUpdate(DeltaTime);
         return true;
@@ -152,25 +151,24 @@ public sealed partial class PenaltyGameSyncManager : MGGameSyncManagerBase, ISea
             return false;
         }
 
-        var count = Ui?.m_countDown;
-        return count is null || count.IsFinished();
+        return Ui.m_countDown.IsFinished();
     }
 
     private void HookActionButton()
     {
-        if (_actionListenerAdded || Ui?.popupHud is not { } hud)
+        if (_actionListenerAdded)
         {
             return;
         }
 
         _actionListenerAdded = true;
-        hud.RegisterActionListener(OnLocalClickedActionButton);
+        Ui.popupHud.RegisterActionListener(OnLocalClickedActionButton);
         SetActionButton(false);
     }
 
-    private static void SetActionButton(bool interactable)
+    private void SetActionButton(bool interactable)
     {
-        if (Ui?.popupHud?.m_actionButton is { } button)
+        if (Ui.popupHud.m_actionButton is { } button)
         {
             button.Interactable = interactable;
         }

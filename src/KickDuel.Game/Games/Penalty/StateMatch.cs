@@ -13,11 +13,17 @@ public abstract class StateMatch : Behaviour
 {
     public const int CENTER_POS_INDEX = 1;
 
-    public Ball? m_ball;
-    public PenaltyGKeeper? m_keeper;
-    public PenaltyGoal? m_goal;
-    public SceneObject? m_control;
-    public PenaltyKicker? m_kicker;
+    [Required]
+
+    public Ball m_ball = null!;
+    [Required]
+    public PenaltyGKeeper m_keeper = null!;
+    [Required]
+    public PenaltyGoal m_goal = null!;
+    [Required]
+    public SceneObject m_control = null!;
+    [Required]
+    public PenaltyKicker m_kicker = null!;
     public int m_actionTimeOut = 5;
     public string m_actionString = "GO";
     public int m_goalKeeperTargetPosIndex;
@@ -29,7 +35,7 @@ public abstract class StateMatch : Behaviour
     public void GotBallTargetPosIndex(int index, PenaltyGoal? oppGoal)
     {
         m_ballTargetPosIndex = index;
-        if (m_ball is not null && oppGoal is not null)
+        if (oppGoal is not null)
         {
             m_ball.SetTargetPos(oppGoal.GetTargetPositionByPosIndex(index, m_ball.IsWorldMode()));
         }
@@ -41,12 +47,12 @@ public abstract class StateMatch : Behaviour
     public void GotGoalKeeperTargetPosIndex(int index, PenaltyGoal? oppGoal)
     {
         m_goalKeeperTargetPosIndex = index;
-        if (m_keeper is null || oppGoal is null)
+        if (oppGoal is null)
         {
             return;
         }
 
-        var world = m_ball?.IsWorldMode() ?? m_keeper.IsWorldMode();
+        var world = m_ball.IsWorldMode();
         var picked = oppGoal.GetTargetPositionByPosIndex(index, world);
         var center = oppGoal.GetTargetPositionByPosIndex(CENTER_POS_INDEX, world);
         var start = m_keeper.GetOrgPos();
@@ -58,27 +64,24 @@ public abstract class StateMatch : Behaviour
 
     public void OnUpdate(float deltaTime, float moveTimer)
     {
-        m_ball?.OnUpdate(deltaTime, moveTimer);
-        m_keeper?.OnUpdate(deltaTime, moveTimer);
+        m_ball.OnUpdate(deltaTime, moveTimer);
+        m_keeper.OnUpdate(deltaTime, moveTimer);
         if (moveTimer > 0.01f && m_oldMoveTimer <= 0.01f)
         {
             Kick();
         }
 
-        if (m_goal is not null && m_control.Exists())
-        {
-            m_goal.OnTargetMove(m_control!.Position);
-        }
+        m_goal.OnTargetMove(m_control.Position);
 
         m_oldMoveTimer = moveTimer;
     }
 
     public virtual void ResetMe()
     {
-        m_ball?.ResetMe();
-        m_keeper?.ResetMe();
-        m_goal?.ResetMe();
-        m_kicker?.ResetMe();
+        m_ball.ResetMe();
+        m_keeper.ResetMe();
+        m_goal.ResetMe();
+        m_kicker.ResetMe();
     }
 
     /// <summary>The keeper's dive for its pos index; the two views mirror the sides.</summary>
@@ -94,7 +97,7 @@ public abstract class StateMatch : Behaviour
         var dive = DiveFor(m_goalKeeperTargetPosIndex);
         if (dive != KeeperState.Invalid)
         {
-            m_keeper?.SetState(dive);
+            m_keeper.SetState(dive);
         }
 
         KickerKicks();

@@ -13,9 +13,13 @@ public sealed class SwitchState : Behaviour, IAimKeys
 {
     public bool AimAt(int screenSlot) => KeyboardAim.AimAt(this, screenSlot);
 
-    public Kicker? kicker;
-    public GoalKeeper? goalKeeper;
-    public DragMoveHandle? dragHandler;
+    [Required]
+
+    public Kicker kicker = null!;
+    [Required]
+    public GoalKeeper goalKeeper = null!;
+    [Required]
+    public DragMoveHandle dragHandler = null!;
     public bool m_testSwitch = true;
     public float m_moveTimer;
     public bool m_GO;
@@ -29,16 +33,10 @@ public sealed class SwitchState : Behaviour, IAimKeys
         set
         {
             m_ActiveDrag = value;
-            if (dragHandler is not null)
-            {
-                dragHandler.Enabled = value;
-            }
+            dragHandler.Enabled = value;
 
-            var control = ActiveView()?.m_control;
-            if (control.Exists())
-            {
-                control!.SetActive(value);
-            }
+            // Neither view is shown before the first swap.
+            ActiveView()?.m_control.SetActive(value);
         }
     }
 
@@ -52,14 +50,14 @@ public sealed class SwitchState : Behaviour, IAimKeys
         }
     }
 
-    public bool IsKickerTurn() => kicker.Exists() && kicker!.Object.ActiveSelf;
+    public bool IsKickerTurn() => kicker.Exists() && kicker.Object.ActiveSelf;
 
-    public bool IsGoalKeeperTurn() => goalKeeper.Exists() && goalKeeper!.Object.ActiveSelf;
+    public bool IsGoalKeeperTurn() => goalKeeper.Exists() && goalKeeper.Object.ActiveSelf;
 
     public void SwitchKicker(Vector3 targetKeeper)
     {
         SetViews(kickerActive: true);
-        dragHandler?.Target = kicker?.m_control;
+        dragHandler.Target = kicker.m_control;
         PlaceControl(goalKeeper, targetKeeper);
         ActiveDrag = true;
     }
@@ -67,7 +65,7 @@ public sealed class SwitchState : Behaviour, IAimKeys
     public void SwitchKeeper(Vector3 targetKicker)
     {
         SetViews(kickerActive: false);
-        dragHandler?.Target = goalKeeper?.m_control;
+        dragHandler.Target = goalKeeper.m_control;
         PlaceControl(kicker, targetKicker);
         ActiveDrag = true;
     }
@@ -76,12 +74,12 @@ public sealed class SwitchState : Behaviour, IAimKeys
     public void Switch()
     {
         SetViews(kickerActive: !IsKickerTurn());
-        dragHandler?.Target = ActiveView()?.m_control;
+        dragHandler.Target = ActiveView()?.m_control;
         ResetMe();
         ActiveDrag = true;
     }
 
-    public void PreGo() => ActiveView()?.m_keeper?.SetState(KeeperState.PreCatch);
+    public void PreGo() => ActiveView()?.m_keeper.SetState(KeeperState.PreCatch);
 
     public bool IsFinished() => !m_GO;
 
@@ -92,22 +90,16 @@ public sealed class SwitchState : Behaviour, IAimKeys
 
     private void SetViews(bool kickerActive)
     {
-        kicker?.Object.SetActive(kickerActive);
-        goalKeeper?.Object.SetActive(!kickerActive);
+        kicker.Object.SetActive(kickerActive);
+        goalKeeper.Object.SetActive(!kickerActive);
     }
 
-    private static void PlaceControl(StateMatch? view, Vector3 local)
-    {
-        if (view is not null && view.m_control.Exists())
-        {
-            view.m_control!.LocalPosition = local;
-        }
-    }
+    private static void PlaceControl(StateMatch view, Vector3 local) => view.m_control.LocalPosition = local;
 
     private void ResetMe()
     {
-        kicker?.ResetMe();
-        goalKeeper?.ResetMe();
+        kicker.ResetMe();
+        goalKeeper.ResetMe();
         m_GO = false;
         m_moveTimer = 0;
     }
@@ -130,12 +122,12 @@ public sealed class SwitchState : Behaviour, IAimKeys
     {
         if (IsKickerTurn())
         {
-            kicker!.OnUpdate(deltaTime, Clamp01(m_moveTimer));
+            kicker.OnUpdate(deltaTime, Clamp01(m_moveTimer));
             EndEffect(kicker, kicker.m_goalShake);
         }
         else if (IsGoalKeeperTurn())
         {
-            goalKeeper!.OnUpdate(deltaTime, Clamp01(m_moveTimer));
+            goalKeeper.OnUpdate(deltaTime, Clamp01(m_moveTimer));
             EndEffect(goalKeeper, null);
         }
 
@@ -153,18 +145,13 @@ public sealed class SwitchState : Behaviour, IAimKeys
         }
     }
 
-    private static void StartFigures(StateMatch? view, bool kickerToo)
+    private static void StartFigures(StateMatch view, bool kickerToo)
     {
-        if (view is null)
-        {
-            return;
-        }
-
-        view.m_ball?.GO();
-        view.m_keeper?.GO();
+        view.m_ball.GO();
+        view.m_keeper.GO();
         if (kickerToo)
         {
-            view.m_kicker?.GO();
+            view.m_kicker.GO();
         }
     }
 
@@ -178,12 +165,12 @@ public sealed class SwitchState : Behaviour, IAimKeys
         m_ballMoveFinished = true;
         if (view.IsGoal())
         {
-            view.m_ball?.InGoalPos();
+            view.m_ball.InGoalPos();
             shake?.Shake();
         }
         else
         {
-            view.m_ball?.RandomPos();
+            view.m_ball.RandomPos();
         }
     }
 

@@ -35,9 +35,9 @@ public sealed partial class SumoGameSyncManager
         SetFighters(SumoLocalHandler.STATE.INTRO);
 
         var ui = Ui;
-        ui?.popupRoundEnd?.Hide();
-        ui?.m_countDown?.StartCount(OnFinishingStartCountDown);
-        ui?.popupHud?.SetRoundText(m_roundCounter);
+        ui?.popupRoundEnd.Hide();
+        ui?.m_countDown.StartCount(OnFinishingStartCountDown);
+        ui?.popupHud.SetRoundText(m_roundCounter);
     }
 
     public void OnFinishingStartCountDown()
@@ -82,7 +82,7 @@ public sealed partial class SumoGameSyncManager
         }
 
         m_roundFinished = true;
-        Ui?.popupWaitingResult?.Hide();
+        Ui?.popupWaitingResult.Hide();
         if (Ui?.m_actionCountDown is { } action)
         {
             // Hidden, not only stopped: a stopped countdown still calls back on its next update.
@@ -160,14 +160,14 @@ public sealed partial class SumoGameSyncManager
         var ui = Ui;
         if (!m_oneRoundStarted)
         {
-            ui?.popupReady?.Hide();
-            ui?.popupOppLeftRoom?.Show();
+            ui?.popupReady.Hide();
+            ui?.popupOppLeftRoom.Show();
         }
         else if (!m_gameFinished)
         {
             FinishGame(MatchResult.Win);
-            ui?.popupRoundEnd?.Hide();
-            ui?.popupWaitingResult?.Hide();
+            ui?.popupRoundEnd.Hide();
+            ui?.popupWaitingResult.Hide();
         }
 
         Hangup();
