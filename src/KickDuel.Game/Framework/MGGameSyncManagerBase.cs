@@ -35,6 +35,8 @@ public abstract partial class MGGameSyncManagerBase : Behaviour
     /// <summary>The screen's room clock, resolved at the first run; a test rig's locator may have none.</summary>
     private MGNetworkRoomTimer? _roomTimer;
 
+    protected MGNetworkRoomTimer? RoomTimer => _roomTimer;
+
     /// <summary>The live match manager of this device, or none.</summary>
     public static MGGameSyncManagerBase? _i
     {
