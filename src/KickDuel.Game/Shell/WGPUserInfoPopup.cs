@@ -20,15 +20,23 @@ public sealed partial class WGPUserInfoPopup : BasePopup
     public const string NETWORK_ERROR = "Network error";
     public const float NOTICE_SECONDS = 1.5f;
 
-    public SceneObject? m_checkingPopup;
-    public SceneObject? m_failedResulltPopup;
-    public SceneObject? m_userInfoPopup;
-    public Label? m_failedReasonText;
-    public Label? m_statusText;
+    [Required]
+
+    public SceneObject m_checkingPopup = null!;
+    [Required]
+    public SceneObject m_failedResulltPopup = null!;
+    [Required]
+    public SceneObject m_userInfoPopup = null!;
+    [Required]
+    public Label m_failedReasonText = null!;
+    [Required]
+    public Label m_statusText = null!;
 
     /// <summary>The failure sub-panel's buttons.</summary>
-    public Button? m_retryButton;
-    public Button? m_failedCloseButton;
+    [Required]
+    public Button m_retryButton = null!;
+    [Required]
+    public Button m_failedCloseButton = null!;
 
     private Action? m_onExit;
     private Action? m_onDeposit;
@@ -43,7 +51,7 @@ public sealed partial class WGPUserInfoPopup : BasePopup
 
     private static WGPHandler Api => WGPHandler.Instance;
 
-    private PopupWGPUserInfo? Info => m_userInfoPopup?.GetBehaviour<PopupWGPUserInfo>();
+    private PopupWGPUserInfo? Info => m_userInfoPopup.GetBehaviour<PopupWGPUserInfo>();
 
     public override void OnCreated()
     {
@@ -53,8 +61,8 @@ public sealed partial class WGPUserInfoPopup : BasePopup
         m_onFreeToken = GetFreeToken;
         m_onWithdraw = WithDraw;
         m_onSignOut = SignOut;
-        m_retryButton?.OnClick.AddListener(OnRetryButtonClick);
-        m_failedCloseButton?.OnClick.AddListener(OnExitButtonClicked);
+        m_retryButton.OnClick.AddListener(OnRetryButtonClick);
+        m_failedCloseButton.OnClick.AddListener(OnExitButtonClicked);
     }
 
     public override void OnFirstRun()
@@ -116,7 +124,7 @@ public sealed partial class WGPUserInfoPopup : BasePopup
         Api.m_handleResultListener = HandleResultListener;
         Api.UserFaucet(WGPOrvoWalletUser.m_id);
         SetStatus(GETTING_TOKEN);
-        m_checkingPopup?.SetActive(true);
+        m_checkingPopup.SetActive(true);
     }
 
     public void WithDraw() => Notice(NOT_AVAILABLE);
@@ -141,17 +149,14 @@ public sealed partial class WGPUserInfoPopup : BasePopup
 
     private void ShowPart(bool waiting, bool failed, bool info)
     {
-        m_checkingPopup?.SetActive(waiting);
-        m_failedResulltPopup?.SetActive(failed);
-        m_userInfoPopup?.SetActive(info);
+        m_checkingPopup.SetActive(waiting);
+        m_failedResulltPopup.SetActive(failed);
+        m_userInfoPopup.SetActive(info);
     }
 
     private void SetStatus(string text)
     {
-        if (m_statusText is not null)
-        {
-            m_statusText.Text = text;
-        }
+        m_statusText.Text = text;
     }
 
     private static void Notice(string text) => MGInformUI.I?.ShowText(text, NOTICE_SECONDS, false);
