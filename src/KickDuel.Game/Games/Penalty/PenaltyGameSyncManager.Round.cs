@@ -53,10 +53,7 @@ public sealed partial class PenaltyGameSyncManager
         }
 
         SetActionButton(true);
-        if (m_switchState is not null)
-        {
-            m_switchState.ActiveDrag = true;
-        }
+        Roles.ActiveDrag = true;
 
         Ui.m_actionCountDown.StartCount(OnFinishingActionCountDown);
     }
@@ -65,27 +62,27 @@ public sealed partial class PenaltyGameSyncManager
     public void OnLocalClickedActionButton()
     {
         var gm = PenaltyGameSyncManager.Current;
-        if (gm is null || !gm.CanClick() || m_actionClicked || m_switchState is null)
+        if (gm is null || !gm.CanClick() || m_actionClicked)
         {
             return;
         }
 
         m_actionClicked = true;
         SetActionButton(false);
-        m_switchState.ActiveDrag = false;
+        Roles.ActiveDrag = false;
         SoundManager.Instance?.PlayOneShot(SoundType.Ready);
         Ui.m_actionCountDown.StopCount();
 
-        if (m_switchState.IsGoalKeeperTurn())
+        if (Roles.IsGoalKeeperTurn())
         {
-            var keeper = m_switchState.goalKeeper!;
+            var keeper = Roles.goalKeeper;
             var index = PenaltyRules.ReadPick(keeper.m_goal.GetTargetPosIndex());
             keeper.SetGoalKeeperTargetPosIndex(index);
             SendGoalPos(index, PICK_SPEED);
         }
         else
         {
-            var kicker = m_switchState.kicker!;
+            var kicker = Roles.kicker;
             var index = PenaltyRules.ReadPick(kicker.m_goal.GetTargetPosIndex());
             kicker.SetBallTargetPosIndex(index);
             SendKickPos(index, PICK_SPEED);
@@ -101,15 +98,7 @@ public sealed partial class PenaltyGameSyncManager
     // Its later call after a pick by the button is stopped by the pick's own guard.
     public void OnFinishingActionCountDown() => OnLocalClickedActionButton();
 
-    private StateMatch? ActiveRoleView()
-    {
-        if (m_switchState is null)
-        {
-            return null;
-        }
-
-        return m_switchState.IsGoalKeeperTurn() ? m_switchState.goalKeeper : m_switchState.kicker;
-    }
+    private StateMatch ActiveRoleView() => Roles.IsGoalKeeperTurn() ? Roles.goalKeeper : Roles.kicker;
 
     private static void LogLine(string text) => Log.Info(nameof(PenaltyGameSyncManager), text);
 }

@@ -1,3 +1,4 @@
+using KickDuel.Engine.Scene;
 using System.Numerics;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
@@ -23,6 +24,8 @@ public sealed partial class PenaltyGameSyncManager : MGGameSyncManagerBase, ISea
     public int m_roundCounter;
     public bool m_oneRoundStarted;
     public bool m_roundFinished;
+    /// <summary>The role views; the screen's layout wires them (typed nullable only for its builder's sake).</summary>
+    [Required]
     public SwitchState? m_switchState;
     public bool m_actionClicked;
     public bool m_isSentKickPos;
@@ -36,6 +39,8 @@ public sealed partial class PenaltyGameSyncManager : MGGameSyncManagerBase, ISea
     private MGUIHandler _ui = null!;
 
     private MGUIHandler Ui => _ui;
+
+    private SwitchState Roles => m_switchState!;
 
     public override void OnCreated()
     {
@@ -76,18 +81,18 @@ public sealed partial class PenaltyGameSyncManager : MGGameSyncManagerBase, ISea
     public override void ReadyToPlay()
     {
         base.ReadyToPlay();
-        if (m_oneRoundStarted || m_switchState is null)
+        if (m_oneRoundStarted)
         {
             return;
         }
 
         if (LocalKicksIn(0))
         {
-            m_switchState.SwitchKicker(Vector3.Zero);
+            Roles.SwitchKicker(Vector3.Zero);
         }
         else
         {
-            m_switchState.SwitchKeeper(Vector3.Zero);
+            Roles.SwitchKeeper(Vector3.Zero);
         }
     }
 
@@ -136,13 +141,13 @@ public sealed partial class PenaltyGameSyncManager : MGGameSyncManagerBase, ISea
         Ui.m_countDown.OnUpdate(DeltaTime);
         Ui.m_actionCountDown.OnUpdate(DeltaTime);
 
-        m_switchState?.OnUpdate(DeltaTime);
+        Roles.OnUpdate(DeltaTime);
         return true;
     }
 
     /// <summary>The pick may be made: the round runs and its start countdown is over.</summary>
     /// <summary>The action button says what this device's player does this round.</summary>
-    public override string? ActionText => m_switchState is { } roles ? (roles.IsGoalKeeperTurn() ? PopupGameHud.SAVE : PopupGameHud.SHOOT) : null;
+    public override string? ActionText => Roles.IsGoalKeeperTurn() ? PopupGameHud.SAVE : PopupGameHud.SHOOT;
 
     public override bool CanClick()
     {
