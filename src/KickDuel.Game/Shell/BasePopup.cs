@@ -25,6 +25,7 @@ public abstract class BasePopup : Behaviour, IClipEventReceiver
     /// <summary>The close button hides the popup; off where it asks first and the popup stays while it asks.</summary>
     public bool m_hideOnClose = true;
     public ClipPlayer? m_Animation;
+    /// <summary>What shows and hides: the first child when the builder sets none. A popup that shows its own panel (the plain login form) has none.</summary>
     public SceneObject? m_Root;
     protected bool m_showing;
 

@@ -13,8 +13,11 @@ public class BaseSwitchButton : Behaviour, IPointerDownHandler
 {
     public ActionList<bool> OnSwitchValueChange { get; } = new();
 
-    public SceneObject? on;
-    public SceneObject? off;
+    [Required]
+
+    public SceneObject on = null!;
+    [Required]
+    public SceneObject off = null!;
     public bool isOn = true;
 
     /// <summary>Writing only stores the value; the look follows at first run and on every press.</summary>
@@ -35,7 +38,7 @@ public class BaseSwitchButton : Behaviour, IPointerDownHandler
 
     private void ShowState()
     {
-        on?.SetActive(isOn);
-        off?.SetActive(!isOn);
+        on.SetActive(isOn);
+        off.SetActive(!isOn);
     }
 }

@@ -6,31 +6,29 @@ namespace KickDuel.Game.Shell;
 /// <summary>A plain login form: its button can be pressed once both fields hold more than white space; it acts on nothing itself.</summary>
 public sealed class LoginPopup : BasePopup
 {
-    public SceneObject? m_loginPopup;
-    public Button? m_loginButton;
-    public TextInput? m_userNameField;
-    public TextInput? m_passwordField;
+    [Required]
+    public SceneObject m_loginPopup = null!;
+    [Required]
+    public Button m_loginButton = null!;
+    [Required]
+    public TextInput m_userNameField = null!;
+    [Required]
+    public TextInput m_passwordField = null!;
 
     public override void OnCreated()
     {
         base.OnCreated();
-        if (m_loginButton is not null)
-        {
-            m_loginButton.Interactable = false;
-        }
+        m_loginButton.Interactable = false;
     }
 
     public override void OnFrame()
     {
-        if (m_loginButton is not null)
-        {
-            m_loginButton.Interactable = !string.IsNullOrWhiteSpace(m_userNameField?.Text) && !string.IsNullOrWhiteSpace(m_passwordField?.Text);
-        }
+        m_loginButton.Interactable = !string.IsNullOrWhiteSpace(m_userNameField.Text) && !string.IsNullOrWhiteSpace(m_passwordField.Text);
     }
 
-    public override void Show() => m_loginPopup?.SetActive(true);
+    public override void Show() => m_loginPopup.SetActive(true);
 
-    public override void Hide() => m_loginPopup?.SetActive(false);
+    public override void Hide() => m_loginPopup.SetActive(false);
 
     public void Login()
     {

@@ -28,12 +28,14 @@ public sealed partial class PopupCheckBalance : BasePopup
     public FAILED m_reason = FAILED.NONE;
 
     private HandleResultListener? m_listener;
+    private MGUIHandler _ui = null!;
 
     private HandleResultListener Listener => m_listener ??= HandleResultListener;
 
     public override void OnFirstRun()
     {
         base.OnFirstRun();
+        _ui = Require(MGUIHandler.Current, "controller");
         m_BtnRetry.OnClick.AddListener(CheckBalance);
         m_BtnGetToken.OnClick.AddListener(GetWGPTokenButtonClicked);
     }
@@ -96,7 +98,7 @@ public sealed partial class PopupCheckBalance : BasePopup
             {
                 StakeFlow.Instance.Checked();
                 Hide();
-                MGUIHandler.Current?.ShowWaitingPopup();
+                _ui.ShowWaitingPopup();
                 return;
             }
 

@@ -52,14 +52,17 @@ public sealed partial class PopupSetupToken : BasePopup
     private static StakeFlow Flow => StakeFlow.Instance;
 
     private MGUIHandler _ui = null!;
+    private MGNetworkRoomTimer _roomTimer = null!;
 
     /// <summary>The opponent has left the room: nothing may be published any more.</summary>
+    // Read each time: a test screen may swap in its own connection manager after the screen is built.
     private static bool OpponentGone => MGNetWorkClassCaller.I?.m_nwManager is { OpponentGoneHandled: true };
 
     public override void OnFirstRun()
     {
         base.OnFirstRun();
         _ui = Require(MGUIHandler.Current, "controller");
+        _roomTimer = Require(Require(MGNetWorkClassCaller.I, "locator").m_nwRoomTimer, "room clock");
         m_BtnRetry.OnClick.AddListener(OnRetryButtonClicked);
         m_BtnGetToken.OnClick.AddListener(GetWGPTokenButtonClicked);
         AddCloseListener(ExitThroughController);
@@ -203,7 +206,7 @@ public sealed partial class PopupSetupToken : BasePopup
             return;
         }
 
-        MGNetWorkClassCaller.I?.m_nwRoomTimer?.MasterSetMatchID(record.MatchID);
+        _roomTimer.MasterSetMatchID(record.MatchID);
         ui.popupReady.Show();
         ui.popupNotFound.Hide();
         ui.popupConnecting.Hide();

@@ -35,6 +35,7 @@ public sealed partial class TransferToken : BasePopup
     public bool m_claimsEveryWin;
 
     private Action? m_onChanged;
+    private MGUIHandler _ui = null!;
 
     private static StakeFlow Flow => StakeFlow.Instance;
 
@@ -47,6 +48,7 @@ public sealed partial class TransferToken : BasePopup
     public override void OnFirstRun()
     {
         base.OnFirstRun();
+        _ui = Require(MGUIHandler.Current, "controller");
         m_BtnRetry.OnClick.AddListener(OnRetryButtonClicked);
         m_BtnGetToken.OnClick.AddListener(GetWGPTokenButtonClicked);
         m_onChanged = OnFlowChanged;
@@ -119,12 +121,12 @@ public sealed partial class TransferToken : BasePopup
         var settled = Flow.SettledWinner;
         if (record.Step == StakeStep.Settled)
         {
-            MGUIHandler.Current?.popupResult.ShowSettlement(
+            _ui.popupResult.ShowSettlement(
                 settled == WGPMatchInfo.NONE ? MatchResult.Draw : settled == LocalUserId() ? MatchResult.Win : MatchResult.Lose);
         }
         else
         {
-            MGUIHandler.Current?.popupResult.ShowSettlement(MatchResult.Draw);
+            _ui.popupResult.ShowSettlement(MatchResult.Draw);
         }
 
         ClearMatchId(record);

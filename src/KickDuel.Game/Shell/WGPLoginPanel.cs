@@ -28,28 +28,24 @@ public sealed class WGPLoginPanel : BasePopup
     public override void OnFirstRun()
     {
         base.OnFirstRun();
-        if (m_isLogin && m_userNameTextField is not null && WGPOrvoWalletUser.m_userName.Length > 0)
+        if (m_isLogin && WGPOrvoWalletUser.m_userName.Length > 0)
         {
             m_userNameTextField.Text = WGPOrvoWalletUser.m_userName;
         }
 
         var last = m_passwordConfirmTextField ?? m_passwordTextField;
-        last?.OnSubmit.AddListener(SubmitWhenFilled);
+        last.OnSubmit.AddListener(SubmitWhenFilled);
     }
 
     public override void OnFrame()
     {
-        if (m_okButton is not null)
-        {
-            m_okButton.Interactable = AreFill();
-        }
+        m_okButton.Interactable = AreFill();
     }
 
     /// <summary>Both fields hold text, and the confirmation too where there is one.</summary>
     public bool AreFill()
     {
-        if (m_userNameTextField is null || m_passwordTextField is null
-            || m_userNameTextField.Text.Length == 0 || m_passwordTextField.Text.Length == 0)
+        if (m_userNameTextField.Text.Length == 0 || m_passwordTextField.Text.Length == 0)
         {
             return false;
         }
@@ -62,13 +58,13 @@ public sealed class WGPLoginPanel : BasePopup
     {
         base.Show();
         var first = m_userNameTextField is { Text.Length: > 0 } ? m_passwordTextField : m_userNameTextField;
-        first?.Focus();
+        first.Focus();
     }
 
     /// <summary>Clears the typed passwords: nothing secret stays in a hidden field.</summary>
     public void ClearPasswords()
     {
-        m_passwordTextField?.SetTextWithoutNotify(string.Empty);
+        m_passwordTextField.SetTextWithoutNotify(string.Empty);
         m_passwordConfirmTextField?.SetTextWithoutNotify(string.Empty);
     }
 
@@ -76,7 +72,7 @@ public sealed class WGPLoginPanel : BasePopup
     {
         if (AreFill())
         {
-            m_okButton?.Click();
+            m_okButton.Click();
         }
     }
 }
