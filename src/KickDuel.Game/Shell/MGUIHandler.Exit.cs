@@ -71,6 +71,6 @@ public sealed partial class MGUIHandler
         }
 
         Device.Screens.Load(GameScreens.IngameScene);
-        MGNetWorkClassCaller.I?.GameSync?.timeOut.Stop();
+        _match.timeOut.Stop();
     }
 }

@@ -60,6 +60,9 @@ public sealed partial class MGUIHandler : Behaviour
     [Required]
     public SumoCountDown m_actionCountDown = null!;
 
+    /// <summary>The screen's match manager, resolved at the first run.</summary>
+    private MGGameSyncManagerBase _match = null!;
+
     private static MGNetworkManagerBase? NetworkManager => MGNetWorkClassCaller.I?.m_nwManager is { IsAlive: true } nw ? nw : null;
 
     public override void OnCreated()
@@ -82,6 +85,8 @@ public sealed partial class MGUIHandler : Behaviour
         SoundManager.Instance?.PlayAudio(SoundType.BGMenu, loop: false);
         popupMenu.Show();
     }
+
+    public override void OnFirstRun() => _match = Require(MGNetWorkClassCaller.I?.GameSync, "match manager");
 
     /// <summary>The menu's Play: the stake notice, then the balance check, which starts the search when the balance covers the stake.</summary>
     public void OnPlayButtonClicked()

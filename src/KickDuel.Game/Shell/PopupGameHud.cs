@@ -1,5 +1,5 @@
-using KickDuel.Engine.Scene;
 using System.Globalization;
+using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
