@@ -1,5 +1,5 @@
-using KickDuel.Engine.Scene;
 using System.Numerics;
+using KickDuel.Engine.Scene;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Shell;
