@@ -55,6 +55,8 @@ public abstract class Behaviour
 
     internal bool FirstRunDone { get; set; }
 
+    internal bool PartsChecked { get; set; }
+
     internal bool HooksOn { get; private set; }
 
     internal bool HasSequences => _sequences is { Count: > 0 };
@@ -89,6 +91,22 @@ public abstract class Behaviour
 
     public virtual void OnDestroyed()
     {
+    }
+
+    /// <summary>
+    /// A part found through a locator or a service, to be kept in a field when the behaviour first runs
+    /// rather than looked up each frame. A missing one is logged as a missing required part; the code then
+    /// reads the field as present, so a fault shows in the log at once instead of quietly doing nothing.
+    /// </summary>
+    protected T Require<T>(T? part, string name)
+        where T : class
+    {
+        if (RequiredParts.IsMissing(part))
+        {
+            RequiredParts.Report(this, name);
+        }
+
+        return part!;
     }
 
     /// <summary>Starts a sequence; it runs to its first wait at once. Refused (logged) while the behaviour gets no hooks.</summary>

@@ -60,6 +60,9 @@ public sealed class ScreenManager
         LoadCount++;
         Log.Info(nameof(ScreenManager), $"screen {name}");
         _layouts[name]();
+
+        // Hidden popups get no first run until shown: the whole screen is checked once it is built.
+        RequiredParts.CheckAll(_device.World);
         Loaded?.Invoke(name);
     }
 }

@@ -22,6 +22,7 @@ public sealed partial class World
 
                 b.FirstRunDone = true;
                 ranAny = true;
+                RequiredParts.CheckOnce(b);
                 try
                 {
                     b.OnFirstRun();

@@ -42,7 +42,7 @@ public static class GameBoot
         Modes.Where(m => m.Staked).ToDictionary(m => m.GameVersion, m => (Func<IRefereeContext, IRoomReferee>)(room => m.CreateReferee(room, log)!), StringComparer.Ordinal);
 
     /// <summary>Every screen by name: the sign-in screens, then each mode's.</summary>
-    public static ImmutableArray<string> Screens { get; } = [.. GameScreens.NAMES, .. Modes.Select(m => m.Screen)];
+    public static ImmutableArray<string> Screens { get; } = [.. GameScreens.ENTRY, .. Modes.Select(m => m.Screen)];
 
     public static void Install(DeviceContext device, GameBootOptions options)
     {

@@ -25,6 +25,6 @@ public static class GameScreens
 
     private static readonly ImmutableArray<string> s_names = [WGPLogin, Nickname];
 
-    /// <summary>The screens before any game: the modes add their own (see <see cref="GameMode.Screen"/>).</summary>
-    public static ImmutableArray<string> NAMES => s_names;
+    /// <summary>The entry screens, before any game: the modes add their own (see <see cref="GameMode.Screen"/>).</summary>
+    public static ImmutableArray<string> ENTRY => s_names;
 }

@@ -18,7 +18,7 @@ public abstract partial class MGGameSyncManagerBase
 
         if (!m_gameStarted)
         {
-            if (MGNetWorkClassCaller.I?.m_nwRoomTimer is { } timer && timer.RoomTimestamp >= StartTimeStampOffset)
+            if (_roomTimer is { } timer && timer.RoomTimestamp >= StartTimeStampOffset)
             {
                 StartGame();
             }

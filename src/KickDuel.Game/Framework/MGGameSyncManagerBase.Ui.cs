@@ -2,6 +2,7 @@ namespace KickDuel.Game.Framework;
 
 public abstract partial class MGGameSyncManagerBase
 {
+    /// <summary>The screen's UI, or none: the framework's own test screens and the sumo rig run matches without one.</summary>
     private static IMatchUi? Ui => MGNetWorkClassCaller.I?.m_uiHandler;
 
     /// <summary>The players of the HUD's two panels; the registry's when a panel holds none.</summary>

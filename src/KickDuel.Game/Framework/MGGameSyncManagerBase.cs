@@ -44,6 +44,11 @@ public abstract partial class MGGameSyncManagerBase : Behaviour
     /// <summary>A match was started at least once on this screen; never cleared.</summary>
     public bool m_isStarted;
 
+    /// <summary>The screen's room clock, resolved at the first run; a test rig's locator may have none.</summary>
+    private MGNetworkRoomTimer? _roomTimer;
+
+    protected MGNetworkRoomTimer? RoomTimer => _roomTimer;
+
     /// <summary>The live match manager of this device, or none.</summary>
     public static MGGameSyncManagerBase? _i
     {
@@ -71,7 +76,11 @@ public abstract partial class MGGameSyncManagerBase : Behaviour
     }
 
     /// <summary>Derived managers call the base first.</summary>
-    public override void OnFirstRun() => netView ??= Object.GetBehaviour<NetView>();
+    public override void OnFirstRun()
+    {
+        netView ??= Object.GetBehaviour<NetView>();
+        _roomTimer = MGNetWorkClassCaller.I?.m_nwRoomTimer;
+    }
 
     public override void OnDestroyed()
     {

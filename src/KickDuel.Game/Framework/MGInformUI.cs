@@ -14,10 +14,11 @@ public sealed class MGInformUI : Behaviour
     private static readonly DeviceSlot<MGInformUI?> s_i = new();
 
     /// <summary>The bar behind the text; it drifts upwards while a moving notice shows.</summary>
-    public Widget? m_bar;
+    [Required]
+    public Widget m_bar = null!;
     /// <summary>The text of the notice.</summary>
-    public Label? m_text;
-    /// <summary>Fades the whole notice; taken from the notice's object when it is created.</summary>
+    [Required]
+    public Label m_text = null!;
     public AlphaGroup? m_canvasGroup;
     /// <summary>Time since the notice appeared, in half-seconds (it runs at twice the frame time).</summary>
     public float m_stateTimer;
@@ -52,11 +53,8 @@ public sealed class MGInformUI : Behaviour
     public void ShowText(string text, float showTimer, bool dontMove)
     {
         Object.SetActive(true);
-        m_bar?.Object.SetActive(true);
-        if (m_text is not null)
-        {
-            m_text.Text = text;
-        }
+        m_bar.Object.SetActive(true);
+        m_text.Text = text;
 
         m_stateTimer = 0;
         m_showTimer = showTimer;
@@ -108,10 +106,7 @@ public sealed class MGInformUI : Behaviour
 
     private void SetBarY(float y)
     {
-        if (m_bar is not null)
-        {
-            var p = m_bar.Object.LocalPosition;
-            m_bar.Object.LocalPosition = new Vector3(p.X, y, p.Z);
-        }
+        var p = m_bar.Object.LocalPosition;
+        m_bar.Object.LocalPosition = new Vector3(p.X, y, p.Z);
     }
 }

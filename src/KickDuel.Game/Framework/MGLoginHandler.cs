@@ -15,9 +15,11 @@ public sealed class MGLoginHandler : Behaviour
     public const string NET_NICKNAME = "NET_NICKNAME";
 
     /// <summary>The field in which the player types a nickname.</summary>
-    public TextInput? m_inputText;
+    [Required]
+    public TextInput m_inputText = null!;
     /// <summary>Confirms the typed nickname; enabled while the field is not empty.</summary>
-    public Button? m_okButton;
+    [Required]
+    public Button m_okButton = null!;
 
     public override void OnCreated()
     {
@@ -31,22 +33,19 @@ public sealed class MGLoginHandler : Behaviour
 
     public override void OnFirstRun()
     {
-        m_okButton?.OnClick.AddListener(OnOkClicked);
-        m_inputText?.OnSubmit.AddListener(_ => m_okButton?.Click());
-        m_inputText?.Focus();
+        m_okButton.OnClick.AddListener(OnOkClicked);
+        m_inputText.OnSubmit.AddListener(_ => m_okButton.Click());
+        m_inputText.Focus();
     }
 
     public override void OnFrame()
     {
-        if (m_okButton is not null)
-        {
-            m_okButton.Interactable = m_inputText is { Text.Length: > 0 };
-        }
+        m_okButton.Interactable = m_inputText.Text.Length > 0;
     }
 
     public void OnOkClicked()
     {
-        var nick = m_inputText?.Text ?? string.Empty;
+        var nick = m_inputText.Text;
         if (nick.Length == 0)
         {
             return;

@@ -16,6 +16,7 @@ public class MGNetworkEntity : Behaviour, IStateStreamHandler
     public const string BOTH = "MC";
 
     private NetView? m_netView;
+    private MGGameSyncManagerBase? _match;
 
     public bool IsMasterClient => MultiplayerService.IsMasterClient();
 
@@ -26,7 +27,12 @@ public class MGNetworkEntity : Behaviour, IStateStreamHandler
 
     public string GetNetworkTypeString() => GetNetworkTypeStringS();
 
-    public void Register(MGGameSyncManagerBase? gm) => gm?.AddEntity(this);
+    /// <summary>Registers with the match manager, which is then the one it leaves when destroyed; outside a match screen there is none.</summary>
+    public void Register(MGGameSyncManagerBase? gm)
+    {
+        _match = gm;
+        gm?.AddEntity(this);
+    }
 
     public void OnSerializeState(StateStream stream, CallInfo info) => OnGameSerializeView(stream, info);
 
@@ -63,5 +69,5 @@ public class MGNetworkEntity : Behaviour, IStateStreamHandler
     {
     }
 
-    public override void OnDestroyed() => MGNetWorkClassCaller.I?.GameSync?.RemoveEntity(this);
+    public override void OnDestroyed() => _match?.RemoveEntity(this);
 }

@@ -58,6 +58,7 @@ public partial class MGNetworkManagerBase : NetEventReceiver
 
     protected static MGGameSyncManagerBase? GameSync => MGNetWorkClassCaller.I?.GameSync;
 
+    /// <summary>The screen's UI, or none: the framework's own test screens and the sumo rig run matches without one.</summary>
     protected static IMatchUi? Ui => MGNetWorkClassCaller.I?.m_uiHandler;
 
     protected NetView? View => Object.GetBehaviour<NetView>();

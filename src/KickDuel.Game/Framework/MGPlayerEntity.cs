@@ -52,6 +52,7 @@ public abstract class MGPlayerEntity : MGNetworkEntity
     /// <summary>The round is decided: the game's match manager ends it.</summary>
     public abstract void OnResultCallBack();
 
+    /// <summary>The screen's UI, or none: the framework's own test screens and the sumo rig run matches without one.</summary>
     private static IMatchUi? Ui => MGNetWorkClassCaller.I?.m_uiHandler;
 
     public override void OnCreated()

@@ -22,6 +22,11 @@ public sealed class KeyboardPlay : Behaviour
     private ButtonFocus? _focus;
     private bool _typing;
 
+    /// <summary>The match screen's controller, resolved at the first run; none outside a match screen.</summary>
+    private MGUIHandler? _ui;
+
+    public override void OnFirstRun() => _ui = MGNetWorkClassCaller.I?.m_uiHandler as MGUIHandler;
+
     public override void OnFrame()
     {
         var device = Object.World.Device;
@@ -37,8 +42,7 @@ public sealed class KeyboardPlay : Behaviour
 
         _focus ??= new ButtonFocus(device);
         _focus.KeepValid();
-        var locator = MGNetWorkClassCaller.I;
-        var ui = locator?.m_uiHandler as MGUIHandler;
+        var ui = _ui;
         var hud = ui?.popupHud is { IsShowing: true } shown ? shown : null;
         if (hud is not null && input.WasKeyPressed(Key.Escape) && ui!.OnEscapePressed())
         {

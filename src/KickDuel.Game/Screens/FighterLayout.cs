@@ -45,8 +45,8 @@ public static class FighterLayout
     /// <summary>Each fighter's meter is the tap meter under its player's HUD panel (made here when the panel has none).</summary>
     public static void BindPanels(MGNetWorkClassCaller locator)
     {
-        var hud = (locator.m_uiHandler as MGUIHandler)?.popupHud;
-        if (locator.m_background is not MGBackgroundHandler background || hud is null)
+        var hud = ((MGUIHandler)locator.m_uiHandler!).popupHud;
+        if (locator.m_background is not MGBackgroundHandler background)
         {
             return;
         }

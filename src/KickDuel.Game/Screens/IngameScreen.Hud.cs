@@ -55,7 +55,7 @@ public static partial class IngameScreen
             countTime = time,
             m_actionButton = action,
             m_roundText = round,
-            btnExit = controller.m_exitButton as Button,
+            btnExit = (Button)controller.m_exitButton,
         };
         root.Object.SetActive(false);
         hudObj.Object.Attach(hud);

@@ -55,13 +55,14 @@ public static partial class IngameScreen
         var existing = SoundManager.Instance;
         if (existing is null)
         {
-            new SceneObject(nameof(SoundManager)).Attach(new SoundManager { Clips = GameSoundBank.Sounds });
-            existing = SoundManager.Instance;
+            // The first one registers itself as the run's sound manager when attached.
+            existing = new SoundManager { Clips = GameSoundBank.Sounds };
+            new SceneObject(nameof(SoundManager)).Attach(existing);
         }
 
         if (music is { } type)
         {
-            existing?.PlayAudio(type, loop);
+            existing.PlayAudio(type, loop);
         }
     }
 

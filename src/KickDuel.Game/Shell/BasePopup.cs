@@ -30,7 +30,7 @@ public abstract class BasePopup : Behaviour, IClipEventReceiver
     public bool m_hideOnClose = true;
     /// <summary>Plays the show and hide clips; found or added on the popup's object when there are clips.</summary>
     public ClipPlayer? m_Animation;
-    /// <summary>The root of the visible content, shown and hidden with the popup; the first child when not set.</summary>
+    /// <summary>What shows and hides: the first child when the builder sets none. A popup that shows its own panel (the plain login form) has none.</summary>
     public SceneObject? m_Root;
     protected bool m_showing;
 

@@ -13,11 +13,13 @@ public class BaseSwitchButton : Behaviour, IPointerDownHandler
 {
     public ActionList<bool> OnSwitchValueChange { get; } = new();
 
+    [Required]
+
     /// <summary>Shown while the switch is on.</summary>
-    public SceneObject? on;
+    public SceneObject on = null!;
     /// <summary>Shown while the switch is off.</summary>
-    public SceneObject? off;
-    /// <summary>The switch's state; a press flips it.</summary>
+    [Required]
+    public SceneObject off = null!;
     public bool isOn = true;
 
     /// <summary>Writing only stores the value; the look follows at first run and on every press.</summary>
@@ -38,7 +40,7 @@ public class BaseSwitchButton : Behaviour, IPointerDownHandler
 
     private void ShowState()
     {
-        on?.SetActive(isOn);
-        off?.SetActive(!isOn);
+        on.SetActive(isOn);
+        off.SetActive(!isOn);
     }
 }

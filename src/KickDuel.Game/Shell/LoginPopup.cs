@@ -7,34 +7,32 @@ namespace KickDuel.Game.Shell;
 public sealed class LoginPopup : BasePopup
 {
     /// <summary>The object shown and hidden in place of the root.</summary>
-    public SceneObject? m_loginPopup;
+    [Required]
+    public SceneObject m_loginPopup = null!;
     /// <summary>The login button; pressable once both fields hold more than white space.</summary>
-    public Button? m_loginButton;
+    [Required]
+    public Button m_loginButton = null!;
     /// <summary>The user name field.</summary>
-    public TextInput? m_userNameField;
+    [Required]
+    public TextInput m_userNameField = null!;
     /// <summary>The password field.</summary>
-    public TextInput? m_passwordField;
+    [Required]
+    public TextInput m_passwordField = null!;
 
     public override void OnCreated()
     {
         base.OnCreated();
-        if (m_loginButton is not null)
-        {
-            m_loginButton.Interactable = false;
-        }
+        m_loginButton.Interactable = false;
     }
 
     public override void OnFrame()
     {
-        if (m_loginButton is not null)
-        {
-            m_loginButton.Interactable = !string.IsNullOrWhiteSpace(m_userNameField?.Text) && !string.IsNullOrWhiteSpace(m_passwordField?.Text);
-        }
+        m_loginButton.Interactable = !string.IsNullOrWhiteSpace(m_userNameField.Text) && !string.IsNullOrWhiteSpace(m_passwordField.Text);
     }
 
-    public override void Show() => m_loginPopup?.SetActive(true);
+    public override void Show() => m_loginPopup.SetActive(true);
 
-    public override void Hide() => m_loginPopup?.SetActive(false);
+    public override void Hide() => m_loginPopup.SetActive(false);
 
     public void Login()
     {

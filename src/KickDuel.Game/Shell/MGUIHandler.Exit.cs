@@ -45,7 +45,7 @@ public sealed partial class MGUIHandler
     private void ConcedeIfPlaying()
     {
         var flow = StakeFlow.Instance;
-        var opponent = m_popupTransferToken?.OpponentUserId() ?? WGPMatchInfo.NONE;
+        var opponent = m_popupTransferToken.OpponentUserId() ?? WGPMatchInfo.NONE;
         Log.Info(nameof(MGUIHandler), "leaving the room in stake step " + flow.Step + " (opponent " + opponent + ")");
         flow.Leave(opponent);
     }
@@ -64,13 +64,13 @@ public sealed partial class MGUIHandler
 
         // A report on its way gets its answer before this screen (and its listener) goes; every request has a time limit.
         var waited = 0f;
-        while ((m_popupTransferToken is { IsBusy: true } || m_popupSettingToken is { IsBusy: true }) && waited < REPORT_WAIT)
+        while ((m_popupTransferToken.IsBusy || m_popupSettingToken is { IsBusy: true }) && waited < REPORT_WAIT)
         {
             yield return Wait.NextFrame;
             waited += Time.DeltaTime;
         }
 
         Device.Screens.Load(GameScreens.IngameScene);
-        MGNetWorkClassCaller.I?.GameSync?.timeOut.Stop();
+        _match.timeOut.Stop();
     }
 }

@@ -18,93 +18,75 @@ public sealed partial class MGUIHandler : IMatchUi
     public void OwnRoomRefused(string text) =>
         PopupPlayerNotice.Post(PlayerNotice.ForRoomRefusal(PlayerNotice.NO_ROOM, MultiplayerClient.Current.ServiceAddress, text), RetryOwnRoom);
 
-    public void ShowNoRoom() => popupNotFound?.Show();
+    public void ShowNoRoom() => popupNotFound.Show();
 
-    public void WaitingForOpponent(string text)
-    {
-        if (popupConnecting is not null)
-        {
-            popupConnecting.OverrideConnecting = text;
-        }
-    }
+    public void WaitingForOpponent(string text) => popupConnecting.OverrideConnecting = text;
 
     public void ShowMessage(string text)
     {
-        if (popupMessage is null)
-        {
-            return;
-        }
-
         popupMessage.Info = text;
         popupMessage.Show();
     }
 
     public void SameAccountInRoom()
     {
-        popupConnecting?.Hide();
-        popupMessage?.Show();
+        popupConnecting.Hide();
+        popupMessage.Show();
     }
 
     public void RoomReady(bool master)
     {
         if (master)
         {
-            popupConnecting?.Hide();
+            popupConnecting.Hide();
             m_popupSettingToken?.Show();
             return;
         }
 
-        popupReady?.Show();
-        popupNotFound?.Hide();
-        popupConnecting?.Hide();
+        popupReady.Show();
+        popupNotFound.Hide();
+        popupConnecting.Hide();
     }
 
     public void ShowNetworkError(bool shown)
     {
         if (shown)
         {
-            popupNetworkError?.Show();
+            popupNetworkError.Show();
         }
         else
         {
-            popupNetworkError?.Hide();
+            popupNetworkError.Hide();
         }
     }
 
     public void MatchStarting()
     {
         StartGame();
-        popupReady?.Hide();
-        popupMenu?.Hide();
-        popupHud?.Show();
+        popupReady.Hide();
+        popupMenu.Hide();
+        popupHud.Show();
     }
 
     public void OpponentLeftBeforeStart()
     {
-        popupReady?.Hide();
+        popupReady.Hide();
         m_popupSettingToken?.Hide();
-        popupOppLeftRoom?.Show();
+        popupOppLeftRoom.Show();
     }
 
     public void HideCountdowns()
     {
-        foreach (var countDown in new[] { m_countDown, m_actionCountDown })
+        foreach (var countDown in (ReadOnlySpan<SumoCountDown>)[m_countDown, m_actionCountDown])
         {
-            if (countDown is not null)
-            {
-                countDown.StopCount();
-                countDown.Object.SetActive(false);
-            }
+            countDown.StopCount();
+            countDown.Object.SetActive(false);
         }
     }
 
     public void ShowResult(MatchResult result, string reason)
     {
-        if (popupResult is not { } popup)
-        {
-            return;
-        }
-
+        var popup = popupResult;
         var (local, opponent) = HudPlayers();
         var registry = MGNWGameManager.I;
         if (result != MatchResult.Draw)
@@ -118,33 +100,25 @@ public sealed partial class MGUIHandler : IMatchUi
 
     public void HideRoundPopups()
     {
-        popupWaitingResult?.Hide();
-        popupRoundEnd?.Hide();
+        popupWaitingResult.Hide();
+        popupRoundEnd.Hide();
     }
 
     public void ShowNextRound(int round)
     {
-        if (popupRoundEnd is not { } roundEnd)
-        {
-            return;
-        }
-
-        roundEnd.Show();
-        if (roundEnd.m_roundText is not null)
-        {
-            roundEnd.m_roundText.Text = string.Format(CultureInfo.InvariantCulture, PopupGameHud.ROUND_TEXT, round + 1);
-        }
+        popupRoundEnd.Show();
+        popupRoundEnd.m_roundText.Text = string.Format(CultureInfo.InvariantCulture, PopupGameHud.ROUND_TEXT, round + 1);
     }
 
-    public (MGPlayerEntity? Local, MGPlayerEntity? Opponent) HudPlayers() => (popupHud?.uiPlayer?.Player, popupHud?.uiHatter?.Player);
+    public (MGPlayerEntity? Local, MGPlayerEntity? Opponent) HudPlayers() => (popupHud.uiPlayer?.Player, popupHud.uiHatter?.Player);
 
     public void BindPlayerPanels(MGPlayerEntity player, bool local, bool includeRoundEnd)
     {
-        Bind(local ? popupHud?.uiPlayer : popupHud?.uiHatter);
-        Bind(local ? popupReady?.uiPlayer : popupReady?.uiOpponent);
+        Bind(local ? popupHud.uiPlayer : popupHud.uiHatter);
+        Bind(local ? popupReady.uiPlayer : popupReady.uiOpponent);
         if (includeRoundEnd)
         {
-            Bind(local ? popupRoundEnd?.uiPlayer : popupRoundEnd?.uiOpponent);
+            Bind(local ? popupRoundEnd.uiPlayer : popupRoundEnd.uiOpponent);
         }
 
         void Bind(InfoUI? panel)

@@ -18,61 +18,84 @@ public sealed partial class MGUIHandler : Behaviour
     public const string CREATING_ROOM = "Creating room";
 
     /// <summary>The menu's Play; shown while no search or match is on.</summary>
-    public Widget? m_quickMatchButton;
+    [Required]
+    public Widget m_quickMatchButton = null!;
     /// <summary>The HUD's Leave; shown while a search or a match is on.</summary>
-    public Widget? m_exitButton;
+    [Required]
+    public Widget m_exitButton = null!;
     /// <summary>The result popup, shown when the match ends; its close leaves the screen.</summary>
-    public PopupResult? popupResult;
+    [Required]
+    public PopupResult popupResult = null!;
     /// <summary>No opponent was found; its Retry asks for a room of this player's own.</summary>
-    public PopupNotFoundOpponent? popupNotFound;
+    [Required]
+    public PopupNotFoundOpponent popupNotFound = null!;
     /// <summary>Says the connection to the server was lost; built by the layout, shown by no code.</summary>
-    public PopupMessage? popupDisconnected;
+    [Required]
+    public PopupMessage popupDisconnected = null!;
     /// <summary>The search for a room and the wait for an opponent to join it.</summary>
-    public PopupConnecting? popupConnecting;
+    [Required]
+    public PopupConnecting popupConnecting = null!;
     /// <summary>The ready check before the first round.</summary>
-    public PopupReady? popupReady;
+    [Required]
+    public PopupReady popupReady = null!;
     /// <summary>The opponent left before the match began.</summary>
-    public PopupOpponentLeftRoom? popupOppLeftRoom;
+    [Required]
+    public PopupOpponentLeftRoom popupOppLeftRoom = null!;
     /// <summary>Play's balance check; matchmaking starts when the balance covers the stake.</summary>
-    public PopupCheckBalance? m_popupCheckBalance;
-    /// <summary>The master's registration of the match and its stake once the room is full.</summary>
+    [Required]
+    public PopupCheckBalance m_popupCheckBalance = null!;
+    /// <summary>The master's stake step; the framework's test screens run matchmaking without one.</summary>
     public PopupSetupToken? m_popupSettingToken;
     /// <summary>The report of the winner and the settlement of the stake.</summary>
-    public TransferToken? m_popupTransferToken;
+    [Required]
+    public TransferToken m_popupTransferToken = null!;
     /// <summary>The settings popup.</summary>
-    public PopupSetting? popupSetting;
+    [Required]
+    public PopupSetting popupSetting = null!;
     /// <summary>The main menu, shown when the screen starts.</summary>
-    public PopupMenu? popupMenu;
+    [Required]
+    public PopupMenu popupMenu = null!;
     /// <summary>The exit confirmation, asked before leaving a match concedes it.</summary>
-    public PopupNotification? popupNotify;
+    [Required]
+    public PopupNotification popupNotify = null!;
     /// <summary>The in-match display: both player panels, the round and the action button.</summary>
-    public PopupGameHud? popupHud;
+    [Required]
+    public PopupGameHud popupHud = null!;
     /// <summary>Shown while the link to the match is down and a rejoin is tried.</summary>
-    public PopupNWError? popupNetworkError;
+    [Required]
+    public PopupNWError popupNetworkError = null!;
     /// <summary>A one-line notice; its OK hides it and leaves (asking first during a match).</summary>
-    public PopupMessage? popupMessage;
+    [Required]
+    public PopupMessage popupMessage = null!;
     /// <summary>Between two rounds: the next round's number and its countdown to readiness.</summary>
-    public PopupRoundEnd? popupRoundEnd;
+    [Required]
+    public PopupRoundEnd popupRoundEnd = null!;
     /// <summary>Shown once this player's pick or full meter is in, until the round resolves; its own Leave asks first.</summary>
-    public PopupConnecting? popupWaitingResult;
+    [Required]
+    public PopupConnecting popupWaitingResult = null!;
     /// <summary>The "3, 2, 1, GO" that opens a round.</summary>
-    public SumoCountDown? m_countDown;
+    [Required]
+    public SumoCountDown m_countDown = null!;
     /// <summary>The time left for this round's pick or taps; its end makes the pick or ends the taps.</summary>
-    public SumoCountDown? m_actionCountDown;
+    [Required]
+    public SumoCountDown m_actionCountDown = null!;
+
+    /// <summary>The screen's match manager, resolved at the first run.</summary>
+    private MGGameSyncManagerBase _match = null!;
 
     private static MGNetworkManagerBase? NetworkManager => MGNetWorkClassCaller.I?.m_nwManager is { IsAlive: true } nw ? nw : null;
 
     public override void OnCreated()
     {
-        popupResult?.AddCloseListener(RequestLeave);
-        popupNotFound?.AddRetryListener(Retry);
+        popupResult.AddCloseListener(RequestLeave);
+        popupNotFound.AddRetryListener(Retry);
         ShowQuickMatch();
-        var player = popupHud?.uiPlayer?.Player;
-        var opponent = popupHud?.uiHatter?.Player;
-        BindPanels(popupReady?.uiPlayer, popupReady?.uiOpponent, player, opponent);
-        BindPanels(popupRoundEnd?.uiPlayer, popupRoundEnd?.uiOpponent, player, opponent);
-        popupReady?.ReadyListener(SendReady);
-        popupRoundEnd?.ReadyListener(SendReady);
+        var player = popupHud.uiPlayer?.Player;
+        var opponent = popupHud.uiHatter?.Player;
+        BindPanels(popupReady.uiPlayer, popupReady.uiOpponent, player, opponent);
+        BindPanels(popupRoundEnd.uiPlayer, popupRoundEnd.uiOpponent, player, opponent);
+        popupReady.ReadyListener(SendReady);
+        popupRoundEnd.ReadyListener(SendReady);
         if (GameConfig.autoPlay)
         {
             OnPlayButtonClicked();
@@ -80,15 +103,17 @@ public sealed partial class MGUIHandler : Behaviour
         }
 
         SoundManager.Instance?.PlayAudio(SoundType.BGMenu, loop: false);
-        popupMenu?.Show();
+        popupMenu.Show();
     }
+
+    public override void OnFirstRun() => _match = Require(MGNetWorkClassCaller.I?.GameSync, "match manager");
 
     /// <summary>The menu's Play: the stake notice, then the balance check, which starts the search when the balance covers the stake.</summary>
     public void OnPlayButtonClicked()
     {
         Log.Info(nameof(MGUIHandler), "OnPlayButtonClicked");
         MGInformUI.I?.ShowText(StakeNotice(), 3, true);
-        m_popupCheckBalance?.Show();
+        m_popupCheckBalance.Show();
     }
 
     public static string StakeNotice() =>
@@ -113,18 +138,18 @@ public sealed partial class MGUIHandler : Behaviour
     /// </summary>
     public bool OnEscapePressed()
     {
-        if (popupHud is not { IsShowing: true } hud || popupResult is { IsShowing: true })
+        if (!popupHud.IsShowing || popupResult.IsShowing)
         {
             return false;
         }
 
-        if (popupNotify is { IsShowing: true } notify)
+        if (popupNotify.IsShowing)
         {
-            notify.Hide();
+            popupNotify.Hide();
         }
         else
         {
-            hud.OnClickExit();
+            popupHud.OnClickExit();
         }
 
         return true;
@@ -132,29 +157,29 @@ public sealed partial class MGUIHandler : Behaviour
 
     public void Waitting()
     {
-        popupConnecting?.Show();
-        m_quickMatchButton?.Object.SetActive(false);
-        m_exitButton?.Object.SetActive(true);
+        popupConnecting.Show();
+        m_quickMatchButton.Object.SetActive(false);
+        m_exitButton.Object.SetActive(true);
     }
 
     public void StartGame()
     {
-        popupConnecting?.Hide();
-        m_quickMatchButton?.Object.SetActive(false);
-        m_exitButton?.Object.SetActive(true);
+        popupConnecting.Hide();
+        m_quickMatchButton.Object.SetActive(false);
+        m_exitButton.Object.SetActive(true);
     }
 
     public void ShowQuickMatch()
     {
-        popupConnecting?.Hide();
-        m_quickMatchButton?.Object.SetActive(true);
-        m_exitButton?.Object.SetActive(false);
+        popupConnecting.Hide();
+        m_quickMatchButton.Object.SetActive(true);
+        m_exitButton.Object.SetActive(false);
     }
 
     public void ShowNotFoundOpponent()
     {
-        popupConnecting?.Hide();
-        popupNotFound?.Show();
+        popupConnecting.Hide();
+        popupNotFound.Show();
     }
 
     /// <summary>Retry from the no-opponent popup: ask for an own room, or give up with a notice and exit.</summary>
@@ -168,11 +193,8 @@ public sealed partial class MGUIHandler : Behaviour
             return;
         }
 
-        popupNotFound?.Hide();
-        if (popupConnecting is not null)
-        {
-            popupConnecting.OverrideConnecting = CREATING_ROOM;
-        }
+        popupNotFound.Hide();
+        popupConnecting.OverrideConnecting = CREATING_ROOM;
     }
 
     /// <summary>Retry from a refused own room: the search popup again while a room under a new name is asked for.</summary>

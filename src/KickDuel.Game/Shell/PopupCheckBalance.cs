@@ -16,27 +16,33 @@ public sealed partial class PopupCheckBalance : BasePopup
     public const string NETWORK_ERROR = "Network error";
 
     /// <summary>The sub-panel shown while the balance is asked for.</summary>
-    public SceneObject? m_checkingPopup;
+    [Required]
+    public SceneObject m_checkingPopup = null!;
     /// <summary>The sub-panel shown when the check failed or the balance is short.</summary>
-    public SceneObject? m_failedResulltPopup;
+    [Required]
+    public SceneObject m_failedResulltPopup = null!;
     /// <summary>Why the check failed, in the failed sub-panel.</summary>
-    public Label? m_failedReasonText;
+    [Required]
+    public Label m_failedReasonText = null!;
     /// <summary>Asks for the balance again.</summary>
-    public Button? m_BtnRetry;
+    [Required]
+    public Button m_BtnRetry = null!;
     /// <summary>Asks the platform for free tokens.</summary>
-    public Button? m_BtnGetToken;
-    /// <summary>Why the last check failed; NONE after one that passed.</summary>
+    [Required]
+    public Button m_BtnGetToken = null!;
     public FAILED m_reason = FAILED.NONE;
 
     private HandleResultListener? m_listener;
+    private MGUIHandler _ui = null!;
 
     private HandleResultListener Listener => m_listener ??= HandleResultListener;
 
     public override void OnFirstRun()
     {
         base.OnFirstRun();
-        m_BtnRetry?.OnClick.AddListener(CheckBalance);
-        m_BtnGetToken?.OnClick.AddListener(GetWGPTokenButtonClicked);
+        _ui = Require(MGUIHandler.Current, "controller");
+        m_BtnRetry.OnClick.AddListener(CheckBalance);
+        m_BtnGetToken.OnClick.AddListener(GetWGPTokenButtonClicked);
     }
 
     public override void Show()
@@ -97,7 +103,7 @@ public sealed partial class PopupCheckBalance : BasePopup
             {
                 StakeFlow.Instance.Checked();
                 Hide();
-                MGUIHandler.Current?.ShowWaitingPopup();
+                _ui.ShowWaitingPopup();
                 return;
             }
 
@@ -130,7 +136,7 @@ public sealed partial class PopupCheckBalance : BasePopup
     {
         base.OnDestroyed();
         StakePanels.Release(Listener);
-        m_BtnRetry?.OnClick.RemoveAllListeners();
-        m_BtnGetToken?.OnClick.RemoveAllListeners();
+        m_BtnRetry.OnClick.RemoveAllListeners();
+        m_BtnGetToken.OnClick.RemoveAllListeners();
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using KickDuel.Engine.Scene;
 using KickDuel.Engine.Services;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Framework;
@@ -17,33 +18,39 @@ public sealed class PopupMenu : BasePopup
     private string m_lastNickName = GUEST;
 
     /// <summary>Play: the stake notice, then the balance check.</summary>
-    public Button? m_BtnQuickMatch;
+    [Required]
+    public Button m_BtnQuickMatch = null!;
     /// <summary>Opens the settings popup.</summary>
-    public Button? m_BtnSetting;
+    [Required]
+    public Button m_BtnSetting = null!;
     /// <summary>Opens the account popup.</summary>
-    public Button? m_BtnShowInfo;
+    [Required]
+    public Button m_BtnShowInfo = null!;
     /// <summary>The signed-in player's balance.</summary>
-    public Label? m_LblCoin;
+    [Required]
+    public Label m_LblCoin = null!;
     /// <summary>The signed-in player's name, or the room nickname's name part, or "Guest".</summary>
-    public Label? m_LblUseName;
+    [Required]
+    public Label m_LblUseName = null!;
 
     /// <summary>"1 match waiting to be settled" while the platform has not settled a match of this player.</summary>
-    public Label? m_LblWaiting;
-    /// <summary>The balance the coin label last showed.</summary>
+    [Required]
+    public Label m_LblWaiting = null!;
     public float m_Coin;
 
     private int m_waitingShown = -1;
 
-    private static MGUIHandler? Controller => MGUIHandler.Current;
+    private MGUIHandler _ui = null!;
 
     public override void OnFirstRun()
     {
         base.OnFirstRun();
+        _ui = Require(MGUIHandler.Current, "controller");
         WGPOrvoWalletUser.Load();
         UpdateInfo();
-        m_BtnSetting?.OnClick.AddListener(OnClickSetting);
-        m_BtnShowInfo?.OnClick.AddListener(OnClickPlayerInfo);
-        m_BtnQuickMatch?.OnClick.AddListener(PlayThroughController);
+        m_BtnSetting.OnClick.AddListener(OnClickSetting);
+        m_BtnShowInfo.OnClick.AddListener(OnClickPlayerInfo);
+        m_BtnQuickMatch.OnClick.AddListener(PlayThroughController);
     }
 
     public override void OnFrame() => UpdateInfo();
@@ -52,28 +59,25 @@ public sealed class PopupMenu : BasePopup
     public void UpdateInfo()
     {
         var balance = WGPOrvoWalletUser.m_balance;
-        if (m_LblCoin is not null && (balance != m_Coin || m_LblCoin.Text.Length == 0))
+        if (balance != m_Coin || m_LblCoin.Text.Length == 0)
         {
             m_LblCoin.Text = balance.ToString(CultureInfo.InvariantCulture);
         }
 
         m_Coin = balance;
-        if (m_LblWaiting is not null && StakeFlow.Instance.WaitingCount() is var waiting && waiting != m_waitingShown)
+        if (StakeFlow.Instance.WaitingCount() is var waiting && waiting != m_waitingShown)
         {
             m_waitingShown = waiting;
             m_LblWaiting.Text = StakeFlow.WaitingText(waiting);
             m_LblWaiting.Object.SetActive(waiting > 0);
         }
 
-        if (m_LblUseName is not null)
+        var name = WGPOrvoWalletUser.m_userName;
+        var nick = MultiplayerService.GetLocalNickName();
+        var shown = OutsideText.Escape(name.Length > 0 ? name : NameOfNick(nick));
+        if (m_LblUseName.Text != shown)
         {
-            var name = WGPOrvoWalletUser.m_userName;
-            var nick = MultiplayerService.GetLocalNickName();
-            var shown = OutsideText.Escape(name.Length > 0 ? name : NameOfNick(nick));
-            if (m_LblUseName.Text != shown)
-            {
-                m_LblUseName.Text = shown;
-            }
+            m_LblUseName.Text = shown;
         }
     }
 
@@ -90,7 +94,7 @@ public sealed class PopupMenu : BasePopup
         return m_lastNickName;
     }
 
-    public void OnClickSetting() => Controller?.popupSetting?.Show();
+    public void OnClickSetting() => _ui.popupSetting.Show();
 
     /// <summary>Opens the account popup; a screen without one (or no signed-in user) says there is no account.</summary>
     public void OnClickPlayerInfo()
@@ -107,9 +111,9 @@ public sealed class PopupMenu : BasePopup
     public override void OnDestroyed()
     {
         base.OnDestroyed();
-        m_BtnSetting?.OnClick.RemoveAllListeners();
-        m_BtnQuickMatch?.OnClick.RemoveAllListeners();
+        m_BtnSetting.OnClick.RemoveAllListeners();
+        m_BtnQuickMatch.OnClick.RemoveAllListeners();
     }
 
-    private static void PlayThroughController() => Controller?.OnPlayButtonClicked();
+    private void PlayThroughController() => _ui.OnPlayButtonClicked();
 }

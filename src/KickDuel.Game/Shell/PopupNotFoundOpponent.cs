@@ -1,3 +1,4 @@
+using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
 
 namespace KickDuel.Game.Shell;
@@ -6,21 +7,22 @@ namespace KickDuel.Game.Shell;
 public sealed class PopupNotFoundOpponent : PopupMessage
 {
     /// <summary>Runs the controller's retry, then hides the popup.</summary>
-    public Button? m_BtnRetry;
+    [Required]
+    public Button m_BtnRetry = null!;
 
     public override void OnFirstRun()
     {
         base.OnFirstRun();
-        m_BtnRetry?.OnClick.AddListener(Hide);
+        m_BtnRetry.OnClick.AddListener(Hide);
     }
 
-    public void AddRetryListener(Action action) => m_BtnRetry?.OnClick.AddListener(action);
+    public void AddRetryListener(Action action) => m_BtnRetry.OnClick.AddListener(action);
 
-    public void RemoveRetryListener(Action action) => m_BtnRetry?.OnClick.RemoveListener(action);
+    public void RemoveRetryListener(Action action) => m_BtnRetry.OnClick.RemoveListener(action);
 
     public override void OnDestroyed()
     {
         base.OnDestroyed();
-        m_BtnRetry?.OnClick.RemoveAllListeners();
+        m_BtnRetry.OnClick.RemoveAllListeners();
     }
 }

@@ -1,3 +1,4 @@
+using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
 
 namespace KickDuel.Game.Shell;
@@ -10,31 +11,26 @@ public sealed class PopupNotification : BasePopup
     /// <summary>The message written into the message label when the popup first runs.</summary>
     public string messagePopup = string.Empty;
     /// <summary>Confirms and leaves through the controller's exit.</summary>
-    public Button? yesButton;
+    [Required]
+    public Button yesButton = null!;
     /// <summary>The title label.</summary>
-    public Label? titleText;
+    [Required]
+    public Label titleText = null!;
     /// <summary>The message label.</summary>
-    public Label? messageText;
+    [Required]
+    public Label messageText = null!;
 
     public override void OnFirstRun()
     {
         base.OnFirstRun();
-        if (titleText is not null)
-        {
-            titleText.Text = titlePopup;
-        }
-
-        if (messageText is not null)
-        {
-            messageText.Text = messagePopup;
-        }
-
-        yesButton?.OnClick.AddListener(ExitThroughController);
+        titleText.Text = titlePopup;
+        messageText.Text = messagePopup;
+        yesButton.OnClick.AddListener(ExitThroughController);
     }
 
     public override void OnDestroyed()
     {
         base.OnDestroyed();
-        yesButton?.OnClick.RemoveAllListeners();
+        yesButton.OnClick.RemoveAllListeners();
     }
 }

@@ -6,9 +6,12 @@ namespace KickDuel.Game.Shell;
 /// <summary>The opponent left before the match began: nobody won. Close hides it and exits.</summary>
 public sealed class PopupOpponentLeftRoom : BasePopup
 {
+    private MGUIHandler _ui = null!;
+
     public override void OnFirstRun()
     {
         base.OnFirstRun();
+        _ui = Require(MGUIHandler.Current, "controller");
         AddCloseListener(LeaveThroughController);
     }
 
@@ -17,7 +20,7 @@ public sealed class PopupOpponentLeftRoom : BasePopup
         base.Show();
         if (!string.IsNullOrEmpty(MGNWGameManager._i?.MatchID))
         {
-            MGUIHandler.Current?.m_popupTransferToken?.EndGame(WGPMatchInfo.NONE);
+            _ui.m_popupTransferToken.EndGame(WGPMatchInfo.NONE);
         }
     }
 }

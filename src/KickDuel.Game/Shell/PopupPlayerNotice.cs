@@ -19,9 +19,13 @@ public sealed class PopupPlayerNotice : BasePopup
 
     private static readonly DeviceSlot<PopupPlayerNotice?> s_i = new();
 
-    public Label? m_LblTitle;
-    public Label? m_LblText;
-    public Button? m_BtnRetry;
+    [Required]
+
+    public Label m_LblTitle = null!;
+    [Required]
+    public Label m_LblText = null!;
+    [Required]
+    public Button m_BtnRetry = null!;
 
     private Action? m_retry;
 
@@ -56,7 +60,7 @@ public sealed class PopupPlayerNotice : BasePopup
     public override void OnFirstRun()
     {
         base.OnFirstRun();
-        m_BtnRetry?.OnClick.AddListener(OnRetryClicked);
+        m_BtnRetry.OnClick.AddListener(OnRetryClicked);
     }
 
     public void Show(PlayerNotice notice, Action? retry)
@@ -64,17 +68,9 @@ public sealed class PopupPlayerNotice : BasePopup
         Notice = notice;
         var canRetry = notice.CanRetry && retry is not null;
         m_retry = canRetry ? retry : null;
-        if (m_LblTitle is not null)
-        {
-            m_LblTitle.Text = notice.Title;
-        }
-
-        if (m_LblText is not null)
-        {
-            m_LblText.Text = notice.Text;
-        }
-
-        m_BtnRetry?.Object.SetActive(canRetry);
+        m_LblTitle.Text = notice.Title;
+        m_LblText.Text = notice.Text;
+        m_BtnRetry.Object.SetActive(canRetry);
         if (m_BtnClose is { } close)
         {
             close.Text = canRetry ? CLOSE : OK;
@@ -103,7 +99,7 @@ public sealed class PopupPlayerNotice : BasePopup
     public override void OnDestroyed()
     {
         base.OnDestroyed();
-        m_BtnRetry?.OnClick.RemoveAllListeners();
+        m_BtnRetry.OnClick.RemoveAllListeners();
         if (ReferenceEquals(s_i.Value, this))
         {
             s_i.Value = null;

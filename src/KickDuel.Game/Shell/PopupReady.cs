@@ -1,3 +1,4 @@
+using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Framework;
 
@@ -6,40 +7,38 @@ namespace KickDuel.Game.Shell;
 /// <summary>The ready check before the match: both panels and Ready, which stays hidden once pressed.</summary>
 public sealed class PopupReady : BasePopup
 {
-    /// <summary>This device's player panel.</summary>
+    /// <summary>The player panels; the framework's test screens show popups without them, and their players come from the registry.</summary>
     public InfoUI? uiPlayer;
     /// <summary>The opponent's player panel.</summary>
     public InfoUI? uiOpponent;
     /// <summary>Ready; hidden once pressed.</summary>
-    public Button? m_BtnReady;
+    [Required]
+    public Button m_BtnReady = null!;
     /// <summary>Shown once Ready was pressed, until the match starts.</summary>
-    public Label? m_waitForOpponent;
+    [Required]
+    public Label m_waitForOpponent = null!;
 
     public override void OnFirstRun()
     {
         base.OnFirstRun();
-        m_BtnReady?.OnClick.AddListener(ReadyButtonClick);
-        m_waitForOpponent?.Object.SetActive(false);
+        m_BtnReady.OnClick.AddListener(ReadyButtonClick);
+        m_waitForOpponent.Object.SetActive(false);
         AddCloseListener(LeaveThroughController);
     }
 
-    public void ReadyListener(Action action) => m_BtnReady?.OnClick.AddListener(action);
+    public void ReadyListener(Action action) => m_BtnReady.OnClick.AddListener(action);
 
     public void ReadyButtonClick()
     {
-        if (m_BtnReady is not null)
-        {
-            m_BtnReady.Object.SetActive(false);
-            SoundManager.Instance?.PlayOneShot(SoundType.Ready);
-        }
-
-        m_waitForOpponent?.Object.SetActive(true);
+        m_BtnReady.Object.SetActive(false);
+        SoundManager.Instance?.PlayOneShot(SoundType.Ready);
+        m_waitForOpponent.Object.SetActive(true);
     }
 
     public override void OnDestroyed()
     {
         base.OnDestroyed();
-        m_BtnReady?.OnClick.RemoveAllListeners();
+        m_BtnReady.OnClick.RemoveAllListeners();
         m_BtnClose?.OnClick.RemoveAllListeners();
     }
 }

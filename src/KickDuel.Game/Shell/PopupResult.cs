@@ -42,6 +42,7 @@ public sealed class PopupResult : BasePopup
     public const float TOKEN_COUNT_SECONDS = 1.0f;
 
     private string m_winerName = string.Empty;
+    private MGUIHandler _ui = null!;
     private float m_tokenTarget;
     private float m_tokenShown;
 
@@ -75,6 +76,12 @@ public sealed class PopupResult : BasePopup
                 m_ImgWinerAvatar.Color = local ? UiStyle.You : UiStyle.Opponent;
             }
         }
+    }
+
+    public override void OnFirstRun()
+    {
+        base.OnFirstRun();
+        _ui = Require(MGUIHandler.Current, "controller");
     }
 
     public void SetResult(int playerscore, int opponentscore) =>
@@ -118,20 +125,21 @@ public sealed class PopupResult : BasePopup
     public override void Show()
     {
         base.Show();
-        var ui = MGUIHandler.Current;
+        var ui = _ui;
 
         // The ids come from the match's record, not the entities: an opponent who left has none.
         var staked = !string.IsNullOrEmpty(MGNWGameManager._i?.MatchID);
         StartTokenChange(staked);
-        if (staked && ui?.m_popupTransferToken is { } transfer)
+        if (staked)
         {
+            var transfer = ui.m_popupTransferToken;
             var winner = transfer.WinnerFor(m_result);
             transfer.EndGame(winner);
             Log.Info(nameof(PopupResult), "Winner is " + winner);
         }
 
-        ui?.popupWaitingResult?.Hide();
-        ui?.popupRoundEnd?.Hide();
+        ui.popupWaitingResult.Hide();
+        ui.popupRoundEnd.Hide();
     }
 
     public override void OnFrame()

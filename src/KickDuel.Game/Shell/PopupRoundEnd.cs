@@ -1,3 +1,4 @@
+using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
 
 namespace KickDuel.Game.Shell;
@@ -9,19 +10,21 @@ namespace KickDuel.Game.Shell;
 /// </summary>
 public sealed class PopupRoundEnd : BasePopup
 {
-    /// <summary>This device's player panel.</summary>
+    /// <summary>The player panels; the framework's test screens show popups without them, and their players come from the registry.</summary>
     public InfoUI? uiPlayer;
     /// <summary>The opponent's player panel.</summary>
     public InfoUI? uiOpponent;
-    /// <summary>The ready button; kept hidden, its press still confirms readiness.</summary>
+    /// <summary>None on the match screens: the countdown confirms readiness.</summary>
     public Button? m_BtnReady;
     /// <summary>Shown once readiness was sent, until the next round starts.</summary>
-    public Label? m_waitForOpponent;
+    [Required]
+    public Label m_waitForOpponent = null!;
     /// <summary>The number of the coming round.</summary>
-    public Label? m_roundText;
+    [Required]
+    public Label m_roundText = null!;
     /// <summary>The count after which this device confirms its readiness by itself.</summary>
-    public SumoCountDown? m_countDown;
-    /// <summary>Readiness was sent during this showing, or the popup is hidden; the countdown then does nothing.</summary>
+    [Required]
+    public SumoCountDown m_countDown = null!;
     public bool m_readyClicked = true;
     /// <summary>The one action that sends readiness; set by the controller.</summary>
     public Action? readyButtonClick;
@@ -32,20 +35,23 @@ public sealed class PopupRoundEnd : BasePopup
         m_hideOnClose = false;
     }
 
+    private PopupConnecting _waiting = null!;
+
     public override void OnFirstRun()
     {
         base.OnFirstRun();
+        _waiting = Require(MGUIHandler.Current, "controller").popupWaitingResult;
         m_BtnReady?.OnClick.AddListener(ReadyButtonClick);
-        m_waitForOpponent?.Object.SetActive(false);
+        m_waitForOpponent.Object.SetActive(false);
         AddCloseListener(LeaveThroughController);
     }
 
     public override void Show()
     {
         base.Show();
-        m_waitForOpponent?.Object.SetActive(false);
+        m_waitForOpponent.Object.SetActive(false);
         m_BtnReady?.Object.SetActive(false);
-        m_countDown?.StartCount(null);
+        m_countDown.StartCount(null);
         m_readyClicked = false;
     }
 
@@ -59,9 +65,9 @@ public sealed class PopupRoundEnd : BasePopup
     public override void OnFrame()
     {
         // Only while shown, so a waiting popup shown between rounds by someone else stays visible.
-        if (m_showing && MGUIHandler.Current?.popupWaitingResult is { IsShowing: true } waiting)
+        if (m_showing && _waiting.IsShowing)
         {
-            waiting.Hide();
+            _waiting.Hide();
         }
 
         if (m_readyClicked)
@@ -69,8 +75,8 @@ public sealed class PopupRoundEnd : BasePopup
             return;
         }
 
-        m_countDown?.OnUpdate(Time.DeltaTime);
-        if (m_countDown is null || m_countDown.IsFinished())
+        m_countDown.OnUpdate(Time.DeltaTime);
+        if (m_countDown.IsFinished())
         {
             ReadyButtonClick();
         }
@@ -80,7 +86,7 @@ public sealed class PopupRoundEnd : BasePopup
     {
         m_readyClicked = true;
         m_BtnReady?.Object.SetActive(false);
-        m_waitForOpponent?.Object.SetActive(true);
+        m_waitForOpponent.Object.SetActive(true);
         readyButtonClick?.Invoke();
     }
 

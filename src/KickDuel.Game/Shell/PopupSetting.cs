@@ -1,3 +1,4 @@
+using KickDuel.Engine.Scene;
 using KickDuel.Game.Framework;
 
 namespace KickDuel.Game.Shell;
@@ -6,22 +7,17 @@ namespace KickDuel.Game.Shell;
 public sealed class PopupSetting : BasePopup
 {
     /// <summary>Sound effects on or off.</summary>
-    public BaseSwitchButton? m_soundSwitch;
+    [Required]
+    public BaseSwitchButton m_soundSwitch = null!;
     /// <summary>Music on or off.</summary>
-    public BaseSwitchButton? m_musicSwitch;
+    [Required]
+    public BaseSwitchButton m_musicSwitch = null!;
 
     public override void OnFirstRun()
     {
         base.OnFirstRun();
-        if (m_soundSwitch is not null)
-        {
-            m_soundSwitch.IsOn = SoundManager.GetSFXSound() > 0;
-        }
-
-        if (m_musicSwitch is not null)
-        {
-            m_musicSwitch.IsOn = SoundManager.GetBgMusic() > 0;
-        }
+        m_soundSwitch.IsOn = SoundManager.GetSFXSound() > 0;
+        m_musicSwitch.IsOn = SoundManager.GetBgMusic() > 0;
 
         // Writes the current mode back.
         if (GameConfig.JoystickControl)
@@ -33,8 +29,8 @@ public sealed class PopupSetting : BasePopup
             DragToggleChange(true);
         }
 
-        m_soundSwitch?.OnSwitchValueChange.AddListener(SoundSwitchChangeValue);
-        m_musicSwitch?.OnSwitchValueChange.AddListener(MusicSwitchChangeValue);
+        m_soundSwitch.OnSwitchValueChange.AddListener(SoundSwitchChangeValue);
+        m_musicSwitch.OnSwitchValueChange.AddListener(MusicSwitchChangeValue);
     }
 
     public void JoytickToggleChange(bool isToggle) => GameConfig.JoystickControl = isToggle;

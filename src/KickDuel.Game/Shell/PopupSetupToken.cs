@@ -30,17 +30,23 @@ public sealed partial class PopupSetupToken : BasePopup
     public const double TICKET_GRACE = 0.5;
 
     /// <summary>The sub-panel shown while waiting for the opponent and while registering.</summary>
-    public SceneObject? m_checkingPopup;
+    [Required]
+    public SceneObject m_checkingPopup = null!;
     /// <summary>The sub-panel shown when the registration failed.</summary>
-    public SceneObject? m_failedResulltPopup;
+    [Required]
+    public SceneObject m_failedResulltPopup = null!;
     /// <summary>Why the registration failed, in the failed sub-panel.</summary>
-    public Label? m_failedReasonText;
+    [Required]
+    public Label m_failedReasonText = null!;
     /// <summary>The status line of the checking sub-panel.</summary>
-    public Label? m_checkingText;
+    [Required]
+    public Label m_checkingText = null!;
     /// <summary>Registers again, or asks at once about the registration in flight.</summary>
-    public Button? m_BtnRetry;
+    [Required]
+    public Button m_BtnRetry = null!;
     /// <summary>Asks the platform for free tokens.</summary>
-    public Button? m_BtnGetToken;
+    [Required]
+    public Button m_BtnGetToken = null!;
 
     private Sequence? m_waiting;
     private Action? m_onChanged;
@@ -51,16 +57,20 @@ public sealed partial class PopupSetupToken : BasePopup
 
     private static StakeFlow Flow => StakeFlow.Instance;
 
-    private static MGUIHandler? Ui => MGUIHandler.Current;
+    private MGUIHandler _ui = null!;
+    private MGNetworkRoomTimer _roomTimer = null!;
 
     /// <summary>The opponent has left the room: nothing may be published any more.</summary>
+    // Read each time: a test screen may swap in its own connection manager after the screen is built.
     private static bool OpponentGone => MGNetWorkClassCaller.I?.m_nwManager is { OpponentGoneHandled: true };
 
     public override void OnFirstRun()
     {
         base.OnFirstRun();
-        m_BtnRetry?.OnClick.AddListener(OnRetryButtonClicked);
-        m_BtnGetToken?.OnClick.AddListener(GetWGPTokenButtonClicked);
+        _ui = Require(MGUIHandler.Current, "controller");
+        _roomTimer = Require(Require(MGNetWorkClassCaller.I, "locator").m_nwRoomTimer, "room clock");
+        m_BtnRetry.OnClick.AddListener(OnRetryButtonClicked);
+        m_BtnGetToken.OnClick.AddListener(GetWGPTokenButtonClicked);
         AddCloseListener(ExitThroughController);
         m_onChanged = OnFlowChanged;
         Flow.Changed += m_onChanged;
@@ -174,8 +184,8 @@ public sealed partial class PopupSetupToken : BasePopup
             Flow.Changed -= m_onChanged;
         }
 
-        m_BtnRetry?.OnClick.RemoveAllListeners();
-        m_BtnGetToken?.OnClick.RemoveAllListeners();
+        m_BtnRetry.OnClick.RemoveAllListeners();
+        m_BtnGetToken.OnClick.RemoveAllListeners();
     }
 
     /// <summary>A room that has drawn its first player without a ticket (a room server with no platform link), or no room.</summary>
@@ -191,29 +201,26 @@ public sealed partial class PopupSetupToken : BasePopup
     {
         var registry = MGNWGameManager.I;
         registry.MatchID = record.MatchID;
-        var ui = Ui;
+        var ui = _ui;
         Hide();
 
         // Both stakes are held now: when either player has left meanwhile, both come back at once.
-        if (OpponentGone || ui is { IsExiting: true })
+        if (OpponentGone || ui.IsExiting)
         {
             Log.Info(nameof(PopupSetupToken), "a player left before the match was registered; settling it without a winner");
-            ui?.m_popupTransferToken?.EndGame(WGPMatchInfo.NONE);
+            ui.m_popupTransferToken.EndGame(WGPMatchInfo.NONE);
             return;
         }
 
-        MGNetWorkClassCaller.I?.m_nwRoomTimer?.MasterSetMatchID(record.MatchID);
-        ui?.popupReady?.Show();
-        ui?.popupNotFound?.Hide();
-        ui?.popupConnecting?.Hide();
+        _roomTimer.MasterSetMatchID(record.MatchID);
+        ui.popupReady.Show();
+        ui.popupNotFound.Hide();
+        ui.popupConnecting.Hide();
     }
 
     private void SetChecking(string text)
     {
-        if (m_checkingText is not null)
-        {
-            m_checkingText.Text = text;
-        }
+        m_checkingText.Text = text;
 
         StakePanels.ShowChecking(m_checkingPopup, m_failedResulltPopup);
     }

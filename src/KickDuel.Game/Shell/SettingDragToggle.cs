@@ -7,18 +7,12 @@ public sealed class SettingDragToggle : ToggleButtonBase
 {
     public override void OnEnabled()
     {
-        if (m_SwitchToggle is not null)
-        {
-            m_SwitchToggle.IsOn = !GameConfig.JoystickControl;
-        }
+        m_SwitchToggle.IsOn = !GameConfig.JoystickControl;
     }
 
     public void ToogleChange(bool valueChange)
     {
-        if (m_SwitchToggle is not null)
-        {
-            m_SwitchToggle.IsOn = valueChange;
-            m_SwitchToggle.Interactable = !valueChange;
-        }
+        m_SwitchToggle.IsOn = valueChange;
+        m_SwitchToggle.Interactable = !valueChange;
     }
 }

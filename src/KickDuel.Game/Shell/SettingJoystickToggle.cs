@@ -7,19 +7,13 @@ public sealed class SettingJoystickToggle : ToggleButtonBase
 {
     public override void OnEnabled()
     {
-        if (m_SwitchToggle is not null)
-        {
-            m_SwitchToggle.IsOn = GameConfig.JoystickControl;
-        }
+        m_SwitchToggle.IsOn = GameConfig.JoystickControl;
     }
 
     /// <summary>The chosen toggle stays on and cannot be pressed again; the other can.</summary>
     public void ToogleChange(bool valueChange)
     {
-        if (m_SwitchToggle is not null)
-        {
-            m_SwitchToggle.IsOn = valueChange;
-            m_SwitchToggle.Interactable = !valueChange;
-        }
+        m_SwitchToggle.IsOn = valueChange;
+        m_SwitchToggle.Interactable = !valueChange;
     }
 }

@@ -14,21 +14,17 @@ public static class StakePanels
     public const string TOKENS_BALANCE = "Free tokens added: balance {0}";
     public const float RESULT_SECONDS = 3f;
 
-    public static void ShowChecking(SceneObject? checking, SceneObject? failed)
+    public static void ShowChecking(SceneObject checking, SceneObject failed)
     {
-        failed?.SetActive(false);
-        checking?.SetActive(true);
+        failed.SetActive(false);
+        checking.SetActive(true);
     }
 
-    public static void ShowFailed(SceneObject? checking, SceneObject? failed, Label? reasonText, string reason)
+    public static void ShowFailed(SceneObject checking, SceneObject failed, Label reasonText, string reason)
     {
-        if (reasonText is not null)
-        {
-            reasonText.Text = reason;
-        }
-
-        checking?.SetActive(false);
-        failed?.SetActive(true);
+        reasonText.Text = reason;
+        checking.SetActive(false);
+        failed.SetActive(true);
     }
 
     /// <summary>Empties the game server's listener slot when it still holds this listener, never another caller's.</summary>

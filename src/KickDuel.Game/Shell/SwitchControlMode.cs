@@ -31,10 +31,7 @@ public sealed class SwitchControlMode : ToggleButtonBase
 
     public void FillInfo(bool value)
     {
-        if (m_SwitchToggle is not null)
-        {
-            m_SwitchToggle.IsOn = value;
-        }
+        m_SwitchToggle.IsOn = value;
 
         if (m_LblText is not null)
         {

@@ -7,11 +7,11 @@ namespace KickDuel.Game.Shell;
 public abstract class ToggleButtonBase : Behaviour
 {
     /// <summary>The toggle widget whose changes reach OnValueChanged.</summary>
-    public Toggle? m_SwitchToggle;
-    /// <summary>The caption beside the toggle.</summary>
+    [Required]
+    public Toggle m_SwitchToggle = null!;
     public Label? m_LblText;
 
-    public override void OnCreated() => m_SwitchToggle?.OnValueChanged.AddListener(OnValueChanged);
+    public override void OnCreated() => m_SwitchToggle.OnValueChanged.AddListener(OnValueChanged);
 
     public override void OnFirstRun()
     {
@@ -21,14 +21,14 @@ public abstract class ToggleButtonBase : Behaviour
     {
     }
 
-    public void AddValueChangedListener(Action<bool> action) => m_SwitchToggle?.OnValueChanged.AddListener(action);
+    public void AddValueChangedListener(Action<bool> action) => m_SwitchToggle.OnValueChanged.AddListener(action);
 
-    public void RemoveValueChangedListener(Action<bool> action) => m_SwitchToggle?.OnValueChanged.RemoveListener(action);
+    public void RemoveValueChangedListener(Action<bool> action) => m_SwitchToggle.OnValueChanged.RemoveListener(action);
 
     public override void OnDestroyed()
     {
         // The toggle may already read as gone while its object is destroyed; keep the one we hold then.
         m_SwitchToggle = Object.GetBehaviour<Toggle>() ?? m_SwitchToggle;
-        m_SwitchToggle?.OnValueChanged.RemoveAllListeners();
+        m_SwitchToggle.OnValueChanged.RemoveAllListeners();
     }
 }

@@ -17,16 +17,20 @@ public sealed partial class TransferToken : BasePopup
     public const string RETRYING = " — trying again";
 
     /// <summary>The sub-panel shown while the report is on its way.</summary>
-    public SceneObject? m_checkingPopup;
+    [Required]
+    public SceneObject m_checkingPopup = null!;
     /// <summary>The sub-panel shown when the report failed.</summary>
-    public SceneObject? m_failedResulltPopup;
+    [Required]
+    public SceneObject m_failedResulltPopup = null!;
     /// <summary>Why the report failed, in the failed sub-panel.</summary>
-    public Label? m_failedReasonText;
+    [Required]
+    public Label m_failedReasonText = null!;
     /// <summary>Sends the report again at once.</summary>
-    public Button? m_BtnRetry;
+    [Required]
+    public Button m_BtnRetry = null!;
     /// <summary>Asks the platform for free tokens.</summary>
-    public Button? m_BtnGetToken;
-    /// <summary>The user id reported as the winner, or "null" for a draw; "null" until a report.</summary>
+    [Required]
+    public Button m_BtnGetToken = null!;
     public string m_winner = WGPMatchInfo.NONE;
 
     /// <summary>
@@ -36,6 +40,7 @@ public sealed partial class TransferToken : BasePopup
     public bool m_claimsEveryWin;
 
     private Action? m_onChanged;
+    private MGUIHandler _ui = null!;
 
     private static StakeFlow Flow => StakeFlow.Instance;
 
@@ -48,8 +53,9 @@ public sealed partial class TransferToken : BasePopup
     public override void OnFirstRun()
     {
         base.OnFirstRun();
-        m_BtnRetry?.OnClick.AddListener(OnRetryButtonClicked);
-        m_BtnGetToken?.OnClick.AddListener(GetWGPTokenButtonClicked);
+        _ui = Require(MGUIHandler.Current, "controller");
+        m_BtnRetry.OnClick.AddListener(OnRetryButtonClicked);
+        m_BtnGetToken.OnClick.AddListener(GetWGPTokenButtonClicked);
         m_onChanged = OnFlowChanged;
         Flow.Changed += m_onChanged;
     }
@@ -120,12 +126,12 @@ public sealed partial class TransferToken : BasePopup
         var settled = Flow.SettledWinner;
         if (record.Step == StakeStep.Settled)
         {
-            MGUIHandler.Current?.popupResult?.ShowSettlement(
+            _ui.popupResult.ShowSettlement(
                 settled == WGPMatchInfo.NONE ? MatchResult.Draw : settled == LocalUserId() ? MatchResult.Win : MatchResult.Lose);
         }
         else
         {
-            MGUIHandler.Current?.popupResult?.ShowSettlement(MatchResult.Draw);
+            _ui.popupResult.ShowSettlement(MatchResult.Draw);
         }
 
         ClearMatchId(record);
@@ -172,7 +178,7 @@ public sealed partial class TransferToken : BasePopup
             Flow.Changed -= m_onChanged;
         }
 
-        m_BtnRetry?.OnClick.RemoveAllListeners();
-        m_BtnGetToken?.OnClick.RemoveAllListeners();
+        m_BtnRetry.OnClick.RemoveAllListeners();
+        m_BtnGetToken.OnClick.RemoveAllListeners();
     }
 }

@@ -6,23 +6,24 @@ namespace KickDuel.Game.Shell;
 public sealed class UIRoundInfo : Behaviour
 {
     /// <summary>The tick, shown exactly for a win; the first child when not set.</summary>
-    public SceneObject? m_winTick;
-    /// <summary>The round this marker stands for was won.</summary>
+    [Required]
+    public SceneObject m_winTick = null!;
     public bool m_win;
 
     public override void OnCreated()
     {
-        if (m_winTick is null && Object.Children.Count > 0)
+        // The layout's marker carries its tick as the first child.
+        if (Object.Children.Count > 0)
         {
-            m_winTick = Object.Children[0];
+            m_winTick ??= Object.Children[0];
         }
 
-        m_winTick?.SetActive(false);
+        m_winTick.SetActive(false);
     }
 
     public void SetInfo(bool win)
     {
         m_win = win;
-        m_winTick?.SetActive(win);
+        m_winTick.SetActive(win);
     }
 }

@@ -1,3 +1,4 @@
+using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.StakeClient;
 
@@ -7,16 +8,18 @@ namespace KickDuel.Game.Shell;
 public sealed class WGPDeepLinkLoginHadler : BasePopup
 {
     /// <summary>Starts the wallet login.</summary>
-    public Button? m_okButton;
+    [Required]
+    public Button m_okButton = null!;
     /// <summary>Runs the wallet login and tells the controller when the user is signed in.</summary>
-    public DeepLinkLogin? deepLink;
+    [Required]
+    public DeepLinkLogin deepLink = null!;
 
     public WGPDeepLinkLoginHadler()
     {
         m_overlay = true;
     }
 
-    public override void OnFirstRun() => m_okButton?.OnClick.AddListener(OnLoginClicked);
+    public override void OnFirstRun() => m_okButton.OnClick.AddListener(OnLoginClicked);
 
     public override void Show() => base.Show();
 
@@ -27,8 +30,8 @@ public sealed class WGPDeepLinkLoginHadler : BasePopup
     public override void OnDestroyed()
     {
         base.OnDestroyed();
-        m_okButton?.OnClick.RemoveListener(OnLoginClicked);
+        m_okButton.OnClick.RemoveListener(OnLoginClicked);
     }
 
-    private void OnLoginClicked() => deepLink?.OnDeeplinkLoginClicked();
+    private void OnLoginClicked() => deepLink.OnDeeplinkLoginClicked();
 }

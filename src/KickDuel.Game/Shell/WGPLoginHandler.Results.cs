@@ -79,8 +79,8 @@ public sealed partial class WGPLoginHandler
 
         WGPOrvoWalletUser.m_userPassword = m_password;
         m_password = string.Empty;
-        m_loginCanvas?.ClearPasswords();
-        m_signUpCanvas?.ClearPasswords();
+        m_loginCanvas.ClearPasswords();
+        m_signUpCanvas.ClearPasswords();
         var token = ReadAccessToken(jsonResult);
         GameConfig.GAMESERVER_TOKEN = token.Length > 0 ? token : null;
         WGPOrvoWalletUser.Save();

@@ -20,18 +20,20 @@ public sealed partial class WGPLoginHandler : Behaviour
     public const float NOTICE_SECONDS = 1.5f;
 
     /// <summary>The sign-up panel.</summary>
-    public WGPLoginPanel? m_signUpCanvas;
+    [Required]
+    public WGPLoginPanel m_signUpCanvas = null!;
     /// <summary>The password login panel.</summary>
-    public WGPLoginPanel? m_loginCanvas;
+    [Required]
+    public WGPLoginPanel m_loginCanvas = null!;
     /// <summary>The waiting overlay, shown while a request is on its way.</summary>
-    public SceneObject? m_waitingCanvas;
-    /// <summary>Music of the login screen, looped.</summary>
+    [Required]
+    public SceneObject m_waitingCanvas = null!;
     public AudioClip? bgSound;
     /// <summary>Played when the match screen loads after the sign-in.</summary>
     public AudioClip? sfxloginSuccess;
     /// <summary>The wallet panel, shown first.</summary>
-    public WGPDeepLinkLoginHadler? m_deeplinkCanvas;
-    /// <summary>The name of the sign-in or sign-up in flight; the notice's Retry sends it again.</summary>
+    [Required]
+    public WGPDeepLinkLoginHadler m_deeplinkCanvas = null!;
     public string m_userName = string.Empty;
     /// <summary>The password of the sign-in or sign-up in flight; emptied once it is signed in.</summary>
     public string m_password = string.Empty;
@@ -39,20 +41,27 @@ public sealed partial class WGPLoginHandler : Behaviour
     public bool m_waiting;
 
     /// <summary>Status line of the waiting overlay, when it has one.</summary>
-    public Label? m_waitingText;
+    [Required]
+    public Label m_waitingText = null!;
 
-    /// <summary>From the wallet panel to the login panel.</summary>
-    public Button? m_loginHereButton;
+    /// <summary>The buttons that switch panels: wallet panel to login or sign-up, back, and between the two.</summary>
+    [Required]
+    public Button m_loginHereButton = null!;
     /// <summary>From the wallet panel to the sign-up panel.</summary>
-    public Button? m_signupHereButton;
+    [Required]
+    public Button m_signupHereButton = null!;
     /// <summary>Back from the login panel to the wallet panel.</summary>
-    public Button? m_loginBackButton;
+    [Required]
+    public Button m_loginBackButton = null!;
     /// <summary>Back from the sign-up panel to the wallet panel.</summary>
-    public Button? m_signupBackButton;
+    [Required]
+    public Button m_signupBackButton = null!;
     /// <summary>From the login panel to the sign-up panel.</summary>
-    public Button? m_loginToSignupButton;
+    [Required]
+    public Button m_loginToSignupButton = null!;
     /// <summary>From the sign-up panel to the login panel.</summary>
-    public Button? m_signupToLoginButton;
+    [Required]
+    public Button m_signupToLoginButton = null!;
 
     private bool m_requestInFlight;
 
@@ -74,28 +83,22 @@ public sealed partial class WGPLoginHandler : Behaviour
         }
 
         sound?.PlayAudio(SoundType.BGMusic, true);
-        m_loginCanvas?.Object.SetActive(true);
-        m_loginCanvas?.Hide();
-        m_signUpCanvas?.Hide();
-        if (m_deeplinkCanvas is not null)
-        {
-            m_deeplinkCanvas.Object.SetActive(true);
-            m_deeplinkCanvas.Show();
-            if (m_deeplinkCanvas.deepLink is { } deepLink)
-            {
-                deepLink.m_onSignedIn = OnSignedIn;
-            }
-        }
+        m_loginCanvas.Object.SetActive(true);
+        m_loginCanvas.Hide();
+        m_signUpCanvas.Hide();
+        m_deeplinkCanvas.Object.SetActive(true);
+        m_deeplinkCanvas.Show();
+        m_deeplinkCanvas.deepLink.m_onSignedIn = OnSignedIn;
 
         ShowWaiting(false, null);
-        m_loginCanvas?.m_okButton?.OnClick.AddListener(OnLoginButtonClicked);
-        m_signUpCanvas?.m_okButton?.OnClick.AddListener(OnSignupButtonClicked);
-        m_loginHereButton?.OnClick.AddListener(OnLoginHereButtonClicked);
-        m_signupHereButton?.OnClick.AddListener(OnSignupHereButtonClicked);
-        m_loginToSignupButton?.OnClick.AddListener(OnSignupHereButtonClicked);
-        m_signupToLoginButton?.OnClick.AddListener(OnLoginHereButtonClicked);
-        m_loginBackButton?.OnClick.AddListener(OnBackToWalletClicked);
-        m_signupBackButton?.OnClick.AddListener(OnBackToWalletClicked);
+        m_loginCanvas.m_okButton.OnClick.AddListener(OnLoginButtonClicked);
+        m_signUpCanvas.m_okButton.OnClick.AddListener(OnSignupButtonClicked);
+        m_loginHereButton.OnClick.AddListener(OnLoginHereButtonClicked);
+        m_signupHereButton.OnClick.AddListener(OnSignupHereButtonClicked);
+        m_loginToSignupButton.OnClick.AddListener(OnSignupHereButtonClicked);
+        m_signupToLoginButton.OnClick.AddListener(OnLoginHereButtonClicked);
+        m_loginBackButton.OnClick.AddListener(OnBackToWalletClicked);
+        m_signupBackButton.OnClick.AddListener(OnBackToWalletClicked);
     }
 
     public override void OnDisabled()
@@ -109,26 +112,26 @@ public sealed partial class WGPLoginHandler : Behaviour
 
     public void OnLoginButtonClicked()
     {
-        if (m_requestInFlight || m_loginCanvas is null)
+        if (m_requestInFlight)
         {
             return;
         }
 
         m_waiting = true;
-        m_userName = (m_loginCanvas.m_userNameTextField?.Text ?? string.Empty).Trim();
-        m_password = m_loginCanvas.m_passwordTextField?.Text ?? string.Empty;
+        m_userName = m_loginCanvas.m_userNameTextField.Text.Trim();
+        m_password = m_loginCanvas.m_passwordTextField.Text;
         Send(API.Login, "Signing in ...");
     }
 
     public void OnSignupButtonClicked()
     {
-        if (m_requestInFlight || m_signUpCanvas is null)
+        if (m_requestInFlight)
         {
             return;
         }
 
         m_waiting = true;
-        var password = m_signUpCanvas.m_passwordTextField?.Text ?? string.Empty;
+        var password = m_signUpCanvas.m_passwordTextField.Text;
         var confirm = m_signUpCanvas.m_passwordConfirmTextField?.Text ?? string.Empty;
 
         // Checked whether or not a notice can say so: a mismatch never reaches the server.
@@ -139,7 +142,7 @@ public sealed partial class WGPLoginHandler : Behaviour
             return;
         }
 
-        m_userName = (m_signUpCanvas.m_userNameTextField?.Text ?? string.Empty).Trim();
+        m_userName = m_signUpCanvas.m_userNameTextField.Text.Trim();
         m_password = password;
         Send(API.Signup, "Creating your account ...");
     }
@@ -147,24 +150,24 @@ public sealed partial class WGPLoginHandler : Behaviour
     public void OnLoginHereButtonClicked()
     {
         Log.Info(nameof(WGPLoginHandler), "OnLoginHereButtonClicked");
-        m_deeplinkCanvas?.Hide();
-        m_signUpCanvas?.Hide();
-        m_loginCanvas?.Show();
+        m_deeplinkCanvas.Hide();
+        m_signUpCanvas.Hide();
+        m_loginCanvas.Show();
     }
 
     public void OnSignupHereButtonClicked()
     {
-        m_deeplinkCanvas?.Hide();
-        m_loginCanvas?.Hide();
-        m_signUpCanvas?.Show();
+        m_deeplinkCanvas.Hide();
+        m_loginCanvas.Hide();
+        m_signUpCanvas.Show();
     }
 
     /// <summary>Back from a password panel to the wallet panel.</summary>
     public void OnBackToWalletClicked()
     {
-        m_loginCanvas?.Hide();
-        m_signUpCanvas?.Hide();
-        m_deeplinkCanvas?.Show();
+        m_loginCanvas.Hide();
+        m_signUpCanvas.Hide();
+        m_deeplinkCanvas.Show();
     }
 
     /// <summary>The notice's Retry: the sign-in or sign-up just refused or lost, with the same name and password.</summary>
@@ -196,8 +199,8 @@ public sealed partial class WGPLoginHandler : Behaviour
 
     private void ShowWaiting(bool show, string? status)
     {
-        m_waitingCanvas?.SetActive(show);
-        if (show && status is not null && m_waitingText is not null)
+        m_waitingCanvas.SetActive(show);
+        if (show && status is not null)
         {
             m_waitingText.Text = status;
         }

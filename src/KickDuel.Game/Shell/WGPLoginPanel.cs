@@ -1,3 +1,4 @@
+using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.StakeClient;
 
@@ -10,14 +11,16 @@ namespace KickDuel.Game.Shell;
 public sealed class WGPLoginPanel : BasePopup
 {
     /// <summary>The user name field; the login panel fills in the stored name.</summary>
-    public TextInput? m_userNameTextField;
+    [Required]
+    public TextInput m_userNameTextField = null!;
     /// <summary>The password field; emptied after a sign-in.</summary>
-    public TextInput? m_passwordTextField;
+    [Required]
+    public TextInput m_passwordTextField = null!;
     /// <summary>The password again; only the sign-up panel has one.</summary>
     public TextInput? m_passwordConfirmTextField;
     /// <summary>Sends the login or sign-up; pressable once the fields are filled.</summary>
-    public Button? m_okButton;
-    /// <summary>This is the login panel, not the sign-up panel.</summary>
+    [Required]
+    public Button m_okButton = null!;
     public bool m_isLogin = true;
 
     public WGPLoginPanel()
@@ -29,28 +32,24 @@ public sealed class WGPLoginPanel : BasePopup
     public override void OnFirstRun()
     {
         base.OnFirstRun();
-        if (m_isLogin && m_userNameTextField is not null && WGPOrvoWalletUser.m_userName.Length > 0)
+        if (m_isLogin && WGPOrvoWalletUser.m_userName.Length > 0)
         {
             m_userNameTextField.Text = WGPOrvoWalletUser.m_userName;
         }
 
         var last = m_passwordConfirmTextField ?? m_passwordTextField;
-        last?.OnSubmit.AddListener(SubmitWhenFilled);
+        last.OnSubmit.AddListener(SubmitWhenFilled);
     }
 
     public override void OnFrame()
     {
-        if (m_okButton is not null)
-        {
-            m_okButton.Interactable = AreFill();
-        }
+        m_okButton.Interactable = AreFill();
     }
 
     /// <summary>Both fields hold text, and the confirmation too where there is one.</summary>
     public bool AreFill()
     {
-        if (m_userNameTextField is null || m_passwordTextField is null
-            || m_userNameTextField.Text.Length == 0 || m_passwordTextField.Text.Length == 0)
+        if (m_userNameTextField.Text.Length == 0 || m_passwordTextField.Text.Length == 0)
         {
             return false;
         }
@@ -63,13 +62,13 @@ public sealed class WGPLoginPanel : BasePopup
     {
         base.Show();
         var first = m_userNameTextField is { Text.Length: > 0 } ? m_passwordTextField : m_userNameTextField;
-        first?.Focus();
+        first.Focus();
     }
 
     /// <summary>Clears the typed passwords: nothing secret stays in a hidden field.</summary>
     public void ClearPasswords()
     {
-        m_passwordTextField?.SetTextWithoutNotify(string.Empty);
+        m_passwordTextField.SetTextWithoutNotify(string.Empty);
         m_passwordConfirmTextField?.SetTextWithoutNotify(string.Empty);
     }
 
@@ -77,7 +76,7 @@ public sealed class WGPLoginPanel : BasePopup
     {
         if (AreFill())
         {
-            m_okButton?.Click();
+            m_okButton.Click();
         }
     }
 }

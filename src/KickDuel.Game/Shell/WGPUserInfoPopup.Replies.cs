@@ -20,8 +20,8 @@ public sealed partial class WGPUserInfoPopup
             UpdateInfo();
         }
 
-        m_checkingPopup?.SetActive(false);
-        m_failedResulltPopup?.SetActive(false);
+        m_checkingPopup.SetActive(false);
+        m_failedResulltPopup.SetActive(false);
     }
 
     private void OnUserInfoReply(bool success, string jsonResult)
@@ -40,10 +40,7 @@ public sealed partial class WGPUserInfoPopup
             Log.Info(nameof(WGPUserInfoPopup), NETWORK_ERROR);
         }
 
-        if (m_failedReasonText is not null)
-        {
-            m_failedReasonText.Text = err;
-        }
+        m_failedReasonText.Text = err;
 
         ShowPart(waiting: false, failed: true, info: false);
     }

@@ -20,21 +20,29 @@ public sealed partial class WGPUserInfoPopup : BasePopup
     public const string NETWORK_ERROR = "Network error";
     public const float NOTICE_SECONDS = 1.5f;
 
-    /// <summary>The sub-panel shown while the profile or free tokens are asked for.</summary>
-    public SceneObject? m_checkingPopup;
-    /// <summary>The sub-panel shown when the profile could not be read.</summary>
-    public SceneObject? m_failedResulltPopup;
-    /// <summary>The information panel, shown once the profile came.</summary>
-    public SceneObject? m_userInfoPopup;
-    /// <summary>Why the profile could not be read.</summary>
-    public Label? m_failedReasonText;
-    /// <summary>The status line of the checking sub-panel.</summary>
-    public Label? m_statusText;
+    [Required]
 
-    /// <summary>Asks for the profile again, from the failed sub-panel.</summary>
-    public Button? m_retryButton;
+    /// <summary>The sub-panel shown while the profile or free tokens are asked for.</summary>
+    public SceneObject m_checkingPopup = null!;
+    /// <summary>The sub-panel shown when the profile could not be read.</summary>
+    [Required]
+    public SceneObject m_failedResulltPopup = null!;
+    /// <summary>The information panel, shown once the profile came.</summary>
+    [Required]
+    public SceneObject m_userInfoPopup = null!;
+    /// <summary>Why the profile could not be read.</summary>
+    [Required]
+    public Label m_failedReasonText = null!;
+    /// <summary>The status line of the checking sub-panel.</summary>
+    [Required]
+    public Label m_statusText = null!;
+
+    /// <summary>The failure sub-panel's buttons.</summary>
+    [Required]
+    public Button m_retryButton = null!;
     /// <summary>Closes the popup from the failed sub-panel.</summary>
-    public Button? m_failedCloseButton;
+    [Required]
+    public Button m_failedCloseButton = null!;
 
     private Action? m_onExit;
     private Action? m_onDeposit;
@@ -49,7 +57,7 @@ public sealed partial class WGPUserInfoPopup : BasePopup
 
     private static WGPHandler Api => WGPHandler.Instance;
 
-    private PopupWGPUserInfo? Info => m_userInfoPopup?.GetBehaviour<PopupWGPUserInfo>();
+    private PopupWGPUserInfo? Info => m_userInfoPopup.GetBehaviour<PopupWGPUserInfo>();
 
     public override void OnCreated()
     {
@@ -59,8 +67,8 @@ public sealed partial class WGPUserInfoPopup : BasePopup
         m_onFreeToken = GetFreeToken;
         m_onWithdraw = WithDraw;
         m_onSignOut = SignOut;
-        m_retryButton?.OnClick.AddListener(OnRetryButtonClick);
-        m_failedCloseButton?.OnClick.AddListener(OnExitButtonClicked);
+        m_retryButton.OnClick.AddListener(OnRetryButtonClick);
+        m_failedCloseButton.OnClick.AddListener(OnExitButtonClicked);
     }
 
     public override void OnFirstRun()
@@ -122,7 +130,7 @@ public sealed partial class WGPUserInfoPopup : BasePopup
         Api.m_handleResultListener = HandleResultListener;
         Api.UserFaucet(WGPOrvoWalletUser.m_id);
         SetStatus(GETTING_TOKEN);
-        m_checkingPopup?.SetActive(true);
+        m_checkingPopup.SetActive(true);
     }
 
     public void WithDraw() => Notice(NOT_AVAILABLE);
@@ -147,17 +155,14 @@ public sealed partial class WGPUserInfoPopup : BasePopup
 
     private void ShowPart(bool waiting, bool failed, bool info)
     {
-        m_checkingPopup?.SetActive(waiting);
-        m_failedResulltPopup?.SetActive(failed);
-        m_userInfoPopup?.SetActive(info);
+        m_checkingPopup.SetActive(waiting);
+        m_failedResulltPopup.SetActive(failed);
+        m_userInfoPopup.SetActive(info);
     }
 
     private void SetStatus(string text)
     {
-        if (m_statusText is not null)
-        {
-            m_statusText.Text = text;
-        }
+        m_statusText.Text = text;
     }
 
     private static void Notice(string text) => MGInformUI.I?.ShowText(text, NOTICE_SECONDS, false);

@@ -33,14 +33,18 @@ public sealed partial class DeepLinkLogin : Behaviour
     public const double RETRY_FIRST_SECONDS = 0.5;
     public const double RETRY_MAX_SECONDS = 8;
 
+    [Required]
+
     /// <summary>The waiting overlay, shown while the code is traded and the profile read; a link arriving meanwhile is refused.</summary>
-    public SceneObject? waitingCanvas;
+    public SceneObject waitingCanvas = null!;
 
     /// <summary>Status line of the waiting overlay, when it has one.</summary>
-    public Label? m_waitingText;
+    [Required]
+    public Label m_waitingText = null!;
 
     /// <summary>Shown on the waiting overlay while the profile is asked again: gives up and returns to the panel.</summary>
-    public Button? m_cancelButton;
+    [Required]
+    public Button m_cancelButton = null!;
 
     /// <summary>What a finished login leads to; without one the match screen loads.</summary>
     public Action? m_onSignedIn;
@@ -60,7 +64,7 @@ public sealed partial class DeepLinkLogin : Behaviour
     public override void OnFirstRun()
     {
         ShowWaiting(false, null);
-        m_cancelButton?.OnClick.AddListener(CancelRetry);
+        m_cancelButton.OnClick.AddListener(CancelRetry);
 
         // A link that started this process belongs to no login of this window: its code cannot be traded.
         if (Device.DeepLinks.TryTake(out _))
@@ -125,9 +129,9 @@ public sealed partial class DeepLinkLogin : Behaviour
 
     private void ShowWaiting(bool show, string? status, bool cancellable = false)
     {
-        waitingCanvas?.SetActive(show);
-        m_cancelButton?.Object.SetActive(show && cancellable);
-        if (show && status is not null && m_waitingText is not null)
+        waitingCanvas.SetActive(show);
+        m_cancelButton.Object.SetActive(show && cancellable);
+        if (show && status is not null)
         {
             m_waitingText.Text = status;
         }

@@ -148,7 +148,7 @@ public sealed partial class MatchBot
         {
             Want(device, ready.m_BtnReady);
         }
-        else if (ui.popupHud?.m_actionButton is { } action && MatchAim.CanPress(action) && device.Pointer.Reaches(action))
+        else if (ui.popupHud.m_actionButton is { } action && MatchAim.CanPress(action) && device.Pointer.Reaches(action))
         {
             Shoot(device, action);
         }
@@ -219,7 +219,7 @@ public sealed partial class MatchBot
 
         if (Want(device, action))
         {
-            var shown = MatchAim.ActiveView()?.m_goal?.m_currTargetIndicator is { } spot ? spot.m_posIndex : -1;
+            var shown = MatchAim.ActiveView()?.m_goal.m_currTargetIndicator is { } spot ? spot.m_posIndex : -1;
             _presses.Add((round, shown));
             Log.Info(LOG_SOURCE, $"round {round + 1}: presses the action button on spot {shown}");
         }

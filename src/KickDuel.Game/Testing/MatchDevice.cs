@@ -138,6 +138,6 @@ public sealed class MatchDevice
     public int HighlightedSpot => Run(() =>
     {
         var view = MatchAim.ActiveView();
-        return view?.m_goal?.m_currTargetIndicator is { } spot ? spot.m_posIndex : -1;
+        return view?.m_goal.m_currTargetIndicator is { } spot ? spot.m_posIndex : -1;
     });
 }

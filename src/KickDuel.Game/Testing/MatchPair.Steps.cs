@@ -18,19 +18,19 @@ public sealed partial class MatchPair
     /// <summary>A presses Play and finds no room, makes its own, and B's Play joins it: both see the ready popup.</summary>
     public void MeetInRoom()
     {
-        Require(Press(A, ui => ui.popupMenu?.m_BtnQuickMatch), "A presses Play");
-        Require(StepUntil(() => A.Run(() => Ui()?.popupNotFound?.IsShowing == true), 15), "A finds no open room");
-        Require(Press(A, ui => ui.popupNotFound?.m_BtnRetry), "A asks for its own room");
+        Require(Press(A, ui => ui.popupMenu.m_BtnQuickMatch), "A presses Play");
+        Require(StepUntil(() => A.Run(() => Ui()?.popupNotFound.IsShowing == true), 15), "A finds no open room");
+        Require(Press(A, ui => ui.popupNotFound.m_BtnRetry), "A asks for its own room");
         Require(StepUntil(() => A.Run(() => MGNetWorkClassCaller.I?.m_nwManager?.CState == CONNECT_STATE.WAITING_OPP), 15), "A waits in its room");
-        Require(Press(B, ui => ui.popupMenu?.m_BtnQuickMatch), "B presses Play");
-        Require(StepUntil(() => Both(() => Ui()?.popupReady?.IsShowing == true), 15), "both see the ready popup");
+        Require(Press(B, ui => ui.popupMenu.m_BtnQuickMatch), "B presses Play");
+        Require(StepUntil(() => Both(() => Ui()?.popupReady.IsShowing == true), 15), "both see the ready popup");
     }
 
     /// <summary>Both press Ready; the first round starts on both.</summary>
     public void BothReady()
     {
-        Require(Press(A, ui => ui.popupReady?.m_BtnReady), "A presses Ready");
-        Require(Press(B, ui => ui.popupReady?.m_BtnReady), "B presses Ready");
+        Require(Press(A, ui => ui.popupReady.m_BtnReady), "A presses Ready");
+        Require(Press(B, ui => ui.popupReady.m_BtnReady), "B presses Ready");
         Require(StepUntil(() => Both(() => PenaltyGameSyncManager.Current?.IsGameStarted == true), 15), "the first round starts on both");
     }
 
@@ -49,12 +49,12 @@ public sealed partial class MatchPair
         Settle();
         if (pressA && pickA is not null)
         {
-            Require(Press(A, ui => ui.popupHud?.m_actionButton), "A presses the action button");
+            Require(Press(A, ui => ui.popupHud.m_actionButton), "A presses the action button");
         }
 
         if (pressB && pickB is not null)
         {
-            Require(Press(B, ui => ui.popupHud?.m_actionButton), "B presses the action button");
+            Require(Press(B, ui => ui.popupHud.m_actionButton), "B presses the action button");
         }
 
         Require(StepUntil(() => A.Recorder.Rounds.Count > doneA && B.Recorder.Rounds.Count > doneB, ROUND_BUDGET), $"round {doneA + 1} ends on both");
@@ -115,7 +115,7 @@ public sealed partial class MatchPair
     }
 
     private static bool ActionReady() =>
-        Ui()?.popupHud?.m_actionButton is { Interactable: true } button && button.Object.ActiveInHierarchy;
+        Ui()?.popupHud.m_actionButton is { Interactable: true } button && button.Object.ActiveInHierarchy;
 
     private static MGUIHandler? Ui() => MGUIHandler.Current;
 

@@ -32,14 +32,14 @@ public sealed partial class MatchPair
             Require(PressNamed(device, IngameScreen.BTN_SUMO), $"{device.PlayerName} opens the sumo duel");
         }
 
-        Require(StepUntil(() => Both(() => Duel() is not null && MGUIHandler.Current?.popupMenu?.IsShowing == true), SIGN_IN_BUDGET), "both reach the duel's menu");
+        Require(StepUntil(() => Both(() => Duel() is not null && MGUIHandler.Current?.popupMenu.IsShowing == true), SIGN_IN_BUDGET), "both reach the duel's menu");
     }
 
     /// <summary>Both press Ready; the first round of the duel starts on both.</summary>
     public void BothReadyForDuel()
     {
-        Require(Press(A, ui => ui.popupReady?.m_BtnReady), "A presses Ready");
-        Require(Press(B, ui => ui.popupReady?.m_BtnReady), "B presses Ready");
+        Require(Press(A, ui => ui.popupReady.m_BtnReady), "A presses Ready");
+        Require(Press(B, ui => ui.popupReady.m_BtnReady), "B presses Ready");
         Require(StepUntil(() => Both(() => Duel()?.IsGameStarted == true), 15), "the first round starts on both");
     }
 

@@ -26,7 +26,7 @@ public sealed partial class MatchPair : DevicePair
         // Each player signs up on the first screen, which then loads the match screen; wait for its menu on both.
         SignUp(A);
         SignUp(B);
-        Require(StepUntil(() => Both(() => MGUIHandler.Current?.popupMenu?.IsShowing == true), SIGN_IN_BUDGET), "both reach the match screen's menu");
+        Require(StepUntil(() => Both(() => MGUIHandler.Current?.popupMenu.IsShowing == true), SIGN_IN_BUDGET), "both reach the match screen's menu");
     }
 
     /// <summary>

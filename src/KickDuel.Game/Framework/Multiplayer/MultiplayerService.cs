@@ -13,6 +13,7 @@ namespace KickDuel.Game.Framework.Multiplayer;
 /// </summary>
 public static class MultiplayerService
 {
+    // The device's session exists from its first connect on: before it, each call does nothing or says no.
     private static MultiplayerClient C => MultiplayerClient.Current;
 
     public static void SetLocalNickName(string nickName) => C.NickName = nickName ?? string.Empty;

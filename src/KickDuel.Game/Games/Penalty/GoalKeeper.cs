@@ -20,6 +20,6 @@ public sealed class GoalKeeper : StateMatch
             2 => KickerState.KICK_LEFT,
             _ => KickerState.INVALID,
         };
-        m_kicker?.SetState(kick);
+        m_kicker.SetState(kick);
     }
 }

@@ -23,10 +23,13 @@ public static class KeyboardAim
     public static bool AimAt(SwitchState switcher, int screenSlot)
     {
         var view = switcher.ActiveView();
-        if (!switcher.m_ActiveDrag || view?.m_goal is not { } goal || view.m_control is not { } control || !control.ActiveInHierarchy)
+        if (!switcher.m_ActiveDrag || view is null || !view.m_control.ActiveInHierarchy)
         {
             return false;
         }
+
+        var goal = view.m_goal;
+        var control = view.m_control;
 
         var spot = SpotOnScreen(goal, screenSlot);
         if (spot is null)

@@ -17,12 +17,19 @@ public sealed class MatchEffects : Behaviour
     /// <summary>The animation track of the shown kick; track 0 belongs to the figure's state.</summary>
     public const int OVERLAY_TRACK = 1;
 
-    public StateMatch? m_view;
-    public ParticleEmitter? m_dust;
+    [Required]
+
+    public StateMatch m_view = null!;
+    [Required]
+    public ParticleEmitter m_dust = null!;
+    /// <summary>Only the view where the local player scores has confetti.</summary>
     public ParticleEmitter? m_confetti;
-    public PopText? m_pop;
-    public BurstView? m_ripple;
-    public BurstView? m_flash;
+    [Required]
+    public PopText m_pop = null!;
+    [Required]
+    public BurstView m_ripple = null!;
+    [Required]
+    public BurstView m_flash = null!;
 
     /// <summary>A goal in this view is the local player's goal.</summary>
     public bool m_localScores;
@@ -38,7 +45,7 @@ public sealed class MatchEffects : Behaviour
     // A view that hides (the role swap) ends its effects; its next shot starts fresh.
     public override void OnDisabled()
     {
-        m_pop?.Hide();
+        m_pop.Hide();
         m_kicked = false;
         m_ended = false;
         m_reacted = false;
@@ -46,8 +53,8 @@ public sealed class MatchEffects : Behaviour
 
     public override void OnFrame()
     {
-        var ball = m_view?.m_ball;
-        if (ball is null || !ball.IsAlive)
+        var ball = m_view.m_ball;
+        if (!ball.IsAlive)
         {
             return;
         }
@@ -57,7 +64,7 @@ public sealed class MatchEffects : Behaviour
             // Reset: the next shot plays its effects again.
             if (m_kicked)
             {
-                m_pop?.Hide();
+                m_pop.Hide();
             }
 
             m_kicked = false;
@@ -93,12 +100,8 @@ public sealed class MatchEffects : Behaviour
 
     private void Kicked()
     {
-        if (m_dust is not null)
-        {
-            m_dust.Play();
-        }
-
-        if (m_kickOverlay && m_view?.m_kicker?.m_skeleton?.State is { } state)
+        m_dust.Play();
+        if (m_kickOverlay && m_view.m_kicker.m_skeleton?.State is { } state)
         {
             var name = m_view.m_ballTargetPosIndex switch
             {
@@ -115,8 +118,8 @@ public sealed class MatchEffects : Behaviour
 
     private void Goal(Vector2 at)
     {
-        m_pop?.Show("GOAL!", m_localScores ? PenaltyPalette.GOLD : PenaltyPalette.OPPONENT);
-        m_ripple?.Show(at);
+        m_pop.Show("GOAL!", m_localScores ? PenaltyPalette.GOLD : PenaltyPalette.OPPONENT);
+        m_ripple.Show(at);
         if (m_localScores)
         {
             m_confetti?.Play();
@@ -125,14 +128,14 @@ public sealed class MatchEffects : Behaviour
 
     private void Saved(Vector2 at)
     {
-        m_pop?.Show("SAVED!", m_localScores ? Color.White : PenaltyPalette.GOLD);
-        m_flash?.Show(at);
+        m_pop.Show("SAVED!", m_localScores ? Color.White : PenaltyPalette.GOLD);
+        m_flash.Show(at);
     }
 
     /// <summary>Once the kick has played out, the kicker cheers a goal or hangs its head at a save, until the reset.</summary>
     private void React()
     {
-        if (!m_ended || m_reacted || m_view?.m_kicker?.m_skeleton?.State is not { } state)
+        if (!m_ended || m_reacted || m_view.m_kicker.m_skeleton?.State is not { } state)
         {
             return;
         }
@@ -151,7 +154,7 @@ public sealed class MatchEffects : Behaviour
 
     private void ClearOverlay()
     {
-        if (m_view?.m_kicker?.m_skeleton?.State is { } state && state.GetCurrent(OVERLAY_TRACK) is not null)
+        if (m_view.m_kicker.m_skeleton?.State is { } state && state.GetCurrent(OVERLAY_TRACK) is not null)
         {
             state.ClearTrack(OVERLAY_TRACK);
         }

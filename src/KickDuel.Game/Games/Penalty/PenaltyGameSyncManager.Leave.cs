@@ -16,15 +16,15 @@ public sealed partial class PenaltyGameSyncManager
         var ui = Ui;
         if (!m_oneRoundStarted)
         {
-            ui?.popupReady?.Hide();
-            ui?.m_popupSettingToken?.Hide();
-            ui?.popupOppLeftRoom?.Show();
+            ui.popupReady.Hide();
+            ui.m_popupSettingToken?.Hide();
+            ui.popupOppLeftRoom.Show();
         }
         else if (!finished)
         {
             FinishGame(MatchResult.Win, OPPONENT_LEFT);
-            ui?.popupRoundEnd?.Hide();
-            ui?.popupWaitingResult?.Hide();
+            ui.popupRoundEnd.Hide();
+            ui.popupWaitingResult.Hide();
         }
 
         if (MultiplayerService.IsInRoom())

@@ -57,7 +57,7 @@ public sealed partial class PenaltyGameSyncManager
     public void OnSealedCallMissed(int key, NetPlayer player)
     {
         LogLine("no pick from " + OutsideText.Escape(player.NickName) + " in round " + (key + 1).ToString(CultureInfo.InvariantCulture));
-        var kicker = IsLocal(player) ? m_switchState?.IsKickerTurn() == true : m_switchState?.IsGoalKeeperTurn() == true;
+        var kicker = IsLocal(player) ? Roles.IsKickerTurn() : Roles.IsGoalKeeperTurn();
         var info = new CallInfo(player, 0) { SealedKey = key };
         if (TakesPick(kicker, kicker ? m_isGotKickPos : m_isGotGoalPos, player, info) is not { } view)
         {
@@ -69,8 +69,8 @@ public sealed partial class PenaltyGameSyncManager
             // This device's own pick came too late: nothing more to pick this round.
             m_actionClicked = true;
             SetActionButton(false);
-            m_switchState!.ActiveDrag = false;
-            Ui?.m_actionCountDown?.StopCount();
+            Roles.ActiveDrag = false;
+            Ui.m_actionCountDown.StopCount();
         }
 
         if (kicker)
@@ -86,7 +86,7 @@ public sealed partial class PenaltyGameSyncManager
     private void TakeKickPick(StateMatch view, int pick)
     {
         m_isGotKickPos = true;
-        if (ReferenceEquals(view, m_switchState?.kicker))
+        if (ReferenceEquals(view, Roles.kicker))
         {
             view.SetBallTargetPosIndex(pick);
         }
@@ -101,7 +101,7 @@ public sealed partial class PenaltyGameSyncManager
     private void TakeKeeperPick(StateMatch view, int pick)
     {
         m_isGotGoalPos = true;
-        if (ReferenceEquals(view, m_switchState?.goalKeeper))
+        if (ReferenceEquals(view, Roles.goalKeeper))
         {
             view.SetGoalKeeperTargetPosIndex(pick);
         }
@@ -133,9 +133,8 @@ public sealed partial class PenaltyGameSyncManager
         var localIsSender = IsLocal(sender);
 
         // The roles of this round on this device: the drawn first kicker's, swapped every round.
-        var senderKicks = localIsSender ? m_switchState?.IsKickerTurn() == true : m_switchState?.IsGoalKeeperTurn() == true;
-        StateMatch? view = m_switchState is null ? null
-            : kickerPick == localIsSender ? m_switchState.kicker : m_switchState.goalKeeper;
+        var senderKicks = localIsSender ? Roles.IsKickerTurn() : Roles.IsGoalKeeperTurn();
+        StateMatch? view = kickerPick == localIsSender ? Roles.kicker : Roles.goalKeeper;
         if (m_gameFinished)
         {
             refused = "match finished";
@@ -156,7 +155,7 @@ public sealed partial class PenaltyGameSyncManager
         {
             refused = "already have this round's pick";
         }
-        else if (info.SealedKey is null && MGNetWorkClassCaller.I?.m_nwRoomTimer is { } timer && unchecked(info.SentTime - timer.RoomStartTimestamp) < 0)
+        else if (info.SealedKey is null && RoomTimer is { } timer && unchecked(info.SentTime - timer.RoomStartTimestamp) < 0)
         {
             refused = "sent before this round's start";
         }

@@ -26,9 +26,9 @@ public sealed partial class PenaltyGameSyncManager
         m_roundFinished = false;
         SoundManager.Instance?.StopBgMusic();
         var ui = Ui;
-        ui?.popupRoundEnd?.Hide();
-        ui?.m_countDown?.StartCount(OnFinishingStartCountDown);
-        ui?.popupHud?.SetRoundText(m_roundCounter);
+        ui.popupRoundEnd.Hide();
+        ui.m_countDown.StartCount(OnFinishingStartCountDown);
+        ui.popupHud.SetRoundText(m_roundCounter);
     }
 
     public void OnFinishingStartCountDown()
@@ -46,47 +46,44 @@ public sealed partial class PenaltyGameSyncManager
         }
 
         var view = ActiveRoleView();
-        if (Ui?.m_actionCountDown is { } action && view is not null)
+        if (Ui.m_actionCountDown is { } action && view is not null)
         {
             action.m_maxCount = view.m_actionTimeOut;
             action.m_actionString = view.m_actionString;
         }
 
         SetActionButton(true);
-        if (m_switchState is not null)
-        {
-            m_switchState.ActiveDrag = true;
-        }
+        Roles.ActiveDrag = true;
 
-        Ui?.m_actionCountDown?.StartCount(OnFinishingActionCountDown);
+        Ui.m_actionCountDown.StartCount(OnFinishingActionCountDown);
     }
 
     /// <summary>The local pick: the action button, or the end of the action countdown. Once a round.</summary>
     public void OnLocalClickedActionButton()
     {
         var gm = PenaltyGameSyncManager.Current;
-        if (gm is null || !gm.CanClick() || m_actionClicked || m_switchState is null)
+        if (gm is null || !gm.CanClick() || m_actionClicked)
         {
             return;
         }
 
         m_actionClicked = true;
         SetActionButton(false);
-        m_switchState.ActiveDrag = false;
+        Roles.ActiveDrag = false;
         SoundManager.Instance?.PlayOneShot(SoundType.Ready);
-        Ui?.m_actionCountDown?.StopCount();
+        Ui.m_actionCountDown.StopCount();
 
-        if (m_switchState.IsGoalKeeperTurn())
+        if (Roles.IsGoalKeeperTurn())
         {
-            var keeper = m_switchState.goalKeeper!;
-            var index = PenaltyRules.ReadPick(keeper.m_goal?.GetTargetPosIndex() ?? PenaltyRules.NoPick);
+            var keeper = Roles.goalKeeper;
+            var index = PenaltyRules.ReadPick(keeper.m_goal.GetTargetPosIndex());
             keeper.SetGoalKeeperTargetPosIndex(index);
             SendGoalPos(index, PICK_SPEED);
         }
         else
         {
-            var kicker = m_switchState.kicker!;
-            var index = PenaltyRules.ReadPick(kicker.m_goal?.GetTargetPosIndex() ?? PenaltyRules.NoPick);
+            var kicker = Roles.kicker;
+            var index = PenaltyRules.ReadPick(kicker.m_goal.GetTargetPosIndex());
             kicker.SetBallTargetPosIndex(index);
             SendKickPos(index, PICK_SPEED);
         }
@@ -94,22 +91,14 @@ public sealed partial class PenaltyGameSyncManager
         // The shot waits for the room to release both picks: say so (hidden again when the shot starts).
         if (!m_roundFinished)
         {
-            Ui?.popupWaitingResult?.Show();
+            Ui.popupWaitingResult.Show();
         }
     }
 
     // Its later call after a pick by the button is stopped by the pick's own guard.
     public void OnFinishingActionCountDown() => OnLocalClickedActionButton();
 
-    private StateMatch? ActiveRoleView()
-    {
-        if (m_switchState is null)
-        {
-            return null;
-        }
-
-        return m_switchState.IsGoalKeeperTurn() ? m_switchState.goalKeeper : m_switchState.kicker;
-    }
+    private StateMatch ActiveRoleView() => Roles.IsGoalKeeperTurn() ? Roles.goalKeeper : Roles.kicker;
 
     private static void LogLine(string text) => Log.Info(nameof(PenaltyGameSyncManager), text);
 }

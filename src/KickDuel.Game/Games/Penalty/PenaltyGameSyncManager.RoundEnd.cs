@@ -20,7 +20,7 @@ public sealed partial class PenaltyGameSyncManager
         }
 
         m_roundFinished = true;
-        Ui?.popupWaitingResult?.Hide();
+        Ui.popupWaitingResult.Hide();
         StartSequence(OnRoundFinished());
     }
 
@@ -30,12 +30,7 @@ public sealed partial class PenaltyGameSyncManager
     /// </summary>
     public IEnumerator OnRoundFinished()
     {
-        var switcher = m_switchState;
-        if (switcher is null)
-        {
-            yield break;
-        }
-
+        var switcher = Roles;
         switcher.PreGo();
         yield return Wait.Seconds(PRE_GO_WAIT);
         if (m_gameFinished)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using KickDuel.Engine.Scene;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Shell;
@@ -26,7 +27,8 @@ public sealed partial class PenaltyGameSyncManager : MGGameSyncManagerBase, ISea
     public bool m_oneRoundStarted;
     /// <summary>Both picks of this round are in and its shot plays or has played; cleared when a round starts.</summary>
     public bool m_roundFinished;
-    /// <summary>The role switcher: which view is this player's, where the drag goes, and the shot's move timer.</summary>
+    /// <summary>The role views; the screen's layout wires them (typed nullable only for its builder's sake).</summary>
+    [Required]
     public SwitchState? m_switchState;
     /// <summary>This player's pick of the round is made (the button, the countdown's end or the room's deadline).</summary>
     public bool m_actionClicked;
@@ -41,19 +43,23 @@ public sealed partial class PenaltyGameSyncManager : MGGameSyncManagerBase, ISea
 
     private bool _actionListenerAdded;
 
-    private static MGUIHandler? Ui => MGUIHandler.Current is { IsAlive: true } ui ? ui : null;
+    /// <summary>The screen's UI controller, resolved at the first run: the layout attaches it after this manager.</summary>
+    private MGUIHandler _ui = null!;
+
+    private MGUIHandler Ui => _ui;
+
+    private SwitchState Roles => m_switchState!;
 
     public override void OnCreated()
     {
         base.OnCreated();
         m_oneRoundStarted = false;
-        HookActionButton();
     }
 
-    // The UI controller may be built after this object: the button is wired once both exist.
     public override void OnFirstRun()
     {
         base.OnFirstRun();
+        _ui = Require(MGUIHandler.Current, "controller");
         HookActionButton();
 
         // The menu shows the balance; a match screen that opens after a settlement shows the new one.
@@ -63,7 +69,7 @@ public sealed partial class PenaltyGameSyncManager : MGGameSyncManagerBase, ISea
     public override void OnFrame()
     {
         base.OnFrame();
-        Ui?.popupHud?.countTime?.UpdateTimer(m_roundCounter + 1);
+        Ui.popupHud.countTime.UpdateTimer(m_roundCounter + 1);
         if (!m_oneRoundStarted)
         {
             m_oneRoundStarted = m_gameStarted;
@@ -83,18 +89,18 @@ public sealed partial class PenaltyGameSyncManager : MGGameSyncManagerBase, ISea
     public override void ReadyToPlay()
     {
         base.ReadyToPlay();
-        if (m_oneRoundStarted || m_switchState is null)
+        if (m_oneRoundStarted)
         {
             return;
         }
 
         if (LocalKicksIn(0))
         {
-            m_switchState.SwitchKicker(Vector3.Zero);
+            Roles.SwitchKicker(Vector3.Zero);
         }
         else
         {
-            m_switchState.SwitchKeeper(Vector3.Zero);
+            Roles.SwitchKeeper(Vector3.Zero);
         }
     }
 
@@ -140,18 +146,15 @@ public sealed partial class PenaltyGameSyncManager : MGGameSyncManagerBase, ISea
             return false;
         }
 
-        if (Ui is { } ui)
-        {
-            ui.m_countDown?.OnUpdate(DeltaTime);
-            ui.m_actionCountDown?.OnUpdate(DeltaTime);
-        }
+        Ui.m_countDown.OnUpdate(DeltaTime);
+        Ui.m_actionCountDown.OnUpdate(DeltaTime);
 
-        m_switchState?.OnUpdate(DeltaTime);
+        Roles.OnUpdate(DeltaTime);
         return true;
     }
 
     /// <summary>The action button says what this device's player does this round.</summary>
-    public override string? ActionText => m_switchState is { } roles ? (roles.IsGoalKeeperTurn() ? PopupGameHud.SAVE : PopupGameHud.SHOOT) : null;
+    public override string? ActionText => Roles.IsGoalKeeperTurn() ? PopupGameHud.SAVE : PopupGameHud.SHOOT;
 
     /// <summary>The pick may be made: the round runs and its start countdown is over.</summary>
     public override bool CanClick()
@@ -161,25 +164,24 @@ public sealed partial class PenaltyGameSyncManager : MGGameSyncManagerBase, ISea
             return false;
         }
 
-        var count = Ui?.m_countDown;
-        return count is null || count.IsFinished();
+        return Ui.m_countDown.IsFinished();
     }
 
     private void HookActionButton()
     {
-        if (_actionListenerAdded || Ui?.popupHud is not { } hud)
+        if (_actionListenerAdded)
         {
             return;
         }
 
         _actionListenerAdded = true;
-        hud.RegisterActionListener(OnLocalClickedActionButton);
+        Ui.popupHud.RegisterActionListener(OnLocalClickedActionButton);
         SetActionButton(false);
     }
 
-    private static void SetActionButton(bool interactable)
+    private void SetActionButton(bool interactable)
     {
-        if (Ui?.popupHud?.m_actionButton is { } button)
+        if (Ui.popupHud.m_actionButton is { } button)
         {
             button.Interactable = interactable;
         }

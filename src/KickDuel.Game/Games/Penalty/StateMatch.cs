@@ -13,17 +13,22 @@ public abstract class StateMatch : Behaviour
 {
     public const int CENTER_POS_INDEX = 1;
 
+    [Required]
+
     /// <summary>This view's ball.</summary>
-    public Ball? m_ball;
+    public Ball m_ball = null!;
     /// <summary>This view's keeper figure.</summary>
-    public PenaltyGKeeper? m_keeper;
+    [Required]
+    public PenaltyGKeeper m_keeper = null!;
     /// <summary>This view's goal and its target spots.</summary>
-    public PenaltyGoal? m_goal;
+    [Required]
+    public PenaltyGoal m_goal = null!;
     /// <summary>The aiming control the player drags; the spot nearest to it lights up.</summary>
-    public SceneObject? m_control;
+    [Required]
+    public SceneObject m_control = null!;
     /// <summary>This view's kicker figure.</summary>
-    public PenaltyKicker? m_kicker;
-    /// <summary>Seconds the player has for the pick in this role; the action countdown starts from it.</summary>
+    [Required]
+    public PenaltyKicker m_kicker = null!;
     public int m_actionTimeOut = 5;
     /// <summary>The action countdown's final word in this role.</summary>
     public string m_actionString = "GO";
@@ -39,7 +44,7 @@ public abstract class StateMatch : Behaviour
     public void GotBallTargetPosIndex(int index, PenaltyGoal? oppGoal)
     {
         m_ballTargetPosIndex = index;
-        if (m_ball is not null && oppGoal is not null)
+        if (oppGoal is not null)
         {
             m_ball.SetTargetPos(oppGoal.GetTargetPositionByPosIndex(index, m_ball.IsWorldMode()));
         }
@@ -51,12 +56,12 @@ public abstract class StateMatch : Behaviour
     public void GotGoalKeeperTargetPosIndex(int index, PenaltyGoal? oppGoal)
     {
         m_goalKeeperTargetPosIndex = index;
-        if (m_keeper is null || oppGoal is null)
+        if (oppGoal is null)
         {
             return;
         }
 
-        var world = m_ball?.IsWorldMode() ?? m_keeper.IsWorldMode();
+        var world = m_ball.IsWorldMode();
         var picked = oppGoal.GetTargetPositionByPosIndex(index, world);
         var center = oppGoal.GetTargetPositionByPosIndex(CENTER_POS_INDEX, world);
         var start = m_keeper.GetOrgPos();
@@ -68,27 +73,24 @@ public abstract class StateMatch : Behaviour
 
     public void OnUpdate(float deltaTime, float moveTimer)
     {
-        m_ball?.OnUpdate(deltaTime, moveTimer);
-        m_keeper?.OnUpdate(deltaTime, moveTimer);
+        m_ball.OnUpdate(deltaTime, moveTimer);
+        m_keeper.OnUpdate(deltaTime, moveTimer);
         if (moveTimer > 0.01f && m_oldMoveTimer <= 0.01f)
         {
             Kick();
         }
 
-        if (m_goal is not null && m_control.Exists())
-        {
-            m_goal.OnTargetMove(m_control!.Position);
-        }
+        m_goal.OnTargetMove(m_control.Position);
 
         m_oldMoveTimer = moveTimer;
     }
 
     public virtual void ResetMe()
     {
-        m_ball?.ResetMe();
-        m_keeper?.ResetMe();
-        m_goal?.ResetMe();
-        m_kicker?.ResetMe();
+        m_ball.ResetMe();
+        m_keeper.ResetMe();
+        m_goal.ResetMe();
+        m_kicker.ResetMe();
     }
 
     /// <summary>The keeper's dive for its pos index; the two views mirror the sides.</summary>
@@ -104,7 +106,7 @@ public abstract class StateMatch : Behaviour
         var dive = DiveFor(m_goalKeeperTargetPosIndex);
         if (dive != KeeperState.Invalid)
         {
-            m_keeper?.SetState(dive);
+            m_keeper.SetState(dive);
         }
 
         KickerKicks();

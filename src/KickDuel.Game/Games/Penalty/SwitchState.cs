@@ -13,13 +13,16 @@ public sealed class SwitchState : Behaviour, IAimKeys
 {
     public bool AimAt(int screenSlot) => KeyboardAim.AimAt(this, screenSlot);
 
+    [Required]
+
     /// <summary>The kick view, active on this player's kicker turns.</summary>
-    public Kicker? kicker;
+    public Kicker kicker = null!;
     /// <summary>The keeper view, active on this player's keeper turns.</summary>
-    public GoalKeeper? goalKeeper;
+    [Required]
+    public GoalKeeper goalKeeper = null!;
     /// <summary>Moves the active view's aiming control with the pointer.</summary>
-    public DragMoveHandle? dragHandler;
-    /// <summary>Swaps the roles once on the first frame; cleared then.</summary>
+    [Required]
+    public DragMoveHandle dragHandler = null!;
     public bool m_testSwitch = true;
     /// <summary>The shot's move timer: 0 at GO, growing each tick; the flights read it limited to 0..1.</summary>
     public float m_moveTimer;
@@ -38,16 +41,10 @@ public sealed class SwitchState : Behaviour, IAimKeys
         set
         {
             m_ActiveDrag = value;
-            if (dragHandler is not null)
-            {
-                dragHandler.Enabled = value;
-            }
+            dragHandler.Enabled = value;
 
-            var control = ActiveView()?.m_control;
-            if (control.Exists())
-            {
-                control!.SetActive(value);
-            }
+            // Neither view is shown before the first swap.
+            ActiveView()?.m_control.SetActive(value);
         }
     }
 
@@ -61,14 +58,14 @@ public sealed class SwitchState : Behaviour, IAimKeys
         }
     }
 
-    public bool IsKickerTurn() => kicker.Exists() && kicker!.Object.ActiveSelf;
+    public bool IsKickerTurn() => kicker.Exists() && kicker.Object.ActiveSelf;
 
-    public bool IsGoalKeeperTurn() => goalKeeper.Exists() && goalKeeper!.Object.ActiveSelf;
+    public bool IsGoalKeeperTurn() => goalKeeper.Exists() && goalKeeper.Object.ActiveSelf;
 
     public void SwitchKicker(Vector3 targetKeeper)
     {
         SetViews(kickerActive: true);
-        dragHandler?.Target = kicker?.m_control;
+        dragHandler.Target = kicker.m_control;
         PlaceControl(goalKeeper, targetKeeper);
         ActiveDrag = true;
     }
@@ -76,7 +73,7 @@ public sealed class SwitchState : Behaviour, IAimKeys
     public void SwitchKeeper(Vector3 targetKicker)
     {
         SetViews(kickerActive: false);
-        dragHandler?.Target = goalKeeper?.m_control;
+        dragHandler.Target = goalKeeper.m_control;
         PlaceControl(kicker, targetKicker);
         ActiveDrag = true;
     }
@@ -85,12 +82,12 @@ public sealed class SwitchState : Behaviour, IAimKeys
     public void Switch()
     {
         SetViews(kickerActive: !IsKickerTurn());
-        dragHandler?.Target = ActiveView()?.m_control;
+        dragHandler.Target = ActiveView()?.m_control;
         ResetMe();
         ActiveDrag = true;
     }
 
-    public void PreGo() => ActiveView()?.m_keeper?.SetState(KeeperState.PreCatch);
+    public void PreGo() => ActiveView()?.m_keeper.SetState(KeeperState.PreCatch);
 
     public bool IsFinished() => !m_GO;
 
@@ -101,22 +98,16 @@ public sealed class SwitchState : Behaviour, IAimKeys
 
     private void SetViews(bool kickerActive)
     {
-        kicker?.Object.SetActive(kickerActive);
-        goalKeeper?.Object.SetActive(!kickerActive);
+        kicker.Object.SetActive(kickerActive);
+        goalKeeper.Object.SetActive(!kickerActive);
     }
 
-    private static void PlaceControl(StateMatch? view, Vector3 local)
-    {
-        if (view is not null && view.m_control.Exists())
-        {
-            view.m_control!.LocalPosition = local;
-        }
-    }
+    private static void PlaceControl(StateMatch view, Vector3 local) => view.m_control.LocalPosition = local;
 
     private void ResetMe()
     {
-        kicker?.ResetMe();
-        goalKeeper?.ResetMe();
+        kicker.ResetMe();
+        goalKeeper.ResetMe();
         m_GO = false;
         m_moveTimer = 0;
     }
@@ -139,12 +130,12 @@ public sealed class SwitchState : Behaviour, IAimKeys
     {
         if (IsKickerTurn())
         {
-            kicker!.OnUpdate(deltaTime, Clamp01(m_moveTimer));
+            kicker.OnUpdate(deltaTime, Clamp01(m_moveTimer));
             EndEffect(kicker, kicker.m_goalShake);
         }
         else if (IsGoalKeeperTurn())
         {
-            goalKeeper!.OnUpdate(deltaTime, Clamp01(m_moveTimer));
+            goalKeeper.OnUpdate(deltaTime, Clamp01(m_moveTimer));
             EndEffect(goalKeeper, null);
         }
 
@@ -162,18 +153,13 @@ public sealed class SwitchState : Behaviour, IAimKeys
         }
     }
 
-    private static void StartFigures(StateMatch? view, bool kickerToo)
+    private static void StartFigures(StateMatch view, bool kickerToo)
     {
-        if (view is null)
-        {
-            return;
-        }
-
-        view.m_ball?.GO();
-        view.m_keeper?.GO();
+        view.m_ball.GO();
+        view.m_keeper.GO();
         if (kickerToo)
         {
-            view.m_kicker?.GO();
+            view.m_kicker.GO();
         }
     }
 
@@ -187,12 +173,12 @@ public sealed class SwitchState : Behaviour, IAimKeys
         m_ballMoveFinished = true;
         if (view.IsGoal())
         {
-            view.m_ball?.InGoalPos();
+            view.m_ball.InGoalPos();
             shake?.Shake();
         }
         else
         {
-            view.m_ball?.RandomPos();
+            view.m_ball.RandomPos();
         }
     }
 

@@ -24,9 +24,11 @@ public sealed class BulletHolderManager : Behaviour
     public int m_maxBullet = 5;
 
     /// <summary>Builds one bullet icon: an <see cref="Image"/> with its picture and a <see cref="Bullet"/>.</summary>
-    public Func<SceneObject>? m_bulletPrefabs;
+    [Required]
+    public Func<SceneObject> m_bulletPrefabs = null!;
 
     /// <summary>Builds one spent casing: a <see cref="Sprite"/> and a <see cref="Body2D"/>.</summary>
+    /// <summary>The magazine test builds none.</summary>
     public Func<SceneObject>? m_bulletEffect;
 
     /// <summary>A reload runs: shots are refused until the icons are back.</summary>
@@ -73,7 +75,7 @@ public sealed class BulletHolderManager : Behaviour
 
         for (var i = 0; i < m_maxBullet; i++)
         {
-            if (m_bulletPrefabs?.Invoke() is { } icon)
+            if (m_bulletPrefabs() is { } icon)
             {
                 PlaceIcon(icon, row, i);
                 m_bullets.Add(icon);

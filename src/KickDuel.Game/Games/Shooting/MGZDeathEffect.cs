@@ -19,19 +19,24 @@ public sealed class MGZDeathEffect : Behaviour
     public const float MAX_SPEED_FACTOR = 3f;
     public const float RING_SPIN = 720f;
 
+    [Required]
+
     /// <summary>The zombie's death figure, played where it was hit.</summary>
-    public Figure? m_skelEx;
+    public Figure m_skelEx = null!;
     /// <summary>The blood burst at the hit.</summary>
-    public ParticleEmitter? m_bloodEffect;
-    /// <summary>The death burst; stopped when the score flies off and when the effect hides.</summary>
+    [Required]
+    public ParticleEmitter m_bloodEffect = null!;
+    /// <summary>Effects the hit test's stand-in leaves out.</summary>
     public ParticleEmitter? m_deathEffect;
     /// <summary>The trail that follows the score in flight.</summary>
-    public ParticleEmitter? m_moveEffect;
+    [Required]
+    public ParticleEmitter m_moveEffect = null!;
     /// <summary>The burst at the avatar when the score arrives.</summary>
-    public ParticleEmitter? m_endEffect;
+    [Required]
+    public ParticleEmitter m_endEffect = null!;
     /// <summary>The hit flash.</summary>
-    public ParticleEmitter? m_damageEffect;
-    /// <summary>The ring that spins at the hit and shrinks away once the score flies.</summary>
+    [Required]
+    public ParticleEmitter m_damageEffect = null!;
     public Widget? m_waitingCircle;
     /// <summary>The death figure's scale when created; it shows at half of it.</summary>
     public Vector3 m_skelOrgScale = Vector3.One;
@@ -71,10 +76,7 @@ public sealed class MGZDeathEffect : Behaviour
             m_circleOrgScale = m_waitingCircle.Object.LocalScale;
         }
 
-        if (m_skelEx is not null)
-        {
-            m_skelOrgScale = m_skelEx.Object.LocalScale;
-        }
+        m_skelOrgScale = m_skelEx.Object.LocalScale;
     }
 
     /// <summary>The death at a point: the figure's death animation, blood and the hit flash.</summary>
@@ -83,19 +85,16 @@ public sealed class MGZDeathEffect : Behaviour
         m_startPos = startPos;
         m_damage = true;
         Place(m_bloodEffect, startPos);
-        m_skelEx?.State?.SetAnimation(0, DEATH_ANIMATION, false);
-        m_bloodEffect?.Play();
-        if (m_skelEx is not null)
-        {
-            var figure = m_skelEx.Object;
-            figure.LocalScale = m_skelOrgScale * 0.5f;
-            figure.Rotation = Device.Random.Range(0f, 360f);
-            figure.Position = startPos;
-        }
+        m_skelEx.State?.SetAnimation(0, DEATH_ANIMATION, false);
+        m_bloodEffect.Play();
+        var figure = m_skelEx.Object;
+        figure.LocalScale = m_skelOrgScale * 0.5f;
+        figure.Rotation = Device.Random.Range(0f, 360f);
+        figure.Position = startPos;
 
         // Placed first: a burst leaves where the effect stands when it plays.
         Place(m_damageEffect, startPos);
-        m_damageEffect?.Play();
+        m_damageEffect.Play();
         m_waitingCircle?.Object.SetActive(false);
     }
 
@@ -107,7 +106,7 @@ public sealed class MGZDeathEffect : Behaviour
     {
         m_deathEffect?.Stop();
         Place(m_moveEffect, m_startPos);
-        m_moveEffect?.Play();
+        m_moveEffect.Play();
         m_endPos = endPos;
         m_movementFactor = 0;
         m_movementSpeedFactor = 1;
@@ -118,19 +117,13 @@ public sealed class MGZDeathEffect : Behaviour
 
     public override void OnDisabled()
     {
-        m_skelEx?.State?.ClearTracks();
+        m_skelEx.State?.ClearTracks();
         m_deathEffect?.Stop(clear: true);
-        m_moveEffect?.Stop(clear: true);
-        m_endEffect?.Stop(clear: true);
+        m_moveEffect.Stop(clear: true);
+        m_endEffect.Stop(clear: true);
     }
 
-    private static void Place(ParticleEmitter? effect, Vector3 at)
-    {
-        if (effect is not null)
-        {
-            effect.Object.Position = at;
-        }
-    }
+    private static void Place(ParticleEmitter effect, Vector3 at) => effect.Object.Position = at;
 
     public override void OnFrame()
     {
@@ -154,8 +147,8 @@ public sealed class MGZDeathEffect : Behaviour
                 if (!m_endEffectTriggered)
                 {
                     m_endEffectTriggered = true;
-                    m_moveEffect?.Stop();
-                    m_endEffect?.Play();
+                    m_moveEffect.Stop();
+                    m_endEffect.Play();
                 }
                 else if (!IsLive(m_endEffect))
                 {

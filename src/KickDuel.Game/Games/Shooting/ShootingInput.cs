@@ -12,13 +12,16 @@ namespace KickDuel.Game.Games.Shooting;
 /// </summary>
 public sealed class ShootingInput : Behaviour
 {
-    public BulletHolderManager? m_magazine;
+    [Required]
+    public BulletHolderManager m_magazine = null!;
 
     /// <summary>Builds a bullet hole (with an <see cref="MGBulletHole"/>) at a world point.</summary>
-    public Func<Vector3, SceneObject>? m_bulletHole;
+    [Required]
+    public Func<Vector3, SceneObject> m_bulletHole = null!;
 
     /// <summary>Builds the spark of a hit (with an <see cref="MGSelfDestroy"/>) at a world point.</summary>
-    public Func<Vector3, SceneObject>? m_hitSpark;
+    [Required]
+    public Func<Vector3, SceneObject> m_hitSpark = null!;
 
     /// <summary>The dry click of a tap while the gun reloads; none when sounds are off.</summary>
     public AudioClip? m_emptyClick;
@@ -28,7 +31,8 @@ public sealed class ShootingInput : Behaviour
     public override void OnFrame()
     {
         var pointer = Device.Pointer;
-        if (!pointer.WorldPressedThisFrame || m_magazine is not { } magazine || Camera2D.Main is not { } camera)
+        var magazine = m_magazine;
+        if (!pointer.WorldPressedThisFrame || Camera2D.Main is not { } camera)
         {
             return;
         }
@@ -48,7 +52,7 @@ public sealed class ShootingInput : Behaviour
         SoundManager.Instance?.PlayOneShot(SoundType.ZShot);
         var world = camera.ScreenToWorld(pointer.ScreenPosition);
         var at = new Vector3(world.X, world.Y, 0);
-        m_bulletHole?.Invoke(at);
-        m_hitSpark?.Invoke(at);
+        m_bulletHole(at);
+        m_hitSpark(at);
     }
 }

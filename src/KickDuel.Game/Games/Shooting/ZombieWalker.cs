@@ -13,7 +13,9 @@ public sealed class ZombieWalker : Behaviour
 {
     public const float SPEED = 0.35f;
 
-    public Figure? m_figure;
+    [Required]
+
+    public Figure m_figure = null!;
     public float m_home;
     public float m_range = 1.2f;
 
@@ -29,8 +31,8 @@ public sealed class ZombieWalker : Behaviour
         m_target = m_home;
         m_lastX = m_home;
         m_pause = Device.Random.Range(0.5f, 2.5f);
-        m_figure?.State?.SetAnimation(0, ZombieFigures.IDLE, true);
-        if (m_figure?.State?.GetCurrent(0) is { } entry)
+        m_figure.State?.SetAnimation(0, ZombieFigures.IDLE, true);
+        if (m_figure.State?.GetCurrent(0) is { } entry)
         {
             entry.TrackTime = Device.Random.Range(0f, 1.6f);
         }
@@ -82,11 +84,6 @@ public sealed class ZombieWalker : Behaviour
         if (walking)
         {
             m_facing = MathF.Sign(speed);
-        }
-
-        if (m_figure is null)
-        {
-            return;
         }
 
         var scale = m_figure.Object.LocalScale;

@@ -34,10 +34,12 @@ public sealed partial class SumoGameSyncManager
         SoundManager.Instance?.StopBgMusic();
         SetFighters(SumoLocalHandler.STATE.INTRO);
 
-        var ui = Ui;
-        ui?.popupRoundEnd?.Hide();
-        ui?.m_countDown?.StartCount(OnFinishingStartCountDown);
-        ui?.popupHud?.SetRoundText(m_roundCounter);
+        if (Ui is { } ui)
+        {
+            ui.popupRoundEnd.Hide();
+            ui.m_countDown.StartCount(OnFinishingStartCountDown);
+            ui.popupHud.SetRoundText(m_roundCounter);
+        }
     }
 
     public void OnFinishingStartCountDown()
@@ -82,9 +84,11 @@ public sealed partial class SumoGameSyncManager
         }
 
         m_roundFinished = true;
-        Ui?.popupWaitingResult?.Hide();
-        if (Ui?.m_actionCountDown is { } action)
+        if (Ui is { } ui)
         {
+            ui.popupWaitingResult.Hide();
+            var action = ui.m_actionCountDown;
+
             // Hidden, not only stopped: a stopped countdown still calls back on its next update.
             action.StopCount();
             action.Object.SetActive(false);
@@ -160,14 +164,20 @@ public sealed partial class SumoGameSyncManager
         var ui = Ui;
         if (!m_oneRoundStarted)
         {
-            ui?.popupReady?.Hide();
-            ui?.popupOppLeftRoom?.Show();
+            if (ui is not null)
+            {
+                ui.popupReady.Hide();
+                ui.popupOppLeftRoom.Show();
+            }
         }
         else if (!m_gameFinished)
         {
             FinishGame(MatchResult.Win);
-            ui?.popupRoundEnd?.Hide();
-            ui?.popupWaitingResult?.Hide();
+            if (ui is not null)
+            {
+                ui.popupRoundEnd.Hide();
+                ui.popupWaitingResult.Hide();
+            }
         }
 
         Hangup();

@@ -52,7 +52,10 @@ public sealed partial class SumoGameSyncManager : MGGameSyncManagerBase
     public PopText? m_resultText;
     public BurstView? m_resultBurst;
 
-    private static MGUIHandler? Ui => MGUIHandler.Current is { IsAlive: true } ui ? ui : null;
+    /// <summary>The screen's UI controller, resolved at the first run; the sumo rig runs the duel without one.</summary>
+    private MGUIHandler? _ui;
+
+    private MGUIHandler? Ui => _ui;
 
     public override void OnCreated()
     {
@@ -64,13 +67,14 @@ public sealed partial class SumoGameSyncManager : MGGameSyncManagerBase
     public override void OnFirstRun()
     {
         base.OnFirstRun();
+        _ui = MGUIHandler.Current is { IsAlive: true } ui ? ui : null;
         WGPHandler.Instance.UpdateUserInfo();
     }
 
     public override void OnFrame()
     {
         base.OnFrame();
-        Ui?.popupHud?.countTime?.UpdateTimer(m_roundCounter + 1);
+        Ui?.popupHud.countTime.UpdateTimer(m_roundCounter + 1);
         if (!m_oneRoundStarted)
         {
             m_oneRoundStarted = m_gameStarted;
@@ -96,9 +100,9 @@ public sealed partial class SumoGameSyncManager : MGGameSyncManagerBase
 
         if (Ui is { } ui)
         {
-            ui.m_countDown?.OnUpdate(DeltaTime);
-            ui.m_actionCountDown?.OnUpdate(DeltaTime);
-            if (ui.m_actionCountDown is { IsOnFinalWord: true })
+            ui.m_countDown.OnUpdate(DeltaTime);
+            ui.m_actionCountDown.OnUpdate(DeltaTime);
+            if (ui.m_actionCountDown.IsOnFinalWord)
             {
                 m_timeUp = true;
             }

@@ -35,7 +35,7 @@ public sealed partial class SumoPlayer
         View?.CallRemote(SumoCalls.Ask, CallTarget.OthersBuffered, role, m_roundIndex, finish);
         MultiplayerService.FlushOutgoing();
         Log.Info(nameof(SumoPlayer), "Local Ask AskOpponentRPC " + role + " " + finish.ToString(CultureInfo.InvariantCulture));
-        MGUIHandler.Current?.popupWaitingResult?.Show();
+        MGUIHandler.Current?.popupWaitingResult.Show();
     }
 
     /// <summary>The opponent filled its meter: decide by the two finish times and announce the winner to both devices.</summary>

@@ -104,10 +104,10 @@ public static partial class SumoScreen
         }
 
         // Taps land anywhere on the ring: the duel has no action button.
-        if ((locator.m_uiHandler as MGUIHandler)?.popupHud?.m_actionButton is { } action)
+        if ((locator.m_uiHandler as MGUIHandler)?.popupHud.m_actionButton is { } action)
         {
             action.Object.SetActive(false);
-            ((MGUIHandler)locator.m_uiHandler!).popupHud!.m_actionButton = null;
+            ((MGUIHandler)locator.m_uiHandler!).popupHud.m_actionButton = null;
         }
     }
 
@@ -119,7 +119,7 @@ public static partial class SumoScreen
             return;
         }
 
-        foreach (var panel in (ReadOnlySpan<InfoUI?>)[ui.popupHud?.uiPlayer, ui.popupHud?.uiHatter, ui.popupReady?.uiPlayer, ui.popupReady?.uiOpponent, ui.popupRoundEnd?.uiPlayer, ui.popupRoundEnd?.uiOpponent])
+        foreach (var panel in (ReadOnlySpan<InfoUI?>)[ui.popupHud.uiPlayer, ui.popupHud.uiHatter, ui.popupReady.uiPlayer, ui.popupReady.uiOpponent, ui.popupRoundEnd.uiPlayer, ui.popupRoundEnd.uiOpponent])
         {
             if (panel is null)
             {

@@ -4,6 +4,7 @@ using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Games.Penalty;
 using KickDuel.Game.Shell;
 using KickDuel.Game.StakeClient;
+using KickDuel.Game.Tests.Support;
 
 namespace KickDuel.Game.Tests.Framework.Match;
 
@@ -68,11 +69,13 @@ internal sealed class TestScreen
         {
             var message = new SceneObject("Message");
             new SceneObject("Root", message);
-            var ui = new SceneObject("UI").AddBehaviour<MGUIHandler>();
-            ui.popupMessage = message.AddBehaviour<PopupMessage>();
+            // Attached once wired, as the screen's layout does: its set-up runs when attached.
+            var uiObj = new SceneObject("UI");
+            var ui = new MGUIHandler { popupMessage = message.AddBehaviour<PopupMessage>() };
             var notFound = new SceneObject("NotFound");
             new SceneObject("Root", notFound);
             ui.popupNotFound = notFound.AddBehaviour<PopupNotFoundOpponent>();
+            uiObj.Attach(BareParts.Fill(ui));
             locator.m_uiHandler = ui;
         }
 

@@ -6,6 +6,7 @@ using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Games.Penalty;
 using KickDuel.Game.Shell;
 using KickDuel.Game.Testing;
+using KickDuel.Game.Tests.Support;
 
 namespace KickDuel.Game.Tests.Games.Penalty;
 
@@ -105,7 +106,9 @@ public sealed class MatchRig
     private void Build()
     {
         var locator = new SceneObject("Locator").AddBehaviour<MGNetWorkClassCaller>();
-        Ui = new SceneObject("Ui").AddBehaviour<MGUIHandler>();
+        // Attached once wired, as the screen's layout does: its set-up runs when attached.
+        var uiObj = new SceneObject("Ui");
+        Ui = new MGUIHandler();
         Ui.popupHud = Popup<PopupGameHud>("Hud");
         Ui.popupHud.m_actionButton = WidgetFactory.Button("Action", Ui.popupHud.m_Root, "GO");
         Ui.popupHud.m_roundText = WidgetFactory.Label("RoundText", Ui.popupHud.m_Root, string.Empty);
@@ -116,6 +119,7 @@ public sealed class MatchRig
         Ui.popupOppLeftRoom = Popup<PopupOpponentLeftRoom>("OppLeft");
         Ui.m_countDown = Countdown("StartCount");
         Ui.m_actionCountDown = Countdown("ActionCount");
+        uiObj.Attach(BareParts.Fill(Ui));
 
         var timerObj = new SceneObject("RoomTimer");
         Timer = timerObj.AddBehaviour<PenaltyRoomTimer>();
