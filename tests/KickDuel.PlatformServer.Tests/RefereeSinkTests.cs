@@ -49,8 +49,10 @@ public sealed class RefereeSinkTests : IDisposable
         var slow = await Match();
         var quick = await Match();
 
-        // The slow match's claim meets every kind of passing trouble once, in turn.
-        using var handler = new ScriptedHandler(async (path, matchId, attempt, ct) =>
+        // The slow match's claim meets every kind of passing trouble once, in turn, and then passes only once
+        // the quick match is through: a sink that held the quick one up behind it would deliver the slow one first.
+        ScriptedHandler? scripted = null;
+        using var handler = scripted = new ScriptedHandler(async (path, matchId, attempt, ct) =>
         {
             if (matchId != slow.Id || !path.EndsWith("referee-claim", StringComparison.Ordinal))
             {
@@ -65,7 +67,13 @@ public sealed class RefereeSinkTests : IDisposable
                 case 4:
                     await Task.Delay(Timeout.Infinite, ct);
                     return null;
-                default: return null;
+                default:
+                    for (var tries = 0; tries < 1000 && !scripted!.Delivered.Contains(("referee-result", quick.Id)); tries++)
+                    {
+                        await Task.Delay(10, ct);
+                    }
+
+                    return null;
             }
         });
         using var sink = Sink(handler);
