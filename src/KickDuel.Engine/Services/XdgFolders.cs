@@ -39,10 +39,20 @@ public static class XdgFolders
             : root;
     }
 
-    private static string Home(Func<string, string?>? environment) =>
-        environment?.Invoke("HOME") is { Length: > 0 } home
-            ? home
-            : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+    /// <summary>
+    /// HOME as set, whether or not it exists yet (the folders are made on first use); else the user's
+    /// profile. Never a relative path: that would put the user's files in the working directory.
+    /// </summary>
+    private static string Home(Func<string, string?>? environment)
+    {
+        var home = Read(environment, "HOME");
+        if (string.IsNullOrEmpty(home) || !Path.IsPathRooted(home))
+        {
+            home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        }
+
+        return Path.IsPathRooted(home) ? home : Path.GetTempPath();
+    }
 
     private static string? Read(Func<string, string?>? environment, string variable) =>
         (environment ?? Environment.GetEnvironmentVariable)(variable);

@@ -30,6 +30,22 @@ public sealed class GameIdentityTests
         Assert.Equal(expected, folder == "config" ? XdgFolders.Config(KickDuel, environment) : XdgFolders.Data(KickDuel, environment));
     }
 
+    [Theory]
+    [InlineData("/home/not-made-yet", "/home/not-made-yet/.local/share/kickduel")]
+    [InlineData("relative/home", null)]
+    [InlineData("", null)]
+    public void A_home_not_made_yet_is_still_the_home_and_the_folders_are_never_relative(string home, string? expected)
+    {
+        var data = XdgFolders.Data(KickDuel, Variables(("HOME", home)));
+
+        // A relative folder would put the player's files in whatever directory the game was started from.
+        Assert.True(Path.IsPathRooted(data), data);
+        if (expected is not null)
+        {
+            Assert.Equal(expected, data);
+        }
+    }
+
     [Fact]
     public void A_headless_device_takes_its_host_s_game_for_its_temp_folder_and_link_scheme()
     {
