@@ -21,6 +21,13 @@ internal static partial class DesktopApp
     public const string BotUserVariable = "KICKDUEL_BOT_USER";
     public const string BotPasswordVariable = "KICKDUEL_BOT_PASSWORD";
 
+    /// <summary>The refusal of a screen name that is not among <paramref name="names"/>.</summary>
+    public static string NoSuchScreen(string screen, IEnumerable<string> names)
+    {
+        var list = names.Order(StringComparer.Ordinal).ToList();
+        return $"error: no screen named \"{screen}\"; screens: {(list.Count == 0 ? "(none registered)" : string.Join(", ", list))}";
+    }
+
     public static int Run(DesktopOptions options, GameIdentity game, Func<DeviceContext, DesktopOptions, string?> install, TextWriter output, TextWriter error)
     {
         if (options.Help)
@@ -58,8 +65,7 @@ internal static partial class DesktopApp
         var screen = options.Screen ?? firstScreen;
         if (screen is not null && !device.Screens.Exists(screen))
         {
-            var names = device.Screens.Names.ToList();
-            error.WriteLine($"error: no screen named \"{screen}\"; screens: {(names.Count == 0 ? "(none registered)" : string.Join(", ", names))}");
+            error.WriteLine(NoSuchScreen(screen, device.Screens.Names));
             return ExitCodes.Usage;
         }
 

@@ -33,6 +33,13 @@ catch (OptionsException e)
     return ExitCodes.Usage;
 }
 
+// Refused before any server starts: a misspelt screen must not start servers only to be told no.
+if (!options.SimulateMatch && options.Screen is { } asked && !GameBoot.Screens.Contains(asked))
+{
+    Console.Error.WriteLine(DesktopApp.NoSuchScreen(asked, GameBoot.Screens));
+    return ExitCodes.Usage;
+}
+
 if (options.SimulateMatch)
 {
     return SimulateMatchCommand.Run(options.Mode, options.Seed, Console.Out, Console.Error, options.Misreport, options.PlatformFaults);

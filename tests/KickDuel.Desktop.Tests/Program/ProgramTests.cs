@@ -42,6 +42,16 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
+    public void An_unknown_screen_is_refused_before_any_server_starts()
+    {
+        var (code, _, error) = ProgramRun.Start(_folder, withDisplay: false, "--screen", "Nope");
+
+        Assert.Equal(2, code);
+        Assert.Contains("no screen named \"Nope\"", error);
+        Assert.DoesNotContain("started in this window", error);
+    }
+
+    [Fact]
     public void Without_a_display_it_says_so_and_writes_nothing()
     {
         var shot = Path.Combine(_folder, "shot.png");
