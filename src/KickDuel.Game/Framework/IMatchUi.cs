@@ -53,8 +53,8 @@ public interface IMatchUi
     /// <summary>Stops and hides both countdowns at once (one only stopped still calls back).</summary>
     void HideCountdowns();
 
-    /// <summary>The result popup for this device's player, with the reason when the match ended early.</summary>
-    void ShowResult(MatchResult result, string reason);
+    /// <summary>The result popup for this device's player, with the reason when the match ended early; no winner on a draw.</summary>
+    void ShowResult(MatchResult result, string reason, MGPlayerEntity? winner);
 
     /// <summary>The match is over: the popups between rounds go.</summary>
     void HideRoundPopups();

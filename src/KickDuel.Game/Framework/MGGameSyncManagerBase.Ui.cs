@@ -22,6 +22,10 @@ public abstract partial class MGGameSyncManagerBase
     private static void ShowResult(MatchResult result, string reason = "")
     {
         SoundManager.Instance?.PlayOneShot(ResultSound(result));
-        Ui?.ShowResult(result, reason);
+        if (Ui is { } ui)
+        {
+            var (local, opponent) = HudPlayers();
+            ui.ShowResult(result, reason, result switch { MatchResult.Win => local, MatchResult.Lose => opponent, _ => null });
+        }
     }
 }

@@ -31,7 +31,7 @@ public abstract class FighterPlayer : MGPlayerEntity
         base.OnCreated();
 
         // The opponent's copy takes its fighter only while the opponent is in the room.
-        if (MGNetWorkClassCaller.I?.m_background is MGBackgroundHandler background && (IsLocal() || m_pPlayer is not null))
+        if (MGBackgroundHandler.Current is { } background && (IsLocal() || m_pPlayer is not null))
         {
             BindFighter(IsLocal() ? background.m_localSumo : background.m_oppSumo);
         }

@@ -84,18 +84,16 @@ public sealed partial class MGUIHandler : IMatchUi
         }
     }
 
-    public void ShowResult(MatchResult result, string reason)
+    public void ShowResult(MatchResult result, string reason, MGPlayerEntity? winner)
     {
-        var popup = popupResult;
-        var (local, opponent) = HudPlayers();
-        var registry = MGNWGameManager.I;
+        // A draw leaves the winner as it was: the popup shows no winner then.
         if (result != MatchResult.Draw)
         {
-            popup.Winer = result == MatchResult.Lose ? opponent ?? registry.OppPlayer : local ?? registry.LocalPlayer;
+            popupResult.Winer = winner;
         }
 
-        popup.m_reason = reason;
-        popup.SetResult(result);
+        popupResult.m_reason = reason;
+        popupResult.SetResult(result);
     }
 
     public void HideRoundPopups()
