@@ -2,6 +2,8 @@
 # Runs every test project (under a virtual display, for the window tests) and prints one summary line.
 set -uo pipefail
 cd "$(dirname "$0")/.."
+# A fresh machine gets what the window tests need first, so none is skipped for want of a display.
+bash scripts/setup.sh || exit $?
 log=$(mktemp)
 # A null ALSA device lets the audio tests open a device on machines without a sound card.
 printf 'pcm.!default { type null }\n' > "${TMPDIR:-/tmp}/kickduel-null-alsa.conf"
