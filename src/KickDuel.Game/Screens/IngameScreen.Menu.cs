@@ -20,6 +20,10 @@ public static partial class IngameScreen
     public const string BALANCE = "Balance";
     public const string WAITING_TO_SETTLE = "WaitingToSettle";
     public const string EXIT = "ExitButton";
+    public const string FRIEND = "FriendButton";
+    public const string JOIN_CODE = "JoinCodeButton";
+    public const string PRACTICE = "PracticeButton";
+    public const string RULES = "RulesButton";
     public const string BTN_SUMO = "BtnSumo";
     public const string BTN_SHOOTING = "BtnShooting";
 
@@ -46,7 +50,7 @@ public static partial class IngameScreen
         balance.Color = UiStyle.Gold;
         ShellLayout.Coin("Coin", bar.Object, 36, new Vector2(-UiStyle.Padding, 0), Anchors.MiddleRight);
 
-        var card = WidgetFactory.Panel("MenuCard", root.Object, new Vector2(560, 470), new Vector2(0, -40));
+        var card = WidgetFactory.Panel("MenuCard", root.Object, new Vector2(560, 540), new Vector2(0, -12));
         var title = WidgetFactory.Label("Title", card.Object, "PENALTY DUEL", UiStyle.TitleSize, new Vector2(512, 60), new Vector2(0, -28), Anchors.TopCenter, bold: true);
         title.Pivot = Anchors.TopCenter;
         title.OutlineWidth = 3;
@@ -54,7 +58,7 @@ public static partial class IngameScreen
         subtitle.Pivot = Anchors.TopCenter;
         subtitle.Color = UiStyle.TextSecondary;
 
-        var play = WidgetFactory.Button(PLAY, card.Object, "PLAY", ButtonStyle.Primary, new Vector2(400, 132), new Vector2(0, 10));
+        var play = WidgetFactory.Button(PLAY, card.Object, "PLAY", ButtonStyle.Primary, new Vector2(400, 120), new Vector2(0, 76));
         play.CornerRadius = 22;
         play.Label.FontSize = UiStyle.TitleSize;
         play.Label.VerticalAlign = VerticalAlign.Top;
@@ -63,6 +67,12 @@ public static partial class IngameScreen
         stake.Pivot = Anchors.BottomCenter;
         stake.Color = Color.White.WithAlpha(0.9f);
         ShellLayout.Coin("StakeCoin", play.Object, 24, new Vector2(-62, 21), Anchors.BottomCenter);
+
+        // Two rows of the other ways to play, each hidden until the screen wires it.
+        var friend = MenuButton(FRIEND, card.Object, "Play a friend", -103, -26);
+        var joinCode = MenuButton(JOIN_CODE, card.Object, "Join with code", 103, -26);
+        var practice = MenuButton(PRACTICE, card.Object, "Practice", -103, -90);
+        var rules = MenuButton(RULES, card.Object, "How to play", 103, -90);
 
         var settings = WidgetFactory.Button(SETTINGS, card.Object, "Settings", ButtonStyle.Secondary, new Vector2(194, 60), new Vector2(-103, UiStyle.Padding + 8), Anchors.BottomCenter);
         var account = WidgetFactory.Button(ACCOUNT, card.Object, "Account", ButtonStyle.Secondary, new Vector2(194, 60), new Vector2(103, UiStyle.Padding + 8), Anchors.BottomCenter);
@@ -81,6 +91,10 @@ public static partial class IngameScreen
             m_BtnQuickMatch = play,
             m_BtnSetting = settings,
             m_BtnShowInfo = account,
+            m_BtnFriend = friend,
+            m_BtnJoinCode = joinCode,
+            m_BtnPractice = practice,
+            m_BtnRules = rules,
             m_LblCoin = balance,
             m_LblUseName = name,
             m_LblWaiting = waiting,
@@ -89,6 +103,13 @@ public static partial class IngameScreen
         menuObj.Object.Attach(menu);
         controller.popupMenu = menu;
         controller.m_quickMatchButton = play;
+    }
+
+    private static Button MenuButton(string name, SceneObject card, string text, float x, float y)
+    {
+        var button = WidgetFactory.Button(name, card, text, ButtonStyle.Secondary, new Vector2(194, 52), new Vector2(x, y));
+        button.Object.SetActive(false);
+        return button;
     }
 
     /// <summary>The other games, as tiles side by side under the menu card; each is a screen of its own.</summary>

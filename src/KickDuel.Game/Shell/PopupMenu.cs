@@ -26,6 +26,18 @@ public sealed class PopupMenu : BasePopup
     /// <summary>Opens the account popup.</summary>
     [Required]
     public Button m_BtnShowInfo = null!;
+    /// <summary>Creates a private room and shows its code.</summary>
+    [Required]
+    public Button m_BtnFriend = null!;
+    /// <summary>Joins a friend's private room by its code.</summary>
+    [Required]
+    public Button m_BtnJoinCode = null!;
+    /// <summary>An unstaked match against the computer.</summary>
+    [Required]
+    public Button m_BtnPractice = null!;
+    /// <summary>The rules card.</summary>
+    [Required]
+    public Button m_BtnRules = null!;
     /// <summary>The signed-in player's balance.</summary>
     [Required]
     public Label m_LblCoin = null!;
