@@ -27,6 +27,7 @@ internal static partial class DesktopApp
             try
             {
                 window.SetFullscreen(remembered.Fullscreen);
+                device.Window = window;
                 audio.Open();
                 (device.Renderer as RaylibRenderer)?.Fonts.Preload();
                 LoadFirst(device, screen);

@@ -10,11 +10,12 @@ namespace KickDuel.Desktop.Window;
 /// The one raylib window: resizable, vsync, "KickDuel". Fullscreen is borderless (it works without a
 /// window manager and does not change the video mode), toggled with Alt+Enter or F11.
 /// </summary>
-internal sealed class GameWindow : IDisposable
+internal sealed class GameWindow : IWindowMode, IDisposable
 {
     public const string Title = "KickDuel";
 
     private bool _open;
+    private bool _toggleAsked;
 
     private GameWindow(WindowSize windowed)
     {
@@ -55,16 +56,18 @@ internal sealed class GameWindow : IDisposable
     {
         if (fullscreen != IsFullscreen)
         {
-            ToggleFullscreenMode();
+            SwitchMode();
         }
     }
 
     /// <summary>Once a frame: the fullscreen keys, and the windowed size to remember.</summary>
     public void Update()
     {
-        if (IsKeyPressed(KeyboardKey.F11) || (IsKeyPressed(KeyboardKey.Enter) && RaylibInput.AltDown()))
+        var asked = _toggleAsked;
+        _toggleAsked = false;
+        if (asked != (IsKeyPressed(KeyboardKey.F11) || (IsKeyPressed(KeyboardKey.Enter) && RaylibInput.AltDown())))
         {
-            ToggleFullscreenMode();
+            SwitchMode();
         }
 
         TakeWindowedSize();
@@ -76,6 +79,9 @@ internal sealed class GameWindow : IDisposable
         PollInputEvents();
         TakeWindowedSize();
     }
+
+    /// <summary>The game's switch: done with the keys at the next <see cref="Update"/>, between frames, where the keys do it.</summary>
+    public void ToggleFullscreen() => _toggleAsked = !_toggleAsked;
 
     public void Dispose()
     {
@@ -109,7 +115,8 @@ internal sealed class GameWindow : IDisposable
         }
     }
 
-    private void ToggleFullscreenMode()
+    /// <summary>The one way the mode changes: the keys, the remembered mode at start and the settings' switch.</summary>
+    private void SwitchMode()
     {
         ToggleBorderlessWindowed();
         Log.Info(nameof(GameWindow), IsFullscreen ? "fullscreen" : "windowed");

@@ -129,6 +129,9 @@ public sealed class DeviceContext
 
     public IAudioBackend Audio { get; set; } = new NullAudio();
 
+    /// <summary>The window's fullscreen mode; the window's host plugs in its own.</summary>
+    public IWindowMode Window { get; set; } = new HeadlessWindowMode();
+
     public DrawPipeline Drawing { get; } = new();
 
     public PointerRouter Pointer => _pointer ??= new PointerRouter(this);

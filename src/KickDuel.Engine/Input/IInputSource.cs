@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace KickDuel.Engine.Input;
 
-/// <summary>The backend's input: the pointer in window pixels, keys, typed text and the clipboard.</summary>
+/// <summary>The backend's input: the pointer in window pixels, keys, typed text, the clipboard and the first gamepad.</summary>
 public interface IInputSource
 {
     /// <summary>Refreshes the state for a new frame.</summary>
@@ -26,4 +26,13 @@ public interface IInputSource
     string GetClipboard();
 
     void SetClipboard(string text);
+
+    /// <summary>A gamepad is connected; the game reads the first one.</summary>
+    bool IsGamepadAvailable => false;
+
+    /// <summary>The button went down in this frame.</summary>
+    bool WasGamepadPressed(GamepadButton button) => false;
+
+    /// <summary>The left stick, x right and y up, each −1…1; raw, without a dead zone.</summary>
+    Vector2 GamepadStick => Vector2.Zero;
 }

@@ -8,6 +8,8 @@ public sealed class ScriptedInput : IInputSource
     private readonly HashSet<Key> _down = [];
     private readonly HashSet<Key> _pressedNext = [];
     private readonly HashSet<Key> _pressed = [];
+    private readonly HashSet<GamepadButton> _padNext = [];
+    private readonly HashSet<GamepadButton> _pad = [];
     private string _typedNext = string.Empty;
     private string _clipboard = string.Empty;
 
@@ -24,6 +26,9 @@ public sealed class ScriptedInput : IInputSource
         _pressed.Clear();
         _pressed.UnionWith(_pressedNext);
         _pressedNext.Clear();
+        _pad.Clear();
+        _pad.UnionWith(_padNext);
+        _padNext.Clear();
         TypedText = _typedNext;
         _typedNext = string.Empty;
     }
@@ -52,4 +57,19 @@ public sealed class ScriptedInput : IInputSource
     public string GetClipboard() => _clipboard;
 
     public void SetClipboard(string text) => _clipboard = text;
+
+    /// <summary>A scripted gamepad is plugged in; pressing one of its buttons plugs it in too.</summary>
+    public bool IsGamepadAvailable { get; set; }
+
+    /// <summary>Where the scripted left stick leans (x right, y up); it stays there until set again.</summary>
+    public Vector2 GamepadStick { get; set; }
+
+    public bool WasGamepadPressed(GamepadButton button) => IsGamepadAvailable && _pad.Contains(button);
+
+    /// <summary>The gamepad button reads as pressed in the next frame.</summary>
+    public void Press(GamepadButton button)
+    {
+        IsGamepadAvailable = true;
+        _padNext.Add(button);
+    }
 }

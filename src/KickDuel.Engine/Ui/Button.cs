@@ -49,7 +49,7 @@ public sealed class Button : Widget, IPointerDownHandler, IPointerClickHandler
     public bool IsHeld => Interactable && IsActiveAndEnabled && Object.World.Device.Pointer is { IsDown: true } p && ReferenceEquals(p.PressObject, Object);
 
     /// <summary>Holds the keyboard focus (drawn as a ring while it can be pressed).</summary>
-    public bool IsFocused => IsActiveAndEnabled && ReferenceEquals(Canvas.FocusedButton, this);
+    public bool IsFocused => HasKeyFocus;
 
     public ButtonVisualState State => WidgetState.Of(this, Interactable);
 
@@ -141,8 +141,7 @@ public sealed class Button : Widget, IPointerDownHandler, IPointerClickHandler
 
         if (IsFocused && state != ButtonVisualState.Disabled)
         {
-            var ring = new Rect(r.X - 5, r.Y - 5, r.Width + 10, r.Height + 10);
-            painter.StrokeRoundedRect(ring, CornerRadius + 5, 2.5f, UiStyle.Gold);
+            painter.FocusRing(r, CornerRadius);
         }
 
         if (Icon is { } icon)

@@ -48,8 +48,11 @@ public sealed class Canvas
     /// <summary>The text input that gets the keyboard, if any.</summary>
     public TextInput? FocusedInput { get; private set; }
 
-    /// <summary>The button Enter or Space presses (keyboard play); one keyboard focus, so a focused input clears it.</summary>
-    public Button? FocusedButton { get; private set; }
+    /// <summary>The button, slider or switch that keys and the gamepad work (keyboard play); one keyboard focus, so a focused input clears it.</summary>
+    public Widget? FocusedWidget { get; private set; }
+
+    /// <summary>The focused widget when it is a button: the one Enter or Space presses.</summary>
+    public Button? FocusedButton => FocusedWidget as Button;
 
     public bool DrawPassInstalled { get; internal set; }
 
@@ -85,7 +88,7 @@ public sealed class Canvas
         FocusedInput = input;
         if (input is not null)
         {
-            FocusedButton = null;
+            FocusedWidget = null;
         }
 
         old?.FocusChanged(false);
@@ -93,14 +96,17 @@ public sealed class Canvas
     }
 
     /// <summary>Gives the keyboard to a button (or to none); a focused text input loses it.</summary>
-    public void FocusButton(Button? button)
+    public void FocusButton(Button? button) => FocusWidget(button);
+
+    /// <summary>Gives the keyboard to a widget (or to none); a focused text input loses it.</summary>
+    public void FocusWidget(Widget? widget)
     {
-        if (button is not null)
+        if (widget is not null)
         {
             Focus(null);
         }
 
-        FocusedButton = button;
+        FocusedWidget = widget;
     }
 
     internal void RebuildTree() => Tree.Rebuild(Device.World, this);

@@ -26,6 +26,9 @@ public sealed class Slider : Widget, IPointerDownHandler, IDragHandler
 
     public bool WholeNumbers { get; set; }
 
+    /// <summary>How far one key press or gamepad push moves the value.</summary>
+    public float Step { get; set; } = 0.1f;
+
     /// <summary>Pressed while the knob is held, on the track or off it.</summary>
     public ButtonVisualState State => WidgetState.Of(this, Interactable, pressedOffWidget: true);
 
@@ -80,6 +83,17 @@ public sealed class Slider : Widget, IPointerDownHandler, IDragHandler
         _value = WholeNumbers ? MathF.Round(value) : value;
     }
 
+    /// <summary>Moves the value by <paramref name="steps"/> of <see cref="Step"/> (negative: toward the minimum); nothing when not interactable.</summary>
+    public void Nudge(int steps)
+    {
+        if (Interactable && IsActiveAndEnabled)
+        {
+            // Rounded to the step, so ten pushes from 0.3 land on 1 exactly and not on 0.99999.
+            var next = _value + (steps * Step);
+            Value = Step > 0 ? MathF.Round(next / Step) * Step : next;
+        }
+    }
+
     void IPointerDownHandler.OnPointerDown(PointerEvent e) => SetFromPointer(e);
 
     void IDragHandler.OnDrag(PointerEvent e) => SetFromPointer(e);
@@ -105,6 +119,10 @@ public sealed class Slider : Widget, IPointerDownHandler, IDragHandler
         painter.FillRoundedRect(new Rect(left, y - (trackH / 2), x - left, trackH), trackH / 2, fill.Faded(fade));
         painter.FillCircle(new Vector2(x, y + 1.5f), knob, Color.Black.WithAlpha(0.25f * fade));
         painter.FillCircle(new Vector2(x, y), knob, Color.White.Faded(fade));
+        if (HasKeyFocus && Interactable)
+        {
+            painter.FocusRing(r, r.Height / 2);
+        }
     }
 
     private void SetFromPointer(PointerEvent e)

@@ -67,9 +67,12 @@ public sealed class Toggle : Widget, IPointerDownHandler, IPointerClickHandler
     {
     }
 
-    void IPointerClickHandler.OnPointerClick(PointerEvent e)
+    void IPointerClickHandler.OnPointerClick(PointerEvent e) => Click();
+
+    /// <summary>Flips the switch as a click would (nothing when not interactable).</summary>
+    public void Click()
     {
-        if (Interactable)
+        if (Interactable && IsActiveAndEnabled)
         {
             IsOn = !IsOn;
         }
@@ -96,5 +99,9 @@ public sealed class Toggle : Widget, IPointerDownHandler, IPointerClickHandler
         var c = new Vector2(x, r.Y + radius);
         painter.FillCircle(c + new Vector2(0, 1.5f), knobR, Color.Black.WithAlpha(0.25f * fade));
         painter.FillCircle(c, knobR, Color.White.Faded(fade));
+        if (HasKeyFocus && Interactable)
+        {
+            painter.FocusRing(r, radius);
+        }
     }
 }

@@ -45,6 +45,9 @@ public class Widget : Behaviour
 
     public Canvas Canvas => Canvas.Of(Object.World.Device);
 
+    /// <summary>Holds the keyboard (and gamepad) focus.</summary>
+    public bool HasKeyFocus => IsActiveAndEnabled && ReferenceEquals(Canvas.FocusedWidget, this);
+
     /// <summary>The size as laid out now (a stretched widget takes its parent's).</summary>
     public Vector2 LayoutSize
     {

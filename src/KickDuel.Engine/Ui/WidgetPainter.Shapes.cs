@@ -94,6 +94,10 @@ public sealed partial class WidgetPainter
         }
     }
 
+    /// <summary>The gold ring around a widget that holds the keyboard focus.</summary>
+    public void FocusRing(Rect r, float radius) =>
+        StrokeRoundedRect(new Rect(r.X - 5, r.Y - 5, r.Width + 10, r.Height + 10), radius + 5, 2.5f, UiStyle.Gold);
+
     public void Line(Vector2 a, Vector2 b, float thickness, Color c) =>
         Renderer.Line(ToScreen(a), ToScreen(b), MathF.Max(1, thickness * PixelScale), Tint(c));
 

@@ -4,8 +4,8 @@ using KickDuel.Engine.Input;
 namespace KickDuel.Game.Testing;
 
 /// <summary>
-/// The window's own input with the bot's hand in place of the mouse: pointer from the bot, keys, wheel
-/// and clipboard from the window, typed text from both.
+/// The window's own input with the bot's hand in place of the mouse: pointer from the bot, keys, wheel,
+/// gamepad and clipboard from the window, typed text from both.
 /// </summary>
 public sealed class MatchBotInput(IInputSource window, MatchBot bot) : IInputSource
 {
@@ -30,6 +30,12 @@ public sealed class MatchBotInput(IInputSource window, MatchBot bot) : IInputSou
     public bool IsKeyDown(Key key) => window.IsKeyDown(key);
 
     public bool WasKeyPressed(Key key) => window.WasKeyPressed(key);
+
+    public bool IsGamepadAvailable => window.IsGamepadAvailable;
+
+    public Vector2 GamepadStick => window.GamepadStick;
+
+    public bool WasGamepadPressed(GamepadButton button) => window.WasGamepadPressed(button);
 
     public string GetClipboard() => window.GetClipboard();
 
