@@ -4,8 +4,7 @@ namespace KickDuel.Game.Framework;
 
 
 /// <summary>
-/// Game-wide constants and the few values set at run time. The run-time values are per device;
-/// the control mode lives in the settings store.
+/// Game-wide constants and the few values set at run time. The run-time values are per device.
 /// </summary>
 public static class GameConfig
 {
@@ -17,7 +16,6 @@ public static class GameConfig
     public const float BACKGROUNDTIMEOUT = 5.0f;
     public const float MAXBACKGROUNDTIMEOUT = 7.5f;
     public const string UID_GAME = "3";
-    public const string KEY_JOYSTICK_CONTROL = "JoystickControl";
 
     private static readonly DeviceSlot<bool> s_autoPlay = new();
     private static readonly DeviceSlot<float> s_tokenPerMatch = new(() => 100.0f);
@@ -48,17 +46,6 @@ public static class GameConfig
     {
         get => s_gameServerToken.Value;
         set => s_gameServerToken.Value = value;
-    }
-
-    /// <summary>The control mode: true = joystick, false = drag. Writing saves the store at once.</summary>
-    public static bool JoystickControl
-    {
-        get => DeviceContext.Current.Settings.GetInt(KEY_JOYSTICK_CONTROL, 0) > 0;
-        set
-        {
-            DeviceContext.Current.Settings.SetInt(KEY_JOYSTICK_CONTROL, value ? 1 : 0);
-            DeviceContext.Current.Settings.Save();
-        }
     }
 
     // Where the game server is. Deployment settings per device; the defaults reach the server that the game starts beside itself on this machine.

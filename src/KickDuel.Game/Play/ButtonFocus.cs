@@ -5,19 +5,19 @@ using KickDuel.Engine.Ui;
 namespace KickDuel.Game.Play;
 
 /// <summary>
-/// The keyboard's button focus on one device: it moves through the buttons a press could reach, in
-/// draw order, so a button under an open popup is never focused or pressed.
+/// The keyboard's (and gamepad's) focus on one device: it moves through the buttons, sliders and
+/// switches a press could reach, in draw order, so a control under an open popup is never focused or pressed.
 /// </summary>
 public sealed class ButtonFocus(DeviceContext device)
 {
-    private readonly List<Button> _reachable = [];
+    private readonly List<Widget> _reachable = [];
 
     private Canvas Canvas => Canvas.Of(device);
 
-    public Button? Focused => Canvas.FocusedButton;
+    public Widget? Focused => Canvas.FocusedWidget;
 
-    /// <summary>Buttons that a press at their centre reaches now, interactable ones only, in draw order.</summary>
-    public IReadOnlyList<Button> Reachable()
+    /// <summary>Controls that a press at their centre reaches now, interactable ones only, in draw order.</summary>
+    public IReadOnlyList<Widget> Reachable()
     {
         _reachable.Clear();
         foreach (var root in device.World.Roots)
@@ -28,7 +28,41 @@ public sealed class ButtonFocus(DeviceContext device)
         return _reachable;
     }
 
-    public bool CanPress(Button? button) => button is { Interactable: true } && device.Pointer.Reaches(button);
+    public bool CanPress(Widget? widget) => Interactable(widget) && device.Pointer.Reaches(widget!);
+
+    /// <summary>Presses the focused control as a click would: a button clicks, a switch flips; a slider takes no press.</summary>
+    public bool PressFocused()
+    {
+        if (!CanPress(Focused))
+        {
+            return false;
+        }
+
+        Log.Info(nameof(ButtonFocus), "press " + Focused!.Object.Name);
+        switch (Focused)
+        {
+            case Button b:
+                b.Click();
+                return true;
+            case Toggle t:
+                t.Click();
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>Left or right on a focused slider moves its value; false when the focus is not on a slider that can move.</summary>
+    public bool NudgeFocused(int steps)
+    {
+        if (Focused is not Slider slider || !CanPress(slider))
+        {
+            return false;
+        }
+
+        slider.Nudge(steps);
+        return true;
+    }
 
     /// <summary>Moves the focus by <paramref name="step"/> buttons (wrapping); from no focus to the first (or last).</summary>
     public void Move(int step)
@@ -58,16 +92,24 @@ public sealed class ButtonFocus(DeviceContext device)
     }
 
     // Only keys move the focus, so a line each time is little, and shows where the keyboard is.
-    private void Set(Button? button)
+    private void Set(Widget? widget)
     {
-        if (!ReferenceEquals(Focused, button))
+        if (!ReferenceEquals(Focused, widget))
         {
-            Canvas.FocusButton(button);
-            Log.Info(nameof(ButtonFocus), "focus " + (button?.Object.Name ?? "none"));
+            Canvas.FocusWidget(widget);
+            Log.Info(nameof(ButtonFocus), "focus " + (widget?.Object.Name ?? "none"));
         }
     }
 
-    private static int IndexOf(IReadOnlyList<Button> buttons, Button b)
+    private static bool Interactable(Widget? widget) => widget switch
+    {
+        Button b => b.Interactable,
+        Slider s => s.Interactable,
+        Toggle t => t.Interactable,
+        _ => false,
+    };
+
+    private static int IndexOf(IReadOnlyList<Widget> buttons, Widget b)
     {
         for (var i = 0; i < buttons.Count; i++)
         {
@@ -87,9 +129,10 @@ public sealed class ButtonFocus(DeviceContext device)
             return;
         }
 
-        if (obj.GetBehaviour<Button>() is { } b && CanPress(b))
+        Widget? control = obj.GetBehaviour<Button>() ?? (Widget?)obj.GetBehaviour<Slider>() ?? obj.GetBehaviour<Toggle>();
+        if (CanPress(control))
         {
-            _reachable.Add(b);
+            _reachable.Add(control!);
         }
 
         foreach (var child in obj.Children)

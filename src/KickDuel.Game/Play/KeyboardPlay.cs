@@ -8,17 +8,21 @@ using KickDuel.Game.Shell;
 namespace KickDuel.Game.Play;
 
 /// <summary>
-/// Every action from the keyboard. During a match (the HUD shows): 1, 2, 3 and Left, Up, Right put
-/// the aiming control on the left, top or right spot as seen on screen; Space or Enter presses the
-/// action button; Esc opens the exit confirmation (and closes it again). Elsewhere, and whenever the
-/// action button cannot be pressed, Tab (Shift+Tab back) or the arrows move a focus ring over the
-/// buttons a press could reach and Space or Enter presses the focused one. Only those keys move the
-/// focus, and a focus that a popup covers is dropped, so a press lands only on a button the player saw
-/// focused. A focused text field keeps
-/// every key to itself. Presses go through the buttons' own click, so their rules apply.
+/// Every action from the keyboard and the gamepad. During a match (the HUD shows): 1, 2, 3, Left, Up,
+/// Right (the d-pad or the stick) put the aiming control on the left, top or right spot as seen on
+/// screen; Space, Enter or A presses the action button, or taps in the sumo duel; Esc or Start opens
+/// the exit confirmation (and closes it again). Elsewhere, and whenever the action button cannot be
+/// pressed, Tab (Shift+Tab back), the arrows, the d-pad or the stick move a focus ring over the
+/// buttons, sliders and switches a press could reach; Space, Enter or A presses the focused one, and
+/// Left/Right move a focused slider. Esc or B closes a popup whose close only goes back. Only those
+/// keys move the focus, and a focus that a popup covers is dropped, so a press lands only on a control
+/// the player saw focused. A focused text field keeps every key to itself (not the gamepad's).
+/// Presses go through the controls' own click, so their rules apply.
 /// </summary>
-public sealed class KeyboardPlay : Behaviour
+public sealed partial class KeyboardPlay : Behaviour
 {
+    private readonly StickPush _stick = new();
+    private readonly List<SumoLocalHandler> _fighters = [];
     private ButtonFocus? _focus;
     private bool _typing;
 
@@ -31,68 +35,136 @@ public sealed class KeyboardPlay : Behaviour
     {
         var device = Object.World.Device;
         var input = device.Input;
+        var pad = PadPress.Read(input, _stick);
 
         // Also the frame after: the field may have taken this frame's Enter and let go of the focus first.
         var typedLastFrame = _typing;
         _typing = Canvas.Of(device).FocusedInput is not null;
-        if (_typing || typedLastFrame)
-        {
-            return;
-        }
+        var keys = new Keys(input, !_typing && !typedLastFrame);
 
         _focus ??= new ButtonFocus(device);
         _focus.KeepValid();
         var ui = _ui;
         var hud = ui?.popupHud is { IsShowing: true } shown ? shown : null;
-        if (hud is not null && input.WasKeyPressed(Key.Escape) && ui!.OnEscapePressed())
+        var escape = keys.Pressed(Key.Escape);
+        if (hud is not null && (escape || pad.Start) && ui!.OnEscapePressed())
         {
             return;
         }
 
+        if ((escape || pad.Back) && Back())
+        {
+            return;
+        }
+
+        var direction = keys.Direction() is var d && d != PadDirection.None ? d : pad.Direction;
+        if (direction is PadDirection.Left or PadDirection.Right && _focus.NudgeFocused(direction == PadDirection.Left ? -1 : 1))
+        {
+            direction = PadDirection.None;
+        }
+
         // No return after aiming: a Space in the same frame still shoots, at the new spot.
-        if (hud is not null && AimSlot(input) is { } slot && Object.World.FindFirst<IAimKeys>() is { } aim)
+        if (hud is not null && AimSlot(keys, direction) is { } slot && Object.World.FindFirst<IAimKeys>() is { } aim)
         {
             aim.AimAt(slot);
         }
 
-        if (input.WasKeyPressed(Key.Tab))
+        if (keys.Pressed(Key.Tab))
         {
             _focus.Move(input.IsKeyDown(Key.LeftShift) || input.IsKeyDown(Key.RightShift) ? -1 : 1);
         }
-        else if (hud is null && (input.WasKeyPressed(Key.Right) || input.WasKeyPressed(Key.Down)))
+        else if (hud is null && direction is PadDirection.Right or PadDirection.Down)
         {
             _focus.Move(1);
         }
-        else if (hud is null && (input.WasKeyPressed(Key.Left) || input.WasKeyPressed(Key.Up)))
+        else if (hud is null && direction is PadDirection.Left or PadDirection.Up)
         {
             _focus.Move(-1);
         }
 
-        if (input.WasKeyPressed(Key.Space) || input.WasKeyPressed(Key.Enter))
+        if (keys.Pressed(Key.Space) || keys.Pressed(Key.Enter) || pad.Act)
         {
-            Press(hud?.m_actionButton);
+            Act(hud);
         }
     }
 
-    private static int? AimSlot(IInputSource input) =>
-        input.WasKeyPressed(Key.One) || input.WasKeyPressed(Key.Left) ? IAimKeys.SCREEN_LEFT
-        : input.WasKeyPressed(Key.Two) || input.WasKeyPressed(Key.Up) ? IAimKeys.SCREEN_TOP
-        : input.WasKeyPressed(Key.Three) || input.WasKeyPressed(Key.Right) ? IAimKeys.SCREEN_RIGHT
+    private static int? AimSlot(Keys keys, PadDirection direction) =>
+        keys.Pressed(Key.One) || direction == PadDirection.Left ? IAimKeys.SCREEN_LEFT
+        : keys.Pressed(Key.Two) || direction == PadDirection.Up ? IAimKeys.SCREEN_TOP
+        : keys.Pressed(Key.Three) || direction == PadDirection.Right ? IAimKeys.SCREEN_RIGHT
         : null;
 
-    // The action button while it can be pressed, else the button focused with Tab. A press never moves
-    // the focus itself: Space hammered while a popup waits would walk it onto the popup's Leave.
-    private void Press(Button? action)
+    // The sumo tap while the duel takes one, else the action button while it can be pressed, else the
+    // focused control. A press never moves the focus itself: Space hammered while a popup waits would
+    // walk it onto the popup's Leave.
+    private void Act(PopupGameHud? hud)
     {
+        if (hud is not null && LocalFighter() is { } fighter)
+        {
+            fighter.TakeTap();
+            return;
+        }
+
+        var action = hud?.m_actionButton;
         if (_focus!.CanPress(action))
         {
             Log.Info(nameof(KeyboardPlay), "press " + action!.Object.Name);
             action.Click();
         }
-        else if (_focus.CanPress(_focus.Focused))
+        else
         {
-            Log.Info(nameof(KeyboardPlay), "press " + _focus.Focused!.Object.Name);
-            _focus.Focused.Click();
+            _focus.PressFocused();
         }
+    }
+
+    /// <summary>Closes the top-most popup whose close only goes back, through its close button; false when there is none.</summary>
+    private bool Back()
+    {
+        BasePopup? top = null;
+        foreach (var widget in _focus!.Reachable())
+        {
+            if (widget is Button close && PopupClosedBy(close) is { } popup)
+            {
+                top = popup;
+            }
+        }
+
+        if (top is null)
+        {
+            return false;
+        }
+
+        Log.Info(nameof(KeyboardPlay), "back " + top.Object.Name);
+        top.m_BtnClose!.Click();
+        return true;
+    }
+
+    private static BasePopup? PopupClosedBy(Button button)
+    {
+        for (var o = button.Object.Parent; o is not null; o = o.Parent)
+        {
+            if (o.GetBehaviour<BasePopup>() is { } popup)
+            {
+                return popup is { IsShowing: true, m_backCloses: true } && ReferenceEquals(popup.m_BtnClose, button) ? popup : null;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The local sumo fighter while it takes a tap; none on other screens and between rounds.</summary>
+    private SumoLocalHandler? LocalFighter()
+    {
+        _fighters.Clear();
+        Object.World.FindAll(_fighters);
+        foreach (var fighter in _fighters)
+        {
+            if (fighter.m_isLocal && fighter.IsActiveAndEnabled && fighter.TakesTaps)
+            {
+                return fighter;
+            }
+        }
+
+        return null;
     }
 }

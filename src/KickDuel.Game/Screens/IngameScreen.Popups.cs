@@ -73,6 +73,7 @@ public static partial class IngameScreen
         {
             m_LblInfo = ShellLayout.Body(name + "Text", card, text),
             m_BtnClose = ShellLayout.CardButton(closeName, card, "OK", ButtonStyle.Primary, 0),
+            m_backCloses = true,
         };
         ShellLayout.AddClips(popup);
         obj.Attach(popup);
@@ -87,6 +88,7 @@ public static partial class IngameScreen
             m_LblInfo = ShellLayout.Body("NotFoundText", card, "Nobody else is looking for a match right now. Open a room of your own and wait for a challenger?"),
             m_BtnClose = ShellLayout.CardButton(NOT_FOUND_CLOSE, card, "Close", ButtonStyle.Secondary, -115),
             m_BtnRetry = ShellLayout.CardButton(NOT_FOUND_RETRY, card, "Create room", ButtonStyle.Primary, 115),
+            m_backCloses = true,
         };
         ShellLayout.AddClips(popup);
         obj.Attach(popup);
@@ -106,6 +108,7 @@ public static partial class IngameScreen
             messageText = ShellLayout.Body("NotifyText", card, string.Empty),
             m_BtnClose = ShellLayout.CardButton("NotifyStay", card, "Stay", ButtonStyle.Secondary, -115),
             yesButton = ShellLayout.CardButton("NotifyLeave", card, "Leave", ButtonStyle.Danger, 115),
+            m_backCloses = true,
         };
         ShellLayout.AddClips(popup);
         obj.Attach(popup);
@@ -117,7 +120,7 @@ public static partial class IngameScreen
     {
         var (obj, _, card) = ShellLayout.PopupFrame(name, ui, new Vector2(520, 280), title);
         ShellLayout.Body(name + "Text", card, text);
-        var popup = new T { m_BtnClose = ShellLayout.CardButton(closeName, card, closeText, ButtonStyle.Primary, 0) };
+        var popup = new T { m_BtnClose = ShellLayout.CardButton(closeName, card, closeText, ButtonStyle.Primary, 0), m_backCloses = true };
         ShellLayout.AddClips(popup);
         obj.Attach(popup);
         return popup;

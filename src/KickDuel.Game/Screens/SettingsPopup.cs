@@ -6,52 +6,39 @@ using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.Screens;
 
-/// <summary>The settings card: sound and music switches, and the control mode as a pair of toggles of which one is on.</summary>
-public static class SettingsPopup
+/// <summary>The settings card: effects and music volume sliders, the fullscreen switch, and the keys.</summary>
+public static partial class SettingsPopup
 {
     public const string NAME = "PopupSetting";
-    public const string SOUND_SWITCH = "SoundSwitch";
-    public const string MUSIC_SWITCH = "MusicSwitch";
-    public const string DRAG_TOGGLE = "DragToggle";
-    public const string JOYSTICK_TOGGLE = "JoystickToggle";
+    public const string SOUND_SLIDER = "SoundSlider";
+    public const string MUSIC_SLIDER = "MusicSlider";
+    public const string FULLSCREEN_TOGGLE = "FullscreenToggle";
     public const string CLOSE = "SettingsDone";
+
+    private const float CARD_W = 640;
+    private const float CARD_H = 640;
 
     public static PopupSetting Build(SceneObject ui)
     {
-        var (obj, _, card) = ShellLayout.PopupFrame(NAME, ui, new Vector2(560, 470), "Settings");
-        Row(card, "Sound effects", 115);
-        var sound = Switch(SOUND_SWITCH, card, 115);
-        Row(card, "Music", 50);
-        var music = Switch(MUSIC_SWITCH, card, 50);
-        var heading = Row(card, "Controls", -15);
-        heading.Color = UiStyle.TextSecondary;
-        heading.FontSize = UiStyle.SmallSize;
+        var (obj, _, card) = ShellLayout.PopupFrame(NAME, ui, new Vector2(CARD_W, CARD_H), "Settings");
+        Row(card, "Sound effects", 215);
+        var (sound, soundValue) = Volume(SOUND_SLIDER, card, 215);
+        Row(card, "Music", 165);
+        var (music, musicValue) = Volume(MUSIC_SLIDER, card, 165);
+        Row(card, "Fullscreen", 115);
+        var fullscreen = WidgetFactory.Toggle(FULLSCREEN_TOGGLE, card.Object, false, new Vector2(-UiStyle.Padding - 16, 115), Anchors.MiddleRight);
+        fullscreen.Pivot = Anchors.MiddleRight;
+        KeyList(card, 62);
         var popup = new PopupSetting
         {
-            m_soundSwitch = sound,
-            m_musicSwitch = music,
-            m_BtnClose = ShellLayout.CardButton(CLOSE, card, "Done", ButtonStyle.Primary, 150),
+            m_soundSlider = sound,
+            m_soundValue = soundValue,
+            m_musicSlider = music,
+            m_musicValue = musicValue,
+            m_fullscreenToggle = fullscreen,
+            m_BtnClose = ShellLayout.CardButton(CLOSE, card, "Done", ButtonStyle.Primary, 0),
+            m_backCloses = true,
         };
-        var drag = ModeToggle<SettingDragToggle>(DRAG_TOGGLE, card, "Drag to aim", -70);
-        var joystick = ModeToggle<SettingJoystickToggle>(JOYSTICK_TOGGLE, card, "Joystick", -125);
-        drag.AddValueChangedListener(on =>
-        {
-            if (on)
-            {
-                popup.DragToggleChange(true);
-                drag.ToogleChange(true);
-                joystick.ToogleChange(false);
-            }
-        });
-        joystick.AddValueChangedListener(on =>
-        {
-            if (on)
-            {
-                popup.JoytickToggleChange(true);
-                joystick.ToogleChange(true);
-                drag.ToogleChange(false);
-            }
-        });
         ShellLayout.AddClips(popup);
         obj.Attach(popup);
         return popup;
@@ -59,53 +46,31 @@ public static class SettingsPopup
 
     private static Label Row(Image card, string text, float y)
     {
-        var label = WidgetFactory.Label(text + "Label", card.Object, text, UiStyle.BodySize, new Vector2(320, 40), new Vector2(UiStyle.Padding + 16, y), Anchors.MiddleLeft);
+        var label = WidgetFactory.Label(text + "Label", card.Object, text, UiStyle.BodySize, new Vector2(220, 40), new Vector2(UiStyle.Padding + 16, y), Anchors.MiddleLeft);
         label.Pivot = Anchors.MiddleLeft;
         label.HorizontalAlign = HorizontalAlign.Left;
         return label;
     }
 
-    /// <summary>A pill switch: the "On" look (green, knob right) and the "Off" look (grey, knob left).</summary>
-    private static BaseSwitchButton Switch(string name, Image card, float y)
+    /// <summary>A 0…1 volume slider with its value in per cent to its right; one key press or push moves it a tenth.</summary>
+    private static (Slider Slider, Label Value) Volume(string name, Image card, float y)
     {
-        var track = WidgetFactory.Create<Image>(name, card.Object, new Vector2(92, 42), new Vector2(-UiStyle.Padding - 16, y), Anchors.MiddleRight);
-        track.Pivot = Anchors.MiddleRight;
-        track.Color = Color.Clear;
-        var on = Look("On", track, UiStyle.Primary, 25, "ON", -14);
-        var off = Look("Off", track, UiStyle.Disabled, -25, "OFF", 14);
-        var button = track.Object.AddBehaviour<BaseSwitchButton>();
-        button.on = on;
-        button.off = off;
-        return button;
+        var slider = WidgetFactory.Slider(name, card.Object, 0, 1, 1, new Vector2(290, 32), new Vector2(-UiStyle.Padding - 80, y), Anchors.MiddleRight);
+        slider.Pivot = Anchors.MiddleRight;
+        slider.Step = 0.1f;
+        var value = WidgetFactory.Label(name + "Value", card.Object, "100%", UiStyle.SmallSize + 2, new Vector2(64, 32), new Vector2(-UiStyle.Padding - 8, y), Anchors.MiddleRight);
+        value.Pivot = Anchors.MiddleRight;
+        value.HorizontalAlign = HorizontalAlign.Right;
+        value.Color = UiStyle.TextSecondary;
+        return (slider, value);
     }
 
-    private static SceneObject Look(string name, Image track, Color color, float knobX, string text, float textX)
+    private static Label Cell(Image card, string name, string text, float x, float y, float width, Color color, bool bold = false)
     {
-        var pill = WidgetFactory.Stretched<Image>(name, track.Object);
-        pill.Color = color;
-        pill.Shape = ImageShape.RoundedRect;
-        pill.CornerRadius = 21;
-        pill.BorderWidth = 1;
-        pill.BorderColor = Color.White.WithAlpha(0.14f);
-        pill.RaycastTarget = false;
-        var knob = WidgetFactory.Image("Knob", pill.Object, new Vector2(34, 34), Color.White, ImageShape.Circle, new Vector2(knobX, 0));
-        knob.Shadow = true;
-        knob.RaycastTarget = false;
-        var label = WidgetFactory.Label("Text", pill.Object, text, UiStyle.SmallSize, new Vector2(50, 24), new Vector2(textX, 0), bold: true);
-        label.Color = Color.White.WithAlpha(0.9f);
-        return pill.Object;
-    }
-
-    private static T ModeToggle<T>(string name, Image card, string text, float y)
-        where T : ToggleButtonBase, new()
-    {
-        var toggle = WidgetFactory.Toggle(name, card.Object, false, new Vector2(-UiStyle.Padding - 30, y), Anchors.MiddleRight);
-        toggle.Pivot = Anchors.MiddleRight;
-        var label = WidgetFactory.Label(name + "Label", card.Object, text, UiStyle.BodySize, new Vector2(320, 40), new Vector2(UiStyle.Padding + 16, y), Anchors.MiddleLeft);
+        var label = WidgetFactory.Label(name, card.Object, text, UiStyle.SmallSize + 1, new Vector2(width, 26), new Vector2(x, y), Anchors.MiddleLeft, bold);
         label.Pivot = Anchors.MiddleLeft;
         label.HorizontalAlign = HorizontalAlign.Left;
-        var control = new T { m_SwitchToggle = toggle, m_LblText = label };
-        toggle.Object.Attach(control);
-        return control;
+        label.Color = color;
+        return label;
     }
 }

@@ -28,6 +28,8 @@ public abstract class BasePopup : Behaviour, IClipEventReceiver
 
     /// <summary>The close button hides the popup; off where it asks first and the popup stays while it asks.</summary>
     public bool m_hideOnClose = true;
+    /// <summary>Back (Esc, the gamepad's B) presses the close button: on only where closing just goes back, never where it leaves a match.</summary>
+    public bool m_backCloses;
     /// <summary>Plays the show and hide clips; found or added on the popup's object when there are clips.</summary>
     public ClipPlayer? m_Animation;
     /// <summary>What shows and hides: the first child when the builder sets none. A popup that shows its own panel (the plain login form) has none.</summary>

@@ -31,6 +31,13 @@ public class BaseSwitchButton : Behaviour, IPointerDownHandler
 
     public override void OnFirstRun() => ShowState();
 
+    /// <summary>Sets the state and its look, without running the listeners.</summary>
+    public void Show(bool value)
+    {
+        isOn = value;
+        ShowState();
+    }
+
     void IPointerDownHandler.OnPointerDown(PointerEvent e)
     {
         isOn = !isOn;

@@ -20,7 +20,7 @@ public sealed class SumoLocalHandler : Behaviour
 {
     public const int NOT_FINISHED = SumoRules.NotFinished;
 
-    /// <summary>This fighter is the local player's: its taps come from this device's pointer.</summary>
+    /// <summary>This fighter is the local player's: its taps come from this device's pointer (and Space, Enter or the gamepad's A, see KeyboardPlay).</summary>
     public bool m_isLocal;
     /// <summary>The animated figure under this object; the shove moves it.</summary>
     public Figure? m_skel;
@@ -46,6 +46,9 @@ public sealed class SumoLocalHandler : Behaviour
     public InfoUI? UIInfo => m_uiInfo;
 
     public SumoTap TapHanlder => m_tapHandler;
+
+    /// <summary>A tap now would count: the match takes taps and the meter is not full yet.</summary>
+    public bool TakesTaps => !m_fullPower && MatchTakesTaps();
 
     public void SetState(STATE state)
     {
@@ -112,7 +115,7 @@ public sealed class SumoLocalHandler : Behaviour
     /// <summary>A tap of the local player, while the match takes taps and this fighter has not finished.</summary>
     public void TakeTap()
     {
-        if (m_fullPower || !MatchTakesTaps())
+        if (!TakesTaps)
         {
             return;
         }

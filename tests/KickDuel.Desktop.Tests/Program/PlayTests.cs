@@ -96,13 +96,13 @@ public sealed class PlayTests : IDisposable
     }
 
     [DisplayFact]
-    public void The_settings_popup_opens_in_the_window_and_its_sound_switch_keeps_its_state_across_a_restart()
+    public void The_settings_popup_opens_in_the_window_and_its_effects_slider_keeps_its_value_across_a_restart()
     {
         Assert.True(Xdo.Installed, "xdotool is not installed (apt-get install xdotool)");
-        var (settings, sound) = SettingsLayout.Find(1280, 720, Path.Combine(_folder, "layout"));
+        var (settings, soundOff, soundFull, _) = SettingsLayout.Find(1280, 720, Path.Combine(_folder, "layout"));
 
-        // Off in the first run; the second run must start with it off, so the same press turns it on.
-        foreach (var expected in new[] { "SetSFXSoundVolume: 0", "SetSFXSoundVolume: 1" })
+        // Down to 0 in the first run, back to full in the second.
+        foreach (var (sound, expected) in new[] { (soundOff, "SetSFXSoundVolume: 0"), (soundFull, "SetSFXSoundVolume: 1") })
         {
             using var game = new PlaySession(_folder, new Dictionary<string, string>(), "--screen", "IngameScene", "--size", "1280x720");
             Assert.True(game.WaitForLine("[ScreenManager] screen IngameScene", Deadline), string.Join('\n', game.Lines));
@@ -113,12 +113,30 @@ public sealed class PlayTests : IDisposable
             // A press inside a long first frame is lost, and the card grows into place for a moment:
             // each press is repeated until its effect shows in the log.
             Assert.True(PressUntil(game, id, settings, "[PopupSetting] Show animation"), string.Join('\n', game.Lines));
-            Assert.True(PressUntil(game, id, sound, expected), $"no '{expected}' after pressing the sound switch:\n{string.Join('\n', game.Lines)}");
+            Assert.True(PressUntil(game, id, sound, expected), $"no '{expected}' after pressing the effects slider:\n{string.Join('\n', game.Lines)}");
             Assert.Equal(0, game.Close(Deadline));
         }
 
         using var stored = JsonDocument.Parse(File.ReadAllText(Path.Combine(_folder, "kickduel", "settings.json")));
         Assert.Equal(1f, stored.RootElement.GetProperty("SoundVolume").GetSingle());
+    }
+
+    [DisplayFact]
+    public void The_settings_fullscreen_switch_goes_through_the_windows_own_toggle_and_is_remembered()
+    {
+        Assert.True(Xdo.Installed, "xdotool is not installed (apt-get install xdotool)");
+        var (settings, _, _, fullscreen) = SettingsLayout.Find(1280, 720, Path.Combine(_folder, "layout"));
+        using (var game = new PlaySession(_folder, new Dictionary<string, string>(), "--screen", "IngameScene", "--size", "1280x720"))
+        {
+            Assert.True(game.WaitForLine("[ScreenManager] screen IngameScene", Deadline), string.Join('\n', game.Lines));
+            var id = WindowOf(game);
+            Xdo.Run("windowfocus", id);
+            Assert.True(PressUntil(game, id, settings, "[PopupSetting] Show animation"), string.Join('\n', game.Lines));
+            Assert.True(PressUntil(game, id, fullscreen, "[GameWindow] fullscreen"), string.Join('\n', game.Lines));
+            Assert.Equal(0, game.Close(Deadline));
+        }
+
+        Assert.True(ReadWindowFile().Item3, "the fullscreen mode the switch set was not remembered");
     }
 
     [DisplayFact]

@@ -8,11 +8,12 @@ using KickDuel.Game.Shell;
 
 namespace KickDuel.Desktop.Tests.Program;
 
-/// <summary>Where the settings button and the sound switch sit in a window of a given size, read from the same layout headless.</summary>
+/// <summary>Where the settings button and the settings' controls sit in a window of a given size, read from the same layout headless.</summary>
 internal static class SettingsLayout
 {
     /// <param name="folder">The headless device's own stores (the layout run may write its settings).</param>
-    public static (Vector2 Settings, Vector2 SoundSwitch) Find(int width, int height, string folder)
+    /// <returns>The settings button, the two ends of the effects slider (0 and full) and the fullscreen switch.</returns>
+    public static (Vector2 Settings, Vector2 SoundOff, Vector2 SoundFull, Vector2 Fullscreen) Find(int width, int height, string folder)
     {
         var host = new HeadlessHost("layout", folder: folder);
         host.Renderer.Width = width;
@@ -27,7 +28,9 @@ internal static class SettingsLayout
         host.Input.PointerDown = false;
         host.RunFrames(1);
         host.RunFor(1);
-        return (settings, Centre(host, SettingsPopup.SOUND_SWITCH));
+        var slider = host.Run(() => host.Device.World.FindObject(SettingsPopup.SOUND_SLIDER)!.GetBehaviour<Widget>()!.ScreenRect);
+        var y = slider.Y + (slider.Height / 2);
+        return (settings, new Vector2(slider.X + 2, y), new Vector2(slider.X + slider.Width - 2, y), Centre(host, SettingsPopup.FULLSCREEN_TOGGLE));
     }
 
     private static Vector2 Centre(HeadlessHost host, string name) => host.Run(() =>

@@ -20,7 +20,7 @@ public static partial class SumoScreen
     public const string GAME_VERSION = Net.Rooms.RoomCoreOptions.SumoGameVersion;
     public const string ROOT = "SumoRing";
     public const string TITLE = "SUMO DUEL";
-    public const string SUBTITLE = "Tap as fast as you can. First to fill the meter shoves.";
+    public const string SUBTITLE = "Tap, press Space or A, as fast as you can. First to fill the meter shoves.";
     public const string BACK = "BtnPenalty";
     public const float ROUND_CLOCK_Y = 150;
     public const float ROUND_CLOCK_SIZE = 80;
