@@ -12,6 +12,7 @@ public sealed class ScriptedInput : IInputSource
     private readonly HashSet<GamepadButton> _pad = [];
     private string _typedNext = string.Empty;
     private string _clipboard = string.Empty;
+    private Vector2 _stick;
 
     public Vector2 PointerPosition { get; set; }
 
@@ -58,11 +59,19 @@ public sealed class ScriptedInput : IInputSource
 
     public void SetClipboard(string text) => _clipboard = text;
 
-    /// <summary>A scripted gamepad is plugged in; pressing one of its buttons plugs it in too.</summary>
+    /// <summary>A scripted gamepad is plugged in; pressing one of its buttons or leaning its stick plugs it in too.</summary>
     public bool IsGamepadAvailable { get; set; }
 
     /// <summary>Where the scripted left stick leans (x right, y up); it stays there until set again.</summary>
-    public Vector2 GamepadStick { get; set; }
+    public Vector2 GamepadStick
+    {
+        get => _stick;
+        set
+        {
+            IsGamepadAvailable = true;
+            _stick = value;
+        }
+    }
 
     public bool WasGamepadPressed(GamepadButton button) => IsGamepadAvailable && _pad.Contains(button);
 

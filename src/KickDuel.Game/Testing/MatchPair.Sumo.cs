@@ -46,8 +46,9 @@ public sealed partial class MatchPair
     /// <summary>
     /// Taps the ring on both devices until the duel's result shows on both: each device taps again
     /// once its pointer is free and <paramref name="gap"/>(round, device) frames have passed.
+    /// <paramref name="tap"/> taps another way (a key), else the pointer taps the ring.
     /// </summary>
-    public void PlayDuel(Func<int, MatchDevice, int> gap)
+    public void PlayDuel(Func<int, MatchDevice, int> gap, Action<MatchDevice>? tap = null)
     {
         var last = new Dictionary<MatchDevice, int> { [A] = 0, [B] = 0 };
         var budget = (SumoGameSyncManager.LAST_ROUND + 1) * ROUND_BUDGET;
@@ -64,7 +65,7 @@ public sealed partial class MatchPair
                 var round = device.Run(() => Duel()?.m_roundCounter ?? 0);
                 if (device.Pointer.IsIdle && ++last[device] > gap(round, device))
                 {
-                    TapRing(device);
+                    (tap ?? TapRing)(device);
                     last[device] = 0;
                 }
             }

@@ -25,4 +25,27 @@ public sealed class SliderTests
         slider.Value = -3;
         Assert.Equal([2f, 8f, 10f, 0f], seen);
     }
+
+    [Fact]
+    public void A_nudge_moves_by_whole_steps_stops_at_the_ends_and_does_nothing_when_not_interactable()
+    {
+        var ui = new UiFixture();
+        var slider = ui.Build(() => WidgetFactory.Slider("volume", null, 0, 1, 0.3f));
+        var changes = 0;
+        slider.OnValueChanged.AddListener(_ => changes++);
+
+        for (var i = 0; i < 10; i++)
+        {
+            slider.Nudge(1);
+        }
+
+        Assert.Equal(1f, slider.Value);
+        Assert.Equal(7, changes);
+        slider.Nudge(-3);
+        Assert.Equal(0.7f, slider.Value, 5);
+
+        slider.Interactable = false;
+        slider.Nudge(-1);
+        Assert.Equal(0.7f, slider.Value, 5);
+    }
 }

@@ -1,3 +1,4 @@
+using KickDuel.Engine.Input;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.Games.Penalty;
@@ -37,6 +38,39 @@ public sealed class SumoDuelTests
     }
 
     [Fact]
+    public void Space_on_one_device_and_A_on_a_gamepad_tap_like_the_pointer_and_a_key_before_the_duel_taps_nothing()
+    {
+        using var pair = MatchPair.OnHub(PlatformFixture.BaseUrl);
+        pair.OpenSumo();
+        pair.MeetInRoom();
+
+        // Before the duel starts a key taps nothing.
+        pair.A.Input.Press(Key.Space);
+        pair.Step();
+        Assert.Equal(0, pair.A.Run(() => LocalFighter()!.m_tapHandler.m_tapCount));
+        pair.BothReadyForDuel();
+
+        // A taps by Space every free frame, B by its gamepad's A every fourth.
+        pair.PlayDuel(
+            (_, device) => device == pair.A ? 0 : 4,
+            device =>
+            {
+                if (device == pair.A)
+                {
+                    device.Input.Press(Key.Space);
+                }
+                else
+                {
+                    device.Input.Press(GamepadButton.A);
+                }
+            });
+
+        var a = pair.DuelOutcome(pair.A, pair.B);
+        Assert.True(MatchSimulation.Agree(a, pair.DuelOutcome(pair.B, pair.A)));
+        Assert.Equal((MatchResult.Win, 2, 0), (a.Result, a.PlayerWins, a.OpponentWins));
+    }
+
+    [Fact]
     public void The_duels_menu_leads_back_to_the_penalty_match_on_its_own_game_version()
     {
         using var pair = MatchPair.OnHub(PlatformFixture.BaseUrl);
@@ -59,5 +93,12 @@ public sealed class SumoDuelTests
         Assert.True(MatchSimulation.Agree(a, b), $"{a} / {b}");
         Assert.NotNull(a.Result);
         Assert.InRange(a.Rounds.Count, 2, 3);
+    }
+
+    private static SumoLocalHandler? LocalFighter()
+    {
+        var fighters = new List<SumoLocalHandler>();
+        Engine.Hosting.DeviceContext.Current.World.FindAll(fighters);
+        return fighters.Find(f => f.m_isLocal);
     }
 }

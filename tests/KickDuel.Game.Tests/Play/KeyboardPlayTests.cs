@@ -172,6 +172,82 @@ public sealed class KeyboardPlayTests
         Assert.Equal(-1, f.Game.Run(() => f.Switcher.kicker!.m_goal!.GetTargetPosIndex()));
     }
 
+    [Fact]
+    public void A_scripted_gamepad_aims_with_the_stick_or_the_d_pad_and_A_shoots()
+    {
+        var f = new MatchFixture();
+        f.StartAiming(kicker: true);
+
+        // Screen left, top, right: the stick (one push each, back to the middle between), then the d-pad.
+        (Action Push, int Spot)[] moves =
+        [
+            (() => f.Input.GamepadStick = new Vector2(-0.9f, 0.1f), 0),
+            (() => f.Input.GamepadStick = new Vector2(0, 0.8f), 1),
+            (() => f.Input.GamepadStick = new Vector2(1, 0), 2),
+            (() => f.Input.Press(GamepadButton.DpadLeft), 0),
+            (() => f.Input.Press(GamepadButton.DpadUp), 1),
+            (() => f.Input.Press(GamepadButton.DpadRight), 2),
+        ];
+        foreach (var (push, spot) in moves)
+        {
+            f.Game.Run(push);
+            f.Game.Frames(2);
+            f.Input.GamepadStick = Vector2.Zero;
+            f.Game.Frames(1);
+            Assert.Equal(spot, f.Game.Run(() => f.Switcher.kicker!.m_goal!.GetTargetPosIndex()));
+        }
+
+        // A lean inside the dead zone aims nowhere new.
+        f.Input.GamepadStick = new Vector2(-0.5f, 0);
+        f.Game.Frames(2);
+        Assert.Equal(2, f.Game.Run(() => f.Switcher.kicker!.m_goal!.GetTargetPosIndex()));
+
+        f.Pad(GamepadButton.A);
+        Assert.Equal(1, f.ActionClicks);
+    }
+
+    [Fact]
+    public void Start_asks_before_leaving_B_takes_the_question_back_and_B_alone_never_asks()
+    {
+        var f = new MatchFixture();
+        f.StartAiming(kicker: true);
+
+        f.Pad(GamepadButton.B);
+        Assert.False(f.Game.Run(() => f.Ui.popupNotify!.IsShowing));
+        f.Pad(GamepadButton.Start);
+        Assert.True(f.Game.Run(() => f.Ui.popupNotify!.IsShowing));
+        f.Pad(GamepadButton.A);
+        Assert.Equal(0, f.ActionClicks);
+        f.Pad(GamepadButton.B);
+        Assert.False(f.Game.Run(() => f.Ui.popupNotify!.IsShowing));
+        f.Pad(GamepadButton.Start);
+        f.Pad(GamepadButton.Start);
+        Assert.False(f.Game.Run(() => f.Ui.popupNotify!.IsShowing));
+        Assert.False(f.Game.Run(() => f.Ui.IsExiting));
+    }
+
+    [Fact]
+    public void Outside_a_match_the_d_pad_moves_the_focus_and_A_presses_the_focused_button()
+    {
+        var f = new MatchFixture();
+        var canvas = f.Game.Run(() => Canvas.Of(f.Game.Device));
+
+        f.Pad(GamepadButton.A);
+        Assert.Null(f.Game.Run(() => canvas.FocusedWidget));
+        f.Pad(GamepadButton.DpadDown);
+        var first = f.Game.Run(() => canvas.FocusedButton);
+        Assert.NotNull(first);
+        f.Pad(GamepadButton.DpadRight);
+        Assert.NotSame(first, f.Game.Run(() => canvas.FocusedButton));
+        f.Pad(GamepadButton.DpadUp);
+        Assert.Same(first, f.Game.Run(() => canvas.FocusedButton));
+
+        var pressed = 0;
+        f.Game.Run(() => first!.OnClick.AddListener(() => pressed++));
+        f.Pad(GamepadButton.A);
+        Assert.Equal(1, pressed);
+    }
+
     private static bool Under(SceneObject obj, SceneObject ancestor)
     {
         for (var o = obj; o is not null; o = o.Parent)

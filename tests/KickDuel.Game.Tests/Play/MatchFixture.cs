@@ -38,6 +38,12 @@ internal sealed class MatchFixture
         Game.Frames(1);
     }
 
+    public void Pad(GamepadButton button)
+    {
+        Input.Press(button);
+        Game.Frames(1);
+    }
+
     public void KeyWith(Key modifier, Key key)
     {
         Input.Hold(modifier, true);
