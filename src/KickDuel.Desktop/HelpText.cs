@@ -34,6 +34,8 @@ internal static class HelpText
         text.AppendLine("The room server and the platform server a window starts share the secret in "
             + Platform.RoomAuthSecret.Variable + " (else one made once and kept in the data folder); standalone servers take the same variable.");
         text.AppendLine("Fullscreen: Alt+Enter or F11.");
+        text.AppendLine("Keys: 1 2 3 or the arrows aim, Space or Enter acts (and taps in the sumo duel), Esc asks before leaving a match or closes a popup, Tab moves the focus.");
+        text.AppendLine("Gamepad: the stick or d-pad aims and moves the focus, A acts (and taps in the sumo duel), B goes back, Start asks before leaving a match.");
         text.AppendLine();
         text.AppendLine(StakeRule);
         text.AppendLine();

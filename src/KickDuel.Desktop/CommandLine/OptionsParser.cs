@@ -26,6 +26,8 @@ internal static partial class OptionsParser
             (o, v) => o with { ScreenshotPath = NonEmpty(v, "a file path") }),
         new("frames", "N", $"frames to render before the screenshot (default {DesktopOptions.DefaultFrames})", Configurable: false,
             (o, v) => o with { Frames = Frames(v) }),
+        new("popup", "NAME", "with --screenshot: open this popup over the screen (" + string.Join(", ", ScreenshotPopup.Names) + ")", Configurable: false,
+            (o, v) => o with { Popup = ScreenshotPopup.Exists(v) ? v : throw new OptionsException($"no popup named \"{v}\"; popups: {string.Join(", ", ScreenshotPopup.Names)}") }),
         new("room-server", "HOST:PORT", "play through this standalone room server (default: start one in the window, or join the one another window started)", Configurable: true,
             (o, v) => o with { RoomServer = RoomServerAddress.TryParse(v, out var error) ?? throw new OptionsException(error!) }),
         new("room-port", "N", $"loopback port of the room server a window starts or joins (default {KickDuel.RoomServer.RoomServerOptions.DefaultPort})", Configurable: true,
@@ -104,6 +106,11 @@ internal static partial class OptionsParser
         if (options.ScreenshotPath is null && given.Any(g => g.Rule.Name == "frames"))
         {
             throw new OptionsException("--frames only goes with --screenshot");
+        }
+
+        if (options.ScreenshotPath is null && options.Popup is not null)
+        {
+            throw new OptionsException("--popup only goes with --screenshot");
         }
 
         if (!options.SimulateMatch && given.Any(g => g.Rule.Name == "seed"))
