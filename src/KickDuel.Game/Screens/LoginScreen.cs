@@ -5,6 +5,7 @@ using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Art;
 using KickDuel.Game.Framework;
+using KickDuel.Game.Play;
 using KickDuel.Game.Shell;
 using KickDuel.Game.StakeClient;
 
@@ -85,6 +86,9 @@ public static class LoginScreen
             m_loginBackButton = login.Back,
             m_signupBackButton = signup.Back,
         });
+
+        // Tab, the arrows and the gamepad reach the sign-in buttons as on the match screen; a field keeps its keys.
+        new SceneObject(nameof(KeyboardPlay)).AddBehaviour<KeyboardPlay>();
     }
 
     private static Engine.Audio.AudioClip? LoginSuccessSound()

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using KickDuel.Engine.Ui;
 
 namespace KickDuel.Game.Screens;
@@ -7,7 +8,7 @@ public static partial class SettingsPopup
     public const string KEY_LIST = "KeyList";
 
     /// <summary>What each key and gamepad button does, as the card lists it: action, keyboard, gamepad.</summary>
-    public static readonly (string Action, string Keyboard, string Gamepad)[] KEYS =
+    public static ImmutableArray<(string Action, string Keyboard, string Gamepad)> KEYS { get; } =
     [
         ("Aim left / top / right", "1 2 3, or Left Up Right", "Stick or d-pad"),
         ("Shoot, save, press", "Space or Enter", "A"),

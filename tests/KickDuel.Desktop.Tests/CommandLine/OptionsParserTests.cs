@@ -30,6 +30,8 @@ public sealed class OptionsParserTests : IDisposable
         { ["--size", "800"], "--size: \"800\" is not a size like 1280x720" },
         { ["--size", "100x100"], "--size: \"100x100\" is out of range" },
         { ["--frames", "5"], "--frames only goes with --screenshot" },
+        { ["--popup", "Settings"], "--popup only goes with --screenshot" },
+        { ["--screenshot", "a.png", "--popup", "Nope"], "--popup: no popup named \"Nope\"; popups: Settings" },
         { ["--screen", "a", "--screen", "b"], "--screen is given twice" },
         { ["--config", "/nowhere/options.json"], "options file /nowhere/options.json does not exist" },
         { ["--seed", "5"], "--seed only goes with --simulate-match" },

@@ -2,6 +2,9 @@ using System.Numerics;
 using KickDuel.Engine.Input;
 using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
+using KickDuel.Game.Framework;
+using KickDuel.Game.Screens;
+using KickDuel.Game.Tests.Support;
 
 namespace KickDuel.Game.Tests.Play;
 
@@ -246,6 +249,24 @@ public sealed class KeyboardPlayTests
         f.Game.Run(() => first!.OnClick.AddListener(() => pressed++));
         f.Pad(GamepadButton.A);
         Assert.Equal(1, pressed);
+    }
+
+    [Fact]
+    public void On_the_sign_in_screen_the_gamepad_reaches_the_buttons_too()
+    {
+        var game = GameDevice.Start(GameScreens.WGPLogin);
+        var input = game.Host.Input;
+        var canvas = game.Run(() => Canvas.Of(game.Device));
+        for (var i = 0; i < 8 && game.Run(() => canvas.FocusedButton?.Object.Name) != LoginScreen.LOGIN_HERE; i++)
+        {
+            input.Press(GamepadButton.DpadDown);
+            game.Frames(1);
+        }
+
+        Assert.Equal(LoginScreen.LOGIN_HERE, game.Run(() => canvas.FocusedButton?.Object.Name));
+        input.Press(GamepadButton.A);
+        game.Seconds(0.5);
+        Assert.True(game.Shown(LoginScreen.LOGIN_PANEL));
     }
 
     private static bool Under(SceneObject obj, SceneObject ancestor)
