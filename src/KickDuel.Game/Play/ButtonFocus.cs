@@ -38,7 +38,6 @@ public sealed class ButtonFocus(DeviceContext device)
             return false;
         }
 
-        Log.Info(nameof(ButtonFocus), "press " + Focused!.Object.Name);
         switch (Focused)
         {
             case Button b:

@@ -22,7 +22,6 @@ namespace KickDuel.Game.Play;
 public sealed partial class KeyboardPlay : Behaviour
 {
     private readonly StickPush _stick = new();
-    private readonly List<SumoLocalHandler> _fighters = [];
     private ButtonFocus? _focus;
     private bool _typing;
 
@@ -99,9 +98,8 @@ public sealed partial class KeyboardPlay : Behaviour
     // walk it onto the popup's Leave.
     private void Act(PopupGameHud? hud)
     {
-        if (hud is not null && LocalFighter() is { } fighter)
+        if (hud is not null && Object.World.FindFirst<ITapKeys>() is { } taps && taps.TapByKey())
         {
-            fighter.TakeTap();
             return;
         }
 
@@ -111,8 +109,9 @@ public sealed partial class KeyboardPlay : Behaviour
             Log.Info(nameof(KeyboardPlay), "press " + action!.Object.Name);
             action.Click();
         }
-        else
+        else if (_focus.CanPress(_focus.Focused))
         {
+            Log.Info(nameof(KeyboardPlay), "press " + _focus.Focused!.Object.Name);
             _focus.PressFocused();
         }
     }
@@ -146,22 +145,6 @@ public sealed partial class KeyboardPlay : Behaviour
             if (o.GetBehaviour<BasePopup>() is { } popup)
             {
                 return popup is { IsShowing: true, m_backCloses: true } && ReferenceEquals(popup.m_BtnClose, button) ? popup : null;
-            }
-        }
-
-        return null;
-    }
-
-    /// <summary>The local sumo fighter while it takes a tap; none on other screens and between rounds.</summary>
-    private SumoLocalHandler? LocalFighter()
-    {
-        _fighters.Clear();
-        Object.World.FindAll(_fighters);
-        foreach (var fighter in _fighters)
-        {
-            if (fighter.m_isLocal && fighter.IsActiveAndEnabled && fighter.TakesTaps)
-            {
-                return fighter;
             }
         }
 

@@ -3,6 +3,8 @@ using KickDuel.Engine.Input;
 using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Framework;
+using KickDuel.Game.Games.Penalty;
+using KickDuel.Game.Shell;
 using KickDuel.Game.Screens;
 using KickDuel.Game.Tests.Support;
 
@@ -77,6 +79,20 @@ public sealed class KeyboardPlayTests
         Assert.True(f.Game.Run(() => f.Ui.popupNotify!.IsShowing));
         f.Key(Key.Space);
         Assert.Equal(2, f.ActionClicks);
+    }
+
+    [Fact]
+    public void In_a_running_penalty_match_Space_shoots_and_the_fighters_on_the_screen_take_no_tap()
+    {
+        var f = new MatchFixture();
+        f.StartAiming(kicker: true);
+        f.Game.Run(() => PenaltyGameSyncManager.Current!.m_gameStarted = true);
+        Assert.True(f.Game.Run(() => PenaltyGameSyncManager.Current!.CanClick()));
+
+        f.Key(Key.Space);
+
+        Assert.Equal(1, f.ActionClicks);
+        Assert.Equal(0, f.Game.Run(() => FighterTaps(f)));
     }
 
     [Fact]
@@ -267,6 +283,13 @@ public sealed class KeyboardPlayTests
         input.Press(GamepadButton.A);
         game.Seconds(0.5);
         Assert.True(game.Shown(LoginScreen.LOGIN_PANEL));
+    }
+
+    private static int FighterTaps(MatchFixture f)
+    {
+        var fighters = new List<SumoLocalHandler>();
+        f.Game.Device.World.FindAll(fighters);
+        return fighters.Sum(x => x.m_tapHandler.m_tapCount);
     }
 
     private static bool Under(SceneObject obj, SceneObject ancestor)
