@@ -109,10 +109,9 @@ public sealed partial class KeyboardPlay : Behaviour
             Log.Info(nameof(KeyboardPlay), "press " + action!.Object.Name);
             action.Click();
         }
-        else if (_focus.CanPress(_focus.Focused))
+        else if (_focus.Focused is { } focused && _focus.PressFocused())
         {
-            Log.Info(nameof(KeyboardPlay), "press " + _focus.Focused!.Object.Name);
-            _focus.PressFocused();
+            Log.Info(nameof(KeyboardPlay), "press " + focused.Object.Name);
         }
     }
 
