@@ -59,6 +59,9 @@ internal sealed record DesktopOptions
     /// <summary>Where to save a PNG of the window half-way through the first shot it plays; null for none.</summary>
     public string? ShotScreenshotPath { get; init; }
 
+    /// <summary>The program that opens addresses (the wallet login page); null for xdg-open.</summary>
+    public string? Browser { get; init; }
+
     /// <summary>Register the game as the user's app for its links and exit.</summary>
     public bool RegisterScheme { get; init; }
 

@@ -50,6 +50,8 @@ internal static partial class OptionsParser
             (o, v) => o with { Bot = Seed(v) }),
         new("shot-screenshot", "PATH", "while playing, save a PNG of the window half-way through the first shot", Configurable: false,
             (o, v) => o with { ShotScreenshotPath = NonEmpty(v, "a file path") }),
+        new("browser", "PROGRAM", "open the login page and other addresses with PROGRAM (given the address as its one argument) instead of xdg-open", Configurable: false,
+            (o, v) => o with { Browser = Executable(v) }),
         new("register-scheme", null, "make this program the user's app for kickduel: links (a launch entry and xdg-mime) and exit", Configurable: false,
             (o, _) => o with { RegisterScheme = true }),
         new(ConfigOption, "PATH", $"options file (JSON, keys are option names; default: {DefaultFileHint}; also {ConfigVariable})", Configurable: false,
@@ -134,6 +136,11 @@ internal static partial class OptionsParser
         if (!options.IsPlay && (options.Bot is not null || options.ShotScreenshotPath is not null))
         {
             throw new OptionsException("--bot and --shot-screenshot only go with a playing window (not with --screenshot or --simulate-match)");
+        }
+
+        if (options.Browser is not null && !options.IsPlay)
+        {
+            throw new OptionsException("--browser only goes with a playing window");
         }
 
         if (options.DeepLink is not null && !options.IsPlay)
@@ -241,6 +248,10 @@ internal static partial class OptionsParser
 
     private static string NonEmpty(string value, string what) =>
         string.IsNullOrWhiteSpace(value) ? throw new OptionsException($"needs {what}") : value;
+
+    /// <summary>A program to start: one that reads as an option would be taken for one by the tools that start it.</summary>
+    private static string Executable(string value) =>
+        string.IsNullOrWhiteSpace(value) || value.StartsWith('-') ? throw new OptionsException("needs a program name or path") : value;
 
     private static int Seed(string value) =>
         int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)

@@ -90,6 +90,7 @@ public sealed class PopupMenu : BasePopup
         if (m_LblUseName.Text != shown)
         {
             m_LblUseName.Text = shown;
+            Engine.Hosting.Log.Info(nameof(PopupMenu), "top bar shows " + shown);
         }
     }
 

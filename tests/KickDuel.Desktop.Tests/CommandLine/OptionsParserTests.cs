@@ -44,6 +44,8 @@ public sealed class OptionsParserTests : IDisposable
         { ["--simulate-match", "--mode", "chess"], "--mode: \"chess\" is not a mode (penalty, sumo)" },
         { ["--platform-url", "http://platform.example/"], "--platform-url: a platform server on another machine needs https://" },
         { ["--platform-port", "0"], "--platform-port: \"0\" is not a port" },
+        { ["--browser", "-x"], "--browser: needs a program name or path" },
+        { ["--browser", "/usr/bin/true", "--screenshot", "a.png"], "--browser only goes with a playing window" },
     };
 
     public static TheoryData<string[], string> RejectedLinks => new()
@@ -133,6 +135,14 @@ public sealed class OptionsParserTests : IDisposable
     {
         var options = OptionsParser.Parse(["--bot", "-4", "--shot-screenshot", "s.png"], NoEnvironment, defaultFile: null);
         Assert.Equal((-4, "s.png", true), (options.Bot, options.ShotScreenshotPath, options.IsPlay));
+    }
+
+    [Fact]
+    public void A_browser_program_replaces_xdg_open_for_a_playing_window()
+    {
+        var options = OptionsParser.Parse(["--browser", "/opt/b r/open"], NoEnvironment, defaultFile: null);
+        Assert.Equal(("/opt/b r/open", true), (options.Browser, options.IsPlay));
+        Assert.Null(OptionsParser.Parse([], NoEnvironment, defaultFile: null).Browser);
     }
 
     [Fact]
