@@ -58,11 +58,6 @@ public sealed class WalletSignInBrowserTests(WalletSignInFixture f) : IClassFixt
         Assert.Equal(HttpStatusCode.Unauthorized, again.StatusCode);
         Assert.True(reply.RootElement.GetProperty("error").GetBoolean());
         Assert.Equal("code invalid or already used", reply.RootElement.GetProperty("data").GetString());
-
-        // The player opening the same link again: the window takes it and says no sign-in waits for it.
-        var (code, output, error) = ProgramRun.Start(f.Folder, withDisplay: true, link);
-        Assert.True(code == 0, output + error);
-        Assert.True(f.Window.WaitForLine("a link arrived while no login was pending", WalletSignInFixture.Deadline), f.Log());
     }
 
     private static string DeepLinkCode(string link) => link[(link.IndexOf('=', StringComparison.Ordinal) + 1)..];

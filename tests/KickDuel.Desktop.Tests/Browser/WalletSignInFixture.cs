@@ -46,11 +46,26 @@ public sealed partial class WalletSignInFixture : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        if (!File.Exists(ChromiumFactAttribute.Executable) || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (new ChromiumFactAttribute().Skip is not null)
         {
-            return; // the tests are skipped, or fail on CI saying why
+            return; // the tests are skipped and say why
         }
 
+        Assert.True(File.Exists(ChromiumFactAttribute.Executable), $"{ChromiumFactAttribute.Executable} is missing on CI: scripts/setup.sh installs it");
+        try
+        {
+            await Start();
+        }
+        catch
+        {
+            // Whatever started goes now; a later dispose finds nothing left to close.
+            await DisposeAsync();
+            throw;
+        }
+    }
+
+    private async Task Start()
+    {
         var opener = Path.Combine(Folder, "open-address");
         await File.WriteAllTextAsync(opener, $"#!/bin/sh\nprintf '%s\\n' \"$1\" >> '{OpenedFile}'\n");
         File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
@@ -160,15 +175,24 @@ public sealed partial class WalletSignInFixture : IAsyncLifetime
         {
             await _browser.CloseAsync();
             await _browser.DisposeAsync();
+            _browser = null;
         }
 
-        if (_window is { HasExited: false })
+        if (_window is not null)
         {
-            _window.Close(TimeSpan.FromSeconds(30));
+            if (!_window.HasExited)
+            {
+                _window.Close(TimeSpan.FromSeconds(30));
+            }
+
+            _window.Dispose();
+            _window = null;
         }
 
-        _window?.Dispose();
-        Directory.Delete(Folder, recursive: true);
+        if (Directory.Exists(Folder))
+        {
+            Directory.Delete(Folder, recursive: true);
+        }
     }
 
     private async Task<string> SignInOnce()
