@@ -36,7 +36,7 @@ public sealed class WalletSignInBrowserTests(WalletSignInFixture f) : IClassFixt
         Assert.Equal("Wrong user name or password.", await page.EvaluateExpressionAsync<string>("document.querySelector('.err').textContent"));
         Assert.Equal(f.UserName, await page.EvaluateExpressionAsync<string>("document.querySelector('input[name=username]').value"));
         Assert.Equal(string.Empty, await page.EvaluateExpressionAsync<string>("document.querySelector('input[name=password]').value"));
-        Assert.Null(link());
+        Assert.False(link.IsCompleted);
         await page.CloseAsync();
     }
 

@@ -105,12 +105,12 @@ public sealed partial class WalletSignInFixture : IAsyncLifetime
     /// Chromium drops such a redirect before any request event (it would hand the link to an app), so the
     /// tab pauses the login page's answers before the browser acts on them.
     /// </summary>
-    public async Task<(IPage Page, Func<string?> Link)> NewPage()
+    public async Task<(IPage Page, Task<string> Link)> NewPage()
     {
         var page = await Chromium.NewPageAsync();
         page.DefaultTimeout = (int)Deadline.TotalMilliseconds;
         var session = (CDPSession)await page.CreateCDPSessionAsync();
-        string? link = null;
+        var link = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
         session.MessageReceived += async (_, e) =>
         {
             if (e.MessageID != "Fetch.requestPaused")
@@ -118,24 +118,30 @@ public sealed partial class WalletSignInFixture : IAsyncLifetime
                 return;
             }
 
-            var paused = e.MessageData;
-            var id = paused.GetProperty("requestId").GetString()!;
-            if (GameLinkOf(paused) is { } caught)
+            var id = e.MessageData.GetProperty("requestId").GetString()!;
+            var caught = GameLinkOf(e.MessageData);
+            try
             {
                 // Headless chromium cannot hand the link to an app: the test takes the desktop's part.
-                link = caught;
-                await session.SendAsync("Fetch.failRequest", new Dictionary<string, object> { ["requestId"] = id, ["errorReason"] = "Aborted" });
+                await (caught is null
+                    ? session.SendAsync("Fetch.continueRequest", new Dictionary<string, object> { ["requestId"] = id })
+                    : session.SendAsync("Fetch.failRequest", new Dictionary<string, object> { ["requestId"] = id, ["errorReason"] = "Aborted" }));
             }
-            else
+            catch (PuppeteerException)
             {
-                await session.SendAsync("Fetch.continueRequest", new Dictionary<string, object> { ["requestId"] = id });
+                // The tab closed meanwhile: nothing is left to let through.
+            }
+
+            if (caught is not null)
+            {
+                link.TrySetResult(caught);
             }
         };
         await session.SendAsync("Fetch.enable", new Dictionary<string, object>
         {
             ["patterns"] = new[] { new Dictionary<string, object> { ["urlPattern"] = ApiBase + "login*", ["requestStage"] = "Response" } },
         });
-        return (page, () => link);
+        return (page, link.Task);
     }
 
     /// <summary>Types the name and password into the login page and presses its button, as a player would.</summary>
@@ -200,8 +206,12 @@ public sealed partial class WalletSignInFixture : IAsyncLifetime
         var (page, link) = await NewPage();
         await page.GoToAsync(LoginAddress);
         await Submit(page, UserName, Password);
-        Assert.True(SpinWait.SpinUntil(() => link() is not null, Deadline), "the login page did not send the browser to the game's link");
-        var caught = link()!;
+        if (await Task.WhenAny(link, Task.Delay(Deadline)) != link)
+        {
+            Assert.Fail("the login page did not send the browser to the game's link");
+        }
+
+        var caught = await link;
         await page.CloseAsync();
 
         // The desktop starts the program with the link; that launch hands it over the socket to the window.
