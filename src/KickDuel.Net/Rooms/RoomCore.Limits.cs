@@ -81,6 +81,10 @@ public sealed partial class RoomCore
     private void CloseRoom(Room room)
     {
         _rooms.Remove(room.Name);
+        if (room.Code is { } code)
+        {
+            _codes.Remove(code);
+        }
         ForgetClosedRoom(room);
         foreach (var entry in room.Log)
         {

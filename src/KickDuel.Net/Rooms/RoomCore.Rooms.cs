@@ -9,40 +9,54 @@ public sealed partial class RoomCore
 {
     private void OnMakeRoom(RoomConnection conn, MakeRoomMessage make)
     {
+        if (MakeRoom(conn, make.Name, make.Rules, JoinOperation.MakeRoom, code: null) is { } room)
+        {
+            SeatNewPlayer(room, conn);
+        }
+    }
+
+    /// <summary>
+    /// Makes a room after every check a new room passes, or sends the refusal (as an answer to
+    /// <paramref name="op"/>) and returns null. A room with a <paramref name="code"/> is private.
+    /// </summary>
+    private Room? MakeRoom(RoomConnection conn, string name, RoomRules rules, JoinOperation op, string? code)
+    {
         if (conn.Room is not null)
         {
-            JoinFailed(conn, JoinOperation.MakeRoom, JoinFailCode.AlreadyInRoom, "Already in a room.");
+            JoinFailed(conn, op, JoinFailCode.AlreadyInRoom, "Already in a room.");
         }
-        else if (string.IsNullOrWhiteSpace(make.Name) || !make.Rules.IsValid)
+        else if (string.IsNullOrWhiteSpace(name) || !rules.IsValid)
         {
-            JoinFailed(conn, JoinOperation.MakeRoom, JoinFailCode.InvalidRequest, "Invalid room name or settings.");
+            JoinFailed(conn, op, JoinFailCode.InvalidRequest, "Invalid room name or settings.");
         }
-        else if (_rooms.ContainsKey(make.Name))
+        else if (_rooms.ContainsKey(name))
         {
             // Names are first come, first served; the game names its own room with a random suffix and asks again.
-            JoinFailed(conn, JoinOperation.MakeRoom, JoinFailCode.NameTaken, $"A room named \"{LogText.Escape(make.Name)}\" already exists; choose another name.");
+            JoinFailed(conn, op, JoinFailCode.NameTaken, $"A room named \"{LogText.Escape(name)}\" already exists; choose another name.");
         }
         else if (RoomLimitProblem(conn, Account(conn)) is { } problem)
         {
             Stats.RoomsRefused++;
-            JoinFailed(conn, JoinOperation.MakeRoom, JoinFailCode.RoomLimit, problem);
+            JoinFailed(conn, op, JoinFailCode.RoomLimit, problem);
         }
         else if (_rooms.Count >= _options.MaxRooms)
         {
             _refusals.Refused("server", "room table full", $"room refused to {conn.Offender}: the server holds {_rooms.Count} rooms", Now);
-            JoinFailed(conn, JoinOperation.MakeRoom, JoinFailCode.InvalidRequest, "The server holds too many rooms.");
+            JoinFailed(conn, op, JoinFailCode.InvalidRequest, "The server holds too many rooms.");
         }
         else
         {
             var owner = Account(conn);
             owner.RoomsHeld++;
             owner.NoteCreated(Now);
-            var room = new Room(make.Name, conn.GameVersion, CapRules(make.Rules), ++_roomSerial) { Owner = owner };
+            var room = new Room(name, conn.GameVersion, CapRules(rules), ++_roomSerial) { Owner = owner, Code = code, IsVisible = code is null };
             _rooms.Add(room.Name, room);
-            Write($"room created {room.Name} by {conn.NickName} (max {room.Rules.MaxPlayers}, empty ttl {room.Rules.EmptyRoomTtlMs} ms)");
+            Write($"room created {room.Name} by {conn.NickName} (max {room.Rules.MaxPlayers}, empty ttl {room.Rules.EmptyRoomTtlMs} ms{(code is null ? string.Empty : ", private")})");
             MakeReferee(room);
-            SeatNewPlayer(room, conn);
+            return room;
         }
+
+        return null;
     }
 
     private void OnJoinAny(RoomConnection conn)
@@ -53,23 +67,32 @@ public sealed partial class RoomCore
             return;
         }
 
-        Room? best = null;
-        foreach (var room in _rooms.Values)
-        {
-            if (room.IsOpen && room.IsVisible && !room.IsEmpty && room.Seats.Count < room.Rules.MaxPlayers
-                && room.GameVersion == conn.GameVersion && (best is null || room.Serial < best.Serial))
-            {
-                best = room;
-            }
-        }
-
-        if (best is null)
+        if (OldestOpenRoom(conn) is not { } best)
         {
             JoinFailed(conn, JoinOperation.JoinAny, JoinFailCode.NoMatchFound, "No match found");
             return;
         }
 
         SeatNewPlayer(best, conn);
+    }
+
+    /// <summary>
+    /// The room a random join takes: the oldest public room that is open, visible, not full, has someone in
+    /// it and plays this link's game version.
+    /// </summary>
+    private Room? OldestOpenRoom(RoomConnection conn)
+    {
+        Room? best = null;
+        foreach (var room in _rooms.Values)
+        {
+            if (room.Code is null && room.IsOpen && room.IsVisible && !room.IsEmpty && room.Seats.Count < room.Rules.MaxPlayers
+                && room.GameVersion == conn.GameVersion && (best is null || room.Serial < best.Serial))
+            {
+                best = room;
+            }
+        }
+
+        return best;
     }
 
     private void OnRejoin(RoomConnection conn, RejoinMessage rejoin)
