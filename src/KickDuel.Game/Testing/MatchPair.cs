@@ -29,7 +29,7 @@ public sealed partial class MatchPair : DevicePair
             SignUp(device);
         }
 
-        Require(StepUntil(() => Both(() => MGUIHandler.Current?.popupMenu.IsShowing == true), SIGN_IN_BUDGET), "both reach the match screen's menu");
+        Require(StepUntil(() => Every(() => MGUIHandler.Current?.popupMenu.IsShowing == true), SIGN_IN_BUDGET), "every player reaches the match screen's menu");
     }
 
     /// <summary>
