@@ -16,6 +16,9 @@ public sealed class MatchCrowd : IDisposable
     /// <summary>Game seconds from the press on Play until every bot has its result.</summary>
     public const double MATCH_BUDGET = 400;
 
+    /// <summary>Devices are named "A" to "Z".</summary>
+    public const int MAX_PLAYERS = 26;
+
     private MatchCrowd(DevicePair devices) => Devices = devices;
 
     public DevicePair Devices { get; }
@@ -25,7 +28,7 @@ public sealed class MatchCrowd : IDisposable
     /// <summary>Devices "A", "B", … on the in-memory hub, each bot seeded from <paramref name="seed"/> and held at Play.</summary>
     public static MatchCrowd OnHub(string platformUrl, int seed, int players, double frame, HubOptions? hub = null)
     {
-        if (players < 2 || players % 2 != 0 || players > 26)
+        if (players < 2 || players % 2 != 0 || players > MAX_PLAYERS)
         {
             throw new ArgumentOutOfRangeException(nameof(players), players, "an even number of players from 2 to 26");
         }

@@ -44,6 +44,14 @@ public sealed class OptionsParserTests : IDisposable
         { ["--simulate-match", "--mode", "chess"], "--mode: \"chess\" is not a mode (penalty, sumo)" },
         { ["--platform-url", "http://platform.example/"], "--platform-url: a platform server on another machine needs https://" },
         { ["--platform-port", "0"], "--platform-port: \"0\" is not a port" },
+        { ["--simulate-match", "--players", "5"], "--players: 5 players cannot all meet in pairs: one would wait alone; give an even number" },
+        { ["--simulate-match", "--players", "0"], "--players: \"0\" is not a number of players (an even number from 2 to 26)" },
+        { ["--simulate-match", "--players", "28"], "is not a number of players" },
+        { ["--simulate-match", "--players", "six"], "is not a number of players" },
+        { ["--players", "4"], "--players and --friend only go with --simulate-match" },
+        { ["--friend"], "--players and --friend only go with --simulate-match" },
+        { ["--simulate-match", "--players", "4", "--friend"], "--players plays the penalty match only" },
+        { ["--simulate-match", "--players", "4", "--mode", "sumo"], "--players plays the penalty match only" },
     };
 
     public static TheoryData<string[], string> RejectedLinks => new()
@@ -126,6 +134,17 @@ public sealed class OptionsParserTests : IDisposable
     {
         var o = OptionsParser.Parse(args, NoEnvironment, defaultFile: null);
         Assert.Equal((true, seed, false), (o.SimulateMatch, o.Seed, o.IsPlay));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--simulate-match" }, 2, false)]
+    [InlineData(new[] { "--simulate-match", "--players", "2", "--misreport" }, 2, false)]
+    [InlineData(new[] { "--simulate-match", "--players=6" }, 6, false)]
+    [InlineData(new[] { "--simulate-match", "--friend", "--mode", "sumo" }, 2, true)]
+    public void A_simulation_takes_its_players_or_a_friend(string[] args, int players, bool friend)
+    {
+        var o = OptionsParser.Parse(args, NoEnvironment, defaultFile: null);
+        Assert.Equal((players, friend), (o.Players, o.Friend));
     }
 
     [Fact]
