@@ -50,7 +50,7 @@ public static partial class IngameScreen
         var (obj, _, card) = ShellLayout.PopupFrame(JOIN_CODE_POPUP, ui, new Vector2(560, 340), "Join with code");
         var input = WidgetFactory.TextInput(JOIN_CODE_INPUT, card.Object, "Code from your friend", new Vector2(360, 60), new Vector2(0, 40), maxLength: 3 * RoomCode.Length);
         input.FontSize = UiStyle.HeadingSize;
-        var error = WidgetFactory.Label(JOIN_CODE_ERROR, card.Object, string.Empty, UiStyle.SmallSize, new Vector2(500, 30), new Vector2(0, -20));
+        var error = WidgetFactory.Label(JOIN_CODE_ERROR, card.Object, string.Empty, UiStyle.BodySize, new Vector2(500, 34), new Vector2(0, -22));
         error.Color = UiStyle.Gold;
         error.HorizontalAlign = HorizontalAlign.Center;
         var popup = new PopupJoinCode
