@@ -81,6 +81,7 @@ public sealed partial class RoomCore
     private void CloseRoom(Room room)
     {
         _rooms.Remove(room.Name);
+        _lobby.Remove(room.Serial);
         if (room.Code is { } code)
         {
             _codes.Remove(code);

@@ -51,6 +51,7 @@ public sealed partial class RoomCore
             owner.NoteCreated(Now);
             var room = new Room(name, conn.GameVersion, CapRules(rules), ++_roomSerial) { Owner = owner, Code = code, IsVisible = code is null };
             _rooms.Add(room.Name, room);
+            Relist(room);
             Write($"room created {room.Name} by {conn.NickName} (max {room.Rules.MaxPlayers}, empty ttl {room.Rules.EmptyRoomTtlMs} ms{(code is null ? string.Empty : ", private")})");
             MakeReferee(room);
             return room;
@@ -78,21 +79,33 @@ public sealed partial class RoomCore
 
     /// <summary>
     /// The room a random join takes: the oldest public room that is open, visible, not full, has someone in
-    /// it and plays this link's game version.
+    /// it and plays this link's game version. Only public rooms with a free seat are looked at (the lobby),
+    /// so the full matches that make up most of a busy server cost nothing here.
     /// </summary>
     private Room? OldestOpenRoom(RoomConnection conn)
     {
-        Room? best = null;
-        foreach (var room in _rooms.Values)
+        foreach (var room in _lobby.Values)
         {
-            if (room.Code is null && room.IsOpen && room.IsVisible && !room.IsEmpty && room.Seats.Count < room.Rules.MaxPlayers
-                && room.GameVersion == conn.GameVersion && (best is null || room.Serial < best.Serial))
+            if (room.IsOpen && room.IsVisible && !room.IsEmpty && room.GameVersion == conn.GameVersion)
             {
-                best = room;
+                return room;
             }
         }
 
-        return best;
+        return null;
+    }
+
+    /// <summary>Keeps <see cref="_lobby"/> to the live public rooms with a free seat, after any change of seats.</summary>
+    private void Relist(Room room)
+    {
+        if (room.Code is null && room.Seats.Count < room.Rules.MaxPlayers && _rooms.TryGetValue(room.Name, out var live) && ReferenceEquals(live, room))
+        {
+            _lobby[room.Serial] = room;
+        }
+        else
+        {
+            _lobby.Remove(room.Serial);
+        }
     }
 
     private void OnRejoin(RoomConnection conn, RejoinMessage rejoin)
@@ -207,6 +220,7 @@ public sealed partial class RoomCore
         var member = new RoomMember(room.NextPlayerId++, conn.NickName, conn.UserId);
         var seat = new Seat(member, _options.SeatTokenFactory(), conn.VerifiedUserId, ++_nextStream) { Connection = conn };
         room.Seats.Add(seat);
+        Relist(room);
         if (room.MasterId == 0)
         {
             room.MasterId = seat.Id;
@@ -270,6 +284,7 @@ public sealed partial class RoomCore
     private void FinalDeparture(Room room, Seat seat, DepartureKind kind)
     {
         room.Seats.Remove(seat);
+        Relist(room);
         if (seat.Connection is { } conn)
         {
             conn.Room = null;

@@ -17,6 +17,9 @@ public sealed partial class RoomCore
     private readonly Dictionary<int, RoomConnection> _connections = [];
     private readonly Dictionary<string, Room> _rooms = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Room> _codes = new(StringComparer.Ordinal);
+
+    /// <summary>The public rooms with a free seat, oldest first: where random joins look.</summary>
+    private readonly SortedDictionary<long, Room> _lobby = [];
     private readonly PacketWriter _w = new(512);
     private readonly PacketWriter _wide = new(512);
     private readonly List<Room> _scratchRooms = [];
