@@ -50,6 +50,12 @@ internal sealed record DesktopOptions
     /// <summary>With the simulation: the seed of the platform requests lost at random; null: none.</summary>
     public int? PlatformFaults { get; init; }
 
+    /// <summary>Simulated devices that press Play together and must all meet in pairs (even, 2 and up); 2 is the one-match run.</summary>
+    public int Players { get; init; } = 2;
+
+    /// <summary>The simulation meets by a private room's code, with a third device searching at the same time.</summary>
+    public bool Friend { get; init; }
+
     /// <summary>Seed of the simulated players' picks; null for a fresh one.</summary>
     public int? Seed { get; init; }
 
