@@ -10,7 +10,7 @@ namespace KickDuel.Desktop;
 
 internal static partial class DesktopApp
 {
-    private static int Play(DesktopOptions options, DeviceContext device, RaylibAudio audio, string? screen)
+    private static int Play(DesktopOptions options, DeviceContext device, RaylibAudio audio, string? screen, Func<string?>? startServers, TextWriter error)
     {
         var store = WindowState.UserStore(device.Game);
         var remembered = WindowState.Load(store);
@@ -29,6 +29,11 @@ internal static partial class DesktopApp
                 window.SetFullscreen(remembered.Fullscreen);
                 audio.Open();
                 (device.Renderer as RaylibRenderer)?.Fonts.Preload();
+                if (startServers is not null && AwaitServers(startServers, window, (RaylibRenderer)device.Renderer, stop, error) is { } code)
+                {
+                    return code;
+                }
+
                 LoadFirst(device, screen);
                 while (!stop.Requested && !WindowShouldClose())
                 {
