@@ -33,6 +33,7 @@ internal static class BackgroundServers
         var watch = Stopwatch.StartNew();
         if (TryConnect(files, options) is { } found)
         {
+            Log.Info(LogSource, "the game servers run already: using them");
             return found;
         }
 
@@ -45,6 +46,7 @@ internal static class BackgroundServers
         // The window that held the lock before us may have started them.
         if (TryConnect(files, options) is { } started)
         {
+            Log.Info(LogSource, "the game servers run already (another window started them): using them");
             return started;
         }
 
