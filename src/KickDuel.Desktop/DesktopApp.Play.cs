@@ -22,6 +22,7 @@ internal static partial class DesktopApp
         var stop = new StopRequest();
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, stop.Handle);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, stop.Handle);
+        int? ended = null;
         using (var window = GameWindow.Open(options.Size ?? remembered.Size, hidden: false))
         {
             try
@@ -29,27 +30,30 @@ internal static partial class DesktopApp
                 window.SetFullscreen(remembered.Fullscreen);
                 audio.Open();
                 (device.Renderer as RaylibRenderer)?.Fonts.Preload();
-                if (startServers is not null && AwaitServers(startServers, window, (RaylibRenderer)device.Renderer, stop, error) is { } code)
+                // Closed before the servers answered: the window's state is still kept, no game ran.
+                ended = startServers is null ? null : AwaitServers(startServers, window, (RaylibRenderer)device.Renderer, stop, error);
+                if (ended is null)
                 {
-                    return code;
-                }
-
-                LoadFirst(device, screen);
-                while (!stop.Requested && !WindowShouldClose())
-                {
-                    window.Update();
-                    stats.Begin();
-                    host.Frame();
-                    stats.End();
-                    if (midShot is not null && device.Run(midShot.Due))
+                    LoadFirst(device, screen);
+                    while (!stop.Requested && !WindowShouldClose())
                     {
-                        SaveMidShot(options.ShotScreenshotPath!);
+                        window.Update();
+                        stats.Begin();
+                        host.Frame();
+                        stats.End();
+                        if (midShot is not null && device.Run(midShot.Due))
+                        {
+                            SaveMidShot(options.ShotScreenshotPath!);
+                        }
                     }
                 }
 
                 window.SettleSize();
                 new WindowState(window.WindowedSize, window.IsFullscreen).Save(store);
-                Closing(device);
+                if (ended is null)
+                {
+                    Closing(device);
+                }
             }
             finally
             {
@@ -60,7 +64,7 @@ internal static partial class DesktopApp
         }
 
         Log.Info(nameof(DesktopApp), "closed: " + stats.Summary());
-        return ExitCodes.Ok;
+        return ended ?? ExitCodes.Ok;
     }
 
     /// <summary>What the game says to the platform as the window closes, given a moment to arrive.</summary>

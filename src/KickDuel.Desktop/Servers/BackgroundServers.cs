@@ -38,6 +38,7 @@ internal static class BackgroundServers
         }
 
         using var turn = Engine.Services.FileLock.Acquire(files.StartLockPath, budget);
+        ServerFiles.OwnerOnly(files.StartLockPath);
         if (!turn.IsHeld)
         {
             throw new ServersUnavailableException($"another window has been starting the game servers for {budget.TotalSeconds:0} s; see {files.LogPath}");

@@ -36,7 +36,9 @@ internal static class ServeCommand
         }
 
         Log.Configure(LogLevel.Info, line => Console.Error.WriteLine(DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + line));
-        using var held = Engine.Services.FileLock.Acquire(files.LockPath, TimeSpan.Zero);
+        // A short wait: the lock is taken for good by a running server, for a moment by a test's probe.
+        using var held = Engine.Services.FileLock.Acquire(files.LockPath, TimeSpan.FromSeconds(2));
+        ServerFiles.OwnerOnly(files.LockPath);
         if (!held.IsHeld)
         {
             Log.Info(LogSource, "another process serves this data folder already");

@@ -55,4 +55,17 @@ internal sealed class ServerFiles
 
         DeepLinkSocket.EnsureFolder(SocketPath);
     }
+
+    /// <summary>
+    /// Makes a lock file owner-only once a lock made it. A mode change takes no lock, so it never gets in
+    /// the way of a server taking its own (opening the file would, for that moment).
+    /// </summary>
+    public static void OwnerOnly(string path)
+    {
+        const UnixFileMode mode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        if (!OperatingSystem.IsWindows() && File.Exists(path) && File.GetUnixFileMode(path) != mode)
+        {
+            File.SetUnixFileMode(path, mode);
+        }
+    }
 }
