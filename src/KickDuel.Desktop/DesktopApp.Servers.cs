@@ -44,7 +44,7 @@ internal static partial class DesktopApp
         while (!stop.Requested && !WindowShouldClose())
         {
             window.Update();
-            DrawNotice(renderer, "The game servers could not be started.\n" + problem + "\n\nClose the window and start the game again.", s_errorText);
+            DrawNotice(renderer, "The game servers could not be started.\n\n" + problem + "\n\nClose the window, and start the game again once that is put right.", s_errorText);
         }
 
         return ExitCodes.Failure;
@@ -53,9 +53,9 @@ internal static partial class DesktopApp
     private static void DrawNotice(RaylibRenderer renderer, string text, Color colour)
     {
         var size = Math.Clamp(renderer.Height / 24f, 14f, 40f);
-        var lines = text.Split('\n');
+        var lines = Wrap(text, line => renderer.MeasureText(line, size).X, renderer.Width - (2 * size));
         renderer.BeginFrame(s_waitBackground);
-        var y = (renderer.Height - (lines.Length * size * RaylibRenderer.LineHeight)) / 2;
+        var y = (renderer.Height - (lines.Count * size * RaylibRenderer.LineHeight)) / 2;
         foreach (var line in lines)
         {
             var width = renderer.MeasureText(line, size).X;
@@ -64,5 +64,32 @@ internal static partial class DesktopApp
         }
 
         renderer.EndFrame();
+    }
+
+    /// <summary>The text's lines broken at spaces so that each fits <paramref name="width"/> (a longer word keeps its own line).</summary>
+    internal static List<string> Wrap(string text, Func<string, float> measure, float width)
+    {
+        var lines = new List<string>();
+        foreach (var paragraph in text.Split('\n'))
+        {
+            var line = string.Empty;
+            foreach (var word in paragraph.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                var longer = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && measure(longer) > width)
+                {
+                    lines.Add(line);
+                    line = word;
+                }
+                else
+                {
+                    line = longer;
+                }
+            }
+
+            lines.Add(line);
+        }
+
+        return lines;
     }
 }

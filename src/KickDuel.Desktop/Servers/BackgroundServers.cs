@@ -240,7 +240,10 @@ internal static class BackgroundServers
     {
         try
         {
-            return File.ReadLines(path).LastOrDefault(l => l.Length > 0) ?? "(the log is empty)";
+            // The words only: the log's time and the line's source mean nothing to a player.
+            var line = File.ReadLines(path).LastOrDefault(l => l.Length > 0) ?? "(the log is empty)";
+            var source = line.IndexOf("] ", StringComparison.Ordinal);
+            return source >= 0 ? line[(source + 2)..] : line;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -47,6 +47,21 @@ public sealed class BackgroundServersTests : IDisposable
         Assert.False(BackgroundServerProcess.Serving(data));
     }
 
+    [DisplayFact]
+    public void A_server_process_that_cannot_start_is_reported_with_its_reason_and_the_window_plays_nothing()
+    {
+        var shared = Shared(_folder);
+        var data = Directory.CreateDirectory(Path.Combine(shared["XDG_DATA_HOME"], "kickduel")).FullName;
+        File.WriteAllText(Path.Combine(data, "platform.db"), "not a database, but the player's file all the same");
+        using var game = Start("a", shared);
+
+        Assert.True(game.WaitForLine("error: the game servers stopped at their start", Deadline), Log(game));
+        Assert.Contains(game.Lines, l => l.Contains("platform.db", StringComparison.Ordinal) && l.Contains(ServerFiles.LogName, StringComparison.Ordinal));
+        Assert.DoesNotContain(game.Lines, l => l.Contains("[ScreenManager] screen", StringComparison.Ordinal));
+        Assert.Equal(1, game.Close(Deadline));
+        Assert.Equal("not a database, but the player's file all the same", File.ReadAllText(Path.Combine(data, "platform.db")));
+    }
+
     /// <summary>One user's data and runtime folders and ports, for windows with config folders of their own.</summary>
     internal static Dictionary<string, string> Shared(string folder) => new()
     {
