@@ -111,6 +111,11 @@ try
             {
                 return e.Message;
             }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Net.Sockets.SocketException)
+            {
+                // The data or runtime folder cannot be made or reached.
+                return "the game servers' files cannot be used: " + e.Message;
+            }
         };
     }
     else
