@@ -74,8 +74,22 @@ internal sealed record DesktopOptions
     /// <summary>The link the program was opened with (the launch entry's argument); null for none.</summary>
     public string? DeepLink { get; init; }
 
+    /// <summary>Run the servers a window starts, in a background process of their own, until they stay idle.</summary>
+    public bool ServeEmbedded { get; init; }
+
+    /// <summary>How long the background servers wait with no window connected and no match open before they exit.</summary>
+    public TimeSpan ServersIdle { get; init; } = DefaultServersIdle;
+
+    public static readonly TimeSpan DefaultServersIdle = TimeSpan.FromMinutes(10);
+
+    /// <summary>Start the embedded servers inside the window's process (they stop with it), as tests that host a window do.</summary>
+    public bool InProcessServers { get; init; }
+
+    /// <summary>A playing window that starts (or finds) the background servers for what is not standalone.</summary>
+    public bool UsesBackgroundServers => IsPlay && !InProcessServers && (RoomServer is null || PlatformUrl is null);
+
     public bool IsScreenshot => ScreenshotPath is not null;
 
     /// <summary>Playing in a window (not a screenshot, the help text or a simulation): the only run that talks to a room server.</summary>
-    public bool IsPlay => !Help && !IsScreenshot && !SimulateMatch && !RegisterScheme;
+    public bool IsPlay => !Help && !IsScreenshot && !SimulateMatch && !RegisterScheme && !ServeEmbedded;
 }

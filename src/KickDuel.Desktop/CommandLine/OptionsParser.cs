@@ -58,6 +58,12 @@ internal static partial class OptionsParser
             (o, v) => o with { Browser = Executable(v) }),
         new("register-scheme", null, "make this program the user's app for kickduel: links (a launch entry and xdg-mime) and exit", Configurable: false,
             (o, _) => o with { RegisterScheme = true }),
+        new("serve-embedded", null, "run the room and platform servers that windows share, in the background, and exit after --servers-idle with no window connected and no match open (a window starts this itself; its log is servers.log in the data folder)", Configurable: false,
+            (o, _) => o with { ServeEmbedded = true }),
+        new("servers-idle", "SECONDS", $"how long the background servers stay with no window connected and no match open (default {(int)DesktopOptions.DefaultServersIdle.TotalSeconds})", Configurable: true,
+            (o, v) => o with { ServersIdle = TimeSpan.FromSeconds(IdleSeconds(v)) }),
+        new("in-process-servers", null, "start the servers inside this window's process instead of the background: they stop when it closes", Configurable: false,
+            (o, _) => o with { InProcessServers = true }),
         new(ConfigOption, "PATH", $"options file (JSON, keys are option names; default: {DefaultFileHint}; also {ConfigVariable})", Configurable: false,
             (o, _) => o),
         new("help", null, "show this help and exit", Configurable: false,
@@ -155,6 +161,11 @@ internal static partial class OptionsParser
         if (options.Browser is not null && !options.IsPlay)
         {
             throw new OptionsException("--browser only goes with a playing window");
+        }
+
+        if (options.ServeEmbedded && (options.Bot is not null || options.ShotScreenshotPath is not null || options.InProcessServers || options.IsScreenshot || options.SimulateMatch || options.RegisterScheme || options.DeepLink is not null || options.Screen is not null || options.Size is not null))
+        {
+            throw new OptionsException("--serve-embedded opens no window: it takes only the server options (--room-port, --platform-port, --room-key, --room-server, --platform-url, --servers-idle)");
         }
 
         if (options.DeepLink is not null && !options.IsPlay)
@@ -300,6 +311,11 @@ internal static partial class OptionsParser
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= 65535
             ? n
             : throw new OptionsException($"\"{value}\" is not a port from 1 to 65535");
+
+    private static int IdleSeconds(string value) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= 86_400
+            ? n
+            : throw new OptionsException($"\"{value}\" is not a number of seconds from 1 to 86400");
 
     private static int Frames(string value) =>
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= 100_000

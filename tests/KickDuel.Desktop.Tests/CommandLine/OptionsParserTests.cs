@@ -234,6 +234,41 @@ public sealed class OptionsParserTests : IDisposable
         Assert.StartsWith("KICKDUEL_SIZE: \"huge\" is not a size", e.Message);
     }
 
+    [Theory]
+    [InlineData(new string[0], true)]
+    [InlineData(new[] { "--in-process-servers" }, false)]
+    [InlineData(new[] { "--room-server", "10.0.0.2:5055" }, true)]
+    [InlineData(new[] { "--room-server", "10.0.0.2:5055", "--platform-url", "https://platform.example/" }, false)]
+    [InlineData(new[] { "--screenshot", "a.png" }, false)]
+    [InlineData(new[] { "--serve-embedded" }, false)]
+    public void A_playing_window_uses_the_background_servers_for_what_is_not_standalone(string[] args, bool background) =>
+        Assert.Equal(background, OptionsParser.Parse(args, NoEnvironment, defaultFile: null).UsesBackgroundServers);
+
+    [Theory]
+    [InlineData(new[] { "--servers-idle", "0" }, "--servers-idle: \"0\" is not a number of seconds")]
+    [InlineData(new[] { "--servers-idle", "1.5" }, "--servers-idle: \"1.5\" is not a number of seconds")]
+    [InlineData(new[] { "--serve-embedded", "--size", "800x450" }, "--serve-embedded opens no window")]
+    [InlineData(new[] { "--serve-embedded", "--in-process-servers" }, "--serve-embedded opens no window")]
+    [InlineData(new[] { "--serve-embedded", "--screen", "Nickname" }, "--serve-embedded opens no window")]
+    public void Refuses_server_options_that_cannot_work(string[] args, string message) =>
+        Assert.Contains(message, Assert.Throws<OptionsException>(() => OptionsParser.Parse(args, NoEnvironment, defaultFile: null)).Message);
+
+    [Fact]
+    public void The_server_process_reads_back_what_the_window_asks_of_it_and_its_command_line_holds_no_secret()
+    {
+        var environment = new Dictionary<string, string> { ["KICKDUEL_ROOM_KEY"] = "a-room-key", ["KICKDUEL_SERVERS_IDLE"] = "42" };
+        var window = OptionsParser.Parse(["--room-port", "6001", "--platform-url", "http://127.0.0.1:7000/"], environment, defaultFile: null);
+
+        var args = KickDuel.Desktop.Servers.BackgroundServers.ServerArguments(window);
+        var server = OptionsParser.Parse(args, NoEnvironment, defaultFile: null);
+
+        Assert.True(server.ServeEmbedded);
+        Assert.False(server.IsPlay);
+        Assert.Equal((6001, window.PlatformPort, "http://127.0.0.1:7000/api/v1/", TimeSpan.FromSeconds(42), (RoomServerAddress?)null),
+            (server.RoomPort, server.PlatformPort, server.PlatformUrl, server.ServersIdle, server.RoomServer));
+        Assert.DoesNotContain(args, a => a.Contains("a-room-key", StringComparison.Ordinal));
+    }
+
     private string Write(string name, string content)
     {
         var path = Path.Combine(_folder, name);
