@@ -37,7 +37,8 @@ public static partial class IngameScreen
         var caption = WidgetFactory.Label("WinsCaption", card.Object, "Rounds won", UiStyle.SmallSize, new Vector2(200, 24), new Vector2(-78, -100));
         caption.Color = UiStyle.TextSecondary;
         caption.HorizontalAlign = HorizontalAlign.Right;
-        var score = WidgetFactory.Label(RESULT_SCORE, card.Object, "0", UiStyle.HeadingSize, new Vector2(80, 40), new Vector2(70, -100), bold: true);
+        // Wide enough for both round wins ("3 – 3"); its left edge stays beside the caption.
+        var score = WidgetFactory.Label(RESULT_SCORE, card.Object, "0", UiStyle.HeadingSize, new Vector2(160, 40), new Vector2(110, -100), bold: true);
         score.Color = UiStyle.Gold;
         score.HorizontalAlign = HorizontalAlign.Left;
         var tokens = WidgetFactory.Label(RESULT_TOKENS, card.Object, string.Empty, UiStyle.BodySize, new Vector2(300, 30), new Vector2(0, -138), bold: true);

@@ -70,7 +70,8 @@ public sealed partial class MGUIHandler
             waited += Time.DeltaTime;
         }
 
-        Device.Screens.Load(GameScreens.IngameScene);
+        // Each game's result goes back to its own menu.
+        Device.Screens.Load(Device.Screens.Current ?? GameScreens.IngameScene);
         _match.timeOut.Stop();
     }
 }

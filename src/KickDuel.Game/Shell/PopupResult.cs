@@ -84,6 +84,18 @@ public sealed class PopupResult : BasePopup
         _ui = Require(MGUIHandler.Current, "controller");
     }
 
+    /// <summary>
+    /// Both players' round wins, this player's first: a draw has no winner whose count would say it, and a
+    /// match that ended before its rounds did (a leave) is read better as the score it stopped at.
+    /// </summary>
+    public void SetRoundWins(int mine, int theirs)
+    {
+        if (m_LblWinerScore is not null)
+        {
+            m_LblWinerScore.Text = mine.ToString(CultureInfo.InvariantCulture) + " – " + theirs.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
     public void SetResult(int playerscore, int opponentscore) =>
         SetResult(playerscore > opponentscore ? MatchResult.Win : playerscore < opponentscore ? MatchResult.Lose : MatchResult.Draw);
 
