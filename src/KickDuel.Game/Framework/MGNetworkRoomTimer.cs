@@ -41,10 +41,11 @@ public class MGNetworkRoomTimer : NetEventReceiver
 
     public void ResetRoomStartTimestamp(string key) => SetRoomStartTimestamp(key, true);
 
-    /// <summary>Publishes the match id once per room, from the master.</summary>
+    /// <summary>Publishes the match id once per match, from the master (a rematch in the same room has its own).</summary>
     public void MasterSetMatchID(string matchID)
     {
-        if (IsMatchIDSet || !MultiplayerService.IsMasterClient())
+        var published = MultiplayerService.TryGetRoomProperty(MatchIDKey, out var id) && id is string known && known == matchID;
+        if (published || !MultiplayerService.IsMasterClient())
         {
             return;
         }

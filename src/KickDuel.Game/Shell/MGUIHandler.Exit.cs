@@ -31,6 +31,9 @@ public sealed partial class MGUIHandler
         }
 
         m_exiting = true;
+
+        // Leaving after the result is the answer to a rematch.
+        NetworkManager?.DeclineRematch(RematchEnd.DECLINED);
         ConcedeIfPlaying();
         StartSequence(ExittingGame());
     }

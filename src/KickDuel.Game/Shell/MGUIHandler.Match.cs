@@ -62,6 +62,7 @@ public sealed partial class MGUIHandler : IMatchUi
 
     public void MatchStarting()
     {
+        RematchStarted();
         StartGame();
         popupReady.Hide();
         popupMenu.Hide();

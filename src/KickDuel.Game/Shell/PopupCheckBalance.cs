@@ -33,6 +33,8 @@ public sealed partial class PopupCheckBalance : BasePopup
     public FAILED m_reason = FAILED.NONE;
 
     private HandleResultListener? m_listener;
+    private Action? m_afterCheck;
+    private Action? m_onShort;
     private MGUIHandler _ui = null!;
 
     private HandleResultListener Listener => m_listener ??= HandleResultListener;
@@ -103,7 +105,10 @@ public sealed partial class PopupCheckBalance : BasePopup
             {
                 StakeFlow.Instance.Checked();
                 Hide();
-                _ui.ShowWaitingPopup();
+                var then = m_afterCheck ?? _ui.ShowWaitingPopup;
+                m_afterCheck = null;
+                m_onShort = null;
+                then();
                 return;
             }
 
@@ -127,6 +132,21 @@ public sealed partial class PopupCheckBalance : BasePopup
         }
 
         StakePanels.ShowFailed(m_checkingPopup, m_failedResulltPopup, m_failedReasonText, reason);
+        if (m_reason == FAILED.NOT_ENOUGH_COIN)
+        {
+            m_onShort?.Invoke();
+        }
+    }
+
+    /// <summary>
+    /// The check for a match that needs no search (a rematch in the same room): <paramref name="passed"/>
+    /// runs instead of matchmaking, <paramref name="shortBalance"/> when the balance does not cover the stake.
+    /// </summary>
+    public void CheckFor(Action passed, Action shortBalance)
+    {
+        m_afterCheck = passed;
+        m_onShort = shortBalance;
+        Show();
     }
 
     /// <summary>Free tokens for the signed-in player; the reply is not awaited, Retry checks again.</summary>

@@ -11,7 +11,7 @@ namespace KickDuel.Game.Shell;
 /// The end of the match: the title of the result, the winner's face, name and round wins; showing it
 /// reports the winner for the settlement of the stake. Its close button exits (wired by the controller).
 /// </summary>
-public sealed class PopupResult : BasePopup
+public sealed partial class PopupResult : BasePopup
 {
     public const string NO_WINNER = "No winner";
 
@@ -152,10 +152,12 @@ public sealed class PopupResult : BasePopup
 
         ui.popupWaitingResult.Hide();
         ui.popupRoundEnd.Hide();
+        OfferRematch();
     }
 
     public override void OnFrame()
     {
+        RematchFrame();
         if (m_LblTokenChange is null || m_tokenShown == m_tokenTarget)
         {
             return;
