@@ -42,7 +42,9 @@ if (!options.SimulateMatch && options.Screen is { } asked && !GameBoot.Screens.C
 
 if (options.SimulateMatch)
 {
-    return SimulateMatchCommand.Run(options.Mode, options.Seed, Console.Out, Console.Error, options.Misreport, options.PlatformFaults);
+    return options.Rematch
+        ? SimulateMatchCommand.RunRematch(options.Mode, options.Seed, Console.Out, Console.Error)
+        : SimulateMatchCommand.Run(options.Mode, options.Seed, Console.Out, Console.Error, options.Misreport, options.PlatformFaults);
 }
 
 if (options.RegisterScheme)

@@ -33,9 +33,9 @@ public sealed partial class MGUIHandler
 
     public void RematchDeclined(RematchEnd why)
     {
-        // Only while a rematch is in question: the result's offer, or an agreed one before its start.
+        // Only while a rematch is in question: the result's open offer, or an agreed one before its start.
         // A player whose own balance is short keeps that word; its Close leaves.
-        if (m_rematchEnding || m_exiting || m_rematchShort || !(popupResult.IsShowing || m_rematchSetup))
+        if (m_rematchEnding || m_exiting || m_rematchShort || !(popupResult.IsRematchOpen || m_rematchSetup))
         {
             return;
         }

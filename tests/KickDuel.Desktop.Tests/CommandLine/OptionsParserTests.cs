@@ -41,6 +41,8 @@ public sealed class OptionsParserTests : IDisposable
         { ["--shot-screenshot", "a.png", "--simulate-match"], "--bot and --shot-screenshot only go with a playing window" },
         { ["--shot-screenshot="], "--shot-screenshot: needs a file path" },
         { ["--mode", "sumo"], "--mode only goes with --simulate-match" },
+        { ["--rematch"], "--rematch only goes with --simulate-match or --bot" },
+        { ["--simulate-match", "--rematch", "--misreport"], "--rematch plays fair matches on a reliable platform" },
         { ["--simulate-match", "--mode", "chess"], "--mode: \"chess\" is not a mode (penalty, sumo)" },
         { ["--platform-url", "http://platform.example/"], "--platform-url: a platform server on another machine needs https://" },
         { ["--platform-port", "0"], "--platform-port: \"0\" is not a port" },

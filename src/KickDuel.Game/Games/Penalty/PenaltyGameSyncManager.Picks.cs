@@ -12,15 +12,17 @@ public sealed partial class PenaltyGameSyncManager
     {
         LogLine("SendKickPos " + index.ToString(CultureInfo.InvariantCulture));
         m_isSentKickPos = true;
+        var key = SealKey;
         // Sealed under the round: nobody sees a pick before both are in, and both devices get them together.
-        PickView(PenaltyCalls.KickPick)?.CallSealed(PenaltyCalls.KickPick, SealKey, index, speed);
+        PickView(PenaltyCalls.KickPick)?.CallSealed(PenaltyCalls.KickPick, key, index, speed);
     }
 
     public void SendGoalPos(int index, float speed)
     {
         LogLine("SendGoalPos " + index.ToString(CultureInfo.InvariantCulture));
         m_isSentGoalPos = true;
-        PickView(PenaltyCalls.KeeperPick)?.CallSealed(PenaltyCalls.KeeperPick, SealKey, index, speed);
+        var key = SealKey;
+        PickView(PenaltyCalls.KeeperPick)?.CallSealed(PenaltyCalls.KeeperPick, key, index, speed);
     }
 
     /// <summary>
