@@ -66,6 +66,7 @@ public sealed partial class MGUIHandler
         popupResult.Hide();
         popupNotify.Hide();
         _match.BeginRematch();
+        popupHud.SetRoundText(0);
         MGNWGameManager.I.MatchID = string.Empty;
         popupReady.ResetReady();
         m_popupCheckBalance.CheckFor(RematchChecked, RematchShort);
