@@ -67,8 +67,8 @@ public partial class MGNetworkManagerBase
     /// </summary>
     public void DeclineRematch(RematchEnd why)
     {
-        var agreedNotStarted = m_rematches > 0 && GameSync is { IsStarted: false };
-        if (!agreedNotStarted && (m_rematchClosed || GameSync is not { IsResultShown: true } || !MultiplayerService.IsInRoom()))
+        var inQuestion = GameSync is { IsResultShown: true } || (m_rematches > 0 && GameSync is { IsStarted: false });
+        if (m_rematchClosed || !inQuestion || !MultiplayerService.IsInRoom())
         {
             return;
         }

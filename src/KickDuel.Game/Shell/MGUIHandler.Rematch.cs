@@ -49,18 +49,17 @@ public sealed partial class MGUIHandler
     }
 
     /// <summary>The result popup's time ran out: without an ask it declines; after one the answer never came.</summary>
-    public void RematchTimedOut(bool asked)
-    {
-        if (!asked)
-        {
-            NetworkManager?.DeclineRematch(RematchEnd.DECLINED);
-        }
-
+    public void RematchTimedOut(bool asked) =>
         EndRematch(asked ? OPPONENT_DECLINED : NO_REMATCH);
-    }
 
     public void RematchAgreed()
     {
+        // On its way back to the menu this device has given its answer already.
+        if (m_rematchEnding || m_exiting)
+        {
+            return;
+        }
+
         Log.Info(nameof(MGUIHandler), "rematch agreed: the next match's stake steps");
         m_rematchSetup = true;
         popupResult.Hide();
@@ -100,6 +99,9 @@ public sealed partial class MGUIHandler
     private void EndRematch(string word)
     {
         m_rematchEnding = true;
+
+        // Said now, not at the exit: an agreement on its way meanwhile is refused here and by the referee.
+        NetworkManager?.DeclineRematch(RematchEnd.DECLINED);
         Log.Info(nameof(MGUIHandler), "no rematch: " + word);
         popupResult.RematchEnded(word);
         MGInformUI.I?.ShowText(word, 4, true);
