@@ -95,7 +95,7 @@ internal static partial class DesktopApp
 
         // The bot's hand takes the mouse's place only; keys still come from the window. A test that made
         // the bot's account on the server names it in the environment (never on the command line).
-        var bot = new MatchBot(seed);
+        var bot = new MatchBot(seed) { Rematch = options.Rematch };
         if (Environment.GetEnvironmentVariable(BotUserVariable) is { Length: > 0 } user
             && Environment.GetEnvironmentVariable(BotPasswordVariable) is { Length: > 0 } password)
         {

@@ -59,7 +59,9 @@ if (options.ServeEmbedded)
 
 if (options.SimulateMatch)
 {
-    return SimulateMatchCommand.Run(options.Mode, options.Seed, Console.Out, Console.Error, options.Misreport, options.PlatformFaults);
+    return options.Rematch
+        ? SimulateMatchCommand.RunRematch(options.Mode, options.Seed, Console.Out, Console.Error)
+        : SimulateMatchCommand.Run(options.Mode, options.Seed, Console.Out, Console.Error, options.Misreport, options.PlatformFaults);
 }
 
 if (options.RegisterScheme)

@@ -47,6 +47,9 @@ internal sealed record DesktopOptions
     /// <summary>The simulated devices both report themselves the winner.</summary>
     public bool Misreport { get; init; }
 
+    /// <summary>With --simulate-match: both press Rematch and play a second match in the same room; with --bot: press Rematch once at the result.</summary>
+    public bool Rematch { get; init; }
+
     /// <summary>With the simulation: the seed of the platform requests lost at random; null: none.</summary>
     public int? PlatformFaults { get; init; }
 

@@ -48,6 +48,8 @@ internal static partial class OptionsParser
             (o, _) => o with { Friend = true }),
         new("misreport", null, "with --simulate-match: both devices report themselves the winner, as modified clients would; the room's referee still settles the stake by the real result", Configurable: false,
             (o, _) => o with { Misreport = true }),
+        new("rematch", null, "with --simulate-match: both press Rematch at the result and play a second match in the same room (four JSON lines, two per match); with --bot: press Rematch once at the result", Configurable: false,
+            (o, _) => o with { Rematch = true }),
         new("platform-faults", "SEED", "with --simulate-match: registrations and reports to the platform server are lost at random (seeded; some never arrive, some lose their reply after the server acted); exit 0 still only when the balances end as the result says", Configurable: false,
             (o, v) => o with { PlatformFaults = Seed(v) }),
         new("bot", "SEED", "play by itself: a bot's pointer replaces the mouse, signs up a fresh account (or logs in as KICKDUEL_BOT_USER with KICKDUEL_BOT_PASSWORD), picks spots from SEED and logs one JSON line at the result", Configurable: false,
@@ -141,6 +143,21 @@ internal static partial class OptionsParser
         if (options.Players != 2 && (options.Friend || options.Misreport || options.PlatformFaults is not null || options.Mode != GameBoot.Modes[0]))
         {
             throw new OptionsException("--players plays the penalty match only, without --friend, --misreport or --platform-faults");
+        }
+
+        if (!options.SimulateMatch && options.Bot is null && given.Any(g => g.Rule.Name == "rematch"))
+        {
+            throw new OptionsException("--rematch only goes with --simulate-match or --bot");
+        }
+
+        if (options.Rematch && options.SimulateMatch && (options.Misreport || options.PlatformFaults is not null))
+        {
+            throw new OptionsException("--rematch plays fair matches on a reliable platform: it takes no --misreport or --platform-faults");
+        }
+
+        if (options.Rematch && options.SimulateMatch && (options.Friend || options.Players != 2))
+        {
+            throw new OptionsException("--rematch plays one pair's two matches: it takes no --friend or --players");
         }
 
         if (!options.SimulateMatch && given.Any(g => g.Rule.Name == "mode"))

@@ -14,7 +14,7 @@ namespace KickDuel.Desktop.Simulation;
 /// penalty match or sumo duel, waits until both devices have closed its record, and each outcome
 /// carries its player's balance before and after, read from the server.
 /// </summary>
-internal static class StakedSimulation
+internal static partial class StakedSimulation
 {
     /// <summary>Game seconds the settlement may take once both devices show the result.</summary>
     public const double SettleBudget = 30;

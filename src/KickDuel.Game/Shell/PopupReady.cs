@@ -35,6 +35,13 @@ public sealed class PopupReady : BasePopup
         m_waitForOpponent.Object.SetActive(true);
     }
 
+    /// <summary>Ready again for the next match in the same room (a rematch).</summary>
+    public void ResetReady()
+    {
+        m_BtnReady.Object.SetActive(true);
+        m_waitForOpponent.Object.SetActive(false);
+    }
+
     public override void OnDestroyed()
     {
         base.OnDestroyed();

@@ -37,6 +37,7 @@ public sealed partial class MatchBot
     private double _pressedAt;
     private int _aimedRound = -1;
     private bool _typedName;
+    private bool _rematchPressed;
     private bool _wanted;
     private double? _waitingSince;
     private double _patience;
@@ -51,6 +52,12 @@ public sealed partial class MatchBot
     }
 
     public int Seed { get; }
+
+    /// <summary>At the result it presses Rematch once and, when the rematch is agreed, plays and reports the next match too.</summary>
+    public bool Rematch { get; init; }
+
+    /// <summary>The match of the room the bot plays (1, then 2 after a rematch).</summary>
+    public int Match { get; private set; } = 1;
 
     /// <summary>The nickname the bot types when the nickname screen asks for one.</summary>
     public string PlayerName { get; }
@@ -99,7 +106,17 @@ public sealed partial class MatchBot
             Report(device);
         }
 
-        if (_script.IsIdle && Outcome is null)
+        if (Outcome is not null && _rematchPressed && MGNetWorkClassCaller.I?.GameSync is { IsResultShown: false })
+        {
+            // The rematch was agreed: what follows is the room's next match.
+            Match++;
+            Outcome = null;
+            _recorder.NextMatch();
+            _aimedRound = -1;
+            Log.Info(LOG_SOURCE, "the rematch begins");
+        }
+
+        if (_script.IsIdle && (Outcome is null || (Rematch && !_rematchPressed)))
         {
             Decide(device);
         }
@@ -142,8 +159,14 @@ public sealed partial class MatchBot
             return;
         }
 
-        if (ui.popupResult is { IsShowing: true })
+        if (ui.popupResult is { IsShowing: true } result)
         {
+            if (Rematch && !_rematchPressed && Want(device, result.m_BtnRematch))
+            {
+                _rematchPressed = true;
+                Log.Info(LOG_SOURCE, "presses Rematch");
+            }
+
             return;
         }
 

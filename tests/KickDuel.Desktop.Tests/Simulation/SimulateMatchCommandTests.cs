@@ -100,6 +100,28 @@ public sealed class SimulateMatchCommandTests : IDisposable
         Assert.Equal(result == "Win" ? (100m, -100m) : (-100m, 100m), (gainA, gainB));
     }
 
+    [Theory]
+    [InlineData("penalty", "3")]
+    [InlineData("sumo", "4")]
+    public void A_rematch_run_reports_both_matches_of_the_room_each_settled_as_its_result_says(string mode, string seed)
+    {
+        var (code, output, error) = ProgramRun.Start(_folder, withDisplay: false, "--simulate-match", "--rematch", "--mode", mode, "--seed", seed);
+
+        Assert.True(code == 0, error);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(l => JsonDocument.Parse(l).RootElement).ToArray();
+        Assert.Equal([("A", 1), ("B", 1), ("A", 2), ("B", 2)], lines.Select(l => (l.GetProperty("device").GetString(), l.GetProperty("match").GetInt32())));
+        foreach (var line in lines)
+        {
+            var gain = line.GetProperty("balanceAfter").GetDecimal() - line.GetProperty("balanceBefore").GetDecimal();
+            Assert.Equal(line.GetProperty("result").GetString() switch { "Win" => 100m, "Lose" => -100m, _ => 0m }, gain);
+            Assert.True(line.GetProperty("refereed").GetBoolean());
+        }
+
+        // The second match starts from the balances the first one left.
+        Assert.Equal(lines[0].GetProperty("balanceAfter").GetDecimal(), lines[2].GetProperty("balanceBefore").GetDecimal());
+        Assert.Equal(lines[1].GetProperty("balanceAfter").GetDecimal(), lines[3].GetProperty("balanceBefore").GetDecimal());
+    }
+
     [Fact]
     public void Registrations_and_reports_lost_at_random_still_settle_the_stake_as_the_result_says()
     {
