@@ -5,6 +5,7 @@ using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Art;
 using KickDuel.Game.Framework;
+using KickDuel.Game.Play;
 using KickDuel.Game.Shell;
 using KickDuel.Game.StakeClient;
 
@@ -55,7 +56,8 @@ public static class LoginScreen
         var signup = PasswordPanel(ui.Object, SIGNUP_PANEL, "Create account", SIGNUP_OK, "Create account", SIGNUP_TO_LOGIN, "I have an account", SIGNUP_BACK, confirm: true);
         var (waiting, waitingText, waitingCancel) = Waiting(ui.Object);
         PlayerNoticeLayout.Build(ui.Object);
-        IngameScreen.AddNoticeBar();
+        // Above the cards: a notice must not cover the wordmark or the fields.
+        IngameScreen.AddNoticeBar(top: -44);
 
         deepLink.waitingCanvas = waiting;
         deepLink.m_waitingText = waitingText;
@@ -69,6 +71,8 @@ public static class LoginScreen
         login.Object.Attach(login.Panel);
         signup.Object.Attach(signup.Panel);
 
+        // Tab moves a focus ring over the card's buttons and Enter presses the focused one, as on the match screen.
+        new SceneObject(nameof(KeyboardPlay)).AddBehaviour<KeyboardPlay>();
         new SceneObject(nameof(WGPLoginHandler)).Attach(new WGPLoginHandler
         {
             m_loginCanvas = login.Panel,
