@@ -14,7 +14,9 @@ internal static class DesktopServices
     public static void Install(DeviceContext device)
     {
         device.Secure = new SecureStore(device.Data, new KeyringSecureStore(device.Game, GameWindow.Title));
-        device.Browser = new Browser([device.Game.Scheme], XdgOpen.Open);
+        Browser? browser = null;
+        browser = new Browser([device.Game.Scheme], url => XdgOpen.Open(url, _ => device.Dispatcher.Post(() => browser!.ReportFailed(url))));
+        device.Browser = browser;
         device.DeepLinks.SchemeHandled = new SchemeHandlers().IsHandled;
     }
 }

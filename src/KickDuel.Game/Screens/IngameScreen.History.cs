@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
@@ -30,7 +31,7 @@ public static partial class IngameScreen
     private static readonly Vector2 HistoryCard = new(820, 580);
 
     // Left edge and width of each column, from the card's left edge.
-    private static readonly (string Name, string Caption, float X, float W, bool Right)[] HistoryColumns =
+    private static readonly ImmutableArray<(string Name, string Caption, float X, float W, bool Right)> HistoryColumns =
     [
         ("Date", "Date", 24, 170, false),
         ("Opponent", "Opponent", 200, 170, false),

@@ -1,4 +1,4 @@
-using System.Collections.Frozen;
+using System.Collections.Immutable;
 using KickDuel.Engine.Hosting;
 using KickDuel.Game.Shell;
 
@@ -13,10 +13,10 @@ public static class ScreenPopups
 {
     public const string HISTORY = "History";
 
-    public static readonly FrozenDictionary<string, Func<DeviceContext, bool, bool>> Openers = new Dictionary<string, Func<DeviceContext, bool, bool>>(StringComparer.OrdinalIgnoreCase)
+    public static readonly ImmutableDictionary<string, Func<DeviceContext, bool, bool>> Openers = new Dictionary<string, Func<DeviceContext, bool, bool>>
     {
         [HISTORY] = OpenHistory,
-    }.ToFrozenDictionary(StringComparer.OrdinalIgnoreCase);
+    }.ToImmutableDictionary(StringComparer.OrdinalIgnoreCase);
 
     /// <summary>The names in a stable order, for the help text and a refusal.</summary>
     public static IEnumerable<string> Names => Openers.Keys.Order(StringComparer.Ordinal);

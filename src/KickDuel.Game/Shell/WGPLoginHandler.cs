@@ -208,9 +208,5 @@ public sealed partial class WGPLoginHandler : Behaviour
     }
 
     // The bar counts in half-seconds. A reason read as JSON text keeps its quote marks; they go.
-    private static void Notice(string text) => MGInformUI.I?.ShowText(Unquoted(text), NOTICE_SECONDS * 2, false);
-
-    /// <summary>The text without one pair of enclosing quote marks.</summary>
-    public static string Unquoted(string text) =>
-        text.Length >= 2 && text[0] == '"' && text[^1] == '"' ? text[1..^1] : text;
+    private static void Notice(string text) => MGInformUI.I?.ShowText(WGPHandler.Unquoted(text), NOTICE_SECONDS * 2, false);
 }

@@ -3,6 +3,7 @@ using KickDuel.Engine.Ui;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Screens;
 using KickDuel.Game.Shell;
+using KickDuel.Game.StakeClient;
 
 namespace KickDuel.Game.Tests.StakeClient.Login;
 
@@ -92,5 +93,5 @@ public sealed class LoginKeyboardTests
     [InlineData("plain", "plain")]
     [InlineData("\"", "\"")]
     public void A_reason_loses_one_pair_of_enclosing_quote_marks(string text, string shown) =>
-        Assert.Equal(shown, WGPLoginHandler.Unquoted(text));
+        Assert.Equal(shown, WGPHandler.Unquoted(text));
 }
