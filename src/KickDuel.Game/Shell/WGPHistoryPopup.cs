@@ -1,4 +1,5 @@
 using System.Globalization;
+using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Input;
 using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
@@ -78,6 +79,7 @@ public sealed partial class WGPHistoryPopup : BasePopup
     public void ShowEntries(IReadOnlyList<MatchHistoryEntry> entries)
     {
         m_request++;
+        Log.Info(nameof(WGPHistoryPopup), entries.Count.ToString(CultureInfo.InvariantCulture) + " matches");
         m_entries = entries;
         m_first = 0;
         ShowPart(entries.Count == 0 ? m_emptyPart : m_listPart);
