@@ -35,12 +35,18 @@ internal static partial class DesktopApp
                 if (ended is null)
                 {
                     LoadFirst(device, screen);
+                    var frames = 0;
                     while (!stop.Requested && !WindowShouldClose())
                     {
                         window.Update();
                         stats.Begin();
                         host.Frame();
                         stats.End();
+                        if (++frames == 2)
+                        {
+                            OpenPopup(device, options);
+                        }
+
                         if (midShot is not null && device.Run(midShot.Due))
                         {
                             SaveMidShot(options.ShotScreenshotPath!);

@@ -27,6 +27,10 @@ internal static partial class DesktopApp
                     stats.Begin();
                     host.Frame(ScreenshotFrame);
                     stats.End();
+                    if (i == 1)
+                    {
+                        OpenPopup(device, options);
+                    }
                 }
 
                 // Read back after the last frame was drawn and shown.

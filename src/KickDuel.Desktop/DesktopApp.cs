@@ -70,6 +70,12 @@ internal static partial class DesktopApp
             return ExitCodes.Usage;
         }
 
+        if (options.Popup is { } popup && !Game.Screens.ScreenPopups.Openers.ContainsKey(popup))
+        {
+            error.WriteLine($"error: no popup named \"{popup}\"; popups: {string.Join(", ", Game.Screens.ScreenPopups.Names)}");
+            return ExitCodes.Usage;
+        }
+
         if (DisplayCheck.Problem() is { } displayProblem)
         {
             error.WriteLine("error: " + displayProblem);
@@ -103,6 +109,15 @@ internal static partial class DesktopApp
         }
 
         return new MatchBotInput(new RaylibInput(), bot);
+    }
+
+    /// <summary>Opens the asked-for popup once the first screen has run its first frame; a screen without it says so in the log.</summary>
+    private static void OpenPopup(DeviceContext device, DesktopOptions options)
+    {
+        if (options.Popup is { } popup && !Game.Screens.ScreenPopups.Open(device, popup, sample: options.IsScreenshot))
+        {
+            Log.Warning(nameof(DesktopApp), $"the screen {device.Screens.Current} has no popup {popup}");
+        }
     }
 
     private static void LoadFirst(DeviceContext device, string? screen)

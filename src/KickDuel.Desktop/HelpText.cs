@@ -41,6 +41,7 @@ internal static class HelpText
         text.AppendLine();
         var names = screens.ToList();
         text.AppendLine("screens: " + (names.Count == 0 ? "(none registered)" : string.Join(", ", names)));
+        text.AppendLine("popups: " + string.Join(", ", Game.Screens.ScreenPopups.Names));
         return text.ToString();
     }
 }

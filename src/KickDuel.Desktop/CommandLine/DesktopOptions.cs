@@ -20,6 +20,9 @@ internal sealed record DesktopOptions
 
     public int Frames { get; init; } = DefaultFrames;
 
+    /// <summary>A popup to open over the first screen (a name of <see cref="Game.Screens.ScreenPopups"/>); null for none.</summary>
+    public string? Popup { get; init; }
+
     /// <summary>The window size asked for; null for the remembered (or default) size.</summary>
     public WindowSize? Size { get; init; }
 

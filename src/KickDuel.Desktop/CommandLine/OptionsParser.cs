@@ -20,6 +20,8 @@ internal static partial class OptionsParser
     [
         new("screen", "NAME", "open this screen first", Configurable: true,
             (o, v) => o with { Screen = NonEmpty(v, "a screen name") }),
+        new("popup", "NAME", "open this popup over the first screen (a screenshot shows it with sample content)", Configurable: false,
+            (o, v) => o with { Popup = NonEmpty(v, "a popup name") }),
         new("size", "WxH", "window size in pixels (default: the last size, or 1280x720)", Configurable: true,
             (o, v) => o with { Size = WindowSize.TryParse(v, out var error) ?? throw new OptionsException(error!) }),
         new("screenshot", "PATH", "render without user input, save a PNG to PATH and exit", Configurable: false,

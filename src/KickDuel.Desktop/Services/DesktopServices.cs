@@ -16,7 +16,11 @@ internal static class DesktopServices
     {
         var opener = browser ?? XdgOpen.Tool;
         device.Secure = new SecureStore(device.Data, new KeyringSecureStore(device.Game, GameWindow.Title));
-        device.Browser = new Browser([device.Game.Scheme], url => XdgOpen.Open(url, opener));
+
+        // An opener that started and then failed (xdg-open: no method available) is told on the main thread.
+        Browser? shared = null;
+        shared = new Browser([device.Game.Scheme], url => XdgOpen.Open(url, opener, _ => device.Dispatcher.Post(() => shared!.ReportFailed(url))));
+        device.Browser = shared;
         device.DeepLinks.SchemeHandled = new SchemeHandlers().IsHandled;
     }
 }

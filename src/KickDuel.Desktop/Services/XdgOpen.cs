@@ -26,8 +26,12 @@ internal static class XdgOpen
         return start;
     }
 
-    /// <summary>True when the program was started.</summary>
-    public static bool Open(string url, string program = Tool)
+    /// <summary>
+    /// True when the program was started. <paramref name="failed"/> runs later, on a pool thread, when it
+    /// exits with a failure (xdg-open: no method available, no browser): it may block while a browser it
+    /// started runs, so nobody waits for it here.
+    /// </summary>
+    public static bool Open(string url, string program = Tool, Action<int>? failed = null)
     {
         if (StartInfo(url, program) is not { } start)
         {
@@ -35,11 +39,40 @@ internal static class XdgOpen
             return false;
         }
 
+        return Run(start, failed);
+    }
+
+    /// <summary>Starts the program; false when it cannot be started. <paramref name="failed"/> gets a non-zero exit code, once.</summary>
+    internal static bool Run(ProcessStartInfo start, Action<int>? failed)
+    {
         try
         {
-            // The opener hands the address over and exits; the runtime reaps it.
-            using var process = Process.Start(start);
-            return process is not null;
+            var process = Process.Start(start);
+            if (process is null)
+            {
+                return false;
+            }
+
+            // Reported once, whether the exit raises the event or came before the handler was added.
+            var reported = 0;
+            void Report()
+            {
+                var code = process.ExitCode;
+                if (code != 0 && Interlocked.Exchange(ref reported, 1) == 0)
+                {
+                    Log.Warning(nameof(XdgOpen), $"{start.FileName} exited with {code}: nothing opened the address");
+                    failed?.Invoke(code);
+                }
+            }
+
+            process.EnableRaisingEvents = true;
+            process.Exited += (_, _) => Report();
+            if (process.HasExited)
+            {
+                Report();
+            }
+
+            return true;
         }
         catch (Win32Exception e)
         {
