@@ -23,15 +23,14 @@ internal static partial class DesktopApp
                 LoadFirst(device, screen);
                 for (var i = 0; i < options.Frames; i++)
                 {
-                    if (i == ScreenshotPopup.OpenFrame && options.Popup is { } popup)
-                    {
-                        ScreenshotPopup.Open(device, popup);
-                    }
-
                     clock.Advance(ScreenshotFrame);
                     stats.Begin();
                     host.Frame(ScreenshotFrame);
                     stats.End();
+                    if (i == 1)
+                    {
+                        OpenPopup(device, options);
+                    }
                 }
 
                 // Read back after the last frame was drawn and shown.

@@ -28,7 +28,8 @@ internal static partial class DesktopApp
         return $"error: no screen named \"{screen}\"; screens: {(list.Count == 0 ? "(none registered)" : string.Join(", ", list))}";
     }
 
-    public static int Run(DesktopOptions options, GameIdentity game, Func<DeviceContext, DesktopOptions, string?> install, TextWriter output, TextWriter error)
+    /// <param name="startServers">Blocks until the servers the window plays through answer; returns null then, else why not. Null: nothing to wait for.</param>
+    public static int Run(DesktopOptions options, GameIdentity game, Func<DeviceContext, DesktopOptions, string?> install, TextWriter output, TextWriter error, Func<string?>? startServers = null)
     {
         if (options.Help)
         {
@@ -60,12 +61,18 @@ internal static partial class DesktopApp
             Input = PlayInput(options),
             Audio = (IAudioBackend?)audio ?? new NullAudio(),
         };
-        DesktopServices.Install(device);
+        DesktopServices.Install(device, options.Browser);
         var firstScreen = device.Run(() => install(device, options));
         var screen = options.Screen ?? firstScreen;
         if (screen is not null && !device.Screens.Exists(screen))
         {
             error.WriteLine(NoSuchScreen(screen, device.Screens.Names));
+            return ExitCodes.Usage;
+        }
+
+        if (options.Popup is { } popup && !Game.Screens.ScreenPopups.Openers.ContainsKey(popup))
+        {
+            error.WriteLine($"error: no popup named \"{popup}\"; popups: {string.Join(", ", Game.Screens.ScreenPopups.Names)}");
             return ExitCodes.Usage;
         }
 
@@ -77,7 +84,7 @@ internal static partial class DesktopApp
 
         return options.IsScreenshot
             ? Screenshot(options, device, (VirtualClock)clock, screen, error)
-            : Play(options, device, audio!, screen);
+            : Play(options, device, audio!, screen, startServers, error);
     }
 
     private static IInputSource PlayInput(DesktopOptions options)
@@ -94,7 +101,7 @@ internal static partial class DesktopApp
 
         // The bot's hand takes the mouse's place only; keys still come from the window. A test that made
         // the bot's account on the server names it in the environment (never on the command line).
-        var bot = new MatchBot(seed);
+        var bot = new MatchBot(seed) { Rematch = options.Rematch };
         if (Environment.GetEnvironmentVariable(BotUserVariable) is { Length: > 0 } user
             && Environment.GetEnvironmentVariable(BotPasswordVariable) is { Length: > 0 } password)
         {
@@ -102,6 +109,15 @@ internal static partial class DesktopApp
         }
 
         return new MatchBotInput(new RaylibInput(), bot);
+    }
+
+    /// <summary>Opens the asked-for popup once the first screen has run its first frame; a screen without it says so in the log.</summary>
+    private static void OpenPopup(DeviceContext device, DesktopOptions options)
+    {
+        if (options.Popup is { } popup && !Game.Screens.ScreenPopups.Open(device, popup, sample: options.IsScreenshot))
+        {
+            Log.Warning(nameof(DesktopApp), $"the screen {device.Screens.Current} has no popup {popup}");
+        }
     }
 
     private static void LoadFirst(DeviceContext device, string? screen)

@@ -33,6 +33,8 @@ internal static class HelpText
             + "; the command line wins over the environment, the environment over the file.");
         text.AppendLine("The room server and the platform server a window starts share the secret in "
             + Platform.RoomAuthSecret.Variable + " (else one made once and kept in the data folder); standalone servers take the same variable.");
+        text.AppendLine("The servers a window starts run in a background process of their own (--serve-embedded, its log servers.log in the data folder), "
+            + "so closing any window never stops them for the others; they exit after --servers-idle with no window connected and no match open.");
         text.AppendLine("Fullscreen: Alt+Enter or F11.");
         text.AppendLine("Keys: 1 2 3 or the arrows aim, Space or Enter acts (and taps in the sumo duel), Esc asks before leaving a match or closes a popup, Tab moves the focus.");
         text.AppendLine("Gamepad: the stick or d-pad aims and moves the focus, A acts (and taps in the sumo duel), B goes back, Start asks before leaving a match.");
@@ -41,6 +43,7 @@ internal static class HelpText
         text.AppendLine();
         var names = screens.ToList();
         text.AppendLine("screens: " + (names.Count == 0 ? "(none registered)" : string.Join(", ", names)));
+        text.AppendLine("popups: " + string.Join(", ", Game.Screens.ScreenPopups.Names));
         return text.ToString();
     }
 }

@@ -34,6 +34,8 @@ internal static class KeyMap
         Key.RightShift => KeyboardKey.RightShift,
         Key.LeftAlt => KeyboardKey.LeftAlt,
         Key.RightAlt => KeyboardKey.RightAlt,
+        Key.PageUp => KeyboardKey.PageUp,
+        Key.PageDown => KeyboardKey.PageDown,
         _ => KeyboardKey.Null,
     };
 }

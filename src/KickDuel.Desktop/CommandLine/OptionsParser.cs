@@ -20,14 +20,14 @@ internal static partial class OptionsParser
     [
         new("screen", "NAME", "open this screen first", Configurable: true,
             (o, v) => o with { Screen = NonEmpty(v, "a screen name") }),
+        new("popup", "NAME", "open this popup over the first screen (a screenshot shows it with sample content)", Configurable: false,
+            (o, v) => o with { Popup = NonEmpty(v, "a popup name") }),
         new("size", "WxH", "window size in pixels (default: the last size, or 1280x720)", Configurable: true,
             (o, v) => o with { Size = WindowSize.TryParse(v, out var error) ?? throw new OptionsException(error!) }),
         new("screenshot", "PATH", "render without user input, save a PNG to PATH and exit", Configurable: false,
             (o, v) => o with { ScreenshotPath = NonEmpty(v, "a file path") }),
         new("frames", "N", $"frames to render before the screenshot (default {DesktopOptions.DefaultFrames})", Configurable: false,
             (o, v) => o with { Frames = Frames(v) }),
-        new("popup", "NAME", "with --screenshot: open this popup over the screen (" + string.Join(", ", ScreenshotPopup.Names) + ")", Configurable: false,
-            (o, v) => o with { Popup = ScreenshotPopup.Exists(v) ? v : throw new OptionsException($"no popup named \"{v}\"; popups: {string.Join(", ", ScreenshotPopup.Names)}") }),
         new("room-server", "HOST:PORT", "play through this standalone room server (default: start one in the window, or join the one another window started)", Configurable: true,
             (o, v) => o with { RoomServer = RoomServerAddress.TryParse(v, out var error) ?? throw new OptionsException(error!) }),
         new("room-port", "N", $"loopback port of the room server a window starts or joins (default {KickDuel.RoomServer.RoomServerOptions.DefaultPort})", Configurable: true,
@@ -44,16 +44,30 @@ internal static partial class OptionsParser
             (o, v) => o with { Mode = Mode(v) }),
         new("seed", "N", "seed of the simulated players' picks (with --simulate-match)", Configurable: false,
             (o, v) => o with { Seed = Seed(v) }),
+        new("players", "N", "with --simulate-match: N simulated players (an even number, default 2) press Play within the same 100 ms and must all meet in pairs and play their staked matches out; one JSON line per device, exit 0 only when every one played a whole match with one opponent that saw it the same way", Configurable: false,
+            (o, v) => o with { Players = Players(v) }),
+        new("friend", null, "with --simulate-match: one device makes a private room, another joins it by its code while a third presses Play; exit 0 only when the two play it out and the third is kept out of their room", Configurable: false,
+            (o, _) => o with { Friend = true }),
         new("misreport", null, "with --simulate-match: both devices report themselves the winner, as modified clients would; the room's referee still settles the stake by the real result", Configurable: false,
             (o, _) => o with { Misreport = true }),
+        new("rematch", null, "with --simulate-match: both press Rematch at the result and play a second match in the same room (four JSON lines, two per match); with --bot: press Rematch once at the result", Configurable: false,
+            (o, _) => o with { Rematch = true }),
         new("platform-faults", "SEED", "with --simulate-match: registrations and reports to the platform server are lost at random (seeded; some never arrive, some lose their reply after the server acted); exit 0 still only when the balances end as the result says", Configurable: false,
             (o, v) => o with { PlatformFaults = Seed(v) }),
         new("bot", "SEED", "play by itself: a bot's pointer replaces the mouse, signs up a fresh account (or logs in as KICKDUEL_BOT_USER with KICKDUEL_BOT_PASSWORD), picks spots from SEED and logs one JSON line at the result", Configurable: false,
             (o, v) => o with { Bot = Seed(v) }),
         new("shot-screenshot", "PATH", "while playing, save a PNG of the window half-way through the first shot", Configurable: false,
             (o, v) => o with { ShotScreenshotPath = NonEmpty(v, "a file path") }),
+        new("browser", "PROGRAM", "open the login page and other addresses with PROGRAM (given the address as its one argument) instead of xdg-open", Configurable: false,
+            (o, v) => o with { Browser = Executable(v) }),
         new("register-scheme", null, "make this program the user's app for kickduel: links (a launch entry and xdg-mime) and exit", Configurable: false,
             (o, _) => o with { RegisterScheme = true }),
+        new("serve-embedded", null, "run the room and platform servers that windows share, in the background, and exit after --servers-idle with no window connected and no match open (a window starts this itself; its log is servers.log in the data folder)", Configurable: false,
+            (o, _) => o with { ServeEmbedded = true }),
+        new("servers-idle", "SECONDS", $"how long the background servers stay with no window connected and no match open (default {(int)DesktopOptions.DefaultServersIdle.TotalSeconds})", Configurable: true,
+            (o, v) => o with { ServersIdle = TimeSpan.FromSeconds(IdleSeconds(v)) }),
+        new("in-process-servers", null, "start the servers inside this window's process instead of the background: they stop when it closes", Configurable: false,
+            (o, _) => o with { InProcessServers = true }),
         new(ConfigOption, "PATH", $"options file (JSON, keys are option names; default: {DefaultFileHint}; also {ConfigVariable})", Configurable: false,
             (o, _) => o),
         new("help", null, "show this help and exit", Configurable: false,
@@ -108,11 +122,6 @@ internal static partial class OptionsParser
             throw new OptionsException("--frames only goes with --screenshot");
         }
 
-        if (options.ScreenshotPath is null && options.Popup is not null)
-        {
-            throw new OptionsException("--popup only goes with --screenshot");
-        }
-
         if (!options.SimulateMatch && given.Any(g => g.Rule.Name == "seed"))
         {
             throw new OptionsException("--seed only goes with --simulate-match");
@@ -128,6 +137,31 @@ internal static partial class OptionsParser
             throw new OptionsException("--misreport only goes with --simulate-match");
         }
 
+        if (!options.SimulateMatch && given.Any(g => g.Rule.Name is "players" or "friend"))
+        {
+            throw new OptionsException("--players and --friend only go with --simulate-match");
+        }
+
+        if (options.Players != 2 && (options.Friend || options.Misreport || options.PlatformFaults is not null || options.Mode != GameBoot.Modes[0]))
+        {
+            throw new OptionsException("--players plays the penalty match only, without --friend, --misreport or --platform-faults");
+        }
+
+        if (!options.SimulateMatch && options.Bot is null && given.Any(g => g.Rule.Name == "rematch"))
+        {
+            throw new OptionsException("--rematch only goes with --simulate-match or --bot");
+        }
+
+        if (options.Rematch && options.SimulateMatch && (options.Misreport || options.PlatformFaults is not null))
+        {
+            throw new OptionsException("--rematch plays fair matches on a reliable platform: it takes no --misreport or --platform-faults");
+        }
+
+        if (options.Rematch && options.SimulateMatch && (options.Friend || options.Players != 2))
+        {
+            throw new OptionsException("--rematch plays one pair's two matches: it takes no --friend or --players");
+        }
+
         if (!options.SimulateMatch && given.Any(g => g.Rule.Name == "mode"))
         {
             throw new OptionsException("--mode only goes with --simulate-match");
@@ -141,6 +175,16 @@ internal static partial class OptionsParser
         if (!options.IsPlay && (options.Bot is not null || options.ShotScreenshotPath is not null))
         {
             throw new OptionsException("--bot and --shot-screenshot only go with a playing window (not with --screenshot or --simulate-match)");
+        }
+
+        if (options.Browser is not null && !options.IsPlay)
+        {
+            throw new OptionsException("--browser only goes with a playing window");
+        }
+
+        if (options.ServeEmbedded && (options.Bot is not null || options.ShotScreenshotPath is not null || options.InProcessServers || options.IsScreenshot || options.SimulateMatch || options.RegisterScheme || options.DeepLink is not null || options.Screen is not null || options.Size is not null))
+        {
+            throw new OptionsException("--serve-embedded opens no window: it takes only the server options (--room-port, --platform-port, --room-key, --room-server, --platform-url, --servers-idle)");
         }
 
         if (options.DeepLink is not null && !options.IsPlay)
@@ -249,6 +293,10 @@ internal static partial class OptionsParser
     private static string NonEmpty(string value, string what) =>
         string.IsNullOrWhiteSpace(value) ? throw new OptionsException($"needs {what}") : value;
 
+    /// <summary>A program to start: one that reads as an option would be taken for one by the tools that start it.</summary>
+    private static string Executable(string value) =>
+        string.IsNullOrWhiteSpace(value) || value.StartsWith('-') ? throw new OptionsException("needs a program name or path") : value;
+
     private static int Seed(string value) =>
         int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
             ? n
@@ -263,10 +311,30 @@ internal static partial class OptionsParser
             ?? throw new OptionsException($"\"{value}\" is not a mode ({string.Join(", ", simulated.Select(m => m.Name))})");
     }
 
+    private static int Players(string value)
+    {
+        if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 2 || n > MatchCrowd.MAX_PLAYERS)
+        {
+            throw new OptionsException($"\"{value}\" is not a number of players (an even number from 2 to {MatchCrowd.MAX_PLAYERS})");
+        }
+
+        if (n % 2 != 0)
+        {
+            throw new OptionsException($"{n} players cannot all meet in pairs: one would wait alone; give an even number");
+        }
+
+        return n;
+    }
+
     private static int Port(string value) =>
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= 65535
             ? n
             : throw new OptionsException($"\"{value}\" is not a port from 1 to 65535");
+
+    private static int IdleSeconds(string value) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= 86_400
+            ? n
+            : throw new OptionsException($"\"{value}\" is not a number of seconds from 1 to 86400");
 
     private static int Frames(string value) =>
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= 100_000

@@ -47,12 +47,99 @@ internal static class SimulateMatchCommand
         return Report(chosen, a, b, watch.Elapsed.TotalMilliseconds, output, error);
     }
 
+    /// <summary>
+    /// <c>--friend</c>: the staked match of two devices that met by a private room's code, with a third device
+    /// that pressed Play meanwhile. Their two lines as above, then the third's; exit 0 only when the two agree,
+    /// the stake went as the result says and the third waits alone in a room of its own.
+    /// </summary>
+    public static int RunFriends(GameMode mode, int? seed, TextWriter output, TextWriter error, bool misreport = false, int? platformFaults = null)
+    {
+        var chosen = seed ?? Random.Shared.Next();
+        Log.Configure(LogLevel.Warning, error.WriteLine);
+        DeviceOutcome a, b;
+        bool apart;
+        var watch = Stopwatch.StartNew();
+        try
+        {
+            using var platform = new ScratchPlatform();
+            using var referee = new PlatformRefereeSink(new Uri(platform.BaseUrl), platform.RoomSecret!);
+            using var verifier = new PlatformAuthVerifier(new Uri(platform.BaseUrl), platform.RoomSecret!);
+            (a, b, apart) = StakedSimulation.RunFriends(platform.BaseUrl, chosen, referee, misreport, mode, new HubPlatformAuth(verifier, platform.RoomSecret!), platformFaults);
+        }
+        catch (Exception e)
+        {
+            error.WriteLine($"error: the simulated friends' match broke off (seed {chosen}): {e}");
+            return ExitCodes.Failure;
+        }
+
+        var code = Report(chosen, a, b, watch.Elapsed.TotalMilliseconds, output, error);
+        output.WriteLine(StrangerLine(chosen, apart));
+        if (!apart)
+        {
+            error.WriteLine($"error: the third device did not end waiting alone in a room of its own (seed {chosen})");
+            return ExitCodes.Failure;
+        }
+
+        return code;
+    }
+
+    private static string StrangerLine(int seed, bool apart)
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteString("device", "C");
+            json.WriteNumber("seed", seed);
+            json.WriteString("player", "carol");
+            json.WriteBoolean("waitingAlone", apart);
+            json.WriteEndObject();
+        }
+
+        return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    /// <summary>
+    /// <c>--simulate-match --rematch</c>: a match, both press Rematch, a second match in the same room; two
+    /// lines per match, exit 0 only when both devices saw each match alike and each stake went as its result says.
+    /// </summary>
+    public static int RunRematch(GameMode mode, int? seed, TextWriter output, TextWriter error)
+    {
+        var chosen = seed ?? Random.Shared.Next();
+        Log.Configure(LogLevel.Warning, error.WriteLine);
+        IReadOnlyList<(DeviceOutcome A, DeviceOutcome B)> matches;
+        var watch = Stopwatch.StartNew();
+        try
+        {
+            using var platform = new ScratchPlatform();
+            using var referee = new PlatformRefereeSink(new Uri(platform.BaseUrl), platform.RoomSecret!);
+            using var verifier = new PlatformAuthVerifier(new Uri(platform.BaseUrl), platform.RoomSecret!);
+            matches = StakedSimulation.RunWithRematch(platform.BaseUrl, chosen, referee, mode, new HubPlatformAuth(verifier, platform.RoomSecret!));
+        }
+        catch (Exception e)
+        {
+            error.WriteLine($"error: the simulated rematch broke off (seed {chosen}): {e}");
+            return ExitCodes.Failure;
+        }
+
+        var code = ExitCodes.Ok;
+        for (var i = 0; i < matches.Count; i++)
+        {
+            if (Report(chosen, matches[i].A, matches[i].B, watch.Elapsed.TotalMilliseconds, output, error, match: i + 1) != ExitCodes.Ok)
+            {
+                code = ExitCodes.Failure;
+            }
+        }
+
+        return code;
+    }
+
     /// <summary>Writes both devices' lines; 0 when they agree on every round and on the result.</summary>
-    public static int Report(int seed, DeviceOutcome a, DeviceOutcome b, double wallMs, TextWriter output, TextWriter error)
+    public static int Report(int seed, DeviceOutcome a, DeviceOutcome b, double wallMs, TextWriter output, TextWriter error, int? match = null)
     {
         var agree = MatchSimulation.Agree(a, b);
-        output.WriteLine(Line(seed, a, wallMs, agree));
-        output.WriteLine(Line(seed, b, wallMs, agree));
+        output.WriteLine(Line(seed, a, wallMs, agree, match));
+        output.WriteLine(Line(seed, b, wallMs, agree, match));
         if (!agree)
         {
             error.WriteLine($"error: the two devices disagree about the match (seed {seed})");
@@ -69,7 +156,7 @@ internal static class SimulateMatchCommand
         return ExitCodes.Ok;
     }
 
-    private static string Line(int seed, DeviceOutcome o, double wallMs, bool agree)
+    internal static string Line(int seed, DeviceOutcome o, double wallMs, bool agree, int? match = null)
     {
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer))
@@ -77,6 +164,12 @@ internal static class SimulateMatchCommand
             json.WriteStartObject();
             json.WriteString("device", o.Device);
             json.WriteNumber("seed", seed);
+            if (match is { } number)
+            {
+                // Which match of the room (a rematch run has two).
+                json.WriteNumber("match", number);
+            }
+
             DeviceOutcomeJson.WriteFields(json, o);
             json.WriteNumber("wallMs", Math.Round(wallMs, 1));
             json.WriteBoolean("agree", agree);

@@ -14,7 +14,10 @@ public static class SortingLayers
     public const int Effects = 150;
     public const int Overlay = 200;
 
-    public const string Names = "Background, Default, Foreground, Effects, Overlay";
+    /// <summary>Drawn by a second world pass after the UI (<see cref="WorldSetup.InstallAboveUi"/>): words that must read over the HUD.</summary>
+    public const int AboveUi = 300;
+
+    public const string Names = "Background, Default, Foreground, Effects, Overlay, AboveUi";
 
     /// <summary>The layer value of a name; a name that is not a layer is an error that lists the layers.</summary>
     public static int Resolve(string name) => name switch
@@ -24,6 +27,7 @@ public static class SortingLayers
         "Foreground" => Foreground,
         "Effects" => Effects,
         "Overlay" => Overlay,
+        "AboveUi" => AboveUi,
         _ => throw new ArgumentException($"No sorting layer named '{name}'; layers: {Names}.", nameof(name)),
     };
 
@@ -35,6 +39,7 @@ public static class SortingLayers
         Foreground => "Foreground",
         Effects => "Effects",
         Overlay => "Overlay",
+        AboveUi => "AboveUi",
         _ => layer.ToString(CultureInfo.InvariantCulture),
     };
 }

@@ -15,6 +15,12 @@ public sealed class WorldDrawPass : IDrawPass
     private readonly WorldDrawContext _context = new();
     private readonly Comparison<Entry> _order = Compare;
 
+    /// <summary>The lowest sorting layer this pass draws.</summary>
+    public int MinLayer { get; set; } = int.MinValue;
+
+    /// <summary>The highest sorting layer this pass draws.</summary>
+    public int MaxLayer { get; set; } = int.MaxValue;
+
     /// <summary>How many drawables the last frame drew.</summary>
     public int LastDrawn { get; private set; }
 
@@ -31,7 +37,7 @@ public sealed class WorldDrawPass : IDrawPass
         var ordered = device.World.Ordered;
         for (var i = 0; i < ordered.Count; i++)
         {
-            if (ordered[i] is WorldDrawable { IsActiveAndEnabled: true } d)
+            if (ordered[i] is WorldDrawable { IsActiveAndEnabled: true } d && d.SortingLayer >= MinLayer && d.SortingLayer <= MaxLayer)
             {
                 _entries.Add(new Entry(d, d.SortingLayer, d.SortingOrder, i));
             }

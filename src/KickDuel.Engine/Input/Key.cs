@@ -30,4 +30,6 @@ public enum Key
     RightShift,
     LeftAlt,
     RightAlt,
+    PageUp,
+    PageDown,
 }

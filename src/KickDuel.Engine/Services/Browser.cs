@@ -24,6 +24,19 @@ public sealed class Browser
 
     public IReadOnlySet<string> Schemes => _schemes;
 
+    /// <summary>
+    /// An address the opener took but could not show after all (xdg-open started and found no browser);
+    /// raised on the main thread, so the game can offer the address to open by hand.
+    /// </summary>
+    public event Action<string>? OpenFailed;
+
+    /// <summary>The host tells, on the main thread, that an address it took was not opened.</summary>
+    public void ReportFailed(string url)
+    {
+        Log.Warning(nameof(Browser), "the opener could not open the address after all");
+        OpenFailed?.Invoke(url);
+    }
+
     public bool IsAllowed(string? url)
     {
         if (string.IsNullOrEmpty(url) || url.Any(c => char.IsControl(c) || char.IsWhiteSpace(c))

@@ -57,6 +57,7 @@ public static class GameBoot
         }
 
         UiSetup.Install(device);
+        WorldSetup.InstallAboveUi(device);
         GameSoundBank.Use(options.Sounds);
         MatchPlatform.Install(new StakeMatchPlatform());
         if (options.PlatformUrl is { } platformUrl)

@@ -18,6 +18,15 @@ public static class FrameworkCalls
     /// <summary>This player leaves the match (buffered, so a later arrival hears it too).</summary>
     public const string OtherPlayerExit = nameof(MGNetworkManagerBase.OtherPlayerExitGameRPC);
 
+    /// <summary>This player asks to play the same opponent again after the result (to the others).</summary>
+    public const string Rematch = nameof(MGNetworkManagerBase.RematchRPC);
+
+    /// <summary>This player will not play again (int, a <see cref="RematchEnd"/>).</summary>
+    public const string RematchDeclined = nameof(MGNetworkManagerBase.RematchDeclinedRPC);
+
+    /// <summary>This player's balance check for the agreed rematch passed: the master may register it.</summary>
+    public const string RematchChecked = nameof(MGNetworkManagerBase.RematchCheckedRPC);
+
     /// <summary>A level object was hit here: the hitter's role and the hit's room time (string, int).</summary>
     public const string LevelObjectAsk = nameof(MGNetworkLevelObj.AskOpponentRPC);
 

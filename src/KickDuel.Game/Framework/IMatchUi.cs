@@ -26,6 +26,12 @@ public interface IMatchUi
     /// <summary>The room service refused this player's own room; Retry asks under a new name.</summary>
     void OwnRoomRefused(string text);
 
+    /// <summary>This player's private room exists: its code shows, to pass to a friend.</summary>
+    void ShowRoomCode(string code);
+
+    /// <summary>A private room was not made, or a code was refused; the text is for the player.</summary>
+    void FriendRoomRefused(string text);
+
     /// <summary>No open room was found (shown no earlier than the search's minimum time).</summary>
     void ShowNoRoom();
 
@@ -67,4 +73,16 @@ public interface IMatchUi
 
     /// <summary>The player panels of the local player or of the opponent show <paramref name="player"/>.</summary>
     void BindPlayerPanels(MGPlayerEntity player, bool local, bool includeRoundEnd);
+
+    /// <summary>A rematch was agreed and its match has not started yet.</summary>
+    bool IsSettingUpRematch { get; }
+
+    /// <summary>The opponent asked for a rematch of the match that just ended.</summary>
+    void RematchOffered();
+
+    /// <summary>There will be no rematch (the opponent declined, left, or cannot stake): back to the menu.</summary>
+    void RematchDeclined(RematchEnd why);
+
+    /// <summary>Both asked for a rematch: the next match in this room begins with its stake steps.</summary>
+    void RematchAgreed();
 }

@@ -12,7 +12,7 @@ public abstract partial class MGGameSyncManagerBase
     private bool m_resultShown;
 
     /// <summary>The reason under the title of a win because the opponent left a started match.</summary>
-    public const string OPPONENT_LEFT = "Your opponent left: the match is yours";
+    public const string OPPONENT_LEFT = "Opponent left";
 
     /// <summary>The match's result popup has been shown: the match is over on this device.</summary>
     public bool IsResultShown => m_resultShown;

@@ -43,13 +43,37 @@ public partial class MGNetworkManagerBase
         }
 
         m_opponentGone = true;
+        if (Ui is { IsSettingUpRematch: true } ui)
+        {
+            // An agreed rematch that has not started: no match to win, only the way back to the menu.
+            if (MultiplayerService.IsInRoom())
+            {
+                MultiplayerService.Disconnect();
+                MultiplayerService.LeaveRoom();
+            }
+
+            ui.RematchDeclined(RematchEnd.LEFT);
+            return;
+        }
+
         locator.GameSync?.CheckGameResult();
+
+        // After the result the only question left was the rematch.
+        if (locator.GameSync is { IsResultShown: true })
+        {
+            Ui?.RematchDeclined(RematchEnd.LEFT);
+        }
     }
 
     public override void OnConnectFailed(ConnectFailCause cause, string text)
     {
         Log.Error(nameof(MGNetworkManagerBase), "Cause: " + cause + ": " + OutsideText.Escape(text));
         var searching = isQuickMatchClick && m_cState == CONNECT_STATE.FINDING_ROOM;
+        if (FriendConnectFailed())
+        {
+            return;
+        }
+
         Ui?.ShowQuickMatch();
 
         // The connect at the screen's start fails quietly; the one a player's Play asked for says why.

@@ -21,7 +21,7 @@ public partial class MGNetworkManagerBase : NetEventReceiver
     /// <summary>The room server's ticket for the two seats of a staked room; the master sends it with the registration.</summary>
     public const string PAIR_TICKET_KEY = "!pair";
 
-    public const string WAITING_FOR_OPPONENT = "Waiting for other user join into your room";
+    public const string WAITING_FOR_OPPONENT = "Waiting for an opponent to join your room";
     public const string GAME_IS_OVER = "Game is over";
     public const string CANNOT_CONNECT = "Cannot connect to server!";
     public const string DISCONNECTED = "Disconnected to server!";

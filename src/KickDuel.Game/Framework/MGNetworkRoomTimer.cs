@@ -22,6 +22,9 @@ public class MGNetworkRoomTimer : NetEventReceiver
 
     protected int roomStartTimestamp;
 
+    // The room's match (0, then each rematch) whose id this master published.
+    private int m_publishedFor = -1;
+
     /// <summary>Ms since "#rt"; 0 outside a room; the server time itself before "#rt" arrived.</summary>
     public int RoomTimestamp => Elapsed(roomStartTimestamp);
 
@@ -41,15 +44,17 @@ public class MGNetworkRoomTimer : NetEventReceiver
 
     public void ResetRoomStartTimestamp(string key) => SetRoomStartTimestamp(key, true);
 
-    /// <summary>Publishes the match id once per room, from the master.</summary>
+    /// <summary>Publishes the match id once per match, from the master: once in the room, and once more after each agreed rematch.</summary>
     public void MasterSetMatchID(string matchID)
     {
-        if (IsMatchIDSet || !MultiplayerService.IsMasterClient())
+        var match = MGNetWorkClassCaller.I?.m_nwManager?.Rematches ?? 0;
+        if ((IsMatchIDSet && m_publishedFor == match) || !MultiplayerService.IsMasterClient())
         {
             return;
         }
 
         Log.Info(nameof(MGNetworkRoomTimer), "Set prop for MatchID: " + matchID);
+        m_publishedFor = match;
         MultiplayerService.SetRoomProperties(new Dictionary<string, object> { [MatchIDKey] = matchID });
     }
 

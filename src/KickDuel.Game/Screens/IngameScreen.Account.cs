@@ -35,8 +35,10 @@ public static partial class IngameScreen
         var info = AccountInfo(card);
         var (checking, status) = AccountChecking(card);
         var (failed, reason, retry, close) = AccountFailed(card);
+        var history = BuildHistory(ui);
         var popup = new WGPUserInfoPopup
         {
+            m_historyPopup = history,
             m_userInfoPopup = info.Object,
             m_checkingPopup = checking,
             m_failedResulltPopup = failed,
@@ -69,8 +71,10 @@ public static partial class IngameScreen
         var orv = AccountRow(part, "ORV on chain", ACCOUNT_ORV, -240, UiStyle.Text);
         var eth = AccountRow(part, "ETH on chain", ACCOUNT_ETH, -284, UiStyle.Text);
 
-        var free = WidgetFactory.Button(FREE_TOKEN, part.Object, "Get free tokens", ButtonStyle.Primary, new Vector2(552, 56), new Vector2(0, 100), Anchors.BottomCenter);
+        var free = WidgetFactory.Button(FREE_TOKEN, part.Object, "Get free tokens", ButtonStyle.Primary, new Vector2(270, 56), new Vector2(-141, 100), Anchors.BottomCenter);
         free.Pivot = Anchors.BottomCenter;
+        var history = WidgetFactory.Button(HISTORY_BUTTON, part.Object, "Match history", ButtonStyle.Secondary, new Vector2(270, 56), new Vector2(141, 100), Anchors.BottomCenter);
+        history.Pivot = Anchors.BottomCenter;
         var withdraw = Small(part, WITHDRAW, "Withdraw", ButtonStyle.Secondary, -207);
         var deposit = Small(part, DEPOSIT, "Deposit", ButtonStyle.Secondary, -69);
         var signOut = Small(part, SIGN_OUT, "Sign out", ButtonStyle.Danger, 69);
@@ -87,6 +91,7 @@ public static partial class IngameScreen
             m_depositButton = deposit,
             m_signOut = signOut,
             m_closeButton = close,
+            m_historyButton = history,
         };
         part.Object.Attach(info);
         part.Object.SetActive(false);

@@ -16,6 +16,8 @@ public static partial class IngameScreen
     public const string RESULT_CLOSE = "ResultOk";
     public const string RESULT_TOKENS = "TokenChange";
     public const string RESULT_REASON = "ResultReason";
+    public const string RESULT_REMATCH = "Rematch";
+    public const string RESULT_REMATCH_LINE = "RematchLine";
     public const string VICTORY = "VICTORY";
     public const string DEFEAT = "DEFEAT";
     public const string DRAW = "DRAW";
@@ -24,7 +26,7 @@ public static partial class IngameScreen
 
     private static PopupResult Result(SceneObject ui)
     {
-        var (obj, _, card) = ShellLayout.PopupFrame(RESULT, ui, new Vector2(560, 470));
+        var (obj, _, card) = ShellLayout.PopupFrame(RESULT, ui, new Vector2(560, 530));
         var banner = WidgetFactory.Create<Image>("TitleBanner", card.Object, new Vector2(440, 84), new Vector2(0, -UiStyle.Padding), Anchors.TopCenter);
         banner.RaycastTarget = false;
         var title = WidgetFactory.Label(RESULT_TITLE, banner.Object, string.Empty, UiStyle.TitleSize, new Vector2(420, 70), bold: true);
@@ -37,7 +39,8 @@ public static partial class IngameScreen
         var caption = WidgetFactory.Label("WinsCaption", card.Object, "Rounds won", UiStyle.SmallSize, new Vector2(200, 24), new Vector2(-78, -100));
         caption.Color = UiStyle.TextSecondary;
         caption.HorizontalAlign = HorizontalAlign.Right;
-        var score = WidgetFactory.Label(RESULT_SCORE, card.Object, "0", UiStyle.HeadingSize, new Vector2(80, 40), new Vector2(70, -100), bold: true);
+        // Wide enough for both round wins ("3 – 3"); its left edge stays beside the caption.
+        var score = WidgetFactory.Label(RESULT_SCORE, card.Object, "0", UiStyle.HeadingSize, new Vector2(160, 40), new Vector2(110, -100), bold: true);
         score.Color = UiStyle.Gold;
         score.HorizontalAlign = HorizontalAlign.Left;
         var tokens = WidgetFactory.Label(RESULT_TOKENS, card.Object, string.Empty, UiStyle.BodySize, new Vector2(300, 30), new Vector2(0, -138), bold: true);
@@ -62,11 +65,22 @@ public static partial class IngameScreen
                 new ResultInfo(MatchResult.Lose, Banner(s_defeat), DEFEAT, s_defeat),
                 new ResultInfo(MatchResult.Draw, Banner(Color.White), DRAW, Color.White),
             ],
-            m_BtnClose = ShellLayout.CardButton(RESULT_CLOSE, card, "Back to menu", ButtonStyle.Primary, 0, 260),
+            m_BtnClose = ShellLayout.CardButton(RESULT_CLOSE, card, "Back to menu", ButtonStyle.Secondary, -PopupResult.REMATCH_BUTTON_X, 220),
+            m_BtnRematch = ShellLayout.CardButton(RESULT_REMATCH, card, "Rematch", ButtonStyle.Primary, PopupResult.REMATCH_BUTTON_X, 220),
+            m_LblRematch = RematchLine(card),
         };
         ShellLayout.AddClips(popup);
         obj.Attach(popup);
         return popup;
+    }
+
+    /// <summary>How the rematch stands, between the stake line and the buttons; hidden until one is offered.</summary>
+    private static Label RematchLine(Image card)
+    {
+        var line = WidgetFactory.Label(RESULT_REMATCH_LINE, card.Object, string.Empty, UiStyle.SmallSize, new Vector2(500, 26), new Vector2(0, -170));
+        line.Color = UiStyle.TextSecondary;
+        line.Object.SetActive(false);
+        return line;
     }
 
     private static Image Face(string name, SceneObject parent, float size, Color color, Vector2 position) =>

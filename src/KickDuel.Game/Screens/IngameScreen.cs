@@ -67,15 +67,24 @@ public static partial class IngameScreen
     }
 
     /// <summary>The run's notice bar, made with the first screen; later screens bring it to the front.</summary>
-    public static void AddNoticeBar()
+    /// <summary>Where the notice bar's centre sits below the top edge on the match screen.</summary>
+    public const float NOTICE_TOP = -130;
+
+    /// <summary>The run's notice bar (made once, then brought to the front), its centre <paramref name="top"/> below the top edge.</summary>
+    public static void AddNoticeBar(float top = NOTICE_TOP)
     {
         if (MGInformUI.I is { } existing)
         {
             ShellLayout.BringToFront(existing.Object);
+            if (existing.Object.GetBehaviour<Widget>() is { } placed)
+            {
+                placed.Position = new Vector2(0, top);
+            }
+
             return;
         }
 
-        var notice = WidgetFactory.Create<Widget>("Notice", null, new Vector2(640, 60), new Vector2(0, -130), Anchors.TopCenter);
+        var notice = WidgetFactory.Create<Widget>("Notice", null, new Vector2(640, 60), new Vector2(0, top), Anchors.TopCenter);
         notice.RaycastTarget = false;
         var group = notice.Object.AddBehaviour<AlphaGroup>();
         group.BlocksPointer = false;

@@ -37,6 +37,10 @@ public static class LoginScreen
     public const string INPUT_USER_NAME = "InputUserName";
     public const string INPUT_PASSWORD = "InputPassword";
     public const string INPUT_PASSWORD_CONFIRM = "InputPasswordConfirm";
+    public const string BROWSER_FALLBACK = "BrowserFallback";
+    public const string BROWSER_ADDRESS = "BrowserAddress";
+    public const string COPY_ADDRESS = "BtnCopyAddress";
+    public const string FALLBACK_CLOSE = "BtnFallbackClose";
 
     public const float CARD_W = 480;
 
@@ -55,12 +59,18 @@ public static class LoginScreen
         var login = PasswordPanel(ui.Object, LOGIN_PANEL, "Sign in", LOGIN_OK, "Sign in", LOGIN_TO_SIGNUP, "Create account", LOGIN_BACK, confirm: false);
         var signup = PasswordPanel(ui.Object, SIGNUP_PANEL, "Create account", SIGNUP_OK, "Create account", SIGNUP_TO_LOGIN, "I have an account", SIGNUP_BACK, confirm: true);
         var (waiting, waitingText, waitingCancel) = Waiting(ui.Object);
+        var (fallback, address, copy, fallbackClose) = BrowserFallback(ui.Object);
         PlayerNoticeLayout.Build(ui.Object);
-        IngameScreen.AddNoticeBar();
+        // Above the cards: a notice must not cover the wordmark or the fields.
+        IngameScreen.AddNoticeBar(top: -44);
 
         deepLink.waitingCanvas = waiting;
         deepLink.m_waitingText = waitingText;
         deepLink.m_cancelButton = waitingCancel;
+        deepLink.m_browserFallback = fallback;
+        deepLink.m_browserAddress = address;
+        deepLink.m_copyAddress = copy;
+        deepLink.m_fallbackClose = fallbackClose;
         wallet.Object.Attach(deepLink);
         var walletPopup = new WGPDeepLinkLoginHadler { m_okButton = deepLinkButton, deepLink = deepLink };
         ShellLayout.AddClips(walletPopup);
@@ -70,6 +80,8 @@ public static class LoginScreen
         login.Object.Attach(login.Panel);
         signup.Object.Attach(signup.Panel);
 
+        // Tab moves a focus ring over the card's buttons and Enter presses the focused one, as on the match screen.
+        new SceneObject(nameof(KeyboardPlay)).AddBehaviour<KeyboardPlay>();
         new SceneObject(nameof(WGPLoginHandler)).Attach(new WGPLoginHandler
         {
             m_loginCanvas = login.Panel,
@@ -216,6 +228,31 @@ public static class LoginScreen
         };
         ShellLayout.AddClips(popup);
         return new PasswordCard(panel, popup, other, back);
+    }
+
+    /// <summary>The address of the login page to open by hand when no browser opened it, with Copy.</summary>
+    private static (SceneObject Panel, Label Address, Button Copy, Button Close) BrowserFallback(SceneObject ui)
+    {
+        var dim = WidgetFactory.Dim(BROWSER_FALLBACK, ui);
+        dim.Color = Engine.Graphics.Color.Black.WithAlpha(0.55f);
+        var card = WidgetFactory.Panel(ShellLayout.CARD, dim.Object, new Vector2(640, 360));
+        card.Color = Engine.Graphics.Color.FromHex("#101826", 0.97f);
+        var title = WidgetFactory.Label("Title", card.Object, "Open the sign-in page", UiStyle.HeadingSize, new Vector2(592, 44), new Vector2(0, -UiStyle.Padding), Anchors.TopCenter, bold: true);
+        title.Pivot = Anchors.TopCenter;
+        var body = WidgetFactory.Label("Body", card.Object, "No browser opened on this computer. Open this address in a browser to sign in; the page sends you back here.", UiStyle.BodySize - 2, new Vector2(592, 60), new Vector2(0, -80), Anchors.TopCenter);
+        body.Pivot = Anchors.TopCenter;
+        body.WordWrap = true;
+        body.Color = UiStyle.TextSecondary;
+        var field = WidgetFactory.Panel("AddressField", card.Object, new Vector2(592, 92), new Vector2(0, -150), Anchors.TopCenter);
+        field.Pivot = Anchors.TopCenter;
+        field.Color = UiStyle.Field;
+        field.CornerRadius = UiStyle.FieldRadius;
+        var address = WidgetFactory.Label(BROWSER_ADDRESS, field.Object, string.Empty, UiStyle.SmallSize, new Vector2(568, 80));
+        address.Color = UiStyle.Accent;
+        var close = ShellLayout.CardButton(FALLBACK_CLOSE, card, "Close", ButtonStyle.Secondary, -115);
+        var copy = ShellLayout.CardButton(COPY_ADDRESS, card, "Copy address", ButtonStyle.Primary, 115);
+        dim.Object.SetActive(false);
+        return (dim.Object, address, copy, close);
     }
 
     /// <summary>

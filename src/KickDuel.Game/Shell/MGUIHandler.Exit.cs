@@ -31,6 +31,9 @@ public sealed partial class MGUIHandler
         }
 
         m_exiting = true;
+
+        // Leaving after the result is the answer to a rematch.
+        NetworkManager?.DeclineRematch(RematchEnd.DECLINED);
         ConcedeIfPlaying();
         StartSequence(ExittingGame());
     }
@@ -70,7 +73,8 @@ public sealed partial class MGUIHandler
             waited += Time.DeltaTime;
         }
 
-        Device.Screens.Load(GameScreens.IngameScene);
+        // Each game's result goes back to its own menu.
+        Device.Screens.Load(Device.Screens.Current ?? GameScreens.IngameScene);
         _match.timeOut.Stop();
     }
 }

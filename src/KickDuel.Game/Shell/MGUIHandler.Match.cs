@@ -36,6 +36,7 @@ public sealed partial class MGUIHandler : IMatchUi
 
     public void RoomReady(bool master)
     {
+        HideFriendPopups();
         if (master)
         {
             popupConnecting.Hide();
@@ -62,6 +63,7 @@ public sealed partial class MGUIHandler : IMatchUi
 
     public void MatchStarting()
     {
+        RematchStarted();
         StartGame();
         popupReady.Hide();
         popupMenu.Hide();
@@ -90,6 +92,13 @@ public sealed partial class MGUIHandler : IMatchUi
         if (result != MatchResult.Draw)
         {
             popupResult.Winer = winner;
+        }
+
+        if (result == MatchResult.Draw || reason.Length > 0)
+        {
+            var (local, opponent) = HudPlayers();
+            var registry = MGNWGameManager.I;
+            popupResult.SetRoundWins((local ?? registry.LocalPlayer)?.RoundWinCounter ?? 0, (opponent ?? registry.OppPlayer)?.RoundWinCounter ?? 0);
         }
 
         popupResult.m_reason = reason;

@@ -88,7 +88,10 @@ public sealed partial class MGUIHandler : Behaviour
     public override void OnCreated()
     {
         popupResult.AddCloseListener(RequestLeave);
+        popupResult.m_BtnRematch?.OnClick.AddListener(popupResult.OnRematchClicked);
+        m_popupCheckBalance.AddCloseListener(RematchCheckClosed);
         popupNotFound.AddRetryListener(Retry);
+        WireFriendPopups();
         ShowQuickMatch();
         var player = popupHud.uiPlayer?.Player;
         var opponent = popupHud.uiHatter?.Player;

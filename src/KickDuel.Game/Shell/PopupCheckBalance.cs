@@ -33,6 +33,10 @@ public sealed partial class PopupCheckBalance : BasePopup
     public FAILED m_reason = FAILED.NONE;
 
     private HandleResultListener? m_listener;
+
+    /// <summary>What a balance that covers the stake goes on to, once; none: the search for a random opponent.</summary>
+    public Action? m_afterCheck;
+    private Action? m_onShort;
     private MGUIHandler _ui = null!;
 
     private HandleResultListener Listener => m_listener ??= HandleResultListener;
@@ -102,8 +106,9 @@ public sealed partial class PopupCheckBalance : BasePopup
             if (balance >= GameConfig.TOKEN_PER_MATCH)
             {
                 StakeFlow.Instance.Checked();
+                var then = m_afterCheck ?? _ui.ShowWaitingPopup;
                 Hide();
-                _ui.ShowWaitingPopup();
+                then();
                 return;
             }
 
@@ -127,6 +132,32 @@ public sealed partial class PopupCheckBalance : BasePopup
         }
 
         StakePanels.ShowFailed(m_checkingPopup, m_failedResulltPopup, m_failedReasonText, reason);
+        if (m_reason == FAILED.NOT_ENOUGH_COIN)
+        {
+            m_onShort?.Invoke();
+        }
+    }
+
+    /// <summary>
+    /// The check for a match that needs no search (a rematch in the same room): <paramref name="passed"/>
+    /// runs instead of matchmaking, <paramref name="shortBalance"/> when the balance does not cover the stake.
+    /// </summary>
+    public void CheckFor(Action passed, Action shortBalance)
+    {
+        m_afterCheck = passed;
+        m_onShort = shortBalance;
+        Show();
+    }
+
+    /// <summary>
+    /// A check closed, passed or given up, forgets where it was to go on to: the next Play must not
+    /// open the friend room an earlier, failed check was for.
+    /// </summary>
+    public override void Hide()
+    {
+        base.Hide();
+        m_afterCheck = null;
+        m_onShort = null;
     }
 
     /// <summary>Free tokens for the signed-in player; the reply is not awaited, Retry checks again.</summary>

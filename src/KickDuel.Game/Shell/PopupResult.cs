@@ -11,7 +11,7 @@ namespace KickDuel.Game.Shell;
 /// The end of the match: the title of the result, the winner's face, name and round wins; showing it
 /// reports the winner for the settlement of the stake. Its close button exits (wired by the controller).
 /// </summary>
-public sealed class PopupResult : BasePopup
+public sealed partial class PopupResult : BasePopup
 {
     public const string NO_WINNER = "No winner";
 
@@ -84,6 +84,18 @@ public sealed class PopupResult : BasePopup
         _ui = Require(MGUIHandler.Current, "controller");
     }
 
+    /// <summary>
+    /// Both players' round wins, this player's first: a draw has no winner whose count would say it, and a
+    /// match that ended before its rounds did (a leave) is read better as the score it stopped at.
+    /// </summary>
+    public void SetRoundWins(int mine, int theirs)
+    {
+        if (m_LblWinerScore is not null)
+        {
+            m_LblWinerScore.Text = mine.ToString(CultureInfo.InvariantCulture) + " – " + theirs.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
     public void SetResult(int playerscore, int opponentscore) =>
         SetResult(playerscore > opponentscore ? MatchResult.Win : playerscore < opponentscore ? MatchResult.Lose : MatchResult.Draw);
 
@@ -140,10 +152,12 @@ public sealed class PopupResult : BasePopup
 
         ui.popupWaitingResult.Hide();
         ui.popupRoundEnd.Hide();
+        OfferRematch();
     }
 
     public override void OnFrame()
     {
+        RematchFrame();
         if (m_LblTokenChange is null || m_tokenShown == m_tokenTarget)
         {
             return;

@@ -64,6 +64,9 @@ public sealed partial class PopupSetupToken : BasePopup
     // Read each time: a test screen may swap in its own connection manager after the screen is built.
     private static bool OpponentGone => MGNetWorkClassCaller.I?.m_nwManager is { OpponentGoneHandled: true };
 
+    /// <summary>The platform stakes only players who checked their balance: after a rematch the opponent's check comes first.</summary>
+    private static bool OpponentChecked => MGNetWorkClassCaller.I?.m_nwManager is not { } nw || nw.OpponentChecked;
+
     public override void OnFirstRun()
     {
         base.OnFirstRun();
@@ -100,7 +103,8 @@ public sealed partial class PopupSetupToken : BasePopup
 
             var registry = MGNWGameManager.I;
             if (registry is { LocalPlayer: { } local, OppPlayer: { } opp }
-                && local.WGPUserInfo.UserID.Length > 0 && opp.WGPUserInfo.UserID.Length > 0)
+                && local.WGPUserInfo.UserID.Length > 0 && opp.WGPUserInfo.UserID.Length > 0
+                && OpponentChecked)
             {
                 readyAt ??= Time.Time;
                 if (PairTicket() is not null || TicketNotComing(Time.Time - readyAt.Value))

@@ -39,6 +39,8 @@ public sealed class PopupWGPUserInfo : Behaviour
     public Button? m_closeButton;
     /// <summary>Signs the user out.</summary>
     public Button? m_signOut;
+    /// <summary>Opens the match history over the account popup.</summary>
+    public Button? m_historyButton;
 
     public override void OnFirstRun() => UpdateInfo();
 

@@ -17,7 +17,8 @@ public sealed partial class WGPLoginHandler : Behaviour
 {
     public const string PASSWORD_NOT_MATCH = "Password not match";
     public const string NETWORK_ERROR = "Network error";
-    public const float NOTICE_SECONDS = 1.5f;
+    /// <summary>Long enough to read a sentence.</summary>
+    public const float NOTICE_SECONDS = 4f;
 
     /// <summary>The sign-up panel.</summary>
     [Required]
@@ -206,5 +207,6 @@ public sealed partial class WGPLoginHandler : Behaviour
         }
     }
 
-    private static void Notice(string text) => MGInformUI.I?.ShowText(text, NOTICE_SECONDS, false);
+    // The bar counts in half-seconds. A reason read as JSON text keeps its quote marks; they go.
+    private static void Notice(string text) => MGInformUI.I?.ShowText(WGPHandler.Unquoted(text), NOTICE_SECONDS * 2, false);
 }

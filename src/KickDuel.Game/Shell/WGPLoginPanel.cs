@@ -6,7 +6,8 @@ namespace KickDuel.Game.Shell;
 
 /// <summary>
 /// A password panel of the login screen: the login panel, or with a confirmation field the sign-up
-/// panel. OK can be pressed once the fields are filled; Enter in the last field presses it.
+/// panel. OK can be pressed once the fields are filled; Enter in any field presses it then, and before
+/// that moves the cursor to the first empty field.
 /// </summary>
 public sealed class WGPLoginPanel : BasePopup
 {
@@ -37,8 +38,9 @@ public sealed class WGPLoginPanel : BasePopup
             m_userNameTextField.Text = WGPOrvoWalletUser.m_userName;
         }
 
-        var last = m_passwordConfirmTextField ?? m_passwordTextField;
-        last.OnSubmit.AddListener(SubmitWhenFilled);
+        m_userNameTextField.OnSubmit.AddListener(SubmitWhenFilled);
+        m_passwordTextField.OnSubmit.AddListener(SubmitWhenFilled);
+        m_passwordConfirmTextField?.OnSubmit.AddListener(SubmitWhenFilled);
     }
 
     public override void OnFrame()
@@ -76,7 +78,19 @@ public sealed class WGPLoginPanel : BasePopup
     {
         if (AreFill())
         {
+            // The text may have been filled in this very frame, before the frame's own update.
+            m_okButton.Interactable = true;
             m_okButton.Click();
         }
+        else if (FirstEmpty() is { } empty)
+        {
+            empty.Focus();
+        }
     }
+
+    private TextInput? FirstEmpty() =>
+        m_userNameTextField.Text.Length == 0 ? m_userNameTextField
+        : m_passwordTextField.Text.Length == 0 ? m_passwordTextField
+        : m_passwordConfirmTextField is { Text.Length: 0 } again ? again
+        : null;
 }

@@ -45,7 +45,7 @@ public sealed partial class WGPUserInfoPopup
         ShowPart(waiting: false, failed: true, info: false);
     }
 
-    /// <summary>Connects (or disconnects) the information panel's five buttons to this popup, never twice.</summary>
+    /// <summary>Connects (or disconnects) the information panel's six buttons to this popup, never twice.</summary>
     private void ConnectButtons(bool connect)
     {
         if (Info is not { } info)
@@ -58,6 +58,7 @@ public sealed partial class WGPUserInfoPopup
         Wire(info.m_getFreeWGPToken, m_onFreeToken, connect);
         Wire(info.m_withdrawButton, m_onWithdraw, connect);
         Wire(info.m_signOut, m_onSignOut, connect);
+        Wire(info.m_historyButton, m_onHistory, connect);
     }
 
     private static void Wire(Engine.Ui.Button? button, Action? action, bool connect)

@@ -44,7 +44,11 @@ public sealed partial class WGPUserInfoPopup : BasePopup
     [Required]
     public Button m_failedCloseButton = null!;
 
+    /// <summary>The match history the information panel's history button opens.</summary>
+    public WGPHistoryPopup? m_historyPopup;
+
     private Action? m_onExit;
+    private Action? m_onHistory;
     private Action? m_onDeposit;
     private Action? m_onFreeToken;
     private Action? m_onWithdraw;
@@ -67,6 +71,7 @@ public sealed partial class WGPUserInfoPopup : BasePopup
         m_onFreeToken = GetFreeToken;
         m_onWithdraw = WithDraw;
         m_onSignOut = SignOut;
+        m_onHistory = ShowHistory;
         m_retryButton.OnClick.AddListener(OnRetryButtonClick);
         m_failedCloseButton.OnClick.AddListener(OnExitButtonClicked);
     }
@@ -132,6 +137,9 @@ public sealed partial class WGPUserInfoPopup : BasePopup
         SetStatus(GETTING_TOKEN);
         m_checkingPopup.SetActive(true);
     }
+
+    /// <summary>Opens the match history over this popup; closing it comes back here.</summary>
+    public void ShowHistory() => m_historyPopup?.Show();
 
     public void WithDraw() => Notice(NOT_AVAILABLE);
 

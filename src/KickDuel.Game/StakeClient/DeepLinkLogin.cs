@@ -27,7 +27,8 @@ public sealed partial class DeepLinkLogin : Behaviour
     public const string BROWSER_FAILED = "Cannot open the login page";
     public const string CONTINUE_IN_BROWSER = "Continue in your browser";
     public const string BUSY = "Please wait for the sign-in under way";
-    public const float NOTICE_SECONDS = 1.5f;
+    /// <summary>Long enough to read a sentence.</summary>
+    public const float NOTICE_SECONDS = 4f;
 
     /// <summary>Waits between profile attempts after a network failure: doubling from the first, capped.</summary>
     public const double RETRY_FIRST_SECONDS = 0.5;
@@ -65,6 +66,7 @@ public sealed partial class DeepLinkLogin : Behaviour
     {
         ShowWaiting(false, null);
         m_cancelButton.OnClick.AddListener(CancelRetry);
+        OnFirstRunFallback();
 
         // A link that started this process belongs to no login of this window: its code cannot be traded.
         if (Device.DeepLinks.TryTake(out _))
@@ -77,6 +79,7 @@ public sealed partial class DeepLinkLogin : Behaviour
     {
         m_linkHandler ??= OnCallbackDeepLink;
         Device.DeepLinks.Received += m_linkHandler;
+        ListenForBrowser(true);
     }
 
     public override void OnDisabled()
@@ -86,6 +89,7 @@ public sealed partial class DeepLinkLogin : Behaviour
             Device.DeepLinks.Received -= m_linkHandler;
         }
 
+        ListenForBrowser(false);
         ClearListenerIfMine();
     }
 
@@ -114,14 +118,15 @@ public sealed partial class DeepLinkLogin : Behaviour
         var url = webviewLoginLink + "?uid=" + GameConfig.UID_GAME
             + "&code_challenge=" + Pkce.Challenge(verifier)
             + "&code_challenge_method=" + Pkce.METHOD;
+        m_codeVerifier = verifier;
+        m_openedUrl = url;
+        m_browserFallback.SetActive(false);
         if (!Device.Browser.Open(url))
         {
-            m_codeVerifier = null;
-            Notice(BROWSER_FAILED);
+            ShowFallback();
             return;
         }
 
-        m_codeVerifier = verifier;
         Notice(CONTINUE_IN_BROWSER);
     }
 
@@ -137,7 +142,8 @@ public sealed partial class DeepLinkLogin : Behaviour
         }
     }
 
-    private static void Notice(string text) => MGInformUI.I?.ShowText(text, NOTICE_SECONDS, false);
+    // The bar counts in half-seconds; a reason read as JSON text loses its quote marks.
+    private static void Notice(string text) => MGInformUI.I?.ShowText(WGPHandler.Unquoted(text), NOTICE_SECONDS * 2, false);
 
     private static WGPHandler Api => WGPHandler.Instance;
 

@@ -40,6 +40,10 @@ public sealed partial class WGPHandler
         return false;
     }
 
+    /// <summary>A reason for a player's eyes: without the one pair of quote marks its JSON text has.</summary>
+    public static string Unquoted(string text) =>
+        text.Length >= 2 && text[0] == '"' && text[^1] == '"' ? text[1..^1] : text;
+
     public static bool IsErr(string jData, out string err)
     {
         EnvelopeFailed(jData, out _, out err);

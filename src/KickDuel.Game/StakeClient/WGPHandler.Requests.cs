@@ -77,7 +77,8 @@ public sealed partial class WGPHandler
     public void UserGetBalance(string userID, HandleResultListener? onReply = null) =>
         Get(API.GetBalance, WithId(API.GetBalance, userID) is { } url ? url + StakeQuery() : null, true, onReply: onReply);
 
-    public void UserGetHistory(string userID) => Get(API.GetHistory, WithId(API.GetHistory, userID), true);
+    /// <summary>The user's matches, newest first; with <paramref name="onReply"/> the reply goes there, not to the shared slot.</summary>
+    public void UserGetHistory(string userID, HandleResultListener? onReply = null) => Get(API.GetHistory, WithId(API.GetHistory, userID), true, onReply: onReply);
 
     public void UserGetMatchInfo(string matchID) => Get(API.GetGameInfo, WithId(API.GetGameInfo, matchID), true);
 

@@ -29,6 +29,7 @@ public sealed partial class MatchBot
             json.WriteStartObject();
             json.WriteString("device", Outcome.Device);
             json.WriteNumber("seed", Seed);
+            json.WriteNumber("match", Match);
             DeviceOutcomeJson.WriteFields(json, Outcome);
             json.WriteBoolean("master", MultiplayerService.IsMasterClient());
             json.WriteNumber("gameSeconds", Math.Round(device.Time.Time, 2));

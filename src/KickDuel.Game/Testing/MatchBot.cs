@@ -37,6 +37,7 @@ public sealed partial class MatchBot
     private double _pressedAt;
     private int _aimedRound = -1;
     private bool _typedName;
+    private bool _rematchPressed;
     private bool _wanted;
     private double? _waitingSince;
     private double _patience;
@@ -52,6 +53,12 @@ public sealed partial class MatchBot
 
     public int Seed { get; }
 
+    /// <summary>At the result it presses Rematch once and, when the rematch is agreed, plays and reports the next match too.</summary>
+    public bool Rematch { get; init; }
+
+    /// <summary>The match of the room the bot plays (1, then 2 after a rematch).</summary>
+    public int Match { get; private set; } = 1;
+
     /// <summary>The nickname the bot types when the nickname screen asks for one.</summary>
     public string PlayerName { get; }
 
@@ -64,6 +71,18 @@ public sealed partial class MatchBot
 
     /// <summary>The spot the goal highlighted at each press of the action button.</summary>
     public IReadOnlyList<(int Round, int Spot)> Presses => _presses;
+
+    /// <summary>
+    /// While set, the bot looks at the menu's Play but does not press it; cleared on many bots in one frame, they
+    /// all press it in their next frame (the crowd simulation's start).
+    /// </summary>
+    public bool HoldPlay { get; set; }
+
+    /// <summary>Game time of the bot's first press on Play, or null before it.</summary>
+    public double? PlayPressedAt { get; private set; }
+
+    /// <summary>The bot has reached the menu and would press Play now, were it not held.</summary>
+    public bool AtPlay { get; private set; }
 
     /// <summary>What the device saw of the match, once its result popup shows.</summary>
     public DeviceOutcome? Outcome { get; private set; }
@@ -87,7 +106,17 @@ public sealed partial class MatchBot
             Report(device);
         }
 
-        if (_script.IsIdle && Outcome is null)
+        if (Outcome is not null && _rematchPressed && MGNetWorkClassCaller.I?.GameSync is { IsResultShown: false })
+        {
+            // The rematch was agreed: what follows is the room's next match.
+            Match++;
+            Outcome = null;
+            _recorder.NextMatch();
+            _aimedRound = -1;
+            Log.Info(LOG_SOURCE, "the rematch begins");
+        }
+
+        if (_script.IsIdle && (Outcome is null || (Rematch && !_rematchPressed)))
         {
             Decide(device);
         }
@@ -130,8 +159,14 @@ public sealed partial class MatchBot
             return;
         }
 
-        if (ui.popupResult is { IsShowing: true })
+        if (ui.popupResult is { IsShowing: true } result)
         {
+            if (Rematch && !_rematchPressed && Want(device, result.m_BtnRematch))
+            {
+                _rematchPressed = true;
+                Log.Info(LOG_SOURCE, "presses Rematch");
+            }
+
             return;
         }
 
@@ -158,7 +193,16 @@ public sealed partial class MatchBot
         }
         else if (ui.popupMenu is { IsShowing: true } menu)
         {
-            Want(device, menu.m_BtnQuickMatch);
+            if (HoldPlay)
+            {
+                Look(device, menu.m_BtnQuickMatch);
+                return;
+            }
+
+            if (Want(device, menu.m_BtnQuickMatch))
+            {
+                PlayPressedAt ??= device.Time.Time;
+            }
         }
     }
 
@@ -223,6 +267,24 @@ public sealed partial class MatchBot
             _presses.Add((round, shown));
             Log.Info(LOG_SOURCE, $"round {round + 1}: presses the action button on spot {shown}");
         }
+    }
+
+    /// <summary>Watches a widget it will press once let go, so a player's pause has passed by then.</summary>
+    private void Look(DeviceContext device, Widget widget)
+    {
+        if (!MatchAim.CanPress(widget) || !device.Pointer.Reaches(widget))
+        {
+            return;
+        }
+
+        _wanted = true;
+        if (!ReferenceEquals(widget, _seen))
+        {
+            _seen = widget;
+            _seenAt = device.Time.Time;
+        }
+
+        AtPlay = device.Time.Time - _seenAt >= MatchPair.PLAYER_PAUSE;
     }
 
     /// <summary>

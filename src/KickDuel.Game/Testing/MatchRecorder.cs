@@ -30,6 +30,19 @@ public sealed class MatchRecorder(DeviceContext device)
     /// <summary>The result the result popup shows, once it shows.</summary>
     public MatchResult? Result { get; private set; }
 
+    /// <summary>A rematch begins in the same room: what follows is the next match's (the caller keeps this one's outcome).</summary>
+    public void NextMatch()
+    {
+        _rounds.Clear();
+        _lastCounter = 0;
+        _finished = false;
+        _ran = false;
+        _started = false;
+        _kickerIsMaster = false;
+        _startServerTimes.Clear();
+        Result = null;
+    }
+
     public void Observe() => device.Run(() =>
     {
         var match = PenaltyGameSyncManager.Current;

@@ -22,6 +22,16 @@ public sealed class SumoRecorder(DeviceContext device)
 
     public MatchResult? Result { get; private set; }
 
+    /// <summary>A rematch begins in the same room: what follows is the next match's (the caller keeps this one's outcome).</summary>
+    public void NextMatch()
+    {
+        _rounds.Clear();
+        _lastCounter = 0;
+        _finished = false;
+        _ran = false;
+        Result = null;
+    }
+
     public void Observe() => device.Run(() =>
     {
         if (_finished || SumoGameSyncManager.Current is not { } duel)

@@ -22,6 +22,7 @@ public sealed class PenaltyReferee : IRoomReferee
     public const string StartKey = "#rt";
     public const string FirstKey = "!first";
     public const string WinnerKey = RefereedMatch.WinnerKey;
+    public const string RematchKey = RefereedMatch.RematchKey;
 
     /// <summary>A round's picks start this long after its start stamp: the start offset and the 3 s start countdown.</summary>
     public const double PicksOpenAfterStampMs = 5000 + 3000;
@@ -36,7 +37,7 @@ public sealed class PenaltyReferee : IRoomReferee
     public const double UnstampedRoundMs = 60_000;
 
     private readonly IRefereeContext _room;
-    private readonly RefereedMatch _match;
+    private RefereedMatch _match;
     private PenaltyScore? _score;
     private int? _firstKicker;
     private int? _firstStamp;
@@ -46,6 +47,7 @@ public sealed class PenaltyReferee : IRoomReferee
     {
         _room = room;
         _match = new RefereedMatch(room, nameof(PenaltyReferee), log);
+        _room.SetProperties([new(RematchKey, 0)]);
         OpenNextRound(room.ServerTime);
     }
 
@@ -129,6 +131,26 @@ public sealed class PenaltyReferee : IRoomReferee
 
     public void OnCall(int senderId, double serverTime, int viewId, string name, IReadOnlyList<CallArg> args)
     {
+        if (_match.TakeRematchCall(senderId, name, serverTime))
+        {
+            Rematch(serverTime);
+        }
+    }
+
+    /// <summary>
+    /// Both asked to play again: a new match between the same seats, with a new draw of the first kicker and
+    /// its own match id, claim and result. Its rounds take the keys after the last match's.
+    /// </summary>
+    private void Rematch(double serverTime)
+    {
+        var first = _room.NewMatch();
+        _match = _match.Next();
+        _firstKicker = first;
+        _firstStamp = null;
+        _score = null;
+        Begin();
+        OpenNextRound(serverTime);
+        _room.SetProperties([new(WinnerKey, string.Empty), new(RematchKey, _match.Number)]);
     }
 
     public void OnTick(double serverTime)

@@ -22,6 +22,7 @@ public sealed class SumoReferee : IRoomReferee
     public const string MatchIdKey = RefereedMatch.MatchIdKey;
     public const string StartKey = PenaltyReferee.StartKey;
     public const string WinnerKey = RefereedMatch.WinnerKey;
+    public const string RematchKey = RefereedMatch.RematchKey;
 
     /// <summary>
     /// The round verdicts: "" while none is out (its presence tells the devices the room is refereed),
@@ -58,7 +59,7 @@ public sealed class SumoReferee : IRoomReferee
     public const double TickMs = 20;
 
     private readonly IRefereeContext _room;
-    private readonly RefereedMatch _match;
+    private RefereedMatch _match;
     private readonly Dictionary<int, int> _taps = [];
     private readonly Dictionary<int, int> _fullTick = [];
     private readonly Dictionary<int, int> _lateTaps = [];
@@ -73,7 +74,7 @@ public sealed class SumoReferee : IRoomReferee
     {
         _room = room;
         _match = new RefereedMatch(room, nameof(SumoReferee), log);
-        _room.SetProperties([new(RoundKey, string.Empty)]);
+        _room.SetProperties([new(RoundKey, string.Empty), new(RematchKey, 0)]);
     }
 
     /// <summary>The round being played (from 0).</summary>
@@ -116,6 +117,12 @@ public sealed class SumoReferee : IRoomReferee
 
     public void OnCall(int senderId, double serverTime, int viewId, string name, IReadOnlyList<CallArg> args)
     {
+        if (_match.TakeRematchCall(senderId, name, serverTime))
+        {
+            Rematch();
+            return;
+        }
+
         if (_match.IsFinished || name is not (TapCall or FullMeterCall) || _match.Seat(senderId) is null)
         {
             return;
@@ -234,6 +241,22 @@ public sealed class SumoReferee : IRoomReferee
             var matchWinner = SumoRules.WinnerOf(a, _wins[a], b, _wins[b]);
             _match.Finish(matchWinner is { } w ? _match.Seat(w) : null, "rounds");
         }
+    }
+
+    /// <summary>Both asked to play again: the same seats from round 1, with a match id, claim and result of its own.</summary>
+    private void Rematch()
+    {
+        _room.NewMatch();
+        _match = _match.Next();
+        _round = 0;
+        _startAt = null;
+        _firstStartAt = null;
+        foreach (var seat in _match.Seats)
+        {
+            _wins[seat.PlayerId] = 0;
+        }
+
+        _room.SetProperties([new(RoundKey, string.Empty), new(WinnerKey, string.Empty), new(RematchKey, _match.Number)]);
     }
 
     private static string Uncounted(string what, Dictionary<int, int> taps) =>

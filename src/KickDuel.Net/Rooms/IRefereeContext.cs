@@ -36,6 +36,13 @@ public interface IRefereeContext
     /// </summary>
     void OpenSealWindow(int key, double serverTime);
 
+    /// <summary>
+    /// The room's two players play again: one of them is drawn anew to go first ("!first", with the same
+    /// coin as the first draw) and, in a paired room, a fresh pair ticket ("!pair") is issued, since a ticket
+    /// stakes one match. Returns the drawn player's id (0 when the room has nobody to draw).
+    /// </summary>
+    int NewMatch();
+
     void Claim(RefereeClaim claim);
 
     void Report(RefereeResult result);

@@ -33,6 +33,8 @@ internal sealed class RefereeContext(RoomCore core, Room room, IMatchResultSink 
         }
     }
 
+    public int NewMatch() => Active ? core.DrawForNextMatch(room) : 0;
+
     public void Claim(RefereeClaim claim)
     {
         if (Active)

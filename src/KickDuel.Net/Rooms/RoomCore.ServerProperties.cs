@@ -45,6 +45,31 @@ public sealed partial class RoomCore
     }
 
     /// <summary>
+    /// The referee's next match in the same room: "!first" drawn again and a fresh ticket, heard by every
+    /// member; the referee that asked is not told (it has the answer).
+    /// </summary>
+    internal int DrawForNextMatch(Room room)
+    {
+        if (room.Seats.Count == 0)
+        {
+            return 0;
+        }
+
+        var first = room.Seats[Math.Clamp(_options.RandomBelow(room.Seats.Count), 0, room.Seats.Count - 1)];
+        List<KeyValuePair<string, PropertyValue>> pairs = [new(FirstPlayerKey, first.Id)];
+        room.Properties[FirstPlayerKey] = first.Id;
+        Write($"{FirstPlayerKey} of {room.Name} for its next match is player {first.Id}");
+        if (IssuePairTicket(room) is { } ticket)
+        {
+            pairs.Add(new(PairTicketKey, ticket));
+            room.Properties[PairTicketKey] = ticket;
+        }
+
+        Broadcast(room, new PropertiesChangedMessage(0, pairs), except: null);
+        return first.Id;
+    }
+
+    /// <summary>
     /// The ticket of the room's two seats, or null: never without a login verifier (the ids would be the
     /// players' own claims) and a secret, only for staked games, only for two distinct verified accounts.
     /// </summary>

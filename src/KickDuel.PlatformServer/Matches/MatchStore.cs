@@ -49,20 +49,27 @@ internal sealed partial class MatchStore(PlatformDatabase db, PlatformServerOpti
         return r.Read() ? MatchRow.Read(r) : null;
     }
 
-    /// <summary>The user's matches, newest first.</summary>
-    public IReadOnlyList<MatchRow> History(string userId, int limit) => db.Read(conn =>
+    /// <summary>The user's matches, newest first, each with the opponent's name and the user's own balance change.</summary>
+    public IReadOnlyList<HistoryEntry> History(string userId, int limit) => db.Read(conn =>
     {
         using var cmd = conn.CreateCommand();
-        cmd.CommandText = $"SELECT {MatchRow.Columns} FROM matches WHERE player1 = $u OR player2 = $u ORDER BY created_at DESC, id LIMIT $n;";
+        cmd.CommandText = $"""
+            SELECT {MatchRow.Columns},
+                (SELECT username FROM users WHERE users.id = CASE WHEN matches.player1 = $u THEN matches.player2 ELSE matches.player1 END),
+                (SELECT COALESCE(SUM(amount), 0) FROM ledger WHERE ledger.user_id = $u AND ledger.match_id = matches.id)
+            FROM matches WHERE player1 = $u OR player2 = $u ORDER BY created_at DESC, id LIMIT $n;
+            """;
         cmd.Parameters.AddWithValue("$u", userId);
         cmd.Parameters.AddWithValue("$n", limit);
         using var r = cmd.ExecuteReader();
-        var list = new List<MatchRow>();
+        var list = new List<HistoryEntry>();
         while (r.Read())
         {
-            list.Add(MatchRow.Read(r));
+            var match = MatchRow.Read(r);
+            var opponent = match.Player1 == userId ? match.Player2 : match.Player1;
+            list.Add(new HistoryEntry(match, opponent, r.IsDBNull(18) ? string.Empty : r.GetString(18), r.GetInt64(19)));
         }
 
-        return (IReadOnlyList<MatchRow>)list;
+        return (IReadOnlyList<HistoryEntry>)list;
     });
 }

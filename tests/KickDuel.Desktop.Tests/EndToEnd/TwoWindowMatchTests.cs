@@ -68,6 +68,41 @@ public sealed class TwoWindowMatchTests : IDisposable
         AssertShowsAShot(shot, kickView: aKickedFirst);
     }
 
+    [DisplayFact]
+    public void Two_bot_windows_that_both_press_Rematch_play_a_second_match_in_the_same_room()
+    {
+        // Paired rooms are refereed, as a standalone server with a platform link runs them: each match gets its own ticket.
+        _platformPort = FreePort.Tcp().ToString(CultureInfo.InvariantCulture);
+        var platform = new Uri($"http://127.0.0.1:{_platformPort}/api/v1/");
+        using var verifier = new PlatformAuthVerifier(platform, _secret);
+        using var sink = new PlatformRefereeSink(platform, _secret);
+        using var server = new RoomServerHost(new RoomServerOptions
+        {
+            BindAddress = "127.0.0.1",
+            Core = new KickDuel.Net.Rooms.RoomCoreOptions { Verifier = verifier, PairingSecret = _secret, ResultSink = sink, Referees = KickDuel.Net.Referees.GameReferees.All() },
+        });
+        var address = "127.0.0.1:" + server.Start(0).ToString(CultureInfo.InvariantCulture);
+        using var a = Window("a", "--room-server", address, "--bot", "21", "--rematch");
+        Assert.True(a.WaitForLine("joined room", StartDeadline), "the first window made no room:\n" + Log(a));
+        using var b = Window("b", "--room-server", address, "--bot", "22", "--rematch");
+
+        SpinWait.SpinUntil(() => (ResultLines(a).Count == 2 && ResultLines(b).Count == 2) || a.HasExited || b.HasExited, 2 * MatchDeadline);
+        Assert.True(ResultLines(a).Count == 2 && ResultLines(b).Count == 2, "no second result on both windows:\n" + Log(a) + "\n---\n" + Log(b));
+        Assert.Equal(0, a.Close(CloseDeadline));
+        Assert.Equal(0, b.Close(CloseDeadline));
+
+        using var second = JsonDocument.Parse(ResultLines(a)[1]);
+        using var secondB = JsonDocument.Parse(ResultLines(b)[1]);
+        var (ra, rb) = (second.RootElement, secondB.RootElement);
+        Assert.Equal((2, 2), (ra.GetProperty("match").GetInt32(), rb.GetProperty("match").GetInt32()));
+        Assert.Equal(ra.GetProperty("rounds").GetRawText(), rb.GetProperty("rounds").GetRawText());
+        Assert.Contains((ra.GetProperty("result").GetString(), rb.GetProperty("result").GetString()), new (string?, string?)[] { ("Win", "Lose"), ("Lose", "Win"), ("Draw", "Draw") });
+
+        // The same room: each window joined one room only.
+        Assert.Single(a.Lines, l => l.Contains("joined room", StringComparison.Ordinal));
+        Assert.Single(b.Lines, l => l.Contains("joined room", StringComparison.Ordinal));
+    }
+
     private static void AssertShowsAShot(string path, bool kickView)
     {
         using var image = new Screenshot(path);
@@ -96,11 +131,13 @@ public sealed class TwoWindowMatchTests : IDisposable
     }
 
     /// <summary>The JSON the bot logged at the result popup, or null before it.</summary>
-    private static string? ResultLine(PlaySession game)
+    private static string? ResultLine(PlaySession game) => ResultLines(game) is [var first, ..] ? first : null;
+
+    /// <summary>The JSON of every result the bot logged, one per match.</summary>
+    private static List<string> ResultLines(PlaySession game)
     {
         var marker = $"[{MatchBot.LOG_SOURCE}] {MatchBot.RESULT_PREFIX}";
-        var line = game.Lines.FirstOrDefault(l => l.Contains(marker, StringComparison.Ordinal));
-        return line?[(line.IndexOf(marker, StringComparison.Ordinal) + marker.Length)..];
+        return [.. game.Lines.Where(l => l.Contains(marker, StringComparison.Ordinal)).Select(l => l[(l.IndexOf(marker, StringComparison.Ordinal) + marker.Length)..])];
     }
 
     private static string Log(PlaySession game) => string.Join('\n', game.Lines.TakeLast(60));

@@ -25,11 +25,13 @@ public sealed class ProgramTests : IDisposable
         }
 
         Assert.Contains("screens: " + string.Join(", ", GameBoot.Screens.Order(StringComparer.Ordinal)), output);
+        Assert.Contains("popups: " + string.Join(", ", Game.Screens.ScreenPopups.Names), output);
     }
 
     [Theory]
     [InlineData(new[] { "--screen", "NoSuchScreen" }, "no screen named \"NoSuchScreen\"; screens: IngameScene, Nickname, ShootingTestLevel, SumoScene, WGPLogin")]
     [InlineData(new[] { "--frames", "5" }, "--frames only goes with --screenshot")]
+    [InlineData(new[] { "--popup", "Nope" }, "no popup named \"Nope\"; popups: ")]
     [InlineData(new[] { "--platform-url", "http://127.0.0.1:1/" }, "--platform-url with the window's own room server needs KICKDUEL_ROOM_AUTH_SECRET")]
     [InlineData(new[] { "--screenshot", "/no/such/folder/shot.png" }, "the folder /no/such/folder does not exist")]
     [InlineData(new[] { "--screenshot", "shot.jpg" }, "must end in .png")]
@@ -49,6 +51,7 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(2, code);
         Assert.Contains("no screen named \"Nope\"", error);
         Assert.DoesNotContain("started in this window", error);
+        Assert.DoesNotContain("[BackgroundServers]", error);
     }
 
     [Fact]
@@ -73,6 +76,19 @@ public sealed class ProgramTests : IDisposable
         Assert.Contains($"[ScreenManager] screen {GameScreens.IngameScene}", error);
         using var image = new Screenshot(shot);
         Assert.Equal((800, 450), (image.Width, image.Height));
+        Assert.True(image.DistinctColours() > 50, "the screenshot is nearly one colour");
+    }
+
+    [DisplayFact]
+    public void A_screenshot_with_a_popup_shows_it_over_the_screen_with_its_sample_content()
+    {
+        var shot = Path.Combine(_folder, "history.png");
+        var (code, _, error) = ProgramRun.Start(_folder, withDisplay: true,
+            "--screen", GameScreens.IngameScene, "--popup", "history", "--screenshot", shot, "--size", "800x450", "--frames", "10");
+
+        Assert.True(code == 0, error);
+        Assert.Contains($"[WGPHistoryPopup] {Game.Screens.HistorySample.Entries.Length} matches", error);
+        using var image = new Screenshot(shot);
         Assert.True(image.DistinctColours() > 50, "the screenshot is nearly one colour");
     }
 

@@ -44,6 +44,39 @@ public sealed class SimulateMatchCommandTests : IDisposable
         Assert.Equal(ra.GetProperty("result").GetString() switch { "Win" => 1, "Lose" => -1, _ => 0 }, Math.Sign(gainA));
     }
 
+    [Fact]
+    public void Six_players_pressing_Play_together_meet_in_three_staked_matches_and_each_line_names_its_opponent()
+    {
+        var (code, output, error) = ProgramRun.Start(_folder, withDisplay: false, "--simulate-match", "--players", "6", "--seed", "3");
+
+        Assert.True(code == 0, error);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        Assert.Equal(["A", "B", "C", "D", "E", "F"], lines.Select(l => l.GetProperty("device").GetString()));
+        var byPlayer = lines.ToDictionary(l => l.GetProperty("player").GetString()!);
+        foreach (var line in lines)
+        {
+            var other = byPlayer[line.GetProperty("opponent").GetString()!];
+            Assert.Equal(line.GetProperty("player").GetString(), other.GetProperty("opponent").GetString());
+            Assert.Equal(line.GetProperty("rounds").GetRawText(), other.GetProperty("rounds").GetRawText());
+            Assert.Equal(0, line.GetProperty("balanceAfter").GetDecimal() - line.GetProperty("balanceBefore").GetDecimal()
+                + other.GetProperty("balanceAfter").GetDecimal() - other.GetProperty("balanceBefore").GetDecimal());
+            Assert.True(line.GetProperty("agree").GetBoolean() && line.GetProperty("refereed").GetBoolean());
+        }
+    }
+
+    [Fact]
+    public void A_friend_joins_by_the_code_and_the_third_device_is_reported_waiting_alone()
+    {
+        var (code, output, error) = ProgramRun.Start(_folder, withDisplay: false, "--simulate-match", "--friend", "--seed", "8");
+
+        Assert.True(code == 0, error);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        Assert.Equal(3, lines.Count);
+        Assert.Equal(("bob", "alice"), (lines[0].GetProperty("opponent").GetString(), lines[1].GetProperty("opponent").GetString()));
+        Assert.True(lines[0].GetProperty("agree").GetBoolean());
+        Assert.Equal(("C", true), (lines[2].GetProperty("device").GetString(), lines[2].GetProperty("waitingAlone").GetBoolean()));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -65,6 +98,28 @@ public sealed class SimulateMatchCommandTests : IDisposable
         var gainA = ra.GetProperty("balanceAfter").GetDecimal() - ra.GetProperty("balanceBefore").GetDecimal();
         var gainB = rb.GetProperty("balanceAfter").GetDecimal() - rb.GetProperty("balanceBefore").GetDecimal();
         Assert.Equal(result == "Win" ? (100m, -100m) : (-100m, 100m), (gainA, gainB));
+    }
+
+    [Theory]
+    [InlineData("penalty", "3")]
+    [InlineData("sumo", "4")]
+    public void A_rematch_run_reports_both_matches_of_the_room_each_settled_as_its_result_says(string mode, string seed)
+    {
+        var (code, output, error) = ProgramRun.Start(_folder, withDisplay: false, "--simulate-match", "--rematch", "--mode", mode, "--seed", seed);
+
+        Assert.True(code == 0, error);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(l => JsonDocument.Parse(l).RootElement).ToArray();
+        Assert.Equal([("A", 1), ("B", 1), ("A", 2), ("B", 2)], lines.Select(l => (l.GetProperty("device").GetString(), l.GetProperty("match").GetInt32())));
+        foreach (var line in lines)
+        {
+            var gain = line.GetProperty("balanceAfter").GetDecimal() - line.GetProperty("balanceBefore").GetDecimal();
+            Assert.Equal(line.GetProperty("result").GetString() switch { "Win" => 100m, "Lose" => -100m, _ => 0m }, gain);
+            Assert.True(line.GetProperty("refereed").GetBoolean());
+        }
+
+        // The second match starts from the balances the first one left.
+        Assert.Equal(lines[0].GetProperty("balanceAfter").GetDecimal(), lines[2].GetProperty("balanceBefore").GetDecimal());
+        Assert.Equal(lines[1].GetProperty("balanceAfter").GetDecimal(), lines[3].GetProperty("balanceBefore").GetDecimal());
     }
 
     [Fact]

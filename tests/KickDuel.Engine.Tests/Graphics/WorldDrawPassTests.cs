@@ -63,6 +63,29 @@ public sealed class WorldDrawPassTests
     }
 
     [Fact]
+    public void The_above_ui_layer_draws_after_the_passes_before_it_and_only_there()
+    {
+        var host = new HeadlessHost();
+        var drawn = new List<string>();
+        var main = WorldSetup.Install(host.Device);
+        host.Device.Drawing.Add(new CountingPass(() => drawn.Add("ui")));
+        var above = WorldSetup.InstallAboveUi(host.Device);
+        Assert.Same(above, WorldSetup.InstallAboveUi(host.Device));
+        Assert.Equal(3, host.Device.Drawing.Passes.Count);
+        Assert.Same(main, host.Device.Drawing.Passes[0]);
+        host.Run(() =>
+        {
+            new SceneObject("camera").AddBehaviour<Camera2D>();
+            Marker.Add(new SceneObject("goal"), "goal", drawn, SortingLayers.AboveUi, 0);
+            Marker.Add(new SceneObject("overlay"), "overlay", drawn, SortingLayers.Overlay, 9);
+            Marker.Add(new SceneObject("pitch"), "pitch", drawn, SortingLayers.Background, 0);
+        });
+
+        host.RunFrames(1);
+        Assert.Equal(["pitch", "overlay", "ui", "goal"], drawn);
+    }
+
+    [Fact]
     public void A_steady_frame_of_world_drawing_allocates_nothing()
     {
         var host = new HeadlessHost();
@@ -174,10 +197,14 @@ public sealed class WorldDrawPassTests
         public override void Draw(WorldDrawContext ctx) => _journal.Add(_tag);
     }
 
-    private sealed class CountingPass : IDrawPass
+    private sealed class CountingPass(Action? onDraw = null) : IDrawPass
     {
         public int Count { get; private set; }
 
-        public void Draw(DeviceContext device, IRenderer renderer) => Count++;
+        public void Draw(DeviceContext device, IRenderer renderer)
+        {
+            Count++;
+            onDraw?.Invoke();
+        }
     }
 }

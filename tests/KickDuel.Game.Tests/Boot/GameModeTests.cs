@@ -77,6 +77,8 @@ public sealed class GameModeTests
         {
         }
 
+        public int NewMatch() => 0;
+
         public void Claim(RefereeClaim claim)
         {
         }

@@ -144,7 +144,7 @@ public static partial class PenaltyField
         dust.SpawnRadius = 0.2f * size;
 
         var pop = Place("PopText", root, popAt).AddBehaviour<PopText>();
-        pop.SortingLayer = SortingLayers.Effects;
+        pop.SortingLayer = SortingLayers.AboveUi; // over the HUD
         pop.SortingOrder = 2;
         var ripple = Place("NetRipple", root, Vector2.Zero).AddBehaviour<BurstView>();
         ripple.SortingLayer = SortingLayers.Effects;

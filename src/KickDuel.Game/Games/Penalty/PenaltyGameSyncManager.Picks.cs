@@ -12,15 +12,17 @@ public sealed partial class PenaltyGameSyncManager
     {
         LogLine("SendKickPos " + index.ToString(CultureInfo.InvariantCulture));
         m_isSentKickPos = true;
+        var key = SealKey;
         // Sealed under the round: nobody sees a pick before both are in, and both devices get them together.
-        PickView(PenaltyCalls.KickPick)?.CallSealed(PenaltyCalls.KickPick, m_roundCounter, index, speed);
+        PickView(PenaltyCalls.KickPick)?.CallSealed(PenaltyCalls.KickPick, key, index, speed);
     }
 
     public void SendGoalPos(int index, float speed)
     {
         LogLine("SendGoalPos " + index.ToString(CultureInfo.InvariantCulture));
         m_isSentGoalPos = true;
-        PickView(PenaltyCalls.KeeperPick)?.CallSealed(PenaltyCalls.KeeperPick, m_roundCounter, index, speed);
+        var key = SealKey;
+        PickView(PenaltyCalls.KeeperPick)?.CallSealed(PenaltyCalls.KeeperPick, key, index, speed);
     }
 
     /// <summary>
@@ -56,7 +58,7 @@ public sealed partial class PenaltyGameSyncManager
     /// <summary>The room's deadline came before a player's pick: it counts as no pick, on every device alike.</summary>
     public void OnSealedCallMissed(int key, NetPlayer player)
     {
-        LogLine("no pick from " + OutsideText.Escape(player.NickName) + " in round " + (key + 1).ToString(CultureInfo.InvariantCulture));
+        LogLine("no pick from " + OutsideText.Escape(player.NickName) + " in round " + (key - m_sealBase + 1).ToString(CultureInfo.InvariantCulture));
         var kicker = IsLocal(player) ? Roles.IsKickerTurn() : Roles.IsGoalKeeperTurn();
         var info = new CallInfo(player, 0) { SealedKey = key };
         if (TakesPick(kicker, kicker ? m_isGotKickPos : m_isGotGoalPos, player, info) is not { } view)
@@ -139,9 +141,9 @@ public sealed partial class PenaltyGameSyncManager
         {
             refused = "match finished";
         }
-        else if (info.SealedKey is { } key && key != m_roundCounter)
+        else if (info.SealedKey is { } key && key != SealKey)
         {
-            refused = "for round " + (key + 1).ToString(CultureInfo.InvariantCulture);
+            refused = "for round " + (key - m_sealBase + 1).ToString(CultureInfo.InvariantCulture);
         }
         else if (m_roundFinished && m_gameStarted)
         {

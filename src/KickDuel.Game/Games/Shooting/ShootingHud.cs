@@ -67,6 +67,7 @@ public sealed class ShootingHud : Behaviour
         if (left == 0 && m_clearedCard is { ActiveSelf: false } card)
         {
             card.SetActive(true);
+            m_network?.YardCleared();
         }
     }
 }

@@ -35,6 +35,9 @@ public sealed class ShootingNetworkManager : NetEventReceiver
 
     public ShootingStatus State => m_state;
 
+    /// <summary>Every zombie of this yard is down; the yard takes no new shooter.</summary>
+    public bool m_cleared;
+
     public string StatusText => m_state switch
     {
         ShootingStatus.CONNECTING => TEXT_CONNECTING,
@@ -98,6 +101,38 @@ public sealed class ShootingNetworkManager : NetEventReceiver
     {
         Log.Info(nameof(ShootingNetworkManager), "in room " + OutsideText.Escape(MultiplayerService.GetRoomName()));
         m_state = MultiplayerService.GetPlayerList().Length >= GameConfig.MAXPLAYER ? ShootingStatus.TOGETHER : ShootingStatus.WAITING_PARTNER;
+        if (m_state == ShootingStatus.WAITING_PARTNER && !isRejoin)
+        {
+            StartSequence(LookAgain(MultiplayerService.GetRoomName()));
+        }
+    }
+
+    /// <summary>Shortest and longest wait, in seconds, before a lone shooter in an untouched yard looks for another one.</summary>
+    public const float LOOK_AGAIN_MIN = 1.5f;
+    public const float LOOK_AGAIN_MAX = 3.5f;
+
+    // Two shooters who look at the same moment (both pressed Again) find no yard and each make one. The
+    // one whose random wait ends first leaves its own empty yard and finds the other's. A yard with a
+    // kill in it stays, so a shooter who joins later sees it as it is.
+    private IEnumerator LookAgain(string room)
+    {
+        yield return Wait.Seconds(Device.Random.Range(LOOK_AGAIN_MIN, LOOK_AGAIN_MAX));
+        if (m_leaving || m_state != ShootingStatus.WAITING_PARTNER || MultiplayerService.GetRoomName() != room
+            || MultiplayerService.GetPlayerList().Length != 1 || AnyKill())
+        {
+            yield break;
+        }
+
+        Log.Info(nameof(ShootingNetworkManager), "still alone; looking for another yard");
+        MultiplayerService.LeaveRoom();
+        m_state = MultiplayerService.JoinAnyRoom() ? ShootingStatus.FINDING_ROOM : ShootingStatus.OFFLINE;
+    }
+
+    private bool AnyKill()
+    {
+        var zombies = new List<MGTestLevelOnline>();
+        Object.World.FindAll(zombies);
+        return zombies.Count < ShootingTestLevel.Spots.Length || zombies.Exists(z => z.m_death);
     }
 
     public override void OnPlayerEntered(NetPlayer player)
@@ -120,8 +155,9 @@ public sealed class ShootingNetworkManager : NetEventReceiver
         m_state = ShootingStatus.PARTNER_LEFT;
         MGInformUI.I?.ShowText(NOTICE_LEFT, NOTICE_SECONDS, false);
 
-        // The kills are buffered in the room, so a new shooter finds the yard as it is now.
-        if (MultiplayerService.IsMasterClient())
+        // The kills are buffered in the room, so a new shooter finds the yard as it is now. A cleared
+        // yard stays closed: a shooter pressing Again must meet the partner in a fresh one, not here.
+        if (MultiplayerService.IsMasterClient() && !m_cleared)
         {
             MultiplayerService.SetRoomOpen(true);
         }
@@ -161,6 +197,21 @@ public sealed class ShootingNetworkManager : NetEventReceiver
         var name = Device.Settings.GetString(MGLoginHandler.NET_NICKNAME, string.Empty);
         var tag = Device.Random.Range(0, int.MaxValue).ToString("x8", CultureInfo.InvariantCulture);
         return string.Format(CultureInfo.InvariantCulture, "{0}_{1}", name.Length > 0 ? name : "Shooter", tag);
+    }
+
+    /// <summary>The HUD saw the last zombie fall: the room closes so that nobody joins an empty yard.</summary>
+    public void YardCleared()
+    {
+        if (m_cleared)
+        {
+            return;
+        }
+
+        m_cleared = true;
+        if (MultiplayerService.IsInRoom() && MultiplayerService.IsMasterClient())
+        {
+            MultiplayerService.SetRoomOpen(false);
+        }
     }
 
     /// <summary>Seconds the leave message gets before the link is closed.</summary>

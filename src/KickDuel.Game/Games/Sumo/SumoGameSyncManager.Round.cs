@@ -172,7 +172,7 @@ public sealed partial class SumoGameSyncManager
         }
         else if (!m_gameFinished)
         {
-            FinishGame(MatchResult.Win);
+            FinishGame(MatchResult.Win, OPPONENT_LEFT);
             if (ui is not null)
             {
                 ui.popupRoundEnd.Hide();

@@ -82,7 +82,7 @@ public static partial class SumoScreen
         var sync = match.AddBehaviour<SumoGameSyncManager>();
         var ring = locator.m_background?.Object.World.FindObject(ROOT);
         var verdict = new SceneObject("Verdict", ring) { LocalPosition = new Vector3(0, 2f, 0) }.AddBehaviour<PopText>();
-        verdict.SortingLayer = SortingLayers.Effects;
+        verdict.SortingLayer = SortingLayers.AboveUi; // over the HUD
         sync.m_resultText = verdict;
         var burst = new SceneObject("Burst", ring).AddBehaviour<BurstView>();
         burst.SortingLayer = SortingLayers.Effects;

@@ -56,4 +56,41 @@ public sealed class ShootingRoomTests
         Assert.True(rig.Pair.StepUntil(() => ShootingRig.Zombie(rig.B, 1) is null, 2));
         Assert.NotNull(ShootingRig.Zombie(rig.B, 2));
     }
+
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(0.5)]
+    [InlineData(3.0)]
+    public void After_a_cleared_yard_both_shooters_pressing_again_meet_in_one_fresh_yard(double gap)
+    {
+        var rig = new ShootingRig();
+        var yard = rig.A.Run(MultiplayerService.GetRoomName);
+
+        // Three shots each, so neither magazine runs dry.
+        for (var i = 0; i < ShootingTestLevel.Spots.Length; i++)
+        {
+            var shooter = i % 2 == 0 ? rig.A : rig.B;
+            var at = ShootingRig.PositionOf(shooter, i);
+            rig.Tap(shooter, new System.Numerics.Vector2(at.X, at.Y));
+        }
+
+        Assert.True(rig.Pair.StepUntil(() => rig.A.Run(() => rig.A.Device.World.FindObject(ShootingTestLevel.CLEARED)!.ActiveSelf)
+            && rig.B.Run(() => rig.B.Device.World.FindObject(ShootingTestLevel.CLEARED)!.ActiveSelf), 5));
+
+        static ShootingNetworkManager Network(MatchDevice host) => host.Run(() => host.Device.World.FindObject(ShootingTestLevel.NETWORK)!.GetBehaviour<ShootingNetworkManager>()!);
+        var (oldA, oldB) = (Network(rig.A), Network(rig.B));
+        rig.A.Run(oldA.PlayAgain);
+        rig.Pair.StepFor(gap);
+        rig.B.Run(oldB.PlayAgain);
+
+        // Together in a reloaded yard, and still so once every leave and every empty room has played out.
+        bool Together() => Network(rig.A) is { State: ShootingStatus.TOGETHER } a && a != oldA
+            && Network(rig.B) is { State: ShootingStatus.TOGETHER } b && b != oldB
+            && rig.A.Run(MultiplayerService.GetRoomName) == rig.B.Run(MultiplayerService.GetRoomName);
+        Assert.True(rig.Pair.StepUntil(Together, 10));
+        rig.Pair.StepFor(3);
+        Assert.True(Together());
+        Assert.NotEqual(yard, rig.A.Run(MultiplayerService.GetRoomName));
+        Assert.All(Enumerable.Range(0, ShootingTestLevel.Spots.Length), i => Assert.NotNull(ShootingRig.Zombie(rig.B, i)));
+    }
 }

@@ -89,6 +89,85 @@ public sealed class DeepLinkLoginTests
         Assert.Equal(["good"], rig.Server.Requests.Select(r => r.Form["accessToken"]));
     }
 
+    /// <summary>
+    /// No browser: refused at once (no opener) or taken and then found to open nothing (xdg-open: no
+    /// method available). Either way the address shows with Copy, and the login stays pending.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Without_a_browser_the_login_page_address_shows_with_copy_and_a_page_opened_by_hand_still_signs_in(bool failsLater)
+    {
+        using var rig = new LoginRig();
+        rig.Server.Route = r => r.Path switch
+        {
+            LOGIN => FakePlatform.Ok("\"srv-token\""),
+            PROFILE => FakePlatform.User("u1", "ann", 700),
+            _ => FakePlatform.Ok("[]"),
+        };
+        var offered = new List<string>();
+        if (!failsLater)
+        {
+            rig.Run(() => rig.Device.Browser = new Engine.Services.Browser(["kickduel"], url =>
+            {
+                offered.Add(url);
+                return false;
+            }));
+            rig.Frames(1);
+        }
+
+        rig.Press(LoginScreen.DEEP_LINK_LOGIN);
+        if (failsLater)
+        {
+            offered.Add(Assert.Single(rig.Opened));
+            Assert.False(rig.Shown(LoginScreen.BROWSER_FALLBACK));
+            rig.Run(() => rig.Device.Browser.ReportFailed(offered[0]));
+            rig.Frames(1);
+        }
+
+        var url = Assert.Single(offered);
+        Assert.True(rig.Shown(LoginScreen.BROWSER_FALLBACK));
+        Assert.Equal(DeepLinkLogin.BROWSER_FAILED, rig.Notice);
+        Assert.Equal(url, rig.Run(() => rig.Get<Engine.Ui.Label>(LoginScreen.BROWSER_ADDRESS).Text.Replace("\n", string.Empty, StringComparison.Ordinal)));
+        rig.Press(LoginScreen.COPY_ADDRESS);
+        Assert.Equal(url, rig.Host.Input.GetClipboard());
+        Assert.Equal(DeepLinkLogin.ADDRESS_COPIED, rig.Notice);
+
+        // A failure reported for some other address is not this login's.
+        rig.Press(LoginScreen.FALLBACK_CLOSE);
+        Assert.False(rig.Shown(LoginScreen.BROWSER_FALLBACK));
+        rig.Run(() => rig.Device.Browser.ReportFailed("https://elsewhere.example/"));
+        rig.Frames(1);
+        Assert.False(rig.Shown(LoginScreen.BROWSER_FALLBACK));
+
+        rig.Run(() => rig.Device.DeepLinks.Deliver("kickduel://kickduel?token=Code_1"));
+        rig.Frames(8);
+        Assert.Equal("Code_1", rig.Server.Requests[0].Form["accessToken"]);
+        Assert.Equal(GameScreens.IngameScene, rig.Screen);
+    }
+
+    [Theory]
+    [InlineData("", "")]
+    [InlineData("abc", "abc")]
+    [InlineData(52, 1)]
+    [InlineData(53, 2)]
+    [InlineData(130, 3)]
+    public void The_shown_address_breaks_into_lines_of_52_characters(object url, object shown)
+    {
+        var text = url is int n ? new string('a', n) : (string)url;
+        var broken = DeepLinkLogin.Broken(text);
+        Assert.Equal(text, broken.Replace("\n", string.Empty, StringComparison.Ordinal));
+        if (shown is int lines)
+        {
+            Assert.Equal(lines, broken.Split('\n').Length);
+            Assert.All(broken.Split('\n'), l => Assert.InRange(l.Length, 1, DeepLinkLogin.ADDRESS_LINE_CHARS));
+        }
+        else
+        {
+            Assert.Equal(shown, broken);
+        }
+    }
+
     [Fact]
     public void A_refused_code_shows_the_reason_and_returns_to_the_idle_panel()
     {
@@ -99,7 +178,7 @@ public sealed class DeepLinkLoginTests
         rig.Frames(4);
 
         Assert.Equal([LOGIN], rig.Server.Paths);
-        Assert.Equal("\"code expired\"", rig.Notice);
+        Assert.Equal("code expired", rig.Notice);
         Assert.False(rig.Shown(LoginScreen.WAITING));
         Assert.True(rig.Shown(LoginScreen.DEEP_LINK_LOGIN));
         Assert.Null(rig.Run(() => GameConfig.GAMESERVER_TOKEN));
@@ -142,7 +221,7 @@ public sealed class DeepLinkLoginTests
         refused.Press(LoginScreen.DEEP_LINK_LOGIN);
         refused.Run(() => refused.Device.DeepLinks.Deliver("kickduel://kickduel?token=abc"));
         refused.Frames(4);
-        Assert.Equal("\"token revoked\"", refused.Notice);
+        Assert.Equal("token revoked", refused.Notice);
         refused.Seconds(3);
         Assert.Equal([LOGIN, PROFILE], refused.Server.Paths);
         Assert.Equal(GameScreens.WGPLogin, refused.Screen);
