@@ -80,7 +80,7 @@ public static class LoginScreen
         login.Object.Attach(login.Panel);
         signup.Object.Attach(signup.Panel);
 
-        // Tab moves a focus ring over the card's buttons and Enter presses the focused one, as on the match screen.
+        // Tab, the arrows and the gamepad move a focus ring over the card's buttons and Enter or A presses the focused one, as on the match screen.
         new SceneObject(nameof(KeyboardPlay)).AddBehaviour<KeyboardPlay>();
         new SceneObject(nameof(WGPLoginHandler)).Attach(new WGPLoginHandler
         {
@@ -98,9 +98,6 @@ public static class LoginScreen
             m_loginBackButton = login.Back,
             m_signupBackButton = signup.Back,
         });
-
-        // Tab, the arrows and the gamepad reach the sign-in buttons as on the match screen; a field keeps its keys.
-        new SceneObject(nameof(KeyboardPlay)).AddBehaviour<KeyboardPlay>();
     }
 
     private static Engine.Audio.AudioClip? LoginSuccessSound()
