@@ -31,7 +31,11 @@ public sealed partial class MGUIHandler
         }
 
         m_exiting = true;
-        ConcedeIfPlaying();
+        if (!m_practice)
+        {
+            ConcedeIfPlaying();
+        }
+
         StartSequence(ExittingGame());
     }
 

@@ -20,7 +20,7 @@ public sealed partial class MGUIHandler : IMatchUi
 
     public void ShowNoRoom() => popupNotFound.Show();
 
-    public void WaitingForOpponent(string text) => popupConnecting.OverrideConnecting = text;
+    public void WaitingForOpponent(string text) => popupConnecting.OverrideConnecting = m_practice ? PRACTICE_SETUP : text;
 
     public void ShowMessage(string text)
     {
@@ -36,7 +36,7 @@ public sealed partial class MGUIHandler : IMatchUi
 
     public void RoomReady(bool master)
     {
-        if (master)
+        if (master && !m_practice)
         {
             popupConnecting.Hide();
             m_popupSettingToken?.Show();

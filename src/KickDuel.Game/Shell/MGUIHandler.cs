@@ -103,6 +103,13 @@ public sealed partial class MGUIHandler : Behaviour
         }
 
         SoundManager.Instance?.PlayAudio(SoundType.BGMenu, loop: false);
+        if (m_practice)
+        {
+            // A practice screen has no menu of its own: it goes straight to its room.
+            PracticeStarting();
+            return;
+        }
+
         popupMenu.Show();
     }
 
