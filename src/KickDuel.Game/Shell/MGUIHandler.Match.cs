@@ -36,7 +36,15 @@ public sealed partial class MGUIHandler : IMatchUi
 
     public void RoomReady(bool master)
     {
-        if (master && !m_practice)
+        if (m_practice)
+        {
+            // The player chose to practise a moment ago: no stake to set and nobody to wait for.
+            popupConnecting.Hide();
+            SendReady();
+            return;
+        }
+
+        if (master)
         {
             popupConnecting.Hide();
             m_popupSettingToken?.Show();
