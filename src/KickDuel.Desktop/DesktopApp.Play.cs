@@ -29,7 +29,7 @@ internal static partial class DesktopApp
                 window.SetFullscreen(remembered.Fullscreen);
                 audio.Open();
                 (device.Renderer as RaylibRenderer)?.Fonts.Preload();
-                LoadFirst(device, screen);
+                LoadFirst(device, screen, options.Popup);
                 while (!stop.Requested && !WindowShouldClose())
                 {
                     window.Update();

@@ -20,7 +20,7 @@ internal static partial class DesktopApp
         {
             try
             {
-                LoadFirst(device, screen);
+                LoadFirst(device, screen, options.Popup);
                 for (var i = 0; i < options.Frames; i++)
                 {
                     clock.Advance(ScreenshotFrame);

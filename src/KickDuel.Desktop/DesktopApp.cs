@@ -104,11 +104,17 @@ internal static partial class DesktopApp
         return new MatchBotInput(new RaylibInput(), bot);
     }
 
-    private static void LoadFirst(DeviceContext device, string? screen)
+    private static void LoadFirst(DeviceContext device, string? screen, string? popup = null)
     {
         if (screen is not null)
         {
             device.Screens.Load(screen);
+
+            // Drained in the next frame right after the screen is built.
+            if (popup is not null)
+            {
+                device.Dispatcher.Post(() => KickDuel.Game.Screens.NamedPopups.Open(popup));
+            }
         }
         else
         {

@@ -15,6 +15,9 @@ internal sealed record DesktopOptions
     /// <summary>The screen to open first; null for the game's own first screen.</summary>
     public string? Screen { get; init; }
 
+    /// <summary>A popup to open over the first screen once it is built (see <see cref="KickDuel.Game.Screens.NamedPopups"/>); null for none.</summary>
+    public string? Popup { get; init; }
+
     /// <summary>Where to save the PNG; null to play.</summary>
     public string? ScreenshotPath { get; init; }
 

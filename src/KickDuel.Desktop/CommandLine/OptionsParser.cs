@@ -20,6 +20,8 @@ internal static partial class OptionsParser
     [
         new("screen", "NAME", "open this screen first", Configurable: true,
             (o, v) => o with { Screen = NonEmpty(v, "a screen name") }),
+        new("popup", "NAME", "open this popup over the first screen: " + string.Join(", ", KickDuel.Game.Screens.NamedPopups.Names), Configurable: false,
+            (o, v) => o with { Popup = KickDuel.Game.Screens.NamedPopups.Exists(v) ? v : throw new OptionsException($"--popup takes one of {string.Join(", ", KickDuel.Game.Screens.NamedPopups.Names)}, not '{v}'") }),
         new("size", "WxH", "window size in pixels (default: the last size, or 1280x720)", Configurable: true,
             (o, v) => o with { Size = WindowSize.TryParse(v, out var error) ?? throw new OptionsException(error!) }),
         new("screenshot", "PATH", "render without user input, save a PNG to PATH and exit", Configurable: false,

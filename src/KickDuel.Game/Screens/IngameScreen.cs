@@ -43,6 +43,7 @@ public static partial class IngameScreen
         BuildCountdowns(ui.Object, controller);
         BuildPopups(ui.Object, controller);
         BuildAccount(ui.Object);
+        BuildRules(ui.Object, controller);
         PlayerNoticeLayout.Build(ui.Object);
         AddNoticeBar();
         if (practice)

@@ -52,6 +52,9 @@ public sealed partial class MGUIHandler : Behaviour
     /// <summary>The settings popup.</summary>
     [Required]
     public PopupSetting popupSetting = null!;
+    /// <summary>The rules card: from the menu, and once before a player's first match.</summary>
+    [Required]
+    public PopupRules popupRules = null!;
     /// <summary>The main menu, shown when the screen starts.</summary>
     [Required]
     public PopupMenu popupMenu = null!;

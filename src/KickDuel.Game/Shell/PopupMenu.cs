@@ -63,6 +63,10 @@ public sealed class PopupMenu : BasePopup
         m_BtnSetting.OnClick.AddListener(OnClickSetting);
         m_BtnShowInfo.OnClick.AddListener(OnClickPlayerInfo);
         m_BtnQuickMatch.OnClick.AddListener(PlayThroughController);
+        m_BtnPractice.OnClick.AddListener(OnClickPractice);
+        m_BtnPractice.Object.SetActive(Device.Screens.Exists(GameScreens.Practice));
+        m_BtnRules.OnClick.AddListener(OnClickRules);
+        m_BtnRules.Object.SetActive(true);
     }
 
     public override void OnFrame() => UpdateInfo();
@@ -125,7 +129,20 @@ public sealed class PopupMenu : BasePopup
         base.OnDestroyed();
         m_BtnSetting.OnClick.RemoveAllListeners();
         m_BtnQuickMatch.OnClick.RemoveAllListeners();
+        m_BtnPractice.OnClick.RemoveAllListeners();
+        m_BtnRules.OnClick.RemoveAllListeners();
     }
 
-    private void PlayThroughController() => _ui.OnPlayButtonClicked();
+    private void PlayThroughController() => _ui.popupRules.BeforeFirstMatch(_ui.OnPlayButtonClicked);
+
+    /// <summary>A match against the computer on its own screen; the link to the room service goes first, as for any other game.</summary>
+    public void OnClickPractice() => _ui.popupRules.BeforeFirstMatch(OpenPractice);
+
+    public void OnClickRules() => _ui.popupRules.ShowThen(null);
+
+    private void OpenPractice()
+    {
+        MultiplayerService.Disconnect();
+        Device.Screens.Load(GameScreens.Practice);
+    }
 }
