@@ -13,6 +13,7 @@ public sealed class PopupRules : BasePopup
     public const string SEEN_KEY = "RULES_SEEN";
 
     private Action? m_then;
+    private long m_shownFrame = -1;
 
     public override void OnCreated()
     {
@@ -29,6 +30,7 @@ public sealed class PopupRules : BasePopup
     public void ShowThen(Action? then)
     {
         m_then = then;
+        m_shownFrame = Device.Time.FrameCount;
         Show();
     }
 
@@ -67,7 +69,8 @@ public sealed class PopupRules : BasePopup
     public override void OnFrame()
     {
         var input = Device.Input;
-        if (IsShowing && (input.WasKeyPressed(Key.Escape) || input.WasKeyPressed(Key.Enter)))
+        // Not the key that opened it (Enter on a focused Play): only one pressed once it shows.
+        if (IsShowing && Device.Time.FrameCount > m_shownFrame && (input.WasKeyPressed(Key.Escape) || input.WasKeyPressed(Key.Enter)))
         {
             Close();
         }
