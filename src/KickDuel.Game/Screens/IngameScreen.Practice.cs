@@ -8,6 +8,7 @@ public static partial class IngameScreen
 {
     public const string PRACTICE_TAG = "PracticeTag";
     public const string PRACTICE_TITLE = "Practice";
+    public const string PRACTICE_AGAIN = "PracticeAgain";
     public const string PRACTICE_RULE = "A practice match against the computer: nothing is staked, your balance stays as it is, and you can leave at any time.";
 
     /// <summary>The practice screen says "Practice" where a staked match speaks of the stake: the ready card and the HUD.</summary>
@@ -24,6 +25,15 @@ public static partial class IngameScreen
         {
             rule.Text = PRACTICE_RULE;
         }
+
+        // The result's two ways on: a new practice (left), the menu (right, as before the primary one).
+        var back = controller.popupResult.m_BtnClose!;
+        var resultCard = back.Object.Parent!.GetBehaviour<Image>()!;
+        back.Size = back.Size with { X = 240 };
+        back.Position = back.Position with { X = 130 };
+        var again = ShellLayout.CardButton(PRACTICE_AGAIN, resultCard, "Practice again", ButtonStyle.Secondary, -130, 240);
+        again.OnClick.AddListener(controller.PracticeAgain);
+        controller.m_practiceAgainButton = again;
 
         // Under the round pill, so it never covers the panels or the pitch.
         var hud = controller.popupHud.m_Root!;

@@ -73,6 +73,22 @@ public sealed class PracticeMatchTests
         Assert.Equal(balance, PlatformBalance.Of(a));
     }
 
+    [Fact]
+    public void Practice_again_on_the_result_starts_a_fresh_match_against_a_fresh_computer()
+    {
+        var run = PracticeRun.Start(deviceSeed: 8, playerSeed: 9);
+        run.PlayToResult();
+        var (match, computer) = (run.Match!, run.Match!.Computer!);
+        var host = run.Host;
+
+        host.Device.Input = new ScriptedInput();
+        host.Run(() => run.Ui!.m_practiceAgainButton!.Click());
+        Assert.True(host.RunUntil(() => run.Match is { } again && !ReferenceEquals(again, match) && PenaltyGameSyncManager.Current is { IsStarted: true, m_roundCounter: 0 }, 20), "a new first round");
+        Assert.False(computer.Device.Run(() => MultiplayerService.IsConnected));
+        Assert.NotSame(computer, run.Match!.Computer);
+        Assert.False(host.Run(() => run.Ui!.popupResult.IsShowing));
+    }
+
     public static TheoryData<string> LeaveControls() => ["HUD Leave", "Esc"];
 
     [Theory]
