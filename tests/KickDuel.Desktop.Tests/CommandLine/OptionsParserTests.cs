@@ -44,6 +44,7 @@ public sealed class OptionsParserTests : IDisposable
         { ["--simulate-match", "--mode", "chess"], "--mode: \"chess\" is not a mode (penalty, sumo)" },
         { ["--platform-url", "http://platform.example/"], "--platform-url: a platform server on another machine needs https://" },
         { ["--platform-port", "0"], "--platform-port: \"0\" is not a port" },
+        { ["--popup", "Nope"], "--popup: \"Nope\" is not a popup (" },
     };
 
     public static TheoryData<string[], string> RejectedLinks => new()
