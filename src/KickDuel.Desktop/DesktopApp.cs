@@ -60,7 +60,7 @@ internal static partial class DesktopApp
             Input = PlayInput(options),
             Audio = (IAudioBackend?)audio ?? new NullAudio(),
         };
-        DesktopServices.Install(device);
+        DesktopServices.Install(device, options.Browser);
         var firstScreen = device.Run(() => install(device, options));
         var screen = options.Screen ?? firstScreen;
         if (screen is not null && !device.Screens.Exists(screen))

@@ -40,6 +40,16 @@ if (!options.SimulateMatch && options.Screen is { } asked && !GameBoot.Screens.C
     return ExitCodes.Usage;
 }
 
+if (options.SimulateMatch && options.Players > 2)
+{
+    return CrowdSimulation.Run(options.Players, options.Seed ?? Random.Shared.Next(), Console.Out, Console.Error);
+}
+
+if (options.SimulateMatch && options.Friend)
+{
+    return SimulateMatchCommand.RunFriends(options.Mode, options.Seed, Console.Out, Console.Error, options.Misreport, options.PlatformFaults);
+}
+
 if (options.SimulateMatch)
 {
     return SimulateMatchCommand.Run(options.Mode, options.Seed, Console.Out, Console.Error, options.Misreport, options.PlatformFaults);

@@ -53,6 +53,12 @@ internal sealed record DesktopOptions
     /// <summary>With the simulation: the seed of the platform requests lost at random; null: none.</summary>
     public int? PlatformFaults { get; init; }
 
+    /// <summary>Simulated devices that press Play together and must all meet in pairs (even, 2 and up); 2 is the one-match run.</summary>
+    public int Players { get; init; } = 2;
+
+    /// <summary>The simulation meets by a private room's code, with a third device searching at the same time.</summary>
+    public bool Friend { get; init; }
+
     /// <summary>Seed of the simulated players' picks; null for a fresh one.</summary>
     public int? Seed { get; init; }
 
@@ -61,6 +67,9 @@ internal sealed record DesktopOptions
 
     /// <summary>Where to save a PNG of the window half-way through the first shot it plays; null for none.</summary>
     public string? ShotScreenshotPath { get; init; }
+
+    /// <summary>The program that opens addresses (the wallet login page); null for xdg-open.</summary>
+    public string? Browser { get; init; }
 
     /// <summary>Register the game as the user's app for its links and exit.</summary>
     public bool RegisterScheme { get; init; }

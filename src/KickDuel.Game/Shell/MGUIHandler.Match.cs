@@ -36,6 +36,7 @@ public sealed partial class MGUIHandler : IMatchUi
 
     public void RoomReady(bool master)
     {
+        HideFriendPopups();
         if (m_practice)
         {
             // The player chose to practise a moment ago: no stake to set and nobody to wait for.

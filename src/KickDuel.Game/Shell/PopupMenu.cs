@@ -63,6 +63,10 @@ public sealed class PopupMenu : BasePopup
         m_BtnSetting.OnClick.AddListener(OnClickSetting);
         m_BtnShowInfo.OnClick.AddListener(OnClickPlayerInfo);
         m_BtnQuickMatch.OnClick.AddListener(PlayThroughController);
+        m_BtnFriend.OnClick.AddListener(OnClickFriend);
+        m_BtnFriend.Object.SetActive(true);
+        m_BtnJoinCode.OnClick.AddListener(OnClickJoinCode);
+        m_BtnJoinCode.Object.SetActive(true);
         m_BtnPractice.OnClick.AddListener(OnClickPractice);
         m_BtnPractice.Object.SetActive(Device.Screens.Exists(GameScreens.Practice));
         m_BtnRules.OnClick.AddListener(OnClickRules);
@@ -94,6 +98,7 @@ public sealed class PopupMenu : BasePopup
         if (m_LblUseName.Text != shown)
         {
             m_LblUseName.Text = shown;
+            Engine.Hosting.Log.Info(nameof(PopupMenu), "top bar shows " + shown);
         }
     }
 
@@ -129,6 +134,8 @@ public sealed class PopupMenu : BasePopup
         base.OnDestroyed();
         m_BtnSetting.OnClick.RemoveAllListeners();
         m_BtnQuickMatch.OnClick.RemoveAllListeners();
+        m_BtnFriend.OnClick.RemoveAllListeners();
+        m_BtnJoinCode.OnClick.RemoveAllListeners();
         m_BtnPractice.OnClick.RemoveAllListeners();
         m_BtnRules.OnClick.RemoveAllListeners();
     }
@@ -139,6 +146,11 @@ public sealed class PopupMenu : BasePopup
     public void OnClickPractice() => _ui.popupRules.BeforeFirstMatch(OpenPractice);
 
     public void OnClickRules() => _ui.popupRules.ShowThen(null);
+
+    // A friend match is a first match too: the rules card comes first on a fresh installation.
+    private void OnClickFriend() => _ui.popupRules.BeforeFirstMatch(_ui.OnPlayFriendClicked);
+
+    private void OnClickJoinCode() => _ui.popupRules.BeforeFirstMatch(_ui.OnJoinCodeClicked);
 
     private void OpenPractice()
     {

@@ -36,6 +36,14 @@ public sealed class OptionsParserTests : IDisposable
         { ["--simulate-match", "--seed", "x"], "--seed: \"x\" is not a whole number" },
         { ["--simulate-match", "--screenshot", "a.png"], "--simulate-match opens no window" },
         { ["--simulate-match=yes"], "--simulate-match takes no value" },
+        { ["--simulate-match", "--players", "5"], "--players: 5 players cannot all meet in pairs: one would wait alone; give an even number" },
+        { ["--simulate-match", "--players", "0"], "--players: \"0\" is not a number of players (an even number from 2 to 26)" },
+        { ["--simulate-match", "--players", "28"], "is not a number of players" },
+        { ["--simulate-match", "--players", "six"], "is not a number of players" },
+        { ["--players", "4"], "--players and --friend only go with --simulate-match" },
+        { ["--friend"], "--players and --friend only go with --simulate-match" },
+        { ["--simulate-match", "--players", "4", "--friend"], "--players plays the penalty match only" },
+        { ["--simulate-match", "--players", "4", "--mode", "sumo"], "--players plays the penalty match only" },
         { ["--bot", "one"], "--bot: \"one\" is not a whole number" },
         { ["--bot", "1", "--screenshot", "a.png"], "--bot and --shot-screenshot only go with a playing window" },
         { ["--shot-screenshot", "a.png", "--simulate-match"], "--bot and --shot-screenshot only go with a playing window" },
@@ -44,6 +52,8 @@ public sealed class OptionsParserTests : IDisposable
         { ["--simulate-match", "--mode", "chess"], "--mode: \"chess\" is not a mode (penalty, sumo)" },
         { ["--platform-url", "http://platform.example/"], "--platform-url: a platform server on another machine needs https://" },
         { ["--platform-port", "0"], "--platform-port: \"0\" is not a port" },
+        { ["--browser", "-x"], "--browser: needs a program name or path" },
+        { ["--browser", "/usr/bin/true", "--screenshot", "a.png"], "--browser only goes with a playing window" },
         { ["--popup", "Nope"], "--popup: \"Nope\" is not a popup (" },
     };
 
@@ -129,11 +139,30 @@ public sealed class OptionsParserTests : IDisposable
         Assert.Equal((true, seed, false), (o.SimulateMatch, o.Seed, o.IsPlay));
     }
 
+    [Theory]
+    [InlineData(new[] { "--simulate-match" }, 2, false)]
+    [InlineData(new[] { "--simulate-match", "--players", "2", "--misreport" }, 2, false)]
+    [InlineData(new[] { "--simulate-match", "--players=6" }, 6, false)]
+    [InlineData(new[] { "--simulate-match", "--friend", "--mode", "sumo" }, 2, true)]
+    public void A_simulation_takes_its_players_or_a_friend(string[] args, int players, bool friend)
+    {
+        var o = OptionsParser.Parse(args, NoEnvironment, defaultFile: null);
+        Assert.Equal((players, friend), (o.Players, o.Friend));
+    }
+
     [Fact]
     public void A_bot_window_still_plays_and_names_its_mid_shot_picture()
     {
         var options = OptionsParser.Parse(["--bot", "-4", "--shot-screenshot", "s.png"], NoEnvironment, defaultFile: null);
         Assert.Equal((-4, "s.png", true), (options.Bot, options.ShotScreenshotPath, options.IsPlay));
+    }
+
+    [Fact]
+    public void A_browser_program_replaces_xdg_open_for_a_playing_window()
+    {
+        var options = OptionsParser.Parse(["--browser", "/opt/b r/open"], NoEnvironment, defaultFile: null);
+        Assert.Equal(("/opt/b r/open", true), (options.Browser, options.IsPlay));
+        Assert.Null(OptionsParser.Parse([], NoEnvironment, defaultFile: null).Browser);
     }
 
     [Fact]

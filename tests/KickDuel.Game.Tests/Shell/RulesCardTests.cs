@@ -14,16 +14,23 @@ public sealed class RulesCardTests
     private const string CARD = IngameScreen.RULES_CARD + "/Root";
     private const string MENU = IngameScreen.MENU + "/Root/MenuCard/";
 
-    public static TheoryData<string> Closers() => ["button", "Esc", "Enter"];
+    public static TheoryData<string, string> FirstMatches() => new()
+    {
+        { IngameScreen.PLAY, "button" },
+        { IngameScreen.PLAY, "Esc" },
+        { IngameScreen.PLAY, "Enter" },
+        { IngameScreen.FRIEND, "button" },
+        { IngameScreen.JOIN_CODE, "Enter" },
+    };
 
     [Theory]
-    [MemberData(nameof(Closers))]
-    public void The_first_Play_shows_the_card_and_its_close_goes_on_to_the_stake(string closer)
+    [MemberData(nameof(FirstMatches))]
+    public void The_first_match_shows_the_card_and_its_close_goes_on_to_the_stake(string button, string closer)
     {
         var game = GameDevice.Start(GameScreens.IngameScene, rulesSeen: false);
         Assert.False(game.Shown(CARD));
 
-        game.Press(MENU + IngameScreen.PLAY);
+        game.Press(MENU + button);
         Assert.True(game.Shown(CARD));
         Assert.False(game.Run(() => MGUIHandler.Current!.m_popupCheckBalance.IsShowing));
 
