@@ -41,7 +41,10 @@ public sealed class PracticeOpponent : IDisposable
         Device.Random = new RandomSource(seed);
         Device.LogTag = "computer";
         Device.Drawing.Enabled = false;
-        _folder = Path.Combine(Path.GetTempPath(), player.Game.Name + "-practice", Guid.NewGuid().ToString("N"));
+        // One folder per window of the installation, under its data: a window closed mid-practice leaves
+        // it behind, and the next practice of that window clears it, without touching another window's.
+        _folder = Path.Combine(player.Data.Path, "practice-" + player.Run(() => InstanceSlot.Acquire(player)).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        DeleteFolder();
         Device.UseFolders(_folder);
         Device.Http = new HttpService(Device.Dispatcher, handler: new NoPlatformHandler());
         _host = new Host(Device);
@@ -85,9 +88,17 @@ public sealed class PracticeOpponent : IDisposable
             InstanceSlot.Release();
         });
         Device.Http.Dispose();
+        DeleteFolder();
+    }
+
+    private void DeleteFolder()
+    {
         try
         {
-            Directory.Delete(_folder, recursive: true);
+            if (Directory.Exists(_folder))
+            {
+                Directory.Delete(_folder, recursive: true);
+            }
         }
         catch (IOException e)
         {
