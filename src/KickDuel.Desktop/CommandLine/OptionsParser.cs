@@ -20,8 +20,8 @@ internal static partial class OptionsParser
     [
         new("screen", "NAME", "open this screen first", Configurable: true,
             (o, v) => o with { Screen = NonEmpty(v, "a screen name") }),
-        new("popup", "NAME", "open this popup over the first screen (a screenshot shows it with sample content)", Configurable: false,
-            (o, v) => o with { Popup = NonEmpty(v, "a popup name") }),
+        new("popup", "NAME", "open this popup over the first screen: " + string.Join(", ", KickDuel.Game.Screens.ScreenPopups.Names), Configurable: false,
+            (o, v) => o with { Popup = PopupName(v) }),
         new("size", "WxH", "window size in pixels (default: the last size, or 1280x720)", Configurable: true,
             (o, v) => o with { Size = WindowSize.TryParse(v, out var error) ?? throw new OptionsException(error!) }),
         new("screenshot", "PATH", "render without user input, save a PNG to PATH and exit", Configurable: false,
@@ -303,6 +303,10 @@ internal static partial class OptionsParser
             : throw new OptionsException($"\"{value}\" is not a whole number");
 
     /// <summary>A mode of the game that has a simulation, by its name.</summary>
+    private static string PopupName(string value) =>
+        KickDuel.Game.Screens.ScreenPopups.Openers.ContainsKey(value) ? value
+        : throw new OptionsException($"\"{value}\" is not a popup ({string.Join(", ", KickDuel.Game.Screens.ScreenPopups.Names)})");
+
     private static GameMode Mode(string value)
     {
         var simulated = GameBoot.Modes.Where(m => ModeSimulation.For(m) is not null).ToArray();

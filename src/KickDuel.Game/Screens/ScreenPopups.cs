@@ -12,10 +12,12 @@ namespace KickDuel.Game.Screens;
 public static class ScreenPopups
 {
     public const string HISTORY = "History";
+    public const string RULES = "Rules";
 
     public static readonly ImmutableDictionary<string, Func<DeviceContext, bool, bool>> Openers = new Dictionary<string, Func<DeviceContext, bool, bool>>
     {
         [HISTORY] = OpenHistory,
+        [RULES] = OpenRules,
     }.ToImmutableDictionary(StringComparer.OrdinalIgnoreCase);
 
     /// <summary>The names in a stable order, for the help text and a refusal.</summary>
@@ -38,6 +40,17 @@ public static class ScreenPopups
             popup.ShowEntries(HistorySample.Entries);
         }
 
+        return true;
+    }
+
+    private static bool OpenRules(DeviceContext device, bool sample)
+    {
+        if (MGUIHandler.Current is not { IsAlive: true } ui)
+        {
+            return false;
+        }
+
+        ui.popupRules.ShowThen(null);
         return true;
     }
 }

@@ -57,6 +57,7 @@ public sealed class OptionsParserTests : IDisposable
         { ["--platform-port", "0"], "--platform-port: \"0\" is not a port" },
         { ["--browser", "-x"], "--browser: needs a program name or path" },
         { ["--browser", "/usr/bin/true", "--screenshot", "a.png"], "--browser only goes with a playing window" },
+        { ["--popup", "Nope"], "--popup: \"Nope\" is not a popup (" },
     };
 
     public static TheoryData<string[], string> RejectedLinks => new()
