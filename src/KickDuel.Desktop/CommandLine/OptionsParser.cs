@@ -52,6 +52,10 @@ internal static partial class OptionsParser
             (o, v) => o with { ShotScreenshotPath = NonEmpty(v, "a file path") }),
         new("register-scheme", null, "make this program the user's app for kickduel: links (a launch entry and xdg-mime) and exit", Configurable: false,
             (o, _) => o with { RegisterScheme = true }),
+        new("install", null, "put KickDuel into the user's application menu (a launch entry with its icon) and make it the app for kickduel: links, then exit", Configurable: false,
+            (o, _) => o with { Install = true }),
+        new("uninstall", null, "remove what --install wrote and exit", Configurable: false,
+            (o, _) => o with { Uninstall = true }),
         new(ConfigOption, "PATH", $"options file (JSON, keys are option names; default: {DefaultFileHint}; also {ConfigVariable})", Configurable: false,
             (o, _) => o),
         new("help", null, "show this help and exit", Configurable: false,
@@ -134,6 +138,11 @@ internal static partial class OptionsParser
         if (!options.IsPlay && (options.Bot is not null || options.ShotScreenshotPath is not null))
         {
             throw new OptionsException("--bot and --shot-screenshot only go with a playing window (not with --screenshot or --simulate-match)");
+        }
+
+        if (new[] { options.Install, options.Uninstall, options.RegisterScheme, options.SimulateMatch, options.IsScreenshot }.Count(b => b) > 1)
+        {
+            throw new OptionsException("--install, --uninstall, --register-scheme, --simulate-match and --screenshot each run alone");
         }
 
         if (options.DeepLink is not null && !options.IsPlay)
