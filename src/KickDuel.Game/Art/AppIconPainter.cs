@@ -92,8 +92,9 @@ public static class AppIconPainter
             DrawMeshLine(r, k, c - h, falling: false, mesh, thin);
         }
 
-        var post = 9f;
-        var shade = 2.5f;
+        // At least two pixels, so the frame still reads in a task bar.
+        var post = MathF.Max(9f, 2f / k);
+        var shade = post * 0.28f;
         foreach (var x in (ReadOnlySpan<float>)[GOAL_LEFT - post, GOAL_RIGHT])
         {
             r.FillRect(new Rect(x * k, (GOAL_TOP - post) * k, post * k, (GOAL_LINE - GOAL_TOP + post) * k), PenaltyPalette.POST);
