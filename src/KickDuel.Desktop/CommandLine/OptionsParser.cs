@@ -54,7 +54,7 @@ internal static partial class OptionsParser
             (o, _) => o with { RegisterScheme = true }),
         new("install", null, "put KickDuel into the user's application menu (a launch entry with its icon) and make it the app for kickduel: links, then exit", Configurable: false,
             (o, _) => o with { Install = true }),
-        new("uninstall", null, "remove what --install wrote and exit", Configurable: false,
+        new("uninstall", null, "remove what --install wrote (and the kickduel: link default, when it names the game) and exit", Configurable: false,
             (o, _) => o with { Uninstall = true }),
         new(ConfigOption, "PATH", $"options file (JSON, keys are option names; default: {DefaultFileHint}; also {ConfigVariable})", Configurable: false,
             (o, _) => o),

@@ -19,14 +19,17 @@ internal sealed class AppInstallation
     public const string IconFile = GameBoot.NAME + ".png";
 
     private readonly string _dataHome;
+    private readonly string _configHome;
 
     /// <param name="dataHome">The user's data root ($XDG_DATA_HOME, else ~/.local/share).</param>
-    public AppInstallation(string dataHome)
+    /// <param name="configHome">The user's config root ($XDG_CONFIG_HOME, else ~/.config), where xdg-mime keeps the link's default.</param>
+    public AppInstallation(string dataHome, string configHome)
     {
         _dataHome = dataHome;
+        _configHome = configHome;
     }
 
-    public static AppInstallation ForUser() => new(XdgFolders.DataHome());
+    public static AppInstallation ForUser() => new(XdgFolders.DataHome(), XdgFolders.ConfigHome());
 
     public string ApplicationsFolder => Path.Combine(_dataHome, "applications");
 
@@ -38,6 +41,9 @@ internal sealed class AppInstallation
 
     /// <summary>Every file the install writes, so the uninstall removes exactly these.</summary>
     public IReadOnlyList<string> Files => [MenuEntryPath, LinkEntryPath, IconPath];
+
+    /// <summary>The lists xdg-mime may have put the link's default into: the usual one, and the one it uses under KDE.</summary>
+    public IReadOnlyList<string> DefaultLists => [Path.Combine(_configHome, "mimeapps.list"), Path.Combine(ApplicationsFolder, "mimeapps.list")];
 
     /// <summary>The menu entry's text for a program started by <paramref name="command"/>, showing the icon at <paramref name="iconPath"/>.</summary>
     public static string MenuEntry(IReadOnlyList<string> command, string iconPath)
@@ -101,7 +107,7 @@ internal sealed class AppInstallation
         return SchemeRegistration.Register(LinkEntryPath, command, output, error, handlers ?? new SchemeHandlers());
     }
 
-    /// <summary>Removes what <see cref="Install"/> wrote; 0 also when nothing was there.</summary>
+    /// <summary>Removes what <see cref="Install"/> wrote, and the link's default where it names the link entry; 0 also when nothing was there.</summary>
     public int Uninstall(TextWriter output, TextWriter error)
     {
         var code = ExitCodes.Ok;
@@ -120,6 +126,23 @@ internal sealed class AppInstallation
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 error.WriteLine($"error: cannot remove {file}: {e.Message}");
+                code = ExitCodes.Failure;
+            }
+        }
+
+        foreach (var list in DefaultLists)
+        {
+            try
+            {
+                if (MimeDefaults.Forget(list, SchemeHandlers.MimeType(GameUrl.Scheme), GameUrl.DesktopEntry))
+                {
+                    output.WriteLine($"removed the {GameUrl.Scheme}: link default from {list}");
+                    removed++;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"error: cannot update {list}: {e.Message}");
                 code = ExitCodes.Failure;
             }
         }

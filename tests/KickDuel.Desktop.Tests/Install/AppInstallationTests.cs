@@ -50,7 +50,7 @@ public sealed class AppInstallationTests
     {
         using var home = new TempDir();
         var data = home["share with space %u"];
-        var install = new AppInstallation(data);
+        var install = new AppInstallation(data, home["config"]);
 
         Assert.Equal(ExitCodes.Ok, install.Install(TextWriter.Null, TextWriter.Null, Agreeing));
         var first = Snapshot(data);
@@ -83,7 +83,7 @@ public sealed class AppInstallationTests
     public void Uninstall_removes_exactly_what_install_wrote_and_then_has_nothing_to_do()
     {
         using var home = new TempDir();
-        var install = new AppInstallation(home.Path);
+        var install = new AppInstallation(home.Path, home["config"]);
         var other = Path.Combine(install.ApplicationsFolder, "other-game.desktop");
         Directory.CreateDirectory(install.ApplicationsFolder);
         File.WriteAllText(other, "[Desktop Entry]\n");
@@ -107,7 +107,7 @@ public sealed class AppInstallationTests
         using var home = new TempDir();
 
         // The desktop tool refuses: the menu entry is there, the links are not set up.
-        var refused = new AppInstallation(home["a"]);
+        var refused = new AppInstallation(home["a"], home["config"]);
         var error = new StringWriter();
         Assert.Equal(ExitCodes.Failure, refused.Install(TextWriter.Null, error, new SchemeHandlers("/bin/false")));
         Assert.True(File.Exists(refused.MenuEntryPath));
@@ -116,7 +116,7 @@ public sealed class AppInstallationTests
         // A file where the data folder should be: nothing can be written, and it says where.
         File.WriteAllText(home["b"], "not a folder");
         error = new StringWriter();
-        Assert.Equal(ExitCodes.Failure, new AppInstallation(home["b"]).Install(TextWriter.Null, error, Agreeing));
+        Assert.Equal(ExitCodes.Failure, new AppInstallation(home["b"], home["config"]).Install(TextWriter.Null, error, Agreeing));
         Assert.Contains($"cannot install KickDuel into {home["b"]}", error.ToString());
     }
 
@@ -125,7 +125,7 @@ public sealed class AppInstallationTests
     {
         Assert.True(File.Exists("/usr/bin/xdg-mime"), "xdg-mime is not installed (apt-get install xdg-utils)");
         using var home = new TempDir();
-        var install = new AppInstallation(home["data"]);
+        var install = new AppInstallation(home["data"], home.Path);
 
         var (code, output, error) = ProgramRun.Start(home.Path, withDisplay: false, "--install");
 
@@ -138,6 +138,29 @@ public sealed class AppInstallationTests
         (code, output, error) = ProgramRun.Start(home.Path, withDisplay: false, "--uninstall");
         Assert.True(code == 0, output + error);
         Assert.All(install.Files, f => Assert.False(File.Exists(f), f));
+        Assert.Equal(string.Empty, XdgMime(home.Path, "query", "default", "x-scheme-handler/kickduel"));
+    }
+
+    [Fact]
+    public void Uninstall_takes_out_only_the_link_default_that_names_the_link_entry()
+    {
+        using var home = new TempDir();
+        var list = home["mimeapps.list"];
+        const string Before =
+            "[Added Associations]\nx-scheme-handler/kickduel=kickduel-links.desktop;\n\n"
+            + "[Default Applications]\r\ntext/html=firefox.desktop\r\nx-scheme-handler/kickduel=kickduel-links.desktop\r\n"
+            + "x-scheme-handler/kickduelx=kickduel-links.desktop\r\nimage/png=viewer.desktop\r\n";
+        File.WriteAllText(list, Before);
+
+        Assert.True(MimeDefaults.Forget(list, "x-scheme-handler/kickduel", GameUrl.DesktopEntry));
+        Assert.Equal(Before.Replace("x-scheme-handler/kickduel=kickduel-links.desktop\r\n", string.Empty, StringComparison.Ordinal), File.ReadAllText(list));
+
+        // Pointed at another app by the user, or gone already: left as it is.
+        const string Other = "[Default Applications]\nx-scheme-handler/kickduel=other.desktop\n";
+        File.WriteAllText(list, Other);
+        Assert.False(MimeDefaults.Forget(list, "x-scheme-handler/kickduel", GameUrl.DesktopEntry));
+        Assert.Equal(Other, File.ReadAllText(list));
+        Assert.False(MimeDefaults.Forget(home["missing.list"], "x-scheme-handler/kickduel", GameUrl.DesktopEntry));
     }
 
     private static string XdgMime(string folder, params string[] args)
