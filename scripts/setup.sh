@@ -11,6 +11,8 @@ command -v xauth >/dev/null 2>&1 || need+=(xauth)
 command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
 command -v xdg-mime >/dev/null 2>&1 || need+=(xdg-utils)
 command -v xprop >/dev/null 2>&1 || need+=(x11-utils)
+# The wallet sign-in is tested in a real browser (headless, driven over its debugging protocol).
+command -v chromium >/dev/null 2>&1 || need+=(chromium)
 # The window's native libraries: GL (software GL under Xvfb) and ALSA, looked up like the loader does.
 libs=$("$(command -v ldconfig || echo /sbin/ldconfig)" -p 2>/dev/null || true)
 grep -q 'libGL\.so\.1 ' <<<"$libs" || need+=(libgl1)

@@ -10,7 +10,7 @@ namespace KickDuel.Desktop;
 
 internal static partial class DesktopApp
 {
-    private static int Play(DesktopOptions options, DeviceContext device, RaylibAudio audio, string? screen)
+    private static int Play(DesktopOptions options, DeviceContext device, RaylibAudio audio, string? screen, Func<string?>? startServers, TextWriter error)
     {
         var store = WindowState.UserStore(device.Game);
         var remembered = WindowState.Load(store);
@@ -22,6 +22,7 @@ internal static partial class DesktopApp
         var stop = new StopRequest();
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, stop.Handle);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, stop.Handle);
+        int? ended = null;
         using (var window = GameWindow.Open(options.Size ?? remembered.Size, hidden: false))
         {
             try
@@ -29,22 +30,30 @@ internal static partial class DesktopApp
                 window.SetFullscreen(remembered.Fullscreen);
                 audio.Open();
                 (device.Renderer as RaylibRenderer)?.Fonts.Preload();
-                LoadFirst(device, screen);
-                while (!stop.Requested && !WindowShouldClose())
+                // Closed before the servers answered: the window's state is still kept, no game ran.
+                ended = startServers is null ? null : AwaitServers(startServers, window, (RaylibRenderer)device.Renderer, stop, error);
+                if (ended is null)
                 {
-                    window.Update();
-                    stats.Begin();
-                    host.Frame();
-                    stats.End();
-                    if (midShot is not null && device.Run(midShot.Due))
+                    LoadFirst(device, screen);
+                    while (!stop.Requested && !WindowShouldClose())
                     {
-                        SaveMidShot(options.ShotScreenshotPath!);
+                        window.Update();
+                        stats.Begin();
+                        host.Frame();
+                        stats.End();
+                        if (midShot is not null && device.Run(midShot.Due))
+                        {
+                            SaveMidShot(options.ShotScreenshotPath!);
+                        }
                     }
                 }
 
                 window.SettleSize();
                 new WindowState(window.WindowedSize, window.IsFullscreen).Save(store);
-                Closing(device);
+                if (ended is null)
+                {
+                    Closing(device);
+                }
             }
             finally
             {
@@ -55,7 +64,7 @@ internal static partial class DesktopApp
         }
 
         Log.Info(nameof(DesktopApp), "closed: " + stats.Summary());
-        return ExitCodes.Ok;
+        return ended ?? ExitCodes.Ok;
     }
 
     /// <summary>What the game says to the platform as the window closes, given a moment to arrive.</summary>

@@ -28,7 +28,8 @@ internal static partial class DesktopApp
         return $"error: no screen named \"{screen}\"; screens: {(list.Count == 0 ? "(none registered)" : string.Join(", ", list))}";
     }
 
-    public static int Run(DesktopOptions options, GameIdentity game, Func<DeviceContext, DesktopOptions, string?> install, TextWriter output, TextWriter error)
+    /// <param name="startServers">Blocks until the servers the window plays through answer; returns null then, else why not. Null: nothing to wait for.</param>
+    public static int Run(DesktopOptions options, GameIdentity game, Func<DeviceContext, DesktopOptions, string?> install, TextWriter output, TextWriter error, Func<string?>? startServers = null)
     {
         if (options.Help)
         {
@@ -60,7 +61,7 @@ internal static partial class DesktopApp
             Input = PlayInput(options),
             Audio = (IAudioBackend?)audio ?? new NullAudio(),
         };
-        DesktopServices.Install(device);
+        DesktopServices.Install(device, options.Browser);
         var firstScreen = device.Run(() => install(device, options));
         var screen = options.Screen ?? firstScreen;
         if (screen is not null && !device.Screens.Exists(screen))
@@ -77,7 +78,7 @@ internal static partial class DesktopApp
 
         return options.IsScreenshot
             ? Screenshot(options, device, (VirtualClock)clock, screen, error)
-            : Play(options, device, audio!, screen);
+            : Play(options, device, audio!, screen, startServers, error);
     }
 
     private static IInputSource PlayInput(DesktopOptions options)

@@ -33,6 +33,8 @@ internal static class HelpText
             + "; the command line wins over the environment, the environment over the file.");
         text.AppendLine("The room server and the platform server a window starts share the secret in "
             + Platform.RoomAuthSecret.Variable + " (else one made once and kept in the data folder); standalone servers take the same variable.");
+        text.AppendLine("The servers a window starts run in a background process of their own (--serve-embedded, its log servers.log in the data folder), "
+            + "so closing any window never stops them for the others; they exit after --servers-idle with no window connected and no match open.");
         text.AppendLine("Fullscreen: Alt+Enter or F11.");
         text.AppendLine();
         text.AppendLine(StakeRule);

@@ -5,6 +5,7 @@ using KickDuel.Desktop.DeepLinks;
 using KickDuel.Desktop.Install;
 using KickDuel.Desktop.Platform;
 using KickDuel.Desktop.Rooms;
+using KickDuel.Desktop.Servers;
 using KickDuel.Desktop.Simulation;
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Services;
@@ -39,6 +40,22 @@ if (!options.SimulateMatch && options.Screen is { } asked && !GameBoot.Screens.C
 {
     Console.Error.WriteLine(DesktopApp.NoSuchScreen(asked, GameBoot.Screens));
     return ExitCodes.Usage;
+}
+
+if (options.SimulateMatch && options.Players > 2)
+{
+    return CrowdSimulation.Run(options.Players, options.Seed ?? Random.Shared.Next(), Console.Out, Console.Error);
+}
+
+if (options.SimulateMatch && options.Friend)
+{
+    return SimulateMatchCommand.RunFriends(options.Mode, options.Seed, Console.Out, Console.Error, options.Misreport, options.PlatformFaults);
+}
+
+if (options.ServeEmbedded)
+{
+    // Started by a window: detached from it, its streams on the log in the data folder.
+    return ServeCommand.Run(options, ServerFiles.For(game), environment, detach: true);
 }
 
 if (options.SimulateMatch)
@@ -94,15 +111,58 @@ catch (OptionsException e)
 
 try
 {
-    // Only a playing window talks to the servers; embedded ones live as long as the window.
-    using var platform = options.IsPlay ? WindowPlatformServer.Open(options, roomAuthSecret!, DataFolder.ForUser(game)) : null;
-    using var rooms = platform is null ? null : WindowRoomServer.Open(
-        options,
-        new PlatformAuthVerifier(new Uri(platform.BaseUrl), roomAuthSecret!),
-        new PlatformRefereeSink(new Uri(platform.BaseUrl), roomAuthSecret!, new PlatformRefereeSinkOptions { Log = line => Log.Info(nameof(PlatformRefereeSink), line) }),
-        roomAuthSecret);
-    using var links = options.IsPlay ? DeepLinkListener.TryStart(linkSocket) : null;
-    return DesktopApp.Run(options, game, (device, o) => GameEntry.Install(device, o, rooms, links, platform), Console.Out, Console.Error);
+    // Only a playing window talks to the servers. Background ones outlive it; in-process ones live as long as it.
+    ServerLease? lease = null;
+    Func<string?>? startServers = null;
+    WindowPlatformServer? platform;
+    WindowRoomServer? rooms;
+    if (options.UsesBackgroundServers)
+    {
+        const string origin = "background servers";
+        platform = options.PlatformUrl is null ? WindowPlatformServer.Use(WindowPlatformServer.LoopbackUrl(options.PlatformPort), origin) : WindowPlatformServer.Open(options, roomAuthSecret!, DataFolder.ForUser(game));
+        rooms = options.RoomServer is null ? WindowRoomServer.Join(options, options.RoomPort, origin) : WindowRoomServer.Open(options);
+        startServers = () =>
+        {
+            try
+            {
+                lease = BackgroundServers.Connect(options, ServerFiles.For(game), roomAuthSecret!, BackgroundServers.DefaultBudget);
+                return null;
+            }
+            catch (ServersUnavailableException e)
+            {
+                return e.Message;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Net.Sockets.SocketException)
+            {
+                // The data or runtime folder cannot be made or reached.
+                return "the game servers' files cannot be used: " + e.Message;
+            }
+        };
+    }
+    else
+    {
+        platform = options.IsPlay ? WindowPlatformServer.Open(options, roomAuthSecret!, DataFolder.ForUser(game)) : null;
+        rooms = platform is null ? null : WindowRoomServer.Open(
+            options,
+            new PlatformAuthVerifier(new Uri(platform.BaseUrl), roomAuthSecret!),
+            new PlatformRefereeSink(new Uri(platform.BaseUrl), roomAuthSecret!, new PlatformRefereeSinkOptions { Log = line => Log.Info(nameof(PlatformRefereeSink), line) }),
+            roomAuthSecret);
+    }
+
+    try
+    {
+        using (platform)
+        using (rooms)
+        using (var links = options.IsPlay ? DeepLinkListener.TryStart(linkSocket) : null)
+        {
+            return DesktopApp.Run(options, game, (device, o) => GameEntry.Install(device, o, rooms, links, platform), Console.Out, Console.Error, startServers);
+        }
+    }
+    finally
+    {
+        // Let go of the background servers once this window's sessions have closed.
+        lease?.Dispose();
+    }
 }
 catch (KickDuel.PlatformServer.Data.UnusableDatabaseException e)
 {

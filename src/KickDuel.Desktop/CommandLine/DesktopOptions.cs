@@ -50,6 +50,12 @@ internal sealed record DesktopOptions
     /// <summary>With the simulation: the seed of the platform requests lost at random; null: none.</summary>
     public int? PlatformFaults { get; init; }
 
+    /// <summary>Simulated devices that press Play together and must all meet in pairs (even, 2 and up); 2 is the one-match run.</summary>
+    public int Players { get; init; } = 2;
+
+    /// <summary>The simulation meets by a private room's code, with a third device searching at the same time.</summary>
+    public bool Friend { get; init; }
+
     /// <summary>Seed of the simulated players' picks; null for a fresh one.</summary>
     public int? Seed { get; init; }
 
@@ -58,6 +64,9 @@ internal sealed record DesktopOptions
 
     /// <summary>Where to save a PNG of the window half-way through the first shot it plays; null for none.</summary>
     public string? ShotScreenshotPath { get; init; }
+
+    /// <summary>The program that opens addresses (the wallet login page); null for xdg-open.</summary>
+    public string? Browser { get; init; }
 
     /// <summary>Register the game as the user's app for its links and exit.</summary>
     public bool RegisterScheme { get; init; }
@@ -71,8 +80,22 @@ internal sealed record DesktopOptions
     /// <summary>The link the program was opened with (the launch entry's argument); null for none.</summary>
     public string? DeepLink { get; init; }
 
+    /// <summary>Run the servers a window starts, in a background process of their own, until they stay idle.</summary>
+    public bool ServeEmbedded { get; init; }
+
+    /// <summary>How long the background servers wait with no window connected and no match open before they exit.</summary>
+    public TimeSpan ServersIdle { get; init; } = DefaultServersIdle;
+
+    public static readonly TimeSpan DefaultServersIdle = TimeSpan.FromMinutes(10);
+
+    /// <summary>Start the embedded servers inside the window's process (they stop with it), as tests that host a window do.</summary>
+    public bool InProcessServers { get; init; }
+
+    /// <summary>A playing window that starts (or finds) the background servers for what is not standalone.</summary>
+    public bool UsesBackgroundServers => IsPlay && !InProcessServers && (RoomServer is null || PlatformUrl is null);
+
     public bool IsScreenshot => ScreenshotPath is not null;
 
     /// <summary>Playing in a window (not a screenshot, the help text or a simulation): the only run that talks to a room server.</summary>
-    public bool IsPlay => !Help && !IsScreenshot && !SimulateMatch && !RegisterScheme && !Install && !Uninstall;
+    public bool IsPlay => !Help && !IsScreenshot && !SimulateMatch && !RegisterScheme && !ServeEmbedded && !Install && !Uninstall;
 }

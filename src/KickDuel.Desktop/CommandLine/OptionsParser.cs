@@ -42,6 +42,10 @@ internal static partial class OptionsParser
             (o, v) => o with { Mode = Mode(v) }),
         new("seed", "N", "seed of the simulated players' picks (with --simulate-match)", Configurable: false,
             (o, v) => o with { Seed = Seed(v) }),
+        new("players", "N", "with --simulate-match: N simulated players (an even number, default 2) press Play within the same 100 ms and must all meet in pairs and play their staked matches out; one JSON line per device, exit 0 only when every one played a whole match with one opponent that saw it the same way", Configurable: false,
+            (o, v) => o with { Players = Players(v) }),
+        new("friend", null, "with --simulate-match: one device makes a private room, another joins it by its code while a third presses Play; exit 0 only when the two play it out and the third is kept out of their room", Configurable: false,
+            (o, _) => o with { Friend = true }),
         new("misreport", null, "with --simulate-match: both devices report themselves the winner, as modified clients would; the room's referee still settles the stake by the real result", Configurable: false,
             (o, _) => o with { Misreport = true }),
         new("platform-faults", "SEED", "with --simulate-match: registrations and reports to the platform server are lost at random (seeded; some never arrive, some lose their reply after the server acted); exit 0 still only when the balances end as the result says", Configurable: false,
@@ -50,12 +54,20 @@ internal static partial class OptionsParser
             (o, v) => o with { Bot = Seed(v) }),
         new("shot-screenshot", "PATH", "while playing, save a PNG of the window half-way through the first shot", Configurable: false,
             (o, v) => o with { ShotScreenshotPath = NonEmpty(v, "a file path") }),
+        new("browser", "PROGRAM", "open the login page and other addresses with PROGRAM (given the address as its one argument) instead of xdg-open", Configurable: false,
+            (o, v) => o with { Browser = Executable(v) }),
         new("register-scheme", null, "make this program the user's app for kickduel: links (a launch entry and xdg-mime) and exit", Configurable: false,
             (o, _) => o with { RegisterScheme = true }),
         new("install", null, "put KickDuel into the user's application menu (a launch entry with its icon) and make it the app for kickduel: links, then exit", Configurable: false,
             (o, _) => o with { Install = true }),
         new("uninstall", null, "remove what --install wrote (and the kickduel: link default, when it names the game) and exit", Configurable: false,
             (o, _) => o with { Uninstall = true }),
+        new("serve-embedded", null, "run the room and platform servers that windows share, in the background, and exit after --servers-idle with no window connected and no match open (a window starts this itself; its log is servers.log in the data folder)", Configurable: false,
+            (o, _) => o with { ServeEmbedded = true }),
+        new("servers-idle", "SECONDS", $"how long the background servers stay with no window connected and no match open (default {(int)DesktopOptions.DefaultServersIdle.TotalSeconds})", Configurable: true,
+            (o, v) => o with { ServersIdle = TimeSpan.FromSeconds(IdleSeconds(v)) }),
+        new("in-process-servers", null, "start the servers inside this window's process instead of the background: they stop when it closes", Configurable: false,
+            (o, _) => o with { InProcessServers = true }),
         new(ConfigOption, "PATH", $"options file (JSON, keys are option names; default: {DefaultFileHint}; also {ConfigVariable})", Configurable: false,
             (o, _) => o),
         new("help", null, "show this help and exit", Configurable: false,
@@ -125,6 +137,16 @@ internal static partial class OptionsParser
             throw new OptionsException("--misreport only goes with --simulate-match");
         }
 
+        if (!options.SimulateMatch && given.Any(g => g.Rule.Name is "players" or "friend"))
+        {
+            throw new OptionsException("--players and --friend only go with --simulate-match");
+        }
+
+        if (options.Players != 2 && (options.Friend || options.Misreport || options.PlatformFaults is not null || options.Mode != GameBoot.Modes[0]))
+        {
+            throw new OptionsException("--players plays the penalty match only, without --friend, --misreport or --platform-faults");
+        }
+
         if (!options.SimulateMatch && given.Any(g => g.Rule.Name == "mode"))
         {
             throw new OptionsException("--mode only goes with --simulate-match");
@@ -140,9 +162,19 @@ internal static partial class OptionsParser
             throw new OptionsException("--bot and --shot-screenshot only go with a playing window (not with --screenshot or --simulate-match)");
         }
 
-        if (new[] { options.Install, options.Uninstall, options.RegisterScheme, options.SimulateMatch, options.IsScreenshot }.Count(b => b) > 1)
+        if (new[] { options.Install, options.Uninstall, options.RegisterScheme, options.SimulateMatch, options.IsScreenshot, options.ServeEmbedded }.Count(b => b) > 1)
         {
-            throw new OptionsException("--install, --uninstall, --register-scheme, --simulate-match and --screenshot each run alone");
+            throw new OptionsException("--install, --uninstall, --register-scheme, --simulate-match, --screenshot and --serve-embedded each run alone");
+        }
+
+        if (options.Browser is not null && !options.IsPlay)
+        {
+            throw new OptionsException("--browser only goes with a playing window");
+        }
+
+        if (options.ServeEmbedded && (options.Bot is not null || options.ShotScreenshotPath is not null || options.InProcessServers || options.IsScreenshot || options.SimulateMatch || options.RegisterScheme || options.DeepLink is not null || options.Screen is not null || options.Size is not null))
+        {
+            throw new OptionsException("--serve-embedded opens no window: it takes only the server options (--room-port, --platform-port, --room-key, --room-server, --platform-url, --servers-idle)");
         }
 
         if (options.DeepLink is not null && !options.IsPlay)
@@ -251,6 +283,10 @@ internal static partial class OptionsParser
     private static string NonEmpty(string value, string what) =>
         string.IsNullOrWhiteSpace(value) ? throw new OptionsException($"needs {what}") : value;
 
+    /// <summary>A program to start: one that reads as an option would be taken for one by the tools that start it.</summary>
+    private static string Executable(string value) =>
+        string.IsNullOrWhiteSpace(value) || value.StartsWith('-') ? throw new OptionsException("needs a program name or path") : value;
+
     private static int Seed(string value) =>
         int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
             ? n
@@ -265,10 +301,30 @@ internal static partial class OptionsParser
             ?? throw new OptionsException($"\"{value}\" is not a mode ({string.Join(", ", simulated.Select(m => m.Name))})");
     }
 
+    private static int Players(string value)
+    {
+        if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 2 || n > MatchCrowd.MAX_PLAYERS)
+        {
+            throw new OptionsException($"\"{value}\" is not a number of players (an even number from 2 to {MatchCrowd.MAX_PLAYERS})");
+        }
+
+        if (n % 2 != 0)
+        {
+            throw new OptionsException($"{n} players cannot all meet in pairs: one would wait alone; give an even number");
+        }
+
+        return n;
+    }
+
     private static int Port(string value) =>
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= 65535
             ? n
             : throw new OptionsException($"\"{value}\" is not a port from 1 to 65535");
+
+    private static int IdleSeconds(string value) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= 86_400
+            ? n
+            : throw new OptionsException($"\"{value}\" is not a number of seconds from 1 to 86400");
 
     private static int Frames(string value) =>
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= 100_000

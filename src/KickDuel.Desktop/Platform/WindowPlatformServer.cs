@@ -32,7 +32,19 @@ internal sealed class WindowPlatformServer : IDisposable
     /// <summary>True when this process runs the server (the first window).</summary>
     public bool StartedHere => _server is not null;
 
-    public static WindowPlatformServer Open(DesktopOptions options, string roomAuthSecret, DataFolder data)
+    /// <summary>The API of a platform server that runs elsewhere on this machine (the background servers).</summary>
+    public static WindowPlatformServer Use(string baseUrl, string origin)
+    {
+        Log.Info(LogSource, $"platform server {baseUrl} ({origin})");
+        return new WindowPlatformServer(baseUrl, null);
+    }
+
+    /// <summary>The base address of the platform server on the loopback port.</summary>
+    public static string LoopbackUrl(int port) =>
+        $"http://{Loopback}:{port.ToString(System.Globalization.CultureInfo.InvariantCulture)}/{PlatformAddress.DefaultBasePath}";
+
+    /// <param name="origin">Where the log says a server started here runs ("started in this window").</param>
+    public static WindowPlatformServer Open(DesktopOptions options, string roomAuthSecret, DataFolder data, string origin = "started in this window")
     {
         if (options.PlatformUrl is { } configured)
         {
@@ -59,7 +71,7 @@ internal sealed class WindowPlatformServer : IDisposable
 
         if (PlatformServerHost.TryStart(serverOptions, out var server) && server is not null)
         {
-            Log.Info(LogSource, $"platform server {server.BaseUrl} (started in this window)");
+            Log.Info(LogSource, $"platform server {server.BaseUrl} ({origin})");
             return new WindowPlatformServer(server.BaseUrl, server);
         }
 

@@ -53,7 +53,8 @@ internal sealed class WindowRoomServer : IDisposable
     /// <param name="verifier">Checks each player's access token with the platform server; null lets any token in (tests only).</param>
     /// <param name="sink">Takes the referees' results to the platform server; null: matches are not refereed.</param>
     /// <param name="pairingSecret">Signs the staked rooms' pair tickets (the platform's room secret); used only with a verifier.</param>
-    public static WindowRoomServer Open(DesktopOptions options, PlatformAuthVerifier? verifier = null, PlatformRefereeSink? sink = null, string? pairingSecret = null)
+    /// <param name="origin">Where the log says a server started here runs ("started in this window").</param>
+    public static WindowRoomServer Open(DesktopOptions options, PlatformAuthVerifier? verifier = null, PlatformRefereeSink? sink = null, string? pairingSecret = null, string origin = "started in this window")
     {
         NetDebug.Logger = s_netLog;
         var key = options.RoomKey ?? RoomServerOptions.DefaultConnectionKey;
@@ -86,7 +87,7 @@ internal sealed class WindowRoomServer : IDisposable
         s_netLog.Probing = false;
         if (started)
         {
-            Log.Info(LogSource, $"room server {Loopback}:{server.Port} (started in this window); login tokens {(verifier is null ? "not checked" : "checked with the platform server")}; staked rooms {(verifier is not null && pairingSecret is not null ? "paired" : "not paired")}; matches {(sink is null ? "not refereed" : "refereed")}");
+            Log.Info(LogSource, $"room server {Loopback}:{server.Port} ({origin}); login tokens {(verifier is null ? "not checked" : "checked with the platform server")}; staked rooms {(verifier is not null && pairingSecret is not null ? "paired" : "not paired")}; matches {(sink is null ? "not refereed" : "refereed")}");
             return new WindowRoomServer(Loopback, server.Port, key, server, verifier, sink);
         }
 
@@ -96,6 +97,21 @@ internal sealed class WindowRoomServer : IDisposable
         Log.Info(LogSource, $"room server {Loopback}:{options.RoomPort} (the port is taken: joining the server another window started)");
         return new WindowRoomServer(Loopback, options.RoomPort, key, null);
     }
+
+    /// <summary>Sessions for a room server that runs elsewhere on this machine (the background servers), at the loopback port.</summary>
+    public static WindowRoomServer Join(DesktopOptions options, int port, string origin)
+    {
+        NetDebug.Logger = s_netLog;
+        Log.Info(LogSource, $"room server {Loopback}:{port} ({origin})");
+        return new WindowRoomServer(Loopback, port, options.RoomKey ?? RoomServerOptions.DefaultConnectionKey, null);
+    }
+
+    /// <summary>
+    /// True while the server started here has a player connected, a room open or a referee's result not yet
+    /// delivered to the platform: stopping now would drop someone's match or stake.
+    /// </summary>
+    public bool Busy =>
+        _server is not null && (_server.Inspect(core => core.ConnectionCount > 0 || core.RoomCount > 0) || _sink is { Pending: > 0 });
 
     /// <summary>A socket session for this server (the game's session factory).</summary>
     public IRoomSession CreateSession()

@@ -5,30 +5,31 @@ using KickDuel.Engine.Hosting;
 namespace KickDuel.Desktop.Services;
 
 /// <summary>
-/// The window's browser: hands an address to xdg-open, started with an argument list (never a shell).
-/// The device's <see cref="Engine.Services.Browser"/> checks the address before it gets here.
+/// The window's browser: hands an address to xdg-open (or the program the player named instead), started
+/// with an argument list (never a shell). The device's <see cref="Engine.Services.Browser"/> checks the
+/// address before it gets here.
 /// </summary>
 internal static class XdgOpen
 {
     public const string Tool = "xdg-open";
 
     /// <summary>The address as the one argument; one that could pass for an option is never started.</summary>
-    public static ProcessStartInfo? StartInfo(string url)
+    public static ProcessStartInfo? StartInfo(string url, string program = Tool)
     {
         if (string.IsNullOrEmpty(url) || url.StartsWith('-'))
         {
             return null;
         }
 
-        var start = new ProcessStartInfo(Tool) { UseShellExecute = false };
+        var start = new ProcessStartInfo(program) { UseShellExecute = false };
         start.ArgumentList.Add(url);
         return start;
     }
 
-    /// <summary>True when xdg-open was started.</summary>
-    public static bool Open(string url)
+    /// <summary>True when the program was started.</summary>
+    public static bool Open(string url, string program = Tool)
     {
-        if (StartInfo(url) is not { } start)
+        if (StartInfo(url, program) is not { } start)
         {
             Log.Warning(nameof(XdgOpen), "refused an address that reads as an option");
             return false;
@@ -36,7 +37,7 @@ internal static class XdgOpen
 
         try
         {
-            // xdg-open hands the address over and exits; the runtime reaps it.
+            // The opener hands the address over and exits; the runtime reaps it.
             using var process = Process.Start(start);
             return process is not null;
         }

@@ -47,6 +47,58 @@ internal static class SimulateMatchCommand
         return Report(chosen, a, b, watch.Elapsed.TotalMilliseconds, output, error);
     }
 
+    /// <summary>
+    /// <c>--friend</c>: the staked match of two devices that met by a private room's code, with a third device
+    /// that pressed Play meanwhile. Their two lines as above, then the third's; exit 0 only when the two agree,
+    /// the stake went as the result says and the third waits alone in a room of its own.
+    /// </summary>
+    public static int RunFriends(GameMode mode, int? seed, TextWriter output, TextWriter error, bool misreport = false, int? platformFaults = null)
+    {
+        var chosen = seed ?? Random.Shared.Next();
+        Log.Configure(LogLevel.Warning, error.WriteLine);
+        DeviceOutcome a, b;
+        bool apart;
+        var watch = Stopwatch.StartNew();
+        try
+        {
+            using var platform = new ScratchPlatform();
+            using var referee = new PlatformRefereeSink(new Uri(platform.BaseUrl), platform.RoomSecret!);
+            using var verifier = new PlatformAuthVerifier(new Uri(platform.BaseUrl), platform.RoomSecret!);
+            (a, b, apart) = StakedSimulation.RunFriends(platform.BaseUrl, chosen, referee, misreport, mode, new HubPlatformAuth(verifier, platform.RoomSecret!), platformFaults);
+        }
+        catch (Exception e)
+        {
+            error.WriteLine($"error: the simulated friends' match broke off (seed {chosen}): {e}");
+            return ExitCodes.Failure;
+        }
+
+        var code = Report(chosen, a, b, watch.Elapsed.TotalMilliseconds, output, error);
+        output.WriteLine(StrangerLine(chosen, apart));
+        if (!apart)
+        {
+            error.WriteLine($"error: the third device did not end waiting alone in a room of its own (seed {chosen})");
+            return ExitCodes.Failure;
+        }
+
+        return code;
+    }
+
+    private static string StrangerLine(int seed, bool apart)
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteString("device", "C");
+            json.WriteNumber("seed", seed);
+            json.WriteString("player", "carol");
+            json.WriteBoolean("waitingAlone", apart);
+            json.WriteEndObject();
+        }
+
+        return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
     /// <summary>Writes both devices' lines; 0 when they agree on every round and on the result.</summary>
     public static int Report(int seed, DeviceOutcome a, DeviceOutcome b, double wallMs, TextWriter output, TextWriter error)
     {
@@ -69,7 +121,7 @@ internal static class SimulateMatchCommand
         return ExitCodes.Ok;
     }
 
-    private static string Line(int seed, DeviceOutcome o, double wallMs, bool agree)
+    internal static string Line(int seed, DeviceOutcome o, double wallMs, bool agree)
     {
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer))

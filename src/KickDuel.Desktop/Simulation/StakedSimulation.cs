@@ -30,8 +30,40 @@ internal static class StakedSimulation
     public static (DeviceOutcome A, DeviceOutcome B) Run(
         string platformUrl, int seed, PlatformRefereeSink? referee = null, bool misreport = false, GameMode? mode = null, HubPlatformAuth? pairing = null, int? platformFaults = null)
     {
-        var simulation = ModeSimulation.For(mode ?? GameBoot.Modes[0]) ?? throw new ArgumentException($"the mode {mode?.Name} has no simulation", nameof(mode));
+        var simulation = Simulation(mode);
         using var pair = MatchPair.FastOnHub(platformUrl, seed, referee, pairing);
+        return Play(pair, simulation, simulation.Meet, platformUrl, seed, referee, misreport, platformFaults);
+    }
+
+    /// <summary>
+    /// The same with a third device: A makes a private room, B joins it by its code, and C, pressing Play as B
+    /// joins, must stay out of it; <c>StrangerApart</c> is true when C ends waiting alone in a room of its own.
+    /// </summary>
+    public static (DeviceOutcome A, DeviceOutcome B, bool StrangerApart) RunFriends(
+        string platformUrl, int seed, PlatformRefereeSink? referee = null, bool misreport = false, GameMode? mode = null, HubPlatformAuth? pairing = null, int? platformFaults = null)
+    {
+        var simulation = Simulation(mode);
+        using var pair = MatchPair.FriendsOnHub(platformUrl, seed, referee, pairing);
+        var (a, b) = Play(pair, simulation, MeetByCode, platformUrl, seed, referee, misreport, platformFaults);
+        return (a, b, pair.WaitsAloneApartFrom(pair.Devices[2], pair.A) && pair.WaitsAloneApartFrom(pair.Devices[2], pair.B));
+
+        void MeetByCode(MatchPair p)
+        {
+            if (simulation == ModeSimulation.Sumo)
+            {
+                p.OpenSumo();
+            }
+
+            p.MeetByCode();
+        }
+    }
+
+    private static ModeSimulation Simulation(GameMode? mode) =>
+        ModeSimulation.For(mode ?? GameBoot.Modes[0]) ?? throw new ArgumentException($"the mode {mode?.Name} has no simulation", nameof(mode));
+
+    private static (DeviceOutcome A, DeviceOutcome B) Play(
+        MatchPair pair, ModeSimulation simulation, Action<MatchPair> meet, string platformUrl, int seed, PlatformRefereeSink? referee, bool misreport, int? platformFaults)
+    {
         var faults = new List<DroppedReplies>();
         if (platformFaults is { } faultSeed)
         {
@@ -44,10 +76,10 @@ internal static class StakedSimulation
         }
 
         using var accounts = new PlatformAccounts(platformUrl);
-        var sessions = pair.Devices.ToDictionary(d => d, d => accounts.LogIn(d.UserName, d.Password));
+        var sessions = new[] { pair.A, pair.B }.ToDictionary(d => d, d => accounts.LogIn(d.UserName, d.Password));
         var before = sessions.ToDictionary(s => s.Key, s => accounts.Balance(s.Value));
 
-        simulation.Meet(pair);
+        meet(pair);
         if (misreport)
         {
             foreach (var device in pair.Devices)

@@ -26,6 +26,12 @@ public interface IMatchUi
     /// <summary>The room service refused this player's own room; Retry asks under a new name.</summary>
     void OwnRoomRefused(string text);
 
+    /// <summary>This player's private room exists: its code shows, to pass to a friend.</summary>
+    void ShowRoomCode(string code);
+
+    /// <summary>A private room was not made, or a code was refused; the text is for the player.</summary>
+    void FriendRoomRefused(string text);
+
     /// <summary>No open room was found (shown no earlier than the search's minimum time).</summary>
     void ShowNoRoom();
 

@@ -50,6 +50,11 @@ public partial class MGNetworkManagerBase
     {
         Log.Error(nameof(MGNetworkManagerBase), "Cause: " + cause + ": " + OutsideText.Escape(text));
         var searching = isQuickMatchClick && m_cState == CONNECT_STATE.FINDING_ROOM;
+        if (FriendConnectFailed())
+        {
+            return;
+        }
+
         Ui?.ShowQuickMatch();
 
         // The connect at the screen's start fails quietly; the one a player's Play asked for says why.

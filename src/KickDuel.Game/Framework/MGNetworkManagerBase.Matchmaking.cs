@@ -30,10 +30,19 @@ public partial class MGNetworkManagerBase
     public Func<string> m_roomSuffix = MGRoomName.RandomSuffix;
 
     /// <summary>
-    /// Asks for a room of this player's own, its name drawn afresh (see <see cref="MGRoomName"/>) so that
-    /// nobody can take it first; false when the request could not be sent.
+    /// Retry after no room was found: the oldest open room if one has come up since, else a room of this
+    /// player's own, its name drawn afresh (see <see cref="MGRoomName"/>) so that nobody can take it first.
+    /// The room service does both in one step, so players retrying at the same moment pair up instead of
+    /// each waiting alone in a room of their own. False when the request could not be sent.
     /// </summary>
     public bool CreateRoom()
+    {
+        var sent = MultiplayerService.JoinOrMakeRoom(OwnRoomName(), OwnRoomSettings());
+        m_cState = sent ? CONNECT_STATE.CREATE_ROOM : CONNECT_STATE.INVALID;
+        return sent;
+    }
+
+    private string OwnRoomName()
     {
         var owner = MatchPlatform.Current?.UserName;
         if (string.IsNullOrWhiteSpace(owner))
@@ -41,16 +50,15 @@ public partial class MGNetworkManagerBase
             owner = MultiplayerService.GetLocalNickName();
         }
 
-        var name = MGRoomName.ForOwner(owner, m_roomSuffix());
-        var sent = MultiplayerService.MakeRoom(name, new RoomSettings
-        {
-            MaxPlayers = GameConfig.MAXPLAYER,
-            PlayerTtl = GameConfig.PLAYER_TTL,
-            EmptyRoomTtl = EMPTY_ROOM_TTL,
-        });
-        m_cState = sent ? CONNECT_STATE.CREATE_ROOM : CONNECT_STATE.INVALID;
-        return sent;
+        return MGRoomName.ForOwner(owner, m_roomSuffix());
     }
+
+    private RoomSettings OwnRoomSettings() => new()
+    {
+        MaxPlayers = GameConfig.MAXPLAYER,
+        PlayerTtl = GameConfig.PLAYER_TTL,
+        EmptyRoomTtl = EMPTY_ROOM_TTL,
+    };
 
     /// <summary>Connects afresh; no code of the game calls it.</summary>
     public void ConnectNetwork()
@@ -75,6 +83,10 @@ public partial class MGNetworkManagerBase
         if (isQuickMatchClick)
         {
             MultiplayerService.JoinAnyRoom();
+        }
+        else if (m_friendAsk != FriendAsk.None)
+        {
+            SendFriendAsk();
         }
     }
 
@@ -129,6 +141,10 @@ public partial class MGNetworkManagerBase
         if (MultiplayerService.IsMasterClient())
         {
             GameSync?.timeOut.Start(GameConfig.TimeOut);
+            if (MultiplayerService.RoomCode() is { } code)
+            {
+                Ui?.ShowRoomCode(code);
+            }
         }
     }
 

@@ -34,6 +34,7 @@ public static partial class IngameScreen
         controller.popupMessage = Message<PopupMessage>(ui, MESSAGE, "Notice", string.Empty, MESSAGE_CLOSE);
         controller.popupDisconnected = Message<PopupMessage>(ui, DISCONNECTED, "Disconnected", "The connection to the server was lost.", "DisconnectedOk");
         controller.popupNotFound = NotFound(ui);
+        BuildFriendPopups(ui, controller);
         controller.popupNotify = Notify(ui);
         controller.popupNetworkError = Simple<PopupNWError>(ui, NW_ERROR, "Network error", "The connection to the match was lost. Trying to get back in…", "NWErrorLeave", "Leave");
         controller.popupOppLeftRoom = Simple<PopupOpponentLeftRoom>(ui, OPP_LEFT, "Opponent left", "Your opponent left the room before the match began.", "OppLeftOk");

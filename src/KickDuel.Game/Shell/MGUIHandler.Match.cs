@@ -36,6 +36,7 @@ public sealed partial class MGUIHandler : IMatchUi
 
     public void RoomReady(bool master)
     {
+        HideFriendPopups();
         if (master)
         {
             popupConnecting.Hide();

@@ -89,6 +89,7 @@ public sealed partial class MGUIHandler : Behaviour
     {
         popupResult.AddCloseListener(RequestLeave);
         popupNotFound.AddRetryListener(Retry);
+        WireFriendPopups();
         ShowQuickMatch();
         var player = popupHud.uiPlayer?.Player;
         var opponent = popupHud.uiHatter?.Player;

@@ -33,6 +33,9 @@ public sealed partial class PopupCheckBalance : BasePopup
     public FAILED m_reason = FAILED.NONE;
 
     private HandleResultListener? m_listener;
+
+    /// <summary>What a balance that covers the stake goes on to, once; none: the search for a random opponent.</summary>
+    public Action? m_afterCheck;
     private MGUIHandler _ui = null!;
 
     private HandleResultListener Listener => m_listener ??= HandleResultListener;
@@ -103,7 +106,9 @@ public sealed partial class PopupCheckBalance : BasePopup
             {
                 StakeFlow.Instance.Checked();
                 Hide();
-                _ui.ShowWaitingPopup();
+                var then = m_afterCheck ?? _ui.ShowWaitingPopup;
+                m_afterCheck = null;
+                then();
                 return;
             }
 

@@ -63,6 +63,10 @@ public sealed class PopupMenu : BasePopup
         m_BtnSetting.OnClick.AddListener(OnClickSetting);
         m_BtnShowInfo.OnClick.AddListener(OnClickPlayerInfo);
         m_BtnQuickMatch.OnClick.AddListener(PlayThroughController);
+        m_BtnFriend.OnClick.AddListener(_ui.OnPlayFriendClicked);
+        m_BtnFriend.Object.SetActive(true);
+        m_BtnJoinCode.OnClick.AddListener(_ui.OnJoinCodeClicked);
+        m_BtnJoinCode.Object.SetActive(true);
     }
 
     public override void OnFrame() => UpdateInfo();
@@ -90,6 +94,7 @@ public sealed class PopupMenu : BasePopup
         if (m_LblUseName.Text != shown)
         {
             m_LblUseName.Text = shown;
+            Engine.Hosting.Log.Info(nameof(PopupMenu), "top bar shows " + shown);
         }
     }
 
@@ -125,6 +130,8 @@ public sealed class PopupMenu : BasePopup
         base.OnDestroyed();
         m_BtnSetting.OnClick.RemoveAllListeners();
         m_BtnQuickMatch.OnClick.RemoveAllListeners();
+        m_BtnFriend.OnClick.RemoveAllListeners();
+        m_BtnJoinCode.OnClick.RemoveAllListeners();
     }
 
     private void PlayThroughController() => _ui.OnPlayButtonClicked();

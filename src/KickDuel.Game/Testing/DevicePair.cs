@@ -137,8 +137,11 @@ public class DevicePair : IDisposable
         }
     }
 
+    /// <summary>True when the condition holds on A and on B, the two players of the match (a third device is a bystander).</summary>
+    public bool Both(Func<bool> onDevice) => A.Run(onDevice) && B.Run(onDevice);
+
     /// <summary>True when the condition holds on every device.</summary>
-    public bool Both(Func<bool> onDevice) => _devices.TrueForAll(d => d.Run(onDevice));
+    public bool Every(Func<bool> onDevice) => _devices.TrueForAll(d => d.Run(onDevice));
 
     /// <summary>Steps until every queued pointer action of every device has been played.</summary>
     public void Settle() => StepUntil(() => _devices.TrueForAll(d => d.Pointer.IsIdle), 5);

@@ -65,6 +65,18 @@ public sealed partial class MatchBot
     /// <summary>The spot the goal highlighted at each press of the action button.</summary>
     public IReadOnlyList<(int Round, int Spot)> Presses => _presses;
 
+    /// <summary>
+    /// While set, the bot looks at the menu's Play but does not press it; cleared on many bots in one frame, they
+    /// all press it in their next frame (the crowd simulation's start).
+    /// </summary>
+    public bool HoldPlay { get; set; }
+
+    /// <summary>Game time of the bot's first press on Play, or null before it.</summary>
+    public double? PlayPressedAt { get; private set; }
+
+    /// <summary>The bot has reached the menu and would press Play now, were it not held.</summary>
+    public bool AtPlay { get; private set; }
+
     /// <summary>What the device saw of the match, once its result popup shows.</summary>
     public DeviceOutcome? Outcome { get; private set; }
 
@@ -158,7 +170,16 @@ public sealed partial class MatchBot
         }
         else if (ui.popupMenu is { IsShowing: true } menu)
         {
-            Want(device, menu.m_BtnQuickMatch);
+            if (HoldPlay)
+            {
+                Look(device, menu.m_BtnQuickMatch);
+                return;
+            }
+
+            if (Want(device, menu.m_BtnQuickMatch))
+            {
+                PlayPressedAt ??= device.Time.Time;
+            }
         }
     }
 
@@ -223,6 +244,24 @@ public sealed partial class MatchBot
             _presses.Add((round, shown));
             Log.Info(LOG_SOURCE, $"round {round + 1}: presses the action button on spot {shown}");
         }
+    }
+
+    /// <summary>Watches a widget it will press once let go, so a player's pause has passed by then.</summary>
+    private void Look(DeviceContext device, Widget widget)
+    {
+        if (!MatchAim.CanPress(widget) || !device.Pointer.Reaches(widget))
+        {
+            return;
+        }
+
+        _wanted = true;
+        if (!ReferenceEquals(widget, _seen))
+        {
+            _seen = widget;
+            _seenAt = device.Time.Time;
+        }
+
+        AtPlay = device.Time.Time - _seenAt >= MatchPair.PLAYER_PAUSE;
     }
 
     /// <summary>

@@ -32,7 +32,7 @@ public sealed partial class MatchPair
             Require(PressNamed(device, IngameScreen.BTN_SUMO), $"{device.PlayerName} opens the sumo duel");
         }
 
-        Require(StepUntil(() => Both(() => Duel() is not null && MGUIHandler.Current?.popupMenu.IsShowing == true), SIGN_IN_BUDGET), "both reach the duel's menu");
+        Require(StepUntil(() => Every(() => Duel() is not null && MGUIHandler.Current?.popupMenu.IsShowing == true), SIGN_IN_BUDGET), "every player reaches the duel's menu");
     }
 
     /// <summary>Both press Ready; the first round of the duel starts on both.</summary>
@@ -59,7 +59,7 @@ public sealed partial class MatchPair
                 return;
             }
 
-            foreach (var device in Devices)
+            foreach (var device in (ReadOnlySpan<MatchDevice>)[A, B])
             {
                 var round = device.Run(() => Duel()?.m_roundCounter ?? 0);
                 if (device.Pointer.IsIdle && ++last[device] > gap(round, device))

@@ -23,10 +23,13 @@ public sealed partial class MatchPair : DevicePair
     private MatchPair(IRoomNetwork network, VirtualClock clock, string platformUrl, PairOptions options)
         : base(network, clock, options, WithAccount(DeviceSetup.Game(platformUrl)))
     {
-        // Each player signs up on the first screen, which then loads the match screen; wait for its menu on both.
-        SignUp(A);
-        SignUp(B);
-        Require(StepUntil(() => Both(() => MGUIHandler.Current?.popupMenu.IsShowing == true), SIGN_IN_BUDGET), "both reach the match screen's menu");
+        // Each player signs up on the first screen, which then loads the match screen; wait for its menu on every device.
+        foreach (var device in Devices)
+        {
+            SignUp(device);
+        }
+
+        Require(StepUntil(() => Every(() => MGUIHandler.Current?.popupMenu.IsShowing == true), SIGN_IN_BUDGET), "every player reaches the match screen's menu");
     }
 
     /// <summary>
@@ -43,6 +46,16 @@ public sealed partial class MatchPair : DevicePair
     /// <summary>A pair for simulations: long frames and no drawing, for a match in a fraction of a second; otherwise as <see cref="OnHub"/>.</summary>
     public static MatchPair FastOnHub(string platformUrl, int seed, IMatchResultSink? referee = null, HubPlatformAuth? platform = null, HubLinkOptions? link = null, string tag = "") =>
         OnHubWith(platformUrl, Options(seed, FAST_FRAME, tag, draws: false), new HubOptions { Link = link, Referee = referee, Platform = platform });
+
+    /// <summary>
+    /// Three fast devices for the private-room run: "alice" on A makes a private room, "bob" on B joins it by
+    /// its code, "carol" on C searches for a random match at the same time; otherwise as <see cref="FastOnHub"/>.
+    /// </summary>
+    public static MatchPair FriendsOnHub(string platformUrl, int seed, IMatchResultSink? referee = null, HubPlatformAuth? platform = null) =>
+        OnHubWith(
+            platformUrl,
+            Options(seed, FAST_FRAME, string.Empty, draws: false) with { Names = ["A", "B", "C"], Players = ["alice", "bob", "carol"], DeviceSeeds = [seed, seed + 1, seed + 2] },
+            new HubOptions { Referee = referee, Platform = platform });
 
     /// <summary>Both devices on a real room server at <paramref name="host"/>:<paramref name="port"/>.</summary>
     public static MatchPair OnServer(string platformUrl, string host, int port, int seed = 7, string tag = "", bool draws = true) =>

@@ -18,6 +18,7 @@ public static class MessageCodec
     public static bool IsNumbered(MessageTag tag) => tag switch
     {
         MessageTag.Hello or MessageTag.JoinAny or MessageTag.MakeRoom or MessageTag.Rejoin or MessageTag.LeaveRoom
+            or MessageTag.JoinOrMake or MessageTag.MakeCodeRoom or MessageTag.JoinByCode
             or MessageTag.StateRequest or MessageTag.Ping or MessageTag.Bye or MessageTag.NumberedUp => false,
         MessageTag.Welcome or MessageTag.Refused or MessageTag.RoomJoined or MessageTag.JoinFailed
             or MessageTag.RelayedState or MessageTag.Pong or MessageTag.LeftRoom or MessageTag.NumberedDown => false,
@@ -63,6 +64,9 @@ public static class MessageCodec
             MessageTag.Hello => HelloMessage.Read(ref r),
             MessageTag.JoinAny => JoinAnyMessage.Instance,
             MessageTag.MakeRoom => MakeRoomMessage.Read(ref r),
+            MessageTag.JoinOrMake => JoinOrMakeMessage.Read(ref r),
+            MessageTag.MakeCodeRoom => MakeCodeRoomMessage.Read(ref r),
+            MessageTag.JoinByCode => JoinByCodeMessage.Read(ref r),
             MessageTag.Rejoin => RejoinMessage.Read(ref r),
             MessageTag.LeaveRoom => LeaveRoomMessage.Instance,
             MessageTag.SetRoomFlag => SetRoomFlagMessage.Read(ref r),

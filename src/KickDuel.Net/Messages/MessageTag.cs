@@ -17,6 +17,9 @@ public enum MessageTag : byte
     Ping = 12,
     Bye = 13,
     SealedCall = 14,
+    JoinOrMake = 15,
+    MakeCodeRoom = 16,
+    JoinByCode = 17,
 
     /// <summary>A room message with the seat's number in front (see <see cref="MessageCodec.IsNumbered"/>).</summary>
     NumberedUp = 40,

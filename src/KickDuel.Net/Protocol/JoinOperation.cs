@@ -6,4 +6,7 @@ public enum JoinOperation : byte
     JoinAny = 1,
     MakeRoom = 2,
     Rejoin = 3,
+
+    /// <summary>A private room with a join code: making one, or joining one by its code.</summary>
+    CodeRoom = 4,
 }

@@ -4,6 +4,7 @@ namespace KickDuel.Net.Rooms;
 internal sealed class AccountUsage(string key)
 {
     private readonly Queue<double> _created = new();
+    private readonly Queue<double> _wrongCodes = new();
 
     public string Key { get; } = key;
 
@@ -12,7 +13,19 @@ internal sealed class AccountUsage(string key)
     public long BufferedBytes { get; set; }
 
     /// <summary>Nothing held and nothing created within the last minute: the record may go.</summary>
-    public bool IsIdle(double now) => RoomsHeld == 0 && BufferedBytes == 0 && !CreatedWithin(now);
+    public bool IsIdle(double now) => RoomsHeld == 0 && BufferedBytes == 0 && !CreatedWithin(now) && WrongCodesInLastMinute(now) == 0;
+
+    public int WrongCodesInLastMinute(double now)
+    {
+        while (_wrongCodes.Count > 0 && now - _wrongCodes.Peek() >= 60_000)
+        {
+            _wrongCodes.Dequeue();
+        }
+
+        return _wrongCodes.Count;
+    }
+
+    public void NoteWrongCode(double now) => _wrongCodes.Enqueue(now);
 
     public int CreatedInLastMinute(double now)
     {

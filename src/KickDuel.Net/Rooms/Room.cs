@@ -18,6 +18,9 @@ internal sealed class Room(string name, string gameVersion, RoomRules rules, lon
 
     public bool IsVisible { get; set; } = true;
 
+    /// <summary>The join code of a private room, null for a public one; random joins never take a room that has one.</summary>
+    public string? Code { get; init; }
+
     public List<Seat> Seats { get; } = [];
 
     public int MasterId { get; set; }

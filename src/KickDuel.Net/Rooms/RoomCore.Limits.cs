@@ -81,6 +81,11 @@ public sealed partial class RoomCore
     private void CloseRoom(Room room)
     {
         _rooms.Remove(room.Name);
+        _lobby.Remove(room.Serial);
+        if (room.Code is { } code)
+        {
+            _codes.Remove(code);
+        }
         ForgetClosedRoom(room);
         foreach (var entry in room.Log)
         {

@@ -9,40 +9,55 @@ public sealed partial class RoomCore
 {
     private void OnMakeRoom(RoomConnection conn, MakeRoomMessage make)
     {
+        if (MakeRoom(conn, make.Name, make.Rules, JoinOperation.MakeRoom, code: null) is { } room)
+        {
+            SeatNewPlayer(room, conn);
+        }
+    }
+
+    /// <summary>
+    /// Makes a room after every check a new room passes, or sends the refusal (as an answer to
+    /// <paramref name="op"/>) and returns null. A room with a <paramref name="code"/> is private.
+    /// </summary>
+    private Room? MakeRoom(RoomConnection conn, string name, RoomRules rules, JoinOperation op, string? code)
+    {
         if (conn.Room is not null)
         {
-            JoinFailed(conn, JoinOperation.MakeRoom, JoinFailCode.AlreadyInRoom, "Already in a room.");
+            JoinFailed(conn, op, JoinFailCode.AlreadyInRoom, "Already in a room.");
         }
-        else if (string.IsNullOrWhiteSpace(make.Name) || !make.Rules.IsValid)
+        else if (string.IsNullOrWhiteSpace(name) || !rules.IsValid)
         {
-            JoinFailed(conn, JoinOperation.MakeRoom, JoinFailCode.InvalidRequest, "Invalid room name or settings.");
+            JoinFailed(conn, op, JoinFailCode.InvalidRequest, "Invalid room name or settings.");
         }
-        else if (_rooms.ContainsKey(make.Name))
+        else if (_rooms.ContainsKey(name))
         {
             // Names are first come, first served; the game names its own room with a random suffix and asks again.
-            JoinFailed(conn, JoinOperation.MakeRoom, JoinFailCode.NameTaken, $"A room named \"{LogText.Escape(make.Name)}\" already exists; choose another name.");
+            JoinFailed(conn, op, JoinFailCode.NameTaken, $"A room named \"{LogText.Escape(name)}\" already exists; choose another name.");
         }
         else if (RoomLimitProblem(conn, Account(conn)) is { } problem)
         {
             Stats.RoomsRefused++;
-            JoinFailed(conn, JoinOperation.MakeRoom, JoinFailCode.RoomLimit, problem);
+            JoinFailed(conn, op, JoinFailCode.RoomLimit, problem);
         }
         else if (_rooms.Count >= _options.MaxRooms)
         {
             _refusals.Refused("server", "room table full", $"room refused to {conn.Offender}: the server holds {_rooms.Count} rooms", Now);
-            JoinFailed(conn, JoinOperation.MakeRoom, JoinFailCode.InvalidRequest, "The server holds too many rooms.");
+            JoinFailed(conn, op, JoinFailCode.InvalidRequest, "The server holds too many rooms.");
         }
         else
         {
             var owner = Account(conn);
             owner.RoomsHeld++;
             owner.NoteCreated(Now);
-            var room = new Room(make.Name, conn.GameVersion, CapRules(make.Rules), ++_roomSerial) { Owner = owner };
+            var room = new Room(name, conn.GameVersion, CapRules(rules), ++_roomSerial) { Owner = owner, Code = code, IsVisible = code is null };
             _rooms.Add(room.Name, room);
-            Write($"room created {room.Name} by {conn.NickName} (max {room.Rules.MaxPlayers}, empty ttl {room.Rules.EmptyRoomTtlMs} ms)");
+            Relist(room);
+            Write($"room created {room.Name} by {conn.NickName} (max {room.Rules.MaxPlayers}, empty ttl {room.Rules.EmptyRoomTtlMs} ms{(code is null ? string.Empty : ", private")})");
             MakeReferee(room);
-            SeatNewPlayer(room, conn);
+            return room;
         }
+
+        return null;
     }
 
     private void OnJoinAny(RoomConnection conn)
@@ -53,23 +68,44 @@ public sealed partial class RoomCore
             return;
         }
 
-        Room? best = null;
-        foreach (var room in _rooms.Values)
-        {
-            if (room.IsOpen && room.IsVisible && !room.IsEmpty && room.Seats.Count < room.Rules.MaxPlayers
-                && room.GameVersion == conn.GameVersion && (best is null || room.Serial < best.Serial))
-            {
-                best = room;
-            }
-        }
-
-        if (best is null)
+        if (OldestOpenRoom(conn) is not { } best)
         {
             JoinFailed(conn, JoinOperation.JoinAny, JoinFailCode.NoMatchFound, "No match found");
             return;
         }
 
         SeatNewPlayer(best, conn);
+    }
+
+    /// <summary>
+    /// The room a random join takes: the oldest public room that is open, visible, not full, has someone in
+    /// it and plays this link's game version. Only public rooms with a free seat are looked at (the lobby),
+    /// so the full matches that make up most of a busy server cost nothing here.
+    /// </summary>
+    private Room? OldestOpenRoom(RoomConnection conn)
+    {
+        foreach (var room in _lobby.Values)
+        {
+            if (room.IsOpen && room.IsVisible && !room.IsEmpty && room.GameVersion == conn.GameVersion)
+            {
+                return room;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Keeps <see cref="_lobby"/> to the live public rooms with a free seat, after any change of seats.</summary>
+    private void Relist(Room room)
+    {
+        if (room.Code is null && room.Seats.Count < room.Rules.MaxPlayers && _rooms.TryGetValue(room.Name, out var live) && ReferenceEquals(live, room))
+        {
+            _lobby[room.Serial] = room;
+        }
+        else
+        {
+            _lobby.Remove(room.Serial);
+        }
     }
 
     private void OnRejoin(RoomConnection conn, RejoinMessage rejoin)
@@ -184,6 +220,7 @@ public sealed partial class RoomCore
         var member = new RoomMember(room.NextPlayerId++, conn.NickName, conn.UserId);
         var seat = new Seat(member, _options.SeatTokenFactory(), conn.VerifiedUserId, ++_nextStream) { Connection = conn };
         room.Seats.Add(seat);
+        Relist(room);
         if (room.MasterId == 0)
         {
             room.MasterId = seat.Id;
@@ -247,6 +284,7 @@ public sealed partial class RoomCore
     private void FinalDeparture(Room room, Seat seat, DepartureKind kind)
     {
         room.Seats.Remove(seat);
+        Relist(room);
         if (seat.Connection is { } conn)
         {
             conn.Room = null;

@@ -16,6 +16,10 @@ public sealed partial class RoomCore
     private readonly ITimeSource _clock;
     private readonly Dictionary<int, RoomConnection> _connections = [];
     private readonly Dictionary<string, Room> _rooms = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Room> _codes = new(StringComparer.Ordinal);
+
+    /// <summary>The public rooms with a free seat, oldest first: where random joins look.</summary>
+    private readonly SortedDictionary<long, Room> _lobby = [];
     private readonly PacketWriter _w = new(512);
     private readonly PacketWriter _wide = new(512);
     private readonly List<Room> _scratchRooms = [];
@@ -194,6 +198,9 @@ public sealed partial class RoomCore
             case DespawnRequestMessage despawn: OnDespawn(conn, despawn); break;
             case JoinAnyMessage: OnJoinAny(conn); break;
             case MakeRoomMessage make: OnMakeRoom(conn, make); break;
+            case JoinOrMakeMessage joinOrMake: OnJoinOrMake(conn, joinOrMake); break;
+            case MakeCodeRoomMessage makeCode: OnMakeCodeRoom(conn, makeCode); break;
+            case JoinByCodeMessage byCode: OnJoinByCode(conn, byCode); break;
             case RejoinMessage rejoin: OnRejoin(conn, rejoin); break;
             case LeaveRoomMessage: OnLeave(conn); break;
             case SetRoomFlagMessage flag: OnSetFlag(conn, flag); break;

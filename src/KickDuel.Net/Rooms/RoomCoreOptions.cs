@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using KickDuel.Net.Protocol;
 
 namespace KickDuel.Net.Rooms;
 
@@ -37,6 +38,15 @@ public sealed class RoomCoreOptions
     public Func<string> SeatTokenFactory { get; init; } = () => Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
 
     public int MaxRooms { get; init; } = 20_000;
+
+    /// <summary>Draws a private room's join code; tests give one that repeats to meet a code in use.</summary>
+    public Func<string> RoomCodeFactory { get; init; } = RoomCode.Draw;
+
+    /// <summary>
+    /// Wrong join codes one account may give in any minute; past it the account's joins by code are refused
+    /// for the rest of the minute, so codes cannot be walked through.
+    /// </summary>
+    public int MaxWrongCodesPerMinute { get; init; } = 10;
 
     /// <summary>
     /// Rooms one account may hold at once, counted from creation until the room closes (an empty room counts

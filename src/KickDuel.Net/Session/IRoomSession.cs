@@ -58,6 +58,18 @@ public interface IRoomSession : IDisposable
     /// <summary>False: not sent (not connected, already in a room, bad name or settings).</summary>
     bool MakeRoom(string name, RoomRules rules);
 
+    /// <summary>
+    /// The oldest open public room with space, else a new one under this name: one step on the server, so
+    /// players asking at once pair up. False: not sent, as <see cref="MakeRoom"/>.
+    /// </summary>
+    bool JoinOrMakeRoom(string name, RoomRules rules);
+
+    /// <summary>A private room under this name; its join code arrives as the room property "!code". False: not sent.</summary>
+    bool MakeCodeRoom(string name, RoomRules rules);
+
+    /// <summary>Joins the private room of the code (as typed: case and spaces do not matter); false: not sent or not a code.</summary>
+    bool JoinRoomByCode(string code);
+
     bool SetRoomOpen(bool open);
 
     bool SetRoomVisible(bool visible);

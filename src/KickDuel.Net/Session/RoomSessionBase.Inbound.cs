@@ -300,6 +300,9 @@ public abstract partial class RoomSessionBase
             case JoinOperation.MakeRoom:
                 Raise(new CreateRoomFailedEvent(failed.Code, failed.Text));
                 break;
+            case JoinOperation.CodeRoom:
+                Raise(new CodeRoomFailedEvent(failed.Code, failed.Text));
+                break;
             default:
                 // The seat is gone: nothing to go back to, so the link is closed and reported down.
                 ForgetRoom();

@@ -98,6 +98,24 @@ public abstract partial class RoomSessionBase
         return true;
     }
 
+    public bool JoinOrMakeRoom(string name, RoomRules rules) => CanMake(name, rules) && SendMessage(new JoinOrMakeMessage(name, rules));
+
+    public bool MakeCodeRoom(string name, RoomRules rules) => CanMake(name, rules) && SendMessage(new MakeCodeRoomMessage(name, rules));
+
+    public bool JoinRoomByCode(string code)
+    {
+        if (LinkState != SessionLinkState.Connected || _room is not null || _rejoinPending || RoomCode.Normalize(code) is not { } normal)
+        {
+            return false;
+        }
+
+        return SendMessage(new JoinByCodeMessage(normal));
+    }
+
+    private bool CanMake(string name, RoomRules rules) =>
+        LinkState == SessionLinkState.Connected && _room is null && !_rejoinPending
+        && !string.IsNullOrWhiteSpace(name) && Fits(name, WireLimits.MaxNameBytes) && rules.IsValid;
+
     public bool SetRoomOpen(bool open) => SetFlag(RoomFlag.Open, open);
 
     public bool SetRoomVisible(bool visible) => SetFlag(RoomFlag.Visible, visible);

@@ -36,6 +36,14 @@ public sealed class OptionsParserTests : IDisposable
         { ["--simulate-match", "--seed", "x"], "--seed: \"x\" is not a whole number" },
         { ["--simulate-match", "--screenshot", "a.png"], "--simulate-match opens no window" },
         { ["--simulate-match=yes"], "--simulate-match takes no value" },
+        { ["--simulate-match", "--players", "5"], "--players: 5 players cannot all meet in pairs: one would wait alone; give an even number" },
+        { ["--simulate-match", "--players", "0"], "--players: \"0\" is not a number of players (an even number from 2 to 26)" },
+        { ["--simulate-match", "--players", "28"], "is not a number of players" },
+        { ["--simulate-match", "--players", "six"], "is not a number of players" },
+        { ["--players", "4"], "--players and --friend only go with --simulate-match" },
+        { ["--friend"], "--players and --friend only go with --simulate-match" },
+        { ["--simulate-match", "--players", "4", "--friend"], "--players plays the penalty match only" },
+        { ["--simulate-match", "--players", "4", "--mode", "sumo"], "--players plays the penalty match only" },
         { ["--bot", "one"], "--bot: \"one\" is not a whole number" },
         { ["--bot", "1", "--screenshot", "a.png"], "--bot and --shot-screenshot only go with a playing window" },
         { ["--shot-screenshot", "a.png", "--simulate-match"], "--bot and --shot-screenshot only go with a playing window" },
@@ -48,6 +56,8 @@ public sealed class OptionsParserTests : IDisposable
         { ["--install", "--screenshot", "a.png"], "each run alone" },
         { ["--install", "--bot", "1"], "--bot and --shot-screenshot only go with a playing window" },
         { ["--install=yes"], "--install takes no value" },
+        { ["--browser", "-x"], "--browser: needs a program name or path" },
+        { ["--browser", "/usr/bin/true", "--screenshot", "a.png"], "--browser only goes with a playing window" },
     };
 
     public static TheoryData<string[], string> RejectedLinks => new()
@@ -141,11 +151,30 @@ public sealed class OptionsParserTests : IDisposable
         Assert.Equal((option == "--install", option == "--uninstall", false), (o.Install, o.Uninstall, o.IsPlay));
     }
 
+    [Theory]
+    [InlineData(new[] { "--simulate-match" }, 2, false)]
+    [InlineData(new[] { "--simulate-match", "--players", "2", "--misreport" }, 2, false)]
+    [InlineData(new[] { "--simulate-match", "--players=6" }, 6, false)]
+    [InlineData(new[] { "--simulate-match", "--friend", "--mode", "sumo" }, 2, true)]
+    public void A_simulation_takes_its_players_or_a_friend(string[] args, int players, bool friend)
+    {
+        var o = OptionsParser.Parse(args, NoEnvironment, defaultFile: null);
+        Assert.Equal((players, friend), (o.Players, o.Friend));
+    }
+
     [Fact]
     public void A_bot_window_still_plays_and_names_its_mid_shot_picture()
     {
         var options = OptionsParser.Parse(["--bot", "-4", "--shot-screenshot", "s.png"], NoEnvironment, defaultFile: null);
         Assert.Equal((-4, "s.png", true), (options.Bot, options.ShotScreenshotPath, options.IsPlay));
+    }
+
+    [Fact]
+    public void A_browser_program_replaces_xdg_open_for_a_playing_window()
+    {
+        var options = OptionsParser.Parse(["--browser", "/opt/b r/open"], NoEnvironment, defaultFile: null);
+        Assert.Equal(("/opt/b r/open", true), (options.Browser, options.IsPlay));
+        Assert.Null(OptionsParser.Parse([], NoEnvironment, defaultFile: null).Browser);
     }
 
     [Fact]
@@ -216,6 +245,41 @@ public sealed class OptionsParserTests : IDisposable
         var e = Assert.Throws<OptionsException>(() =>
             OptionsParser.Parse([], new Dictionary<string, string> { ["KICKDUEL_SIZE"] = "huge" }, null));
         Assert.StartsWith("KICKDUEL_SIZE: \"huge\" is not a size", e.Message);
+    }
+
+    [Theory]
+    [InlineData(new string[0], true)]
+    [InlineData(new[] { "--in-process-servers" }, false)]
+    [InlineData(new[] { "--room-server", "10.0.0.2:5055" }, true)]
+    [InlineData(new[] { "--room-server", "10.0.0.2:5055", "--platform-url", "https://platform.example/" }, false)]
+    [InlineData(new[] { "--screenshot", "a.png" }, false)]
+    [InlineData(new[] { "--serve-embedded" }, false)]
+    public void A_playing_window_uses_the_background_servers_for_what_is_not_standalone(string[] args, bool background) =>
+        Assert.Equal(background, OptionsParser.Parse(args, NoEnvironment, defaultFile: null).UsesBackgroundServers);
+
+    [Theory]
+    [InlineData(new[] { "--servers-idle", "0" }, "--servers-idle: \"0\" is not a number of seconds")]
+    [InlineData(new[] { "--servers-idle", "1.5" }, "--servers-idle: \"1.5\" is not a number of seconds")]
+    [InlineData(new[] { "--serve-embedded", "--size", "800x450" }, "--serve-embedded opens no window")]
+    [InlineData(new[] { "--serve-embedded", "--in-process-servers" }, "--serve-embedded opens no window")]
+    [InlineData(new[] { "--serve-embedded", "--screen", "Nickname" }, "--serve-embedded opens no window")]
+    public void Refuses_server_options_that_cannot_work(string[] args, string message) =>
+        Assert.Contains(message, Assert.Throws<OptionsException>(() => OptionsParser.Parse(args, NoEnvironment, defaultFile: null)).Message);
+
+    [Fact]
+    public void The_server_process_reads_back_what_the_window_asks_of_it_and_its_command_line_holds_no_secret()
+    {
+        var environment = new Dictionary<string, string> { ["KICKDUEL_ROOM_KEY"] = "a-room-key", ["KICKDUEL_SERVERS_IDLE"] = "42" };
+        var window = OptionsParser.Parse(["--room-port", "6001", "--platform-url", "http://127.0.0.1:7000/"], environment, defaultFile: null);
+
+        var args = KickDuel.Desktop.Servers.BackgroundServers.ServerArguments(window);
+        var server = OptionsParser.Parse(args, NoEnvironment, defaultFile: null);
+
+        Assert.True(server.ServeEmbedded);
+        Assert.False(server.IsPlay);
+        Assert.Equal((6001, window.PlatformPort, "http://127.0.0.1:7000/api/v1/", TimeSpan.FromSeconds(42), (RoomServerAddress?)null),
+            (server.RoomPort, server.PlatformPort, server.PlatformUrl, server.ServersIdle, server.RoomServer));
+        Assert.DoesNotContain(args, a => a.Contains("a-room-key", StringComparison.Ordinal));
     }
 
     private string Write(string name, string content)

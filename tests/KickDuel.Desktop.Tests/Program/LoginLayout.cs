@@ -38,6 +38,19 @@ internal static class LoginLayout
             Centre(host, LoginScreen.SIGNUP_OK));
     }
 
+    /// <summary>The wallet card's "Sign in with wallet" button, the card the login screen opens on.</summary>
+    public static Vector2 WalletButton(int width, int height, string folder)
+    {
+        var host = new HeadlessHost("layout", folder: folder);
+        host.Renderer.Width = width;
+        host.Renderer.Height = height;
+        GameBoot.Install(host.Device, new GameBootOptions { Sounds = false });
+        host.Device.Screens.Load(GameScreens.WGPLogin);
+        host.RunFrames(2);
+        host.RunFor(1);
+        return Centre(host, LoginScreen.DEEP_LINK_LOGIN);
+    }
+
     private static Vector2 Centre(HeadlessHost host, string name, string? child = null) => host.Run(() =>
     {
         var obj = host.Device.World.FindObject(name) ?? throw new InvalidOperationException($"no object '{name}'");

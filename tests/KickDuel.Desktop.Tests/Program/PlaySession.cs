@@ -9,6 +9,7 @@ internal sealed partial class PlaySession : IDisposable
 {
     private readonly Process _process;
     private readonly ConcurrentQueue<string> _lines = new();
+    private readonly string _dataFolder;
 
     public PlaySession(string configFolder, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
@@ -18,6 +19,7 @@ internal sealed partial class PlaySession : IDisposable
             start.Environment[key] = value;
         }
 
+        _dataFolder = start.Environment.TryGetValue("XDG_DATA_HOME", out var data) && data is not null ? Path.Combine(data, "kickduel") : BackgroundServerProcess.DataFolderOf(configFolder);
         _process = new Process { StartInfo = start };
         _process.OutputDataReceived += (_, e) => Collect(e.Data);
         _process.ErrorDataReceived += (_, e) => Collect(e.Data);
@@ -27,6 +29,9 @@ internal sealed partial class PlaySession : IDisposable
     }
 
     public IReadOnlyCollection<string> Lines => _lines;
+
+    /// <summary>The folder of the game's data, where its background servers keep their lock, pid and log.</summary>
+    public string DataFolder => _dataFolder;
 
     public int ProcessId => _process.Id;
 
@@ -58,6 +63,9 @@ internal sealed partial class PlaySession : IDisposable
         }
 
         _process.Dispose();
+
+        // The window's background servers would outlive the test (and hold its ports) until their idle time.
+        BackgroundServerProcess.Stop(_dataFolder);
     }
 
     private void Collect(string? line)

@@ -31,6 +31,9 @@ internal static class ProgramRun
         start.Environment["XDG_CONFIG_HOME"] = configFolder;
         start.Environment["XDG_DATA_HOME"] = Path.Combine(configFolder, "data"); // secrets and data stay out of the user's folders
         start.Environment["XDG_RUNTIME_DIR"] = Path.Combine(configFolder, "run"); // the link socket too
+
+        // A background server that a teardown missed goes by itself soon after its last window.
+        start.Environment["KICKDUEL_SERVERS_IDLE"] = "30";
         return start;
     }
 

@@ -49,6 +49,7 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(2, code);
         Assert.Contains("no screen named \"Nope\"", error);
         Assert.DoesNotContain("started in this window", error);
+        Assert.DoesNotContain("[BackgroundServers]", error);
     }
 
     [Fact]

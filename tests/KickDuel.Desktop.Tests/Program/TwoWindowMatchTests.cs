@@ -25,9 +25,9 @@ public sealed class TwoWindowMatchTests : IDisposable
         var port = FreePort.Udp().ToString(CultureInfo.InvariantCulture);
         var platformPort = FreePort.Tcp().ToString(CultureInfo.InvariantCulture);
         using var a = Start("alice", port, platformPort);
-        Assert.True(a.Game.WaitForLine("(started in this window)", Deadline), a.Log);
+        Assert.True(a.Game.WaitForLine("[BackgroundServers] the game servers answered", Deadline), a.Log);
         using var b = Start("bob", port, platformPort);
-        Assert.True(b.Game.WaitForLine("(the port is taken: joining the server another window started)", Deadline), b.Log);
+        Assert.True(b.Game.WaitForLine("[BackgroundServers] the ports are taken by servers this window cannot hold", Deadline), b.Log);
         // Both players sign up on the login screen: fields by click and typing, OK by click.
         var signUp = LoginLayout.Find(800, 450, Path.Combine(_folder, "layout"));
         foreach (var (w, name) in new[] { (a, "alice"), (b, "bob") })

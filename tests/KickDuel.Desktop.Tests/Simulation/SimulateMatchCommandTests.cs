@@ -44,6 +44,39 @@ public sealed class SimulateMatchCommandTests : IDisposable
         Assert.Equal(ra.GetProperty("result").GetString() switch { "Win" => 1, "Lose" => -1, _ => 0 }, Math.Sign(gainA));
     }
 
+    [Fact]
+    public void Six_players_pressing_Play_together_meet_in_three_staked_matches_and_each_line_names_its_opponent()
+    {
+        var (code, output, error) = ProgramRun.Start(_folder, withDisplay: false, "--simulate-match", "--players", "6", "--seed", "3");
+
+        Assert.True(code == 0, error);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        Assert.Equal(["A", "B", "C", "D", "E", "F"], lines.Select(l => l.GetProperty("device").GetString()));
+        var byPlayer = lines.ToDictionary(l => l.GetProperty("player").GetString()!);
+        foreach (var line in lines)
+        {
+            var other = byPlayer[line.GetProperty("opponent").GetString()!];
+            Assert.Equal(line.GetProperty("player").GetString(), other.GetProperty("opponent").GetString());
+            Assert.Equal(line.GetProperty("rounds").GetRawText(), other.GetProperty("rounds").GetRawText());
+            Assert.Equal(0, line.GetProperty("balanceAfter").GetDecimal() - line.GetProperty("balanceBefore").GetDecimal()
+                + other.GetProperty("balanceAfter").GetDecimal() - other.GetProperty("balanceBefore").GetDecimal());
+            Assert.True(line.GetProperty("agree").GetBoolean() && line.GetProperty("refereed").GetBoolean());
+        }
+    }
+
+    [Fact]
+    public void A_friend_joins_by_the_code_and_the_third_device_is_reported_waiting_alone()
+    {
+        var (code, output, error) = ProgramRun.Start(_folder, withDisplay: false, "--simulate-match", "--friend", "--seed", "8");
+
+        Assert.True(code == 0, error);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        Assert.Equal(3, lines.Count);
+        Assert.Equal(("bob", "alice"), (lines[0].GetProperty("opponent").GetString(), lines[1].GetProperty("opponent").GetString()));
+        Assert.True(lines[0].GetProperty("agree").GetBoolean());
+        Assert.Equal(("C", true), (lines[2].GetProperty("device").GetString(), lines[2].GetProperty("waitingAlone").GetBoolean()));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

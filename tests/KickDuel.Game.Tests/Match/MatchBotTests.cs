@@ -22,15 +22,15 @@ public sealed class MatchBotTests : IDisposable
     public void Dispose() => Log.Configure(LogLevel.Info, Console.Error.WriteLine);
 
     [Fact]
-    public void Two_bots_that_search_at_once_meet_after_one_leaves_its_room_play_every_round_and_log_the_same_match()
+    public void Two_bots_that_search_at_once_meet_on_their_retries_play_every_round_and_log_the_same_match()
     {
         using var pair = DevicePair.OnHub(
             new PairOptions { Seed = 5, Frame = Frame, DeviceSeeds = [21, 22], Draws = false },
             setup: DeviceSetup.Bot(PlatformFixture.BaseUrl));
         var (a, b) = (pair.A.Bot!, pair.B.Bot!);
 
-        // Both press Play in the same frame, find no room and make their own; the less patient one
-        // leaves its room and joins the other's.
+        // Both press Play in the same frame and find no room; their retries reach the room service one after
+        // the other, so the first makes a room and the second joins it, and neither waits alone.
         Assert.True(pair.StepUntil(() => a.Outcome is not null && b.Outcome is not null, 400), string.Join('\n', _log.TakeLast(40)));
 
         var (oa, ob) = (a.Outcome!, b.Outcome!);
@@ -44,10 +44,8 @@ public sealed class MatchBotTests : IDisposable
         Assert.Equal(oa.Result.ToString(), resultA.RootElement.GetProperty("result").GetString());
         Assert.Equal(oa.PlayerWins, resultA.RootElement.GetProperty("playerRoundWins").GetInt32());
         Assert.Equal(oa.Rounds.Count, resultA.RootElement.GetProperty("rounds").GetArrayLength());
-        var joiner = resultA.RootElement.GetProperty("master").GetBoolean() ? "B" : "A";
         Assert.NotEqual(resultA.RootElement.GetProperty("master").GetBoolean(), resultB.RootElement.GetProperty("master").GetBoolean());
-        Assert.Single(Lines(joiner), l => l.Contains("nobody came", StringComparison.Ordinal));
-        Assert.DoesNotContain(Lines(joiner == "A" ? "B" : "A"), l => l.Contains("nobody came", StringComparison.Ordinal));
+        Assert.DoesNotContain(Lines("A").Concat(Lines("B")), l => l.Contains("nobody came", StringComparison.Ordinal));
 
         // Every round's drag put the highlight on the spot the bot aimed at before it pressed, and the
         // device sent that spot.

@@ -112,7 +112,8 @@ public sealed class PlayerNoticeTests
         Assert.True(pair.Press(a, ui => ui.popupMenu?.m_BtnQuickMatch));
         Assert.True(pair.StepUntil(() => a.Run(() => MGUIHandler.Current?.popupNotFound?.IsShowing == true), 15));
 
-        // The squatter holds the very name A draws next (a fixed suffix stands in for guessing it).
+        // The squatter holds the very name A draws next (a fixed suffix stands in for guessing it), in a closed
+        // room, so A's retry finds nothing to join and must make its own.
         var suffixes = new Queue<string>(["squatted"]);
         var taken = a.Run(() =>
         {
@@ -121,6 +122,8 @@ public sealed class PlayerNoticeTests
         });
         Assert.True(b.Run(() => MultiplayerService.MakeRoom(taken, new RoomSettings { MaxPlayers = 2, PlayerTtl = 60_000, EmptyRoomTtl = 600_000 })));
         Assert.True(pair.StepUntil(() => b.Run(() => MultiplayerService.GetRoomName()) == taken, 5));
+        Assert.True(b.Run(() => MultiplayerService.SetRoomOpen(false)));
+        pair.Step(2);
 
         var loads = a.Run(() => a.Host.Device.Screens.LoadCount);
         Assert.True(pair.Press(a, ui => ui.popupNotFound?.m_BtnRetry));

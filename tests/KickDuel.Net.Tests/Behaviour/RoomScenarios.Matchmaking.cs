@@ -56,6 +56,46 @@ public static partial class RoomScenarios
         Assert.Equal("hidden", c.Session.RoomName);
     }
 
+    private static void JoinOrMakePairs(IRoomBackend b)
+    {
+        var devices = new[] { "P", "Q", "R", "S" }.Select(b.Connected).ToList();
+        foreach (var d in devices)
+        {
+            Assert.True(d.Session.JoinOrMakeRoom("own-" + d.Name, Steps.TwoPlayers));
+        }
+
+        Assert.True(b.WaitUntil(() => devices.TrueForAll(d => d.Session.Players.Count == 2)), "every one of them is in a room of two");
+        Assert.Equal(2, devices.Select(d => d.Session.RoomName).Distinct().Count());
+        Assert.Equal(2, devices.Count(d => d.Session.IsMasterClient));
+    }
+
+    private static void PrivateRoom(IRoomBackend b)
+    {
+        var owner = b.Connected("O");
+        Assert.True(owner.Session.MakeCodeRoom("friends", Steps.TwoPlayers));
+        Assert.True(b.WaitUntil(() => owner.Has<RoomJoinedEvent>()));
+        Assert.True(owner.Session.RoomProperties.TryGetValue(KickDuel.Net.Rooms.RoomCore.RoomCodeKey, out var value));
+        var code = value.Text;
+
+        var stranger = b.Connected("S");
+        Assert.True(stranger.Session.JoinAnyRoom());
+        Assert.True(b.WaitUntil(() => stranger.Has<RandomJoinFailedEvent>()), "a random join does not find it");
+        Assert.False(stranger.Session.JoinRoomByCode("12345"), "what cannot be a code is not sent");
+        var wrong = code[0] == 'Z' ? "Y" + code[1..] : "Z" + code[1..];
+        Assert.True(stranger.Session.JoinRoomByCode(wrong));
+        Assert.True(b.WaitUntil(() => stranger.Has<CodeRoomFailedEvent>()));
+        Assert.Equal(JoinFailCode.NoRoomWithCode, stranger.Single<CodeRoomFailedEvent>().Code);
+
+        var friend = b.Connected("F");
+        Assert.True(friend.Session.JoinRoomByCode(code.ToLowerInvariant()));
+        Assert.True(b.WaitUntil(() => friend.Has<RoomJoinedEvent>() && owner.Has<PlayerEnteredEvent>()));
+        Assert.Equal("friends", friend.Session.RoomName);
+
+        Assert.True(stranger.Session.JoinRoomByCode(code));
+        Assert.True(b.WaitUntil(() => stranger.All<CodeRoomFailedEvent>().Count() == 2));
+        Assert.Equal(JoinFailCode.RoomFull, stranger.All<CodeRoomFailedEvent>().Last().Code);
+    }
+
     private static void VersionRefusal(IRoomBackend b)
     {
         var d = b.NewDevice("old");

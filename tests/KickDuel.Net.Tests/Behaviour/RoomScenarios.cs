@@ -9,6 +9,8 @@ public static partial class RoomScenarios
     {
         ["matchmaking and its failures"] = Matchmaking,
         ["closed or hidden rooms are not offered"] = ClosedAndHidden,
+        ["join-or-make pairs players who ask together"] = JoinOrMakePairs,
+        ["a private room is reached by its code alone"] = PrivateRoom,
         ["version refusal"] = VersionRefusal,
         ["master switch on leave"] = MasterSwitch,
         ["properties reach all, writer too"] = Properties,

@@ -65,6 +65,7 @@ public sealed partial class MultiplayerClient
                 break;
             case RandomJoinFailedEvent: Broadcast(static r => r.OnRandomJoinFailed()); break;
             case CreateRoomFailedEvent failed: Broadcast(r => r.OnCreateRoomFailed(failed.Code, failed.Text)); break;
+            case CodeRoomFailedEvent failed: Broadcast(r => r.OnCodeRoomFailed(failed.Code, failed.Text)); break;
             case PlayerEnteredEvent entered: Broadcast(r => r.OnPlayerEntered(ToPlayer(entered.Player))); break;
             case PlayerLeftEvent left: Broadcast(r => r.OnPlayerLeft(ToPlayer(left.Player))); break;
             case MasterSwitchedEvent master: Broadcast(r => r.OnMasterSwitched(ToPlayer(master.NewMaster))); break;

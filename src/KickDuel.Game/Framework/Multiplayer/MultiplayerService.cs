@@ -60,6 +60,29 @@ public static class MultiplayerService
 
     public static bool JoinAnyRoom() => C.Session?.JoinAnyRoom() ?? false;
 
+    /// <summary>
+    /// The oldest open room with space, else a new one of these settings under this name, in one step on the
+    /// server. False: not sent. Else <see cref="NetEventReceiver.OnRoomJoined"/> or <see cref="NetEventReceiver.OnCreateRoomFailed"/>.
+    /// </summary>
+    public static bool JoinOrMakeRoom(string name, RoomSettings settings) =>
+        C.Session?.JoinOrMakeRoom(name, new RoomRules(settings.MaxPlayers, settings.PlayerTtl, settings.EmptyRoomTtl)) ?? false;
+
+    /// <summary>
+    /// A private room; its code is the room property <see cref="ROOM_CODE_KEY"/> once joined. False: not sent. Else
+    /// <see cref="NetEventReceiver.OnRoomJoined"/> (as master) or <see cref="NetEventReceiver.OnCodeRoomFailed"/>.
+    /// </summary>
+    public static bool MakeCodeRoom(string name, RoomSettings settings) =>
+        C.Session?.MakeCodeRoom(name, new RoomRules(settings.MaxPlayers, settings.PlayerTtl, settings.EmptyRoomTtl)) ?? false;
+
+    /// <summary>False: not sent (not connected, in a room, or not a code). Else <see cref="NetEventReceiver.OnRoomJoined"/> or <see cref="NetEventReceiver.OnCodeRoomFailed"/>.</summary>
+    public static bool JoinRoomByCode(string code) => C.Session?.JoinRoomByCode(code) ?? false;
+
+    /// <summary>The room property that holds a private room's join code (the server writes it).</summary>
+    public const string ROOM_CODE_KEY = "!code";
+
+    /// <summary>The join code of the private room this device is in, or null.</summary>
+    public static string? RoomCode() => TryGetRoomProperty(ROOM_CODE_KEY, out var code) ? code as string : null;
+
     /// <summary>False: not sent. Else <see cref="NetEventReceiver.OnRoomJoined"/> (as master) or <see cref="NetEventReceiver.OnCreateRoomFailed"/>.</summary>
     public static bool MakeRoom(string name, RoomSettings settings)
     {

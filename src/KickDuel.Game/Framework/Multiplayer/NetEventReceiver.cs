@@ -47,6 +47,11 @@ public abstract class NetEventReceiver : Behaviour
     {
     }
 
+    /// <summary>A private room was not made, or the code given was refused; <paramref name="message"/> is for the player.</summary>
+    public virtual void OnCodeRoomFailed(int code, string message)
+    {
+    }
+
     public virtual void OnPlayerEntered(NetPlayer player)
     {
     }
