@@ -42,6 +42,7 @@ internal sealed class GameWindow : IDisposable
         var window = new GameWindow(size) { _open = true };
         if (!hidden)
         {
+            WindowIcon.Apply();
             SetWindowMinSize(WindowSize.Min, WindowSize.Min);
             window.FitMonitor();
             var refresh = GetMonitorRefreshRate(GetCurrentMonitor());
