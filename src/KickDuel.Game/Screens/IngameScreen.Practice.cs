@@ -26,13 +26,11 @@ public static partial class IngameScreen
             rule.Text = PRACTICE_RULE;
         }
 
-        // The result's two ways on: a new practice (left), the menu (right, as before the primary one).
-        var back = controller.popupResult.m_BtnClose!;
-        var resultCard = back.Object.Parent!.GetBehaviour<Image>()!;
-        back.Size = back.Size with { X = 240 };
-        back.Position = back.Position with { X = 130 };
-        var again = ShellLayout.CardButton(PRACTICE_AGAIN, resultCard, "Practice again", ButtonStyle.Secondary, -130, 240);
+        // The result's two ways on: the menu (left) and, where a staked match offers its rematch, a new practice.
+        var resultCard = controller.popupResult.m_BtnClose!.Object.Parent!.GetBehaviour<Image>()!;
+        var again = ShellLayout.CardButton(PRACTICE_AGAIN, resultCard, "Practice again", ButtonStyle.Primary, PopupResult.REMATCH_BUTTON_X, 220);
         again.OnClick.AddListener(controller.PracticeAgain);
+        controller.popupResult.m_BtnBeside = again;
         controller.m_practiceAgainButton = again;
 
         // Under the round pill, so it never covers the panels or the pitch.
