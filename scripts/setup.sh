@@ -10,6 +10,7 @@ command -v xauth >/dev/null 2>&1 || need+=(xauth)
 [ -f /usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf ] || need+=(fonts-dejavu-core)
 command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
 command -v xdg-mime >/dev/null 2>&1 || need+=(xdg-utils)
+command -v xprop >/dev/null 2>&1 || need+=(x11-utils)
 # The wallet sign-in is tested in a real browser (headless, driven over its debugging protocol).
 command -v chromium >/dev/null 2>&1 || need+=(chromium)
 # The window's native libraries: GL (software GL under Xvfb) and ALSA, looked up like the loader does.

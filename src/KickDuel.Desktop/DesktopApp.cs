@@ -70,12 +70,6 @@ internal static partial class DesktopApp
             return ExitCodes.Usage;
         }
 
-        if (options.Popup is { } popup && !Game.Screens.ScreenPopups.Openers.ContainsKey(popup))
-        {
-            error.WriteLine($"error: no popup named \"{popup}\"; popups: {string.Join(", ", Game.Screens.ScreenPopups.Names)}");
-            return ExitCodes.Usage;
-        }
-
         if (DisplayCheck.Problem() is { } displayProblem)
         {
             error.WriteLine("error: " + displayProblem);

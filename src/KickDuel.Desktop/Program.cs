@@ -2,6 +2,7 @@ using System.Collections;
 using KickDuel.Desktop;
 using KickDuel.Desktop.CommandLine;
 using KickDuel.Desktop.DeepLinks;
+using KickDuel.Desktop.Install;
 using KickDuel.Desktop.Platform;
 using KickDuel.Desktop.Rooms;
 using KickDuel.Desktop.Servers;
@@ -67,6 +68,16 @@ if (options.SimulateMatch)
 if (options.RegisterScheme)
 {
     return SchemeRegistration.Run(Console.Out, Console.Error);
+}
+
+if (options.Install)
+{
+    return AppInstallation.ForUser().Install(Console.Out, Console.Error);
+}
+
+if (options.Uninstall)
+{
+    return AppInstallation.ForUser().Uninstall(Console.Out, Console.Error);
 }
 
 var linkSocket = DeepLinkSocket.DefaultPath(game);

@@ -2,9 +2,15 @@ using System.Diagnostics;
 
 namespace KickDuel.Desktop.Backend;
 
-/// <summary>Finds DejaVu Sans (regular or bold): the usual Debian path first, then fontconfig.</summary>
+/// <summary>
+/// Finds DejaVu Sans (regular or bold): the copy a release ships in "fonts" beside the program first,
+/// then the usual Debian path, then fontconfig.
+/// </summary>
 internal static class FontFiles
 {
+    /// <summary>The folder beside the program that a release build brings its fonts in.</summary>
+    public const string ShippedFolder = "fonts";
+
     private static readonly string[] RegularPaths =
     [
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
@@ -21,7 +27,8 @@ internal static class FontFiles
 
     public static string? Find(bool bold)
     {
-        foreach (var path in bold ? BoldPaths : RegularPaths)
+        var shipped = Path.Combine(AppContext.BaseDirectory, ShippedFolder, Path.GetFileName((bold ? BoldPaths : RegularPaths)[0]));
+        foreach (var path in (bold ? BoldPaths : RegularPaths).Prepend(shipped))
         {
             if (File.Exists(path))
             {

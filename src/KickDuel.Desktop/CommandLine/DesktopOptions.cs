@@ -77,6 +77,12 @@ internal sealed record DesktopOptions
     /// <summary>Register the game as the user's app for its links and exit.</summary>
     public bool RegisterScheme { get; init; }
 
+    /// <summary>Put the game into the user's application menu (and register its links) and exit.</summary>
+    public bool Install { get; init; }
+
+    /// <summary>Remove what <see cref="Install"/> wrote and exit.</summary>
+    public bool Uninstall { get; init; }
+
     /// <summary>The link the program was opened with (the launch entry's argument); null for none.</summary>
     public string? DeepLink { get; init; }
 
@@ -97,5 +103,5 @@ internal sealed record DesktopOptions
     public bool IsScreenshot => ScreenshotPath is not null;
 
     /// <summary>Playing in a window (not a screenshot, the help text or a simulation): the only run that talks to a room server.</summary>
-    public bool IsPlay => !Help && !IsScreenshot && !SimulateMatch && !RegisterScheme && !ServeEmbedded;
+    public bool IsPlay => !Help && !IsScreenshot && !SimulateMatch && !RegisterScheme && !ServeEmbedded && !Install && !Uninstall;
 }

@@ -20,8 +20,8 @@ internal static partial class OptionsParser
     [
         new("screen", "NAME", "open this screen first", Configurable: true,
             (o, v) => o with { Screen = NonEmpty(v, "a screen name") }),
-        new("popup", "NAME", "open this popup over the first screen (a screenshot shows it with sample content)", Configurable: false,
-            (o, v) => o with { Popup = NonEmpty(v, "a popup name") }),
+        new("popup", "NAME", "open this popup over the first screen: " + string.Join(", ", KickDuel.Game.Screens.ScreenPopups.Names), Configurable: false,
+            (o, v) => o with { Popup = PopupName(v) }),
         new("size", "WxH", "window size in pixels (default: the last size, or 1280x720)", Configurable: true,
             (o, v) => o with { Size = WindowSize.TryParse(v, out var error) ?? throw new OptionsException(error!) }),
         new("screenshot", "PATH", "render without user input, save a PNG to PATH and exit", Configurable: false,
@@ -62,6 +62,10 @@ internal static partial class OptionsParser
             (o, v) => o with { Browser = Executable(v) }),
         new("register-scheme", null, "make this program the user's app for kickduel: links (a launch entry and xdg-mime) and exit", Configurable: false,
             (o, _) => o with { RegisterScheme = true }),
+        new("install", null, "put KickDuel into the user's application menu (a launch entry with its icon) and make it the app for kickduel: links, then exit", Configurable: false,
+            (o, _) => o with { Install = true }),
+        new("uninstall", null, "remove what --install wrote (and the kickduel: link default, when it names the game) and exit", Configurable: false,
+            (o, _) => o with { Uninstall = true }),
         new("serve-embedded", null, "run the room and platform servers that windows share, in the background, and exit after --servers-idle with no window connected and no match open (a window starts this itself; its log is servers.log in the data folder)", Configurable: false,
             (o, _) => o with { ServeEmbedded = true }),
         new("servers-idle", "SECONDS", $"how long the background servers stay with no window connected and no match open (default {(int)DesktopOptions.DefaultServersIdle.TotalSeconds})", Configurable: true,
@@ -175,6 +179,11 @@ internal static partial class OptionsParser
         if (!options.IsPlay && (options.Bot is not null || options.ShotScreenshotPath is not null))
         {
             throw new OptionsException("--bot and --shot-screenshot only go with a playing window (not with --screenshot or --simulate-match)");
+        }
+
+        if (new[] { options.Install, options.Uninstall, options.RegisterScheme, options.SimulateMatch, options.IsScreenshot, options.ServeEmbedded }.Count(b => b) > 1)
+        {
+            throw new OptionsException("--install, --uninstall, --register-scheme, --simulate-match, --screenshot and --serve-embedded each run alone");
         }
 
         if (options.Browser is not null && !options.IsPlay)
@@ -303,6 +312,10 @@ internal static partial class OptionsParser
             : throw new OptionsException($"\"{value}\" is not a whole number");
 
     /// <summary>A mode of the game that has a simulation, by its name.</summary>
+    private static string PopupName(string value) =>
+        KickDuel.Game.Screens.ScreenPopups.Openers.ContainsKey(value) ? value
+        : throw new OptionsException($"\"{value}\" is not a popup ({string.Join(", ", KickDuel.Game.Screens.ScreenPopups.Names)})");
+
     private static GameMode Mode(string value)
     {
         var simulated = GameBoot.Modes.Where(m => ModeSimulation.For(m) is not null).ToArray();

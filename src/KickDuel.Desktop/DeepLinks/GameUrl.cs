@@ -10,8 +10,8 @@ internal static class GameUrl
 
     public const string Prefix = Scheme + "://" + GameBoot.NAME;
 
-    /// <summary>The launch entry registered for the scheme.</summary>
-    public const string DesktopEntry = GameBoot.NAME + ".desktop";
+    /// <summary>The hidden launch entry registered for the scheme (the menu entry is a separate, visible one).</summary>
+    public const string DesktopEntry = GameBoot.NAME + "-links.desktop";
 
     /// <summary>The links the game makes are short; anything longer is not one of them.</summary>
     public const int MaxLength = 2048;

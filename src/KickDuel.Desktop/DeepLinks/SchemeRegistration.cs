@@ -11,12 +11,7 @@ namespace KickDuel.Desktop.DeepLinks;
 internal static class SchemeRegistration
 {
     /// <summary>The command that starts this program: the app itself, or the runtime with the game's assembly.</summary>
-    public static IReadOnlyList<string> ProgramCommand()
-    {
-        var process = Environment.ProcessPath ?? throw new InvalidOperationException("the program's path is not known");
-        var name = Path.GetFileNameWithoutExtension(process);
-        return name == "dotnet" ? [process, typeof(SchemeRegistration).Assembly.Location] : [process];
-    }
+    public static IReadOnlyList<string> ProgramCommand() => ProgramPath.Command();
 
     /// <summary>The launch entry's text; the link comes as the last argument (%u).</summary>
     public static string Entry(IReadOnlyList<string> command)
@@ -63,17 +58,29 @@ internal static class SchemeRegistration
     /// <summary>Writes the entry into the user's applications folder and sets it as the scheme's app; 0 when both worked.</summary>
     public static int Run(TextWriter output, TextWriter error, SchemeHandlers? handlers = null)
     {
-        handlers ??= new SchemeHandlers();
-        var folder = Path.Combine(XdgFolders.DataHome(), "applications");
-        var path = Path.Combine(folder, GameUrl.DesktopEntry);
+        IReadOnlyList<string> command;
         try
         {
-            Directory.CreateDirectory(folder);
-            var temp = path + ".tmp";
-            File.WriteAllText(temp, Entry(ProgramCommand()), new UTF8Encoding(false));
-            File.Move(temp, path, overwrite: true);
+            command = ProgramCommand();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+        catch (InvalidOperationException e)
+        {
+            error.WriteLine($"error: {e.Message}");
+            return ExitCodes.Failure;
+        }
+
+        var path = Path.Combine(XdgFolders.DataHome(), "applications", GameUrl.DesktopEntry);
+        return Register(path, command, output, error, handlers ?? new SchemeHandlers());
+    }
+
+    /// <summary>Writes the entry for <paramref name="command"/> at <paramref name="path"/> and sets it as the scheme's app.</summary>
+    public static int Register(string path, IReadOnlyList<string> command, TextWriter output, TextWriter error, SchemeHandlers handlers)
+    {
+        try
+        {
+            UserFile.WriteText(path, Entry(command));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             error.WriteLine($"error: cannot write the launch entry {path}: {e.Message}");
             return ExitCodes.Failure;

@@ -4,6 +4,7 @@ using System.Net.Sockets;
 using System.Text;
 using KickDuel.Desktop.CommandLine;
 using KickDuel.Desktop.Platform;
+using KickDuel.Desktop.Services;
 using KickDuel.Engine.Hosting;
 
 namespace KickDuel.Desktop.Servers;
@@ -89,19 +90,17 @@ internal static class BackgroundServers
     /// <summary>The program that runs this one: the apphost or single-file binary, or the host with the game's assembly.</summary>
     public static (string Program, string? Assembly) Self()
     {
-        var program = Environment.ProcessPath ?? throw new ServersUnavailableException("the game cannot tell where its program is, so it cannot start its servers");
-        var name = Path.GetFileNameWithoutExtension(program);
-        if (!name.Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+        IReadOnlyList<string> command;
+        try
         {
-            return (program, null);
+            command = ProgramPath.Command();
+        }
+        catch (InvalidOperationException)
+        {
+            throw new ServersUnavailableException("the game cannot tell where its program is, so it cannot start its servers");
         }
 
-        // "dotnet KickDuel.dll": the first argument the runtime kept is the assembly's path.
-        var first = Environment.GetCommandLineArgs().FirstOrDefault();
-        var assembly = first is not null && first.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) && File.Exists(first)
-            ? Path.GetFullPath(first)
-            : Path.Combine(AppContext.BaseDirectory, (System.Reflection.Assembly.GetEntryAssembly()?.GetName().Name ?? "KickDuel") + ".dll");
-        return (program, assembly);
+        return (command[0], command.Count > 1 ? command[1] : null);
     }
 
     private static Process Spawn(DesktopOptions options, string roomAuthSecret)

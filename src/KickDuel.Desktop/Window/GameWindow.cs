@@ -43,6 +43,7 @@ internal sealed class GameWindow : IWindowMode, IDisposable
         var window = new GameWindow(size) { _open = true };
         if (!hidden)
         {
+            WindowIcon.Apply();
             SetWindowMinSize(WindowSize.Min, WindowSize.Min);
             window.FitMonitor();
             var refresh = GetMonitorRefreshRate(GetCurrentMonitor());

@@ -16,6 +16,10 @@ public static class XdgFolders
     public static string Data(GameIdentity game, Func<string, string?>? environment = null) =>
         Path.Combine(DataHome(environment), game.Name);
 
+    /// <summary>The user's config root, without the game's subfolder.</summary>
+    public static string ConfigHome(Func<string, string?>? environment = null) =>
+        Resolve("XDG_CONFIG_HOME", ".config", environment);
+
     /// <summary>The user's data root, without the game's subfolder.</summary>
     public static string DataHome(Func<string, string?>? environment = null) =>
         Resolve("XDG_DATA_HOME", Path.Combine(".local", "share"), environment);

@@ -42,7 +42,7 @@ public static class GameBoot
         Modes.Where(m => m.Staked).ToDictionary(m => m.GameVersion, m => (Func<IRefereeContext, IRoomReferee>)(room => m.CreateReferee(room, log)!), StringComparer.Ordinal);
 
     /// <summary>Every screen by name: the sign-in screens, then each mode's.</summary>
-    public static ImmutableArray<string> Screens { get; } = [.. GameScreens.ENTRY, .. Modes.Select(m => m.Screen)];
+    public static ImmutableArray<string> Screens { get; } = [.. GameScreens.ENTRY, .. Modes.Select(m => m.Screen), .. Modes.SelectMany(m => m.MoreScreens.Select(s => s.Name))];
 
     public static void Install(DeviceContext device, GameBootOptions options)
     {
@@ -71,6 +71,10 @@ public static class GameBoot
         foreach (var mode in Modes)
         {
             device.Screens.Register(mode.Screen, mode.BuildScreen);
+            foreach (var (name, build) in mode.MoreScreens)
+            {
+                device.Screens.Register(name, build);
+            }
         }
     }
 }

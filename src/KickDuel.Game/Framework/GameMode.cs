@@ -39,6 +39,9 @@ public abstract class GameMode
     /// <summary>The name of its tile's button on a menu.</summary>
     public string TileButton => "Btn" + char.ToUpperInvariant(Name[0]) + Name[1..];
 
+    /// <summary>Further screens of the mode beside its match screen (its practice), by name, each with its builder.</summary>
+    public virtual ImmutableArray<(string Name, Action Build)> MoreScreens => [];
+
     /// <summary>Builds the screen's object tree (registered under <see cref="Screen"/>).</summary>
     public abstract void BuildScreen();
 

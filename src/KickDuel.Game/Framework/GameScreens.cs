@@ -20,6 +20,9 @@ public static class GameScreens
     /// <summary>The sumo duel: a match screen of its own, whose players only meet each other.</summary>
     public const string SumoScene = "SumoScene";
 
+    /// <summary>A penalty match against the computer on this device alone: no server, nothing staked.</summary>
+    public const string Practice = "Practice";
+
     /// <summary>The screen the game opens with.</summary>
     public const string FIRST = WGPLogin;
 

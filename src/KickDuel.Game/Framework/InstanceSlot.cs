@@ -14,6 +14,13 @@ internal static class InstanceSlot
 
     private static readonly DeviceSlot<(int Slot, FileStream? Lock)> s_held = new();
 
+    /// <summary>Lets go of the current device's slot (a device that ends before the process does).</summary>
+    public static void Release()
+    {
+        s_held.Value.Lock?.Dispose();
+        s_held.Value = default;
+    }
+
     public static int Acquire(DeviceContext device)
     {
         if (s_held.Value.Slot > 0)

@@ -23,7 +23,11 @@ public static partial class IngameScreen
     /// sound, the background and the game's world, the shell's UI, the game's managers (after the
     /// popups they take), keyboard play and, last, the UI controller.
     /// </summary>
-    internal static void BuildMatchScreen(string screen, Action backdrop, Action<MGBackgroundHandler> world, Action<MGNetWorkClassCaller> managers)
+    internal static void BuildMatchScreen(string screen, Action backdrop, Action<MGBackgroundHandler> world, Action<MGNetWorkClassCaller> managers) =>
+        BuildMatchScreen(screen, backdrop, world, managers, practice: false);
+
+    /// <param name="practice">A practice match against the computer: its words instead of the stake's (see <see cref="MGUIHandler.m_practice"/>).</param>
+    internal static void BuildMatchScreen(string screen, Action backdrop, Action<MGBackgroundHandler> world, Action<MGNetWorkClassCaller> managers, bool practice)
     {
         var locator = new SceneObject(nameof(MGNetWorkClassCaller)).AddBehaviour<MGNetWorkClassCaller>();
         backdrop();
@@ -39,8 +43,13 @@ public static partial class IngameScreen
         BuildCountdowns(ui.Object, controller);
         BuildPopups(ui.Object, controller);
         BuildAccount(ui.Object);
+        BuildRules(ui.Object, controller);
         PlayerNoticeLayout.Build(ui.Object);
         AddNoticeBar();
+        if (practice)
+        {
+            UsePracticeWords(controller);
+        }
 
         locator.m_uiHandler = controller;
         locator.m_background = background;

@@ -12,11 +12,13 @@ namespace KickDuel.Game.Screens;
 public static class ScreenPopups
 {
     public const string HISTORY = "History";
+    public const string RULES = "Rules";
     public const string SETTINGS = "Settings";
 
     public static readonly ImmutableDictionary<string, Func<DeviceContext, bool, bool>> Openers = new Dictionary<string, Func<DeviceContext, bool, bool>>
     {
         [HISTORY] = OpenHistory,
+        [RULES] = OpenRules,
         [SETTINGS] = OpenSettings,
     }.ToImmutableDictionary(StringComparer.OrdinalIgnoreCase);
 
@@ -40,6 +42,17 @@ public static class ScreenPopups
             popup.ShowEntries(HistorySample.Entries);
         }
 
+        return true;
+    }
+
+    private static bool OpenRules(DeviceContext device, bool sample)
+    {
+        if (MGUIHandler.Current is not { IsAlive: true } ui)
+        {
+            return false;
+        }
+
+        ui.popupRules.ShowThen(null);
         return true;
     }
 

@@ -32,9 +32,13 @@ public sealed partial class MGUIHandler
 
         m_exiting = true;
 
-        // Leaving after the result is the answer to a rematch.
-        NetworkManager?.DeclineRematch(RematchEnd.DECLINED);
-        ConcedeIfPlaying();
+        if (!m_practice)
+        {
+            // Leaving after the result is the answer to a rematch.
+            NetworkManager?.DeclineRematch(RematchEnd.DECLINED);
+            ConcedeIfPlaying();
+        }
+
         StartSequence(ExittingGame());
     }
 
@@ -73,8 +77,8 @@ public sealed partial class MGUIHandler
             waited += Time.DeltaTime;
         }
 
-        // Each game's result goes back to its own menu.
-        Device.Screens.Load(Device.Screens.Current ?? GameScreens.IngameScene);
+        // Each game's result goes back to its own menu; a practice has none but the penalty game's.
+        Device.Screens.Load(m_practice ? GameScreens.IngameScene : Device.Screens.Current ?? GameScreens.IngameScene);
         _match.timeOut.Stop();
     }
 }

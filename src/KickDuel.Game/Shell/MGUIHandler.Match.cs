@@ -20,7 +20,7 @@ public sealed partial class MGUIHandler : IMatchUi
 
     public void ShowNoRoom() => popupNotFound.Show();
 
-    public void WaitingForOpponent(string text) => popupConnecting.OverrideConnecting = text;
+    public void WaitingForOpponent(string text) => popupConnecting.OverrideConnecting = m_practice ? PRACTICE_SETUP : text;
 
     public void ShowMessage(string text)
     {
@@ -37,6 +37,14 @@ public sealed partial class MGUIHandler : IMatchUi
     public void RoomReady(bool master)
     {
         HideFriendPopups();
+        if (m_practice)
+        {
+            // The player chose to practise a moment ago: no stake to set and nobody to wait for.
+            popupConnecting.Hide();
+            SendReady();
+            return;
+        }
+
         if (master)
         {
             popupConnecting.Hide();

@@ -52,6 +52,9 @@ public sealed partial class MGUIHandler : Behaviour
     /// <summary>The settings popup.</summary>
     [Required]
     public PopupSetting popupSetting = null!;
+    /// <summary>The rules card: from the menu, and once before a player's first match.</summary>
+    [Required]
+    public PopupRules popupRules = null!;
     /// <summary>The main menu, shown when the screen starts.</summary>
     [Required]
     public PopupMenu popupMenu = null!;
@@ -106,6 +109,13 @@ public sealed partial class MGUIHandler : Behaviour
         }
 
         SoundManager.Instance?.PlayAudio(SoundType.BGMenu, loop: false);
+        if (m_practice)
+        {
+            // A practice screen has no menu of its own: it goes straight to its room.
+            PracticeStarting();
+            return;
+        }
+
         popupMenu.Show();
     }
 

@@ -63,7 +63,17 @@ public sealed class PopupGameHud : BasePopup
     public void RegisterActionListener(Action action) => m_actionButton?.OnClick.AddListener(action);
 
     /// <summary>The exit confirmation; also what Esc does during a match.</summary>
-    public void OnClickExit() => _ui.popupNotify.Show();
+    public void OnClickExit()
+    {
+        // Leaving a practice costs nothing: no question first.
+        if (_ui.IsPractice)
+        {
+            _ui.RequestLeave();
+            return;
+        }
+
+        _ui.popupNotify.Show();
+    }
 
     /// <summary>A diagnostic control: drops the link to the room service.</summary>
     public void TestDisconnect() => MultiplayerService.Disconnect();

@@ -63,10 +63,14 @@ public sealed class PopupMenu : BasePopup
         m_BtnSetting.OnClick.AddListener(OnClickSetting);
         m_BtnShowInfo.OnClick.AddListener(OnClickPlayerInfo);
         m_BtnQuickMatch.OnClick.AddListener(PlayThroughController);
-        m_BtnFriend.OnClick.AddListener(_ui.OnPlayFriendClicked);
+        m_BtnFriend.OnClick.AddListener(OnClickFriend);
         m_BtnFriend.Object.SetActive(true);
-        m_BtnJoinCode.OnClick.AddListener(_ui.OnJoinCodeClicked);
+        m_BtnJoinCode.OnClick.AddListener(OnClickJoinCode);
         m_BtnJoinCode.Object.SetActive(true);
+        m_BtnPractice.OnClick.AddListener(OnClickPractice);
+        m_BtnPractice.Object.SetActive(Device.Screens.Exists(GameScreens.Practice));
+        m_BtnRules.OnClick.AddListener(OnClickRules);
+        m_BtnRules.Object.SetActive(true);
     }
 
     public override void OnFrame() => UpdateInfo();
@@ -132,7 +136,25 @@ public sealed class PopupMenu : BasePopup
         m_BtnQuickMatch.OnClick.RemoveAllListeners();
         m_BtnFriend.OnClick.RemoveAllListeners();
         m_BtnJoinCode.OnClick.RemoveAllListeners();
+        m_BtnPractice.OnClick.RemoveAllListeners();
+        m_BtnRules.OnClick.RemoveAllListeners();
     }
 
-    private void PlayThroughController() => _ui.OnPlayButtonClicked();
+    private void PlayThroughController() => _ui.popupRules.BeforeFirstMatch(_ui.OnPlayButtonClicked);
+
+    /// <summary>A match against the computer on its own screen; the link to the room service goes first, as for any other game.</summary>
+    public void OnClickPractice() => _ui.popupRules.BeforeFirstMatch(OpenPractice);
+
+    public void OnClickRules() => _ui.popupRules.ShowThen(null);
+
+    // A friend match is a first match too: the rules card comes first on a fresh installation.
+    private void OnClickFriend() => _ui.popupRules.BeforeFirstMatch(_ui.OnPlayFriendClicked);
+
+    private void OnClickJoinCode() => _ui.popupRules.BeforeFirstMatch(_ui.OnJoinCodeClicked);
+
+    private void OpenPractice()
+    {
+        MultiplayerService.Disconnect();
+        Device.Screens.Load(GameScreens.Practice);
+    }
 }

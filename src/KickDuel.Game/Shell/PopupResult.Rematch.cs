@@ -23,6 +23,9 @@ public sealed partial class PopupResult
 
     /// <summary>Asks for a rematch; hidden when none can be offered.</summary>
     public Button? m_BtnRematch;
+
+    /// <summary>Another way on that takes the rematch's place (a practice's "Practice again"); none on a staked screen.</summary>
+    public Button? m_BtnBeside;
     /// <summary>How the rematch stands; hidden when none is offered.</summary>
     public Label? m_LblRematch;
 
@@ -93,7 +96,7 @@ public sealed partial class PopupResult
         if (m_BtnClose is not null)
         {
             // Alone, Back to menu sits in the middle.
-            m_BtnClose.Position = m_BtnClose.Position with { X = offered ? -REMATCH_BUTTON_X : 0 };
+            m_BtnClose.Position = m_BtnClose.Position with { X = offered || m_BtnBeside is not null ? -REMATCH_BUTTON_X : 0 };
         }
 
         m_LblRematch?.Object.SetActive(offered);

@@ -14,6 +14,7 @@ namespace KickDuel.Game.Shell;
 public sealed partial class PopupResult : BasePopup
 {
     public const string NO_WINNER = "No winner";
+    public const string PRACTICE_LINE = "Practice match: nothing staked";
 
     /// <summary>The winner's round wins.</summary>
     public Label? m_LblWinerScore;
@@ -200,9 +201,18 @@ public sealed partial class PopupResult : BasePopup
             return;
         }
 
-        m_LblTokenChange.Object.SetActive(staked);
         m_tokenTarget = staked ? TokensFor(m_result) : 0;
         m_tokenShown = 0;
+        if (!staked && _ui.IsPractice)
+        {
+            // The line says why no tokens move instead of counting a change that never was.
+            m_LblTokenChange.Object.SetActive(true);
+            m_LblTokenChange.Text = PRACTICE_LINE;
+            m_LblTokenChange.Color = UiStyle.TextSecondary;
+            return;
+        }
+
+        m_LblTokenChange.Object.SetActive(staked);
         ShowTokenChange();
     }
 

@@ -12,6 +12,9 @@ public static class DeviceSetup
     public static Action<MatchDevice> Game(string platformUrl) => device =>
     {
         GameBoot.Install(device.Device, new GameBootOptions { Sounds = false, PlatformUrl = platformUrl });
+
+        // The harness's players know the rules: their first Play goes straight to the stake.
+        device.Device.Settings.SetBool(PopupRules.SEEN_KEY, true);
         device.Run(() => device.Device.Screens.Load(GameScreens.WGPLogin));
     };
 

@@ -170,7 +170,12 @@ public sealed partial class MatchBot
             return;
         }
 
-        if (ui.popupOppLeftRoom is { IsShowing: true } left)
+        if (ui.popupRules is { IsShowing: true } rules)
+        {
+            // A fresh installation shows the rules before its first match: read, and on.
+            Want(device, rules.m_BtnClose);
+        }
+        else if (ui.popupOppLeftRoom is { IsShowing: true } left)
         {
             // The other player went before the match began: back to the menu, and Play again.
             Want(device, left.m_BtnClose);

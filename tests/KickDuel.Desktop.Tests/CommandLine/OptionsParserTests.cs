@@ -55,8 +55,13 @@ public sealed class OptionsParserTests : IDisposable
         { ["--simulate-match", "--mode", "chess"], "--mode: \"chess\" is not a mode (penalty, sumo)" },
         { ["--platform-url", "http://platform.example/"], "--platform-url: a platform server on another machine needs https://" },
         { ["--platform-port", "0"], "--platform-port: \"0\" is not a port" },
+        { ["--install", "--uninstall"], "each run alone" },
+        { ["--install", "--screenshot", "a.png"], "each run alone" },
+        { ["--install", "--bot", "1"], "--bot and --shot-screenshot only go with a playing window" },
+        { ["--install=yes"], "--install takes no value" },
         { ["--browser", "-x"], "--browser: needs a program name or path" },
         { ["--browser", "/usr/bin/true", "--screenshot", "a.png"], "--browser only goes with a playing window" },
+        { ["--popup", "Nope"], "--popup: \"Nope\" is not a popup (" },
     };
 
     public static TheoryData<string[], string> RejectedLinks => new()
@@ -139,6 +144,15 @@ public sealed class OptionsParserTests : IDisposable
     {
         var o = OptionsParser.Parse(args, NoEnvironment, defaultFile: null);
         Assert.Equal((true, seed, false), (o.SimulateMatch, o.Seed, o.IsPlay));
+    }
+
+    [Theory]
+    [InlineData("--install")]
+    [InlineData("--uninstall")]
+    public void An_install_or_uninstall_opens_no_window_and_starts_no_server(string option)
+    {
+        var o = OptionsParser.Parse([option], NoEnvironment, defaultFile: null);
+        Assert.Equal((option == "--install", option == "--uninstall", false), (o.Install, o.Uninstall, o.IsPlay));
     }
 
     [Theory]

@@ -39,11 +39,16 @@ public sealed class TwoWindowMatchTests : IDisposable
         }
 
         // A finds no room and opens its own; B's Play joins it.
+        // A first match shows the rules card first; Esc closes it and the search goes on.
         a.Press("PlayButton");
+        Assert.True(a.Game.WaitForLine("[PopupRules] Show animation", Deadline), a.Log);
+        a.Key("Escape");
         Assert.True(a.Game.WaitForLine("[PopupNotFoundOpponent] Show animation", Deadline), a.Log);
         a.Press("NotFoundRetry");
         Assert.True(a.Game.WaitForLine("joined room", Deadline), a.Log);
         b.Press("PlayButton");
+        Assert.True(b.Game.WaitForLine("[PopupRules] Show animation", Deadline), b.Log);
+        b.Key("Escape");
         foreach (var w in new[] { a, b })
         {
             Assert.True(w.Game.WaitForLine("[PopupReady] Show animation", Deadline), w.Log);

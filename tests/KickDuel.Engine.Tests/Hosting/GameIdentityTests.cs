@@ -18,6 +18,9 @@ public sealed class GameIdentityTests
         { "config", "XDG_CONFIG_HOME=relative/cfg", "/home/p/.config/kickduel" },
         { "data", "", "/home/p/.local/share/kickduel" },
         { "data", "XDG_DATA_HOME=/d", "/d/kickduel" },
+        { "config root", "", "/home/p/.config" },
+        { "config root", "XDG_CONFIG_HOME=/cfg", "/cfg" },
+        { "config root", "XDG_CONFIG_HOME=relative/cfg", "/home/p/.config" },
     };
 
     [Theory]
@@ -27,7 +30,12 @@ public sealed class GameIdentityTests
         var parts = variable.Split('=');
         var environment = parts.Length == 2 ? Variables(("HOME", "/home/p"), (parts[0], parts[1])) : Variables(("HOME", "/home/p"));
 
-        Assert.Equal(expected, folder == "config" ? XdgFolders.Config(KickDuel, environment) : XdgFolders.Data(KickDuel, environment));
+        Assert.Equal(expected, folder switch
+        {
+            "config" => XdgFolders.Config(KickDuel, environment),
+            "config root" => XdgFolders.ConfigHome(environment),
+            _ => XdgFolders.Data(KickDuel, environment),
+        });
     }
 
     [Theory]

@@ -23,6 +23,7 @@ public sealed class PlayFlowTests
     {
         var host = _pair.A.Host;
         GameBoot.Install(host.Device, new GameBootOptions { Sounds = false });
+        host.Device.Settings.SetBool(PopupRules.SEEN_KEY, true);
         host.Device.Screens.Load(GameScreens.IngameScene);
         host.RunFrames(1);
         _manager = host.Run(() =>

@@ -2,6 +2,7 @@ using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Scene;
 using KickDuel.Engine.Ui;
 using KickDuel.Game.Boot;
+using KickDuel.Game.Shell;
 
 namespace KickDuel.Game.Tests.Support;
 
@@ -18,10 +19,16 @@ public sealed class GameDevice
     public DeviceContext Device => Host.Device;
 
     /// <summary>Installs the game and opens a screen; <paramref name="folder"/> reuses a device's stores (a restart).</summary>
-    public static GameDevice Start(string screen, string? folder = null, bool sounds = false, string name = "device")
+    /// <param name="rulesSeen">The rules card was shown before (so a first Play goes straight on); off for a first run's card.</param>
+    public static GameDevice Start(string screen, string? folder = null, bool sounds = false, string name = "device", bool rulesSeen = true)
     {
         var host = new HeadlessHost(name, folder: folder);
         GameBoot.Install(host.Device, new GameBootOptions { Sounds = sounds });
+        if (rulesSeen)
+        {
+            host.Device.Settings.SetBool(PopupRules.SEEN_KEY, true);
+        }
+
         host.Device.Screens.Load(screen);
         host.RunFrames(2);
         return new GameDevice(host);

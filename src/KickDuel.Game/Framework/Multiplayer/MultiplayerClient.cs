@@ -66,6 +66,27 @@ public sealed partial class MultiplayerClient
         ServiceAddress = address;
     }
 
+    /// <summary>
+    /// Runs the device on sessions of another service (a practice match's in-process room) until the
+    /// returned swap is disposed, which ends that session and gives back the session and the service
+    /// the device had, as they were.
+    /// </summary>
+    public SessionSwap SwapSessions(Func<IRoomSession> factory, string address)
+    {
+        var swap = new SessionSwap(this, _sessionFactory, _session, ServiceAddress);
+        _session = null;
+        UseSessions(factory, address);
+        return swap;
+    }
+
+    internal void Restore(Func<IRoomSession>? factory, IRoomSession? session, string address)
+    {
+        _session?.Dispose();
+        _session = session;
+        _sessionFactory = factory;
+        ServiceAddress = address;
+    }
+
     /// <summary>A template that builds a networked object; its first behaviour should be its <see cref="NetView"/>.</summary>
     public void RegisterTemplate(string name, Func<SceneObject> build) => _templates[name] = build;
 

@@ -63,7 +63,11 @@ public sealed partial class PenaltyGameSyncManager : MGGameSyncManagerBase, ISea
         HookActionButton();
 
         // The menu shows the balance; a match screen that opens after a settlement shows the new one.
-        WGPHandler.Instance.UpdateUserInfo();
+        // A practice never asks the platform anything.
+        if (!_ui.IsPractice)
+        {
+            WGPHandler.Instance.UpdateUserInfo();
+        }
     }
 
     public override void OnFrame()

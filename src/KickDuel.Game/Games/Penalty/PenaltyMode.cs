@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using KickDuel.Engine.Scene;
 using KickDuel.Game.Framework;
 using KickDuel.Net.Referees;
@@ -23,6 +24,8 @@ public sealed class PenaltyMode : GameMode
     public override Type MatchManager => typeof(PenaltyGameSyncManager);
 
     public override void BuildScreen() => PenaltyScreen.Build();
+
+    public override ImmutableArray<(string Name, Action Build)> MoreScreens { get; } = [(GameScreens.Practice, PracticeScreen.Build)];
 
     public override SceneObject CreatePlayer() => FootballPlayer.CreateTemplate();
 

@@ -12,11 +12,14 @@ public static class PenaltyScreen
     /// <summary>The template the connection manager spawns for each player.</summary>
     public const string FOOTBALL_PLAYER = FootballPlayer.TEMPLATE;
 
-    public static void Build()
+    public static void Build() => Build(GameScreens.IngameScene, practice: false, extra: null);
+
+    /// <summary>The match screen under that name; a practice one, and what the practice adds after the managers.</summary>
+    internal static void Build(string screen, bool practice, Action? extra)
     {
         SwitchState? switchState = null;
         IngameScreen.BuildMatchScreen(
-            GameScreens.IngameScene,
+            screen,
             () => new SceneObject("Backdrop").AddBehaviour<StadiumBackdrop>(),
             background =>
             {
@@ -27,7 +30,9 @@ public static class PenaltyScreen
             {
                 BuildManagers(locator, switchState);
                 FighterLayout.BindPanels(locator);
-            });
+                extra?.Invoke();
+            },
+            practice);
     }
 
     /// <summary>
