@@ -14,12 +14,14 @@ public static class ScreenPopups
     public const string HISTORY = "History";
     public const string RULES = "Rules";
     public const string SETTINGS = "Settings";
+    public const string DRAW = "Draw";
 
     public static readonly ImmutableDictionary<string, Func<DeviceContext, bool, bool>> Openers = new Dictionary<string, Func<DeviceContext, bool, bool>>
     {
         [HISTORY] = OpenHistory,
         [RULES] = OpenRules,
         [SETTINGS] = OpenSettings,
+        [DRAW] = OpenDraw,
     }.ToImmutableDictionary(StringComparer.OrdinalIgnoreCase);
 
     /// <summary>The names in a stable order, for the help text and a refusal.</summary>
@@ -64,6 +66,19 @@ public static class ScreenPopups
         }
 
         popup.Show();
+        return true;
+    }
+
+    /// <summary>The result of a drawn match as it ends on its seventh shot: three round wins each, nobody's name.</summary>
+    private static bool OpenDraw(DeviceContext device, bool sample)
+    {
+        if (MGUIHandler.Current is not { IsAlive: true } ui)
+        {
+            return false;
+        }
+
+        ui.popupResult.SetRoundWins(3, 3);
+        ui.popupResult.SetResult(Framework.MatchResult.Draw);
         return true;
     }
 }
