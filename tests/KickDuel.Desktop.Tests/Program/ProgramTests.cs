@@ -31,7 +31,7 @@ public sealed class ProgramTests : IDisposable
     [Theory]
     [InlineData(new[] { "--screen", "NoSuchScreen" }, "no screen named \"NoSuchScreen\"; screens: IngameScene, Nickname, Practice, ShootingTestLevel, SumoScene, WGPLogin")]
     [InlineData(new[] { "--frames", "5" }, "--frames only goes with --screenshot")]
-    [InlineData(new[] { "--popup", "Nope" }, "--popup: \"Nope\" is not a popup (History, Rules, Settings)")]
+    [InlineData(new[] { "--popup", "Nope" }, "--popup: \"Nope\" is not a popup (Draw, History, Rules, Settings)")]
     [InlineData(new[] { "--platform-url", "http://127.0.0.1:1/" }, "--platform-url with the window's own room server needs KICKDUEL_ROOM_AUTH_SECRET")]
     [InlineData(new[] { "--screenshot", "/no/such/folder/shot.png" }, "the folder /no/such/folder does not exist")]
     [InlineData(new[] { "--screenshot", "shot.jpg" }, "must end in .png")]
