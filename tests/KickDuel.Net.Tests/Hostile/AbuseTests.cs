@@ -131,10 +131,22 @@ public sealed class AbuseTests
         using var b = new LoopbackBackend(core, disconnectTimeoutMs: 5000, log: log.Enqueue);
         using var silent = new SilentLinks(IPAddress.Parse("127.0.0.2"), b.Server.Port, 8300);
 
-        Assert.True(b.WaitUntil(() => { silent.Poll(); return silent.Answered == silent.Count; }, 30_000), $"{silent.Answered} of {silent.Count} answered");
-        // Held at once, never more than one address may (a loaded machine may take past the deadline to open them all).
-        Assert.InRange(silent.Peak, 1, core.MaxLinksPerAddress);
-        Assert.InRange(b.Core(c => c.ConnectionCount), 0, core.MaxLinksPerAddress);
+        var held = 0;
+        Assert.True(
+            b.WaitUntil(
+                () =>
+                {
+                    silent.Poll();
+                    held = Math.Max(held, b.Core(c => c.ConnectionCount));
+                    return silent.Answered == silent.Count;
+                },
+                30_000),
+            $"{silent.Answered} of {silent.Count} answered");
+
+        // Held at once by the server, never more than one address may. The links' own count can run ahead
+        // of it: one pass over 8,300 of them may outlast the hello deadline, so a drop is seen a pass late.
+        Assert.True(silent.Peak >= 1, "no silent link was ever let in");
+        Assert.InRange(held, 1, core.MaxLinksPerAddress);
 
         // Another address is not refused for it.
         NeighboursStillPlay(b);
