@@ -13,7 +13,16 @@ work=$(mktemp -d "${TMPDIR:-/tmp}/kickduel-release-XXXXXX")
 trap 'rm -rf "$work"' EXIT
 mkdir -p "$work/home" "$work/no-fonts"
 
-player=(env -u DOTNET_ROOT -u DOTNET_HOST_PATH PATH=/usr/bin:/bin HOME="$work/home")
+# The system's programs without dotnet: on a machine with the SDK, /usr/bin may hold it.
+mkdir -p "$work/bin"
+for dir in /usr/bin /bin; do
+  for tool in "$dir"/*; do
+    name=${tool##*/}
+    [ "$name" = dotnet ] || [ -e "$work/bin/$name" ] || ln -s "$tool" "$work/bin/$name"
+  done
+done
+player=(env -u DOTNET_ROOT -u DOTNET_HOST_PATH PATH="$work/bin" HOME="$work/home")
+if "${player[@]}" sh -c 'command -v dotnet' >/dev/null 2>&1; then echo "FAIL: dotnet is still on the player's PATH"; exit 1; fi
 run_shot=("${player[@]}" xvfb-run -a "$exe" --screenshot "$work/shot.png" --screen IngameScene)
 if [ "$(id -u)" -eq 0 ] && command -v unshare >/dev/null 2>&1 && unshare -m true 2>/dev/null; then
   # The system's fonts hidden from this one run only.
