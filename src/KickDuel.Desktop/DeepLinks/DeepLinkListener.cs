@@ -1,6 +1,6 @@
 using System.Net.Sockets;
-using System.Runtime.InteropServices;
 using System.Text;
+using KickDuel.Desktop.Services;
 using KickDuel.Engine.Hosting;
 
 namespace KickDuel.Desktop.DeepLinks;
@@ -11,7 +11,7 @@ namespace KickDuel.Desktop.DeepLinks;
 /// thread; one that arrives before the game is attached waits for it. Only the owner's processes can
 /// reach the socket (owner-only folder and file), and a peer of another user is refused as well.
 /// </summary>
-internal sealed partial class DeepLinkListener : IDisposable
+internal sealed class DeepLinkListener : IDisposable
 {
     public const string Accepted = "ok";
     public const string Refused = "refused";
@@ -131,7 +131,7 @@ internal sealed partial class DeepLinkListener : IDisposable
     {
         try
         {
-            if (!SameUser(peer))
+            if (!PeerUser.IsSameUser(peer))
             {
                 Log.Warning(LogSource, "refused a link from another user's process");
                 return;
@@ -231,24 +231,6 @@ internal sealed partial class DeepLinkListener : IDisposable
             return null;
         }
     }
-
-    /// <summary>The peer's user (SO_PEERCRED) is this process's user; on other systems the folder's rights alone guard the socket.</summary>
-    private static bool SameUser(Socket peer)
-    {
-        if (!OperatingSystem.IsLinux())
-        {
-            return true;
-        }
-
-        const int solSocket = 1;
-        const int soPeerCred = 17;
-        Span<byte> credentials = stackalloc byte[12]; // pid, uid, gid
-        return peer.GetRawSocketOption(solSocket, soPeerCred, credentials) == credentials.Length
-            && BitConverter.ToUInt32(credentials[4..8]) == GetEffectiveUserId();
-    }
-
-    [LibraryImport("libc", EntryPoint = "geteuid")]
-    private static partial uint GetEffectiveUserId();
 
     public void Dispose()
     {

@@ -1,5 +1,6 @@
 using System.Net.Sockets;
 using System.Text;
+using KickDuel.Desktop.Services;
 using KickDuel.Engine.Hosting;
 
 namespace KickDuel.Desktop.Servers;

@@ -1,7 +1,7 @@
 using System.Net.Sockets;
 using System.Runtime.InteropServices;
 
-namespace KickDuel.Desktop.Servers;
+namespace KickDuel.Desktop.Services;
 
 /// <summary>Whose process is at the other end of a local socket.</summary>
 internal static partial class PeerUser
