@@ -61,23 +61,7 @@ internal sealed class DeepLinkListener : IDisposable
                 File.Delete(path);
             }
 
-            var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-            try
-            {
-                socket.Bind(new UnixDomainSocketEndPoint(path));
-                if (!OperatingSystem.IsWindows())
-                {
-                    File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-                }
-
-                socket.Listen(4);
-            }
-            catch
-            {
-                socket.Dispose();
-                throw;
-            }
-
+            var socket = OwnerSocket.Listen(path, 4);
             Log.Info(LogSource, $"takes the game's links at {path}");
             return new DeepLinkListener(socket, path);
         }

@@ -42,24 +42,7 @@ internal sealed class ControlListener : IDisposable
             File.Delete(path);
         }
 
-        var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-        try
-        {
-            socket.Bind(new UnixDomainSocketEndPoint(path));
-            if (!OperatingSystem.IsWindows())
-            {
-                File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-            }
-
-            socket.Listen(16);
-        }
-        catch
-        {
-            socket.Dispose();
-            throw;
-        }
-
-        return new ControlListener(socket, path, hello);
+        return new ControlListener(OwnerSocket.Listen(path, 16), path, hello);
     }
 
     private async Task AcceptLoop()

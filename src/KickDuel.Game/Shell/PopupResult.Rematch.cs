@@ -73,6 +73,7 @@ public sealed partial class PopupResult
             m_BtnRematch.Interactable = false;
         }
 
+        m_lineFormat = null;
         if (m_LblRematch is not null)
         {
             m_LblRematch.Text = word;
@@ -87,6 +88,7 @@ public sealed partial class PopupResult
         m_rematchOpen = offered;
         m_opponentAsked = Network is { RematchOffered: true };
         m_rematchLeft = REMATCH_SECONDS;
+        m_lineFormat = null;
         if (m_BtnRematch is not null)
         {
             m_BtnRematch.Object.SetActive(offered);
@@ -133,8 +135,19 @@ public sealed partial class PopupResult
             return;
         }
 
-        var seconds = Math.Max(0, (int)MathF.Ceiling(m_rematchLeft)).ToString(CultureInfo.InvariantCulture);
+        // Written only when the second or the state changes: a steady frame makes no new text.
+        var seconds = Math.Max(0, (int)MathF.Ceiling(m_rematchLeft));
         var format = Network is { RematchAsked: true } ? REMATCH_WAITING : m_opponentAsked ? REMATCH_ASKED : REMATCH_OFFER;
-        m_LblRematch.Text = string.Format(CultureInfo.InvariantCulture, format, seconds);
+        if (seconds == m_lineSeconds && ReferenceEquals(format, m_lineFormat))
+        {
+            return;
+        }
+
+        m_lineSeconds = seconds;
+        m_lineFormat = format;
+        m_LblRematch.Text = string.Format(CultureInfo.InvariantCulture, format, seconds.ToString(CultureInfo.InvariantCulture));
     }
+
+    private int m_lineSeconds = -1;
+    private string? m_lineFormat;
 }
