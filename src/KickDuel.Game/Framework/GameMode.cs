@@ -68,5 +68,22 @@ public abstract class GameMode
         return null;
     }
 
+    /// <summary>
+    /// The menu a result on <paramref name="screen"/> goes back to: the screen of the mode that owns it (a
+    /// mode's extra screens, such as the practice, belong to it); none for a screen no mode owns.
+    /// </summary>
+    public static string? MenuOf(string screen)
+    {
+        foreach (var mode in Installed)
+        {
+            if (mode.Screen == screen || mode.MoreScreens.Any(s => s.Name == screen))
+            {
+                return mode.Screen;
+            }
+        }
+
+        return null;
+    }
+
     public static void Install(ImmutableArray<GameMode> modes) => s_installed.Value = modes;
 }

@@ -77,8 +77,8 @@ public sealed partial class MGUIHandler
             waited += Time.DeltaTime;
         }
 
-        // Each game's result goes back to its own menu; a practice has none but the penalty game's.
-        Device.Screens.Load(m_practice ? GameScreens.IngameScene : Device.Screens.Current ?? GameScreens.IngameScene);
+        // Each game's result goes back to its own menu (a practice's is the penalty game's).
+        Device.Screens.Load(Device.Screens.Current is { } current ? GameMode.MenuOf(current) ?? current : GameScreens.IngameScene);
         _match.timeOut.Stop();
     }
 }
