@@ -1,5 +1,6 @@
 #!/usr/bin/env bash
-# Installs the Debian packages the tests need (a virtual display, fonts, GL, ALSA, desktop tools);
+# Installs the Debian packages the tests need (a virtual display, fonts, GL, ALSA, desktop tools,
+# PostgreSQL and Redis);
 # asks for sudo when not root. Does nothing when everything is there.
 set -euo pipefail
 
@@ -13,6 +14,12 @@ command -v xdg-mime >/dev/null 2>&1 || need+=(xdg-utils)
 command -v xprop >/dev/null 2>&1 || need+=(x11-utils)
 # The wallet sign-in is tested in a real browser (headless, driven over its debugging protocol).
 command -v chromium >/dev/null 2>&1 || need+=(chromium)
+# The platform server runs on PostgreSQL too and the room servers share rooms through Redis: the tests
+# start throw-away servers of their own on free ports.
+compgen -G '/usr/lib/postgresql/*/bin/initdb' >/dev/null || command -v initdb >/dev/null 2>&1 || need+=(postgresql)
+command -v redis-server >/dev/null 2>&1 || need+=(redis-server)
+# The window keeps its secrets in the desktop keyring through this tool.
+command -v secret-tool >/dev/null 2>&1 || need+=(libsecret-tools)
 # The window's native libraries: GL (software GL under Xvfb) and ALSA, looked up like the loader does.
 libs=$("$(command -v ldconfig || echo /sbin/ldconfig)" -p 2>/dev/null || true)
 grep -q 'libGL\.so\.1 ' <<<"$libs" || need+=(libgl1)
