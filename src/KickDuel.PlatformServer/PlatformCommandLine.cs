@@ -14,7 +14,10 @@ public static class PlatformCommandLine
 
         Usage: KickDuel.PlatformServer [options]
           --urls URL                 address to listen on (default http://127.0.0.1:5080; port 0 = any free port)
-          --db PATH                  SQLite file (default: platform.db in the user's data folder)
+          --db PATH                  SQLite file (default: platform.db in the user's data folder); with postgres an
+                                     Npgsql connection string "Host=…;Port=…;Database=…;Username=…" (the password
+                                     from PGPASSWORD or a passfile rather than the command line)
+          --db-provider NAME         sqlite (default) or postgres; several servers may share one PostgreSQL database
           --base-path PATH           path of the API (default /api/v1/)
           --auth-secret-file PATH    file holding the room server's shared secret (default: env KICKDUEL_ROOM_AUTH_SECRET;
                                      without either, room servers cannot check tokens here)
@@ -42,6 +45,12 @@ public static class PlatformCommandLine
             return exit;
         }
 
+        if (backup is not null && options.DatabaseProvider == DatabaseProvider.Postgres)
+        {
+            errors.WriteLine("error: --backup: copies SQLite files only; back a PostgreSQL database up with pg_dump");
+            return 2;
+        }
+
         if (backup is not null)
         {
             return Backup(options.DatabasePath ?? PlatformServerHost.DefaultDatabasePath(), backup, output, errors);
@@ -66,6 +75,11 @@ public static class PlatformCommandLine
         try
         {
             host = await PlatformServerHost.StartAsync(options);
+        }
+        catch (DatabaseUnavailableException ex)
+        {
+            errors.WriteLine("error: " + ex.Message);
+            return 2;
         }
         catch (UnusableDatabaseException ex)
         {
@@ -139,6 +153,10 @@ public static class PlatformCommandLine
                     break;
                 case "--db" when value is not null:
                     options.DatabasePath = value;
+                    i++;
+                    break;
+                case "--db-provider" when value is "sqlite" or "postgres":
+                    options.DatabaseProvider = value == "postgres" ? DatabaseProvider.Postgres : DatabaseProvider.Sqlite;
                     i++;
                     break;
                 case "--base-path" when value is not null:

@@ -65,7 +65,7 @@ public sealed class PlatformServerHost : IAsyncDisposable, IDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         var basePath = NormalizeBasePath(options.BasePath);
-        var db = new PlatformDatabase(options.DatabasePath ?? DefaultDatabasePath(), options.ReplaceUnusableDatabase, options.Time);
+        var db = PlatformDatabase.Open(options);
         WebApplication? app = null;
         try
         {

@@ -1,3 +1,5 @@
+using KickDuel.PlatformServer.Data;
+
 namespace KickDuel.PlatformServer;
 
 /// <summary>Settings of the platform server (accounts, balances, staked matches, sign-in).</summary>
@@ -21,8 +23,14 @@ public sealed class PlatformServerOptions
     /// <summary>Path below which the API routes live; starts and ends with "/".</summary>
     public string BasePath { get; set; } = "/api/v1/";
 
-    /// <summary>SQLite file; null = "platform.db" in the user's data folder.</summary>
+    /// <summary>
+    /// SQLite file; null = "platform.db" in the user's data folder. With <see cref="DatabaseProvider.Postgres"/>
+    /// an Npgsql connection string instead (its password, if any, is never logged).
+    /// </summary>
     public string? DatabasePath { get; set; }
+
+    /// <summary>Where accounts, matches and the ledger are kept.</summary>
+    public DatabaseProvider DatabaseProvider { get; set; } = DatabaseProvider.Sqlite;
 
     /// <summary>
     /// An existing database file that is refused at start (empty, not SQLite, damaged, a folder, a newer

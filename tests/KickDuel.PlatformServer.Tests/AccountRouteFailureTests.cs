@@ -76,9 +76,8 @@ public sealed class AccountRouteFailureTests : IDisposable
     public async Task AServerFaultIsAnEnvelopeWithoutDetails()
     {
         var who = await _s.SignUp();
-        using (var conn = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={_s.DatabasePath};Pooling=False"))
+        using (var conn = TestDatabase.Connect(_s.DatabasePath, write: true))
         {
-            conn.Open();
             using var cmd = conn.CreateCommand();
             cmd.CommandText = "ALTER TABLE users RENAME TO users_gone;";
             cmd.ExecuteNonQuery();
@@ -89,6 +88,7 @@ public sealed class AccountRouteFailureTests : IDisposable
         Assert.Equal("internal error", reply.Reason);
         Assert.DoesNotContain("   at ", reply.Body);
         Assert.DoesNotContain("Sqlite", reply.Body);
+        Assert.DoesNotContain("Npgsql", reply.Body);
     }
 
     [Fact]

@@ -54,12 +54,14 @@ public sealed class ConcurrentSettlementTests : IDisposable
     }
 
     [Fact]
-    public async Task TwoServersOnOneFileSettleAMatchOnce()
+    public async Task TwoServersOnOneDatabaseSettleAMatchOnce()
     {
-        // A second process on the same database (here a second host) is kept out by BEGIN IMMEDIATE.
+        // A second server on the same database (here a second host): SQLite keeps it out by BEGIN IMMEDIATE,
+        // PostgreSQL by the locks of the rows a write decides on.
         var options = new PlatformServerOptions
         {
             Urls = "http://127.0.0.1:0",
+            DatabaseProvider = _s.Options.DatabaseProvider,
             DatabasePath = _s.DatabasePath,
             PasswordIterations = 1000,
             Time = _s.Clock,

@@ -53,14 +53,15 @@ public sealed class PageAndDeviceTests : IDisposable
     }
 
     [Fact]
-    public void ANewDatabaseFileIsTheOwnersOnly()
+    public void ANewSqliteDatabaseFileIsTheOwnersOnly()
     {
         if (OperatingSystem.IsWindows())
         {
             return;
         }
 
-        var mode = File.GetUnixFileMode(_s.DatabasePath);
+        using var s = new ServerFixture(provider: DatabaseProvider.Sqlite);
+        var mode = File.GetUnixFileMode(s.DatabasePath);
         Assert.Equal(UnixFileMode.None, mode & (UnixFileMode.GroupRead | UnixFileMode.OtherRead | UnixFileMode.GroupWrite | UnixFileMode.OtherWrite));
     }
 }

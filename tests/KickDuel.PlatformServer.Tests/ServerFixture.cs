@@ -4,25 +4,27 @@ using System.Text.Json;
 
 namespace KickDuel.PlatformServer.Tests;
 
-/// <summary>A real server on a free loopback port with its own database file, plus a small client.</summary>
+/// <summary>A real server on a free loopback port with its own database (of the run's provider), plus a small client.</summary>
 public sealed class ServerFixture : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "kd-platform-" + Guid.NewGuid().ToString("N"));
+    private readonly string _database;
     private int _names;
 
-    public ServerFixture(Action<PlatformServerOptions>? configure = null)
+    /// <summary>A server on a new database of the run's provider, or of <paramref name="provider"/> for a test about one provider.</summary>
+    public ServerFixture(Action<PlatformServerOptions>? configure = null, DatabaseProvider? provider = null)
     {
         Directory.CreateDirectory(_dir);
         Options = new PlatformServerOptions
         {
             Urls = "http://127.0.0.1:0",
-            DatabasePath = Path.Combine(_dir, "platform.db"),
             PasswordIterations = 1000,
             Time = Clock,
 
             // Most tests are about escrow and settlement, not pairing; the pairing tests turn this off.
             AllowUnpairedStakes = true,
         };
+        _database = TestDatabase.Create(Options, _dir, provider ?? TestDatabase.Provider);
         configure?.Invoke(Options);
         Host = PlatformServerHost.Start(Options);
         Http = new HttpClient { BaseAddress = new Uri(Host.BaseUrl), Timeout = TimeSpan.FromSeconds(30) };
@@ -36,6 +38,7 @@ public sealed class ServerFixture : IDisposable
 
     public HttpClient Http { get; }
 
+    /// <summary>The SQLite file, or with PostgreSQL the connection string (what <see cref="TestDatabase.Connect"/> takes).</summary>
     public string DatabasePath => Options.DatabasePath!;
 
     public async Task<Reply> Post(string path, params (string Key, string Value)[] fields) =>
@@ -105,6 +108,7 @@ public sealed class ServerFixture : IDisposable
     {
         Http.Dispose();
         Host.Dispose();
+        TestDatabase.Drop(_database);
         try
         {
             Directory.Delete(_dir, recursive: true);

@@ -1,8 +1,8 @@
+using System.Data.Common;
 using System.Text.RegularExpressions;
 using KickDuel.PlatformServer.Data;
 using KickDuel.PlatformServer.Http;
 using KickDuel.PlatformServer.Security;
-using Microsoft.Data.Sqlite;
 
 namespace KickDuel.PlatformServer.Accounts;
 
@@ -51,15 +51,15 @@ internal sealed partial class AccountStore(PlatformDatabase db, PlatformServerOp
             {
                 insert.CommandText = """
                     INSERT INTO users (id, username, password_hash, password_salt, password_iterations, balance, created_at)
-                    VALUES ($id, $name, $hash, $salt, $iter, 0, $now)
-                    ON CONFLICT(username) DO NOTHING;
+                    VALUES (@id, @name, @hash, @salt, @iter, 0, @now)
+                    ON CONFLICT DO NOTHING;
                     """;
-                insert.Parameters.AddWithValue("$id", id);
-                insert.Parameters.AddWithValue("$name", userName);
-                insert.Parameters.AddWithValue("$hash", hash);
-                insert.Parameters.AddWithValue("$salt", salt);
-                insert.Parameters.AddWithValue("$iter", options.PasswordIterations);
-                insert.Parameters.AddWithValue("$now", now);
+                insert.Bind("@id", id);
+                insert.Bind("@name", userName);
+                insert.Bind("@hash", hash);
+                insert.Bind("@salt", salt);
+                insert.Bind("@iter", options.PasswordIterations);
+                insert.Bind("@now", now);
                 if (insert.ExecuteNonQuery() != 1)
                 {
                     throw PlatformRefusal.Conflict("username already taken");
@@ -81,8 +81,8 @@ internal sealed partial class AccountStore(PlatformDatabase db, PlatformServerOp
         var row = db.Read(conn =>
         {
             using var cmd = conn.CreateCommand();
-            cmd.CommandText = "SELECT id, username, balance, password_hash, password_salt, password_iterations FROM users WHERE username = $n;";
-            cmd.Parameters.AddWithValue("$n", userName);
+            cmd.CommandText = $"SELECT id, username, balance, password_hash, password_salt, password_iterations FROM users WHERE {db.Dialect.UserNameIs};";
+            cmd.Bind("@n", userName);
             using var r = cmd.ExecuteReader();
             return r.Read()
                 ? (User: new UserRow(r.GetString(0), r.GetString(1), r.GetInt64(2)), Hash: (byte[])r[3], Salt: (byte[])r[4], Iterations: r.GetInt32(5))
@@ -97,23 +97,43 @@ internal sealed partial class AccountStore(PlatformDatabase db, PlatformServerOp
         return PasswordHasher.Verify(password, row.Hash, row.Salt, row.Iterations) ? row.User : null;
     }
 
-    public UserRow? Find(string userName) => db.Read(conn => Query(conn, "username", userName));
+    public UserRow? Find(string userName) => db.Read(conn => Query(conn, $"SELECT id, username, balance FROM users WHERE {db.Dialect.UserNameIs};", userName));
 
     public UserRow? Get(string id) => db.Read(conn => Get(conn, id));
 
-    public static UserRow? Get(SqliteConnection conn, string id) => Query(conn, "id", id);
+    public static UserRow? Get(DbConnection conn, string id) => Query(conn, "SELECT id, username, balance FROM users WHERE id = @n;", id);
+
+    /// <summary>
+    /// Locks the accounts' rows until the write commits, always in the order of their ids so that two writes
+    /// locking the same pair cannot wait for each other. Needed where another process may write at once.
+    /// </summary>
+    public static void Lock(DbConnection conn, SqlDialect dialect, string a, string b)
+    {
+        if (dialect.ForUpdate.Length == 0)
+        {
+            return;
+        }
+
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = "SELECT id FROM users WHERE id IN (@a, @b) ORDER BY id" + dialect.ForUpdate + ";";
+        cmd.Bind("@a", a);
+        cmd.Bind("@b", b);
+        using var r = cmd.ExecuteReader();
+        while (r.Read())
+        {
+        }
+    }
 
     /// <summary>The whole number of tokens in <paramref name="amount"/>; the server keeps whole units only.</summary>
     public static long WholeTokens(decimal amount) =>
         amount == decimal.Truncate(amount) && amount is >= 0 and <= long.MaxValue / 4 ? (long)amount : throw new ArgumentOutOfRangeException(nameof(amount), "whole tokens only");
 
-    private static UserRow? Query(SqliteConnection conn, string column, string value)
+    /// <summary>The one account <paramref name="sql"/> selects by its parameter "@n" (a fixed text, never input).</summary>
+    private static UserRow? Query(DbConnection conn, string sql, string value)
     {
         using var cmd = conn.CreateCommand();
-        cmd.CommandText = column == "id"
-            ? "SELECT id, username, balance FROM users WHERE id = $v;"
-            : "SELECT id, username, balance FROM users WHERE username = $v;";
-        cmd.Parameters.AddWithValue("$v", value);
+        cmd.CommandText = sql;
+        cmd.Bind("@n", value);
         using var r = cmd.ExecuteReader();
         return r.Read() ? new UserRow(r.GetString(0), r.GetString(1), r.GetInt64(2)) : null;
     }
@@ -134,8 +154,9 @@ internal sealed partial class AccountStore(PlatformDatabase db, PlatformServerOp
             long? last;
             using (var read = conn.CreateCommand())
             {
-                read.CommandText = "SELECT balance, last_faucet_at FROM users WHERE id = $u;";
-                read.Parameters.AddWithValue("$u", userId);
+                // Locked: a second process must not pay the same interval's claim again.
+                read.CommandText = "SELECT balance, last_faucet_at FROM users WHERE id = @u" + db.Dialect.ForUpdate + ";";
+                read.Bind("@u", userId);
                 using var r = read.ExecuteReader();
                 if (!r.Read())
                 {
@@ -161,9 +182,9 @@ internal sealed partial class AccountStore(PlatformDatabase db, PlatformServerOp
             Ledger.Post(conn, userId, pay, Ledger.Faucet, null, now);
             using (var mark = conn.CreateCommand())
             {
-                mark.CommandText = "UPDATE users SET last_faucet_at = $now WHERE id = $u;";
-                mark.Parameters.AddWithValue("$now", now);
-                mark.Parameters.AddWithValue("$u", userId);
+                mark.CommandText = "UPDATE users SET last_faucet_at = @now WHERE id = @u;";
+                mark.Bind("@now", now);
+                mark.Bind("@u", userId);
                 mark.ExecuteNonQuery();
             }
 
@@ -182,16 +203,16 @@ internal sealed partial class AccountStore(PlatformDatabase db, PlatformServerOp
         {
             using (var purge = conn.CreateCommand())
             {
-                purge.CommandText = "DELETE FROM access_tokens WHERE expires_at <= $now;";
-                purge.Parameters.AddWithValue("$now", now);
+                purge.CommandText = "DELETE FROM access_tokens WHERE expires_at <= @now;";
+                purge.Bind("@now", now);
                 purge.ExecuteNonQuery();
             }
 
             using var insert = conn.CreateCommand();
-            insert.CommandText = "INSERT INTO access_tokens (token_hash, user_id, expires_at) VALUES ($h, $u, $e);";
-            insert.Parameters.AddWithValue("$h", hash);
-            insert.Parameters.AddWithValue("$u", userId);
-            insert.Parameters.AddWithValue("$e", expires);
+            insert.CommandText = "INSERT INTO access_tokens (token_hash, user_id, expires_at) VALUES (@h, @u, @e);";
+            insert.Bind("@h", hash);
+            insert.Bind("@u", userId);
+            insert.Bind("@e", expires);
             insert.ExecuteNonQuery();
             return 0;
         }).ConfigureAwait(false);
@@ -211,9 +232,9 @@ internal sealed partial class AccountStore(PlatformDatabase db, PlatformServerOp
         return db.Read(conn =>
         {
             using var cmd = conn.CreateCommand();
-            cmd.CommandText = "SELECT user_id FROM access_tokens WHERE token_hash = $h AND expires_at > $now;";
-            cmd.Parameters.AddWithValue("$h", hash);
-            cmd.Parameters.AddWithValue("$now", now);
+            cmd.CommandText = "SELECT user_id FROM access_tokens WHERE token_hash = @h AND expires_at > @now;";
+            cmd.Bind("@h", hash);
+            cmd.Bind("@now", now);
             return cmd.ExecuteScalar() as string;
         });
     }

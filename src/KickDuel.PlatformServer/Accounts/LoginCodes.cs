@@ -25,17 +25,17 @@ internal sealed partial class LoginCodes(PlatformDatabase db, PlatformServerOpti
         {
             using (var purge = conn.CreateCommand())
             {
-                purge.CommandText = "DELETE FROM login_codes WHERE expires_at <= $now;";
-                purge.Parameters.AddWithValue("$now", now);
+                purge.CommandText = "DELETE FROM login_codes WHERE expires_at <= @now;";
+                purge.Bind("@now", now);
                 purge.ExecuteNonQuery();
             }
 
             using var insert = conn.CreateCommand();
-            insert.CommandText = "INSERT INTO login_codes (code_hash, user_id, challenge, expires_at) VALUES ($h, $u, $c, $e);";
-            insert.Parameters.AddWithValue("$h", Secrets.HashToken(code));
-            insert.Parameters.AddWithValue("$u", userId);
-            insert.Parameters.AddWithValue("$c", challenge);
-            insert.Parameters.AddWithValue("$e", now + (long)lifetime);
+            insert.CommandText = "INSERT INTO login_codes (code_hash, user_id, challenge, expires_at) VALUES (@h, @u, @c, @e);";
+            insert.Bind("@h", Secrets.HashToken(code));
+            insert.Bind("@u", userId);
+            insert.Bind("@c", challenge);
+            insert.Bind("@e", now + (long)lifetime);
             insert.ExecuteNonQuery();
             return 0;
         }).ConfigureAwait(false);
@@ -54,8 +54,8 @@ internal sealed partial class LoginCodes(PlatformDatabase db, PlatformServerOpti
         var row = await db.WriteAsync(conn =>
         {
             using var take = conn.CreateCommand();
-            take.CommandText = "DELETE FROM login_codes WHERE code_hash = $h RETURNING user_id, challenge, expires_at;";
-            take.Parameters.AddWithValue("$h", Secrets.HashToken(code));
+            take.CommandText = "DELETE FROM login_codes WHERE code_hash = @h RETURNING user_id, challenge, expires_at;";
+            take.Bind("@h", Secrets.HashToken(code));
             using var r = take.ExecuteReader();
             return r.Read() ? (User: r.GetString(0), Challenge: r.GetString(1), Expires: r.GetInt64(2)) : default;
         }).ConfigureAwait(false);

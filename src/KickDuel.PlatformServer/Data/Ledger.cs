@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace KickDuel.PlatformServer.Data;
 
@@ -12,13 +12,13 @@ internal static class Ledger
     public const string Refund = "refund";
 
     /// <summary>Adds <paramref name="amount"/> (negative to take) to the balance; call inside a write transaction.</summary>
-    public static void Post(SqliteConnection conn, string userId, long amount, string kind, string? matchId, long at)
+    public static void Post(DbConnection conn, string userId, long amount, string kind, string? matchId, long at)
     {
         using (var update = conn.CreateCommand())
         {
-            update.CommandText = "UPDATE users SET balance = balance + $a WHERE id = $u AND balance + $a >= 0;";
-            update.Parameters.AddWithValue("$a", amount);
-            update.Parameters.AddWithValue("$u", userId);
+            update.CommandText = "UPDATE users SET balance = balance + @a WHERE id = @u AND balance + @a >= 0;";
+            update.Bind("@a", amount);
+            update.Bind("@u", userId);
             if (update.ExecuteNonQuery() != 1)
             {
                 // Callers check balances first; reaching this means a bug, and the transaction rolls back.
@@ -27,12 +27,12 @@ internal static class Ledger
         }
 
         using var insert = conn.CreateCommand();
-        insert.CommandText = "INSERT INTO ledger (user_id, amount, kind, match_id, at) VALUES ($u, $a, $k, $m, $t);";
-        insert.Parameters.AddWithValue("$u", userId);
-        insert.Parameters.AddWithValue("$a", amount);
-        insert.Parameters.AddWithValue("$k", kind);
-        insert.Parameters.AddWithValue("$m", (object?)matchId ?? DBNull.Value);
-        insert.Parameters.AddWithValue("$t", at);
+        insert.CommandText = "INSERT INTO ledger (user_id, amount, kind, match_id, at) VALUES (@u, @a, @k, @m, @t);";
+        insert.Bind("@u", userId);
+        insert.Bind("@a", amount);
+        insert.Bind("@k", kind);
+        insert.Bind("@m", (object?)matchId ?? DBNull.Value);
+        insert.Bind("@t", at);
         insert.ExecuteNonQuery();
     }
 }

@@ -1,163 +1,72 @@
-using System.Threading.Channels;
+using System.Data.Common;
 using Microsoft.Data.Sqlite;
 
 namespace KickDuel.PlatformServer.Data;
 
 /// <summary>
-/// The SQLite file: WAL so reads never wait for the writer, synchronous=FULL so a committed settlement
-/// survives a power cut. One writer loop runs every write under BEGIN IMMEDIATE (so a second process on
-/// the same file never interleaves) and commits the writes that queued up meanwhile together: each in its
-/// own savepoint, so one write's failure undoes only that write, and one disk flush for the lot.
-/// A write's caller hears of it only after the commit.
+/// The platform's database, whichever provider holds it. The stores write their SQL once against
+/// System.Data.Common; <see cref="Dialect"/> holds the few differences. A write runs atomically: all of it
+/// is committed, or none, and its caller hears of it only after the commit.
 /// </summary>
-internal sealed partial class PlatformDatabase : IDisposable
+internal abstract class PlatformDatabase : IDisposable
 {
-    private const int MaxBatch = 64;
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
 
-    private readonly string _connectionString;
-    private readonly Channel<IWrite> _queue = Channel.CreateUnbounded<IWrite>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly Task _writer;
-    private long _lastCorruptionCheck = long.MinValue / 2;
+    public abstract SqlDialect Dialect { get; }
 
-    /// <summary>
-    /// Opens the file, or creates it when there is none. An existing file that is not a sound platform
-    /// database is refused (<see cref="UnusableDatabaseException"/>), or with <paramref name="replaceUnusable"/>
-    /// moved aside (<see cref="MovedAsideTo"/>) for a fresh one.
-    /// </summary>
-    public PlatformDatabase(string path, bool replaceUnusable = false, TimeProvider? time = null)
-    {
-        Path = path;
-        if (Problem(path) is { } problem)
-        {
-            if (!replaceUnusable)
-            {
-                throw new UnusableDatabaseException(path, problem);
-            }
-
-            SqliteConnection.ClearAllPools();
-            MovedAsideTo = MoveAside(path, time ?? TimeProvider.System);
-            MovedAsideProblem = problem;
-        }
-
-        PrepareFile(path);
-
-        _connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = true,
-            DefaultTimeout = 30,
-        }.ToString();
-        using (var conn = Open())
-        {
-            Exec(conn, "PRAGMA journal_mode=WAL;");
-            Migrate(conn);
-        }
-
-        _writer = Task.Run(WriterLoop);
-    }
-
-    private interface IWrite
-    {
-        bool Durable { get; }
-
-        /// <summary>Runs the work; false (with the error kept) when it threw.</summary>
-        bool Run(SqliteConnection conn);
-
-        void Complete(Exception? batchFailure);
-    }
-
-    public string Path { get; }
+    /// <summary>What the database is, for logs: the SQLite file, or PostgreSQL's host and database (never a password).</summary>
+    public abstract string Path { get; }
 
     /// <summary>Where a refused file went when it was replaced by a fresh one; null when none was.</summary>
-    public string? MovedAsideTo { get; }
+    public virtual string? MovedAsideTo => null;
 
     /// <summary>What was wrong with the file that went to <see cref="MovedAsideTo"/>.</summary>
-    public string? MovedAsideProblem { get; }
+    public virtual string? MovedAsideProblem => null;
 
-    public SqliteConnection Open()
+    public static int SchemaVersion => SqliteDatabase.Migrations.Length;
+
+    /// <summary>Opens (or creates) the database the options name, its schema brought up to date.</summary>
+    public static PlatformDatabase Open(PlatformServerOptions options) => options.DatabaseProvider switch
     {
-        var conn = new SqliteConnection(_connectionString);
-        conn.Open();
-        Exec(conn, "PRAGMA synchronous=FULL; PRAGMA busy_timeout=10000; PRAGMA foreign_keys=ON;");
-        return conn;
-    }
+        DatabaseProvider.Postgres => new PostgresDatabase(options.DatabasePath ?? throw new DatabaseUnavailableException("--db: a PostgreSQL connection string is needed with --db-provider postgres")),
+        _ => new SqliteDatabase(options.DatabasePath ?? PlatformServerHost.DefaultDatabasePath(), options.ReplaceUnusableDatabase, options.Time),
+    };
 
     /// <summary>
-    /// Runs <paramref name="work"/> atomically in a write transaction: all of it is committed, or none.
-    /// Not <paramref name="durable"/>: when nothing durable shares the commit, it is not flushed to disk at
-    /// once (for data whose loss in a power cut harms nobody, like a play intent).
+    /// Runs <paramref name="work"/> atomically in a write transaction. Not <paramref name="durable"/>: the
+    /// commit need not reach the disk at once (for data whose loss in a power cut harms nobody, like a play intent).
+    /// A write that decides on rows it reads selects them with <see cref="SqlDialect.ForUpdate"/>.
     /// </summary>
-    public Task<T> WriteAsync<T>(Func<SqliteConnection, T> work, bool durable = true)
+    public abstract Task<T> WriteAsync<T>(Func<DbConnection, T> work, bool durable = true);
+
+    /// <summary>Runs <paramref name="work"/> on a connection of its own; it sees the last commit.</summary>
+    public abstract T Read<T>(Func<DbConnection, T> work);
+
+    /// <summary>After a corruption while serving: what the provider's own check says; null when it has none.</summary>
+    public virtual string? DescribeCorruption(TimeProvider time) => null;
+
+    public abstract void Dispose();
+
+    /// <summary>Whether <paramref name="ex"/> (or an exception inside it) says an SQLite file is damaged.</summary>
+    public static bool IsCorruption(Exception ex)
     {
-        var write = new Write<T>(work, durable);
-        if (!_queue.Writer.TryWrite(write))
+        for (var e = ex; e is not null; e = e.InnerException)
         {
-            throw new ObjectDisposedException(nameof(PlatformDatabase));
-        }
-
-        return write.Task;
-    }
-
-    /// <summary>Runs <paramref name="work"/> on a connection of its own; WAL readers see the last commit and never wait.</summary>
-    public T Read<T>(Func<SqliteConnection, T> work)
-    {
-        // No per-connection settings: they matter only to writes.
-        using var conn = new SqliteConnection(_connectionString);
-        conn.Open();
-        return work(conn);
-    }
-
-    /// <summary>What is wrong with the file at <paramref name="path"/>; null when there is none or it is sound.</summary>
-    private static string? Problem(string path)
-    {
-        var problem = FileProblem(path);
-        if (problem is not null || !File.Exists(path))
-        {
-            return problem;
-        }
-
-        try
-        {
-            var connection = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWrite, Pooling = false }.ToString();
-            using var conn = new SqliteConnection(connection);
-            conn.Open();
-            return ContentProblem(conn);
-        }
-        catch (SqliteException ex) when (IsCorruption(ex))
-        {
-            return "is damaged: " + OneLine(ex.Message);
-        }
-    }
-
-    /// <summary>The file holds password and token hashes: a new one (and a new folder) is the owner's only.</summary>
-    private static void PrepareFile(string path)
-    {
-        var full = System.IO.Path.GetFullPath(path);
-        var dir = System.IO.Path.GetDirectoryName(full);
-        if (OperatingSystem.IsWindows())
-        {
-            if (!string.IsNullOrEmpty(dir))
+            if (e is SqliteException { SqliteErrorCode: var code } && (code & 0xFF) is SqliteCorrupt or SqliteNotADatabase)
             {
-                Directory.CreateDirectory(dir);
+                return true;
             }
-
-            return;
         }
 
-        if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir))
-        {
-            Directory.CreateDirectory(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        }
+        return false;
+    }
 
-        try
-        {
-            CreateOwnerOnlyFile(full);
-        }
-        catch (IOException) when (File.Exists(full))
-        {
-            // Already there (SQLite keeps its mode for the -wal and -shm files).
-        }
+    public static void Exec(DbConnection conn, string sql)
+    {
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
     }
 
     /// <summary>Creates an empty file only its owner can read (on Windows, with the folder's rights).</summary>
@@ -175,123 +84,5 @@ internal sealed partial class PlatformDatabase : IDisposable
             Access = FileAccess.Write,
             UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite,
         });
-    }
-
-    public static void Exec(SqliteConnection conn, string sql)
-    {
-        using var cmd = conn.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
-    }
-
-    public void Dispose()
-    {
-        _queue.Writer.TryComplete();
-        _writer.GetAwaiter().GetResult();
-        SqliteConnection.ClearAllPools();
-    }
-
-    private async Task WriterLoop()
-    {
-        var batch = new List<IWrite>(MaxBatch);
-        while (await _queue.Reader.WaitToReadAsync().ConfigureAwait(false))
-        {
-            batch.Clear();
-            while (batch.Count < MaxBatch && _queue.Reader.TryRead(out var write))
-            {
-                batch.Add(write);
-            }
-
-            Exception? failure = null;
-            try
-            {
-                Commit(batch);
-            }
-            catch (Exception ex)
-            {
-                failure = ex;
-            }
-
-            foreach (var write in batch)
-            {
-                write.Complete(failure);
-            }
-        }
-    }
-
-    private void Commit(List<IWrite> batch)
-    {
-        using var conn = Open();
-        if (!batch.Exists(w => w.Durable))
-        {
-            // Open() sets FULL again for the next user of this pooled connection.
-            Exec(conn, "PRAGMA synchronous=NORMAL;");
-        }
-
-        Exec(conn, "BEGIN IMMEDIATE;");
-        try
-        {
-            foreach (var write in batch)
-            {
-                Exec(conn, "SAVEPOINT w;");
-                Exec(conn, write.Run(conn) ? "RELEASE w;" : "ROLLBACK TO w; RELEASE w;");
-            }
-
-            Exec(conn, "COMMIT;");
-        }
-        catch
-        {
-            try
-            {
-                Exec(conn, "ROLLBACK;");
-            }
-            catch (SqliteException)
-            {
-                // Already rolled back by SQLite itself.
-            }
-
-            throw;
-        }
-    }
-
-    private sealed class Write<T>(Func<SqliteConnection, T> work, bool durable) : IWrite
-    {
-        private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
-        private T? _result;
-        private Exception? _error;
-
-        public bool Durable { get; } = durable;
-
-        public Task<T> Task => _done.Task;
-
-        public bool Run(SqliteConnection conn)
-        {
-            try
-            {
-                _result = work(conn);
-                return true;
-            }
-            catch (Exception ex)
-            {
-                _error = ex;
-                return false;
-            }
-        }
-
-        public void Complete(Exception? batchFailure)
-        {
-            if (batchFailure is not null)
-            {
-                _done.TrySetException(batchFailure);
-            }
-            else if (_error is not null)
-            {
-                _done.TrySetException(_error);
-            }
-            else
-            {
-                _done.TrySetResult(_result!);
-            }
-        }
     }
 }

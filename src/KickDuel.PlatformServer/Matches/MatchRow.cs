@@ -1,5 +1,5 @@
+using System.Data.Common;
 using System.Text.Json.Nodes;
-using Microsoft.Data.Sqlite;
 
 namespace KickDuel.PlatformServer.Matches;
 
@@ -39,7 +39,7 @@ internal sealed record MatchRow(
     /// <summary>True when <paramref name="a"/> and <paramref name="b"/> are this match's two players, in either order.</summary>
     public bool HasPlayers(string a, string b) => (a == Player1 && b == Player2) || (a == Player2 && b == Player1);
 
-    public static MatchRow Read(SqliteDataReader r) => new(
+    public static MatchRow Read(DbDataReader r) => new(
         r.GetString(0),
         r.GetString(1),
         r.IsDBNull(2) ? null : r.GetString(2),

@@ -1,6 +1,7 @@
+using System.Data.Common;
+using KickDuel.PlatformServer.Data;
 using KickDuel.PlatformServer.Http;
 using KickDuel.PlatformServer.Security;
-using Microsoft.Data.Sqlite;
 
 namespace KickDuel.PlatformServer.Matches;
 
@@ -54,7 +55,7 @@ internal sealed partial class MatchStore
         PlatformRefusal.Forbidden("only players the room server seated together can be staked: the pair ticket is missing");
 
     /// <summary>Fresh, and not the ticket of a match registered before (one ticket, one match).</summary>
-    private void CheckTicketUse(SqliteConnection conn, PairTicket ticket, long now)
+    private void CheckTicketUse(DbConnection conn, PairTicket ticket, long now)
     {
         var age = now - ticket.IssuedAtMs;
         if (age > Ms(options.PairTicketLifetime))
@@ -68,8 +69,8 @@ internal sealed partial class MatchStore
         }
 
         using var cmd = conn.CreateCommand();
-        cmd.CommandText = "SELECT 1 FROM matches WHERE pair_nonce = $n;";
-        cmd.Parameters.AddWithValue("$n", ticket.Nonce);
+        cmd.CommandText = "SELECT 1 FROM matches WHERE pair_nonce = @n;";
+        cmd.Bind("@n", ticket.Nonce);
         if (cmd.ExecuteScalar() is not null)
         {
             throw PlatformRefusal.Conflict("the pair ticket was used by another match");

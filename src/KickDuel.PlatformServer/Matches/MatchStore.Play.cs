@@ -1,10 +1,10 @@
+using System.Data.Common;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using KickDuel.PlatformServer.Accounts;
 using KickDuel.PlatformServer.Data;
 using KickDuel.PlatformServer.Http;
 using KickDuel.PlatformServer.Security;
-using Microsoft.Data.Sqlite;
 
 namespace KickDuel.PlatformServer.Matches;
 
@@ -76,6 +76,10 @@ internal sealed partial class MatchStore
         var now = Now;
         return await db.WriteAsync(conn =>
         {
+            // Both players' rows locked first: a registration in another process waits here, then sees this
+            // one's match, intents and balances.
+            AccountStore.Lock(conn, db.Dialect, player1, player2);
+
             // The same key again: the reply of the first was lost. Its intents are spent and its ticket used.
             if (r.RequestId is { } requestId && FindByRequest(conn, player1, requestId) is { } earlier)
             {
@@ -122,18 +126,18 @@ internal sealed partial class MatchStore
             {
                 insert.CommandText = """
                     INSERT INTO matches (id, game_type_id, room_id, player1, player2, amount, state, created_at, due_at, pair_nonce, request_id)
-                    VALUES ($id, $g, $r, $p1, $p2, $a, 'open', $now, $due, $nonce, $key);
+                    VALUES (@id, @g, @r, @p1, @p2, @a, 'open', @now, @due, @nonce, @key);
                     """;
-                insert.Parameters.AddWithValue("$id", match.Id);
-                insert.Parameters.AddWithValue("$g", gameTypeId);
-                insert.Parameters.AddWithValue("$r", (object?)roomId ?? DBNull.Value);
-                insert.Parameters.AddWithValue("$p1", player1);
-                insert.Parameters.AddWithValue("$p2", player2);
-                insert.Parameters.AddWithValue("$a", amount);
-                insert.Parameters.AddWithValue("$now", now);
-                insert.Parameters.AddWithValue("$due", match.DueAt);
-                insert.Parameters.AddWithValue("$nonce", (object?)ticket?.Nonce ?? DBNull.Value);
-                insert.Parameters.AddWithValue("$key", (object?)r.RequestId ?? DBNull.Value);
+                insert.Bind("@id", match.Id);
+                insert.Bind("@g", gameTypeId);
+                insert.Bind("@r", (object?)roomId ?? DBNull.Value);
+                insert.Bind("@p1", player1);
+                insert.Bind("@p2", player2);
+                insert.Bind("@a", amount);
+                insert.Bind("@now", now);
+                insert.Bind("@due", match.DueAt);
+                insert.Bind("@nonce", (object?)ticket?.Nonce ?? DBNull.Value);
+                insert.Bind("@key", (object?)r.RequestId ?? DBNull.Value);
                 insert.ExecuteNonQuery();
             }
 
@@ -141,10 +145,10 @@ internal sealed partial class MatchStore
             Ledger.Post(conn, player2, -amount, Ledger.Stake, match.Id, now);
             using (var consume = conn.CreateCommand())
             {
-                consume.CommandText = "DELETE FROM play_intents WHERE user_id IN ($p1, $p2) OR expires_at <= $now;";
-                consume.Parameters.AddWithValue("$p1", player1);
-                consume.Parameters.AddWithValue("$p2", player2);
-                consume.Parameters.AddWithValue("$now", now);
+                consume.CommandText = "DELETE FROM play_intents WHERE user_id IN (@p1, @p2) OR expires_at <= @now;";
+                consume.Bind("@p1", player1);
+                consume.Bind("@p2", player2);
+                consume.Bind("@now", now);
                 consume.ExecuteNonQuery();
             }
 
@@ -165,36 +169,36 @@ internal sealed partial class MatchStore
     }
 
     /// <summary>A consent to be staked in this game for this amount, not yet expired.</summary>
-    private static bool HasIntent(SqliteConnection conn, string userId, string gameTypeId, long amount, long now)
+    private static bool HasIntent(DbConnection conn, string userId, string gameTypeId, long amount, long now)
     {
         using var cmd = conn.CreateCommand();
-        cmd.CommandText = "SELECT 1 FROM play_intents WHERE user_id = $u AND expires_at > $now AND game_type_id = $g AND amount = $a;";
-        cmd.Parameters.AddWithValue("$u", userId);
-        cmd.Parameters.AddWithValue("$now", now);
-        cmd.Parameters.AddWithValue("$g", gameTypeId);
-        cmd.Parameters.AddWithValue("$a", amount);
+        cmd.CommandText = "SELECT 1 FROM play_intents WHERE user_id = @u AND expires_at > @now AND game_type_id = @g AND amount = @a;";
+        cmd.Bind("@u", userId);
+        cmd.Bind("@now", now);
+        cmd.Bind("@g", gameTypeId);
+        cmd.Bind("@a", amount);
         return cmd.ExecuteScalar() is not null;
     }
 
     /// <summary>An open match the user has not reported yet: he is still in it.</summary>
-    private static MatchRow? OpenMatchAwaitingReport(SqliteConnection conn, string userId)
+    private static MatchRow? OpenMatchAwaitingReport(DbConnection conn, string userId)
     {
         using var cmd = conn.CreateCommand();
         cmd.CommandText = $"""
             SELECT {MatchRow.Columns} FROM matches WHERE state = 'open'
-              AND ((player1 = $u AND report1 IS NULL) OR (player2 = $u AND report2 IS NULL)) ORDER BY created_at LIMIT 1;
+              AND ((player1 = @u AND report1 IS NULL) OR (player2 = @u AND report2 IS NULL)) ORDER BY created_at LIMIT 1;
             """;
-        cmd.Parameters.AddWithValue("$u", userId);
+        cmd.Bind("@u", userId);
         using var r = cmd.ExecuteReader();
         return r.Read() ? MatchRow.Read(r) : null;
     }
 
-    private static MatchRow? FindByRequest(SqliteConnection conn, string player1, string requestId)
+    private static MatchRow? FindByRequest(DbConnection conn, string player1, string requestId)
     {
         using var cmd = conn.CreateCommand();
-        cmd.CommandText = $"SELECT {MatchRow.Columns} FROM matches WHERE player1 = $p1 AND request_id = $key;";
-        cmd.Parameters.AddWithValue("$p1", player1);
-        cmd.Parameters.AddWithValue("$key", requestId);
+        cmd.CommandText = $"SELECT {MatchRow.Columns} FROM matches WHERE player1 = @p1 AND request_id = @key;";
+        cmd.Bind("@p1", player1);
+        cmd.Bind("@key", requestId);
         using var r = cmd.ExecuteReader();
         return r.Read() ? MatchRow.Read(r) : null;
     }

@@ -1,5 +1,6 @@
+using System.Data.Common;
+using KickDuel.PlatformServer.Data;
 using KickDuel.PlatformServer.Http;
-using Microsoft.Data.Sqlite;
 
 namespace KickDuel.PlatformServer.Matches;
 
@@ -32,10 +33,10 @@ internal sealed partial class MatchStore
 
             using (var update = conn.CreateCommand())
             {
-                update.CommandText = "UPDATE matches SET refereed_at = $now, due_at = $due WHERE id = $id AND state = 'open' AND refereed_at IS NULL;";
-                update.Parameters.AddWithValue("$now", now);
-                update.Parameters.AddWithValue("$due", now + Ms(options.RefereeTimeout));
-                update.Parameters.AddWithValue("$id", m.Id);
+                update.CommandText = "UPDATE matches SET refereed_at = @now, due_at = @due WHERE id = @id AND state = 'open' AND refereed_at IS NULL;";
+                update.Bind("@now", now);
+                update.Bind("@due", now + Ms(options.RefereeTimeout));
+                update.Bind("@id", m.Id);
                 update.ExecuteNonQuery();
             }
 
@@ -74,14 +75,14 @@ internal sealed partial class MatchStore
             using (var update = conn.CreateCommand())
             {
                 update.CommandText = """
-                    UPDATE matches SET referee_report = $w, referee_reason = $why, referee_report_at = $now,
-                      refereed_at = CASE WHEN state = 'open' THEN COALESCE(refereed_at, $now) ELSE refereed_at END
-                    WHERE id = $id AND referee_report IS NULL;
+                    UPDATE matches SET referee_report = @w, referee_reason = @why, referee_report_at = @now,
+                      refereed_at = CASE WHEN state = 'open' THEN COALESCE(refereed_at, @now) ELSE refereed_at END
+                    WHERE id = @id AND referee_report IS NULL;
                     """;
-                update.Parameters.AddWithValue("$w", winner);
-                update.Parameters.AddWithValue("$why", (object?)reason ?? DBNull.Value);
-                update.Parameters.AddWithValue("$now", now);
-                update.Parameters.AddWithValue("$id", m.Id);
+                update.Bind("@w", winner);
+                update.Bind("@why", (object?)reason ?? DBNull.Value);
+                update.Bind("@now", now);
+                update.Bind("@id", m.Id);
                 update.ExecuteNonQuery();
             }
 
@@ -113,9 +114,9 @@ internal sealed partial class MatchStore
     }
 
     /// <summary>The match, if these are its two players and (when it was registered with one) its room.</summary>
-    private static MatchRow GetRefereed(SqliteConnection conn, string roomId, string matchId, string player1, string player2)
+    private MatchRow GetRefereed(DbConnection conn, string roomId, string matchId, string player1, string player2)
     {
-        var m = Get(conn, matchId) ?? throw PlatformRefusal.NotFound("match not found");
+        var m = Lock(conn, matchId) ?? throw PlatformRefusal.NotFound("match not found");
         if (!m.HasPlayers(player1, player2))
         {
             throw PlatformRefusal.Forbidden("not the players of this match");

@@ -1,5 +1,6 @@
+using System.Data.Common;
+using KickDuel.PlatformServer.Data;
 using KickDuel.PlatformServer.Http;
-using Microsoft.Data.Sqlite;
 
 namespace KickDuel.PlatformServer.Matches;
 
@@ -22,7 +23,7 @@ internal sealed partial class MatchStore
         var now = Now;
         return await db.WriteAsync(conn =>
         {
-            var m = Get(conn, matchId) ?? throw PlatformRefusal.NotFound("match not found");
+            var m = Lock(conn, matchId) ?? throw PlatformRefusal.NotFound("match not found");
             if (!m.HasPlayer(caller))
             {
                 throw PlatformRefusal.Forbidden("not a player of this match");
@@ -67,16 +68,16 @@ internal sealed partial class MatchStore
     }
 
     /// <summary>Stores a player's first report (and, when given, the match's next due time).</summary>
-    private static void StoreReport(SqliteConnection conn, string matchId, bool isPlayer1, string winner, long now, long? due)
+    private static void StoreReport(DbConnection conn, string matchId, bool isPlayer1, string winner, long now, long? due)
     {
         using var update = conn.CreateCommand();
         update.CommandText = isPlayer1
-            ? "UPDATE matches SET report1 = $r, report1_at = $now, due_at = COALESCE($due, due_at) WHERE id = $id AND report1 IS NULL;"
-            : "UPDATE matches SET report2 = $r, report2_at = $now, due_at = COALESCE($due, due_at) WHERE id = $id AND report2 IS NULL;";
-        update.Parameters.AddWithValue("$r", winner);
-        update.Parameters.AddWithValue("$now", now);
-        update.Parameters.AddWithValue("$due", (object?)due ?? DBNull.Value);
-        update.Parameters.AddWithValue("$id", matchId);
+            ? "UPDATE matches SET report1 = @r, report1_at = @now, due_at = COALESCE(@due, due_at) WHERE id = @id AND report1 IS NULL;"
+            : "UPDATE matches SET report2 = @r, report2_at = @now, due_at = COALESCE(@due, due_at) WHERE id = @id AND report2 IS NULL;";
+        update.Bind("@r", winner);
+        update.Bind("@now", now);
+        update.Bind("@due", (object?)due ?? DBNull.Value);
+        update.Bind("@id", matchId);
         update.ExecuteNonQuery();
     }
 }

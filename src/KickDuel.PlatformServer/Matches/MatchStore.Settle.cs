@@ -1,5 +1,5 @@
+using System.Data.Common;
 using KickDuel.PlatformServer.Data;
-using Microsoft.Data.Sqlite;
 
 namespace KickDuel.PlatformServer.Matches;
 
@@ -17,8 +17,8 @@ internal sealed partial class MatchStore
         var anyDue = db.Read(conn =>
         {
             using var cmd = conn.CreateCommand();
-            cmd.CommandText = "SELECT 1 FROM matches WHERE state = 'open' AND due_at <= $now LIMIT 1;";
-            cmd.Parameters.AddWithValue("$now", now);
+            cmd.CommandText = "SELECT 1 FROM matches WHERE state = 'open' AND due_at <= @now LIMIT 1;";
+            cmd.Bind("@now", now);
             return cmd.ExecuteScalar() is not null;
         });
         if (!anyDue)
@@ -31,8 +31,8 @@ internal sealed partial class MatchStore
             var due = new List<MatchRow>();
             using (var cmd = conn.CreateCommand())
             {
-                cmd.CommandText = $"SELECT {MatchRow.Columns} FROM matches WHERE state = 'open' AND due_at <= $now ORDER BY due_at LIMIT 500;";
-                cmd.Parameters.AddWithValue("$now", now);
+                cmd.CommandText = $"SELECT {MatchRow.Columns} FROM matches WHERE state = 'open' AND due_at <= @now ORDER BY due_at LIMIT 500;";
+                cmd.Bind("@now", now);
                 using var r = cmd.ExecuteReader();
                 while (r.Read())
                 {
@@ -40,8 +40,14 @@ internal sealed partial class MatchStore
                 }
             }
 
-            foreach (var m in due)
+            foreach (var read in due)
             {
+                // Read again under its lock: another process may have settled it or taken a report since.
+                if (Lock(conn, read.Id) is not { IsOpen: true } m || m.DueAt > now)
+                {
+                    continue;
+                }
+
                 if (AwaitsReferee(m, now))
                 {
                     // Only after a change of RefereeTimeout: the referee's window is still open.
@@ -66,7 +72,7 @@ internal sealed partial class MatchStore
     /// The players' rules on an open match: both reports in settle it (agreeing) or dispute it; else a lone
     /// report stands, or nobody's report refunds, once its timeout is past; before that only the due time is kept.
     /// </summary>
-    private void ApplyPlayerRules(SqliteConnection conn, MatchRow m, long now)
+    private void ApplyPlayerRules(DbConnection conn, MatchRow m, long now)
     {
         if (m.Report1 is not null && m.Report2 is not null)
         {
@@ -113,12 +119,12 @@ internal sealed partial class MatchStore
         return at + Ms(report == reporter ? options.LoneReportTimeout : options.ReportWindow);
     }
 
-    private static void SetDue(SqliteConnection conn, MatchRow m, long due)
+    private static void SetDue(DbConnection conn, MatchRow m, long due)
     {
         using var update = conn.CreateCommand();
-        update.CommandText = "UPDATE matches SET due_at = $due WHERE id = $id AND state = 'open';";
-        update.Parameters.AddWithValue("$due", due);
-        update.Parameters.AddWithValue("$id", m.Id);
+        update.CommandText = "UPDATE matches SET due_at = @due WHERE id = @id AND state = 'open';";
+        update.Bind("@due", due);
+        update.Bind("@id", m.Id);
         update.ExecuteNonQuery();
     }
 
@@ -126,16 +132,16 @@ internal sealed partial class MatchStore
     /// Ends an open match and moves the escrow: the pot to <paramref name="winner"/>, else each stake back.
     /// Must run inside the write transaction that read <paramref name="m"/>; a match no longer open is left alone.
     /// </summary>
-    private static void Close(SqliteConnection conn, MatchRow m, string state, string? winner, string settledBy, long now)
+    private static void Close(DbConnection conn, MatchRow m, string state, string? winner, string settledBy, long now)
     {
         using (var update = conn.CreateCommand())
         {
-            update.CommandText = "UPDATE matches SET state = $s, winner = $w, settled_at = $now, settled_by = $by WHERE id = $id AND state = 'open';";
-            update.Parameters.AddWithValue("$s", state);
-            update.Parameters.AddWithValue("$w", (object?)winner ?? DBNull.Value);
-            update.Parameters.AddWithValue("$now", now);
-            update.Parameters.AddWithValue("$by", settledBy);
-            update.Parameters.AddWithValue("$id", m.Id);
+            update.CommandText = "UPDATE matches SET state = @s, winner = @w, settled_at = @now, settled_by = @by WHERE id = @id AND state = 'open';";
+            update.Bind("@s", state);
+            update.Bind("@w", (object?)winner ?? DBNull.Value);
+            update.Bind("@now", now);
+            update.Bind("@by", settledBy);
+            update.Bind("@id", m.Id);
             if (update.ExecuteNonQuery() != 1)
             {
                 return;

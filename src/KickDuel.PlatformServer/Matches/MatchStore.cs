@@ -1,5 +1,5 @@
+using System.Data.Common;
 using KickDuel.PlatformServer.Data;
-using Microsoft.Data.Sqlite;
 
 namespace KickDuel.PlatformServer.Matches;
 
@@ -18,13 +18,13 @@ internal sealed partial class MatchStore(PlatformDatabase db, PlatformServerOpti
         {
             using var cmd = conn.CreateCommand();
             cmd.CommandText = """
-                INSERT INTO play_intents (user_id, expires_at, game_type_id, amount) VALUES ($u, $e, $g, $a)
+                INSERT INTO play_intents (user_id, expires_at, game_type_id, amount) VALUES (@u, @e, @g, @a)
                 ON CONFLICT(user_id) DO UPDATE SET expires_at = excluded.expires_at, game_type_id = excluded.game_type_id, amount = excluded.amount;
                 """;
-            cmd.Parameters.AddWithValue("$u", userId);
-            cmd.Parameters.AddWithValue("$e", expires);
-            cmd.Parameters.AddWithValue("$g", gameTypeId);
-            cmd.Parameters.AddWithValue("$a", amount);
+            cmd.Bind("@u", userId);
+            cmd.Bind("@e", expires);
+            cmd.Bind("@g", gameTypeId);
+            cmd.Bind("@a", amount);
             return cmd.ExecuteNonQuery();
         }, durable: false);
     }
@@ -33,18 +33,23 @@ internal sealed partial class MatchStore(PlatformDatabase db, PlatformServerOpti
     public Task EndIntentAsync(string userId) => db.WriteAsync(conn =>
     {
         using var cmd = conn.CreateCommand();
-        cmd.CommandText = "DELETE FROM play_intents WHERE user_id = $u;";
-        cmd.Parameters.AddWithValue("$u", userId);
+        cmd.CommandText = "DELETE FROM play_intents WHERE user_id = @u;";
+        cmd.Bind("@u", userId);
         return cmd.ExecuteNonQuery();
     });
 
     public MatchRow? Get(string id) => db.Read(conn => Get(conn, id));
 
-    private static MatchRow? Get(SqliteConnection conn, string id)
+    private static MatchRow? Get(DbConnection conn, string id) => Get(conn, id, string.Empty);
+
+    /// <summary>The match, its row locked until the write commits: a report in another process waits for this one.</summary>
+    private MatchRow? Lock(DbConnection conn, string id) => Get(conn, id, db.Dialect.ForUpdate);
+
+    private static MatchRow? Get(DbConnection conn, string id, string forUpdate)
     {
         using var cmd = conn.CreateCommand();
-        cmd.CommandText = $"SELECT {MatchRow.Columns} FROM matches WHERE id = $id;";
-        cmd.Parameters.AddWithValue("$id", id);
+        cmd.CommandText = $"SELECT {MatchRow.Columns} FROM matches WHERE id = @id{forUpdate};";
+        cmd.Bind("@id", id);
         using var r = cmd.ExecuteReader();
         return r.Read() ? MatchRow.Read(r) : null;
     }
@@ -55,12 +60,12 @@ internal sealed partial class MatchStore(PlatformDatabase db, PlatformServerOpti
         using var cmd = conn.CreateCommand();
         cmd.CommandText = $"""
             SELECT {MatchRow.Columns},
-                (SELECT username FROM users WHERE users.id = CASE WHEN matches.player1 = $u THEN matches.player2 ELSE matches.player1 END),
-                (SELECT COALESCE(SUM(amount), 0) FROM ledger WHERE ledger.user_id = $u AND ledger.match_id = matches.id)
-            FROM matches WHERE player1 = $u OR player2 = $u ORDER BY created_at DESC, id LIMIT $n;
+                (SELECT username FROM users WHERE users.id = CASE WHEN matches.player1 = @u THEN matches.player2 ELSE matches.player1 END),
+                (SELECT CAST(COALESCE(SUM(amount), 0) AS BIGINT) FROM ledger WHERE ledger.user_id = @u AND ledger.match_id = matches.id)
+            FROM matches WHERE player1 = @u OR player2 = @u ORDER BY created_at DESC, id LIMIT @n;
             """;
-        cmd.Parameters.AddWithValue("$u", userId);
-        cmd.Parameters.AddWithValue("$n", limit);
+        cmd.Bind("@u", userId);
+        cmd.Bind("@n", limit);
         using var r = cmd.ExecuteReader();
         var list = new List<HistoryEntry>();
         while (r.Read())

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
+using KickDuel.PlatformServer.Data;
 using KickDuel.PlatformServer.Http;
 
 namespace KickDuel.PlatformServer.Routes;
@@ -33,13 +34,13 @@ internal static partial class DeviceRoutes
             {
                 using var cmd = conn.CreateCommand();
                 cmd.CommandText = """
-                    INSERT INTO devices (user_id, device_id, app_id, updated_at) VALUES ($u, $d, $a, $t)
+                    INSERT INTO devices (user_id, device_id, app_id, updated_at) VALUES (@u, @d, @a, @t)
                     ON CONFLICT(user_id, device_id) DO UPDATE SET app_id = excluded.app_id, updated_at = excluded.updated_at;
                     """;
-                cmd.Parameters.AddWithValue("$u", caller);
-                cmd.Parameters.AddWithValue("$d", device);
-                cmd.Parameters.AddWithValue("$a", app);
-                cmd.Parameters.AddWithValue("$t", now);
+                cmd.Bind("@u", caller);
+                cmd.Bind("@d", device);
+                cmd.Bind("@a", app);
+                cmd.Bind("@t", now);
                 return cmd.ExecuteNonQuery();
             });
             await Write(ctx, StatusCodes.Status200OK, false, new JsonObject { ["device_id"] = device, ["app_id"] = app }, "ok", "device registered");

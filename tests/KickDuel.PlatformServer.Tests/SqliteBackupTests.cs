@@ -2,9 +2,9 @@ using Microsoft.Data.Sqlite;
 
 namespace KickDuel.PlatformServer.Tests;
 
-public sealed class BackupTests : IDisposable
+public sealed class SqliteBackupTests : IDisposable
 {
-    private readonly ServerFixture _s = new();
+    private readonly ServerFixture _s = new(provider: DatabaseProvider.Sqlite);
     private readonly string _target = Path.Combine(Path.GetTempPath(), "kd-backup-" + Guid.NewGuid().ToString("N") + ".db");
 
     public void Dispose()

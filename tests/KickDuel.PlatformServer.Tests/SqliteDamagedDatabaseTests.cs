@@ -2,13 +2,13 @@ using Microsoft.Data.Sqlite;
 
 namespace KickDuel.PlatformServer.Tests;
 
-public sealed class DamagedDatabaseTests : IDisposable
+public sealed class SqliteDamagedDatabaseTests : IDisposable
 {
     private const int PageSize = 4096;
 
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "kd-damaged-" + Guid.NewGuid().ToString("N"));
 
-    public DamagedDatabaseTests() => Directory.CreateDirectory(_dir);
+    public SqliteDamagedDatabaseTests() => Directory.CreateDirectory(_dir);
 
     private string DbPath => Path.Combine(_dir, "platform.db");
 
@@ -80,7 +80,7 @@ public sealed class DamagedDatabaseTests : IDisposable
     public async Task CorruptionWhileServingIsLoggedWithTheRouteAndTableAndAnsweredDatabaseError()
     {
         var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
-        using var s = new ServerFixture(o => o.Log = lines.Enqueue);
+        using var s = new ServerFixture(o => o.Log = lines.Enqueue, DatabaseProvider.Sqlite);
         var who = await s.SignUp();
         Checkpoint(s.DatabasePath);
         SqliteConnection.ClearAllPools();

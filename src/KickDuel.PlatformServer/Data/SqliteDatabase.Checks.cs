@@ -5,26 +5,9 @@ using Microsoft.Data.Sqlite;
 
 namespace KickDuel.PlatformServer.Data;
 
-internal sealed partial class PlatformDatabase
+internal sealed partial class SqliteDatabase
 {
-    private const int SqliteCorrupt = 11;
-    private const int SqliteNotADatabase = 26;
-
     private static ReadOnlySpan<byte> SqliteHeader => "SQLite format 3\0"u8;
-
-    /// <summary>Whether <paramref name="ex"/> (or an exception inside it) says the file is damaged.</summary>
-    public static bool IsCorruption(Exception ex)
-    {
-        for (var e = ex; e is not null; e = e.InnerException)
-        {
-            if (e is SqliteException { SqliteErrorCode: var code } && (code & 0xFF) is SqliteCorrupt or SqliteNotADatabase)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
 
     /// <summary>What is wrong with an existing file before anything opens it: null when it can be tried.</summary>
     private static string? FileProblem(string path)
@@ -118,8 +101,8 @@ internal sealed partial class PlatformDatabase
         try
         {
             using var cmd = conn.CreateCommand();
-            cmd.CommandText = "SELECT tbl_name FROM sqlite_master WHERE rootpage = $p;";
-            cmd.Parameters.AddWithValue("$p", long.Parse(rootPage, CultureInfo.InvariantCulture));
+            cmd.CommandText = "SELECT tbl_name FROM sqlite_master WHERE rootpage = @p;";
+            cmd.Bind("@p", long.Parse(rootPage, CultureInfo.InvariantCulture));
             return cmd.ExecuteScalar() as string;
         }
         catch (SqliteException)
@@ -144,7 +127,7 @@ internal sealed partial class PlatformDatabase
     /// After a corruption while serving: what SQLite's quick check says about the file, with the table, or
     /// null when it finds nothing (or cannot run). At most one check a minute, as it reads the whole file.
     /// </summary>
-    public string? DescribeCorruption(TimeProvider time)
+    public override string? DescribeCorruption(TimeProvider time)
     {
         var now = time.GetUtcNow().UtcTicks;
         var last = Interlocked.Read(ref _lastCorruptionCheck);
@@ -155,7 +138,7 @@ internal sealed partial class PlatformDatabase
 
         try
         {
-            return Read(IntegrityProblem);
+            return Read(conn => IntegrityProblem((SqliteConnection)conn));
         }
         catch (SqliteException ex)
         {

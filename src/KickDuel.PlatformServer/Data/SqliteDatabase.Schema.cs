@@ -2,10 +2,10 @@ using Microsoft.Data.Sqlite;
 
 namespace KickDuel.PlatformServer.Data;
 
-internal sealed partial class PlatformDatabase
+internal sealed partial class SqliteDatabase
 {
     /// <summary>Each step moves the schema one version up; steps are only ever appended.</summary>
-    private static readonly string[] Migrations =
+    internal static readonly string[] Migrations =
     [
         """
         CREATE TABLE users (
@@ -94,8 +94,6 @@ internal sealed partial class PlatformDatabase
         """,
     ];
 
-    public static int SchemaVersion => Migrations.Length;
-
     private static void Migrate(SqliteConnection conn)
     {
         Exec(conn, "BEGIN IMMEDIATE;");
@@ -117,8 +115,8 @@ internal sealed partial class PlatformDatabase
 
             Exec(conn, "DELETE FROM schema_version;");
             using var write = conn.CreateCommand();
-            write.CommandText = "INSERT INTO schema_version (version) VALUES ($v);";
-            write.Parameters.AddWithValue("$v", Migrations.Length);
+            write.CommandText = "INSERT INTO schema_version (version) VALUES (@v);";
+            write.Bind("@v", Migrations.Length);
             write.ExecuteNonQuery();
             Exec(conn, "COMMIT;");
         }

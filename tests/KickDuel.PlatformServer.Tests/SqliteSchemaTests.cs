@@ -2,14 +2,14 @@ using Microsoft.Data.Sqlite;
 
 namespace KickDuel.PlatformServer.Tests;
 
-public sealed class SchemaTests
+public sealed class SqliteSchemaTests
 {
     [Fact]
     public async Task AccountsSurviveARestartAndTheFileIsInWalModeWithItsSchemaVersion()
     {
         string path;
         Account who;
-        using (var s = new ServerFixture())
+        using (var s = new ServerFixture(provider: DatabaseProvider.Sqlite))
         {
             who = await s.SignUp("keeper");
             path = s.DatabasePath;
@@ -45,7 +45,7 @@ public sealed class SchemaTests
     [Fact]
     public async Task AFileOfTheFirstVersionGetsWhoSettledEachClosedMatch()
     {
-        using var s = new ServerFixture();
+        using var s = new ServerFixture(provider: DatabaseProvider.Sqlite);
         var (p1, p2) = await s.ReadyPair();
         var byPlayers = await s.Register(p1, p2);
         await s.Report(p1, byPlayers, "null");
@@ -124,7 +124,7 @@ public sealed class SchemaTests
     [Fact]
     public void TryStartSaysFalseWhenThePortIsTaken()
     {
-        using var first = new ServerFixture();
+        using var first = new ServerFixture(provider: DatabaseProvider.Sqlite);
         var dir = Path.Combine(Path.GetTempPath(), "kd-port-" + Guid.NewGuid().ToString("N"));
         Assert.False(PlatformServerHost.TryStart(new PlatformServerOptions { Urls = $"http://127.0.0.1:{first.Host.Port}", DatabasePath = Path.Combine(dir, "p.db") }, out var host));
         Assert.Null(host);
