@@ -115,7 +115,35 @@ public sealed class PostgresServer : IDisposable
         Run(Path.Combine(bin, "pg_ctl"), ["-D", data, "-l", Path.Combine(dir, "log"), "-o", settings, "-w", "-t", "60", "start"], runAs, TimeSpan.FromSeconds(90));
         var server = new PostgresServer(dir, bin, runAs, port, password);
         AppDomain.CurrentDomain.ProcessExit += (_, _) => server.Dispose();
+        Watch(dir, Path.Combine(bin, "pg_ctl"), runAs);
         return server;
+    }
+
+    /// <summary>
+    /// A process of its own session that outlives the test host: when the host is gone (also killed, when no
+    /// exit handler runs) it stops the cluster and deletes its folder. Paths go in as arguments, never as script text.
+    /// </summary>
+    private static void Watch(string dir, string pgCtl, string? runAs)
+    {
+        const string Script = """
+            exec </dev/null >/dev/null 2>&1
+            tail --pid="$1" -f /dev/null
+            if [ -n "$4" ]; then runuser -u "$4" -- "$3" -D "$2/data" -m immediate -w stop; else "$3" -D "$2/data" -m immediate -w stop; fi
+            rm -rf -- "$2"
+            """;
+        var start = new ProcessStartInfo("setsid")
+        {
+            UseShellExecute = false,
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in new[] { "sh", "-c", Script, "sh", Environment.ProcessId.ToString(CultureInfo.InvariantCulture), dir, pgCtl, runAs ?? string.Empty })
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        Process.Start(start)?.Dispose();
     }
 
     private static string? FindBin()
