@@ -14,6 +14,11 @@ if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
 fi
 "${run[@]}" 2>&1 | tee "$log"
 status=${PIPESTATUS[0]}
+# The platform server's suite once more on PostgreSQL (its fixture starts a throw-away cluster); the tests
+# about SQLite files ran above.
+KICKDUEL_TEST_DB=postgres dotnet test tests/KickDuel.PlatformServer.Tests -c Release --no-build --filter 'FullyQualifiedName!~Sqlite' 2>&1 | tee -a "$log"
+pg_status=${PIPESTATUS[0]}
+[ "$status" -eq 0 ] && status=$pg_status
 awk '/^(Passed|Failed)! +- /{for(i=1;i<=NF;i++){if($i=="Failed:")f+=$(i+1);if($i=="Passed:")p+=$(i+1);if($i=="Skipped:")s+=$(i+1)}} END{printf "%d passed, %d failed, %d skipped\n",p,f,s}' "$log"
 rm -f "$log"
 exit "$status"

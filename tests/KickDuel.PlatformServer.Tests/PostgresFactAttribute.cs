@@ -6,15 +6,10 @@ namespace KickDuel.PlatformServer.Tests;
 /// </summary>
 public sealed class PostgresFactAttribute : FactAttribute
 {
-    public PostgresFactAttribute()
-    {
-        if (!TestDatabase.IsPostgres)
-        {
-            Skip = "runs with KICKDUEL_TEST_DB=postgres";
-        }
-        else if (!PostgresServer.Available && Environment.GetEnvironmentVariable("CI") is null)
-        {
-            Skip = "PostgreSQL is not installed here";
-        }
-    }
+    public PostgresFactAttribute() => Skip = SkipReason();
+
+    internal static string? SkipReason() =>
+        !TestDatabase.IsPostgres ? "runs with KICKDUEL_TEST_DB=postgres"
+        : !PostgresServer.Available && Environment.GetEnvironmentVariable("CI") is null ? "PostgreSQL is not installed here"
+        : null;
 }
