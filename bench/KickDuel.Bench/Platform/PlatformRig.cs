@@ -8,6 +8,9 @@ namespace KickDuel.Bench.Platform;
 /// <summary>A platform server on a loopback port with a fresh SQLite file, and a client with enough connections.</summary>
 public sealed class PlatformRig : IDisposable
 {
+    /// <summary>An empty PostgreSQL database to measure on instead of the SQLite file (password from PGPASSWORD).</summary>
+    private static readonly string? Postgres = Environment.GetEnvironmentVariable("KICKDUEL_BENCH_POSTGRES");
+
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "kd-bench-platform-" + Guid.NewGuid().ToString("N"));
     private readonly string _roomSecret = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
     private int _names;
@@ -18,7 +21,8 @@ public sealed class PlatformRig : IDisposable
         Host = PlatformServerHost.Start(new PlatformServerOptions
         {
             Urls = "http://127.0.0.1:0",
-            DatabasePath = Path.Combine(_dir, "platform.db"),
+            DatabaseProvider = Postgres is null ? KickDuel.PlatformServer.Data.DatabaseProvider.Sqlite : KickDuel.PlatformServer.Data.DatabaseProvider.Postgres,
+            DatabasePath = Postgres ?? Path.Combine(_dir, "platform.db"),
             // Only the set-up signs up and no measured route hashes a password.
             PasswordIterations = 1000,
             SignupsPerAddress = int.MaxValue,
