@@ -12,7 +12,7 @@ namespace KickDuel.PlatformServer;
 
 /// <summary>
 /// The platform server inside a process: Kestrel on the given address, the API below <see cref="PlatformServerOptions.BasePath"/>,
-/// the SQLite file opened (and its schema brought up to date) before the first request.
+/// the database (SQLite file or PostgreSQL) opened (and its schema brought up to date) before the first request.
 /// </summary>
 public sealed class PlatformServerHost : IAsyncDisposable, IDisposable
 {
