@@ -22,7 +22,7 @@ internal sealed class PlatformServices(PlatformServerOptions options, PlatformDa
 
     public LoginCodes Codes { get; } = new(db, options);
 
-    public SignInLimits Limits { get; } = new(options);
+    public SignInLimits Limits { get; } = new(options, db);
 
     public ILogger Log { get; } = log;
 

@@ -37,12 +37,13 @@ public sealed class PostgresSchemaTests : IDisposable
         var pgColumns = Rows(pg, """
             SELECT table_name || '.' || column_name || ' ' || CASE data_type WHEN 'bigint' THEN 'int' WHEN 'integer' THEN 'int' WHEN 'text' THEN 'text' WHEN 'bytea' THEN 'bytes' ELSE data_type END
               || CASE WHEN is_nullable = 'NO' THEN ' not null' ELSE '' END
-            FROM information_schema.columns WHERE table_schema = current_schema()
+            FROM information_schema.columns WHERE table_schema = current_schema() AND table_name NOT IN ('sign_in_counters', 'known_addresses')
             """);
         Assert.Equal(liteColumns, pgColumns);
 
         // SQLite's case-blind unique name is a column collation; PostgreSQL's an index on lower(username).
         var liteIndexes = Rows(lite, "SELECT name FROM sqlite_master WHERE type = 'index' AND name NOT LIKE 'sqlite_autoindex%'");
+        // Beside them PostgreSQL has the sign-in counters that SQLite's server keeps in memory.
         var pgIndexes = Rows(pg, "SELECT indexname FROM pg_indexes WHERE schemaname = current_schema() AND indexname NOT LIKE '%_pkey'");
         Assert.Equal([.. liteIndexes, "users_username"], pgIndexes);
         Assert.Equal(Rows(lite, "SELECT version FROM schema_version"), Rows(pg, "SELECT version FROM schema_version"));

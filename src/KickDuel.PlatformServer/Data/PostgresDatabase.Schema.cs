@@ -97,6 +97,26 @@ internal sealed partial class PostgresDatabase
         """,
     ];
 
+    /// <summary>
+    /// The sign-in counters that SQLite's server keeps in memory (see <see cref="Security.SignInLimits"/>):
+    /// shared here, because every process would grant the whole allowance otherwise. Unlogged, as a restart
+    /// may forget them as the memory does; not in the versioned schema, which stays the same on both providers.
+    /// </summary>
+    private const string SharedCounters = """
+        CREATE UNLOGGED TABLE IF NOT EXISTS sign_in_counters (
+            key TEXT PRIMARY KEY,
+            started_at BIGINT NOT NULL,
+            window_ticks BIGINT NOT NULL,
+            count INTEGER NOT NULL
+        );
+        CREATE UNLOGGED TABLE IF NOT EXISTS known_addresses (
+            account TEXT NOT NULL,
+            address TEXT NOT NULL,
+            seen_at BIGINT NOT NULL,
+            PRIMARY KEY (account, address)
+        );
+        """;
+
     /// <summary>The advisory lock every starting server takes around its migration ("KDschema").</summary>
     private const long MigrationLock = 0x4B44_7363_6865_6D61;
 
@@ -129,22 +149,21 @@ internal sealed partial class PostgresDatabase
             throw new DatabaseUnavailableException(string.Create(CultureInfo.InvariantCulture, $"--db: the database has schema version {current}, from a newer server (this one knows up to {Migrations.Length}); it was left as it is"));
         }
 
-        if (current == Migrations.Length)
+        if (current < Migrations.Length)
         {
-            tx.Commit();
-            return;
+            for (var i = current; i < Migrations.Length; i++)
+            {
+                Exec(conn, Migrations[i]);
+            }
+
+            Exec(conn, "DELETE FROM schema_version;");
+            using var write = conn.CreateCommand();
+            write.CommandText = "INSERT INTO schema_version (version) VALUES (@v);";
+            write.Bind("@v", (long)Migrations.Length);
+            write.ExecuteNonQuery();
         }
 
-        for (var i = current; i < Migrations.Length; i++)
-        {
-            Exec(conn, Migrations[i]);
-        }
-
-        Exec(conn, "DELETE FROM schema_version;");
-        using var write = conn.CreateCommand();
-        write.CommandText = "INSERT INTO schema_version (version) VALUES (@v);";
-        write.Bind("@v", (long)Migrations.Length);
-        write.ExecuteNonQuery();
+        Exec(conn, SharedCounters);
         tx.Commit();
     }
 

@@ -73,7 +73,8 @@ internal sealed partial class PostgresDatabase : PlatformDatabase
 
     public override void Dispose() => _source.Dispose();
 
-    private T Write<T>(Func<DbConnection, T> work, bool durable)
+    /// <summary>As <see cref="WriteAsync"/>, on the caller's thread: for work that a synchronous check waits for anyway.</summary>
+    public T Write<T>(Func<DbConnection, T> work, bool durable = true)
     {
         for (var attempt = 1; ; attempt++)
         {

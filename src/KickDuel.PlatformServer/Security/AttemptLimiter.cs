@@ -5,7 +5,7 @@ namespace KickDuel.PlatformServer.Security;
 /// An attempt is taken from every counter it is limited by at once, before the work it guards, under one
 /// lock: concurrent attempts can never pass more than the allowance, and a refused one costs nothing.
 /// </summary>
-internal sealed class AttemptLimiter(TimeProvider time)
+internal sealed class AttemptLimiter(TimeProvider time) : IAttemptLimiter
 {
     private static readonly TimeSpan PurgeEvery = TimeSpan.FromMinutes(1);
 
@@ -59,7 +59,7 @@ internal sealed class AttemptLimiter(TimeProvider time)
                 taken[i] = c;
             }
 
-            return new Attempt(this, taken);
+            return new Attempt(() => Release(taken));
         }
     }
 
@@ -97,24 +97,11 @@ internal sealed class AttemptLimiter(TimeProvider time)
     public readonly record struct Limit(string Key, int Allowance, TimeSpan Window);
 
     /// <summary>One attempt taken; <see cref="Succeeded"/> gives it back, otherwise it stays counted.</summary>
-    public sealed class Attempt
+    public sealed class Attempt(Action release)
     {
-        private readonly AttemptLimiter _owner;
-        private Counter[]? _taken;
+        private Action? _release = release;
 
-        internal Attempt(AttemptLimiter owner, Counter[] taken)
-        {
-            _owner = owner;
-            _taken = taken;
-        }
-
-        public void Succeeded()
-        {
-            if (Interlocked.Exchange(ref _taken, null) is { } taken)
-            {
-                _owner.Release(taken);
-            }
-        }
+        public void Succeeded() => Interlocked.Exchange(ref _release, null)?.Invoke();
     }
 
     internal sealed class Counter(long start, long window)

@@ -5,7 +5,7 @@ namespace KickDuel.PlatformServer.Security;
 /// limited, but not for an address the owner used: strangers spending that allowance cannot lock him out.
 /// Bounded: when full, new entries wait for old ones to expire.
 /// </summary>
-internal sealed class KnownAddresses(TimeProvider time, TimeSpan lifetime, int capacity)
+internal sealed class KnownAddresses(TimeProvider time, TimeSpan lifetime, int capacity) : IKnownAddresses
 {
     private readonly Lock _gate = new();
     private readonly Dictionary<string, long> _seen = new(StringComparer.Ordinal);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using KickDuel.PlatformServer.Data;
 using KickDuel.PlatformServer.Http;
 
 namespace KickDuel.PlatformServer.Security;
@@ -9,10 +10,13 @@ namespace KickDuel.PlatformServer.Security;
 /// address the owner signed in from lately), and this address for all accounts. A right password gives its
 /// attempt back; a wrong one keeps it counted.
 /// </summary>
-internal sealed class SignInLimits(PlatformServerOptions options)
+internal sealed class SignInLimits(PlatformServerOptions options, PlatformDatabase db)
 {
-    private readonly AttemptLimiter _limiter = new(options.Time);
-    private readonly KnownAddresses _known = new(options.Time, options.KnownAddressLifetime, options.KnownAddressCapacity);
+    // On PostgreSQL several processes serve one database: they count in it, or each would grant the allowance.
+    private readonly IAttemptLimiter _limiter = db is PostgresDatabase pg ? new SharedAttemptLimiter(pg, options.Time) : new AttemptLimiter(options.Time);
+    private readonly IKnownAddresses _known = db is PostgresDatabase shared
+        ? new SharedKnownAddresses(shared, options.Time, options.KnownAddressLifetime, options.KnownAddressCapacity)
+        : new KnownAddresses(options.Time, options.KnownAddressLifetime, options.KnownAddressCapacity);
 
     /// <summary>One password check's attempt, or a 429 refusal that says how long to wait.</summary>
     public AttemptLimiter.Attempt TakeLogin(string userName, string address)
