@@ -45,6 +45,11 @@ public static class PlatformCommandLine
             return exit;
         }
 
+        if (options.DatabaseProvider == DatabaseProvider.Postgres && PostgresDatabase.HasPassword(args.SkipWhile(a => a != "--db").Skip(1).FirstOrDefault()))
+        {
+            errors.WriteLine("warning: --db: the connection string on the command line holds a password, which other users of this machine can read; use PGPASSWORD or a passfile");
+        }
+
         if (backup is not null && options.DatabaseProvider == DatabaseProvider.Postgres)
         {
             errors.WriteLine("error: --backup: copies SQLite files only; back a PostgreSQL database up with pg_dump");

@@ -61,6 +61,19 @@ internal sealed partial class PostgresDatabase : PlatformDatabase
 
     public override SqlDialect Dialect => SqlDialect.Postgres;
 
+    /// <summary>Whether <paramref name="connectionString"/> is one that holds a password.</summary>
+    public static bool HasPassword(string? connectionString)
+    {
+        try
+        {
+            return connectionString is not null && !string.IsNullOrEmpty(new NpgsqlConnectionStringBuilder(connectionString).Password);
+        }
+        catch (Exception ex) when (ex is ArgumentException or FormatException or InvalidCastException)
+        {
+            return false;
+        }
+    }
+
     public override string Path { get; }
 
     public override Task<T> WriteAsync<T>(Func<DbConnection, T> work, bool durable = true) => Task.Run(() => Write(work, durable));
