@@ -78,7 +78,9 @@ internal sealed partial class AccountStore(PlatformDatabase db, PlatformServerOp
     /// <summary>The account when the password is right, else null (an unknown name costs the same time).</summary>
     public UserRow? CheckPassword(string userName, string password)
     {
-        var row = db.Read(conn =>
+        // No account has such a name; asking would let each provider's case folding decide
+        // (PostgreSQL's lower() folds letters beyond ASCII, SQLite's NOCASE does not).
+        var row = UserNameProblem(userName) is not null ? default : db.Read(conn =>
         {
             using var cmd = conn.CreateCommand();
             cmd.CommandText = $"SELECT id, username, balance, password_hash, password_salt, password_iterations FROM users WHERE {db.Dialect.UserNameIs};";
@@ -97,7 +99,7 @@ internal sealed partial class AccountStore(PlatformDatabase db, PlatformServerOp
         return PasswordHasher.Verify(password, row.Hash, row.Salt, row.Iterations) ? row.User : null;
     }
 
-    public UserRow? Find(string userName) => db.Read(conn => Query(conn, $"SELECT id, username, balance FROM users WHERE {db.Dialect.UserNameIs};", userName));
+    public UserRow? Find(string userName) => UserNameProblem(userName) is not null ? null : db.Read(conn => Query(conn, $"SELECT id, username, balance FROM users WHERE {db.Dialect.UserNameIs};", userName));
 
     public UserRow? Get(string id) => db.Read(conn => Get(conn, id));
 
