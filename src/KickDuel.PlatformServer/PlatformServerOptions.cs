@@ -134,4 +134,7 @@ public sealed class PlatformServerOptions
 
     /// <summary>Receives the server's own log lines as well, when set.</summary>
     public Action<string>? Log { get; set; }
+
+    /// <summary>How long a stop waits for the requests in flight before it cuts them off.</summary>
+    public TimeSpan ShutdownTimeout { get; set; } = TimeSpan.FromSeconds(3);
 }
