@@ -13,20 +13,20 @@ namespace KickDuel.PlatformServer.Operations;
 internal static class OptionSources
 {
     public const string ConfigOption = "config";
-    public const string HelpOption = "help";
 
     /// <summary>The options by name, each from the strongest source that has it; null when help was asked for.</summary>
     public static IReadOnlyDictionary<string, OptionValue>? Read(IReadOnlyList<OptionSpec> specs, IReadOnlyList<string> args, IReadOnlyDictionary<string, string> environment)
     {
+        if (args.Any(a => a is "--help" or "-h"))
+        {
+            return null;
+        }
+
         var byName = specs.ToDictionary(s => s.Name, StringComparer.Ordinal);
         var commandLine = new List<OptionValue>();
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
-            if (arg is "--help" or "-h")
-            {
-                return null;
-            }
 
             if (!arg.StartsWith("--", StringComparison.Ordinal) || !byName.TryGetValue(arg[2..], out var spec))
             {
@@ -57,7 +57,7 @@ internal static class OptionSources
             }
 
             var spec = specs.FirstOrDefault(s => s.EnvironmentName == key);
-            if (spec is null || spec.Name == HelpOption)
+            if (spec is null)
             {
                 throw new OptionError(key, "unknown option");
             }
@@ -160,7 +160,7 @@ internal static class OptionSources
             foreach (var property in doc.RootElement.EnumerateObject())
             {
                 var spec = specs.FirstOrDefault(s => s.Name == property.Name);
-                if (spec is null || spec.Name is ConfigOption or HelpOption)
+                if (spec is null || spec.Name == ConfigOption)
                 {
                     throw new OptionError(Where, $"{ListenAddress.Printable(path)}: unknown option \"{ListenAddress.Printable(property.Name)}\"");
                 }
