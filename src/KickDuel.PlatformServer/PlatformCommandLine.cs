@@ -1,4 +1,3 @@
-using System.Net.Sockets;
 using KickDuel.PlatformServer.Data;
 using KickDuel.PlatformServer.Operations;
 using Microsoft.Data.Sqlite;
@@ -16,6 +15,8 @@ public static class PlatformCommandLine
 
         Usage: KickDuel.PlatformServer [options]
           --urls URL                 address to listen on (default http://127.0.0.1:5080; port 0 = any free port)
+          --ops-urls URL             serve /healthz, /readyz and /metrics here (plain http) and not on --urls, e.g. a private
+                                     interface or a port only the scraper reaches (default: at the root of --urls)
           --db PATH                  SQLite file (default: platform.db in the user's data folder)
           --base-path PATH           path of the API (default /api/v1/)
           --auth-secret-file PATH    file holding the room server's shared secret (default: env KICKDUEL_ROOM_AUTH_SECRET;
@@ -50,6 +51,7 @@ public static class PlatformCommandLine
     internal static readonly IReadOnlyList<OptionSpec> Options =
     [
         new("urls"),
+        new("ops-urls"),
         new("db"),
         new("base-path"),
         new("auth-secret-file"),
@@ -167,6 +169,11 @@ public static class PlatformCommandLine
             {
                 case "urls":
                     options.Urls = ListenAddress.Problem(v.Value) is { } problem ? throw new OptionError(v.Where, problem) : v.Value.Trim();
+                    break;
+                case "ops-urls":
+                    options.OpsUrls = ListenAddress.Problem(v.Value) is { } opsProblem ? throw new OptionError(v.Where, opsProblem)
+                        : ListenAddress.AnyHttps(v.Value) ? throw new OptionError(v.Where, "health and metrics are plain http (keep them on a private address)")
+                        : v.Value.Trim();
                     break;
                 case "db":
                     options.DatabasePath = NotEmpty(v);
@@ -302,17 +309,9 @@ public static class PlatformCommandLine
             return $"error: {dbWhere}: database {db} cannot be opened: {sqlite.Message.ReplaceLineEndings(" ")}";
         }
 
-        for (var e = ex; e is not null; e = e.InnerException)
+        if (ListenAddress.BindCause(ex) is { } cause)
         {
-            if (e is SocketException socket)
-            {
-                return $"error: --urls: cannot listen on {options.Urls}: {SocketCause(socket.SocketErrorCode)}";
-            }
-
-            if (e.GetType().Name == "AddressInUseException")
-            {
-                return $"error: --urls: cannot listen on {options.Urls}: {SocketCause(SocketError.AddressAlreadyInUse)}";
-            }
+            return $"error: --urls: cannot listen on {options.Urls}: {cause}";
         }
 
         if (ex is UnauthorizedAccessException or IOException)
@@ -323,14 +322,6 @@ public static class PlatformCommandLine
         return null;
     }
 
-    private static string SocketCause(SocketError error) => error switch
-    {
-        SocketError.AddressAlreadyInUse => "the port is in use by another program",
-        SocketError.AddressNotAvailable => "the address is not one of this machine's",
-        SocketError.AccessDenied => "permission denied (ports below 1024 need privileges)",
-        _ => "the system refused it (" + error + ")",
-    };
-
     private static void Announce(PlatformServerHost host, PlatformServerOptions options)
     {
         var log = host.Log;
@@ -340,7 +331,7 @@ public static class PlatformCommandLine
         }
 
         log.LogInformation("platform server at {BaseUrl} (database {Database}; room token check {Check})", host.BaseUrl, host.DatabasePath, options.RoomAuthSecret is null ? "off" : "on");
-        log.LogInformation("health and metrics at {Root} (healthz, readyz, metrics)", host.Root);
+        log.LogInformation("health and metrics at {Root} (healthz, readyz, metrics)", host.OpsRoot);
         if (options.AllowUnpairedStakes)
         {
             log.LogWarning("--allow-unpaired-stakes: any signed-in account can stake any player who pressed Play");

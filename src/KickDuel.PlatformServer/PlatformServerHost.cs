@@ -18,13 +18,16 @@ namespace KickDuel.PlatformServer;
 public sealed class PlatformServerHost : IAsyncDisposable, IDisposable
 {
     private readonly WebApplication _app;
+    private readonly WebApplication? _ops;
     private readonly PlatformDatabase _db;
     private readonly TimeSpan _shutdownTimeout;
     private int _disposed;
 
-    private PlatformServerHost(WebApplication app, PlatformDatabase db, Uri root, string basePath, TimeSpan shutdownTimeout)
+    private PlatformServerHost(WebApplication app, WebApplication? ops, PlatformDatabase db, Uri root, string basePath, TimeSpan shutdownTimeout)
     {
         _app = app;
+        _ops = ops;
+        OpsRoot = ops is null ? root : RootOf(ops);
         _db = db;
         _shutdownTimeout = shutdownTimeout;
         Root = root;
@@ -49,6 +52,9 @@ public sealed class PlatformServerHost : IAsyncDisposable, IDisposable
     public Uri Root { get; }
 
     public string DatabasePath => _db.Path;
+
+    /// <summary>Where "/healthz", "/readyz" and "/metrics" answer: <see cref="Root"/>, or the address of <see cref="PlatformServerOptions.OpsUrls"/>.</summary>
+    public Uri OpsRoot { get; }
 
     /// <summary>Where the refused database file was moved when <see cref="PlatformServerOptions.ReplaceUnusableDatabase"/> replaced it; else null.</summary>
     public string? MovedAsideDatabase => _db.MovedAsideTo;
@@ -95,14 +101,25 @@ public sealed class PlatformServerHost : IAsyncDisposable, IDisposable
         var certificate = LoadCertificate(options);
         var db = new PlatformDatabase(path, options.ReplaceUnusableDatabase, options.Time);
         WebApplication? app = null;
+        WebApplication? ops = null;
         try
         {
-            app = Build(options, setup, db, basePath, certificate);
+            (app, var metrics, var log) = Build(options, setup, db, basePath, certificate);
             await app.StartAsync().ConfigureAwait(false);
-            var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
-                ?? throw new InvalidOperationException("the server reports no address");
-            var root = new Uri(address.Replace("0.0.0.0", "127.0.0.1", StringComparison.Ordinal).Replace("[::]", "[::1]", StringComparison.Ordinal).TrimEnd('/') + "/");
-            var host = new PlatformServerHost(app, db, root, basePath, options.ShutdownTimeout);
+            if (options.OpsUrls is { } opsUrls)
+            {
+                ops = OpsListener.Build(opsUrls, db, metrics, log, options.ShutdownTimeout);
+                try
+                {
+                    await ops.StartAsync().ConfigureAwait(false);
+                }
+                catch (Exception ex) when (ListenAddress.BindCause(ex) is { } cause)
+                {
+                    throw new StartFailure("--ops-urls", $"cannot listen on {opsUrls}: {cause}", ex);
+                }
+            }
+
+            var host = new PlatformServerHost(app, ops, db, RootOf(app), basePath, options.ShutdownTimeout);
             if (note is not null)
             {
                 host.Log.LogInformation("{Note}", note);
@@ -112,6 +129,11 @@ public sealed class PlatformServerHost : IAsyncDisposable, IDisposable
         }
         catch
         {
+            if (ops is not null)
+            {
+                await ops.DisposeAsync().ConfigureAwait(false);
+            }
+
             if (app is not null)
             {
                 await app.DisposeAsync().ConfigureAwait(false);
@@ -152,6 +174,12 @@ public sealed class PlatformServerHost : IAsyncDisposable, IDisposable
         {
             try
             {
+                if (_ops is not null)
+                {
+                    await _ops.StopAsync().ConfigureAwait(false);
+                    await _ops.DisposeAsync().ConfigureAwait(false);
+                }
+
                 _db.Dispose();
                 Log.LogInformation("platform server stopped");
             }
@@ -160,6 +188,14 @@ public sealed class PlatformServerHost : IAsyncDisposable, IDisposable
                 await _app.DisposeAsync().ConfigureAwait(false);
             }
         }
+    }
+
+    /// <summary>The first address the server listens on, a wildcard given as its loopback address.</summary>
+    private static Uri RootOf(WebApplication app)
+    {
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
+            ?? throw new InvalidOperationException("the server reports no address");
+        return new Uri(address.Replace("0.0.0.0", "127.0.0.1", StringComparison.Ordinal).Replace("[::]", "[::1]", StringComparison.Ordinal).TrimEnd('/') + "/");
     }
 
     public void Dispose() => Task.Run(() => DisposeAsync().AsTask()).GetAwaiter().GetResult();
@@ -205,7 +241,7 @@ public sealed class PlatformServerHost : IAsyncDisposable, IDisposable
         }
     }
 
-    private static WebApplication Build(PlatformServerOptions options, HostSetup setup, PlatformDatabase db, string basePath, X509Certificate2? certificate)
+    private static (WebApplication App, PlatformMetrics Metrics, ILogger Log) Build(PlatformServerOptions options, HostSetup setup, PlatformDatabase db, string basePath, X509Certificate2? certificate)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
         builder.WebHost.UseUrls(options.Urls);
@@ -259,7 +295,11 @@ public sealed class PlatformServerHost : IAsyncDisposable, IDisposable
         services.Matches.Closed = metrics.Settlement;
         app.UseMiddleware<RequestMetricsMiddleware>(metrics);
         app.UseMiddleware<EnvelopeMiddleware>(db, options.Time);
-        OpsRoutes.Map(app, db, metrics, log);
+        if (options.OpsUrls is null)
+        {
+            OpsRoutes.Map(app, db, metrics, log);
+        }
+
         var api = app.MapGroup(basePath);
         AccountRoutes.Map(api, services);
         GameRoutes.Map(api, services);
@@ -270,6 +310,6 @@ public sealed class PlatformServerHost : IAsyncDisposable, IDisposable
         RootPageRoutes.Map(app, services);
         // No fallback route: it would answer 404 where a route exists for another method (405); the
         // envelope middleware words both.
-        return app;
+        return (app, metrics, log);
     }
 }

@@ -121,6 +121,34 @@ internal static class ListenAddress
         return null;
     }
 
+    /// <summary>Why a listening socket could not be bound, in words.</summary>
+    public static string SocketCause(System.Net.Sockets.SocketError error) => error switch
+    {
+        System.Net.Sockets.SocketError.AddressAlreadyInUse => "the port is in use by another program",
+        System.Net.Sockets.SocketError.AddressNotAvailable => "the address is not one of this machine's",
+        System.Net.Sockets.SocketError.AccessDenied => "permission denied (ports below 1024 need privileges)",
+        _ => "the system refused it (" + error + ")",
+    };
+
+    /// <summary>The cause of a failed bind when <paramref name="ex"/> is one (a socket error somewhere inside it), else null.</summary>
+    public static string? BindCause(Exception ex)
+    {
+        for (var e = ex; e is not null; e = e.InnerException)
+        {
+            if (e is System.Net.Sockets.SocketException socket)
+            {
+                return SocketCause(socket.SocketErrorCode);
+            }
+
+            if (e.GetType().Name == "AddressInUseException")
+            {
+                return SocketCause(System.Net.Sockets.SocketError.AddressAlreadyInUse);
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>Outside text as it may appear in one line: control characters become '?', long text is cut.</summary>
     public static string Printable(string text)
     {

@@ -108,6 +108,25 @@ public sealed class OpsRouteTests : IDisposable
         Assert.DoesNotContain("BREW", text, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public async Task WithOpsUrlsHealthAndMetricsAnswerOnlyThereAndTheApiOnlyOnItsOwnAddress()
+    {
+        using var split = new ServerFixture(o => o.OpsUrls = "http://127.0.0.1:0");
+        Assert.NotEqual(split.Host.Root, split.Host.OpsRoot);
+        await split.SignUp();
+        using var main = new HttpClient { BaseAddress = split.Host.Root };
+        using var ops = new HttpClient { BaseAddress = split.Host.OpsRoot };
+
+        foreach (var path in new[] { "healthz", "readyz", "metrics" })
+        {
+            Assert.Equal(404, (int)(await main.GetAsync(path)).StatusCode);
+            Assert.Equal(200, (int)(await ops.GetAsync(path)).StatusCode);
+        }
+
+        Assert.Equal(404, (int)(await ops.PostAsync("api/v1/signup", new FormUrlEncodedContent([]))).StatusCode);
+        Assert.Contains("kickduel_platform_http_requests_total{route=\"/api/v1/signup\",method=\"POST\",status=\"200\"} 1", await ops.GetStringAsync("metrics"), StringComparison.Ordinal);
+    }
+
     private async Task<string> Scrape()
     {
         using var http = new HttpClient { BaseAddress = _s.Host.Root };

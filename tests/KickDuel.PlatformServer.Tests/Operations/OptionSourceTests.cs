@@ -77,6 +77,8 @@ public sealed class OptionSourceTests : IDisposable
         { ["--urls", "http://127.0.0.1:80;http://[::1:80"], "", null, "error: --urls: \"http://[::1:80\": the IPv6 address has no closing ']'" },
         { ["--urls", "http://127.0.0.1:8o"], "", null, "error: --urls: \"http://127.0.0.1:8o\": the port \"8o\" is not a number" },
         { ["--urls", "http://127.0.0.1:80/api"], "", null, "error: --urls: \"http://127.0.0.1:80/api\": an address to listen on has no path (the API's path is --base-path)" },
+        { ["--ops-urls", "https://127.0.0.1:9100"], "", null, "error: --ops-urls: health and metrics are plain http (keep them on a private address)" },
+        { ["--ops-urls", "127.0.0.1:9100"], "", null, "error: --ops-urls: \"127.0.0.1:9100\": not an address (it must start with http:// or https://)" },
         { ["--base-path", "/api/{id}/"], "", null, "error: --base-path: only letters, digits and / - _ . ~ may appear in it" },
         { ["--base-path", "/api/../x"], "", null, "error: --base-path: no \".\" or \"..\" in it" },
         { ["--game-type", "a_b"], "", null, "error: --game-type: a game type id has no '_' (that is a game version)" },

@@ -16,6 +16,7 @@ public sealed class StartErrorTests : IDisposable
         { "missing secret file", "error: --auth-secret-file: {dir}/none: no such file" },
         { "address of another machine", "error: --urls: cannot listen on http://192.0.2.1:0: the address is not one of this machine's" },
         { "busy port", "error: --urls: cannot listen on http://127.0.0.1:{port}: the port is in use by another program" },
+        { "busy ops port", "error: --ops-urls: cannot listen on http://127.0.0.1:{port}: the port is in use by another program" },
     };
 
     [Theory]
@@ -36,6 +37,7 @@ public sealed class StartErrorTests : IDisposable
             "missing secret file" => ["--auth-secret-file", Path.Combine(_dir, "none"), "--db", db],
             "address of another machine" => ["--urls", "http://192.0.2.1:0", "--db", db],
             "busy port" => ["--urls", $"http://127.0.0.1:{busy.Host.Port}", "--db", db],
+            "busy ops port" => ["--urls", "http://127.0.0.1:0", "--ops-urls", $"http://127.0.0.1:{busy.Host.Port}", "--db", db],
             _ => throw new ArgumentOutOfRangeException(nameof(start)),
         };
         var output = new LineWriter();
