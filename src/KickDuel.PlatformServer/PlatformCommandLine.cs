@@ -113,9 +113,9 @@ public static class PlatformCommandLine
             CheckBeforeStart(options, settings);
             host = await PlatformServerHost.StartAsync(options, new HostSetup { TakeSignals = takeSignals, Format = settings.Format, Output = output, Errors = errors }).ConfigureAwait(false);
         }
-        catch (Exception ex) when (StartErrorLine(ex, options, settings) is { } line)
+        catch (Exception ex)
         {
-            errors.WriteLine(line);
+            errors.WriteLine(StartErrorLine(ex, options, settings));
             return 2;
         }
 
@@ -284,8 +284,8 @@ public static class PlatformCommandLine
         }
     }
 
-    /// <summary>The one line for a start that failed, or null for a fault of the program itself (which keeps its trace).</summary>
-    private static string? StartErrorLine(Exception ex, PlatformServerOptions options, Settings settings)
+    /// <summary>The one line for a start that failed.</summary>
+    private static string StartErrorLine(Exception ex, PlatformServerOptions options, Settings settings)
     {
         var db = options.DatabasePath ?? PlatformServerHost.DefaultDatabasePath();
         var dbWhere = settings.DatabaseGiven?.Where ?? "--db";
@@ -319,7 +319,8 @@ public static class PlatformCommandLine
             return $"error: {dbWhere}: database {db} cannot be opened: {ex.Message.ReplaceLineEndings(" ")}";
         }
 
-        return null;
+        // Anything else the framework refuses at start is still one line, not a trace.
+        return $"error: cannot start: {ex.GetType().Name}: {ex.Message.ReplaceLineEndings(" ")}";
     }
 
     private static void Announce(PlatformServerHost host, PlatformServerOptions options)

@@ -116,6 +116,11 @@ internal static class ListenAddress
             {
                 return $"the port {port} is out of range (0 to 65535; 0 picks a free one)";
             }
+
+            if (int.Parse(port, CultureInfo.InvariantCulture) == 0 && host.Equals("localhost", StringComparison.OrdinalIgnoreCase))
+            {
+                return "port 0 (a free port) needs an IP address: 127.0.0.1:0 or [::1]:0, not localhost";
+            }
         }
 
         return null;

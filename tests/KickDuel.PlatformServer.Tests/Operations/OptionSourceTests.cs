@@ -75,6 +75,7 @@ public sealed class OptionSourceTests : IDisposable
         { ["--urls", "http://999.0.0.1:80"], "", null, "error: --urls: \"http://999.0.0.1:80\": the host \"999.0.0.1\" is not an IP address, localhost, * or +" },
         { ["--urls", "http://127.0.0.1:70000"], "", null, "error: --urls: \"http://127.0.0.1:70000\": the port 70000 is out of range (0 to 65535; 0 picks a free one)" },
         { ["--urls", "http://127.0.0.1:80;http://[::1:80"], "", null, "error: --urls: \"http://[::1:80\": the IPv6 address has no closing ']'" },
+        { ["--urls", "http://localhost:0"], "", null, "error: --urls: \"http://localhost:0\": port 0 (a free port) needs an IP address: 127.0.0.1:0 or [::1]:0, not localhost" },
         { ["--urls", "http://127.0.0.1:8o"], "", null, "error: --urls: \"http://127.0.0.1:8o\": the port \"8o\" is not a number" },
         { ["--urls", "http://127.0.0.1:80/api"], "", null, "error: --urls: \"http://127.0.0.1:80/api\": an address to listen on has no path (the API's path is --base-path)" },
         { ["--ops-urls", "https://127.0.0.1:9100"], "", null, "error: --ops-urls: health and metrics are plain http (keep them on a private address)" },
