@@ -19,14 +19,25 @@ internal sealed class PlatformProgram : IDisposable
 
     public string Log => string.Join('\n', _output.Concat(_errors));
 
-    public static PlatformProgram Start(IReadOnlyList<string> args, IReadOnlyDictionary<string, string> environment)
+    /// <param name="unprivileged">Run as a user without rights beyond its own: as root, as "nobody" (rights are not checked for root).</param>
+    public static PlatformProgram Start(IReadOnlyList<string> args, IReadOnlyDictionary<string, string> environment, bool unprivileged = false)
     {
-        var start = new ProcessStartInfo("dotnet")
+        var asNobody = unprivileged && Environment.UserName == "root";
+        var start = new ProcessStartInfo(asNobody ? "runuser" : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
+            WorkingDirectory = Path.GetTempPath(),
         };
+        if (asNobody)
+        {
+            foreach (var a in new[] { "-u", "nobody", "--", "env", "HOME=" + Path.GetTempPath(), "DOTNET_CLI_HOME=" + Path.GetTempPath(), "dotnet" })
+            {
+                start.ArgumentList.Add(a);
+            }
+        }
+
         start.ArgumentList.Add("exec");
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "KickDuel.PlatformServer.dll"));
         foreach (var a in args)

@@ -52,6 +52,25 @@ public sealed class StartErrorTests : IDisposable
     }
 
     [Fact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void AFolderTheServerMayNotWriteIsOneLineNamingTheDatabase()
+    {
+        var locked = Path.Combine(_dir, "locked");
+        Directory.CreateDirectory(locked, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
+        File.SetUnixFileMode(_dir, File.GetUnixFileMode(_dir) | UnixFileMode.OtherExecute);
+        var db = Path.Combine(locked, "p.db");
+
+        using var program = PlatformProgram.Start(["--urls", "http://127.0.0.1:0", "--db", db], new Dictionary<string, string>(), unprivileged: true);
+        Assert.True(program.Process.WaitForExit(TimeSpan.FromSeconds(30)), program.Log);
+        program.Process.WaitForExit();
+
+        Assert.Equal(2, program.Process.ExitCode);
+        var line = Assert.Single(program.ErrorLines);
+        Assert.StartsWith($"error: --db: database {db} cannot be opened: ", line, StringComparison.Ordinal);
+        Assert.False(File.Exists(db));
+    }
+
+    [Fact]
     public void TheProgramSaysABadOptionAndABusyPortInOneLineWithoutAStackTrace()
     {
         using var busy = new ServerFixture();
