@@ -17,7 +17,8 @@ public static class PlatformCommandLine
           --urls URL                 address to listen on (default http://127.0.0.1:5080; port 0 = any free port)
           --ops-urls URL             serve /healthz, /readyz and /metrics here (plain http) and not on --urls, e.g. a private
                                      interface or a port only the scraper reaches (default: at the root of --urls)
-          --db PATH                  SQLite file (default: platform.db in the user's data folder)
+          --db PATH                  SQLite file (default: platform.db in the game's data folder, $XDG_DATA_HOME/kickduel
+                                     or ~/.local/share/kickduel; one of the older ~/.local/share/KickDuel is kept in use)
           --base-path PATH           path of the API (default /api/v1/)
           --auth-secret-file PATH    file holding the room server's shared secret (default: env KICKDUEL_ROOM_AUTH_SECRET;
                                      without either, room servers cannot check tokens here)
