@@ -108,7 +108,7 @@ public sealed class PlatformServerHost : IAsyncDisposable, IDisposable
             await app.StartAsync().ConfigureAwait(false);
             if (options.OpsUrls is { } opsUrls)
             {
-                ops = OpsListener.Build(opsUrls, db, metrics, log, options.ShutdownTimeout);
+                ops = OpsListener.Build(opsUrls, db, metrics, log, options.ShutdownTimeout, options.Time);
                 try
                 {
                     await ops.StartAsync().ConfigureAwait(false);
@@ -297,7 +297,7 @@ public sealed class PlatformServerHost : IAsyncDisposable, IDisposable
         app.UseMiddleware<EnvelopeMiddleware>(db, options.Time);
         if (options.OpsUrls is null)
         {
-            OpsRoutes.Map(app, db, metrics, log);
+            OpsRoutes.Map(app, db, metrics, log, options.Time);
         }
 
         var api = app.MapGroup(basePath);

@@ -8,7 +8,7 @@ namespace KickDuel.PlatformServer.Operations;
 /// </summary>
 internal static class OpsListener
 {
-    public static WebApplication Build(string urls, PlatformDatabase db, PlatformMetrics metrics, ILogger log, TimeSpan shutdownTimeout)
+    public static WebApplication Build(string urls, PlatformDatabase db, PlatformMetrics metrics, ILogger log, TimeSpan shutdownTimeout, TimeProvider time)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
         builder.WebHost.UseUrls(urls);
@@ -21,7 +21,7 @@ internal static class OpsListener
         builder.Services.Configure<HostOptions>(h => h.ShutdownTimeout = shutdownTimeout);
         builder.Logging.ClearProviders();
         var app = builder.Build();
-        OpsRoutes.Map(app, db, metrics, log);
+        OpsRoutes.Map(app, db, metrics, log, time);
         return app;
     }
 }

@@ -16,26 +16,38 @@ internal static class OpsRoutes
 
     private static readonly TimeSpan ProbeBudget = TimeSpan.FromSeconds(2);
 
-    public static void Map(WebApplication app, PlatformDatabase db, PlatformMetrics metrics, ILogger log)
+    /// <summary>How long one database probe answers for all callers.</summary>
+    private static readonly TimeSpan ProbeReuse = TimeSpan.FromSeconds(1);
+
+    public static void Map(WebApplication app, PlatformDatabase db, PlatformMetrics metrics, ILogger log, TimeProvider time)
     {
-        var probe = new ReadinessState();
+        var state = new ReadinessState();
+        var ready = new SharedProbe(ProbeReuse, time);
+        var escrowRead = new SharedProbe(ProbeReuse, time);
         app.MapGet(Health, () => Results.Text("ok\n", "text/plain"));
         app.MapGet(Ready, async (CancellationToken aborted) =>
         {
-            var problem = await ProbeAsync(() => DatabaseProbe.Ready(db), aborted).ConfigureAwait(false);
-            probe.Report(problem, log);
+            var problem = await ready.RunAsync(token => ProbeAsync(() => DatabaseProbe.Ready(db), token), aborted).ConfigureAwait(false);
+            state.Report(problem, log);
             return problem is null
                 ? Results.Text("ok\n", "text/plain")
                 : Results.Text($"not ready: database {problem}\n", "text/plain", statusCode: StatusCodes.Status503ServiceUnavailable);
         });
         metrics.Registry.AddBeforeCollectCallback(async aborted =>
         {
-            (long Held, long Open) escrow = default;
-            var problem = await ProbeAsync(() => escrow = DatabaseProbe.Escrow(db), aborted).ConfigureAwait(false);
-            if (problem is null)
-            {
-                metrics.Escrow(escrow.Held, escrow.Open);
-            }
+            await escrowRead.RunAsync(
+                async token =>
+                {
+                    (long Held, long Open) escrow = default;
+                    var problem = await ProbeAsync(() => escrow = DatabaseProbe.Escrow(db), token).ConfigureAwait(false);
+                    if (problem is null)
+                    {
+                        metrics.Escrow(escrow.Held, escrow.Open);
+                    }
+
+                    return problem;
+                },
+                aborted).ConfigureAwait(false);
         });
         app.MapMetrics(MetricsPath, metrics.Registry);
     }
