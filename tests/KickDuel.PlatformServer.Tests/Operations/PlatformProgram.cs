@@ -19,25 +19,14 @@ internal sealed class PlatformProgram : IDisposable
 
     public string Log => string.Join('\n', _output.Concat(_errors));
 
-    /// <param name="unprivileged">Run as a user without rights beyond its own: as root, as "nobody" (rights are not checked for root).</param>
-    public static PlatformProgram Start(IReadOnlyList<string> args, IReadOnlyDictionary<string, string> environment, bool unprivileged = false)
+    public static PlatformProgram Start(IReadOnlyList<string> args, IReadOnlyDictionary<string, string> environment)
     {
-        var asNobody = unprivileged && Environment.UserName == "root";
-        var start = new ProcessStartInfo(asNobody ? "runuser" : "dotnet")
+        var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = Path.GetTempPath(),
         };
-        if (asNobody)
-        {
-            foreach (var a in new[] { "-u", "nobody", "--", "env", "HOME=" + Path.GetTempPath(), "DOTNET_CLI_HOME=" + Path.GetTempPath(), "dotnet" })
-            {
-                start.ArgumentList.Add(a);
-            }
-        }
-
         start.ArgumentList.Add("exec");
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "KickDuel.PlatformServer.dll"));
         foreach (var a in args)

@@ -10,6 +10,8 @@ public sealed class StartErrorTests : IDisposable
     {
         { "missing folder", "error: --db: the folder {dir}/none does not exist" },
         { "folder is a file", "error: --db: {dir}/file is a file, not a folder" },
+        // sysfs refuses new files to root as well: a folder the server may not write to.
+        { "no right to write", "error: --db: database /sys/kd-platform-test.db cannot be opened: Access to the path '/sys/kd-platform-test.db' is denied." },
         { "https without certificate", "error: --cert: an https:// address in --urls needs a certificate" },
         { "missing certificate", "error: --cert: {dir}/none.pem: no such file" },
         { "not a certificate", "error: --cert: not a PEM certificate with its private key (give the key with --cert-key if it is in another file)" },
@@ -31,6 +33,7 @@ public sealed class StartErrorTests : IDisposable
         {
             "missing folder" => ["--db", Path.Combine(_dir, "none", "p.db")],
             "folder is a file" => ["--db", Path.Combine(_dir, "file", "p.db")],
+            "no right to write" => ["--db", "/sys/kd-platform-test.db"],
             "https without certificate" => ["--urls", "https://127.0.0.1:0", "--db", db],
             "missing certificate" => ["--urls", "https://127.0.0.1:0", "--cert", Path.Combine(_dir, "none.pem"), "--db", db],
             "not a certificate" => ["--urls", "https://127.0.0.1:0", "--cert", Path.Combine(_dir, "garbage.pem"), "--db", db],
@@ -49,25 +52,6 @@ public sealed class StartErrorTests : IDisposable
         Assert.Equal(2, exit);
         Assert.Equal(line.Replace("{dir}", _dir, StringComparison.Ordinal).Replace("{port}", busy.Host.Port.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal), Assert.Single(errors.Lines));
         Assert.Empty(output.Lines);
-    }
-
-    [Fact]
-    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
-    public void AFolderTheServerMayNotWriteIsOneLineNamingTheDatabase()
-    {
-        var locked = Path.Combine(_dir, "locked");
-        Directory.CreateDirectory(locked, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
-        File.SetUnixFileMode(_dir, File.GetUnixFileMode(_dir) | UnixFileMode.OtherExecute);
-        var db = Path.Combine(locked, "p.db");
-
-        using var program = PlatformProgram.Start(["--urls", "http://127.0.0.1:0", "--db", db], new Dictionary<string, string>(), unprivileged: true);
-        Assert.True(program.Process.WaitForExit(TimeSpan.FromSeconds(30)), program.Log);
-        program.Process.WaitForExit();
-
-        Assert.Equal(2, program.Process.ExitCode);
-        var line = Assert.Single(program.ErrorLines);
-        Assert.StartsWith($"error: --db: database {db} cannot be opened: ", line, StringComparison.Ordinal);
-        Assert.False(File.Exists(db));
     }
 
     [Fact]
