@@ -62,6 +62,12 @@ internal static class OptionSources
                 throw new OptionError(key, "unknown option");
             }
 
+            // A blank variable counts as unset, as the window reads its own (compose files write "NAME=").
+            if (string.IsNullOrWhiteSpace(value))
+            {
+                continue;
+            }
+
             if (spec.Name == ConfigOption)
             {
                 configFile = value;

@@ -23,6 +23,7 @@ public sealed class OptionSourceTests : IDisposable
         { [], "KICKDUEL_PLATFORMSERVER_URLS=http://127.0.0.1:1002;KICKDUEL_PLATFORMSERVER_CREATE_DB=false", """{"urls": "http://127.0.0.1:1001", "create-db": true}""", "http://127.0.0.1:1002", false },
         { ["--urls", "http://127.0.0.1:1003", "--create-db"], "KICKDUEL_PLATFORMSERVER_URLS=http://127.0.0.1:1002;KICKDUEL_PLATFORMSERVER_CREATE_DB=0", """{"urls": "http://127.0.0.1:1001"}""", "http://127.0.0.1:1003", true },
         { [], "KICKDUEL_PLATFORMSERVER_CREATE_DB=yes;OTHER_URLS=http://x", null, "http://127.0.0.1:5080", true },
+        { [], "KICKDUEL_PLATFORMSERVER_URLS= ;KICKDUEL_PLATFORMSERVER_CREATE_DB=", """{"urls": "http://127.0.0.1:1001", "create-db": true}""", "http://127.0.0.1:1001", true },
     };
 
     [Theory]
