@@ -142,4 +142,13 @@ public sealed class PlatformServerOptions
 
     /// <summary>Receives the server's own log lines as well, when set.</summary>
     public Action<string>? Log { get; set; }
+
+    /// <summary>
+    /// Address(es) where "/healthz", "/readyz" and "/metrics" answer instead of <see cref="Urls"/> (plain http,
+    /// for a private interface or port); null: at the root of <see cref="Urls"/>.
+    /// </summary>
+    public string? OpsUrls { get; set; }
+
+    /// <summary>How long a stop waits for the requests in flight before it cuts them off.</summary>
+    public TimeSpan ShutdownTimeout { get; set; } = TimeSpan.FromSeconds(3);
 }

@@ -44,7 +44,7 @@ public sealed class SqliteDamagedDatabaseTests : IDisposable
 
         Assert.Equal(2, await run);
         var line = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.True(line.StartsWith($"platform server: database {DbPath} {problem}", StringComparison.Ordinal), line);
+        Assert.True(line.StartsWith($"error: --db: database {DbPath} {problem}", StringComparison.Ordinal), line);
         Assert.EndsWith("To start a fresh database on purpose, run with --create-db (the file is moved aside, nothing is deleted).", line.TrimEnd('\r'), StringComparison.Ordinal);
         Assert.Equal(before, File.Exists(DbPath) ? File.ReadAllBytes(DbPath) : null);
         Assert.Empty(output.ToString());

@@ -27,10 +27,10 @@ internal abstract class PlatformDatabase : IDisposable
     public static int SchemaVersion => SqliteDatabase.Migrations.Length;
 
     /// <summary>Opens (or creates) the database the options name, its schema brought up to date.</summary>
-    public static PlatformDatabase Open(PlatformServerOptions options) => options.DatabaseProvider switch
+    public static PlatformDatabase Open(PlatformServerOptions options, string? path = null) => options.DatabaseProvider switch
     {
         DatabaseProvider.Postgres => new PostgresDatabase(options.DatabasePath ?? throw new DatabaseUnavailableException("--db: a PostgreSQL connection string is needed with --db-provider postgres")),
-        _ => new SqliteDatabase(options.DatabasePath ?? PlatformServerHost.DefaultDatabasePath(), options.ReplaceUnusableDatabase, options.Time),
+        _ => new SqliteDatabase(path ?? options.DatabasePath ?? PlatformServerHost.DefaultDatabasePath(), options.ReplaceUnusableDatabase, options.Time),
     };
 
     /// <summary>

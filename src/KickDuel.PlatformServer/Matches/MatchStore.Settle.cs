@@ -132,7 +132,7 @@ internal sealed partial class MatchStore
     /// Ends an open match and moves the escrow: the pot to <paramref name="winner"/>, else each stake back.
     /// Must run inside the write transaction that read <paramref name="m"/>; a match no longer open is left alone.
     /// </summary>
-    private static void Close(DbConnection conn, MatchRow m, string state, string? winner, string settledBy, long now)
+    private void Close(DbConnection conn, MatchRow m, string state, string? winner, string settledBy, long now)
     {
         using (var update = conn.CreateCommand())
         {
@@ -157,5 +157,7 @@ internal sealed partial class MatchStore
             Ledger.Post(conn, m.Player1, m.Amount, Ledger.Refund, m.Id, now);
             Ledger.Post(conn, m.Player2, m.Amount, Ledger.Refund, m.Id, now);
         }
+
+        Closed?.Invoke(state, settledBy);
     }
 }
