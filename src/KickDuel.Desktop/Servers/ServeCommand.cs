@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using KickDuel.Desktop.CommandLine;
+using KickDuel.Desktop.Logging;
 using KickDuel.Desktop.Platform;
 using KickDuel.Desktop.Rooms;
 using KickDuel.Engine.Hosting;
@@ -35,7 +36,7 @@ internal static class ServeCommand
             Detach.Apply(files.LogPath);
         }
 
-        Log.Configure(LogLevel.Info, line => Console.Error.WriteLine(DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + line));
+        using var log = ProgramLog.Start(Console.Error);
         // A short wait: the lock is taken for good by a running server, for a moment by a test's probe.
         using var held = Engine.Services.FileLock.Acquire(files.LockPath, TimeSpan.FromSeconds(2));
         ServerFiles.OwnerOnly(files.LockPath);
