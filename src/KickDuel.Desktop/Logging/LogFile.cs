@@ -10,8 +10,9 @@ namespace KickDuel.Desktop.Logging;
 /// the oldest last, so it never holds more than about (KEEP + 1) times the size. Each entry goes out in
 /// one write on a descriptor opened for appending (Linux only), so the kernel puts it whole at the end whoever else
 /// writes (a .NET file stream writes at its own position and would overwrite another window's lines).
-/// Rotation happens under a lock file; a writer whose file another window rotated away finds it out
-/// (the file it holds and the one at the path differ in length) and opens the new one before its next entry.
+/// Rotation happens under a lock file. A writer whose file another window rotated away finds it full and
+/// moves to the new one; a file removed or replaced under it (the file it holds and the one at the path
+/// differ in length) is opened again before the next entry.
 /// </summary>
 internal sealed unsafe partial class LogFile : IDisposable
 {
@@ -132,7 +133,7 @@ internal sealed unsafe partial class LogFile : IDisposable
         }
     }
 
-    /// <summary>Opens the file at the path again when the one held is no longer there (rotated or removed).</summary>
+    /// <summary>Opens the file at the path again when the one held is no longer there (removed, moved, rotated).</summary>
     private void FollowRotation()
     {
         var atPath = new FileInfo(Path);
