@@ -18,6 +18,7 @@ internal sealed class ProgramLog : IDisposable
     private readonly TextWriter _error;
     private readonly Func<DateTime> _now;
     private volatile LogFile? _file;
+    private string _fileTag = string.Empty;
 
     public ProgramLog(TextWriter error, Func<DateTime>? now = null)
     {
@@ -46,15 +47,17 @@ internal sealed class ProgramLog : IDisposable
     /// </summary>
     public void OpenFile(string path, long maxBytes = LogFile.DefaultMaxBytes, int keep = LogFile.DefaultKeep)
     {
+        // Windows share the file: each entry there says which process wrote it, as syslog does ("kickduel[4242]").
+        _fileTag = $"{Path.GetFileNameWithoutExtension(path)}[{Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)}] ";
         _file?.Dispose();
         _file = LogFile.Open(path, problem => Write(LogLevel.Warning, $"[{LogSource}] {problem}"), maxBytes, keep);
     }
 
     public void Write(LogLevel level, string text)
     {
-        var line = LogLine.Format(_now(), level, text);
-        _error.WriteLine(line);
-        _file?.Write(line);
+        var now = _now();
+        _error.WriteLine(LogLine.Format(now, level, text));
+        _file?.Write(LogLine.Format(now, level, _fileTag + text));
     }
 
     public void Dispose()

@@ -36,8 +36,11 @@ public sealed partial class LogFileTests
             "2026-03-04T12:05:06.789Z fail: [C] e",
             "    at the continuation",
         ];
-        Assert.Equal(expected, File.ReadAllLines(path));
         Assert.Equal(["2026-03-04T12:05:06.789Z info: [Before] not in the file: it was not open yet", .. expected], error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+
+        // In the file, shared by the windows, each entry also names its process.
+        var tag = $"kickduel[{Environment.ProcessId}] ";
+        Assert.Equal(expected.Select(l => l.Replace(": [", ": " + tag + "[", StringComparison.Ordinal)), File.ReadAllLines(path));
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(temp["logs"]));
     }

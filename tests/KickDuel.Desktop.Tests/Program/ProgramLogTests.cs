@@ -32,12 +32,15 @@ public sealed partial class ProgramLogTests : IDisposable
         Assert.True(code == 0, error);
         var stamped = error.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => Stamp().IsMatch(l)).ToList();
         Assert.Contains(stamped, l => l.Contains($" info: [ScreenManager] screen {GameScreens.FIRST}", StringComparison.Ordinal));
-        Assert.Equal(stamped, File.ReadAllLines(LogPath).Where(l => Stamp().IsMatch(l)));
+        var first = File.ReadAllLines(LogPath).Where(l => Stamp().IsMatch(l)).ToList();
+        Assert.Equal(stamped, first.Select(l => ProcessTag().Replace(l, ": ", 1)));
 
-        // A second window appends to the same file.
+        // A second window appends to the same file; the process in each entry tells the two apart.
         var (again, _, _) = ProgramRun.Start(_folder, withDisplay: true, "--screenshot", shot, "--frames", "2");
         Assert.Equal(0, again);
-        Assert.Equal(2, File.ReadAllLines(LogPath).Count(l => l.Contains($"[ScreenManager] screen {GameScreens.FIRST}", StringComparison.Ordinal)));
+        var screens = File.ReadAllLines(LogPath).Where(l => l.Contains($"[ScreenManager] screen {GameScreens.FIRST}", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, screens.Count);
+        Assert.Equal(2, screens.Select(l => ProcessTag().Match(l).Value).Distinct().Count());
     }
 
     [DisplayFact]
@@ -56,6 +59,9 @@ public sealed partial class ProgramLogTests : IDisposable
         Assert.Contains($" warn: [ProgramLog] the log file {LogPath} cannot be written", warning);
         Assert.Contains($"[ScreenManager] screen {GameScreens.FIRST}", error);
     }
+
+    [GeneratedRegex(@": kickduel\[\d+\] ")]
+    private static partial Regex ProcessTag();
 
     [GeneratedRegex(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z (dbug|info|warn|fail): ")]
     private static partial Regex Stamp();
