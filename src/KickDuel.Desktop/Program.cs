@@ -67,7 +67,7 @@ if (options.SimulateMatch)
 }
 
 // From here on every line carries its time and level; a window keeps them in the log file as well.
-using var log = ProgramLog.Start(Console.Error);
+using var log = ProgramLog.Start(() => Console.Error);
 if (options.IsPlay || options.IsScreenshot)
 {
     log.OpenFile(ProgramLog.FilePath(game));

@@ -157,22 +157,28 @@ internal sealed unsafe partial class LogFile : IDisposable
         var atPath = new FileInfo(Path);
         if (atPath.Exists && atPath.Length > 0 && atPath.Length + incoming > _maxBytes)
         {
-            File.Delete(Numbered(_keep));
-            for (var i = _keep - 1; i >= 1; i--)
-            {
-                if (File.Exists(Numbered(i)))
-                {
-                    File.Move(Numbered(i), Numbered(i + 1));
-                }
-            }
-
-            File.Move(Path, Numbered(1));
+            MoveAside(Path, _keep);
         }
 
         Reopen();
     }
 
-    private string Numbered(int n) => Path + "." + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>Moves the file to NAME.1, NAME.1 to NAME.2 and so on; NAME.KEEP is dropped.</summary>
+    public static void MoveAside(string path, int keep)
+    {
+        File.Delete(Numbered(path, keep));
+        for (var i = keep - 1; i >= 1; i--)
+        {
+            if (File.Exists(Numbered(path, i)))
+            {
+                File.Move(Numbered(path, i), Numbered(path, i + 1));
+            }
+        }
+
+        File.Move(path, Numbered(path, 1));
+    }
+
+    private static string Numbered(string path, int n) => path + "." + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private void Reopen()
     {
@@ -181,7 +187,8 @@ internal sealed unsafe partial class LogFile : IDisposable
         _handle = fresh;
     }
 
-    private static SafeFileHandle OpenForAppend(string path)
+    /// <summary>The file opened for appending (made owner-only when new); Linux only.</summary>
+    public static SafeFileHandle OpenForAppend(string path)
     {
         var fd = OpenFile(path, OWriteOnly | OCreate | OAppend | OCloseOnExec, OwnerReadWrite);
         if (fd < 0)

@@ -15,12 +15,18 @@ internal sealed class ProgramLog : IDisposable
     /// <summary>Where the log file lives under the data folder.</summary>
     public const string Folder = "logs";
 
-    private readonly TextWriter _error;
+    private readonly Func<TextWriter> _error;
     private readonly Func<DateTime> _now;
     private volatile LogFile? _file;
     private string _fileTag = string.Empty;
 
     public ProgramLog(TextWriter error, Func<DateTime>? now = null)
+        : this(() => error, now)
+    {
+    }
+
+    /// <param name="error">Asked at each line: the background servers' stderr is made again when their log rotates.</param>
+    public ProgramLog(Func<TextWriter> error, Func<DateTime>? now = null)
     {
         _error = error;
         _now = now ?? (() => DateTime.UtcNow);
@@ -34,7 +40,7 @@ internal sealed class ProgramLog : IDisposable
     public LogFile? File => _file is { IsOpen: true } file ? file : null;
 
     /// <summary>A sink for the program's log from now on (<see cref="Log.Configure(LogLevel, Action{LogLevel, string})"/>).</summary>
-    public static ProgramLog Start(TextWriter error, LogLevel minLevel = LogLevel.Info)
+    public static ProgramLog Start(Func<TextWriter> error, LogLevel minLevel = LogLevel.Info)
     {
         var log = new ProgramLog(error);
         Log.Configure(minLevel, log.Write);
@@ -56,7 +62,7 @@ internal sealed class ProgramLog : IDisposable
     public void Write(LogLevel level, string text)
     {
         var now = _now();
-        _error.WriteLine(LogLine.Format(now, level, text));
+        _error().WriteLine(LogLine.Format(now, level, text));
         _file?.Write(LogLine.Format(now, level, _fileTag + text));
     }
 
