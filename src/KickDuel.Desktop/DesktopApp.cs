@@ -35,7 +35,7 @@ internal static partial class DesktopApp
         {
             var probe = new DeviceContext(DeviceName, new VirtualClock(), game);
             probe.Run(() => install(probe, options));
-            output.Write(HelpText.Build(probe.Screens.Names));
+            output.Write(HelpText.Build(probe.Screens.Names, Logging.ProgramLog.FilePath(game)));
             return ExitCodes.Ok;
         }
 

@@ -11,7 +11,8 @@ internal static class HelpText
         + "Leaving the match concedes it; if the game closes or crashes before the end, "
         + "the match is settled as a loss at your next sign-in.";
 
-    public static string Build(IEnumerable<string> screens)
+    /// <param name="logFile">Where a window keeps its log.</param>
+    public static string Build(IEnumerable<string> screens, string logFile)
     {
         var text = new StringBuilder();
         text.AppendLine("KickDuel: a two-player penalty shoot-out.");
@@ -35,6 +36,8 @@ internal static class HelpText
             + Platform.RoomAuthSecret.Variable + " (else one made once and kept in the data folder); standalone servers take the same variable.");
         text.AppendLine("The servers a window starts run in a background process of their own (--serve-embedded, its log servers.log in the data folder), "
             + "so closing any window never stops them for the others; they exit after --servers-idle with no window connected and no match open.");
+        text.AppendLine($"A window logs to stderr and to {logFile} (each line with its UTC time and level), "
+            + $"shared by all windows and rotated at {Logging.LogFile.DefaultMaxBytes / (1 << 20)} MB with {Logging.LogFile.DefaultKeep} older files kept (.1 is the newest).");
         text.AppendLine("Fullscreen: Alt+Enter or F11.");
         text.AppendLine("Keys: 1 2 3 or the arrows aim, Space or Enter acts (and taps in the sumo duel), Esc asks before leaving a match or closes a popup, Tab moves the focus.");
         text.AppendLine("Gamepad: the stick or d-pad aims and moves the focus, A acts (and taps in the sumo duel), B goes back, Start asks before leaving a match.");

@@ -3,6 +3,7 @@ using KickDuel.Desktop;
 using KickDuel.Desktop.CommandLine;
 using KickDuel.Desktop.DeepLinks;
 using KickDuel.Desktop.Install;
+using KickDuel.Desktop.Logging;
 using KickDuel.Desktop.Platform;
 using KickDuel.Desktop.Rooms;
 using KickDuel.Desktop.Servers;
@@ -63,6 +64,13 @@ if (options.SimulateMatch)
     return options.Rematch
         ? SimulateMatchCommand.RunRematch(options.Mode, options.Seed, Console.Out, Console.Error)
         : SimulateMatchCommand.Run(options.Mode, options.Seed, Console.Out, Console.Error, options.Misreport, options.PlatformFaults);
+}
+
+// From here on every line carries its time and level; a window keeps them in the log file as well.
+using var log = ProgramLog.Start(() => Console.Error);
+if (options.IsPlay || options.IsScreenshot)
+{
+    log.OpenFile(ProgramLog.FilePath(game));
 }
 
 if (options.RegisterScheme)
@@ -174,7 +182,7 @@ catch (KickDuel.PlatformServer.Data.UnusableDatabaseException e)
 }
 catch (Exception e)
 {
-    // The window is closed by now; say what broke and fail plainly.
-    Console.Error.WriteLine($"error: the game stopped: {e}");
+    // The window is closed by now; say what broke (in the log file too) and fail plainly.
+    Log.Error(GameBoot.NAME, $"the game stopped: {e}");
     return ExitCodes.Failure;
 }

@@ -22,7 +22,7 @@ internal sealed class NetLibraryLog : INetLogger
         }
         else
         {
-            Log.Warning(nameof(LiteNetLib), line);
+            Log.Write(level == NetLogLevel.Error ? LogLevel.Error : LogLevel.Warning, nameof(LiteNetLib), line);
         }
     }
 }

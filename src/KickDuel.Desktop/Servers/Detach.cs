@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using KickDuel.Desktop.Logging;
 
 namespace KickDuel.Desktop.Servers;
 
@@ -9,12 +10,16 @@ namespace KickDuel.Desktop.Servers;
 /// </summary>
 internal static partial class Detach
 {
-    /// <summary>A log that grew past this is moved to "NAME.old" at the next start.</summary>
+    /// <summary>A log past this moves to "NAME.1" (the older ones to NAME.2, NAME.3), at the start and while the server runs.</summary>
     public const long MaxLogBytes = 1 << 20;
+
+    public const int KeptLogs = 3;
 
     private const int StdIn = 0;
     private const int StdOut = 1;
     private const int StdErr = 2;
+
+    private static (TextWriter Out, TextWriter Error)? s_replaced;
 
     public static void Apply(string logPath)
     {
@@ -28,20 +33,43 @@ internal static partial class Detach
         var log = new FileInfo(logPath);
         if (log.Exists && log.Length > MaxLogBytes)
         {
-            log.MoveTo(logPath + ".old", overwrite: true);
+            LogFile.MoveAside(logPath, KeptLogs);
         }
 
-        using var output = new FileStream(logPath, new FileStreamOptions
-        {
-            Mode = FileMode.Append,
-            Access = FileAccess.Write,
-            Share = FileShare.ReadWrite,
-            UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite,
-        });
         using var input = new FileStream("/dev/null", FileMode.Open, FileAccess.Read);
-        var outFd = (int)output.SafeFileHandle.DangerousGetHandle();
-        var inFd = (int)input.SafeFileHandle.DangerousGetHandle();
-        _ = Dup2(inFd, StdIn);
+        _ = Dup2((int)input.SafeFileHandle.DangerousGetHandle(), StdIn);
+        PointOutputAt(logPath);
+    }
+
+    /// <summary>
+    /// Moves a log that grew past the size aside and points stdout and stderr at a fresh one. The server
+    /// process is the log's one writer (it holds the server lock), so no other process needs telling.
+    /// Called from one thread only (the serving loop).
+    /// </summary>
+    public static void RotateIfLarge(string logPath)
+    {
+        if (!OperatingSystem.IsLinux() || new FileInfo(logPath) is not { Exists: true, Length: > MaxLogBytes })
+        {
+            return;
+        }
+
+        LogFile.MoveAside(logPath, KeptLogs);
+        PointOutputAt(logPath);
+
+        // Console's writers hold a copy of the descriptors they were made on, so they are made again on the
+        // new ones. The ones replaced last time are closed now: nothing can still be writing through them.
+        s_replaced?.Out.Dispose();
+        s_replaced?.Error.Dispose();
+        s_replaced = (Console.Out, Console.Error);
+        Console.SetOut(new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = true });
+        Console.SetError(new StreamWriter(Console.OpenStandardError()) { AutoFlush = true });
+    }
+
+    private static void PointOutputAt(string logPath)
+    {
+        // Appending: the streams' writes land at the end whatever else wrote there (a test, a second server that lost the lock).
+        using var output = LogFile.OpenForAppend(logPath);
+        var outFd = (int)output.DangerousGetHandle();
         _ = Dup2(outFd, StdOut);
         _ = Dup2(outFd, StdErr);
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using KickDuel.Desktop.CommandLine;
+using KickDuel.Desktop.Logging;
 using KickDuel.Desktop.Platform;
 using KickDuel.Desktop.Rooms;
 using KickDuel.Engine.Hosting;
@@ -35,7 +36,7 @@ internal static class ServeCommand
             Detach.Apply(files.LogPath);
         }
 
-        Log.Configure(LogLevel.Info, line => Console.Error.WriteLine(DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + line));
+        using var log = ProgramLog.Start(() => Console.Error);
         // A short wait: the lock is taken for good by a running server, for a moment by a test's probe.
         using var held = Engine.Services.FileLock.Acquire(files.LockPath, TimeSpan.FromSeconds(2));
         ServerFiles.OwnerOnly(files.LockPath);
@@ -50,7 +51,7 @@ internal static class ServeCommand
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => Stop(c, stopped));
         try
         {
-            return Serve(options, files, environment, stopped);
+            return Serve(options, files, environment, stopped, detach ? files.LogPath : null);
         }
         catch (OptionsException e)
         {
@@ -68,7 +69,8 @@ internal static class ServeCommand
         }
     }
 
-    private static int Serve(DesktopOptions options, ServerFiles files, IReadOnlyDictionary<string, string> environment, ManualResetEventSlim stopped)
+    /// <param name="log">The log the streams are on, kept under its size while serving; null: the streams are the caller's.</param>
+    private static int Serve(DesktopOptions options, ServerFiles files, IReadOnlyDictionary<string, string> environment, ManualResetEventSlim stopped, string? log)
     {
         var secret = RoomAuthSecret.Resolve(environment, files.Data);
         using var platform = WindowPlatformServer.Open(options, secret, files.Data, Origin);
@@ -98,6 +100,11 @@ internal static class ServeCommand
         var idleSince = DateTime.UtcNow;
         while (!stopped.Wait(Poll))
         {
+            if (log is not null && !KeepLogSmall(log))
+            {
+                log = null;
+            }
+
             var now = DateTime.UtcNow;
             if (control.Windows > 0 || rooms is { Busy: true })
             {
@@ -112,6 +119,21 @@ internal static class ServeCommand
 
         Log.Info(LogSource, "asked to stop");
         return ExitCodes.Ok;
+    }
+
+    /// <summary>False, once said in the log, when the log cannot be rotated: it then grows, and is rotated at the next start.</summary>
+    private static bool KeepLogSmall(string log)
+    {
+        try
+        {
+            Detach.RotateIfLarge(log);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning(LogSource, $"the log {log} could not be rotated ({e.Message}); it is left to grow until the next start");
+            return false;
+        }
     }
 
     private static void Stop(PosixSignalContext context, ManualResetEventSlim stopped)

@@ -8,12 +8,15 @@ namespace KickDuel.Engine.Hosting;
 public static class Log
 {
     [ProcessWide("one console for every device of the process")]
-    private static volatile LogSink _sink = new(LogLevel.Info, Console.Error.WriteLine);
+    private static volatile LogSink _sink = new(LogLevel.Info, (_, line) => Console.Error.WriteLine(line));
 
     public static LogLevel MinLevel => _sink.MinLevel;
 
     /// <summary>Replaces the sink (the program sets it once at start; tests capture lines).</summary>
-    public static void Configure(LogLevel minLevel, Action<string> write) => _sink = new LogSink(minLevel, write);
+    public static void Configure(LogLevel minLevel, Action<string> write) => _sink = new LogSink(minLevel, (_, line) => write(line));
+
+    /// <summary>Replaces the sink with one that is told each line's level (the window stamps it with the time and level).</summary>
+    public static void Configure(LogLevel minLevel, Action<LogLevel, string> write) => _sink = new LogSink(minLevel, write);
 
     public static void Debug(string source, string message) => Write(LogLevel.Debug, source, message);
 
@@ -34,8 +37,8 @@ public static class Log
         var device = DeviceContext.CurrentOrNull?.LogTag;
         var prefix = device is null ? string.Empty : device + " ";
         // Callers escape the outside text they log; this is the net for what one forgot.
-        sink.Write($"{prefix}[{source}] {Services.OutsideText.Escape(message, keepLineBreaks: true)}");
+        sink.Write(level, $"{prefix}[{source}] {Services.OutsideText.Escape(message, keepLineBreaks: true)}");
     }
 
-    private sealed record LogSink(LogLevel MinLevel, Action<string> Write);
+    private sealed record LogSink(LogLevel MinLevel, Action<LogLevel, string> Write);
 }

@@ -75,6 +75,14 @@ public sealed class StakedProcessesTests : IDisposable
         {
             Assert.True(rooms.Has(p.Name + "_" + p.Session.UserId), rooms.Log);
         }
+
+        // Each window's log file has its match in it, and neither account's password or token.
+        foreach (var window in new[] { a, b })
+        {
+            var file = File.ReadAllText(Path.Combine(window.DataFolder, "logs", "kickduel.log"));
+            Assert.Contains($"[{MatchBot.LOG_SOURCE}] {MatchBot.RESULT_PREFIX}", file);
+            Assert.All(players, p => Assert.False(file.Contains(p.Password, StringComparison.Ordinal) || file.Contains(p.Session.Token, StringComparison.Ordinal), "a secret is in the log file"));
+        }
     }
 
     private PlaySession Window((string Name, string Password, string Seed, PlatformAccounts.Session Session) player, string roomServer, string platformUrl)

@@ -22,5 +22,10 @@ public sealed class LinkLaunchTests : IDisposable
         Assert.True(SpinWait.SpinUntil(() => game.Lines.Count(l => l.Contains("[DeepLinkInbox] link received", StringComparison.Ordinal)) == 2, Deadline), string.Join('\n', game.Lines));
         Assert.Equal(0, game.Close(Deadline));
         Assert.DoesNotContain(game.Lines, l => l.Contains("Cold_1", StringComparison.Ordinal) || l.Contains("Warm_2", StringComparison.Ordinal));
+
+        // The log file holds the same lines, and no more of the links' tokens than stderr.
+        var file = File.ReadAllLines(Path.Combine(game.DataFolder, "logs", "kickduel.log"));
+        Assert.Equal(2, file.Count(l => l.Contains("[DeepLinkInbox] link received", StringComparison.Ordinal)));
+        Assert.DoesNotContain(file, l => l.Contains("Cold_1", StringComparison.Ordinal) || l.Contains("Warm_2", StringComparison.Ordinal));
     }
 }

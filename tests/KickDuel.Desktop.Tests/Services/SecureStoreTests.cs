@@ -85,6 +85,58 @@ public sealed class SecureStoreTests
         Assert.Equal("s3cret", new FileSecureStore(new DataFolder(temp["data"])).Get("password"));
     }
 
+    [Theory]
+    [InlineData("none", false)]
+    [InlineData("not executable", false)]
+    [InlineData("installed", true)]
+    public void The_tool_is_looked_up_on_path_and_its_absence_is_said_once(string bin, bool found)
+    {
+        using var temp = new TempDir();
+        Directory.CreateDirectory(temp["vault"]);
+        Directory.CreateDirectory(temp["bin"]);
+        if (bin != "none")
+        {
+            var script = Script(temp, FakeKeyring.Replace("$DIR", temp["vault"]));
+            File.Move(script, temp["bin/secret-tool"]);
+            if (bin == "not executable")
+            {
+                File.SetUnixFileMode(temp["bin/secret-tool"], UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            }
+        }
+
+        var path = string.Join(':', "relative/bin", temp["empty"], temp["bin"]);
+        var lines = new System.Collections.Concurrent.ConcurrentQueue<(LogLevel Level, string Line)>();
+        Log.Configure(LogLevel.Debug, (level, line) => lines.Enqueue((level, line)));
+        try
+        {
+            var store = new SecureStore(new DataFolder(temp["data"]), new KeyringSecureStore(KickDuel, "KickDuel", KeyringSecureStore.Tool, environment: name => name == "PATH" ? path : null));
+            Assert.Equal(found, store.UsesKeyring);
+            for (var i = 0; i < 3; i++)
+            {
+                Assert.True(store.Set("password", "s3cret" + i));
+                Assert.Equal("s3cret" + i, store.Get("password"));
+            }
+        }
+        finally
+        {
+            Log.Configure(LogLevel.Info, Console.Error.WriteLine);
+        }
+
+        var keyringLines = lines.Where(l => l.Line.Contains($"[{nameof(KeyringSecureStore)}]", StringComparison.Ordinal)).ToList();
+        if (found)
+        {
+            Assert.Empty(keyringLines);
+            Assert.Equal(["calls", "password"], Directory.GetFiles(temp["vault"]).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        }
+        else
+        {
+            var (level, line) = Assert.Single(keyringLines);
+            Assert.Equal(LogLevel.Warning, level);
+            Assert.Contains("secret-tool is not installed", line);
+            Assert.Empty(Directory.GetFiles(temp["vault"]));
+        }
+    }
+
     private static string Script(TempDir temp, string text)
     {
         var path = temp["secret-tool"];
