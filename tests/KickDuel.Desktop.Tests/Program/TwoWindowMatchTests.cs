@@ -84,13 +84,16 @@ public sealed class TwoWindowMatchTests : IDisposable
 
     private sealed class Window(PlaySession game) : IDisposable
     {
+        private const string WinnerMarker = "[PopupResult] Winner is ";
+
         private string _id = string.Empty;
 
         public PlaySession Game { get; } = game;
 
         public string Log => string.Join('\n', Game.Lines);
 
-        public string? Winner => Game.Lines.LastOrDefault(l => l.Contains("[PopupResult] Winner is ", StringComparison.Ordinal));
+        // From the marker on: the time in front of it differs between the windows.
+        public string? Winner => Game.Lines.LastOrDefault(l => l.Contains(WinnerMarker, StringComparison.Ordinal)) is { } line ? line[line.IndexOf(WinnerMarker, StringComparison.Ordinal)..] : null;
 
         public bool Has(string part) => Game.Lines.Any(l => l.Contains(part, StringComparison.Ordinal));
 
