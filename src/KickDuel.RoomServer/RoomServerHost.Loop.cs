@@ -41,6 +41,7 @@ public sealed partial class RoomServerHost
                 manager.WaitReadable(WaitMicros);
                 manager.PollEvents();
                 FlushDirty(index, flushing);
+                ObserveRelays(index);
                 var now = _clock.Elapsed.TotalMilliseconds;
                 var acks = _acksDue[index];
                 while (acks.TryPeek(out var peer, out var due) && due <= now)
