@@ -36,7 +36,11 @@ public sealed partial class RoomCore
             _transport.Drop(id, _w.Span);
         }
 
-        Write($"closing {ids.Count} links: {cause}");
+        if (ids.Count > 0)
+        {
+            Write($"closing {ids.Count} links: {cause}");
+        }
+
         return ids.Count;
     }
 }
