@@ -129,7 +129,7 @@ public static partial class ServerCommandLine
             }
 
             var value = inline ?? (i + 1 < args.Count ? args[++i] : null);
-            if (value is null)
+            if (string.IsNullOrWhiteSpace(value))
             {
                 error = $"--{option.Name}: needs a value ({option.Argument})";
                 return false;

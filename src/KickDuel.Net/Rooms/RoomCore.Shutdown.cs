@@ -21,13 +21,25 @@ public sealed partial class RoomCore
     }
 
     /// <summary>
-    /// The server is going away: every link is dropped with the cause and text in its farewell. Nobody
-    /// departs and no referee hears of it: to the rooms and the devices it is a lost link like any other,
-    /// so a restart forfeits nothing. Returns the links closed.
+    /// The server is going away: every link is dropped with the cause and text in its farewell. Seated
+    /// players count as dropped: nobody departs and no referee hears of a leave, so a restart forfeits
+    /// nothing. Returns the links closed.
     /// </summary>
     public int CloseAll(ConnectFailCause cause, string text)
     {
         var ids = _connections.Keys.ToList();
+        var now = Now;
+        foreach (var conn in _connections.Values)
+        {
+            if (conn.Seat is { } seat)
+            {
+                // As a lost link, but told to nobody: every other link of the room is closing too.
+                Stats.SeatsLost++;
+                seat.Connection = null;
+                seat.InactiveSince = now;
+            }
+        }
+
         _connections.Clear();
         _w.Reset();
         new RefusedMessage(cause, text).WriteTo(_w);
