@@ -2,6 +2,7 @@ using System.Globalization;
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Services;
 using KickDuel.Game.Framework.Multiplayer;
+using KickDuel.Game.StakeClient;
 using KickDuel.Net.Protocol;
 
 namespace KickDuel.Game.Framework;
@@ -16,6 +17,9 @@ public partial class MGNetworkManagerBase
     private bool m_opponentGone;
     private bool m_seatLost;
     private float m_rejoinWait = REJOIN_AFTER;
+
+    /// <summary>What the player is told of the last drop when the server gave a reason; null otherwise.</summary>
+    private string? m_closedReason;
 
     /// <summary>The room no longer holds this player's seat: no more rejoins on this screen.</summary>
     public bool SeatIsLost => m_seatLost;
@@ -83,6 +87,21 @@ public partial class MGNetworkManagerBase
         }
     }
 
+    /// <summary>A server that closes says why (a restart): the player is shown its reason, then the drop goes on as any other.</summary>
+    public override void OnDisconnected(ConnectFailCause cause, string text)
+    {
+        m_closedReason = cause == ConnectFailCause.ServerShutdown
+            ? PlayerNotice.ForRoom(DISCONNECTED, MultiplayerClient.Current.ServiceAddress, cause, text).Text
+            : null;
+        if (m_closedReason is not null && m_cState == CONNECT_STATE.DONE && GameSync is { IsStarted: true })
+        {
+            // The rejoin watch takes the match from here; the bar says why the link went.
+            ShowNotice(m_closedReason);
+        }
+
+        OnDisconnected();
+    }
+
     public override void OnDisconnected()
     {
         Log.Info(nameof(MGNetworkManagerBase), "disconnected in state " + m_cState);
@@ -141,10 +160,16 @@ public partial class MGNetworkManagerBase
         NoticeAndExit();
     }
 
-    private static void NoticeAndExit()
+    private void NoticeAndExit()
     {
-        MGInformUI.I?.ShowText(DISCONNECTED, 1.5f, false);
+        ShowNotice(m_closedReason ?? DISCONNECTED);
         Ui?.OnExitButtonClicked();
+    }
+
+    private static void ShowNotice(string text)
+    {
+        Log.Info(nameof(MGNetworkManagerBase), "notice: " + OutsideText.Escape(text));
+        MGInformUI.I?.ShowText(text, text == DISCONNECTED ? 1.5f : 4f, false);
     }
 
     /// <summary>

@@ -3,6 +3,7 @@ using System.Text.Json;
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Services;
 using KickDuel.Game.Framework;
+using KickDuel.Net.Client;
 using KickDuel.Net.Protocol;
 
 namespace KickDuel.Game.StakeClient;
@@ -86,7 +87,7 @@ public sealed record PlayerNotice(string Title, string Text, bool CanRetry)
         {
             ConnectFailCause.Unreachable => new(title, Sentence(where, NOT_REACHABLE), true),
             ConnectFailCause.Timeout or ConnectFailCause.KeepAliveExpired => new(title, Sentence(where, TIMED_OUT), true),
-            ConnectFailCause.ServerShutdown => new(title, Sentence(where, CLOSED), true),
+            ConnectFailCause.ServerShutdown => new(title, Sentence(where, detail.Length == 0 || detail == NetRoomClient.ClosedText ? CLOSED : CLOSED + ": " + detail), true),
 
             // A version, a login or a user id that does not fit stays so on a retry.
             ConnectFailCause.VersionMismatch or ConnectFailCause.ProtocolMismatch or ConnectFailCause.AuthenticationFailed or ConnectFailCause.UserIdMismatch
