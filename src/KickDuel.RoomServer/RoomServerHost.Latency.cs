@@ -30,7 +30,10 @@ public sealed partial class RoomServerHost
         }
     }
 
-    /// <summary>After a flush: each relay of the turn has now gone to the socket.</summary>
+    /// <summary>
+    /// Right before the flush that hands the turn's relays to the socket. Observed before rather than
+    /// after it, so a scrape that follows a relay's arrival at its receiver always counts it.
+    /// </summary>
     private void ObserveRelays(int index)
     {
         var n = _relayCounts[index];

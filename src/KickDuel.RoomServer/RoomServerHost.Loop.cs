@@ -40,8 +40,8 @@ public sealed partial class RoomServerHost
             {
                 manager.WaitReadable(WaitMicros);
                 manager.PollEvents();
-                FlushDirty(index, flushing);
                 ObserveRelays(index);
+                FlushDirty(index, flushing);
                 var now = _clock.Elapsed.TotalMilliseconds;
                 var acks = _acksDue[index];
                 while (acks.TryPeek(out var peer, out var due) && due <= now)

@@ -54,8 +54,8 @@ public sealed class RoomServerOptions
     public int FarewellTimeoutMs { get; init; } = 1000;
 
     /// <summary>
-    /// Takes each relay's latency in seconds, from its datagram's arrival to the relay's hand-over to the
-    /// socket; called on the socket threads, so it must be cheap and allocate nothing. Null: not measured.
+    /// Takes each relay's latency in seconds, from its datagram's receipt to the flush that hands the relay
+    /// to the socket; called on the socket threads, so it must be cheap and allocate nothing. Null: not measured.
     /// </summary>
     public Action<double>? RelayLatency { get; init; }
 
