@@ -90,7 +90,8 @@ public static partial class ServerCommandLine
     {
         if (!TryRead(args, environment, out var settings, out var error))
         {
-            errors.WriteLine("error: " + error);
+            // The cause quotes what was given: escaped, so a value cannot add lines of its own.
+            errors.WriteLine("error: " + LogText.Escape(error));
             return BadUsage;
         }
 

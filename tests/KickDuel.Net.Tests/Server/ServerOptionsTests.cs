@@ -26,6 +26,7 @@ public sealed class ServerOptionsTests : IDisposable
     [InlineData("--listeners 65", "error: --listeners: 65 is not a whole number from 1 to 64")]
     [InlineData("--max-empty-ttl 600001", "error: --max-empty-ttl: 600001 is not a whole number from 0 to 600000")]
     [InlineData("--frob 1", "error: --frob: unknown option (see --help)")]
+    [InlineData("--bind 1.2.3.4\nerror:forged", "error: --bind: \"1.2.3.4\\u000Aerror:forged\" is not an IPv4 address")]
     [InlineData("stray", "error: stray: unexpected argument (see --help)")]
     [InlineData("--platform-url ftp://x/", "error: --platform-url: \"ftp://x/\" is not an http(s) address")]
     [InlineData("--platform-url http://127.0.0.1:9/api/v1/", "error: --platform-url: needs the shared secret: --auth-secret-file PATH or env KICKDUEL_ROOM_AUTH_SECRET")]
