@@ -2,7 +2,6 @@ using System.Globalization;
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Services;
 using KickDuel.Game.Framework.Multiplayer;
-using KickDuel.Game.StakeClient;
 using KickDuel.Net.Protocol;
 
 namespace KickDuel.Game.Framework;
@@ -18,8 +17,8 @@ public partial class MGNetworkManagerBase
     private bool m_seatLost;
     private float m_rejoinWait = REJOIN_AFTER;
 
-    /// <summary>What the player is told of the last drop when the server gave a reason; null otherwise.</summary>
-    private string? m_closedReason;
+    /// <summary>The last drop was the server closing (it gave its reason, which the player was shown).</summary>
+    private bool m_serverClosed;
 
     /// <summary>The room no longer holds this player's seat: no more rejoins on this screen.</summary>
     public bool SeatIsLost => m_seatLost;
@@ -90,13 +89,10 @@ public partial class MGNetworkManagerBase
     /// <summary>A server that closes says why (a restart): the player is shown its reason, then the drop goes on as any other.</summary>
     public override void OnDisconnected(ConnectFailCause cause, string text)
     {
-        m_closedReason = cause == ConnectFailCause.ServerShutdown
-            ? PlayerNotice.ForRoom(DISCONNECTED, MultiplayerClient.Current.ServiceAddress, cause, text).Text
-            : null;
-        if (m_closedReason is not null && m_cState == CONNECT_STATE.DONE && GameSync is { IsStarted: true })
+        m_serverClosed = cause == ConnectFailCause.ServerShutdown;
+        if (m_serverClosed)
         {
-            // The rejoin watch takes the match from here; the bar says why the link went.
-            ShowNotice(m_closedReason);
+            Ui?.ServerClosed(cause, text);
         }
 
         OnDisconnected();
@@ -162,14 +158,13 @@ public partial class MGNetworkManagerBase
 
     private void NoticeAndExit()
     {
-        ShowNotice(m_closedReason ?? DISCONNECTED);
-        Ui?.OnExitButtonClicked();
-    }
+        // A server that closed has had its own reason shown already.
+        if (!m_serverClosed)
+        {
+            MGInformUI.I?.ShowText(DISCONNECTED, 1.5f, false);
+        }
 
-    private static void ShowNotice(string text)
-    {
-        Log.Info(nameof(MGNetworkManagerBase), "notice: " + OutsideText.Escape(text));
-        MGInformUI.I?.ShowText(text, text == DISCONNECTED ? 1.5f : 4f, false);
+        Ui?.OnExitButtonClicked();
     }
 
     /// <summary>

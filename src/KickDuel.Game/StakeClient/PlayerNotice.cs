@@ -29,6 +29,7 @@ public sealed record PlayerNotice(string Title, string Text, bool CanRetry)
     public const string NO_TOKENS = "No free tokens";
     public const string REQUEST_FAILED = "Request failed";
     public const string NO_ROOM = "Cannot make a room";
+    public const string SERVER_CLOSED = "Connection closed";
 
     /// <summary>
     /// The words for a platform request's outcome as a caller's result listener gets it; null when it

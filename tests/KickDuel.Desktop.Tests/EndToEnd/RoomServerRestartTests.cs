@@ -4,7 +4,7 @@ using System.Security.Cryptography;
 using KickDuel.Desktop.Platform;
 using KickDuel.Desktop.Tests.Program;
 using KickDuel.Desktop.Tests.Rooms;
-using KickDuel.Game.Framework;
+using KickDuel.Game.Shell;
 
 namespace KickDuel.Desktop.Tests.EndToEnd;
 
@@ -51,7 +51,7 @@ public sealed class RoomServerRestartTests : IDisposable
         Assert.True(watch.Elapsed < TimeSpan.FromSeconds(5), $"the room server took {watch.Elapsed} to stop");
         Assert.True(rooms.Has("[RoomServer] told 1 clients: The server is restarting"), rooms.Log);
 
-        var shown = $"[{nameof(MGNetworkManagerBase)}] notice: The room server at {address} closed the connection: The server is restarting.";
+        var shown = $"[{nameof(MGUIHandler)}] notice: The room server at {address} closed the connection: The server is restarting.";
         Assert.True(window.WaitForLine(shown, StartDeadline), "the window did not show the server's reason:\n" + Log(window));
         Assert.Equal(0, window.Close(StartDeadline));
     }
