@@ -113,9 +113,16 @@ public sealed partial class RoomServerHost
         }
 
         var kind = channel == 1 ? PacketChannel.Sequenced : method == DeliveryMethod.ReliableOrdered ? PacketChannel.Ordered : PacketChannel.Unreliable;
+        var arrived = _options.RelayLatency is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
         lock (_gate)
         {
+            var relayed = _core.Stats.CallsRelayed + _core.Stats.StatesRelayed;
             _core.Receive(id, reader.RawData.AsSpan(reader.Position, reader.AvailableBytes), kind);
+            if (arrived != 0 && _core.Stats.CallsRelayed + _core.Stats.StatesRelayed != relayed)
+            {
+                NoteRelay(peer, arrived);
+            }
+
             while (_posted.TryDequeue(out var work))
             {
                 work();

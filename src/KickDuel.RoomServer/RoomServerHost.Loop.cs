@@ -40,6 +40,7 @@ public sealed partial class RoomServerHost
             {
                 manager.WaitReadable(WaitMicros);
                 manager.PollEvents();
+                ObserveRelays(index);
                 FlushDirty(index, flushing);
                 var now = _clock.Elapsed.TotalMilliseconds;
                 var acks = _acksDue[index];

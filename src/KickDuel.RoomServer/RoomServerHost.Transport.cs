@@ -30,6 +30,7 @@ public sealed partial class RoomServerHost
             }
 
             peer.Send(packet, channel == PacketChannel.Sequenced ? (byte)1 : (byte)0, method);
+            host._messagesSent++;
             host.MarkDirty(peer);
         }
 

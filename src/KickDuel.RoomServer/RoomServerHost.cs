@@ -58,6 +58,7 @@ public sealed partial class RoomServerHost : IDisposable
         _acksDue = [.. _managers.Select(_ => new PriorityQueue<NetPeer, double>())];
         _allocatedOnLoop = new long[_managers.Length];
         _trimPolicy = new MemoryTrimPolicy(_options.TrimPeriodMs, _options.TrimHeapBytes);
+        MakeLatencyTables();
         _drainAndTick = DrainAndTick; // made once: the tick runs every 10 ms
         _listener.ConnectionRequestEvent += OnConnectionRequest;
         _listener.PeerConnectedEvent += OnPeerConnected;
@@ -144,8 +145,17 @@ public sealed partial class RoomServerHost : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Stops the server. Every connected client is first told why in its link's farewell
+    /// (<see cref="RoomServerOptions.ClosingReason"/>); its seat stays held, as for any lost link.
+    /// </summary>
     public void Stop()
     {
+        if (_running && !_loops.Contains(Thread.CurrentThread))
+        {
+            SayFarewell();
+        }
+
         _running = false;
         foreach (var t in _loops)
         {

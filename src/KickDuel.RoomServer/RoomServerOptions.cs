@@ -47,6 +47,18 @@ public sealed class RoomServerOptions
     /// <summary>Managed heap (garbage included) below which no trim is worth its pause.</summary>
     public long TrimHeapBytes { get; init; } = 4 << 20;
 
+    /// <summary>What clients are told when the server stops; their devices show it.</summary>
+    public string ClosingReason { get; init; } = "The server is restarting";
+
+    /// <summary>Longest wait at the stop for the clients to acknowledge their farewell.</summary>
+    public int FarewellTimeoutMs { get; init; } = 1000;
+
+    /// <summary>
+    /// Takes each relay's latency in seconds, from its datagram's receipt to the flush that hands the relay
+    /// to the socket; called on the socket threads, so it must be cheap and allocate nothing. Null: not measured.
+    /// </summary>
+    public Action<double>? RelayLatency { get; init; }
+
     public RoomCoreOptions Core { get; init; } = new();
 
     public Action<string>? Log { get; init; }

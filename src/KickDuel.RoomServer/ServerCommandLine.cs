@@ -1,209 +1,298 @@
-using System.Runtime.InteropServices;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using System.Text.Json;
 using KickDuel.Net.Protocol;
-using KickDuel.Net.Referees;
-using KickDuel.Net.Rooms;
+using KickDuel.RoomServer.Operations;
 
 namespace KickDuel.RoomServer;
 
-/// <summary>The standalone server's command line: options, then run until Ctrl+C.</summary>
-public static class ServerCommandLine
+/// <summary>
+/// The standalone server's options: each from the command line, else the environment, else the options
+/// file. Every unusable value is one line naming the option and the cause, exit code 2.
+/// </summary>
+public static partial class ServerCommandLine
 {
-    public const string Usage = """
-        KickDuel room server
+    public const string VariablePrefix = "KICKDUEL_ROOMSERVER_";
 
-        Usage: KickDuel.RoomServer [options]
-          --port N         UDP port to listen on (default 5055)
-          --bind ADDRESS   address to bind (default 127.0.0.1)
-          --key KEY        connection key (default: KICKDUEL_ROOM_KEY, else the built-in default)
-          --version V      game version to serve (repeatable; default: the penalty, sumo and shooting games)
-          --listeners N    sockets sharing the port, each with its own threads (default 1)
-          --max-empty-ttl MS         longest empty-room time-to-live a client may ask for (default 60000)
-          --max-links-per-address N  links one address may hold at once (default 64)
-          --trim-period MS           shortest time between two memory trims after rooms close (default 5000; 0: none)
-          --platform-url URL         check each client's login token with this platform server
-                                     (its API base, e.g. http://127.0.0.1:5080/api/v1/; default: env KICKDUEL_PLATFORM_URL)
-          --auth-secret-file PATH    file holding the secret shared with the platform server
-                                     (default: env KICKDUEL_ROOM_AUTH_SECRET); needed with --platform-url
-          --help           show this text
-
-        On Linux, SIGUSR1 makes the server log one line with its memory (managed heap, committed, rooms, links).
-        """;
-
-    /// <summary>SIGUSR1 on Linux (the enum names only the portable signals; raw numbers are allowed).</summary>
-    private const PosixSignal UserSignal1 = (PosixSignal)10;
+    public const string ConfigVariable = VariablePrefix + "CONFIG";
 
     public const string PlatformUrlVariable = "KICKDUEL_PLATFORM_URL";
 
     /// <summary>Holds the shared secret; it never goes on the command line, where any user could read it.</summary>
     public const string SecretVariable = "KICKDUEL_ROOM_AUTH_SECRET";
 
-    /// <summary>
-    /// The token check for a platform URL and secret (from the file, else the environment); none without a URL.
-    /// False, with the reason written, when the settings are incomplete or unreadable.
-    /// </summary>
-    public static bool TryMakeVerifier(string? platformUrl, string? secretFile, string? secretFromEnvironment, TextWriter errors, out PlatformAuthVerifier? verifier) =>
-        TryMakePlatformAccess(platformUrl, secretFile, secretFromEnvironment, errors, null, out verifier, out _, out _);
+    public const int BadUsage = 2;
 
-    /// <summary>
-    /// What the room server needs of the platform server, for a platform URL and secret (from the file, else
-    /// the environment): the token check, the referees' sink and the secret that signs the rooms' pair tickets;
-    /// none without a URL. False, with the reason written, when the settings are incomplete or unreadable.
-    /// </summary>
-    public static bool TryMakePlatformAccess(
-        string? platformUrl, string? secretFile, string? secretFromEnvironment, TextWriter errors, Action<string>? log,
-        out PlatformAuthVerifier? verifier, out PlatformRefereeSink? sink, out string? pairingSecret)
-    {
-        verifier = null;
-        sink = null;
-        pairingSecret = null;
-        if (platformUrl is null)
+    /// <summary>The options, in the order of the help text. One entry per option: add a new one here.</summary>
+    public static IReadOnlyList<ServerOption> Options { get; } =
+    [
+        new("port", "N", "UDP port to listen on (default 5055; 0: any free port)", (s, v) => Port(v, p => s.Port = p)),
+        new("bind", "ADDRESS", "IPv4 address to bind, for UDP and HTTP (default 127.0.0.1)", (s, v) =>
         {
-            if (secretFile is not null)
+            // Four numbers: the parser's older forms would read "1.2.3" as 1.2.0.3.
+            if (v.Split('.').Length != 4 || !IPAddress.TryParse(v, out var a) || a.AddressFamily != AddressFamily.InterNetwork)
             {
-                errors.WriteLine("--auth-secret-file needs --platform-url");
+                return $"\"{v}\" is not an IPv4 address";
+            }
+
+            s.Bind = a.ToString();
+            return null;
+        }),
+        new("key", "KEY", "connection key (default: the built-in default)", (s, v) => Text(v, t => s.Key = t)) { LegacyVariable = "KICKDUEL_ROOM_KEY" },
+        new("version", "V", "game version to serve (repeatable; default: the penalty, sumo and shooting games)", (s, v) => Text(v, s.Versions.Add)) { Repeatable = true },
+        new("listeners", "N", "sockets sharing the port, each with its own threads (default 1)", (s, v) => Whole(v, 1, 64, n => s.Listeners = n)),
+        new("max-empty-ttl", "MS", "longest empty-room time-to-live a client may ask for (default 60000)", (s, v) => Whole(v, 0, RoomRules.MaxTtlMs, n => s.MaxEmptyTtlMs = n)),
+        new("max-links-per-address", "N", "links one address may hold at once (default 64)", (s, v) => Whole(v, 1, int.MaxValue, n => s.MaxLinksPerAddress = n)),
+        new("trim-period", "MS", "shortest time between two memory trims after rooms close (default 5000; 0: none)", (s, v) => Whole(v, 0, int.MaxValue, n => s.TrimPeriodMs = n)),
+        new("platform-url", "URL", "check each client's login token with this platform server (its API base, e.g. http://127.0.0.1:5080/api/v1/)", (s, v) =>
+        {
+            if (!Uri.TryCreate(v, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
+            {
+                return $"\"{v}\" is not an http(s) address";
+            }
+
+            s.PlatformUrl = v;
+            return null;
+        }) { LegacyVariable = PlatformUrlVariable },
+        new("auth-secret-file", "PATH", $"file holding the secret shared with the platform server (else env {SecretVariable}); needed with --platform-url", (s, v) => Text(v, t => s.AuthSecretFile = t)),
+        new("http-port", "N|off", $"HTTP port for /healthz, /readyz and /metrics on the bind address (default {RoomServerSettings.DefaultHttpPort}; 0: any free port)", (s, v) =>
+        {
+            if (v is "off" or "none")
+            {
+                s.HttpPort = null;
+                return null;
+            }
+
+            return Port(v, p => s.HttpPort = p);
+        }),
+        new("log-format", "text|json", "log lines as text (default) or one JSON object per line", (s, v) =>
+        {
+            if (v is not ("text" or "json"))
+            {
+                return $"\"{v}\" is neither text nor json";
+            }
+
+            s.JsonLogs = v == "json";
+            return null;
+        }),
+        new("config", "PATH", $"JSON options file (else env {ConfigVariable})", (s, v) => Text(v, t => s.ConfigFile = t)),
+    ];
+
+    public static string Usage { get; } = MakeUsage();
+
+    /// <summary>Runs the standalone server until SIGTERM or Ctrl+C; the exit code.</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter errors) =>
+        Run(args, Environment.GetEnvironmentVariable, output, errors);
+
+    public static int Run(string[] args, Func<string, string?> environment, TextWriter output, TextWriter errors)
+    {
+        if (!TryRead(args, environment, out var settings, out var error))
+        {
+            // The cause quotes what was given: escaped, so a value cannot add lines of its own.
+            errors.WriteLine("error: " + LogText.Escape(error));
+            return BadUsage;
+        }
+
+        if (settings.Help)
+        {
+            output.WriteLine(Usage);
+            return 0;
+        }
+
+        return RoomServerProgram.Run(settings, environment(SecretVariable), errors);
+    }
+
+    /// <summary>The settings from the three sources, command line over environment over file; false with the one-line cause.</summary>
+    public static bool TryRead(IReadOnlyList<string> args, Func<string, string?> environment, out RoomServerSettings settings, out string error)
+    {
+        settings = new RoomServerSettings();
+        error = string.Empty;
+        var given = new Dictionary<ServerOption, List<string>>();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            if (arg is "--help" or "-h")
+            {
+                settings.Help = true;
+                return true;
+            }
+
+            var (name, inline) = arg.StartsWith("--", StringComparison.Ordinal) && arg.IndexOf('=', StringComparison.Ordinal) is > 2 and var eq
+                ? (arg[2..eq], arg[(eq + 1)..])
+                : (arg.StartsWith("--", StringComparison.Ordinal) ? arg[2..] : null, null);
+            var option = name is null ? null : Find(name);
+            if (option is null)
+            {
+                error = name is null ? $"{arg}: unexpected argument (see --help)" : $"--{name}: unknown option (see --help)";
                 return false;
             }
 
-            return true;
-        }
-
-        if (!Uri.TryCreate(platformUrl, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
-        {
-            errors.WriteLine($"Not an http(s) address: {platformUrl}");
-            return false;
-        }
-
-        string? secret;
-        try
-        {
-            secret = secretFile is not null ? File.ReadLines(secretFile).FirstOrDefault()?.Trim() : secretFromEnvironment?.Trim();
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            errors.WriteLine($"Cannot read the secret file: {ex.Message}");
-            return false;
-        }
-
-        if (string.IsNullOrEmpty(secret))
-        {
-            errors.WriteLine($"--platform-url needs the shared secret: --auth-secret-file PATH or env {SecretVariable}");
-            return false;
-        }
-
-        verifier = new PlatformAuthVerifier(uri, secret);
-        sink = new PlatformRefereeSink(uri, secret, new PlatformRefereeSinkOptions { Log = log });
-        pairingSecret = secret;
-        return true;
-    }
-
-    public static int Run(string[] args, TextWriter output, TextWriter errors)
-    {
-        var port = RoomServerOptions.DefaultPort;
-        var bind = "127.0.0.1";
-        var key = Environment.GetEnvironmentVariable("KICKDUEL_ROOM_KEY") is { Length: > 0 } k ? k : RoomServerOptions.DefaultConnectionKey;
-        var versions = new List<string>();
-        var listeners = 1;
-        var maxEmptyTtl = new RoomCoreOptions().MaxEmptyRoomTtlMs;
-        var trimPeriod = new RoomServerOptions().TrimPeriodMs;
-        var linksPerAddress = new RoomCoreOptions().MaxLinksPerAddress;
-        var platformUrl = Environment.GetEnvironmentVariable(PlatformUrlVariable) is { Length: > 0 } u ? u : null;
-        string? secretFile = null;
-        for (var i = 0; i < args.Length; i++)
-        {
-            var value = i + 1 < args.Length ? args[i + 1] : null;
-            switch (args[i])
+            var value = inline ?? (i + 1 < args.Count ? args[++i] : null);
+            if (string.IsNullOrWhiteSpace(value))
             {
-                case "--help" or "-h":
-                    output.WriteLine(Usage);
-                    return 0;
-                case "--port" when int.TryParse(value, out var p) && p is >= 0 and <= 65535:
-                    port = p;
-                    i++;
-                    break;
-                case "--listeners" when int.TryParse(value, out var l) && l is >= 1 and <= 64:
-                    listeners = l;
-                    i++;
-                    break;
-                case "--max-empty-ttl" when int.TryParse(value, out var t) && t is >= 0 and <= RoomRules.MaxTtlMs:
-                    maxEmptyTtl = t;
-                    i++;
-                    break;
-                case "--trim-period" when int.TryParse(value, out var tp) && tp >= 0:
-                    trimPeriod = tp;
-                    i++;
-                    break;
-                case "--max-links-per-address" when int.TryParse(value, out var lpa) && lpa >= 1:
-                    linksPerAddress = lpa;
-                    i++;
-                    break;
-                case "--bind" when value is not null:
-                    bind = value;
-                    i++;
-                    break;
-                case "--key" when value is not null:
-                    key = value;
-                    i++;
-                    break;
-                case "--platform-url" when value is not null:
-                    platformUrl = value;
-                    i++;
-                    break;
-                case "--auth-secret-file" when value is not null:
-                    secretFile = value;
-                    i++;
-                    break;
-                case "--version" when value is not null:
-                    versions.Add(value);
-                    i++;
-                    break;
-                default:
-                    errors.WriteLine($"Unknown or incomplete option: {args[i]}");
-                    errors.WriteLine(Usage);
-                    return 2;
+                error = $"--{option.Name}: needs a value ({option.Argument})";
+                return false;
+            }
+
+            if (!given.TryGetValue(option, out var values))
+            {
+                given[option] = values = [];
+            }
+            else if (!option.Repeatable)
+            {
+                values.Clear(); // the last one counts
+            }
+
+            values.Add(value);
+        }
+
+        var configPath = given.TryGetValue(Find("config")!, out var c) ? c[^1] : environment(ConfigVariable) is { Length: > 0 } ce ? ce : null;
+        var file = new Dictionary<ServerOption, List<string>>();
+        if (configPath is not null && !TryReadFile(configPath, file, out error))
+        {
+            return false;
+        }
+
+        foreach (var option in Options)
+        {
+            var (values, source) = given.TryGetValue(option, out var g) ? (g, null)
+                : environment(option.Variable) is { Length: > 0 } e ? (Split(option, e), option.Variable)
+                : option.LegacyVariable is { } legacy && environment(legacy) is { Length: > 0 } l ? (Split(option, l), legacy)
+                : file.TryGetValue(option, out var f) ? (f, configPath)
+                : (null, null);
+            foreach (var value in values ?? [])
+            {
+                if (option.Apply(settings, value.Trim()) is { } cause)
+                {
+                    error = $"--{option.Name}: {cause}{(source is null ? string.Empty : $" (from {source})")}";
+                    return false;
+                }
             }
         }
 
-        var log = TextWriter.Synchronized(output);
-        if (!TryMakePlatformAccess(platformUrl, secretFile, Environment.GetEnvironmentVariable(SecretVariable), errors, log.WriteLine, out var verifier, out var sink, out var pairingSecret))
+        return true;
+    }
+
+    /// <summary>Names as on the command line; the file may also drop the inner dashes ("httpport").</summary>
+    private static ServerOption? Find(string name) =>
+        Options.FirstOrDefault(o => string.Equals(o.Name, name, StringComparison.Ordinal))
+        ?? Options.FirstOrDefault(o => string.Equals(o.Name.Replace("-", string.Empty, StringComparison.Ordinal), name.Replace("-", string.Empty, StringComparison.Ordinal), StringComparison.OrdinalIgnoreCase));
+
+    private static List<string> Split(ServerOption option, string value) =>
+        option.Repeatable ? [.. value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)] : [value];
+
+    private static bool TryReadFile(string path, Dictionary<ServerOption, List<string>> into, out string error)
+    {
+        error = string.Empty;
+        JsonDocument doc;
+        try
         {
-            return 2;
+            doc = JsonDocument.Parse(File.ReadAllBytes(path));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            error = $"--config: cannot read {path}: {ex.Message}";
+            return false;
+        }
+        catch (JsonException ex)
+        {
+            error = $"--config: {path} is not JSON: {ex.Message}";
+            return false;
         }
 
-        using var verifierLifetime = verifier;
-        using var sinkLifetime = sink;
-        var core = new RoomCoreOptions
+        using (doc)
         {
-            AcceptedVersions = versions.Count > 0 ? versions : [.. RoomCoreOptions.GameVersions],
-            Log = log.WriteLine,
-            Verifier = verifier,
-            PairingSecret = pairingSecret,
-            ResultSink = sink,
-            Referees = GameReferees.All(log.WriteLine),
-            MaxEmptyRoomTtlMs = maxEmptyTtl,
-            MaxLinksPerAddress = linksPerAddress,
-        };
-        log.WriteLine(verifier is null ? "login tokens: not checked; matches not refereed" : $"login tokens: checked with {platformUrl}; staked matches paired and refereed");
-        using var host = new RoomServerHost(new RoomServerOptions { BindAddress = bind, ConnectionKey = key, Core = core, Log = log.WriteLine, Listeners = listeners, TrimPeriodMs = trimPeriod });
-        host.Start(port);
-        using var stop = new ManualResetEventSlim();
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            stop.Set();
-        };
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Set();
-        void OnMemorySignal(PosixSignalContext context)
-        {
-            context.Cancel = true; // the default action of SIGUSR1 ends the process
-            log.WriteLine("[RoomServer] " + host.MemoryLine());
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                error = $"--config: {path} holds no JSON object of options";
+                return false;
+            }
+
+            foreach (var property in doc.RootElement.EnumerateObject())
+            {
+                var option = Find(property.Name);
+                if (option is null || option.Name == "config")
+                {
+                    error = $"--config: \"{property.Name}\" in {path} is not an option";
+                    return false;
+                }
+
+                var values = property.Value.ValueKind == JsonValueKind.Array && option.Repeatable
+                    ? property.Value.EnumerateArray().Select(Scalar).ToList()
+                    : [Scalar(property.Value)];
+                if (values.Contains(null))
+                {
+                    error = $"--config: \"{property.Name}\" in {path} is not a text, a number or true";
+                    return false;
+                }
+
+                into[option] = values!;
+            }
         }
 
-        using var memorySignal = OperatingSystem.IsLinux() ? PosixSignalRegistration.Create(UserSignal1, OnMemorySignal) : null;
-        stop.Wait();
-        host.Stop();
+        return true;
+    }
 
-        // Results decided just before the stop still reach the platform.
-        sink?.DrainAsync(TimeSpan.FromSeconds(5)).GetAwaiter().GetResult();
-        return 0;
+    private static string? Scalar(JsonElement value) => value.ValueKind switch
+    {
+        JsonValueKind.String => value.GetString(),
+        JsonValueKind.Number => value.GetRawText(),
+        JsonValueKind.True => "true",
+        _ => null,
+    };
+
+    private static string? Port(string value, Action<int> set) => Whole(value, 0, 65535, set) is null ? null : $"{value} is not a port (0-65535)";
+
+    private static string? Whole(string value, int min, int max, Action<int> set)
+    {
+        if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
+        {
+            return string.Create(CultureInfo.InvariantCulture, $"{value} is not a whole number from {min} to {max}");
+        }
+
+        set(n);
+        return null;
+    }
+
+    private static string? Text(string value, Action<string> set)
+    {
+        if (value.Length == 0)
+        {
+            return "is empty";
+        }
+
+        set(value);
+        return null;
+    }
+
+    private static string MakeUsage()
+    {
+        var text = new StringBuilder("""
+            KickDuel room server
+
+            Usage: KickDuel.RoomServer [options]
+
+            """);
+        foreach (var o in Options)
+        {
+            text.Append(("  --" + o.Name + " " + o.Argument).PadRight(36)).AppendLine(o.Help);
+        }
+
+        text.Append("""
+              --help                            show this text
+
+            Each option may also come from the environment, KICKDUEL_ROOMSERVER_ and its name in capitals with
+            underscores (KICKDUEL_ROOMSERVER_HTTP_PORT=off), or from a JSON options file: one object of names and
+            values ({"port": 5055, "http-port": "off", "version": ["a", "b"]}). The command line wins over the
+            environment, the environment over the file. The secret never goes on the command line or in a file
+            given here: --auth-secret-file or env KICKDUEL_ROOM_AUTH_SECRET.
+
+            SIGTERM or Ctrl+C stop the server: its clients are told it is restarting, results already decided
+            still reach the platform, and it exits with 0. On Linux, SIGUSR1 logs one line with its memory.
+            Exit code 2: an unusable option, address or port (one line on stderr says which and why).
+            """);
+        return text.ToString();
     }
 }

@@ -32,7 +32,8 @@ internal sealed class RoomRelayRig : IDisposable
     {
         // Benchmarks push far past the per-client caps meant for players.
         var core = new RoomCoreOptions { MessagesPerSecond = 10_000_000, BytesPerSecond = 1e10 };
-        _server = new RoomServerHost(new RoomServerOptions { Core = core });
+        // The relay latency is measured as in the standalone server, so its cost is in these figures.
+        _server = new RoomServerHost(new RoomServerOptions { Core = core, RelayLatency = new KickDuel.RoomServer.Operations.RoomMetrics().ObserveRelay });
         _server.Start(0);
         _a = new NetRoomClient(new NetRoomClientOptions { Port = _server.Port });
         _b = new NetRoomClient(new NetRoomClientOptions { Port = _server.Port });

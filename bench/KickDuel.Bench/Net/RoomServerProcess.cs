@@ -29,7 +29,8 @@ internal sealed class RoomServerProcess : IDisposable
     {
         var dll = Environment.GetEnvironmentVariable("KICKDUEL_LOAD_SERVER") is { Length: > 0 } other ? other : Path.Combine(AppContext.BaseDirectory, "KickDuel.RoomServer.dll");
         var extra = Environment.GetEnvironmentVariable("KICKDUEL_SERVER_OPTIONS")?.Split(' ', StringSplitOptions.RemoveEmptyEntries) ?? [];
-        var info = new ProcessStartInfo("dotnet", [dll, "--port", port.ToString(CultureInfo.InvariantCulture), .. options, .. extra])
+        // No HTTP listener: several servers run at once, and the standalone default port would be taken.
+        var info = new ProcessStartInfo("dotnet", [dll, "--port", port.ToString(CultureInfo.InvariantCulture), "--http-port", "off", .. options, .. extra])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

@@ -47,6 +47,9 @@ public interface IMatchUi
     /// <summary>The room is complete: the master goes on to the stake, the other device to the ready popup.</summary>
     void RoomReady(bool master);
 
+    /// <summary>The room server closed the link (a restart): the player is told its reason.</summary>
+    void ServerClosed(ConnectFailCause cause, string text);
+
     /// <summary>The link dropped during a match (shown) or came back (hidden).</summary>
     void ShowNetworkError(bool shown);
 

@@ -17,6 +17,9 @@ public partial class MGNetworkManagerBase
     private bool m_seatLost;
     private float m_rejoinWait = REJOIN_AFTER;
 
+    /// <summary>The last drop was the server closing (it gave its reason, which the player was shown).</summary>
+    private bool m_serverClosed;
+
     /// <summary>The room no longer holds this player's seat: no more rejoins on this screen.</summary>
     public bool SeatIsLost => m_seatLost;
 
@@ -83,6 +86,18 @@ public partial class MGNetworkManagerBase
         }
     }
 
+    /// <summary>A server that closes says why (a restart): the player is shown its reason, then the drop goes on as any other.</summary>
+    public override void OnDisconnected(ConnectFailCause cause, string text)
+    {
+        m_serverClosed = cause == ConnectFailCause.ServerShutdown;
+        if (m_serverClosed)
+        {
+            Ui?.ServerClosed(cause, text);
+        }
+
+        OnDisconnected();
+    }
+
     public override void OnDisconnected()
     {
         Log.Info(nameof(MGNetworkManagerBase), "disconnected in state " + m_cState);
@@ -141,9 +156,14 @@ public partial class MGNetworkManagerBase
         NoticeAndExit();
     }
 
-    private static void NoticeAndExit()
+    private void NoticeAndExit()
     {
-        MGInformUI.I?.ShowText(DISCONNECTED, 1.5f, false);
+        // A server that closed has had its own reason shown already.
+        if (!m_serverClosed)
+        {
+            MGInformUI.I?.ShowText(DISCONNECTED, 1.5f, false);
+        }
+
         Ui?.OnExitButtonClicked();
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using KickDuel.Engine.Hosting;
 using KickDuel.Game.Framework;
 using KickDuel.Game.Framework.Multiplayer;
 using KickDuel.Game.StakeClient;
@@ -14,6 +15,13 @@ public sealed partial class MGUIHandler : IMatchUi
 
     public void RoomConnectFailed(ConnectFailCause cause, string text) =>
         PopupPlayerNotice.Post(PlayerNotice.ForRoom(PlayerNotice.NO_MATCH, MultiplayerClient.Current.ServiceAddress, cause, text), ShowWaitingPopup);
+
+    public void ServerClosed(ConnectFailCause cause, string text)
+    {
+        var notice = PlayerNotice.ForRoom(PlayerNotice.SERVER_CLOSED, MultiplayerClient.Current.ServiceAddress, cause, text);
+        Log.Info(nameof(MGUIHandler), "notice: " + notice.Text);
+        MGInformUI.I?.ShowText(notice.Text, 6f, false);
+    }
 
     public void OwnRoomRefused(string text) =>
         PopupPlayerNotice.Post(PlayerNotice.ForRoomRefusal(PlayerNotice.NO_ROOM, MultiplayerClient.Current.ServiceAddress, text), RetryOwnRoom);

@@ -3,6 +3,7 @@ using System.Text.Json;
 using KickDuel.Engine.Hosting;
 using KickDuel.Engine.Services;
 using KickDuel.Game.Framework;
+using KickDuel.Net.Client;
 using KickDuel.Net.Protocol;
 
 namespace KickDuel.Game.StakeClient;
@@ -28,6 +29,7 @@ public sealed record PlayerNotice(string Title, string Text, bool CanRetry)
     public const string NO_TOKENS = "No free tokens";
     public const string REQUEST_FAILED = "Request failed";
     public const string NO_ROOM = "Cannot make a room";
+    public const string SERVER_CLOSED = "Connection closed";
 
     /// <summary>
     /// The words for a platform request's outcome as a caller's result listener gets it; null when it
@@ -86,7 +88,7 @@ public sealed record PlayerNotice(string Title, string Text, bool CanRetry)
         {
             ConnectFailCause.Unreachable => new(title, Sentence(where, NOT_REACHABLE), true),
             ConnectFailCause.Timeout or ConnectFailCause.KeepAliveExpired => new(title, Sentence(where, TIMED_OUT), true),
-            ConnectFailCause.ServerShutdown => new(title, Sentence(where, CLOSED), true),
+            ConnectFailCause.ServerShutdown => new(title, Sentence(where, detail.Length == 0 || detail == NetRoomClient.ClosedText ? CLOSED : CLOSED + ": " + detail), true),
 
             // A version, a login or a user id that does not fit stays so on a retry.
             ConnectFailCause.VersionMismatch or ConnectFailCause.ProtocolMismatch or ConnectFailCause.AuthenticationFailed or ConnectFailCause.UserIdMismatch

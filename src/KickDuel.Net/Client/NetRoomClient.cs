@@ -16,6 +16,9 @@ namespace KickDuel.Net.Client;
 /// </summary>
 public sealed class NetRoomClient : RoomSessionBase
 {
+    /// <summary>The text of a close that carried no reason of the server's.</summary>
+    public const string ClosedText = "The server closed the link.";
+
     private readonly NetRoomClientOptions _options;
     private readonly EventBasedNetListener _listener = new();
     private readonly NetManager _manager;
@@ -173,7 +176,7 @@ public sealed class NetRoomClient : RoomSessionBase
             DisconnectReason.ConnectionRejected => (ConnectFailCause.InvalidRequest, "The server refused the connection (key or capacity)."),
             DisconnectReason.ConnectionFailed => (ConnectFailCause.Unreachable, "The server could not be reached."),
             DisconnectReason.Timeout => (ConnectFailCause.Timeout, "The link timed out."),
-            DisconnectReason.RemoteConnectionClose => (ConnectFailCause.ServerShutdown, "The server closed the link."),
+            DisconnectReason.RemoteConnectionClose => (ConnectFailCause.ServerShutdown, ClosedText),
             _ => (ConnectFailCause.Unreachable, "The link was lost: " + info.Reason),
         };
         Enqueue(InboundKind.LinkDown, gen, data, cause, text);

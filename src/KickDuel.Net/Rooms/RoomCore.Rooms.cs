@@ -267,6 +267,7 @@ public sealed partial class RoomCore
 
     private void SeatLost(Room room, Seat seat)
     {
+        Stats.SeatsLost++;
         seat.Connection = null;
         seat.InactiveSince = Now;
         Write($"away {room.Name} player {seat.Id} (held {room.Rules.PlayerTtlMs} ms)");

@@ -53,6 +53,9 @@ public sealed class RoomCoreStats
     /// <summary>Rejoins that got the whole room because the window no longer reached back far enough.</summary>
     public long SnapshotRejoins { get; internal set; }
 
+    /// <summary>Seated players whose link was lost without a leave (the seat is held for a rejoin).</summary>
+    public long SeatsLost { get; internal set; }
+
     /// <summary>Unacknowledged room messages a full replay window let go.</summary>
     public long WindowEvicted { get; internal set; }
 }

@@ -48,6 +48,23 @@ internal sealed class ServerProcess : IDisposable
     public bool WaitForLine(string part, TimeSpan deadline) =>
         SpinWait.SpinUntil(() => Has(part) || _process.HasExited, deadline) && Has(part);
 
+    /// <summary>Sends SIGTERM and returns the exit code; throws when the process outlives the deadline.</summary>
+    public int Terminate(TimeSpan deadline)
+    {
+        using (var kill = Process.Start("kill", ["-TERM", _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+        {
+            kill?.WaitForExit();
+        }
+
+        if (!_process.WaitForExit(deadline))
+        {
+            throw new TimeoutException("still running after SIGTERM:\n" + Log);
+        }
+
+        _process.WaitForExit(); // the output's last lines
+        return _process.ExitCode;
+    }
+
     public bool Has(string part) => _lines.Any(l => l.Contains(part, StringComparison.Ordinal));
 
     public void Dispose()

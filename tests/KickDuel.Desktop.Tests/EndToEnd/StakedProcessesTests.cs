@@ -32,7 +32,7 @@ public sealed class StakedProcessesTests : IDisposable
         var baseUrl = $"http://127.0.0.1:{platformPort}/api/v1/";
 
         var roomPort = FreePort.Udp().ToString(CultureInfo.InvariantCulture);
-        using var rooms = new ServerProcess("KickDuel.RoomServer.dll", ["--port", roomPort, "--platform-url", baseUrl], withSecret);
+        using var rooms = new ServerProcess("KickDuel.RoomServer.dll", ["--port", roomPort, "--http-port", "off", "--platform-url", baseUrl], withSecret);
         Assert.True(rooms.WaitForLine("login tokens: checked with", StartDeadline), rooms.Log);
 
         // The players' accounts, made the way the sign-up page would; the bots log in with them.

@@ -54,6 +54,7 @@ public sealed class PlayerNoticeWordingTests
     [InlineData(ConnectFailCause.VersionMismatch, "Game version \"x\" is not served here.", "The room server at 127.0.0.1:5055 refused: Game version \"x\" is not served here.", false)]
     [InlineData(ConnectFailCause.ServerFull, "Full.", "The room server at 127.0.0.1:5055 refused: Full.", true)]
     [InlineData(ConnectFailCause.ServerShutdown, "The server closed the link.", "The room server at 127.0.0.1:5055 closed the connection.", true)]
+    [InlineData(ConnectFailCause.ServerShutdown, "The server is restarting", "The room server at 127.0.0.1:5055 closed the connection: The server is restarting.", true)]
     [InlineData(ConnectFailCause.None, "No room service is configured.", "The room server at 127.0.0.1:5055 failed: No room service is configured.", true)]
     public void A_room_connect_is_worded_with_the_address_and_the_cause(ConnectFailCause cause, string text, string expected, bool retry)
     {

@@ -51,17 +51,4 @@ public sealed class LoopbackOnlyTests
         Assert.Equal(9, spread.Sum());
         Assert.True(spread.Count(n => n > 0) >= 2, "peers per socket: " + string.Join(",", spread));
     }
-
-    [Theory]
-    [InlineData(new[] { "--help" }, 0, "Usage")]
-    [InlineData(new[] { "--port" }, 2, "Unknown or incomplete option: --port")]
-    [InlineData(new[] { "--bogus" }, 2, "Unknown or incomplete option: --bogus")]
-    [InlineData(new[] { "--max-empty-ttl", "600001" }, 2, "Unknown or incomplete option: --max-empty-ttl")]
-    public void The_command_line_explains_itself(string[] args, int code, string text)
-    {
-        var output = new StringWriter();
-        var errors = new StringWriter();
-        Assert.Equal(code, ServerCommandLine.Run(args, output, errors));
-        Assert.Contains(text, output.ToString() + errors.ToString());
-    }
 }

@@ -21,6 +21,13 @@ public sealed class LoopbackBackend : IRoomBackend
         Relay = relay?.Invoke(Server.Port);
     }
 
+    /// <summary>Clients of a server started elsewhere (the standalone program's composition); disposed with the backend.</summary>
+    public LoopbackBackend(RoomServerHost started, SessionOptions? session = null)
+    {
+        Server = started;
+        SessionOptions = session ?? new SessionOptions();
+    }
+
     /// <summary>When set, clients reach the server through this lossy relay.</summary>
     public LossyUdpRelay? Relay { get; }
 

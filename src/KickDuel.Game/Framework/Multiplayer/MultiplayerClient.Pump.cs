@@ -51,7 +51,7 @@ public sealed partial class MultiplayerClient
                 Broadcast(r => r.OnConnectFailed(failed.Cause, failed.Text.Length > 0 ? failed.Text : failed.Cause.ToString()));
                 break;
             case DisconnectedEvent lost:
-                Broadcast(static r => r.OnDisconnected());
+                Broadcast(r => r.OnDisconnected(lost.Cause, lost.Text));
                 if (lost.Cause == ConnectFailCause.RejoinFailed)
                 {
                     Broadcast(r => r.OnRejoinRefused(lost.Text));

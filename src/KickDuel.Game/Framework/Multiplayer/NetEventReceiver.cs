@@ -25,6 +25,9 @@ public abstract class NetEventReceiver : Behaviour
     {
     }
 
+    /// <summary>The link went down, and why (a server that closes gives its reason); by default only the event goes on.</summary>
+    public virtual void OnDisconnected(ConnectFailCause cause, string text) => OnDisconnected();
+
     /// <summary>The room refused a rejoin: the seat is gone (its time-to-live ended) or the room closed.</summary>
     public virtual void OnRejoinRefused(string reason)
     {
