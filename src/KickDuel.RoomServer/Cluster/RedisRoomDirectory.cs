@@ -30,6 +30,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IDisposable
     private readonly Dictionary<string, long> _created = new(StringComparer.Ordinal);
     private readonly List<RoomListing> _listing = [];
     private readonly CancellationTokenSource _stop = new();
+    private readonly SemaphoreSlim _round = new(1, 1);
     private volatile DirectorySnapshot _seen = DirectorySnapshot.Empty;
     private Action<List<RoomListing>>? _listRooms;
     private Task? _loop;
@@ -37,6 +38,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IDisposable
     private bool _needFullWrite = true;
     private bool _lost;
     private int _disposed;
+    private long _rounds;
 
     private RedisRoomDirectory(ClusterOptions options, ConnectionMultiplexer redis)
     {
@@ -55,8 +57,6 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IDisposable
 
     /// <summary>Completed rounds (write and read) with Redis; tests wait on it.</summary>
     public long Rounds => Interlocked.Read(ref _rounds);
-
-    private long _rounds;
 
     /// <summary>Connects to Redis, or throws <see cref="ClusterStartException"/> with the cause.</summary>
     public static RedisRoomDirectory Connect(ClusterOptions options)
@@ -186,6 +186,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IDisposable
 
         _redis.Dispose();
         _stop.Dispose();
+        _round.Dispose();
     }
 
     /// <summary>The value of a code claimed ahead and not handed out yet.</summary>
@@ -199,10 +200,14 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IDisposable
 
     private RedisKey CodeKey(string code) => _options.KeyPrefix + "code:" + code;
 
-    private async Task RunAsync()
+    /// <summary>
+    /// One round with Redis now (write, codes, read), besides the loop's; tests use it to see the directory at a
+    /// known moment. False when Redis did not answer.
+    /// </summary>
+    public async Task<bool> RoundAsync()
     {
-        using var timer = new PeriodicTimer(TimeSpan.FromMilliseconds(_options.PeriodMs));
-        do
+        await _round.WaitAsync().ConfigureAwait(false);
+        try
         {
             try
             {
@@ -227,6 +232,21 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IDisposable
                     Log($"Redis lost ({FirstLine(ex.Message)}); serving this server's rooms alone until it is back");
                 }
             }
+
+            return !_lost;
+        }
+        finally
+        {
+            _round.Release();
+        }
+    }
+
+    private async Task RunAsync()
+    {
+        using var timer = new PeriodicTimer(TimeSpan.FromMilliseconds(_options.PeriodMs));
+        do
+        {
+            await RoundAsync().ConfigureAwait(false);
         }
         while (await Tick(timer).ConfigureAwait(false));
     }
