@@ -454,6 +454,14 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IDisposable
             seen.OpenByVersion[version] = [.. list.OrderBy(e => e.CreatedMs)];
         }
 
+        foreach (var (id, count) in _seen.RoomsPerServer)
+        {
+            if (!seen.RoomsPerServer.ContainsKey(id) && id != _id && !_lost)
+            {
+                Log($"server {id} left the directory ({count} rooms)");
+            }
+        }
+
         _seen = seen;
     }
 
