@@ -344,17 +344,26 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IDisposable
         }
 
         var ttl = _options.ExpiryMs.ToString(CultureInfo.InvariantCulture);
-        foreach (var (code, state) in _codes.ToArray())
+        var held = _codes.ToArray();
+        var done = new List<Task>();
+        var renewals = new List<(string Code, long State, Task<RedisResult> Renewed)>();
+        foreach (var (code, state) in held)
         {
             if (state != Pooled && !live.Contains(code) && now - state > TakenGraceMs)
             {
-                await db.ScriptEvaluateAsync(ReleaseScript, [CodeKey(code)], [_id]).ConfigureAwait(false);
+                done.Add(db.ScriptEvaluateAsync(ReleaseScript, [CodeKey(code)], [_id]));
                 _codes.TryRemove(code, out _);
-                continue;
             }
+            else
+            {
+                renewals.Add((code, state, db.ScriptEvaluateAsync(RenewScript, [CodeKey(code)], [_id, ttl])));
+            }
+        }
 
-            var renewed = (long)await db.ScriptEvaluateAsync(RenewScript, [CodeKey(code)], [_id, ttl]).ConfigureAwait(false);
-            if (renewed == 1)
+        await Task.WhenAll(done.Concat(renewals.Select(r => r.Renewed))).ConfigureAwait(false);
+        foreach (var (code, state, renewal) in renewals)
+        {
+            if ((long)renewal.Result == 1)
             {
                 continue;
             }
@@ -396,7 +405,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IDisposable
         var reads = members
             .Select(m => (string)m!)
             .Where(id => id.Length > 0)
-            .Select(id => (Id: id, Alive: batch.KeyExistsAsync(ServerKey(id)), Rooms: batch.HashGetAllAsync(RoomsKey(id))))
+            .Select(id => (Id: id, Alive: batch.KeyExistsAsync(ServerKey(id)), Rooms: id == _id ? Task.FromResult<HashEntry[]>([]) : batch.HashGetAllAsync(RoomsKey(id))))
             .ToList();
         batch.Execute();
         await Task.WhenAll(reads.SelectMany(r => new Task[] { r.Alive, r.Rooms })).ConfigureAwait(false);
@@ -416,7 +425,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IDisposable
             }
 
             var rooms = roomsTask.Result;
-            seen.RoomsPerServer[id] = rooms.Length;
+            seen.RoomsPerServer[id] = id == _id ? _published.Count : rooms.Length;
             if (id == _id || ClusterAddress.TryParse(id, out _) is not { } address)
             {
                 continue;
