@@ -36,4 +36,10 @@ public sealed class RoomServerSettings
     public bool JsonLogs { get; set; }
 
     public string? ConfigFile { get; set; }
+
+    /// <summary>The Redis of the cluster's room directory; null: the server works alone.</summary>
+    public string? Redis { get; set; }
+
+    /// <summary>Where clients redirected here connect; null: the bind address and port.</summary>
+    public string? Advertise { get; set; }
 }

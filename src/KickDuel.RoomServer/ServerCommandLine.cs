@@ -77,6 +77,8 @@ public static partial class ServerCommandLine
             s.JsonLogs = v == "json";
             return null;
         }),
+        new("redis", "HOST:PORT", $"share a room directory with the other room servers on this Redis (password, if any: env {Cluster.ClusterCommandLine.PasswordVariable})", (s, v) => Text(v, t => s.Redis = t)),
+        new("advertise", "HOST:PORT", "where clients redirected here connect (default: --bind and --port)", (s, v) => Text(v, t => s.Advertise = t)),
         new("config", "PATH", $"JSON options file (else env {ConfigVariable})", (s, v) => Text(v, t => s.ConfigFile = t)),
     ];
 

@@ -27,6 +27,7 @@ public sealed class RoomMetrics
     private readonly Counter _malformed;
     private readonly Counter _rateLimited;
     private readonly Counter _unexpected;
+    private readonly Counter _redirects;
     private RoomServerHost? _host;
 
     public RoomMetrics()
@@ -46,6 +47,7 @@ public sealed class RoomMetrics
         _malformed = f.CreateCounter("kickduel_room_malformed_total", "Malformed or unexpected client messages.");
         _rateLimited = f.CreateCounter("kickduel_room_rate_limited_total", "Links over their message or byte rate.");
         _unexpected = f.CreateCounter("kickduel_room_unexpected_errors_total", "Exceptions caught at the server's event boundary (0 on a sound server).");
+        _redirects = f.CreateCounter("kickduel_room_redirects_total", "Joins sent to a room on another server of the cluster.");
         Registry.AddBeforeCollectCallback(Update);
     }
 
@@ -64,7 +66,7 @@ public sealed class RoomMetrics
             return;
         }
 
-        var (rooms, links, seated, stats) = host.Inspect(c => (c.RoomCount, c.ConnectionCount, c.SeatedCount, Copy(c.Stats)));
+        var (rooms, links, seated, stats, redirects) = host.Inspect(c => (c.RoomCount, c.ConnectionCount, c.SeatedCount, Copy(c.Stats), c.Redirects));
         _rooms.Set(rooms);
         _links.Set(links);
         _seated.Set(seated);
@@ -79,6 +81,7 @@ public sealed class RoomMetrics
         _malformed.IncTo(stats.Malformed);
         _rateLimited.IncTo(stats.RateLimited);
         _unexpected.IncTo(host.UnexpectedErrors);
+        _redirects.IncTo(redirects);
     }
 
     private static (long PacketsReceived, long CallsRelayed, long StatesRelayed, long SeatsLost, long Kicked, long Resumed, long SnapshotRejoins, long Malformed, long RateLimited) Copy(RoomCoreStats s) =>

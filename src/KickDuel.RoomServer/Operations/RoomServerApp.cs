@@ -1,6 +1,8 @@
 using System.Net;
 using KickDuel.Net.Referees;
+using KickDuel.Net.Protocol;
 using KickDuel.Net.Rooms;
+using KickDuel.RoomServer.Cluster;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -24,10 +26,12 @@ public sealed class RoomServerApp : IDisposable
     private readonly ILoggerFactory _logs;
     private readonly PlatformAuthVerifier? _verifier;
     private readonly PlatformRefereeSink? _sink;
+    private readonly RedisRoomDirectory? _directory;
     private bool _disposed;
 
-    private RoomServerApp(IHost host, ILoggerFactory logs, RoomServerHost server, RoomMetrics metrics, PlatformAuthVerifier? verifier, PlatformRefereeSink? sink)
+    private RoomServerApp(IHost host, ILoggerFactory logs, RoomServerHost server, RoomMetrics metrics, PlatformAuthVerifier? verifier, PlatformRefereeSink? sink, RedisRoomDirectory? directory)
     {
+        _directory = directory;
         _host = host;
         _logs = logs;
         Server = server;
@@ -65,6 +69,14 @@ public sealed class RoomServerApp : IDisposable
             return null;
         }
 
+        if (!ClusterCommandLine.TryOpen(settings.Redis, settings.Advertise, settings.Bind, errors, log, out var directory))
+        {
+            sink?.Dispose();
+            verifier?.Dispose();
+            logs.Dispose();
+            return null;
+        }
+
         var metrics = new RoomMetrics();
         var core = new RoomCoreOptions
         {
@@ -76,6 +88,8 @@ public sealed class RoomServerApp : IDisposable
             Referees = GameReferees.All(log),
             MaxEmptyRoomTtlMs = settings.MaxEmptyTtlMs,
             MaxLinksPerAddress = settings.MaxLinksPerAddress,
+            Directory = directory,
+            RoomCodeFactory = directory is null ? RoomCode.Draw : directory.TakeCode,
         };
         var server = new RoomServerHost(new RoomServerOptions
         {
@@ -101,7 +115,7 @@ public sealed class RoomServerApp : IDisposable
         {
             services.AddSingleton(logs); // the server's own log, for the host and the web stack too
             services.Configure<HostOptions>(o => o.ShutdownTimeout = ShutdownTimeout);
-            services.AddHostedService(_ => new RoomServerService(server, settings, sink, log));
+            services.AddHostedService(_ => new RoomServerService(server, settings, sink, directory, log));
             if (probe is not null)
             {
                 services.AddHostedService(_ => probe);
@@ -119,7 +133,7 @@ public sealed class RoomServerApp : IDisposable
         }
 
         var host = builder.Build();
-        var app = new RoomServerApp(host, logs, server, metrics, verifier, sink);
+        var app = new RoomServerApp(host, logs, server, metrics, verifier, sink, directory);
         try
         {
             host.Start();
@@ -158,6 +172,7 @@ public sealed class RoomServerApp : IDisposable
         {
             _host.Dispose();
             Server.Dispose();
+            _directory?.Dispose();
             _sink?.Dispose();
             _verifier?.Dispose();
             _logs.Dispose(); // writes out the lines still queued

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using KickDuel.RoomServer.Cluster;
 using Microsoft.Extensions.Hosting;
 
 namespace KickDuel.RoomServer.Operations;
@@ -7,7 +8,7 @@ namespace KickDuel.RoomServer.Operations;
 /// The room server as a hosted service: listens at the start; at the stop tells its clients why, closes
 /// its sockets and lets the results decided just before reach the platform.
 /// </summary>
-public sealed class RoomServerService(RoomServerHost host, RoomServerSettings settings, PlatformRefereeSink? sink, Action<string> log) : IHostedService, IDisposable
+public sealed class RoomServerService(RoomServerHost host, RoomServerSettings settings, PlatformRefereeSink? sink, RedisRoomDirectory? directory, Action<string> log) : IHostedService, IDisposable
 {
     /// <summary>Longest wait at the stop for the results still on their way to the platform.</summary>
     public static readonly TimeSpan DrainTimeout = TimeSpan.FromSeconds(3);
@@ -24,6 +25,8 @@ public sealed class RoomServerService(RoomServerHost host, RoomServerSettings se
             throw new StartFailedException(StartFailedException.ForUdp(settings.Bind, settings.Port));
         }
 
+        ClusterCommandLine.Start(directory, host, settings.Advertise, settings.Bind);
+
         if (OperatingSystem.IsLinux())
         {
             _memorySignal = PosixSignalRegistration.Create(UserSignal1, OnMemorySignal);
@@ -34,6 +37,8 @@ public sealed class RoomServerService(RoomServerHost host, RoomServerSettings se
 
     public async Task StopAsync(CancellationToken cancellationToken)
     {
+        // Out of the directory first, so that no other server sends a client here while the sockets close.
+        directory?.Dispose();
         host.Stop();
         if (sink is not null)
         {
