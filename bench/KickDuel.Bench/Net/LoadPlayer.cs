@@ -29,6 +29,8 @@ internal sealed class LoadPlayer
     private uint _stream;
     private uint _applied;
     private double _nextPingAt;
+    private bool _joinRefused;
+    private double _joinAgainAt = double.PositiveInfinity;
 
     public LoadPlayer(int index, bool master, LatencyStats latency, double firstSendAt)
     {
@@ -54,18 +56,44 @@ internal sealed class LoadPlayer
 
     public long Received { get; private set; }
 
+    /// <summary>The port of the server this player is connected to (its own, or where a redirect sent it).</summary>
+    public int Port { get; private set; }
+
+    /// <summary>The port of the server this player first connected to.</summary>
+    public int HomePort { get; private set; }
+
+    /// <summary>Random joins refused (no open room seen yet, or the room went) and asked again.</summary>
+    public int JoinRetries { get; private set; }
+
     public void Start(int port)
     {
+        Port = port;
+        HomePort = port;
         _manager.StartInManualMode(0);
         _peer = _manager.Connect("127.0.0.1", port, NetRoomClientOptions.DefaultConnectionKey);
     }
 
-    public void JoinAny() => Send(JoinAnyMessage.Instance);
+    public void JoinAny()
+    {
+        _joinAgainAt = double.PositiveInfinity;
+        Send(JoinAnyMessage.Instance);
+    }
 
     /// <summary>One turn of this player's loop: receive, send what is due, flush.</summary>
     public void Turn(double nowMs, bool traffic)
     {
         _manager.PollEvents();
+        if (_joinRefused)
+        {
+            // The server (or the cluster's directory) has not seen every open room yet: ask again shortly.
+            _joinRefused = false;
+            _joinAgainAt = nowMs + 100;
+        }
+        else if (nowMs >= _joinAgainAt)
+        {
+            JoinAny();
+        }
+
         if (!traffic || nowMs - _nextSendAt > 50)
         {
             // Keep the phase but never catch up on missed sends: a backlog sent at once is a burst the
@@ -155,6 +183,10 @@ internal sealed class LoadPlayer
                 break;
             case RelayedStateMessage:
                 Received++;
+                break;
+            case JoinFailedMessage { Operation: JoinOperation.JoinAny }:
+                JoinRetries++;
+                _joinRefused = true;
                 break;
         }
     }

@@ -14,15 +14,36 @@ namespace KickDuel.Bench.Net;
 internal sealed class RoomServerProcess : IDisposable
 {
     private readonly BlockingCollection<string> _memoryLines = [];
+    private int _disposed;
 
-    private RoomServerProcess(Process process) => Process = process;
+    private RoomServerProcess(Process process, int port)
+    {
+        Process = process;
+        Port = port;
+    }
 
     public Process Process { get; }
+
+    public int Port { get; }
 
     public static int FreeUdpPort()
     {
         using var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
         return ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
+    }
+
+    /// <summary>Distinct free ports: every probe stays open until all are drawn, so none comes twice.</summary>
+    public static int[] FreeUdpPorts(int count)
+    {
+        var probes = Enumerable.Range(0, count).Select(_ => new UdpClient(new IPEndPoint(IPAddress.Loopback, 0))).ToList();
+        try
+        {
+            return [.. probes.Select(p => ((IPEndPoint)p.Client.LocalEndPoint!).Port)];
+        }
+        finally
+        {
+            probes.ForEach(p => p.Dispose());
+        }
     }
 
     public static RoomServerProcess Start(int port, params string[] options)
@@ -35,7 +56,7 @@ internal sealed class RoomServerProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        var server = new RoomServerProcess(Process.Start(info) ?? throw new InvalidOperationException("room server did not start"));
+        var server = new RoomServerProcess(Process.Start(info) ?? throw new InvalidOperationException("room server did not start"), port);
         var listening = new ManualResetEventSlim();
         server.Process.OutputDataReceived += (_, e) =>
         {
@@ -61,10 +82,17 @@ internal sealed class RoomServerProcess : IDisposable
         };
         server.Process.BeginOutputReadLine();
         server.Process.BeginErrorReadLine();
-        if (!listening.Wait(TimeSpan.FromSeconds(30)))
+        // A server that cannot start (port taken, bad option) exits at once; no need to wait out the budget.
+        var started = Stopwatch.StartNew();
+        while (!listening.Wait(TimeSpan.FromMilliseconds(100)) && !server.Process.HasExited && started.Elapsed < TimeSpan.FromSeconds(30))
         {
+        }
+
+        if (!listening.IsSet)
+        {
+            var exited = server.Process.HasExited ? $" (exited {server.Process.ExitCode})" : string.Empty;
             server.Dispose();
-            throw new TimeoutException("room server did not start listening");
+            throw new TimeoutException($"room server on port {port} did not start listening{exited}");
         }
 
         return server;
@@ -98,6 +126,11 @@ internal sealed class RoomServerProcess : IDisposable
 
     public void Dispose()
     {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0)
+        {
+            return;
+        }
+
         if (!Process.HasExited)
         {
             Process.Kill();
