@@ -26,11 +26,15 @@ public sealed class NetRoomClient : RoomSessionBase
     private volatile byte[]? _hello;
     private volatile int _linkGeneration;
     private bool _disposed;
+    private string _host;
+    private int _port;
 
     public NetRoomClient(NetRoomClientOptions? options = null, ITimeSource? clock = null)
         : base(clock ?? SystemTimeSource.Instance, (options ?? new NetRoomClientOptions()).Session)
     {
         _options = options ?? new NetRoomClientOptions();
+        _host = _options.Host;
+        _port = _options.Port;
         _manager = new NetManager(_listener)
         {
             UnsyncedEvents = true,
@@ -47,6 +51,11 @@ public sealed class NetRoomClient : RoomSessionBase
         _listener.NetworkReceiveEvent += OnReceive;
         _watchdog = new Timer(_ => CheckKeepAlive(), null, 100, 100);
     }
+
+    /// <summary>The server the next link goes to: the one of the options until a cluster redirects the session.</summary>
+    public string Host => _host;
+
+    public int Port => _port;
 
     /// <summary>Set whenever something arrives, so a waiting owner can block on it instead of spinning.</summary>
     public WaitHandle ArrivalSignal => _arrival;
@@ -85,7 +94,7 @@ public sealed class NetRoomClient : RoomSessionBase
 
         _hello = hello;
         _linkGeneration = Generation;
-        var peer = _manager.Connect(_options.Host, _options.Port, _options.ConnectionKey);
+        var peer = _manager.Connect(_host, _port, _options.ConnectionKey);
         if (peer is null)
         {
             Enqueue(InboundKind.LinkDown, Generation, [], ConnectFailCause.Unreachable, "The server could not be reached.");
@@ -94,6 +103,13 @@ public sealed class NetRoomClient : RoomSessionBase
 
         peer.Tag = Generation;
         _peer = peer;
+    }
+
+    protected override bool RetargetLink(string host, int port)
+    {
+        _host = host;
+        _port = port;
+        return true;
     }
 
     protected override void CloseLink(byte[] farewell)

@@ -18,10 +18,10 @@ public static class MessageCodec
     public static bool IsNumbered(MessageTag tag) => tag switch
     {
         MessageTag.Hello or MessageTag.JoinAny or MessageTag.MakeRoom or MessageTag.Rejoin or MessageTag.LeaveRoom
-            or MessageTag.JoinOrMake or MessageTag.MakeCodeRoom or MessageTag.JoinByCode
+            or MessageTag.JoinOrMake or MessageTag.MakeCodeRoom or MessageTag.JoinByCode or MessageTag.JoinRoom
             or MessageTag.StateRequest or MessageTag.Ping or MessageTag.Bye or MessageTag.NumberedUp => false,
         MessageTag.Welcome or MessageTag.Refused or MessageTag.RoomJoined or MessageTag.JoinFailed
-            or MessageTag.RelayedState or MessageTag.Pong or MessageTag.LeftRoom or MessageTag.NumberedDown => false,
+            or MessageTag.RelayedState or MessageTag.Pong or MessageTag.LeftRoom or MessageTag.Redirect or MessageTag.NumberedDown => false,
         _ => true,
     };
 
@@ -67,6 +67,7 @@ public static class MessageCodec
             MessageTag.JoinOrMake => JoinOrMakeMessage.Read(ref r),
             MessageTag.MakeCodeRoom => MakeCodeRoomMessage.Read(ref r),
             MessageTag.JoinByCode => JoinByCodeMessage.Read(ref r),
+            MessageTag.JoinRoom => JoinRoomMessage.Read(ref r),
             MessageTag.Rejoin => RejoinMessage.Read(ref r),
             MessageTag.LeaveRoom => LeaveRoomMessage.Instance,
             MessageTag.SetRoomFlag => SetRoomFlagMessage.Read(ref r),
@@ -186,6 +187,7 @@ public static class MessageCodec
             MessageTag.Pong => PongMessage.Read(ref r),
             MessageTag.LeftRoom => LeftRoomMessage.Instance,
             MessageTag.SealedRelease => SealedReleaseMessage.Read(ref r),
+            MessageTag.Redirect => RedirectMessage.Read(ref r),
             _ => null,
         };
         if (message is null || !r.CompletedExactly)

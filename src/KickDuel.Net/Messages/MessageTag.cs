@@ -20,6 +20,7 @@ public enum MessageTag : byte
     JoinOrMake = 15,
     MakeCodeRoom = 16,
     JoinByCode = 17,
+    JoinRoom = 18,
 
     /// <summary>A room message with the seat's number in front (see <see cref="MessageCodec.IsNumbered"/>).</summary>
     NumberedUp = 40,
@@ -39,6 +40,9 @@ public enum MessageTag : byte
     Pong = 76,
     LeftRoom = 77,
     SealedRelease = 78,
+
+    /// <summary>The room asked for lives on another server of the cluster (session control, never numbered).</summary>
+    Redirect = 79,
 
     /// <summary>A message of the room stream with the seat's number in front.</summary>
     NumberedDown = 120,

@@ -22,8 +22,16 @@ public sealed partial class RoomCore
         if (conn.Room is null && OldestOpenRoom(conn) is { } open)
         {
             SeatNewPlayer(open, conn);
+            return;
         }
-        else if (MakeRoom(conn, request.Name, request.Rules, JoinOperation.MakeRoom, code: null) is { } made)
+
+        // Only when nothing here can take the player: local rooms always come first.
+        if (conn.Room is null && RedirectToOpen(conn))
+        {
+            return;
+        }
+
+        if (MakeRoom(conn, request.Name, request.Rules, JoinOperation.MakeRoom, code: null) is { } made)
         {
             SeatNewPlayer(made, conn);
         }
@@ -83,6 +91,11 @@ public sealed partial class RoomCore
         if (RoomCode.Normalize(request.Code) is not { } code || !_codes.TryGetValue(code, out var room)
             || room.IsEmpty || room.GameVersion != conn.GameVersion)
         {
+            if (RoomCode.Normalize(request.Code) is { } wanted && !_codes.ContainsKey(wanted) && RedirectToCode(conn, wanted))
+            {
+                return;
+            }
+
             account.NoteWrongCode(Now);
             JoinFailed(conn, JoinOperation.CodeRoom, JoinFailCode.NoRoomWithCode, "No room with that code");
             return;

@@ -29,7 +29,7 @@ public sealed partial class RoomCore
         {
             JoinFailed(conn, op, JoinFailCode.InvalidRequest, "Invalid room name or settings.");
         }
-        else if (_rooms.ContainsKey(name))
+        else if (_rooms.ContainsKey(name) || NameHeldElsewhere(name))
         {
             // Names are first come, first served; the game names its own room with a random suffix and asks again.
             JoinFailed(conn, op, JoinFailCode.NameTaken, $"A room named \"{LogText.Escape(name)}\" already exists; choose another name.");
@@ -70,6 +70,11 @@ public sealed partial class RoomCore
 
         if (OldestOpenRoom(conn) is not { } best)
         {
+            if (RedirectToOpen(conn))
+            {
+                return;
+            }
+
             JoinFailed(conn, JoinOperation.JoinAny, JoinFailCode.NoMatchFound, "No match found");
             return;
         }

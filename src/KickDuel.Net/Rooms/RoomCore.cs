@@ -201,6 +201,7 @@ public sealed partial class RoomCore
             case JoinOrMakeMessage joinOrMake: OnJoinOrMake(conn, joinOrMake); break;
             case MakeCodeRoomMessage makeCode: OnMakeCodeRoom(conn, makeCode); break;
             case JoinByCodeMessage byCode: OnJoinByCode(conn, byCode); break;
+            case JoinRoomMessage byName: OnJoinRoom(conn, byName); break;
             case RejoinMessage rejoin: OnRejoin(conn, rejoin); break;
             case LeaveRoomMessage: OnLeave(conn); break;
             case SetRoomFlagMessage flag: OnSetFlag(conn, flag); break;

@@ -111,5 +111,8 @@ public sealed class RoomCoreOptions
     /// <summary>Where referees send claims and results (the platform server); without it no room is refereed.</summary>
     public IMatchResultSink? ResultSink { get; init; }
 
+    /// <summary>The rooms of the other servers of a cluster; joins that find nothing here look there. None: this server alone.</summary>
+    public IRoomDirectory? Directory { get; init; }
+
     public Action<string>? Log { get; init; }
 }

@@ -43,6 +43,7 @@ public abstract partial class RoomSessionBase
                 break;
             case RoomJoinedMessage joined: OnRoomJoined(joined); break;
             case JoinFailedMessage failed: OnJoinFailed(failed); break;
+            case RedirectMessage redirect: OnRedirect(redirect); break;
             case LeftRoomMessage: _awaitingLeft = false; break;
             default:
                 if (_room is not null && !_awaitingLeft)
@@ -164,6 +165,11 @@ public abstract partial class RoomSessionBase
         _nextPingAt = 0;
         _unansweredSince = double.NaN;
         SendPingIfDue();
+        if (TakeFollowUp())
+        {
+            return;
+        }
+
         if (_rejoinPending && _lastRoom is not null)
         {
             SendRejoin();
@@ -177,6 +183,7 @@ public abstract partial class RoomSessionBase
 
     private void OnRoomJoined(RoomJoinedMessage msg)
     {
+        JoinAnswered();
         var previous = _lastRoom;
         var sameSeat = msg.IsRejoin && previous is not null && previous.Name == msg.RoomName && previous.LocalId == msg.LocalPlayerId;
         if (msg.Resumed)
@@ -292,6 +299,7 @@ public abstract partial class RoomSessionBase
 
     private void OnJoinFailed(JoinFailedMessage failed)
     {
+        JoinAnswered();
         switch (failed.Operation)
         {
             case JoinOperation.JoinAny:
@@ -322,7 +330,10 @@ public abstract partial class RoomSessionBase
             return;
         }
 
-        var wasConnecting = LinkState == SessionLinkState.Connecting && !_rejoinPending;
+        // A redirected link that fails was not the game's connect: it was connected, and now is not.
+        var wasConnecting = LinkState == SessionLinkState.Connecting && !_rejoinPending && _followUp is null;
+        JoinAnswered();
+        _followUp = null;
         LinkState = SessionLinkState.Disconnected;
         Generation++;
         _awaitingLeft = false;

@@ -20,6 +20,8 @@ public abstract partial class RoomSessionBase
         _userId = userId;
         _token = token;
         _rejoinPending = false;
+        JoinAnswered();
+        _followUp = null;
         StartLink();
         return true;
     }
@@ -37,6 +39,8 @@ public abstract partial class RoomSessionBase
         Generation++;
         LinkState = SessionLinkState.Disconnected;
         _rejoinPending = false;
+        JoinAnswered();
+        _followUp = null;
         Raise(new DisconnectedEvent(ConnectFailCause.ClientDisconnect, "Disconnected by the client."));
     }
 
@@ -82,8 +86,7 @@ public abstract partial class RoomSessionBase
             return false;
         }
 
-        SendMessage(JoinAnyMessage.Instance);
-        return true;
+        return SendJoin(JoinAnyMessage.Instance);
     }
 
     public bool MakeRoom(string name, RoomRules rules)
@@ -98,7 +101,7 @@ public abstract partial class RoomSessionBase
         return true;
     }
 
-    public bool JoinOrMakeRoom(string name, RoomRules rules) => CanMake(name, rules) && SendMessage(new JoinOrMakeMessage(name, rules));
+    public bool JoinOrMakeRoom(string name, RoomRules rules) => CanMake(name, rules) && SendJoin(new JoinOrMakeMessage(name, rules));
 
     public bool MakeCodeRoom(string name, RoomRules rules) => CanMake(name, rules) && SendMessage(new MakeCodeRoomMessage(name, rules));
 
@@ -109,7 +112,7 @@ public abstract partial class RoomSessionBase
             return false;
         }
 
-        return SendMessage(new JoinByCodeMessage(normal));
+        return SendJoin(new JoinByCodeMessage(normal));
     }
 
     private bool CanMake(string name, RoomRules rules) =>
