@@ -7,8 +7,8 @@ namespace KickDuel.Bench;
 /// <summary>
 /// BenchmarkDotNet benchmarks by default (<c>--filter '*HostFrame*'</c> and the like); two load reports
 /// that measure across processes and print their own figures:
-/// <c>--rooms-load [ROOMS] [SECONDS] [LISTENERS] [--servers N] [--no-redis]</c> (N room servers on one throw-away Redis,
-/// or independent ones) and <c>--latency</c>; and
+/// <c>--rooms-load [ROOMS] [SECONDS] [LISTENERS] [--servers N] [--rooms-on M] [--no-redis]</c> (N room servers on one
+/// throw-away Redis, or independent ones; the rooms made on the first M, so joiners elsewhere are redirected) and <c>--latency</c>; and
 /// <c>--round-starts [MATCHES] [sockets]</c>, how far apart the two devices start each round;
 /// <c>--first-kicker [MATCHES]</c>, who wins with random picks before and after the drawn first kicker;
 /// <c>--buffered-memory [LINKS] [SECONDS] [TTL_CAP_MS] [IDLE_SECONDS] [ACCOUNTS]</c>, the separate room server's memory through a buffered-call attack and after its rooms close;
@@ -27,7 +27,8 @@ public static class Program
                     steadySeconds: Arg(positional, 2, 15),
                     listeners: Arg(positional, 3, 1),
                     servers: named.TryGetValue("--servers", out var n) ? Arg([n], 0, 1) : 1,
-                    clustered: !named.ContainsKey("--no-redis"));
+                    clustered: !named.ContainsKey("--no-redis"),
+                    roomServers: named.TryGetValue("--rooms-on", out var m) ? Arg([m], 0, 0) : 0);
                 break;
             case "--round-starts":
                 Match.RoundStartReport.Run(matches: Arg(args, 1, 10), sockets: args.Contains("sockets"));
@@ -65,7 +66,7 @@ public static class Program
         {
             switch (args[i])
             {
-                case "--servers" when i + 1 < args.Length:
+                case "--servers" or "--rooms-on" when i + 1 < args.Length:
                     named[args[i]] = args[++i];
                     break;
                 case "--no-redis":

@@ -12,9 +12,18 @@ namespace KickDuel.Bench.Net;
 /// </summary>
 public static partial class RoomsLoadReport
 {
-    public static void Run(int rooms = 1000, int steadySeconds = 15, int clientThreads = 8, int listeners = 1, int servers = 1, bool clustered = true)
+    /// <param name="roomServers">
+    /// The first this many servers get the rooms (their makers connect there); the joiners still connect to
+    /// every server in turn, so on a cluster those of the others are redirected. All of them by default.
+    /// </param>
+    public static void Run(int rooms = 1000, int steadySeconds = 15, int clientThreads = 8, int listeners = 1, int servers = 1, bool clustered = true, int roomServers = 0)
     {
         clustered &= servers > 1;
+        roomServers = roomServers is > 0 ? Math.Min(roomServers, servers) : servers;
+        if (!clustered && roomServers < servers)
+        {
+            throw new ArgumentException("rooms on fewer servers than the joiners use need the cluster: without Redis those joiners find nothing", nameof(roomServers));
+        }
 
         // Every load player comes from the loopback address, far over the per-address link limit.
         using var cluster = LoadCluster.Start(
@@ -27,7 +36,7 @@ public static partial class RoomsLoadReport
         if (servers > 1)
         {
             Console.WriteLine(clustered
-                ? $"{servers} servers on one Redis ({cluster.Redis!.Endpoint}), ports {string.Join(", ", hosts.Select(h => h.Port))}; players connect to them in turn and join anywhere"
+                ? $"{servers} servers on one Redis ({cluster.Redis!.Endpoint}), ports {string.Join(", ", hosts.Select(h => h.Port))}; rooms made on {roomServers} of them, joiners connect to all in turn and join anywhere"
                 : $"{servers} independent servers (no Redis), ports {string.Join(", ", hosts.Select(h => h.Port))}; players connect to them in turn and join on their own server");
         }
 
@@ -61,11 +70,11 @@ public static partial class RoomsLoadReport
             }
         }) { IsBackground = true, Name = "load " + t }).ToList();
 
-        // In turn over all players: masters and joiners alike spread evenly, so on independent servers
-        // every server has as many joiners as open rooms.
+        // Masters and joiners each in turn over their servers: spread evenly, every server has as many
+        // joiners as open rooms, which on independent servers is what lets every joiner find one.
         for (var i = 0; i < players.Count; i++)
         {
-            players[i].Start(hosts[i % hosts.Count].Port);
+            players[i].Start(hosts[i < rooms ? i % roomServers : (i - rooms) % servers].Port);
         }
 
         threads.ForEach(t => t.Start());
@@ -136,7 +145,7 @@ public static partial class RoomsLoadReport
             Console.WriteLine(
                 $"datagrams on the machine in the window: in {udp.InDatagrams / seconds:N0}/s, out {udp.OutDatagrams / seconds:N0}/s; " +
                 $"UDP errors {udp.InErrors + udp.SendBufferErrors} (receive buffer full {udp.ReceiveBufferErrors}, send buffer full {udp.SendBufferErrors}); " +
-                $"random joins refused and asked again {players.Sum(p => p.JoinRetries)}, players redirected {players.Count(p => p.Port != p.HomePort)}");
+                $"random joins refused and asked again {players.Sum(p => p.JoinRetries)}, redirects followed {players.Sum(p => p.Redirects)}");
         }
         finally
         {
