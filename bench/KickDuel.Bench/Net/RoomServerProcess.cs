@@ -13,6 +13,8 @@ namespace KickDuel.Bench.Net;
 /// </summary>
 internal sealed class RoomServerProcess : IDisposable
 {
+    private static readonly Dictionary<string, string> HelpTexts = [];
+
     private readonly BlockingCollection<string> _memoryLines = [];
     private int _disposed;
 
@@ -50,7 +52,11 @@ internal sealed class RoomServerProcess : IDisposable
     {
         var dll = Environment.GetEnvironmentVariable("KICKDUEL_LOAD_SERVER") is { Length: > 0 } other ? other : Path.Combine(AppContext.BaseDirectory, "KickDuel.RoomServer.dll");
         var extra = Environment.GetEnvironmentVariable("KICKDUEL_SERVER_OPTIONS")?.Split(' ', StringSplitOptions.RemoveEmptyEntries) ?? [];
-        var info = new ProcessStartInfo("dotnet", [dll, "--port", port.ToString(CultureInfo.InvariantCulture), .. options, .. extra])
+
+        // A build with the HTTP listener has it on by default on one fixed port, which a second server
+        // would find taken; the load reads the servers through /proc and their memory line instead.
+        string[] http = Supports(dll, "--http-port") ? ["--http-port", "off"] : [];
+        var info = new ProcessStartInfo("dotnet", [dll, "--port", port.ToString(CultureInfo.InvariantCulture), .. http, .. options, .. extra])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -96,6 +102,25 @@ internal sealed class RoomServerProcess : IDisposable
         }
 
         return server;
+    }
+
+    /// <summary>Whether the server build's help names an option (older builds refuse options they do not know).</summary>
+    private static bool Supports(string dll, string option)
+    {
+        lock (HelpTexts)
+        {
+            if (!HelpTexts.TryGetValue(dll, out var help))
+            {
+                var info = new ProcessStartInfo("dotnet", [dll, "--help"]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+                using var process = Process.Start(info) ?? throw new InvalidOperationException("room server did not start");
+                var errors = process.StandardError.ReadToEndAsync();
+                help = process.StandardOutput.ReadToEnd() + errors.Result;
+                process.WaitForExit();
+                HelpTexts[dll] = help;
+            }
+
+            return help.Contains(option, StringComparison.Ordinal);
+        }
     }
 
     /// <summary>The server's own memory line, asked for with SIGUSR1 (Linux).</summary>
