@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using KickDuel.Net.Protocol;
 using KickDuel.Net.Referees;
 using KickDuel.Net.Rooms;
+using KickDuel.RoomServer.Cluster;
 
 namespace KickDuel.RoomServer;
 
@@ -24,6 +25,9 @@ public static class ServerCommandLine
                                      (its API base, e.g. http://127.0.0.1:5080/api/v1/; default: env KICKDUEL_PLATFORM_URL)
           --auth-secret-file PATH    file holding the secret shared with the platform server
                                      (default: env KICKDUEL_ROOM_AUTH_SECRET); needed with --platform-url
+          --redis HOST:PORT          share a room directory with the other room servers on this Redis
+                                     (password, if any: env KICKDUEL_ROOMSERVER_REDIS_PASSWORD)
+          --advertise HOST:PORT      where clients redirected here connect (default: --bind and --port)
           --help           show this text
 
         On Linux, SIGUSR1 makes the server log one line with its memory (managed heap, committed, rooms, links).
@@ -108,6 +112,7 @@ public static class ServerCommandLine
         var linksPerAddress = new RoomCoreOptions().MaxLinksPerAddress;
         var platformUrl = Environment.GetEnvironmentVariable(PlatformUrlVariable) is { Length: > 0 } u ? u : null;
         string? secretFile = null;
+        string? redis = null, advertise = null;
         for (var i = 0; i < args.Length; i++)
         {
             var value = i + 1 < args.Length ? args[i + 1] : null;
@@ -152,6 +157,14 @@ public static class ServerCommandLine
                     secretFile = value;
                     i++;
                     break;
+                case "--redis" when value is not null:
+                    redis = value;
+                    i++;
+                    break;
+                case "--advertise" when value is not null:
+                    advertise = value;
+                    i++;
+                    break;
                 case "--version" when value is not null:
                     versions.Add(value);
                     i++;
@@ -169,6 +182,12 @@ public static class ServerCommandLine
             return 2;
         }
 
+        if (!ClusterCommandLine.TryOpen(redis, advertise, bind, errors, log.WriteLine, out var directory))
+        {
+            return 2;
+        }
+
+        using var directoryLifetime = directory;
         using var verifierLifetime = verifier;
         using var sinkLifetime = sink;
         var core = new RoomCoreOptions
@@ -181,10 +200,13 @@ public static class ServerCommandLine
             Referees = GameReferees.All(log.WriteLine),
             MaxEmptyRoomTtlMs = maxEmptyTtl,
             MaxLinksPerAddress = linksPerAddress,
+            Directory = directory,
+            RoomCodeFactory = directory is null ? RoomCode.Draw : directory.TakeCode,
         };
         log.WriteLine(verifier is null ? "login tokens: not checked; matches not refereed" : $"login tokens: checked with {platformUrl}; staked matches paired and refereed");
         using var host = new RoomServerHost(new RoomServerOptions { BindAddress = bind, ConnectionKey = key, Core = core, Log = log.WriteLine, Listeners = listeners, TrimPeriodMs = trimPeriod });
         host.Start(port);
+        ClusterCommandLine.Start(directory, host, advertise, bind);
         using var stop = new ManualResetEventSlim();
         Console.CancelKeyPress += (_, e) =>
         {
@@ -200,6 +222,7 @@ public static class ServerCommandLine
 
         using var memorySignal = OperatingSystem.IsLinux() ? PosixSignalRegistration.Create(UserSignal1, OnMemorySignal) : null;
         stop.Wait();
+        directory?.Dispose();
         host.Stop();
 
         // Results decided just before the stop still reach the platform.
