@@ -25,6 +25,9 @@ public static partial class RoomsLoadReport
             throw new ArgumentException("rooms on fewer servers than the joiners use need the cluster: without Redis those joiners find nothing", nameof(roomServers));
         }
 
+        // The load's own threads spin, so the averages during the window include the run itself.
+        var loadBefore = ProcStats.LoadAverage();
+
         // Every load player comes from the loopback address, far over the per-address link limit.
         using var cluster = LoadCluster.Start(
             servers,
@@ -141,7 +144,7 @@ public static partial class RoomsLoadReport
             Console.WriteLine($"lost links: {players.Count(p => p.Lost is not null)}");
             Console.WriteLine(PerServer(hosts, players, cpu, rooms));
             Console.WriteLine(
-                $"redis CPU {redisCpu * 100:F0}%, load client CPU {selfCpu * 100:F0}% of one core; load average {load0} at the start of the window, {load1} at its end");
+                $"redis CPU {redisCpu * 100:F0}%, load client CPU {selfCpu * 100:F0}% of one core; load average {loadBefore} before the run, {load0} at the start of the window, {load1} at its end");
             Console.WriteLine(
                 $"datagrams on the machine in the window: in {udp.InDatagrams / seconds:N0}/s, out {udp.OutDatagrams / seconds:N0}/s; " +
                 $"UDP errors {udp.InErrors + udp.SendBufferErrors} (receive buffer full {udp.ReceiveBufferErrors}, send buffer full {udp.SendBufferErrors}); " +
