@@ -58,6 +58,11 @@ if (options.ServeEmbedded)
     return ServeCommand.Run(options, ServerFiles.For(game), environment, detach: true);
 }
 
+if (options.SimulateMatch && options.RoomServers is { } cluster)
+{
+    return SimulateMatchCommand.RunOnCluster(cluster, options.PlatformUrl, options.RoomKey, options.Seed, Console.Out, Console.Error);
+}
+
 if (options.SimulateMatch)
 {
     return options.Rematch

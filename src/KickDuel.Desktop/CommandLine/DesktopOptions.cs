@@ -29,6 +29,9 @@ internal sealed record DesktopOptions
     /// <summary>A standalone room server to use; null to start one in the window (or join another window's).</summary>
     public RoomServerAddress? RoomServer { get; init; }
 
+    /// <summary>The room servers of one cluster, from "--room-server A,B": a simulated match's devices connect one to each.</summary>
+    public IReadOnlyList<RoomServerAddress>? RoomServers { get; init; }
+
     /// <summary>The loopback port of the room server a window starts, or finds another window's on.</summary>
     public int RoomPort { get; init; } = KickDuel.RoomServer.RoomServerOptions.DefaultPort;
 

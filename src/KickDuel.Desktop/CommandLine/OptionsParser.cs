@@ -29,7 +29,9 @@ internal static partial class OptionsParser
         new("frames", "N", $"frames to render before the screenshot (default {DesktopOptions.DefaultFrames})", Configurable: false,
             (o, v) => o with { Frames = Frames(v) }),
         new("room-server", "HOST:PORT", "play through this standalone room server (default: start one in the window, or join the one another window started)", Configurable: true,
-            (o, v) => o with { RoomServer = RoomServerAddress.TryParse(v, out var error) ?? throw new OptionsException(error!) }),
+            (o, v) => v.Contains(',', StringComparison.Ordinal)
+                ? o with { RoomServers = RoomServerAddress.TryParseList(v, out var errors) ?? throw new OptionsException(errors!) }
+                : o with { RoomServer = RoomServerAddress.TryParse(v, out var error) ?? throw new OptionsException(error!) }),
         new("room-port", "N", $"loopback port of the room server a window starts or joins (default {KickDuel.RoomServer.RoomServerOptions.DefaultPort})", Configurable: true,
             (o, v) => o with { RoomPort = Port(v) }),
         new("room-key", "KEY", "the room server's connection key (default: the built-in one, which the server shares)", Configurable: true,
@@ -194,6 +196,11 @@ internal static partial class OptionsParser
         if (options.ServeEmbedded && (options.Bot is not null || options.ShotScreenshotPath is not null || options.InProcessServers || options.IsScreenshot || options.SimulateMatch || options.RegisterScheme || options.DeepLink is not null || options.Screen is not null || options.Size is not null))
         {
             throw new OptionsException("--serve-embedded opens no window: it takes only the server options (--room-port, --platform-port, --room-key, --room-server, --platform-url, --servers-idle)");
+        }
+
+        if (options.RoomServers is not null && !options.SimulateMatch)
+        {
+            throw new OptionsException("--room-server with several servers (A,B) only goes with --simulate-match");
         }
 
         if (options.DeepLink is not null && !options.IsPlay)

@@ -36,6 +36,24 @@ internal readonly record struct RoomServerAddress(string Host, int Port)
         return new RoomServerAddress(host, port);
     }
 
+    /// <summary>Parses "HOST:PORT,HOST:PORT"; null with the reason when one of them is not an address.</summary>
+    public static IReadOnlyList<RoomServerAddress>? TryParseList(string text, out string? error)
+    {
+        var list = new List<RoomServerAddress>();
+        foreach (var part in text.Split(','))
+        {
+            if (TryParse(part, out error) is not { } address)
+            {
+                return null;
+            }
+
+            list.Add(address);
+        }
+
+        error = null;
+        return list;
+    }
+
     public override string ToString() =>
         string.Create(CultureInfo.InvariantCulture, $"{(Host.Contains(':') ? $"[{Host}]" : Host)}:{Port}");
 }

@@ -48,6 +48,41 @@ internal static class SimulateMatchCommand
     }
 
     /// <summary>
+    /// <c>--simulate-match --room-server A,B</c>: the staked penalty match on a cluster of standalone room servers,
+    /// device 1 on the first server and device 2 on the second; they meet through the cluster's redirect. The
+    /// platform is <paramref name="platformUrl"/> (the one the room servers check tokens with), else one of the
+    /// run's own that settles on the players' reports (the room servers cannot know it). Exit 0 as for the hub's run,
+    /// and only when a device was redirected (two servers of one cluster).
+    /// </summary>
+    public static int RunOnCluster(IReadOnlyList<RoomServerAddress> servers, string? platformUrl, string? roomKey, int? seed, TextWriter output, TextWriter error)
+    {
+        var chosen = seed ?? Random.Shared.Next();
+        Log.Configure(LogLevel.Warning, error.WriteLine);
+        DeviceOutcome a, b;
+        int redirects;
+        var watch = Stopwatch.StartNew();
+        try
+        {
+            using var platform = platformUrl is null ? new ScratchPlatform(o => o.AllowUnpairedStakes = true) : null;
+            (a, b, redirects) = StakedSimulation.RunOnCluster(platformUrl ?? platform!.BaseUrl, chosen, [.. servers.Select(s => (s.Host, s.Port))], roomKey);
+        }
+        catch (Exception e)
+        {
+            error.WriteLine($"error: the simulated match on the cluster broke off (seed {chosen}): {e.Message}");
+            return ExitCodes.Failure;
+        }
+
+        var code = Report(chosen, a, b, watch.Elapsed.TotalMilliseconds, output, error);
+        if (code == ExitCodes.Ok && redirects == 0)
+        {
+            error.WriteLine($"error: the devices met without a redirect: {string.Join(" and ", servers)} are not two servers of one cluster");
+            return ExitCodes.Failure;
+        }
+
+        return code;
+    }
+
+    /// <summary>
     /// <c>--friend</c>: the staked match of two devices that met by a private room's code, with a third device
     /// that pressed Play meanwhile. Their two lines as above, then the third's; exit 0 only when the two agree,
     /// the stake went as the result says and the third waits alone in a room of its own.

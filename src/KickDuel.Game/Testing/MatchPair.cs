@@ -20,8 +20,8 @@ public sealed partial class MatchPair : DevicePair
     /// <summary>Five fixed steps per frame: the match plays the same, with a fifth of the frames.</summary>
     public const double FAST_FRAME = 0.1;
 
-    private MatchPair(IRoomNetwork network, VirtualClock clock, string platformUrl, PairOptions options)
-        : base(network, clock, options, WithAccount(DeviceSetup.Game(platformUrl)))
+    private MatchPair(IRoomNetwork network, VirtualClock clock, string platformUrl, PairOptions options, Action<MatchDevice>? more = null)
+        : base(network, clock, options, WithAccount(DeviceSetup.Game(platformUrl)) + (more ?? (_ => { })))
     {
         // Each player signs up on the first screen, which then loads the match screen; wait for its menu on every device.
         foreach (var device in Devices)

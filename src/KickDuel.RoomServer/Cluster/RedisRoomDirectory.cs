@@ -30,6 +30,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IDisposable
     private readonly Dictionary<string, long> _created = new(StringComparer.Ordinal);
     private readonly List<RoomListing> _listing = [];
     private readonly CancellationTokenSource _stop = new();
+    private readonly SemaphoreSlim _round = new(1, 1);
     private volatile DirectorySnapshot _seen = DirectorySnapshot.Empty;
     private Action<List<RoomListing>>? _listRooms;
     private Task? _loop;
@@ -37,6 +38,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IDisposable
     private bool _needFullWrite = true;
     private bool _lost;
     private int _disposed;
+    private long _rounds;
 
     private RedisRoomDirectory(ClusterOptions options, ConnectionMultiplexer redis)
     {
@@ -55,8 +57,6 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IDisposable
 
     /// <summary>Completed rounds (write and read) with Redis; tests wait on it.</summary>
     public long Rounds => Interlocked.Read(ref _rounds);
-
-    private long _rounds;
 
     /// <summary>Connects to Redis, or throws <see cref="ClusterStartException"/> with the cause.</summary>
     public static RedisRoomDirectory Connect(ClusterOptions options)
@@ -186,6 +186,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IDisposable
 
         _redis.Dispose();
         _stop.Dispose();
+        _round.Dispose();
     }
 
     /// <summary>The value of a code claimed ahead and not handed out yet.</summary>
@@ -199,10 +200,14 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IDisposable
 
     private RedisKey CodeKey(string code) => _options.KeyPrefix + "code:" + code;
 
-    private async Task RunAsync()
+    /// <summary>
+    /// One round with Redis now (write, codes, read), besides the loop's; tests use it to see the directory at a
+    /// known moment. False when Redis did not answer.
+    /// </summary>
+    public async Task<bool> RoundAsync()
     {
-        using var timer = new PeriodicTimer(TimeSpan.FromMilliseconds(_options.PeriodMs));
-        do
+        await _round.WaitAsync().ConfigureAwait(false);
+        try
         {
             try
             {
@@ -227,6 +232,21 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IDisposable
                     Log($"Redis lost ({FirstLine(ex.Message)}); serving this server's rooms alone until it is back");
                 }
             }
+
+            return !_lost;
+        }
+        finally
+        {
+            _round.Release();
+        }
+    }
+
+    private async Task RunAsync()
+    {
+        using var timer = new PeriodicTimer(TimeSpan.FromMilliseconds(_options.PeriodMs));
+        do
+        {
+            await RoundAsync().ConfigureAwait(false);
         }
         while (await Tick(timer).ConfigureAwait(false));
     }
@@ -324,17 +344,26 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IDisposable
         }
 
         var ttl = _options.ExpiryMs.ToString(CultureInfo.InvariantCulture);
-        foreach (var (code, state) in _codes.ToArray())
+        var held = _codes.ToArray();
+        var done = new List<Task>();
+        var renewals = new List<(string Code, long State, Task<RedisResult> Renewed)>();
+        foreach (var (code, state) in held)
         {
             if (state != Pooled && !live.Contains(code) && now - state > TakenGraceMs)
             {
-                await db.ScriptEvaluateAsync(ReleaseScript, [CodeKey(code)], [_id]).ConfigureAwait(false);
+                done.Add(db.ScriptEvaluateAsync(ReleaseScript, [CodeKey(code)], [_id]));
                 _codes.TryRemove(code, out _);
-                continue;
             }
+            else
+            {
+                renewals.Add((code, state, db.ScriptEvaluateAsync(RenewScript, [CodeKey(code)], [_id, ttl])));
+            }
+        }
 
-            var renewed = (long)await db.ScriptEvaluateAsync(RenewScript, [CodeKey(code)], [_id, ttl]).ConfigureAwait(false);
-            if (renewed == 1)
+        await Task.WhenAll(done.Concat(renewals.Select(r => r.Renewed))).ConfigureAwait(false);
+        foreach (var (code, state, renewal) in renewals)
+        {
+            if ((long)renewal.Result == 1)
             {
                 continue;
             }
@@ -376,7 +405,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IDisposable
         var reads = members
             .Select(m => (string)m!)
             .Where(id => id.Length > 0)
-            .Select(id => (Id: id, Alive: batch.KeyExistsAsync(ServerKey(id)), Rooms: batch.HashGetAllAsync(RoomsKey(id))))
+            .Select(id => (Id: id, Alive: batch.KeyExistsAsync(ServerKey(id)), Rooms: id == _id ? Task.FromResult<HashEntry[]>([]) : batch.HashGetAllAsync(RoomsKey(id))))
             .ToList();
         batch.Execute();
         await Task.WhenAll(reads.SelectMany(r => new Task[] { r.Alive, r.Rooms })).ConfigureAwait(false);
@@ -396,7 +425,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IDisposable
             }
 
             var rooms = roomsTask.Result;
-            seen.RoomsPerServer[id] = rooms.Length;
+            seen.RoomsPerServer[id] = id == _id ? _published.Count : rooms.Length;
             if (id == _id || ClusterAddress.TryParse(id, out _) is not { } address)
             {
                 continue;
@@ -432,6 +461,14 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IDisposable
         foreach (var (version, list) in open)
         {
             seen.OpenByVersion[version] = [.. list.OrderBy(e => e.CreatedMs)];
+        }
+
+        foreach (var (id, count) in _seen.RoomsPerServer)
+        {
+            if (!seen.RoomsPerServer.ContainsKey(id) && id != _id && !_lost)
+            {
+                Log($"server {id} left the directory ({count} rooms)");
+            }
         }
 
         _seen = seen;

@@ -17,6 +17,8 @@ public sealed class CodecTests
         new JoinOrMakeMessage("room", new RoomRules(2, 5000, 1000)),
         new MakeCodeRoomMessage("room", new RoomRules(2, 5000, 1000)),
         new JoinByCodeMessage("K7QX2M"),
+        new JoinRoomMessage("room"),
+        new JoinRoomMessage("room", "mine", new RoomRules(2, 5000, 1000)),
         new RejoinMessage("room", "ABCDEF", 4_000_000_000),
         LeaveRoomMessage.Instance,
         new SetRoomFlagMessage(RoomFlag.Visible, false),
@@ -52,6 +54,8 @@ public sealed class CodecTests
         LeftRoomMessage.Instance,
         new SealedReleaseMessage(-1, 3, [new SealedCallEntry(2, int.MinValue, "GotGoalPosRPC", AllKinds), SealedCallEntry.Missing(1)]),
         new SealedReleaseMessage(5, 0, []),
+        new RedirectMessage("10.0.0.2", 5056, "room", string.Empty),
+        new RedirectMessage("rooms-2.example", 65535, string.Empty, "K7QX2M"),
     ];
 
     [Theory]
