@@ -79,6 +79,9 @@ internal sealed class LoadPlayer
     /// <summary>Redirects followed (one at most per join; a second one for the same join counts as a refusal).</summary>
     public int Redirects { get; private set; }
 
+    /// <summary>Redirected joins the other server refused (the room filled or went before the player got there).</summary>
+    public int RedirectsRefused { get; private set; }
+
     public void Start(int port)
     {
         Port = port;
@@ -207,6 +210,7 @@ internal sealed class LoadPlayer
                 Follow(peer, redirect);
                 break;
             case JoinFailedMessage { Operation: JoinOperation.JoinAny }:
+                RedirectsRefused += _redirectedThisJoin ? 1 : 0;
                 JoinRetries++;
                 _joinRefused = true;
                 break;

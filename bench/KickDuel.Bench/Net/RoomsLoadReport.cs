@@ -148,7 +148,7 @@ public static partial class RoomsLoadReport
             Console.WriteLine(
                 $"datagrams on the machine in the window: in {udp.InDatagrams / seconds:N0}/s, out {udp.OutDatagrams / seconds:N0}/s; " +
                 $"UDP errors {udp.InErrors + udp.SendBufferErrors} (receive buffer full {udp.ReceiveBufferErrors}, send buffer full {udp.SendBufferErrors}); " +
-                $"random joins refused and asked again {players.Sum(p => p.JoinRetries)}, redirects followed {players.Sum(p => p.Redirects)}");
+                $"random joins refused and asked again {players.Sum(p => p.JoinRetries)}, redirects followed {players.Sum(p => p.Redirects)} ({players.Sum(p => p.RedirectsRefused)} refused there)");
         }
         finally
         {
