@@ -198,9 +198,10 @@ internal static partial class OptionsParser
             throw new OptionsException("--serve-embedded opens no window: it takes only the server options (--room-port, --platform-port, --room-key, --room-server, --platform-url, --servers-idle)");
         }
 
-        if (options.RoomServers is not null && !options.SimulateMatch)
+        if (options.RoomServers is not null
+            && (!options.SimulateMatch || options.Players > 2 || options.Friend || options.Rematch || options.Mode != GameBoot.Modes[0]))
         {
-            throw new OptionsException("--room-server with several servers (A,B) only goes with --simulate-match");
+            throw new OptionsException("--room-server with several servers (A,B) only goes with --simulate-match of one penalty match");
         }
 
         if (options.DeepLink is not null && !options.IsPlay)

@@ -20,6 +20,7 @@ public sealed record RedirectMessage(string Host, int Port, string Room, string 
     internal static RedirectMessage? Read(ref PacketReader r)
     {
         var message = new RedirectMessage(r.ReadString(WireLimits.MaxNameBytes * 4), r.ReadVarInt(), r.ReadString(WireLimits.MaxNameBytes), r.ReadString(WireLimits.MaxNameBytes));
-        return message.Port is >= 1 and <= 65535 && message.Host.Length > 0 ? message : null;
+        // The client connects to the host as given: printable ASCII only, as a DNS name or an address is.
+        return message.Port is >= 1 and <= 65535 && message.Host.Length > 0 && message.Host.All(c => c is > ' ' and <= '~') ? message : null;
     }
 }

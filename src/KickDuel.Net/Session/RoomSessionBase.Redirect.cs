@@ -76,7 +76,7 @@ public abstract partial class RoomSessionBase
 
         _redirected = true;
         RedirectsFollowed++;
-        Log($"redirected to {redirect.Host}:{redirect.Port} for room {redirect.Room}");
+        Log(LogText.Escape($"redirected to {redirect.Host}:{redirect.Port} for room {redirect.Room}"));
         CloseLink(MessageCodec.Encode(new ByeMessage(Leave: false)));
 
         // Another server keeps another clock: nothing learnt of the old one holds there.

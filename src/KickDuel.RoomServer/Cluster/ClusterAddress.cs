@@ -22,7 +22,7 @@ public readonly record struct ClusterAddress(string Host, int Port)
             host = string.Empty;
         }
 
-        if (host.Length == 0 || host.Length > 253 || host.Any(c => char.IsWhiteSpace(c) || char.IsControl(c) || c is ',' or '/' or '@'))
+        if (host.Length == 0 || host.Length > 253 || host.Any(c => c > '~' || char.IsWhiteSpace(c) || char.IsControl(c) || c is ',' or '/' or '@'))
         {
             cause = $"\"{text}\" is not an address like 127.0.0.1:6379";
             return null;

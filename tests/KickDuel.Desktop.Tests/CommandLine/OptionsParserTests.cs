@@ -116,12 +116,22 @@ public sealed class OptionsParserTests : IDisposable
     [InlineData("--room-server", "host:0", "needs a port from 1 to 65535")]
     [InlineData("--room-server", "host:70000", "needs a port from 1 to 65535")]
     [InlineData("--room-server", "host:port", "needs a port from 1 to 65535")]
+    [InlineData("--room-server", "127.0.0.1:5055,host:0", "needs a port from 1 to 65535")]
+    [InlineData("--room-server", "127.0.0.1:5055,127.0.0.1:5056", "with several servers (A,B) only goes with --simulate-match of one penalty match")]
     [InlineData("--room-port", "0", "\"0\" is not a port")]
     [InlineData("--room-key", " ", "--room-key: needs a key")]
     public void Rejects_a_bad_room_server_setting(string option, string value, string message)
     {
         var e = Assert.Throws<OptionsException>(() => OptionsParser.Parse([option, value], NoEnvironment, defaultFile: null));
         Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void Several_room_servers_are_the_cluster_of_a_simulated_match()
+    {
+        var options = OptionsParser.Parse(["--simulate-match", "--room-server", "127.0.0.1:5055,[::1]:5056"], NoEnvironment, defaultFile: null);
+        Assert.Equal(["127.0.0.1:5055", "[::1]:5056"], options.RoomServers!.Select(a => a.ToString()));
+        Assert.Null(options.RoomServer);
     }
 
     [Theory]

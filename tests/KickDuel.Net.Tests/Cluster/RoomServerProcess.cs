@@ -52,7 +52,17 @@ internal sealed class RoomServerProcess : IDisposable
     public bool WaitForLine(string part, TimeSpan deadline) =>
         SpinWait.SpinUntil(() => Has(part) || _process.HasExited, deadline) && Has(part);
 
-    public bool WaitForExit(TimeSpan deadline) => _process.WaitForExit(deadline);
+    /// <summary>True once the process ended and its last lines are in (the timed wait does not wait for the streams).</summary>
+    public bool WaitForExit(TimeSpan deadline)
+    {
+        if (!_process.WaitForExit(deadline))
+        {
+            return false;
+        }
+
+        _process.WaitForExit();
+        return true;
+    }
 
     public bool Has(string part) => _lines.Any(l => l.Contains(part, StringComparison.Ordinal));
 

@@ -118,6 +118,18 @@ public sealed class CodecTests
     ];
 
     [Theory]
+    [InlineData("10.0.0.2", 0)]
+    [InlineData("10.0.0.2", 65536)]
+    [InlineData("", 5055)]
+    [InlineData("evil host", 5055)]
+    [InlineData("host\nline", 5055)]
+    public void A_redirect_to_no_usable_address_is_refused(string host, int port)
+    {
+        var bytes = MessageCodec.Encode(new RedirectMessage(host, port, "room", string.Empty));
+        Assert.False(MessageCodec.TryReadServer(bytes, out _));
+    }
+
+    [Theory]
     [MemberData(nameof(NumberedCases))]
     public void Numbered_room_messages_carry_their_number_and_refuse_every_truncation_and_trailing_byte(int kind, uint seq)
     {
