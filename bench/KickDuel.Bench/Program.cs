@@ -22,13 +22,23 @@ public static class Program
         {
             case "--rooms-load":
                 var positional = WithoutNamed(args, out var named);
-                RoomsLoadReport.Run(
-                    rooms: Arg(positional, 1, 1000),
-                    steadySeconds: Arg(positional, 2, 15),
-                    listeners: Arg(positional, 3, 1),
-                    servers: named.TryGetValue("--servers", out var n) ? Arg([n], 0, 1) : 1,
-                    clustered: !named.ContainsKey("--no-redis"),
-                    roomServers: named.TryGetValue("--rooms-on", out var m) ? Arg([m], 0, 0) : 0);
+                try
+                {
+                    RoomsLoadReport.Run(
+                        rooms: Arg(positional, 1, 1000),
+                        steadySeconds: Arg(positional, 2, 15),
+                        listeners: Arg(positional, 3, 1),
+                        servers: named.TryGetValue("--servers", out var n) ? Arg([n], 0, 1) : 1,
+                        clustered: !named.ContainsKey("--no-redis"),
+                        roomServers: named.TryGetValue("--rooms-on", out var m) ? Arg([m], 0, 0) : 0);
+                }
+                catch (Exception e) when (e is ArgumentException or InvalidOperationException or TimeoutException or AggregateException)
+                {
+                    // A server or Redis that would not start, or a load that never came up: say why, no trace.
+                    Console.Error.WriteLine("error: " + (e is AggregateException a ? a.Flatten().InnerExceptions[0].Message : e.Message));
+                    Environment.ExitCode = 2;
+                }
+
                 break;
             case "--round-starts":
                 Match.RoundStartReport.Run(matches: Arg(args, 1, 10), sockets: args.Contains("sockets"));
