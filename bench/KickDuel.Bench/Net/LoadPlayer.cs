@@ -12,6 +12,8 @@ namespace KickDuel.Bench.Net;
 /// A light load client: one manual-mode LiteNetLib manager (no threads of its own) speaking the room
 /// protocol through the real codec. Calls carry the send time so the receiver can time the relay. Room
 /// messages go numbered, and a ping every 250 ms acknowledges the room stream, as the game's client does.
+/// A random join that a cluster answers with a redirect is followed as the game's session does: the same
+/// hello to the other server, then a join of the named room there.
 /// </summary>
 internal sealed class LoadPlayer
 {
@@ -29,6 +31,10 @@ internal sealed class LoadPlayer
     private uint _stream;
     private uint _applied;
     private double _nextPingAt;
+    private bool _joinRefused;
+    private string? _redirectedRoom;
+    private bool _redirectedThisJoin;
+    private double _joinAgainAt = double.PositiveInfinity;
 
     public LoadPlayer(int index, bool master, LatencyStats latency, double firstSendAt)
     {
@@ -39,7 +45,14 @@ internal sealed class LoadPlayer
         _manager = new NetManager(_listener) { ChannelsCount = 2, AutoRecycle = true, DisconnectTimeout = 15_000 };
         _listener.PeerConnectedEvent += OnConnected;
         _listener.NetworkReceiveEvent += OnReceive;
-        _listener.PeerDisconnectedEvent += (_, info) => Lost = info.Reason.ToString();
+        _listener.PeerDisconnectedEvent += (peer, info) =>
+        {
+            // The link left for a redirect closes after the new one is asked for; only the current one counts.
+            if (peer == _peer)
+            {
+                Lost = info.Reason.ToString();
+            }
+        };
     }
 
     public bool Welcomed { get; private set; }
@@ -54,18 +67,51 @@ internal sealed class LoadPlayer
 
     public long Received { get; private set; }
 
+    /// <summary>The port of the server this player is connected to (its own, or where a redirect sent it).</summary>
+    public int Port { get; private set; }
+
+    /// <summary>The port of the server this player first connected to.</summary>
+    public int HomePort { get; private set; }
+
+    /// <summary>Random joins refused (no open room seen yet, or the room went) and asked again.</summary>
+    public int JoinRetries { get; private set; }
+
+    /// <summary>Redirects followed (one at most per join; a second one for the same join counts as a refusal).</summary>
+    public int Redirects { get; private set; }
+
+    /// <summary>Redirected joins the other server refused (the room filled or went before the player got there).</summary>
+    public int RedirectsRefused { get; private set; }
+
     public void Start(int port)
     {
+        Port = port;
+        HomePort = port;
         _manager.StartInManualMode(0);
         _peer = _manager.Connect("127.0.0.1", port, NetRoomClientOptions.DefaultConnectionKey);
     }
 
-    public void JoinAny() => Send(JoinAnyMessage.Instance);
+    public void JoinAny()
+    {
+        _joinAgainAt = double.PositiveInfinity;
+        _redirectedThisJoin = false;
+        Send(JoinAnyMessage.Instance);
+    }
 
     /// <summary>One turn of this player's loop: receive, send what is due, flush.</summary>
     public void Turn(double nowMs, bool traffic)
     {
         _manager.PollEvents();
+        if (_joinRefused)
+        {
+            // The server (or the cluster's directory) has not seen every open room yet: ask again shortly.
+            _joinRefused = false;
+            _joinAgainAt = nowMs + 100;
+        }
+        else if (nowMs >= _joinAgainAt)
+        {
+            JoinAny();
+        }
+
         if (!traffic || nowMs - _nextSendAt > 50)
         {
             // Keep the phase but never catch up on missed sends: a backlog sent at once is a burst the
@@ -122,6 +168,10 @@ internal sealed class LoadPlayer
         _applied = Math.Max(_applied, seq);
         switch (msg)
         {
+            case WelcomeMessage when _redirectedRoom is { } room:
+                _redirectedRoom = null;
+                Send(new JoinRoomMessage(room));
+                break;
             case WelcomeMessage:
                 Welcomed = true;
                 if (_master)
@@ -156,7 +206,34 @@ internal sealed class LoadPlayer
             case RelayedStateMessage:
                 Received++;
                 break;
+            case RedirectMessage redirect when !_master && !InRoom:
+                Follow(peer, redirect);
+                break;
+            case JoinFailedMessage { Operation: JoinOperation.JoinAny }:
+                RedirectsRefused += _redirectedThisJoin ? 1 : 0;
+                JoinRetries++;
+                _joinRefused = true;
+                break;
         }
+    }
+
+    private void Follow(NetPeer from, RedirectMessage redirect)
+    {
+        // A second redirect for one join: the directory is going round in circles; ask again from here.
+        if (from != _peer || redirect.Room.Length == 0 || _redirectedThisJoin)
+        {
+            _joinRefused = true;
+            return;
+        }
+
+        _redirectedThisJoin = true;
+        Redirects++;
+        _redirectedRoom = redirect.Room;
+        Port = redirect.Port;
+        _peer = _manager.Connect(redirect.Host, redirect.Port, NetRoomClientOptions.DefaultConnectionKey);
+        _w.Reset();
+        new ByeMessage(Leave: false).WriteTo(_w);
+        from.Disconnect(_w.ToArray());
     }
 
     private void Send(ClientMessage message)

@@ -13,11 +13,20 @@ namespace KickDuel.Bench.Net;
 /// </summary>
 internal sealed class RoomServerProcess : IDisposable
 {
-    private readonly BlockingCollection<string> _memoryLines = [];
+    private static readonly Dictionary<string, string> HelpTexts = [];
 
-    private RoomServerProcess(Process process) => Process = process;
+    private readonly BlockingCollection<string> _memoryLines = [];
+    private int _disposed;
+
+    private RoomServerProcess(Process process, int port)
+    {
+        Process = process;
+        Port = port;
+    }
 
     public Process Process { get; }
+
+    public int Port { get; }
 
     public static int FreeUdpPort()
     {
@@ -25,18 +34,35 @@ internal sealed class RoomServerProcess : IDisposable
         return ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
     }
 
+    /// <summary>Distinct free ports: every probe stays open until all are drawn, so none comes twice.</summary>
+    public static int[] FreeUdpPorts(int count)
+    {
+        var probes = Enumerable.Range(0, count).Select(_ => new UdpClient(new IPEndPoint(IPAddress.Loopback, 0))).ToList();
+        try
+        {
+            return [.. probes.Select(p => ((IPEndPoint)p.Client.LocalEndPoint!).Port)];
+        }
+        finally
+        {
+            probes.ForEach(p => p.Dispose());
+        }
+    }
+
     public static RoomServerProcess Start(int port, params string[] options)
     {
         var dll = Environment.GetEnvironmentVariable("KICKDUEL_LOAD_SERVER") is { Length: > 0 } other ? other : Path.Combine(AppContext.BaseDirectory, "KickDuel.RoomServer.dll");
         var extra = Environment.GetEnvironmentVariable("KICKDUEL_SERVER_OPTIONS")?.Split(' ', StringSplitOptions.RemoveEmptyEntries) ?? [];
-        // No HTTP listener: several servers run at once, and the standalone default port would be taken.
-        var info = new ProcessStartInfo("dotnet", [dll, "--port", port.ToString(CultureInfo.InvariantCulture), "--http-port", "off", .. options, .. extra])
+
+        // A build with the HTTP listener has it on by default on one fixed port, which a second server
+        // would find taken; the load reads the servers through /proc and their memory line instead.
+        string[] http = Supports(dll, "--http-port") ? ["--http-port", "off"] : [];
+        var info = new ProcessStartInfo("dotnet", [dll, "--port", port.ToString(CultureInfo.InvariantCulture), .. http, .. options, .. extra])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        var server = new RoomServerProcess(Process.Start(info) ?? throw new InvalidOperationException("room server did not start"));
+        var server = new RoomServerProcess(Process.Start(info) ?? throw new InvalidOperationException("room server did not start"), port);
         var listening = new ManualResetEventSlim();
         server.Process.OutputDataReceived += (_, e) =>
         {
@@ -62,13 +88,39 @@ internal sealed class RoomServerProcess : IDisposable
         };
         server.Process.BeginOutputReadLine();
         server.Process.BeginErrorReadLine();
-        if (!listening.Wait(TimeSpan.FromSeconds(30)))
+        // A server that cannot start (port taken, bad option) exits at once; no need to wait out the budget.
+        var started = Stopwatch.StartNew();
+        while (!listening.Wait(TimeSpan.FromMilliseconds(100)) && !server.Process.HasExited && started.Elapsed < TimeSpan.FromSeconds(30))
         {
+        }
+
+        if (!listening.IsSet)
+        {
+            var exited = server.Process.HasExited ? $" (exited {server.Process.ExitCode})" : string.Empty;
             server.Dispose();
-            throw new TimeoutException("room server did not start listening");
+            throw new TimeoutException($"room server on port {port} did not start listening{exited}");
         }
 
         return server;
+    }
+
+    /// <summary>Whether the server build's help names an option (older builds refuse options they do not know).</summary>
+    private static bool Supports(string dll, string option)
+    {
+        lock (HelpTexts)
+        {
+            if (!HelpTexts.TryGetValue(dll, out var help))
+            {
+                var info = new ProcessStartInfo("dotnet", [dll, "--help"]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+                using var process = Process.Start(info) ?? throw new InvalidOperationException("room server did not start");
+                var errors = process.StandardError.ReadToEndAsync();
+                help = process.StandardOutput.ReadToEnd() + errors.Result;
+                process.WaitForExit();
+                HelpTexts[dll] = help;
+            }
+
+            return help.Contains(option, StringComparison.Ordinal);
+        }
     }
 
     /// <summary>The server's own memory line, asked for with SIGUSR1 (Linux).</summary>
@@ -99,6 +151,11 @@ internal sealed class RoomServerProcess : IDisposable
 
     public void Dispose()
     {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0)
+        {
+            return;
+        }
+
         if (!Process.HasExited)
         {
             Process.Kill();
