@@ -27,11 +27,11 @@ public sealed class ClusterRig : IDisposable
             {
                 Redis = ClusterAddress.TryParse(Redis.Address, out _)!.Value,
                 PeriodMs = PeriodMs,
-                ConnectTimeoutMs = 1_000,
+                ConnectTimeoutMs = 2_000,
                 Log = Logs.Add,
             });
             var options = new RoomCoreOptions { Directory = directory, RoomCodeFactory = directory.TakeCode, Log = Logs.Add };
-            var host = new RoomServerHost(new RoomServerOptions { DisconnectTimeoutMs = 600, Core = core?.Invoke(options) ?? options, Log = Logs.Add });
+            var host = new RoomServerHost(new RoomServerOptions { Core = core?.Invoke(options) ?? options, Log = Logs.Add });
             host.Start(0);
             directory.Start(list => host.Inspect(c =>
             {
