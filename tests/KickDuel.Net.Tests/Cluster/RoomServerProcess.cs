@@ -11,7 +11,7 @@ internal sealed class RoomServerProcess : IDisposable
 
     public RoomServerProcess(params string[] args)
     {
-        Port = FreeTcpPort.Udp();
+        Port = FreePort.Udp();
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
