@@ -33,9 +33,9 @@ public sealed class PostgresTwoProcessTests : IDisposable
         string[] args = ["--urls", "http://127.0.0.1:0", "--db-provider", "postgres", "--db", pg.ConnectionStringWithoutPassword(_database), "--allow-unpaired-stakes"];
 
         // Both start at once on the empty database: one runs the migrations, the other waits for it.
-        var started = await Task.WhenAll(ServerProcess.StartAsync(args, env), ServerProcess.StartAsync(args, env));
-        _owned.AddRange(started);
-        var (a, b) = (Client(started[0]), Client(started[1]));
+        var started = await Task.WhenAll(StartServer(args, env), StartServer(args, env));
+        _owned.AddRange(started.Select(s => s.Process));
+        var (a, b) = (Client(started[0].BaseUrl), Client(started[1].BaseUrl));
 
         // The accounts, tokens and consents of one process are the other's.
         var p1 = await SignUp(a, "striker");
@@ -63,16 +63,32 @@ public sealed class PostgresTwoProcessTests : IDisposable
 
         Assert.Equal(1100, (await Call(b, p1, HttpMethod.Get, "get-balance/" + p1.Id)).Data.GetInt64());
         Assert.Equal(900, (await Call(a, p2, HttpMethod.Get, "get-balance/" + p2.Id)).Data.GetInt64());
-        Assert.All(started, s => Assert.DoesNotContain(pg.Password, s.Output));
+        Assert.All(started, s => Assert.DoesNotContain(pg.Password, s.Process.Log));
 
         // The room server's word on the settled match is kept and moves nothing, whichever process hears it.
         Assert.False((await Referee(a, secret, id, p1, p2)).Error);
         Assert.Equal(3, LedgerAudit.EntriesOf(target, id).Count);
     }
 
-    private HttpClient Client(ServerProcess server)
+    /// <summary>The built platform server in a process of its own, once it printed the API's base address. Secrets go in through the environment, never the command line.</summary>
+    private static async Task<(ServerProcess Process, Uri BaseUrl)> StartServer(string[] args, Dictionary<string, string> environment)
     {
-        var http = new HttpClient { BaseAddress = server.BaseUrl, Timeout = TimeSpan.FromSeconds(60) };
+        const string Listening = "platform server at ";
+        var server = new ServerProcess("KickDuel.PlatformServer.dll", args, environment);
+        var line = await Task.Run(() => server.WaitForOutputLine(Listening, TimeSpan.FromSeconds(60)));
+        if (line is null)
+        {
+            var log = server.Log;
+            server.Dispose();
+            throw new InvalidOperationException("the server did not start: " + log);
+        }
+
+        return (server, new Uri(line[(line.IndexOf(Listening, StringComparison.Ordinal) + Listening.Length)..].Split(' ')[0]));
+    }
+
+    private HttpClient Client(Uri baseUrl)
+    {
+        var http = new HttpClient { BaseAddress = baseUrl, Timeout = TimeSpan.FromSeconds(60) };
         _owned.Add(http);
         return http;
     }

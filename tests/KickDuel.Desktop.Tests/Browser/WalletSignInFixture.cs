@@ -27,7 +27,7 @@ public sealed partial class WalletSignInFixture : IAsyncLifetime
 
     public string Folder { get; } = Directory.CreateTempSubdirectory("kickduel-wallet-").FullName;
 
-    public int PlatformPort { get; } = Rooms.FreePort.Tcp();
+    public int PlatformPort { get; } = FreePort.Tcp();
 
     public string ApiBase => $"http://127.0.0.1:{PlatformPort}/api/v1/";
 

@@ -4,7 +4,6 @@ using System.Security.Cryptography;
 using System.Text.Json;
 using KickDuel.Desktop.Platform;
 using KickDuel.Desktop.Tests.Program;
-using KickDuel.Desktop.Tests.Rooms;
 
 namespace KickDuel.Desktop.Tests.EndToEnd;
 

@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Security.Cryptography;
 using KickDuel.Desktop.Platform;
 using KickDuel.Desktop.Tests.Program;
-using KickDuel.Desktop.Tests.Rooms;
 using KickDuel.Game.Shell;
 
 namespace KickDuel.Desktop.Tests.EndToEnd;

@@ -3,7 +3,6 @@ using System.Security.Cryptography;
 using System.Text.Json;
 using KickDuel.Desktop.Platform;
 using KickDuel.Desktop.Tests.Program;
-using KickDuel.Desktop.Tests.Rooms;
 using KickDuel.Game.Testing;
 
 namespace KickDuel.Desktop.Tests.EndToEnd;

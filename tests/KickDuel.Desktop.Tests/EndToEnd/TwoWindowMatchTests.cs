@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text.Json;
 using KickDuel.Desktop.Tests.Backend;
 using KickDuel.Desktop.Tests.Program;
-using KickDuel.Desktop.Tests.Rooms;
 using KickDuel.Game.Art;
 using KickDuel.Game.Testing;
 using KickDuel.RoomServer;

@@ -3,7 +3,6 @@ using System.Runtime.Versioning;
 using System.Net.Sockets;
 using KickDuel.Desktop.CommandLine;
 using KickDuel.Desktop.Platform;
-using KickDuel.Desktop.Tests.Rooms;
 using KickDuel.Engine.Services;
 
 namespace KickDuel.Desktop.Tests.Platform;

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using KickDuel.Desktop.Servers;
-using KickDuel.Desktop.Tests.Rooms;
 
 namespace KickDuel.Desktop.Tests.Program;
 

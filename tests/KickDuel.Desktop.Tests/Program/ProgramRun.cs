@@ -26,8 +26,8 @@ internal static class ProgramRun
         }
 
         // A room server and a platform server of its own, so a test's window never meets a player's or another run's.
-        start.Environment["KICKDUEL_ROOM_PORT"] = Rooms.FreePort.Udp().ToString(System.Globalization.CultureInfo.InvariantCulture);
-        start.Environment["KICKDUEL_PLATFORM_PORT"] = Rooms.FreePort.Tcp().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        start.Environment["KICKDUEL_ROOM_PORT"] = FreePort.Udp().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        start.Environment["KICKDUEL_PLATFORM_PORT"] = FreePort.Tcp().ToString(System.Globalization.CultureInfo.InvariantCulture);
         start.Environment["XDG_CONFIG_HOME"] = configFolder;
         start.Environment["XDG_DATA_HOME"] = Path.Combine(configFolder, "data"); // secrets and data stay out of the user's folders
         start.Environment["XDG_RUNTIME_DIR"] = Path.Combine(configFolder, "run"); // the link socket too

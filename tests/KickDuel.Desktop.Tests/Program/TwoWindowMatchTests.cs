@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using KickDuel.Desktop.Tests.Rooms;
 using KickDuel.Game.Shell;
 
 namespace KickDuel.Desktop.Tests.Program;

@@ -22,10 +22,12 @@ public sealed class ClusterProcessTests
     public void A_killed_servers_rooms_leave_the_directory_within_the_expiry_and_new_players_go_to_the_others()
     {
         using var redis = new RedisServer();
-        using var first = new RoomServerProcess("--redis", redis.Address);
-        using var second = new RoomServerProcess("--redis", redis.Address);
-        using var third = new RoomServerProcess("--redis", redis.Address);
-        RoomServerProcess[] all = [first, second, third];
+        var (firstPort, secondPort, thirdPort) = (FreePort.Udp(), FreePort.Udp(), FreePort.Udp());
+        var (firstId, secondId) = (Id(firstPort), Id(secondPort));
+        using var first = RoomServer(firstPort, "--redis", redis.Address);
+        using var second = RoomServer(secondPort, "--redis", redis.Address);
+        using var third = RoomServer(thirdPort, "--redis", redis.Address);
+        ServerProcess[] all = [first, second, third];
         Assert.All(all, p => Assert.True(p.WaitForLine("cluster on Redis", Start), p.Log));
 
         var devices = new List<Device>();
@@ -34,9 +36,9 @@ public sealed class ClusterProcessTests
             devices.ForEach(d => d.Pump());
             return condition();
         }, TimeSpan.FromMilliseconds(ms));
-        Device Player(string name, RoomServerProcess server)
+        Device Player(string name, int port)
         {
-            var d = new Device(name, new NetRoomClient(new NetRoomClientOptions { Port = server.Port }));
+            var d = new Device(name, new NetRoomClient(new NetRoomClientOptions { Port = port }));
             devices.Add(d);
             Assert.True(d.Session.Connect(Version, name + "_x", name + "_x"));
             Assert.True(Until(() => d.Has<ConnectedEvent>(), 5000), $"{name} connects");
@@ -45,30 +47,30 @@ public sealed class ClusterProcessTests
 
         try
         {
-            var a = Player("A", first);
+            var a = Player("A", firstPort);
             Assert.True(a.Session.JoinOrMakeRoom("room-a", new RoomRules(2, 5000, 1000)));
-            Assert.True(Until(() => a.Has<RoomJoinedEvent>() && redis.Integer("HLEN", "kickduel:rooms:" + first.Id) == 1, 5000), "A's room is in the directory");
+            Assert.True(Until(() => a.Has<RoomJoinedEvent>() && redis.Integer("HLEN", "kickduel:rooms:" + firstId) == 1, 5000), "A's room is in the directory");
 
             first.Kill();
             var watch = Stopwatch.StartNew();
             Assert.True(
-                Until(() => redis.Integer("EXISTS", "kickduel:rooms:" + first.Id, "kickduel:server:" + first.Id) == 0, ExpiryMs + 2000),
+                Until(() => redis.Integer("EXISTS", "kickduel:rooms:" + firstId, "kickduel:server:" + firstId) == 0, ExpiryMs + 2000),
                 "the dead server's entries expire");
             Assert.InRange(watch.ElapsedMilliseconds, 0, ExpiryMs + PeriodMs);
-            Assert.True(second.WaitForLine($"server {first.Id} left the directory (1 rooms)", TimeSpan.FromSeconds(3)), second.Log);
-            Assert.True(third.WaitForLine($"server {first.Id} left the directory (1 rooms)", TimeSpan.FromSeconds(3)), third.Log);
+            Assert.True(second.WaitForLine($"server {firstId} left the directory (1 rooms)", TimeSpan.FromSeconds(3)), second.Log);
+            Assert.True(third.WaitForLine($"server {firstId} left the directory (1 rooms)", TimeSpan.FromSeconds(3)), third.Log);
 
             // Nobody is sent to the dead server: a random join finds nothing, join-or-make places the player where it asked.
-            var c = Player("C", second);
+            var c = Player("C", secondPort);
             Assert.True(c.Session.JoinAnyRoom());
             Assert.True(Until(() => c.Has<RandomJoinFailedEvent>(), 5000), "C finds no room (the dead one is gone)");
             Assert.True(c.Session.JoinOrMakeRoom("room-c", new RoomRules(2, 5000, 1000)));
             Assert.True(Until(() => c.Has<RoomJoinedEvent>(), 5000));
-            Assert.Equal(second.Port, ((NetRoomClient)c.Session).Port);
+            Assert.Equal(secondPort, ((NetRoomClient)c.Session).Port);
 
             // Once the third server has read C's room, its player is sent there.
-            Assert.True(Until(() => redis.Integer("HLEN", "kickduel:rooms:" + second.Id) == 1, 3000), second.Log);
-            var d = Player("D", third);
+            Assert.True(Until(() => redis.Integer("HLEN", "kickduel:rooms:" + secondId) == 1, 3000), second.Log);
+            var d = Player("D", thirdPort);
             for (var ask = 0; ask < 10 && !d.Has<RoomJoinedEvent>(); ask++)
             {
                 // Asked again as a player would after "no room found", at most once per directory period.
@@ -79,7 +81,7 @@ public sealed class ClusterProcessTests
             }
 
             Assert.True(Until(() => d.Has<RoomJoinedEvent>() && c.Has<PlayerEnteredEvent>(), 3000), "D meets C on the second server");
-            Assert.Equal(second.Port, ((NetRoomClient)d.Session).Port);
+            Assert.Equal(secondPort, ((NetRoomClient)d.Session).Port);
             Assert.All(devices, p => Assert.False(p.Has<DisconnectedEvent>(), p.Name));
         }
         finally
@@ -96,10 +98,17 @@ public sealed class ClusterProcessTests
     [InlineData("--advertise|127.0.0.1:5055", "error: --advertise: needs --redis")]
     public void A_bad_cluster_option_is_one_line_naming_it_and_exit_2(string args, string line)
     {
-        using var server = new RoomServerProcess(args.Split('|'));
+        using var server = RoomServer(FreePort.Udp(), args.Split('|'));
         Assert.True(server.WaitForExit(Start), server.Log);
         Assert.Equal(2, server.ExitCode);
         Assert.StartsWith(line, server.Log, StringComparison.Ordinal);
         Assert.Single(server.Log.Split('\n'));
     }
+
+    private static string Id(int port) => $"127.0.0.1:{port}";
+
+    /// <summary>The built room server on <paramref name="port"/>.</summary>
+    private static ServerProcess RoomServer(int port, params string[] args) =>
+        // Several servers run at once: none takes the standalone's fixed HTTP port.
+        new("KickDuel.RoomServer.dll", ["--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--http-port", "0", .. args]);
 }

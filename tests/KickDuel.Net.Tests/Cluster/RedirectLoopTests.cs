@@ -61,7 +61,7 @@ public sealed class RedirectLoopTests
     [Fact]
     public void A_redirect_to_a_server_that_does_not_answer_ends_as_a_lost_link()
     {
-        var dead = new Elsewhere { Port = FreeTcpPort.Udp() };
+        var dead = new Elsewhere { Port = FreePort.Udp() };
         using var first = new RoomServerHost(new RoomServerOptions { Core = new RoomCoreOptions { Directory = dead } });
         first.Start(0);
         using var client = new NetRoomClient(new NetRoomClientOptions { Port = first.Port, ConnectAttempts = 3, ConnectRetryMs = 100 });

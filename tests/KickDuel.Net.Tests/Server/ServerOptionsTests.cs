@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
-using KickDuel.Net.Tests.Support;
 using KickDuel.RoomServer;
 
 namespace KickDuel.Net.Tests.Server;

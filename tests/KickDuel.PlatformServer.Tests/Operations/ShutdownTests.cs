@@ -23,10 +23,11 @@ public sealed class ShutdownTests : IDisposable
     public async Task ASignalLetsTheRequestInFlightFinishThenExits0Within5SecondsWithTheBooksConsistent(string signal)
     {
         var db = Path.Combine(_dir, "platform.db");
-        using var program = PlatformProgram.Start(
+        using var program = new ServerProcess(
+            "KickDuel.PlatformServer.dll",
             ["--urls", "http://127.0.0.1:0", "--db", db],
             new Dictionary<string, string> { ["KICKDUEL_PLATFORMSERVER_ALLOW_UNPAIRED_STAKES"] = "true" });
-        var started = program.WaitForLine("platform server at ", TimeSpan.FromSeconds(30));
+        var started = program.WaitForOutputLine("platform server at ", TimeSpan.FromSeconds(30));
         Assert.True(started is not null, program.Log);
         var baseUrl = new Uri(started[(started.IndexOf("platform server at ", StringComparison.Ordinal) + "platform server at ".Length)..].Split(' ')[0]);
         using var http = new HttpClient { BaseAddress = baseUrl };
@@ -51,15 +52,14 @@ public sealed class ShutdownTests : IDisposable
 
         var clock = Stopwatch.StartNew();
         program.Signal(signal);
-        Assert.True(program.WaitForLine("platform server stopping", TimeSpan.FromSeconds(5)) is not null, program.Log);
+        Assert.True(program.WaitForOutputLine("platform server stopping", TimeSpan.FromSeconds(5)) is not null, program.Log);
         await stream.WriteAsync(body);
         var reply = await ReadUntil(stream, "}}");
 
         Assert.StartsWith("HTTP/1.1 200 OK", reply, StringComparison.Ordinal);
         Assert.Contains("\"username\":\"erin\"", reply, StringComparison.Ordinal);
-        Assert.True(program.Process.WaitForExit(TimeSpan.FromSeconds(5) - clock.Elapsed), program.Log);
-        program.Process.WaitForExit();
-        Assert.Equal(0, program.Process.ExitCode);
+        Assert.True(program.WaitForExit(TimeSpan.FromSeconds(5) - clock.Elapsed), program.Log);
+        Assert.Equal(0, program.ExitCode);
         Assert.EndsWith("platform server stopped", program.OutputLines[^1], StringComparison.Ordinal);
         Assert.DoesNotContain(program.ErrorLines, l => l.Contains("Exception", StringComparison.Ordinal));
 

@@ -65,10 +65,9 @@ public sealed class StartErrorTests : IDisposable
             (["--urls", $"http://127.0.0.1:{busy.Host.Port}", "--db", Path.Combine(_dir, "p.db")], $"error: --urls: cannot listen on http://127.0.0.1:{busy.Host.Port}: the port is in use by another program"),
         })
         {
-            using var program = PlatformProgram.Start(args, new Dictionary<string, string>());
-            Assert.True(program.Process.WaitForExit(TimeSpan.FromSeconds(30)), program.Log);
-            program.Process.WaitForExit();
-            Assert.Equal(2, program.Process.ExitCode);
+            using var program = new ServerProcess("KickDuel.PlatformServer.dll", args);
+            Assert.True(program.WaitForExit(TimeSpan.FromSeconds(30)), program.Log);
+            Assert.Equal(2, program.ExitCode);
             Assert.Equal([line], program.ErrorLines);
             Assert.Empty(program.OutputLines);
         }

@@ -1,20 +1,20 @@
 using System.Diagnostics;
 using System.Net.Sockets;
 
-namespace KickDuel.Desktop.Tests.EndToEnd;
+namespace KickDuel.TestSupport;
 
 /// <summary>
 /// A throw-away redis-server on a free loopback port in a temp folder, nothing saved; run as "nobody" when the
 /// tests run as root. Can be stopped and started again on the same port; torn down with its folder.
 /// </summary>
-internal sealed class RedisServer : IDisposable
+public sealed class RedisServer : IDisposable
 {
     private readonly string _folder;
     private Process? _process;
 
     public RedisServer()
     {
-        Port = Rooms.FreePort.Tcp();
+        Port = FreePort.Tcp();
         _folder = Directory.CreateTempSubdirectory("kickduel-redis-").FullName;
         if (Environment.UserName == "root")
         {

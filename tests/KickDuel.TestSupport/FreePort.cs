@@ -2,14 +2,14 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 
-namespace KickDuel.Desktop.Tests.Rooms;
+namespace KickDuel.TestSupport;
 
 /// <summary>
 /// A loopback port that was free a moment ago, so a test's servers do not meet a player's. Drawn below
 /// the kernel's range for outgoing connections: a port the kernel hands out (port 0) can be taken again
 /// by any of the many connections parallel tests open before the server binds it.
 /// </summary>
-internal static class FreePort
+public static class FreePort
 {
     private const int Lowest = 10000;
 
@@ -18,7 +18,7 @@ internal static class FreePort
         using var socket = new UdpClient(new IPEndPoint(IPAddress.Loopback, port));
     });
 
-    /// <summary>A loopback TCP port that was free a moment ago (for a platform server).</summary>
+    /// <summary>A loopback TCP port that was free a moment ago (for an HTTP listener or Redis).</summary>
     public static int Tcp() => Draw(port =>
     {
         var listener = new TcpListener(IPAddress.Loopback, port);
