@@ -1,0 +1,9 @@
+using System.Runtime.CompilerServices;
+
+namespace KickDuel.PlatformServer.Tests;
+
+internal static class ThreadPoolSetup
+{
+    [ModuleInitializer]
+    internal static void Raise() => ThreadPoolFloor.Raise();
+}
