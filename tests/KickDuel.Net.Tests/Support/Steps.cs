@@ -11,11 +11,15 @@ public static class Steps
 
     public static readonly RoomRules TwoPlayers = new(2, 5000, 1000);
 
+    private const double ConnectBudgetMs = 10_000;
+
     public static Device Connected(this IRoomBackend b, string name)
     {
         var d = b.NewDevice(name);
         Assert.True(d.Session.Connect(Version, name + "_id", "uid-" + name));
-        Assert.True(b.WaitUntil(() => d.Has<ConnectedEvent>()), $"{name} connects");
+        // A connect is the first step of every scenario; on a machine busy with the other test projects the
+        // handshake alone has taken over the usual budget.
+        Assert.True(b.WaitUntil(() => d.Has<ConnectedEvent>(), ConnectBudgetMs), $"{name} connects");
         return d;
     }
 
