@@ -7,6 +7,9 @@ namespace KickDuel.PlatformServer;
 /// <summary>The standalone server's command line: options from their sources, then serve until SIGTERM or Ctrl+C.</summary>
 public static class PlatformCommandLine
 {
+    /// <summary>Pool threads kept ready on PostgreSQL (see the start).</summary>
+    private const int PostgresThreadFloor = 512;
+
     /// <summary>Environment variable that holds the room server's shared secret.</summary>
     public const string SecretVariable = "KICKDUEL_ROOM_AUTH_SECRET";
 
@@ -127,6 +130,14 @@ public static class PlatformCommandLine
         try
         {
             CheckBeforeStart(options, settings);
+            if (options.DatabaseProvider == DatabaseProvider.Postgres)
+            {
+                // The stores call the database client synchronously from request threads, and its calls need
+                // further pool threads to finish: a flood of requests (hundreds of logins at once) starved the
+                // pool and stalled every request for the client's 30 s time-out. A high floor keeps threads there.
+                ThreadPool.GetMinThreads(out var workers, out var io);
+                ThreadPool.SetMinThreads(Math.Max(workers, PostgresThreadFloor), Math.Max(io, PostgresThreadFloor));
+            }
             host = await PlatformServerHost.StartAsync(options, new HostSetup { TakeSignals = takeSignals, Format = settings.Format, Output = output, Errors = errors }).ConfigureAwait(false);
         }
         catch (Exception ex)

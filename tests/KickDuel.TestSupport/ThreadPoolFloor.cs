@@ -10,9 +10,9 @@ public static class ThreadPoolFloor
 {
     public const int Threads = 64;
 
-    public static void Raise()
+    public static void Raise(int threads = Threads)
     {
         ThreadPool.GetMinThreads(out var workers, out var io);
-        ThreadPool.SetMinThreads(Math.Max(workers, Threads), Math.Max(io, Threads));
+        ThreadPool.SetMinThreads(Math.Max(workers, threads), Math.Max(io, threads));
     }
 }
