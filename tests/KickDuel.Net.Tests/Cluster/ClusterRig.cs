@@ -21,6 +21,20 @@ public sealed class ClusterRig : IDisposable
     public ClusterRig(int servers, Func<RoomCoreOptions, RoomCoreOptions>? core = null)
     {
         Redis = new RedisServer();
+        try
+        {
+            Start(servers, core);
+        }
+        catch
+        {
+            // A rig that never reached its test is never disposed by it: its redis-server would outlive the run.
+            Dispose();
+            throw;
+        }
+    }
+
+    private void Start(int servers, Func<RoomCoreOptions, RoomCoreOptions>? core)
+    {
         for (var i = 0; i < servers; i++)
         {
             var directory = RedisRoomDirectory.Connect(new ClusterOptions
