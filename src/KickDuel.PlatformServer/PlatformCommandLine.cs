@@ -55,7 +55,7 @@ public static class PlatformCommandLine
         """;
 
     /// <summary>The options the program takes; the names are those of the command line, the environment and the file.</summary>
-    internal static readonly IReadOnlyList<OptionSpec> Options =
+    internal static readonly IReadOnlyList<OptionDefinition> Options =
     [
         new("urls"),
         new("ops-urls"),
@@ -192,7 +192,7 @@ public static class PlatformCommandLine
         var settings = new Settings();
         foreach (var v in values.Values)
         {
-            switch (v.Spec.Name)
+            switch (v.Definition.Name)
             {
                 case "urls":
                     options.Urls = ListenAddress.Problem(v.Value) is { } problem ? throw new OptionError(v.Where, problem) : v.Value.Trim();

@@ -15,49 +15,49 @@ internal static class OptionSources
     public const string ConfigOption = "config";
 
     /// <summary>The options by name, each from the strongest source that has it; null when help was asked for.</summary>
-    public static IReadOnlyDictionary<string, OptionValue>? Read(IReadOnlyList<OptionSpec> specs, IReadOnlyList<string> args, IReadOnlyDictionary<string, string> environment)
+    public static IReadOnlyDictionary<string, OptionValue>? Read(IReadOnlyList<OptionDefinition> definitions, IReadOnlyList<string> args, IReadOnlyDictionary<string, string> environment)
     {
         if (args.Any(a => a is "--help" or "-h"))
         {
             return null;
         }
 
-        var byName = specs.ToDictionary(s => s.Name, StringComparer.Ordinal);
+        var byName = definitions.ToDictionary(s => s.Name, StringComparer.Ordinal);
         var commandLine = new List<OptionValue>();
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
 
-            if (!arg.StartsWith("--", StringComparison.Ordinal) || !byName.TryGetValue(arg[2..], out var spec))
+            if (!arg.StartsWith("--", StringComparison.Ordinal) || !byName.TryGetValue(arg[2..], out var definition))
             {
                 throw new OptionError(ListenAddress.Printable(arg), arg.StartsWith('-') ? "unknown option (see --help)" : "not an option (see --help)");
             }
 
-            if (spec.IsFlag)
+            if (definition.IsFlag)
             {
-                commandLine.Add(new OptionValue(spec, "true", null));
+                commandLine.Add(new OptionValue(definition, "true", null));
                 continue;
             }
 
             if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
             {
-                throw new OptionError(spec.Switch, "needs a value");
+                throw new OptionError(definition.Switch, "needs a value");
             }
 
-            commandLine.Add(new OptionValue(spec, args[++i], null));
+            commandLine.Add(new OptionValue(definition, args[++i], null));
         }
 
         var fromEnvironment = new List<OptionValue>();
         string? configFile = null;
         foreach (var (key, value) in environment.OrderBy(e => e.Key, StringComparer.Ordinal))
         {
-            if (!key.StartsWith(OptionSpec.EnvironmentPrefix, StringComparison.Ordinal))
+            if (!key.StartsWith(OptionDefinition.EnvironmentPrefix, StringComparison.Ordinal))
             {
                 continue;
             }
 
-            var spec = specs.FirstOrDefault(s => s.EnvironmentName == key);
-            if (spec is null)
+            var definition = definitions.FirstOrDefault(s => s.EnvironmentName == key);
+            if (definition is null)
             {
                 throw new OptionError(key, "unknown option");
             }
@@ -68,21 +68,21 @@ internal static class OptionSources
                 continue;
             }
 
-            if (spec.Name == ConfigOption)
+            if (definition.Name == ConfigOption)
             {
                 configFile = value;
                 continue;
             }
 
-            if (spec.CommandLineOnly)
+            if (definition.CommandLineOnly)
             {
-                throw new OptionError(key, $"{spec.Switch} is for the command line only");
+                throw new OptionError(key, $"{definition.Switch} is for the command line only");
             }
 
-            fromEnvironment.Add(new OptionValue(spec, spec.IsFlag ? Flag(value, key, spec) : value, key));
+            fromEnvironment.Add(new OptionValue(definition, definition.IsFlag ? Flag(value, key, definition) : value, key));
         }
 
-        if (commandLine.LastOrDefault(v => v.Spec.Name == ConfigOption) is { } configArg)
+        if (commandLine.LastOrDefault(v => v.Definition.Name == ConfigOption) is { } configArg)
         {
             configFile = configArg.Value;
         }
@@ -90,15 +90,15 @@ internal static class OptionSources
         var merged = new Dictionary<string, OptionValue>(StringComparer.Ordinal);
         if (configFile is not null)
         {
-            foreach (var v in ReadFile(specs, configFile))
+            foreach (var v in ReadFile(definitions, configFile))
             {
-                merged[v.Spec.Name] = v;
+                merged[v.Definition.Name] = v;
             }
         }
 
         foreach (var v in fromEnvironment.Concat(commandLine))
         {
-            merged[v.Spec.Name] = v;
+            merged[v.Definition.Name] = v;
         }
 
         merged.Remove(ConfigOption);
@@ -120,14 +120,14 @@ internal static class OptionSources
         return all;
     }
 
-    private static string Flag(string value, string where, OptionSpec spec) => value.Trim().ToLowerInvariant() switch
+    private static string Flag(string value, string where, OptionDefinition definition) => value.Trim().ToLowerInvariant() switch
     {
         "true" or "1" or "yes" => "true",
         "false" or "0" or "no" or "" => "false",
-        _ => throw new OptionError(where, $"{spec.Switch} is on or off: true or false"),
+        _ => throw new OptionError(where, $"{definition.Switch} is on or off: true or false"),
     };
 
-    private static List<OptionValue> ReadFile(IReadOnlyList<OptionSpec> specs, string path)
+    private static List<OptionValue> ReadFile(IReadOnlyList<OptionDefinition> definitions, string path)
     {
         const string Where = "--config";
         var origin = "in " + ListenAddress.Printable(path);
@@ -165,27 +165,27 @@ internal static class OptionSources
             var values = new List<OptionValue>();
             foreach (var property in doc.RootElement.EnumerateObject())
             {
-                var spec = specs.FirstOrDefault(s => s.Name == property.Name);
-                if (spec is null || spec.Name == ConfigOption)
+                var definition = definitions.FirstOrDefault(s => s.Name == property.Name);
+                if (definition is null || definition.Name == ConfigOption)
                 {
                     throw new OptionError(Where, $"{ListenAddress.Printable(path)}: unknown option \"{ListenAddress.Printable(property.Name)}\"");
                 }
 
-                if (spec.CommandLineOnly)
+                if (definition.CommandLineOnly)
                 {
-                    throw new OptionError(Where, $"{ListenAddress.Printable(path)}: {spec.Switch} is for the command line only");
+                    throw new OptionError(Where, $"{ListenAddress.Printable(path)}: {definition.Switch} is for the command line only");
                 }
 
-                var value = (spec.IsFlag, property.Value.ValueKind) switch
+                var value = (definition.IsFlag, property.Value.ValueKind) switch
                 {
                     (true, JsonValueKind.True) => "true",
                     (true, JsonValueKind.False) => "false",
                     (false, JsonValueKind.String) => property.Value.GetString()!,
                     (false, JsonValueKind.Number) => property.Value.GetRawText(),
-                    (true, _) => throw new OptionError($"{spec.Switch} ({origin})", "must be true or false"),
-                    _ => throw new OptionError($"{spec.Switch} ({origin})", "must be text or a number"),
+                    (true, _) => throw new OptionError($"{definition.Switch} ({origin})", "must be true or false"),
+                    _ => throw new OptionError($"{definition.Switch} ({origin})", "must be text or a number"),
                 };
-                values.Add(new OptionValue(spec, value, origin));
+                values.Add(new OptionValue(definition, value, origin));
             }
 
             return values;

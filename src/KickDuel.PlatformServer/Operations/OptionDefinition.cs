@@ -1,7 +1,7 @@
 namespace KickDuel.PlatformServer.Operations;
 
 /// <summary>One option of the program: "--NAME VALUE", or "--NAME" alone for a flag.</summary>
-internal sealed record OptionSpec(string Name, bool IsFlag = false, bool CommandLineOnly = false)
+internal sealed record OptionDefinition(string Name, bool IsFlag = false, bool CommandLineOnly = false)
 {
     public const string EnvironmentPrefix = "KICKDUEL_PLATFORMSERVER_";
 
