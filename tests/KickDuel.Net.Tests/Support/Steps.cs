@@ -11,7 +11,7 @@ public static class Steps
 
     public static readonly RoomRules TwoPlayers = new(2, 5000, 1000);
 
-    private const double ConnectBudgetMs = 10_000;
+    private const double SlowStepBudgetMs = 10_000;
 
     public static Device Connected(this IRoomBackend b, string name)
     {
@@ -19,7 +19,7 @@ public static class Steps
         Assert.True(d.Session.Connect(Version, name + "_id", "uid-" + name));
         // A connect is the first step of every scenario; on a machine busy with the other test projects the
         // handshake alone has taken over the usual budget.
-        Assert.True(b.WaitUntil(() => d.Has<ConnectedEvent>(), ConnectBudgetMs), $"{name} connects");
+        Assert.True(b.WaitUntil(() => d.Has<ConnectedEvent>(), SlowStepBudgetMs), $"{name} connects");
         return d;
     }
 
@@ -75,7 +75,8 @@ public static class Steps
     public static void Marker(this IRoomBackend b, Device from, Device to, string name)
     {
         from.Call(-9, name, RelayTarget.Others);
-        Assert.True(b.WaitUntil(() => to.Calls(name).Count == 1), $"{to} gets {name}");
+        // After a cut the marker rides behind the rejoin's resend, which a loaded machine has taken over 3 s to finish.
+        Assert.True(b.WaitUntil(() => to.Calls(name).Count == 1, SlowStepBudgetMs), $"{to} gets {name}");
     }
 
     public static void Call(this Device d, int view, string name, RelayTarget target, params CallArg[] args) =>
